@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Platform.Backend;
+
+/// <summary>
+/// The devices under the platform layer: a window (or none), input, drawing, text measuring and sound.
+/// The host calls, once per frame: PollInput, then (after updating the scene) Present with the frame's
+/// draw list. Everything is called on the frame loop's thread.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    string Name { get; }
+
+    /// <summary>The drawable size in pixels.</summary>
+    Vector2 ScreenSize { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    bool QuitRequested { get; }
+
+    /// <summary>Fills the frame's input (the state is reset for the frame by the caller).</summary>
+    void PollInput(InputState input);
+
+    /// <summary>Shows the frame. `changed` is false when the list draws the same as the last one presented,
+    /// so a window may skip redrawing.</summary>
+    void Present(DrawList frame, bool changed);
+
+    /// <summary>Size of a single line of text in pixels.</summary>
+    Vector2 MeasureText(string text, FontFace font, float size);
+
+    IAudioDevice Audio { get; }
+
+    /// <summary>Blocks until the next frame is due at the given rate (the window sleeps; headless returns at once).</summary>
+    void WaitForNextFrame(int targetFrameRate);
+
+    /// <summary>Saves what the window shows as a PNG; false when there is nothing to save.</summary>
+    bool SaveScreenshot(string path);
+}
+
+/// <summary>PCM sound, mono, samples -1..1.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+    public int Id { get; } = Interlocked.Increment(ref nextId);
+    private static int nextId;
+}
+
+/// <summary>Sound output. A machine without an audio device gets a silent one that fails nothing.</summary>
+public interface IAudioDevice
+{
+    /// <summary>Starts a voice of the clip; returns its id.</summary>
+    int Play(AudioClip clip, float volume);
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    /// <summary>Global pause: paused voices stay paused, new ones start silent until unpaused.</summary>
+    bool Paused { get; set; }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Platform.Backend;
+
+/// <summary>Named keys the layer reads; backends map their own key codes to these.</summary>
+public enum Key
+{
+    None, Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>What the devices reported for one frame. The primary pointer is the mouse's left button or the first touch.</summary>
+public sealed class InputState
+{
+    public Vector2 PointerPosition;
+    public bool PointerDown;
+    public bool PointerPressed;
+    public bool PointerReleased;
+    public readonly List<Key> KeysPressed = new();
+    public readonly HashSet<Key> KeysDown = new();
+
+    public void BeginFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        KeysPressed.Clear();
+    }
+}

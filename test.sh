@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# Builds everything and runs every test: unit and flow tests, then the window smoke tests under Xvfb.
+set -euo pipefail
+cd "$(dirname "$(readlink -f "$0")")"
+source scripts/packages.sh
+scripts/ensure-packages.sh "${RUNTIME_PACKAGES[@]}" "${TEST_PACKAGES[@]}"
+export PATH="$PATH:/usr/games"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+dotnet build Chess.slnx -c Release -nologo -v quiet
+mkdir -p artifacts
+log=artifacts/test-output.txt
+set +e
+dotnet test Chess.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+set -e
+
+# Window smoke tests: each script under tests/window runs the real window under Xvfb.
+window_failed=0
+for smoke in tests/window/*.sh; do
+  [ -e "$smoke" ] || continue
+  echo "== window test: $smoke"
+  if bash "$smoke"; then echo "window test passed: $smoke"; else echo "window test FAILED: $smoke"; window_failed=$((window_failed + 1)); fi
+done
+
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+window_total=$(ls tests/window/*.sh 2>/dev/null | wc -l)
+passed=$((passed + window_total - window_failed))
+failed=$((failed + window_failed))
+echo "$passed passed, $failed failed"
+[ "$status" -eq 0 ] && [ "$window_failed" -eq 0 ]
