@@ -1,0 +1,82 @@
+using Data;
+
+// The game's command line. Unknown or malformed options are reported, never guessed.
+public sealed class GameOptions
+{
+    public const string USAGE =
+        "Usage: ChessGame [--opponent computer|human] [--level 0-5] [--time 0-3] [--engine PATH]\n" +
+        "                 [--data-dir DIR] [--lang CODE] [--dev]\n" +
+        "  --opponent  who plays Black (default computer)\n" +
+        "  --level     computer strength: 0 Normal .. 5 Grandmaster (default 0)\n" +
+        "  --time      clock: 0 none, 1 30 min, 2 20 min, 3 10 min (default 2)\n" +
+        "  --engine    the Stockfish program to run\n" +
+        "  --data-dir  one folder for settings, logs and reports\n" +
+        "  --lang      language of the texts (en, de)\n" +
+        "  --dev       development build";
+
+    public GameData GameData { get; } = new();
+    public string? EnginePath { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Language { get; private set; }
+    public bool Dev { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    // Parses the arguments; on a fault returns null and sets error to a line for the user.
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--opponent":
+                    var opponent = Value();
+                    if (opponent == "computer") options.GameData.BlackPlayer = PlayerType.Computer;
+                    else if (opponent == "human") options.GameData.BlackPlayer = PlayerType.Human;
+                    else { error = "--opponent takes computer or human"; return null; }
+                    break;
+                case "--level":
+                    if (!TryNumber(Value(), 0, 5, out var level)) { error = "--level takes a number 0 to 5"; return null; }
+                    options.GameData.SetComputerLevel(level);
+                    break;
+                case "--time":
+                    if (!TryNumber(Value(), 0, 3, out var time)) { error = "--time takes a number 0 to 3"; return null; }
+                    options.GameData.SetTimeLimit(time);
+                    break;
+                case "--engine":
+                    options.EnginePath = Value();
+                    if (string.IsNullOrEmpty(options.EnginePath)) { error = "--engine takes a path"; return null; }
+                    break;
+                case "--data-dir":
+                    options.DataDir = Value();
+                    if (string.IsNullOrEmpty(options.DataDir)) { error = "--data-dir takes a folder"; return null; }
+                    break;
+                case "--lang":
+                    options.Language = Value();
+                    if (string.IsNullOrEmpty(options.Language)) { error = "--lang takes a language code"; return null; }
+                    break;
+                case "--dev":
+                    options.Dev = true;
+                    break;
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                default:
+                    error = "Unknown option: " + arg;
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    private static bool TryNumber(string? text, int min, int max, out int value) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value)
+        && value >= min && value <= max;
+}
