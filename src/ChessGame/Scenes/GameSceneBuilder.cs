@@ -114,10 +114,12 @@ public static class GameSceneBuilder
         notice.GameData = setup.GameData;
     }
 
+    private static readonly string[] KindNames = { "Rook", "Knight", "Bishop", "Queen", "King", "Pawn" };
+
     private static Template PieceTemplate(PieceColor color, int index, SceneArt art)
     {
         var pictures = art.Pieces[color == PieceColor.White ? 0 : 1][index];
-        string name = (color == PieceColor.White ? "White" : "Black") + PieceArt.KINDS[index];
+        string name = (color == PieceColor.White ? "White" : "Black") + KindNames[index];
         return new Template(name, o =>
         {
             var sprite = o.AddComponent<SpriteRenderer>();
