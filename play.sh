@@ -5,7 +5,7 @@ cd "$(dirname "$(readlink -f "$0")")"
 source scripts/packages.sh
 scripts/ensure-packages.sh "${RUNTIME_PACKAGES[@]}"
 export PATH="$PATH:/usr/games"
-if [ ! -f src/ChessGame/ChessGame.csproj ]; then
+if ! grep -q "GameScene" -r src/ChessGame --include=*.cs 2>/dev/null; then
   echo "The game scene is not built yet; only the tests run so far (./test.sh)." >&2
   exit 1
 fi
