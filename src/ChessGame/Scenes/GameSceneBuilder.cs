@@ -40,7 +40,8 @@ public static class GameSceneBuilder
 
     public static void Build(Setup setup)
     {
-        var art = SceneArt.Shared;
+        var art = SceneArt.Shared.Pictures;
+        var sounds = SceneArt.Shared.Sounds;
 
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, CAMERA_Y, -10);
@@ -58,11 +59,11 @@ public static class GameSceneBuilder
         var collider = boardObject.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(ArtMetrics.BOARD_WIDTH, ArtMetrics.BOARD_WIDTH);
         var moveSound = boardObject.AddComponent<AudioSource>();
-        moveSound.Clip = art.MoveSound;
+        moveSound.Clip = sounds.Move;
         var board = boardObject.AddComponent<BoardManager>();
         board.engineBehavior = engine;
         board.SoundSource = moveSound;
-        board.ClipCapture = art.CaptureSound;
+        board.ClipCapture = sounds.Capture;
         board.TestStartPosition = setup.TestStartPosition;
         board.TestStartCastling = setup.TestStartCastling;
         board.TestStartHalfmoveClock = setup.TestStartHalfmoveClock;
@@ -89,10 +90,10 @@ public static class GameSceneBuilder
         HighlightAnimator(threat, threatSprite);
         board.threatHighlight = threat.AddComponent<SquareHighlight>();
 
-        var whiteClock = Clock("WhiteClock", WhiteClockPosition, art);
-        var blackClock = Clock("BlackClock", BlackClockPosition, art);
+        var whiteClock = Clock("WhiteClock", WhiteClockPosition, art, sounds);
+        var blackClock = Clock("BlackClock", BlackClockPosition, art, sounds);
 
-        var ui = GameInterface.Build(art);
+        var ui = GameInterface.Build(art, sounds);
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
@@ -116,9 +117,9 @@ public static class GameSceneBuilder
 
     private static readonly string[] KindNames = { "Rook", "Knight", "Bishop", "Queen", "King", "Pawn" };
 
-    private static Template PieceTemplate(PieceColor color, int index, SceneArt art)
+    private static Template PieceTemplate(PieceColor color, int index, GamePictures art)
     {
-        var pictures = art.Pieces[color == PieceColor.White ? 0 : 1][index];
+        var pictures = art.Piece(color == PieceColor.Black, index);
         string name = (color == PieceColor.White ? "White" : "Black") + KindNames[index];
         return new Template(name, o =>
         {
@@ -138,7 +139,7 @@ public static class GameSceneBuilder
         return new Vector2(0.5f - ArtMetrics.PiecePictureOffset.X / w, 0.5f - ArtMetrics.PiecePictureOffset.Y / h);
     }
 
-    private static Template MoveHighlightTemplate(SceneArt art) => new("MoveHighlight", o =>
+    private static Template MoveHighlightTemplate(GamePictures art) => new("MoveHighlight", o =>
     {
         var sprite = o.AddComponent<SpriteRenderer>();
         sprite.Picture = art.MoveDot;
@@ -170,18 +171,18 @@ public static class GameSceneBuilder
         animator.DefaultState = SquareHighlight.HIDE;
     }
 
-    private static TimeCounter Clock(string name, Vector3 position, SceneArt art)
+    private static TimeCounter Clock(string name, Vector3 position, GamePictures art, ChessGame.Audio.GameSounds sounds)
     {
         var o = new GameObject(name);
         o.Transform.Position = position;
         var panel = o.AddComponent<SpriteRenderer>();
-        panel.Picture = art.ClockPanel;
+        panel.Picture = art.ClockPanel();
         panel.Size = ClockSize;
         panel.SortingOrder = 0;
 
         var frameObject = new GameObject(name + "Frame", o.Transform);
         var frame = frameObject.AddComponent<SpriteRenderer>();
-        frame.Picture = art.ClockFrame;
+        frame.Picture = art.ClockFrame();
         frame.Size = ClockSize;
         frame.SortingOrder = 1;
         frame.Alpha = 0f;
@@ -193,7 +194,7 @@ public static class GameSceneBuilder
         text.SortingOrder = 2;
 
         var tick = o.AddComponent<AudioSource>();
-        tick.Clip = art.TickSound;
+        tick.Clip = sounds.WarningTick;
         var counter = o.AddComponent<TimeCounter>();
         counter.txtTime = text;
         counter.FrameHighlight = frame;
