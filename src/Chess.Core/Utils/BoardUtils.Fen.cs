@@ -54,9 +54,16 @@ public static partial class BoardUtils
         {
             int row = 8 - i;
             int cells = 0;
+            bool afterDigit = false;
             foreach (char symbol in rows[i])
             {
-                if (symbol is >= '1' and <= '8')
+                bool digit = symbol is >= '1' and <= '8';
+                if (digit && afterDigit)
+                {
+                    return $"piece placement row {row} (\"{rows[i]}\") has two digits in a row.";
+                }
+                afterDigit = digit;
+                if (digit)
                 {
                     cells += symbol - '0';
                 }

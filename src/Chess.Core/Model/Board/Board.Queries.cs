@@ -108,13 +108,13 @@ public sealed partial class Board
         return false;
     }
 
-    private bool IsInsufficientMaterial(PieceColor color)
+    internal bool IsInsufficientMaterial(PieceColor color)
     {
         return insufficientSets.Contains(RemainingPieces(color));
     }
 
     // The letters of color's pieces sorted by character code: "K", "BK", "KN", "BBKNNPPPPPPPPQRR".
-    private string RemainingPieces(PieceColor color)
+    internal string RemainingPieces(PieceColor color)
     {
         var found = new List<char>(16);
         foreach (var piece in _cases)

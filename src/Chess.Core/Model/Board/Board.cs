@@ -25,6 +25,8 @@ public sealed partial class Board
     {
     }
 
+    internal IReadOnlyList<Piece> Pieces => _pieces;
+
     public static Board NewGame()
     {
         var board = new Board();
