@@ -1,0 +1,31 @@
+namespace Data;
+
+// The value names double as texts: analytics writes them verbatim.
+
+public enum PlayerType
+{
+    Human = 0,
+    Computer = 1,
+}
+
+public enum ComputerStrength
+{
+    Normal = 0,
+    Good = 1,
+    Hard = 2,
+    Expert = 3,
+    Master = 4,
+    Grandmaster = 5,
+}
+
+// Checkmate and TimeOver have a winner; the rest are draws.
+// ThreefoldRepetition can be shown but no rule here produces it.
+public enum EndGameType
+{
+    Checkmate = 0,
+    TimeOver = 1,
+    Stalemate = 2,
+    InsufficientMaterial = 3,
+    Rule75Move = 4,
+    ThreefoldRepetition = 5,
+}

@@ -1,0 +1,22 @@
+using Data;
+
+// The match settings: the menu fills them before the game scene opens, the game scene reads them.
+public class GameData
+{
+    public PlayerType WhitePlayer = PlayerType.Human;
+    public PlayerType BlackPlayer = PlayerType.Computer;
+    public ComputerStrength ComputerStrength = ComputerStrength.Normal;
+
+    // Each side's clock in seconds; -1 means no limit.
+    public int TimeLimitSeconds = 1200;
+
+    public void SetTimeLimit(int option)
+    {
+        TimeLimitSeconds = GameUtils.SettingValueOfTimeLimit(option);
+    }
+
+    public void SetComputerLevel(int option)
+    {
+        ComputerStrength = GameUtils.SettingValueOfAILevel(option);
+    }
+}
