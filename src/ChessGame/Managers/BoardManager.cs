@@ -3,6 +3,7 @@ using System.Numerics;
 using Chess.Core.Model;
 using Data;
 using Platform;
+using Platform.Backend;
 
 // Owns the board of the game scene: keeps the rules model and the piece views in step, shows the
 // move and check highlights, carries out moves and decides, once the engine has confirmed a move,

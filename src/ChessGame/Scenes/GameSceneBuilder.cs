@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChessGame.Art;
 using Chess.Core.Model;
+using Chess.Stockfish.Glue;
 using Platform;
 
 // "GameScene", laid out in code: camera, board with its collider and piece templates, highlights,
@@ -40,6 +41,7 @@ public static class GameSceneBuilder
 
     public static void Build(Setup setup)
     {
+        WireEngineLog(Host.RequireCurrent().Log);
         var art = SceneArt.Shared.Pictures;
         var sounds = SceneArt.Shared.Sounds;
 
@@ -113,6 +115,17 @@ public static class GameSceneBuilder
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;
         notice.GameData = setup.GameData;
+    }
+
+    // The engine bridge writes to its own small log; the scene hands it the game's debug log.
+    private static void WireEngineLog(DebugLog log)
+    {
+        EngineLog.Sink = (level, message) => log.Write(level switch
+        {
+            EngineLogLevel.Warning => LogLevel.Warning,
+            EngineLogLevel.Error => LogLevel.Error,
+            _ => LogLevel.Info,
+        }, message);
     }
 
     private static readonly string[] KindNames = { "Rook", "Knight", "Bishop", "Queen", "King", "Pawn" };

@@ -37,5 +37,7 @@ public class AnimPopup : Component
     {
         IsOpen = false;
         OnPopupHideListener?.Invoke();
+        // A hidden popup takes no presses.
+        if (!GameObject.IsDestroyed && !IsOpen) GameObject.SetActive(false);
     }
 }
