@@ -90,32 +90,50 @@ internal sealed class PictureRasterizer
         return mask;
     }
 
-    /// <summary>Grows a mask by a radius, with a soft rim, for outlines around a shape.</summary>
+    /// <summary>
+    /// Grows a mask by a radius, for outlines around a shape. Coverage stands in for the distance to
+    /// the edge (half covered is on it), so the grown edge is as soft as the original.
+    /// </summary>
     internal static float[] Dilate(float[] mask, int width, int height, float radius)
     {
-        var reach = (int)MathF.Ceiling(radius + 0.5f);
-        var offsets = new List<(int X, int Y, float Weight)>();
+        var reach = (int)MathF.Ceiling(radius + 1f);
+        var offsets = new List<(int X, int Y, float Distance)>();
         for (int oy = -reach; oy <= reach; oy++)
             for (int ox = -reach; ox <= reach; ox++)
             {
-                var weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(ox * ox + oy * oy), 0f, 1f);
-                if (weight > 0f) offsets.Add((ox, oy, weight));
+                var distance = MathF.Sqrt(ox * ox + oy * oy);
+                if (distance < radius + 1f) offsets.Add((ox, oy, distance));
             }
+        var (left, top, right, bottom) = Bounds(mask, width, height);
         var result = new float[mask.Length];
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
+        if (right < left) return result;
+        for (int y = Math.Max(0, top - reach); y <= Math.Min(height - 1, bottom + reach); y++)
+            for (int x = Math.Max(0, left - reach); x <= Math.Min(width - 1, right + reach); x++)
             {
                 var best = 0f;
-                foreach (var (ox, oy, weight) in offsets)
+                foreach (var (ox, oy, distance) in offsets)
                 {
                     int sx = x + ox, sy = y + oy;
                     if (sx < 0 || sy < 0 || sx >= width || sy >= height) continue;
-                    var v = mask[sy * width + sx] * weight;
-                    if (v > best) best = v;
+                    var c = mask[sy * width + sx];
+                    if (c > 0f) best = Math.Max(best, c + radius - distance);
                 }
-                result[y * width + x] = best;
+                result[y * width + x] = Math.Min(1f, best);
             }
         return result;
+    }
+
+    private static (int Left, int Top, int Right, int Bottom) Bounds(float[] mask, int width, int height)
+    {
+        int left = width, top = height, right = -1, bottom = -1;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                if (mask[y * width + x] > 0f)
+                {
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                }
+        return (left, top, right, bottom);
     }
 
     /// <summary>Three box blurs, close to a gaussian reaching about the radius.</summary>
