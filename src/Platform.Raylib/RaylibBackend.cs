@@ -29,7 +29,7 @@ public sealed class RaylibBackend : IBackend
     private const double PUMP_SECONDS = 0.004;
 
     private readonly GlyphRasterizer glyphs;
-    private readonly TextRenderer text;
+    private readonly TextDrawer text;
     private readonly PictureCache pictures;
     private readonly FrameRenderer renderer;
     private readonly InputCollector input = new();
@@ -66,7 +66,7 @@ public sealed class RaylibBackend : IBackend
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
-        text = new TextRenderer(glyphs);
+        text = new TextDrawer(glyphs);
         pictures = new PictureCache(new PictureRasterizer(glyphs));
         renderer = new FrameRenderer(pictures, text);
 

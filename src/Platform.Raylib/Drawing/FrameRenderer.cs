@@ -14,9 +14,9 @@ namespace Platform.Raylib.Drawing;
 internal sealed class FrameRenderer
 {
     private readonly PictureCache pictures;
-    private readonly TextRenderer text;
+    private readonly TextDrawer text;
 
-    public FrameRenderer(PictureCache pictures, TextRenderer text)
+    public FrameRenderer(PictureCache pictures, TextDrawer text)
     {
         this.pictures = pictures;
         this.text = text;

@@ -8,7 +8,7 @@ namespace Platform.Raylib.Text;
 /// is crisp at every size), the least recently used sizes are let go, and measuring walks the very
 /// same glyph advances that drawing uses.
 /// </summary>
-internal sealed class TextRenderer : IDisposable
+internal sealed class TextDrawer : IDisposable
 {
     private const int MAX_FONTS = 24;
     /// <summary>Lines after the first start this many sizes below the previous one.</summary>
@@ -19,7 +19,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly Dictionary<(FontFace, int), long> lastUse = new();
     private long uses;
 
-    public TextRenderer(GlyphRasterizer rasterizer) => this.rasterizer = rasterizer;
+    public TextDrawer(GlyphRasterizer rasterizer) => this.rasterizer = rasterizer;
 
     private ScreenFont Font(FontFace face, float size, out float scale)
     {
