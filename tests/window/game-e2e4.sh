@@ -60,7 +60,17 @@ game=$!
 wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match (no window or no engine)"
 wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
 [ -n "$wid" ] || fail "no game window"
-eval "$(xdotool getwindowgeometry --shell "$wid")"   # WIDTH, HEIGHT
+eval "$(xdotool getwindowgeometry --shell "$wid")"   # X, Y, WIDTH, HEIGHT
+# GL windows read as black on their own: shots are cut from the root window.
+shot() { import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$1"; }
+# Real pointer events at screen positions (events sent to a window are ignored by the game's toolkit).
+click_square() {
+  local x y
+  read -r x y <<<"$(square_point "$1")"
+  xdotool mousemove --sync $((X + x)) $((Y + y))
+  sleep 0.1
+  xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+}
 
 # Screen point of a square's centre: the 1080x1920 view letterboxed into the window, 16 world units
 # high, camera 0.5 below the board's centre; touch squares are one unit, centred on the origin.
@@ -74,11 +84,11 @@ square_point() {
 }
 
 sleep 0.5
-import -window root "$out/game-start.png" 2>/dev/null || true
+shot "$out/game-start.png" || fail "no screenshot"
 before=$(wc -l <"$log")
-read -r x y <<<"$(square_point e2)"; xdotool mousemove --window "$wid" "$x" "$y" click 1
+click_square e2
 sleep 0.4
-read -r x y <<<"$(square_point e4)"; xdotool mousemove --window "$wid" "$x" "$y" click 1
+click_square e4
 
 wait_log "moves e2e4" 20 "$before" || fail "the move e2e4 was not made"
 moved=$(wc -l <"$log")
@@ -86,6 +96,6 @@ wait_log "Received Stockfish msg: bestmove" 30 "$moved" || fail "the engine did 
 answered=$(wc -l <"$log")
 wait_log "Received Stockfish msg: fen .* w " 20 "$answered" || fail "the engine's move was not carried out"
 sleep 0.8
-import -window root "$out/game-e2e4.png" || fail "no screenshot"
+shot "$out/game-e2e4.png" || fail "no screenshot"
 grep -q "ERROR" "$log" && fail "the log has an error line"
 echo "game-e2e4: e2e4 played, engine answered; screenshot $out/game-e2e4.png"
