@@ -42,12 +42,15 @@ public sealed class AnimatorState
     public AnimatorState(string name, params AnimationTrack[] tracks)
     {
         Name = name;
-        Tracks = tracks;
+        this.tracks = tracks;
         Length = tracks.Length == 0 ? 0f : tracks.Max(t => t.End);
     }
 
     public string Name { get; }
-    public IReadOnlyList<AnimationTrack> Tracks { get; }
+    private readonly AnimationTrack[] tracks;
+
+    public IReadOnlyList<AnimationTrack> Tracks => tracks;
+    internal AnimationTrack[] TrackArray => tracks;
     public float Length { get; }
     public bool Loop { get; init; }
 
@@ -181,7 +184,7 @@ public sealed class Animator : Component
     private static AnimationTrack? Ruling(AnimatorState state, AnimatedProperty property, float t)
     {
         AnimationTrack? begun = null, first = null;
-        foreach (var track in state.Tracks)
+        foreach (var track in state.TrackArray)
         {
             if (track.Property != property) continue;
             if (first == null || track.Start < first.Start) first = track;
@@ -198,9 +201,18 @@ public sealed class Animator : Component
 
     private void SetOffset(Vector3 offset)
     {
-        var delta = offset - positionOffset;
+        // The resting position is where the element stands without the current offset; it is found
+        // afresh each time, so code that moves the element between states is respected.
+        if (GetComponent<RectTransform>() is { } rect)
+        {
+            var rest = rect.AnchoredPosition - new Vector2(positionOffset.X, positionOffset.Y);
+            rect.AnchoredPosition = rest + new Vector2(offset.X, offset.Y);
+        }
+        else
+        {
+            var rest = Transform.LocalPosition - positionOffset;
+            Transform.LocalPosition = rest + offset;
+        }
         positionOffset = offset;
-        if (GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition += new Vector2(delta.X, delta.Y);
-        else Transform.LocalPosition += delta;
     }
 }
