@@ -117,7 +117,7 @@ internal sealed class PreviewSheets
             World(pictures.BlackPieces[kind].Normal, FromScreen(new Vector2(screen.X / 2 + (kind - 2.5f) * 1.1f * unit, top + 1.8f * unit)), "plain");
         }
         var banner = pictures.ResultBanner("CHECKMATE");
-        Add(list, banner, Centred(new Vector2(screen.X / 2, boardCentre.Y), banner.Width, banner.Height), "banner");
+        Add(list, banner, Centred(new Vector2(screen.X / 2, top + 3.4f * unit), banner.Width, banner.Height), "banner");
         return list;
 
         Vector2 FromScreen(Vector2 p) => new((p.X - boardCentre.X) / unit, (boardCentre.Y - p.Y) / unit);
@@ -127,8 +127,8 @@ internal sealed class PreviewSheets
     private DrawList InterfaceSheet()
     {
         var list = new DrawList { Background = Palette.Background };
-        var panel = pictures.Panel(1000, 1060);
-        Add(list, panel, Ref(40, 40, 1000, 1060), "panel");
+        var panel = pictures.Panel(1000, 960);
+        Add(list, panel, Ref(40, 40, 1000, 960), "panel");
         Text(list, "Settings", FontFace.SansBold, 64, Palette.Text, Ref(40, 70, 1000, 80));
 
         Add(list, pictures.DropdownBox(), Ref(100, 180, 560, 110), "dropdown");
@@ -151,24 +151,24 @@ internal sealed class PreviewSheets
         Add(list, pictures.SecondaryButton(), Ref(220, 800, 640, 140), "secondary");
         Text(list, "Back", FontFace.SansBold, 48, Palette.Text, Ref(220, 800, 640, 140));
 
-        Add(list, pictures.PauseButton, Ref(100, 970, 120, 120), "pause");
-        Add(list, pictures.ClockPanel(), Ref(300, 970, 320, 120), "clock");
-        Text(list, "19:58", FontFace.MonoBold, 72, Palette.Text, Ref(300, 970, 320, 120));
-        Add(list, pictures.ClockPanel(), Ref(680, 970, 320, 120), "clock-active");
-        Add(list, pictures.ClockFrame(), Ref(680, 970, 320, 120), "clock-frame");
-        Text(list, "00:17", FontFace.MonoBold, 72, Palette.LowTime, Ref(680, 970, 320, 120));
+        Add(list, pictures.PauseButton, Ref(100, 860, 120, 120), "pause");
+        Add(list, pictures.ClockPanel(), Ref(300, 860, 320, 120), "clock");
+        Text(list, "19:58", FontFace.MonoBold, 72, Palette.Text, Ref(300, 860, 320, 120));
+        Add(list, pictures.ClockPanel(), Ref(680, 860, 320, 120), "clock-active");
+        Add(list, pictures.ClockFrame(), Ref(680, 860, 320, 120), "clock-frame");
+        Text(list, "00:17", FontFace.MonoBold, 72, Palette.LowTime, Ref(680, 860, 320, 120));
 
-        Add(list, pictures.LoadingTrack(), Ref(180, 1140, 720, 28), "loading-track");
+        Add(list, pictures.LoadingTrack(), Ref(180, 1030, 720, 28), "loading-track");
         list.Add(new DrawCommand
         {
-            Kind = DrawKind.Picture, Picture = pictures.LoadingFill(), Dest = Ref(180, 1140, 720, 28),
+            Kind = DrawKind.Picture, Picture = pictures.LoadingFill(), Dest = Ref(180, 1030, 720, 28),
             Tint = Color.White, FillAmount = 0.6f, FillDirection = FillDirection.Horizontal, Source = "loading-fill",
         });
-        Text(list, "60%", FontFace.Sans, 40, Palette.MutedText, Ref(180, 1180, 720, 60));
+        Text(list, "60%", FontFace.Sans, 40, Palette.MutedText, Ref(180, 1062, 720, 50));
 
         string[] results = ["CHECKMATE", "TIME OVER", "DRAW"];
         for (int i = 0; i < 3; i++)
-            Add(list, pictures.ResultBanner(results[i]), Ref(0, 1270 + i * 215, 1080, 260), "banner");
+            Add(list, pictures.ResultBanner(results[i]), Ref(0, 1120 + i * 265, 1080, 260), "banner");
         // The dimming over the right part, to see it over the other pictures.
         Add(list, pictures.Dim, Ref(860, 0, 220, 1920), "dim");
         return list;
