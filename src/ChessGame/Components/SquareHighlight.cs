@@ -23,7 +23,7 @@ public class SquareHighlight : Component
     public void FadeOut() => highlightAnimation.Play(FADE_OUT);
     public void Hide() => highlightAnimation.Play(HIDE);
 
-    public bool IsShowing() => highlightAnimation.CurrentState == FADE_IN;
+    public bool IsShowing() => highlightAnimation.IsInState(FADE_IN);
 
     public void SetPosition(Vector3 squarePosition) => Transform.Position = squarePosition;
 

@@ -259,7 +259,7 @@ public class BoardManager : Component, IStockfishBehaviorListener
         }
         moving.TopSortingOrder();
         bool capture = capturedPiece != null;
-        Tween.Move(moving.Transform, target, PIECE_MOVE_TIME_SEC, Ease.InOutQuad).OnComplete(() =>
+        Tweens.Move(moving.Transform, target, PIECE_MOVE_TIME_SEC).SetEase(Ease.InOutQuad).OnComplete(() =>
         {
             if (capture) SoundSource.PlayOneShot(ClipCapture);
             else SoundSource.Play();

@@ -155,7 +155,8 @@ public class GameManager : Component, IBoardListener
                 }
                 yield break;
             }
-            if (Input.PointerPressed && !Interface.IsPointerOverElement())
+            // A press taken by a popup or any other interface element never reaches the board.
+            if (Input.PointerPressed && !Interface.IsPointerBlocked)
             {
                 var world = cameraMain.ScreenToWorld(Input.PointerPosition);
                 var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));

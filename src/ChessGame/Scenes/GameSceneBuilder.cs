@@ -95,7 +95,7 @@ public static class GameSceneBuilder
         var whiteClock = Clock("WhiteClock", WhiteClockPosition, art, sounds);
         var blackClock = Clock("BlackClock", BlackClockPosition, art, sounds);
 
-        var ui = GameInterface.Build(art, sounds);
+        var ui = GameInterface.Build(art, sounds, setup.GameData);
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
@@ -178,9 +178,9 @@ public static class GameSceneBuilder
     {
         sprite.Alpha = 0f;
         var animator = o.AddComponent<Animator>();
-        animator.AddState(new AnimatorState(SquareHighlight.FADE_IN, 0.15f).Alpha(0f, 1f));
-        animator.AddState(new AnimatorState(SquareHighlight.FADE_OUT, 0.15f).Alpha(1f, 0f));
-        animator.AddState(new AnimatorState(SquareHighlight.HIDE, 0f).Alpha(0f, 0f));
+        animator.AddState(SquareHighlight.FADE_IN, AnimationTrack.Alpha(0f, 1f, 0.15f));
+        animator.AddState(SquareHighlight.FADE_OUT, AnimationTrack.Alpha(1f, 0f, 0.15f));
+        animator.AddState(SquareHighlight.HIDE, AnimationTrack.Alpha(0f, 0f, 0f));
         animator.DefaultState = SquareHighlight.HIDE;
     }
 

@@ -75,8 +75,7 @@ public class ComputerGameTests
         using var run = MatchRun.AgainstComputer();
         run.Play("e2", "e4");
         run.Game.RunSeconds(0.5);
-        run.Manager.Pause();
-        run.Game.RunFrames(2);
+        run.PressPause();
         Assert.True(run.LogHas("Freeze time"));
         Assert.Equal(0f, Time.TimeScale);
         int black = run.Manager.TimeCounters[1].GetTimeSeconds();
@@ -89,7 +88,7 @@ public class ComputerGameTests
         Assert.False(run.LogHas("UCI command: go"));
         Assert.Equal(fen, run.Engine.FEN);
 
-        run.Manager.PopupGamePause.OnBtnResumeClicked();
+        run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
         Assert.True(run.LogHas("UnFreezeTime time"));
         run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
             "the computer's answer after the pause", MatchRun.Limit);
@@ -101,10 +100,11 @@ public class ComputerGameTests
     {
         using var run = MatchRun.AgainstComputer();
         run.Play("e2", "e4");
-        run.Manager.Pause();
-        run.Game.RunFrames(2);
-        run.Manager.PopupGamePause.OnBtnRestartClicked();
+        run.PressPause();
+        run.PressElement("BtnRestart", run.Manager.PopupGamePause.GameObject);
         Assert.Equal(1f, Time.TimeScale);
+        run.WaitRealSeconds(0.5);
+        Assert.False(run.Manager.PopupGamePause.IsOpen);
 
         run.Game.RunUntilOrFail(() => run.State == GameStateEnum.SELECT_MOVE, "the new game", MatchRun.Limit);
         Assert.Equal(2, run.Manager.GameCount);

@@ -82,6 +82,35 @@ public sealed class MatchRun : IDisposable
         return Manager.OpenGameEnd!;
     }
 
+    // Presses the middle of a named interface element (under the given object, or anywhere).
+    public void PressElement(string name, GameObject? under = null)
+    {
+        Game.Host.MakeCurrent();
+        var element = under != null ? FindBelow(under.Transform, name) : GameObject.Find(name);
+        Assert.True(element != null, $"no element {name}");
+        var rect = element!.GetComponent<RectTransform>()!;
+        Game.Press(rect.ScreenRect.Center);
+    }
+
+    private static GameObject? FindBelow(Transform t, string name)
+    {
+        if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        foreach (var child in t.Children)
+            if (FindBelow(child, name) is { } found) return found;
+        return null;
+    }
+
+    // Opens the pause popup with the pause control and lets its show animation end.
+    public void PressPause()
+    {
+        PressElement("PauseButton");
+        Game.RunUntilOrFail(() => Manager.PopupGamePause.IsOpen || Manager.OpenGameEnd != null, "a popup", Limit);
+        WaitRealSeconds(0.4);
+    }
+
+    // Popups animate on unscaled time, which headless frames advance like game time at scale 1.
+    public void WaitRealSeconds(double seconds) => Game.RunSeconds(seconds);
+
     public PieceBehavior? PieceOn(string square) => Board.GetPiece(Board.GetSquare(square));
 
     public string? PieceName(string square) => PieceOn(square)?.GameObject.Name;

@@ -26,8 +26,8 @@ public class TwoPlayerGameTests
         Assert.True(popup.txtWinner.ActiveSelf);
         var under = winner == "White" ? popup.whitePiece : popup.blackPiece;
         Assert.Equal(UiX(under), UiX(popup.txtWinner), 3);
-        Assert.Equal("Checkmate", popup.txtTitle.Value);
-        Assert.Equal("", popup.txtSubTitle.Value);
+        Assert.Equal("Checkmate", popup.txtTitle.Text);
+        Assert.Equal("", popup.txtSubTitle.Text);
         Assert.True(run.Game.LogContains("GameLoop stopped."));
     }
 
@@ -71,8 +71,8 @@ public class TwoPlayerGameTests
         Assert.True(run.LogHas($"End game: {endType} of Black"));
         var popup = run.WaitForEndPopup();
         Assert.False(popup.txtWinner.ActiveSelf);
-        Assert.Equal("Draw", popup.txtTitle.Value);
-        Assert.Equal(subtitle, popup.txtSubTitle.Value);
+        Assert.Equal("Draw", popup.txtTitle.Text);
+        Assert.Equal(subtitle, popup.txtSubTitle.Text);
     }
 
     [Fact]
@@ -171,20 +171,33 @@ public class TwoPlayerGameTests
     public void A_press_on_the_pause_popup_never_reaches_the_board()
     {
         using var run = MatchRun.TwoPlayers();
-        run.Manager.Pause();
-        run.Game.RunFrames(20);
+        run.PressPause();
         Assert.True(run.Manager.PopupGamePause.IsOpen);
 
-        run.PressSquare("e2");
-        run.PressSquare("e4");
+        // a1 and h8 lie under the dimming, d7 under the panel's title (the buttons would act).
+        run.PressSquare("a1");
+        run.PressSquare("h8");
+        run.PressSquare("d7");
+        run.PressSquare("a2");
         Assert.Null(run.Manager.SelectedPiece);
-        Assert.Equal("WhitePawn", run.PieceName("e2"));
+        Assert.Equal(0, run.Board.MoveHighlightCount);
+        Assert.Equal("WhitePawn", run.PieceName("a2"));
+        Assert.Equal(0f, Platform.Time.TimeScale);
 
         run.Game.PressKey(Platform.Backend.Key.Escape);
-        run.Game.RunFrames(20);
+        run.WaitRealSeconds(0.5);
         Assert.False(run.Manager.PopupGamePause.IsOpen);
         run.Play("e2", "e4");
         Assert.Equal("WhitePawn", run.PieceName("e4"));
+
+        // Esc opens it as well; its resume button closes it.
+        run.Game.PressKey(Platform.Backend.Key.Escape);
+        run.WaitRealSeconds(0.5);
+        Assert.True(run.Manager.PopupGamePause.IsOpen);
+        run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
+        run.WaitRealSeconds(0.5);
+        Assert.False(run.Manager.PopupGamePause.IsOpen);
+        Assert.Equal(1f, Platform.Time.TimeScale);
     }
 
     internal static Board Position(Action<Board> place)

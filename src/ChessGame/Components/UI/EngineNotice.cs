@@ -9,7 +9,7 @@ public class EngineNotice : Component
     public const string INSTALL_COMMAND = "sudo apt-get install stockfish";
 
     public GameObject Panel = null!;
-    public TextRenderer[] Lines = Array.Empty<TextRenderer>();
+    public Label[] Lines = Array.Empty<Label>();
     public GameData GameData = new();
 
     // Where the engine's state comes from; tests give their own.

@@ -23,12 +23,12 @@ public class GameResult : Component
     {
         imgResult.Picture = Localization.GetPicture(PictureTerm(endGameType));
         imgResult.SetNativeSize();
-        Tween.Sequence()
-            .AppendInterval(0.5f)
-            .Append(Tween.Fade(imgResult, 1f, 0.5f, Ease.Linear))
+        var sequence = Tweens.Sequence(GameObject);
+        sequence.AppendInterval(0.5f)
+            .Append(Tweens.Fade(imgResult, 1f, 0.5f))
             .AppendInterval(2f)
-            .Append(Tween.Fade(imgResult, 0f, 0.5f, Ease.Linear))
-            .AppendCallback(OnShowCompleted)
-            .OnComplete(() => Destroy(GameObject));
+            .Append(Tweens.Fade(imgResult, 0f, 0.5f))
+            .AppendCallback(OnShowCompleted);
+        sequence.OnComplete(() => Destroy(GameObject));
     }
 }

@@ -5,8 +5,8 @@ using Platform;
 // The end-of-game popup: the result, the reason of a draw, and the winner label under the winner.
 public class PopupGameEnd : AnimPopup
 {
-    public Text txtTitle = null!;
-    public Text txtSubTitle = null!;
+    public Label txtTitle = null!;
+    public Label txtSubTitle = null!;
     public GameObject txtWinner = null!;
     public GameObject whitePiece = null!;
     public GameObject blackPiece = null!;
@@ -58,8 +58,8 @@ public class PopupGameEnd : AnimPopup
             EndGameType.ThreefoldRepetition => "draw_threefold_repitition",
             _ => null,
         };
-        txtTitle.Value = Localization.GetText(title);
-        txtSubTitle.Value = subtitle == null ? "" : Localization.GetText(subtitle);
+        txtTitle.Text = Localization.GetText(title);
+        txtSubTitle.Text = subtitle == null ? "" : Localization.GetText(subtitle);
     }
 
     public void OnBtnRestartClicked()

@@ -17,6 +17,7 @@ public class TimeCounter : Component
     public AudioSource SoundSource = null!;
 
     private Routine? timeTickRoutine;
+    private Tween? highlightTween;
     private int seconds;
     private bool paused;
 
@@ -37,7 +38,8 @@ public class TimeCounter : Component
 
     public void Reset()
     {
-        Tween.Kill(FrameHighlight);
+        highlightTween?.Kill();
+        highlightTween = null;
         FrameHighlight.Color = Color.White.WithAlpha(0f);
         paused = true;
         seconds = InitSeconds;
@@ -60,7 +62,7 @@ public class TimeCounter : Component
 
     public void Highlight(bool highlight)
     {
-        Tween.Fade(FrameHighlight, highlight ? 1f : 0f, 0.16f, highlight ? Ease.OutSine : Ease.InSine);
+        highlightTween = Tweens.Fade(FrameHighlight, highlight ? 1f : 0f, 0.16f).SetEase(highlight ? Ease.OutSine : Ease.InSine);
     }
 
     public int GetTimeSeconds() => seconds;
