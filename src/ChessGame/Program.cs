@@ -32,7 +32,7 @@ using (backend)
 using (var host = new Host(backend, new HostOptions { LogFilePath = folders.LogFile, WriteLogToConsole = true }))
 {
     host.Log.Write(LogLevel.Info, "Log file: " + folders.LogFile);
-    GameSceneBuilder.Register(host, () => new GameSceneBuilder.Setup { GameData = options.GameData });
+    GameSceneBuilder.Register(host, options.SceneSetup);
     MenuScene.Register(host);
     host.Start(GameSceneBuilder.SCENE_NAME);
     host.Run();

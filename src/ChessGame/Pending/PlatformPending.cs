@@ -1,18 +1,22 @@
-// TEMPORARY stand-ins for platform pieces that have not landed yet; removed as each lands.
+// Stand-ins for the platform's audio sources and localisation until they land; replaced then.
 using System.Numerics;
 using Platform.Backend;
 
-namespace Platform;
+using Platform;
 
-public sealed class AudioSource : Component
+public sealed class PendingAudioSource : Component
 {
     public AudioClip? Clip;
     public int PlayCount;
-    public void Play() => PlayCount++;
-    public void PlayOneShot(AudioClip clip) => PlayCount++;
+    public void Play() { if (Clip != null) PlayOneShot(Clip); }
+    public void PlayOneShot(AudioClip clip)
+    {
+        PlayCount++;
+        GameObject.Host.Backend.Audio.Play(clip, 1f);
+    }
 }
 
-public static class Localization
+public static class PendingLocalization
 {
     private static readonly Dictionary<string, string> en = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Localization", "en.json")))!;

@@ -60,7 +60,7 @@ public static class GameSceneBuilder
         boardSprite.SortingOrder = ORDER_BOARD;
         var collider = boardObject.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(ArtMetrics.BOARD_WIDTH, ArtMetrics.BOARD_WIDTH);
-        var moveSound = boardObject.AddComponent<AudioSource>();
+        var moveSound = boardObject.AddComponent<PendingAudioSource>();
         moveSound.Clip = sounds.Move;
         var board = boardObject.AddComponent<BoardManager>();
         board.engineBehavior = engine;
@@ -206,7 +206,7 @@ public static class GameSceneBuilder
         text.FontSize = 72f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
         text.SortingOrder = 2;
 
-        var tick = o.AddComponent<AudioSource>();
+        var tick = o.AddComponent<PendingAudioSource>();
         tick.Clip = sounds.WarningTick;
         var counter = o.AddComponent<TimeCounter>();
         counter.txtTime = text;

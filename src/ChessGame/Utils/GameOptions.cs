@@ -12,7 +12,8 @@ public sealed class GameOptions
         "  --engine    the Stockfish program to run\n" +
         "  --data-dir  one folder for settings, logs and reports\n" +
         "  --lang      language of the texts (en, de)\n" +
-        "  --dev       development build";
+        "  --dev       development build\n" +
+        "  --position FEN  (with --dev) start from this position instead of the initial one";
 
     public GameData GameData { get; } = new();
     public string? EnginePath { get; private set; }
@@ -20,6 +21,9 @@ public sealed class GameOptions
     public string? Language { get; private set; }
     public bool Dev { get; private set; }
     public bool ShowHelp { get; private set; }
+
+    // A development start position (a FEN); only taken together with --dev.
+    public string? Position { get; private set; }
 
     // Parses the arguments; on a fault returns null and sets error to a line for the user.
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -65,6 +69,10 @@ public sealed class GameOptions
                 case "--dev":
                     options.Dev = true;
                     break;
+                case "--position":
+                    options.Position = Value();
+                    if (string.IsNullOrEmpty(options.Position)) { error = "--position takes a FEN in quotes"; return null; }
+                    break;
                 case "--help" or "-h":
                     options.ShowHelp = true;
                     break;
@@ -73,7 +81,26 @@ public sealed class GameOptions
                     return null;
             }
         }
+        if (options.Position != null)
+        {
+            if (!options.Dev) { error = "--position is a development option: add --dev"; return null; }
+            if (!BoardUtils.TryBoardFromFEN(options.Position, out _, out var fenError)) { error = "--position: " + fenError; return null; }
+        }
         return options;
+    }
+
+    // The scene's set-up: the match settings and, in a development build, another start position.
+    public GameSceneBuilder.Setup SceneSetup()
+    {
+        var setup = new GameSceneBuilder.Setup { GameData = GameData };
+        if (Position is { } fen)
+        {
+            var fields = fen.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            setup.TestStartPosition = () => BoardUtils.BoardFromFEN(fen);
+            setup.TestStartCastling = fields.Length > 2 ? fields[2] : ChessConstants.CASTLING_NONE;
+            setup.TestStartHalfmoveClock = fields.Length > 4 && int.TryParse(fields[4], out var h) ? h : 0;
+        }
+        return setup;
     }
 
     private static bool TryNumber(string? text, int min, int max, out int value) =>

@@ -10,7 +10,7 @@ public class TimeCounterTests
     {
         public readonly HeadlessGame Game = new(540, 960, 0.05f);
         public TimeCounter Clock = null!;
-        public AudioSource Tick = null!;
+        public PendingAudioSource Tick = null!;
         public int TimeOuts;
 
         public ClockScene(int seconds)
@@ -19,7 +19,7 @@ public class TimeCounterTests
             {
                 new GameObject("Camera").AddComponent<Camera>();
                 var o = new GameObject("Clock");
-                Tick = o.AddComponent<AudioSource>();
+                Tick = o.AddComponent<PendingAudioSource>();
                 Tick.Clip = SceneArt.Shared.Sounds.WarningTick;
                 Clock = o.AddComponent<TimeCounter>();
                 Clock.txtTime = new GameObject("ClockText", o.Transform).AddComponent<TextRenderer>();
