@@ -3,7 +3,7 @@ using Platform;
 namespace KeloCommon;
 
 /// <summary>Raises OnTapTriggered once a press on its object has been held for TriggerDurationSecs of game time.</summary>
-public class LongTapHandler : Component
+public class LongTapHandler : Component, IPointerHandler
 {
     private const string LOG_TAG = nameof(LongTapHandler);
 

@@ -3,7 +3,7 @@ using Platform;
 namespace KeloCommon;
 
 /// <summary>Raises OnTapTriggered after TriggerCount clicks, each within BreakTapCountDurationSecs of the one before.</summary>
-public class MultipleTapHandler : Component
+public class MultipleTapHandler : Component, IPointerHandler
 {
     private const string LOG_TAG = nameof(MultipleTapHandler);
 

@@ -3,7 +3,7 @@ using Platform;
 namespace KeloCommon;
 
 /// <summary>Raises OnTapTriggered for every click on its object.</summary>
-public class SingleTapHandler : Component
+public class SingleTapHandler : Component, IPointerHandler
 {
     private const string LOG_TAG = nameof(SingleTapHandler);
 
