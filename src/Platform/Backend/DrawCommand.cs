@@ -30,6 +30,8 @@ public struct DrawCommand
     /// <summary>Multiplied with the picture's pixels; the alpha is the final opacity.</summary>
     public Color Tint;
     public Picture? Picture;
+    /// <summary>The part of the picture shown: 1 the whole, 0 nothing; horizontal fills from the left,
+    /// vertical from the bottom.</summary>
     public float FillAmount;
     public FillDirection FillDirection;
     public string? Text;
