@@ -127,3 +127,35 @@ public class TapHandlerTests : IDisposable
         Assert.Equal(2, Lines("SingleTapHandler: OnTapTriggered."));
     }
 }
+
+public class TapHandlerPointerTests
+{
+    [Fact]
+    public void RealClicksOnTheElementReachTheHandlers()
+    {
+        using var game = new HeadlessGame(frameTime: 0.1f);
+        SingleTapHandler? single = null;
+        MultipleTapHandler? multiple = null;
+        game.StartWith(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var obj = new GameObject("Area", canvas.Transform);
+            obj.AddComponent<RectTransform>().Stretch();
+            obj.AddComponent<Image>();
+            single = obj.AddComponent<SingleTapHandler>();
+            multiple = obj.AddComponent<MultipleTapHandler>();
+        });
+        int singles = 0, multiples = 0;
+        single!.OnTapTriggered += () => singles++;
+        multiple!.OnTapTriggered += () => multiples++;
+        game.RunFrames(1);
+
+        var point = new System.Numerics.Vector2(270, 480);
+        game.Press(point);
+        game.Press(point);
+        game.Press(point);
+        game.RunFrames(1);
+        Assert.Equal(3, singles);
+        Assert.Equal(1, multiples);
+    }
+}
