@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 
 namespace Platform.Raylib.Drawing;
 
@@ -22,7 +23,7 @@ internal sealed class PictureCache : IDisposable
         var bytes = canvas.ToBytes();
         fixed (byte* data = bytes)
         {
-            var image = new Image
+            var image = new RlImage
             {
                 Data = data,
                 Width = canvas.Width,
