@@ -31,6 +31,7 @@ try
             return 1;
         }
         Console.WriteLine($"Saved {path}");
+        if (name == "board" && !ScreenshotCheck.Passes(path, preview.BoardProbes())) return 1;
     }
     return 0;
 }
