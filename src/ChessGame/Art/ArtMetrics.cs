@@ -34,4 +34,10 @@ public static class ArtMetrics
     /// its picture goes this far from that point to sit on the square's centre.
     /// </summary>
     public static readonly Vector2 PiecePictureOffset = new(-0.01f, 0.43f);
+
+    /// <summary>
+    /// The same placement as a sprite pivot ((0,0) bottom-left to (1,1) top-right of the picture): a piece
+    /// sprite with this pivot, put on the board's piece point, shows on the square's centre.
+    /// </summary>
+    public static readonly Vector2 PiecePivot = new Vector2(0.5f) - PiecePictureOffset / (PIECE_CANVAS / SQUARE_PIXELS_PER_UNIT);
 }

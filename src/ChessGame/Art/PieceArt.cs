@@ -60,16 +60,39 @@ public static class PieceArt
         if (black)
         {
             layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, Palette.BlackPieceRim, center, RIM_WIDTH, Palette.BlackPieceRim));
+            layers.AddRange(Openings(index, center, Palette.BlackPieceRim));
             layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, highlighted ? SelectedInk : Palette.PieceInk, center));
         }
         else
         {
             layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, Palette.WhitePiece, center, RIM_WIDTH, Palette.WhitePiece));
+            layers.AddRange(Openings(index, center, Palette.WhitePiece));
             layers.Add(new GlyphLayer(OutlineGlyph(index), FontFace.Sans, GLYPH_SIZE, Palette.PieceInk, center));
         }
         string name = $"piece-{(black ? "black" : "white")}-{KindNames[index]}{(highlighted ? "-selected" : "")}";
         return new Picture(name, ArtMetrics.PIECE_CANVAS, ArtMetrics.PIECE_CANVAS, layers, ArtMetrics.SQUARE_PIXELS_PER_UNIT);
     }
+
+    /// <summary>
+    /// Openings that both glyphs of a kind share and that are too wide for the rim to close: the
+    /// king's knob under the cross and the bishop's cross. The square would show through them, so they
+    /// are filled in the body colour; the glyph drawn on top covers any overlap. Measured on the glyph,
+    /// in em from the centre of its inked bounds.
+    /// </summary>
+    private static IEnumerable<PictureLayer> Openings(int index, Vector2 center, Color fill)
+    {
+        const float em = GLYPH_SIZE;
+        if (index == 4)
+            yield return new CircleLayer(center + new Vector2(0, -0.196f * em), 0.05f * em, fill);
+        if (index == 2)
+        {
+            var cross = center + new Vector2(0, -0.0815f * em);
+            yield return new RoundedRectLayer(Around(cross, 0.226f * em, 0.06f * em), 0, fill);
+            yield return new RoundedRectLayer(Around(cross, 0.06f * em, 0.174f * em), 0, fill);
+        }
+    }
+
+    private static RectF Around(Vector2 c, float width, float height) => new(c.X - width / 2, c.Y - height / 2, width, height);
 
     // A selected black piece is a touch brighter, like the white one under its halo.
     private static readonly Color SelectedInk = Color.FromHex("#2E2E2E");

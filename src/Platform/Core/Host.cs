@@ -22,6 +22,7 @@ public sealed class Host : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<Renderer> renderers = new();
     private readonly List<BoxCollider2D> colliders = new();
+    private readonly List<Animator> animators = new();
     private readonly FrameComposer composer;
     private DrawList frame = new();
     private DrawList presented = new();
@@ -39,8 +40,11 @@ public sealed class Host : IDisposable
         World = new World(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneDirector(this);
+        Tweens = new TweenRunner(this);
+        Interface = new InterfaceSystem(this);
+        AfterRoutines += AdvanceAnimators;
         Input = new InputState();
-        composer = new FrameComposer(this);
+        composer = new FrameComposer(this) { Interface = Interface.Draw };
         lock (alive) alive.Add(this);
         MakeCurrent();
     }
@@ -63,6 +67,8 @@ public sealed class Host : IDisposable
     public World World { get; }
     public RoutineRunner Routines { get; }
     public SceneDirector Scenes { get; }
+    public TweenRunner Tweens { get; }
+    public InterfaceSystem Interface { get; }
     public DebugLog Log { get; }
     public InputState Input { get; }
     public int TargetFrameRate { get; set; }
@@ -184,6 +190,17 @@ public sealed class Host : IDisposable
         IsRunning = false;
     }
 
+    private void AdvanceAnimators()
+    {
+        int count = animators.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var a = animators[i];
+            try { a.Advance(); }
+            catch (Exception e) { ReportException(e, $"{a} animator"); }
+        }
+    }
+
     internal void Invoke(Component c, Action<Component> hook, string name)
     {
         try { hook(c); }
@@ -203,6 +220,8 @@ public sealed class Host : IDisposable
             case Camera cam: cameras.Add(cam); break;
             case Renderer r: renderers.Add(r); break;
             case BoxCollider2D b: colliders.Add(b); break;
+            case Canvas or InputBlocker: Interface.Add(c); break;
+            case Animator a: animators.Add(a); break;
         }
     }
 
@@ -213,6 +232,8 @@ public sealed class Host : IDisposable
             case Camera cam: cameras.Remove(cam); break;
             case Renderer r: renderers.Remove(r); break;
             case BoxCollider2D b: colliders.Remove(b); break;
+            case Canvas or InputBlocker: Interface.Remove(c); break;
+            case Animator a: animators.Remove(a); break;
         }
     }
 

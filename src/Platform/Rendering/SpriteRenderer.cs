@@ -4,7 +4,7 @@ using Platform.Backend;
 namespace Platform;
 
 /// <summary>Draws a picture at the object's position, sized by the picture's pixels per unit and the object's scale.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IFadable
 {
     public Picture? Picture { get; set; }
 

@@ -5,7 +5,7 @@ namespace Platform;
 
 /// <summary>One line of text in the world, anchored at the object's position by its alignment
 /// (left edge, centre or right edge; vertically centred).</summary>
-public sealed class TextRenderer : Renderer
+public sealed class TextRenderer : Renderer, IFadable
 {
     public string Text { get; set; } = "";
     public FontFace Font { get; set; } = FontFace.Sans;
@@ -15,6 +15,12 @@ public sealed class TextRenderer : Renderer
 
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(Math.Clamp(value, 0f, 1f));
+    }
 
     internal override void Draw(DrawList list, Camera camera, Host host)
     {

@@ -110,5 +110,12 @@ public class BoardAndHighlightTests
         var placed = new Vector2(-3.56f, -4f) + ArtMetrics.PiecePictureOffset;
         Assert.Equal(a1Centre.X, placed.X, 4);
         Assert.Equal(a1Centre.Y, placed.Y, 4);
+
+        // As a pivot: the picture's centre lands on the square's centre.
+        var piece = Pictures.WhitePieces[0].Normal;
+        var size = new Vector2(piece.Width, piece.Height) / piece.PixelsPerUnit;
+        var centre = new Vector2(-3.56f, -4f) + (new Vector2(0.5f) - ArtMetrics.PiecePivot) * size;
+        Assert.Equal(a1Centre.X, centre.X, 4);
+        Assert.Equal(a1Centre.Y, centre.Y, 4);
     }
 }

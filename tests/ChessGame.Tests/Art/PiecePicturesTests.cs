@@ -36,6 +36,20 @@ public class PiecePicturesTests
             Assert.True(glyphs[0].OutlineWidth > 0);
             Assert.Equal(Color.White, glyphs[0].Outline);
             Assert.Same(glyphs[1], picture.Layers[^1]);
+            AssertOpeningsFilled(picture, index, Color.White);
+        }
+    }
+
+    // The king's knob and the bishop's cross are open in both glyphs; they are filled in the body
+    // colour under the top glyph, so the square never shows through them.
+    private static void AssertOpeningsFilled(Picture picture, int index, Color body)
+    {
+        var shapes = picture.Layers.Where(l => l is CircleLayer or RoundedRectLayer).ToList();
+        Assert.Equal(index switch { 4 => 1, 2 => 2, _ => 0 }, shapes.Count);
+        foreach (var shape in shapes)
+        {
+            Assert.Equal(body, shape is CircleLayer c ? c.Fill : ((RoundedRectLayer)shape).Fill);
+            Assert.True(picture.Layers.ToList().IndexOf(shape) < picture.Layers.Count - 1);
         }
     }
 
@@ -54,6 +68,7 @@ public class PiecePicturesTests
         Assert.Equal(Ink, glyphs[1].Fill);
         Assert.Equal(0f, glyphs[1].OutlineWidth);
         Assert.Same(glyphs[1], normal.Layers[^1]);
+        AssertOpeningsFilled(normal, index, Color.FromHex("#F0F0F0"));
     }
 
     [Fact]

@@ -51,8 +51,8 @@ public static class LayerRules
                 Forbid(_ => true, "the platform layer knows nothing of chess, the window or the libraries above it");
             if (p.Name == "Chess.Stockfish")
                 Forbid(r => r != "Chess.Core", "the engine bridge uses only the rules core");
-            if (p.Name != "ChessGame")
-                Forbid(r => r == "Platform.Raylib", "only the application chooses the window backend");
+            if (p.Name is not ("ChessGame" or "Platform.Demo"))
+                Forbid(r => r == "Platform.Raylib", "only the applications (the game, the platform's demo) choose the window backend");
             if (p.Name.StartsWith("Chess.", StringComparison.Ordinal))
                 Forbid(r => r.StartsWith("Platform", StringComparison.Ordinal), "the chess projects draw nothing");
             Forbid(r => projects.TryGetValue(r, out var t) && t.Kind != "src", "product code never uses test or benchmark code");

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Platform.Backend;
+using Raylib_cs;
+
+namespace Platform.Raylib.Input;
+
+/// <summary>
+/// Reads the window's input after every event pump and keeps what happened until the frame takes it.
+/// The window pumps several times a frame (also while waiting for the next one), and a pump forgets
+/// the presses of the one before, so presses and releases are gathered here and none is lost.
+/// Clicks are counted from the X server's own button events where it offers them, so even a click
+/// shorter than a pump (during a long frame) arrives as a press and a release.
+/// </summary>
+internal sealed class InputCollector : IDisposable
+{
+    private readonly List<Key> pressed = new();
+    private readonly RawButtonWatch? raw = RawButtonWatch.TryStart();
+    private bool pointerDown, pointerPressed, pointerReleased;
+    /// <summary>A press in the window whose release has not come yet.</summary>
+    private bool holding;
+    private Vector2 pointer;
+
+    public void Collect()
+    {
+        for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.FromRaylib((KeyboardKey)code);
+            if (key != Key.None) pressed.Add(key);
+        }
+        // Touch screens reach X11 windows as the emulated primary pointer, so the mouse covers both.
+        var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        pointer = Raylib_cs.Raylib.GetMousePosition();
+        if (raw != null)
+        {
+            var (presses, releases) = raw.Drain();
+            // The server reports clicks anywhere: a press is ours when it lands on this window, a
+            // release when it ends one of our presses (it may come outside, after a drag).
+            if (presses > 0 && !(Raylib_cs.Raylib.IsCursorOnScreen() || down)) presses = 0;
+            if (presses > 0) pointerPressed = true;
+            if (releases > 0 && (holding || presses > 0)) pointerReleased = true;
+            holding = (holding ? 1 : 0) + presses - releases > 0;
+            pointerDown = down || holding;
+            return;
+        }
+        if (down && !pointerDown) pointerPressed = true;
+        if (!down && pointerDown) pointerReleased = true;
+        pointerDown = down;
+    }
+
+    /// <summary>Hands over what was gathered since the last frame.</summary>
+    public void TakeInto(InputState input)
+    {
+        input.PointerPosition = pointer;
+        input.PointerDown = pointerDown;
+        input.PointerPressed |= pointerPressed;
+        input.PointerReleased |= pointerReleased;
+        input.KeysPressed.AddRange(pressed);
+        input.KeysDown.Clear();
+        foreach (var (key, code) in KeyMap.All)
+            if (Raylib_cs.Raylib.IsKeyDown(code)) input.KeysDown.Add(key);
+        pressed.Clear();
+        pointerPressed = pointerReleased = false;
+    }
+
+    public void Dispose() => raw?.Dispose();
+}
