@@ -54,18 +54,21 @@ internal sealed class PreviewSheets
     private static Vector2 SquareCentre(int row, int column) =>
         new(-4.08f + column * 1.02f + 0.51f, -4.08f + row * 1.02f + 0.51f);
 
+    public void Show(DrawList frame)
+    {
+        input.BeginFrame();
+        backend.PollInput(input);
+        backend.Present(frame, changed: true);
+    }
+
     public bool ShowAndSave(DrawList frame, string path)
     {
-        var input = new InputState();
         // A few frames, so the window has really shown it before the screenshot.
-        for (int i = 0; i < 3; i++)
-        {
-            input.BeginFrame();
-            backend.PollInput(input);
-            backend.Present(frame, changed: true);
-        }
+        for (int i = 0; i < 3; i++) Show(frame);
         return backend.SaveScreenshot(path);
     }
+
+    private readonly InputState input = new();
 
     // The board as the game scene shows it: pieces of both colours and states on both square
     // colours, and the markers under pieces, placed the way the board places its views.
