@@ -17,15 +17,16 @@ set -e
 
 # Window smoke tests: each script under tests/window runs the real window under Xvfb.
 window_failed=0
+window_total=0
 for smoke in tests/window/*.sh; do
   [ -e "$smoke" ] || continue
+  window_total=$((window_total + 1))
   echo "== window test: $smoke"
   if bash "$smoke"; then echo "window test passed: $smoke"; else echo "window test FAILED: $smoke"; window_failed=$((window_failed + 1)); fi
 done
 
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-window_total=$(ls tests/window/*.sh 2>/dev/null | wc -l)
 passed=$((passed + window_total - window_failed))
 failed=$((failed + window_failed))
 echo "$passed passed, $failed failed"

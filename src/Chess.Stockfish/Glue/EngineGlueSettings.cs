@@ -1,0 +1,29 @@
+namespace Chess.Stockfish.Glue;
+
+/// <summary>Where the engine is and how long the glue waits for it.</summary>
+public sealed record EngineGlueSettings
+{
+    /// <summary>An engine program named by the user (the game's --engine); null to search for one.</summary>
+    public string? EnginePath { get; init; }
+
+    /// <summary>From start until "uciok".</summary>
+    public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>For "readyok" and the FEN reply.</summary>
+    public TimeSpan ReplyTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Added to a search's own time limit before the engine counts as hung.</summary>
+    public TimeSpan SearchMargin { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long "quit" may take before the process is killed.</summary>
+    public TimeSpan QuitGrace { get; init; } = TimeSpan.FromSeconds(1);
+
+    public Action<EngineLogLevel, string> Log { get; init; } = EngineLog.Write;
+
+    /// <summary>Also log every line to and from the engine, at debug level.</summary>
+    public bool LogTraffic { get; init; }
+
+    /// <summary>The settings of the running program: its --engine argument, if given.</summary>
+    public static EngineGlueSettings FromCommandLine() =>
+        new() { EnginePath = Process.EngineLocator.EngineArgument(Environment.GetCommandLineArgs()) };
+}

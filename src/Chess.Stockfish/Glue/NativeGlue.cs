@@ -1,0 +1,25 @@
+namespace Chess.Stockfish.Glue;
+
+/// <summary>
+/// The glue's entry points under their native names, over the one engine of the process.
+/// </summary>
+public static class NativeGlue
+{
+    private static readonly Lazy<EngineGlue> instance = new(() => new EngineGlue(EngineGlueSettings.FromCommandLine()));
+
+    public static EngineGlue Instance => instance.Value;
+
+    public static void registerMerelCallback(Action<string>? handler) => Instance.RegisterMerelCallback(handler);
+
+    public static string engineInfo() => Instance.EngineInfo();
+
+    public static void startEngine() => Instance.StartEngine();
+
+    public static void newGame(string startFen) => Instance.NewGame(startFen);
+
+    public static void uci_engine_command(string command) => Instance.UciEngineCommand(command);
+
+    public static void uci_game_command(string command) => Instance.UciGameCommand(command);
+
+    public static void stopEngine() => Instance.StopEngine();
+}

@@ -1,0 +1,49 @@
+namespace Chess.Stockfish.Glue.Parsing;
+
+/// <summary>Pure parsing of what the engine writes on its standard output.</summary>
+public static class EngineLineParser
+{
+    private const string FEN_PREFIX = "Fen: ";
+
+    public static EngineLine Parse(string line)
+    {
+        var text = line.Trim();
+        switch (text)
+        {
+            case "uciok":
+                return new EngineLine(EngineLineKind.UciOk, text);
+            case "readyok":
+                return new EngineLine(EngineLineKind.ReadyOk, text);
+        }
+        if (text.StartsWith(FEN_PREFIX, StringComparison.Ordinal))
+        {
+            return new EngineLine(EngineLineKind.Fen, text[FEN_PREFIX.Length..].Trim());
+        }
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0)
+        {
+            return new EngineLine(EngineLineKind.Other, text);
+        }
+        return words[0] switch
+        {
+            // "bestmove e7e8q ponder d8e8": the game gets the move alone.
+            "bestmove" when words.Length >= 2 => new EngineLine(EngineLineKind.BestMove, words[1]),
+            "id" when words.Length >= 2 && words[1] == "name" => new EngineLine(EngineLineKind.IdName, RestAfter(text, 2)),
+            "id" when words.Length >= 2 && words[1] == "author" => new EngineLine(EngineLineKind.IdAuthor, RestAfter(text, 2)),
+            "info" => new EngineLine(EngineLineKind.Info, text),
+            _ => new EngineLine(EngineLineKind.Other, text),
+        };
+    }
+
+    /// <summary>The text after the first <paramref name="count"/> words.</summary>
+    internal static string RestAfter(string text, int count)
+    {
+        var rest = text.TrimStart();
+        for (var i = 0; i < count && rest.Length > 0; i++)
+        {
+            var blank = rest.IndexOf(' ');
+            rest = blank < 0 ? string.Empty : rest[(blank + 1)..].TrimStart();
+        }
+        return rest.TrimEnd();
+    }
+}

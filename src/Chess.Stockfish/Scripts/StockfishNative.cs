@@ -1,0 +1,131 @@
+using Chess.Stockfish.Glue;
+using Data;
+
+/// <summary>
+/// The game's binding to the engine glue. Its state lives for the whole process, so the engine
+/// starts once however often the game scene is entered.
+/// </summary>
+public static class StockfishNative
+{
+    public const string LOG_TAG = "StockfishNative";
+
+    /// <summary>The glue is part of this assembly; nothing is loaded from a library file.</summary>
+    public const string LIBRARY_NAME = "Chess.Stockfish";
+
+    /// <summary>The engine's UCI_Elo range; a value outside it would be ignored by the engine.</summary>
+    public const int ENGINE_MIN_ELO = 1350;
+    public const int ENGINE_MAX_ELO = 2850;
+
+    public delegate void MerelCallback(string message);
+
+    // Kept in a field so the registered handler is one object for the whole process.
+    private static readonly MerelCallback merelCallback = MerelCallbackInvoker;
+    private static IUCIEngineCallback? uciEngineCallback;
+    private static volatile bool engineStarted;
+
+    /// <summary>The receiver of the engine's messages; one reference, replaced whole.</summary>
+    public static IUCIEngineCallback? IUciEngineCallback => Volatile.Read(ref uciEngineCallback);
+
+    public static bool EngineStarted => engineStarted;
+
+    /// <summary>Whether an engine runs, and if not, what the game can tell the player.</summary>
+    public static EngineStatus EngineStatus => NativeGlue.Instance.Status;
+
+    public static string EngineStatusMessage => NativeGlue.Instance.StatusMessage;
+
+    public static string PrintEngineInfo() => NativeGlue.engineInfo();
+
+    public static void RegisterCallback(IUCIEngineCallback? uciEngineCallback)
+    {
+        Volatile.Write(ref StockfishNative.uciEngineCallback, uciEngineCallback);
+        NativeGlue.registerMerelCallback(message => merelCallback(message));
+    }
+
+    public static void StartEngine()
+    {
+        if (engineStarted)
+        {
+            return;
+        }
+        // engineStarted turns true when the glue answers "Engine started." inside this call.
+        EngineLog.Info(LOG_TAG + " - StartEngine()");
+        NativeGlue.startEngine();
+    }
+
+    public static void StopEngine()
+    {
+        if (!engineStarted)
+        {
+            return;
+        }
+        EngineLog.Info(LOG_TAG + " - Stop engine");
+        NativeGlue.stopEngine();
+    }
+
+    public static void NewGame(string startFen) => NativeGlue.newGame(startFen);
+
+    public static void SetComputerStrength(ComputerStrength strength)
+    {
+        // Below its range the engine would keep the previous match's Elo, so Normal would play
+        // as strong as whatever came before it; the nearest value the engine takes is sent instead.
+        var elo = Math.Clamp(GameUtils.ConvertToEloValue(strength), ENGINE_MIN_ELO, ENGINE_MAX_ELO);
+        SetEloValue(elo);
+    }
+
+    public static void UCICommand(string command)
+    {
+        EngineLog.Info("UCI command: " + command);
+        if (command.StartsWith("go", StringComparison.Ordinal) || command.StartsWith("position", StringComparison.Ordinal))
+        {
+            NativeGlue.uci_game_command(command);
+        }
+        else
+        {
+            NativeGlue.uci_engine_command(command);
+        }
+    }
+
+    private static void SetSkillLevel(int level)
+    {
+        UCICommand(UCICommandBuilder.LimitStrength(false));
+        UCICommand(UCICommandBuilder.SkillLevel(level));
+    }
+
+    private static void SetEloValue(int eloValue)
+    {
+        UCICommand(UCICommandBuilder.LimitStrength(true));
+        UCICommand(UCICommandBuilder.EloValue(eloValue));
+    }
+
+    /// <summary>The handler the glue calls: on the search thread for "bestmove", on the caller's thread otherwise.</summary>
+    internal static void MerelCallbackInvoker(string message)
+    {
+        var callback = IUciEngineCallback;
+        if (message.Contains("bestmove", StringComparison.Ordinal))
+        {
+            callback?.OnBestMoveFound(AfterFirstBlank(message));
+            return;
+        }
+        if (message.Contains("fen", StringComparison.Ordinal))
+        {
+            callback?.OnMoveMade(AfterFirstBlank(message));
+            return;
+        }
+        if (message.Contains("Engine started", StringComparison.Ordinal))
+        {
+            engineStarted = true;
+        }
+        else if (message.Contains("Engine stopped", StringComparison.Ordinal))
+        {
+            engineStarted = false;
+            return;
+        }
+        callback?.OnEngineMessage(message);
+    }
+
+    private static string AfterFirstBlank(string message)
+    {
+        var blank = message.IndexOf(' ');
+        return blank < 0 ? string.Empty : message[(blank + 1)..];
+    }
+}

@@ -1,0 +1,31 @@
+using Platform;
+
+namespace ChessGame.Art;
+
+/// <summary>The game's colours, in one place so every picture and text agrees.</summary>
+public static class Palette
+{
+    public static readonly Color Background = Color.FromHex("#262421");
+    public static readonly Color Panel = Color.FromHex("#33302C");
+    public static readonly Color PanelEdge = Color.FromHex("#4A4640");
+    public static readonly Color LightSquare = Color.FromHex("#F0D9B5");
+    public static readonly Color DarkSquare = Color.FromHex("#B58863");
+    public static readonly Color Accent = Color.FromHex("#7FA650");
+    public static readonly Color Secondary = Color.FromHex("#4A4640");
+    public static readonly Color Text = Color.FromHex("#E8E6E3");
+    public static readonly Color MutedText = Color.FromHex("#A8A29E");
+    /// <summary>Clock digits under 20 seconds.</summary>
+    public static readonly Color LowTime = Color.FromHex("#FF6B5E");
+
+    public static readonly Color MoveMarker = Color.FromHex("#000000", 0.22f);
+    public static readonly Color LastMove = Color.FromHex("#CDD26A", 0.55f);
+    public static readonly Color Selected = Color.FromHex("#829769", 0.60f);
+    public static readonly Color CheckGlow = Color.FromHex("#FF3B30", 0.80f);
+    public static readonly Color Dim = Color.FromHex("#000000", 0.55f);
+
+    public static readonly Color WhitePiece = Color.FromHex("#FFFFFF");
+    public static readonly Color PieceInk = Color.FromHex("#1E1E1E");
+    public static readonly Color BlackPieceRim = Color.FromHex("#F0F0F0");
+    /// <summary>The soft halo of a selected piece.</summary>
+    public static readonly Color PieceHalo = Color.FromHex("#FFF8DC", 0.9f);
+}

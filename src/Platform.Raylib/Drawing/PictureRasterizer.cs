@@ -1,0 +1,231 @@
+using System.Numerics;
+using System.Text;
+using Platform.Raylib.Text;
+
+namespace Platform.Raylib.Drawing;
+
+/// <summary>
+/// Makes a picture's pixels from its layers on the CPU: glyphs from the font files (with outline and
+/// glow), rounded rectangles, circles and rings, radial gradients and polygons, all anti-aliased,
+/// into a premultiplied canvas of the picture's pixel size.
+/// </summary>
+internal sealed class PictureRasterizer
+{
+    private readonly GlyphRasterizer glyphs;
+
+    public PictureRasterizer(GlyphRasterizer glyphs) => this.glyphs = glyphs;
+
+    public PixelCanvas Rasterize(Picture picture)
+    {
+        var canvas = new PixelCanvas(Math.Max(1, picture.Width), Math.Max(1, picture.Height));
+        foreach (var layer in picture.Layers)
+        {
+            switch (layer)
+            {
+                case GlyphLayer g: DrawGlyphs(canvas, g); break;
+                case GlyphGlowLayer g: DrawGlow(canvas, g); break;
+                case RoundedRectLayer r: DrawRoundedRect(canvas, r); break;
+                case CircleLayer c: DrawCircle(canvas, c); break;
+                case RadialGradientLayer r: DrawGradient(canvas, r); break;
+                case PolygonLayer p: canvas.BlendMask(PolygonFill.Coverage(p.Points, canvas.Width, canvas.Height), p.Fill); break;
+                default: throw new NotSupportedException($"Picture layer {layer.GetType().Name}");
+            }
+        }
+        return canvas;
+    }
+
+    private void DrawGlyphs(PixelCanvas canvas, GlyphLayer layer)
+    {
+        var mask = TextMask(canvas, layer.Text, layer.Font, layer.Size, layer.Center);
+        if (layer.OutlineWidth > 0f) canvas.BlendMask(Dilate(mask, canvas.Width, canvas.Height, layer.OutlineWidth), layer.Outline);
+        canvas.BlendMask(mask, layer.Fill);
+    }
+
+    private void DrawGlow(PixelCanvas canvas, GlyphGlowLayer layer)
+    {
+        var mask = TextMask(canvas, layer.Text, layer.Font, layer.Size, layer.Center);
+        var blurred = Blur(mask, canvas.Width, canvas.Height, layer.Radius);
+        // A blurred edge sits near one half; lift it so the halo reads as light, not as a shadow of it.
+        for (int i = 0; i < blurred.Length; i++) blurred[i] = Math.Min(1f, blurred[i] * 1.6f);
+        canvas.BlendMask(blurred, layer.Glow);
+    }
+
+    /// <summary>The text's coverage on the canvas, its inked bounds centred on the given point.</summary>
+    private float[] TextMask(PixelCanvas canvas, string text, FontFace face, float size, Vector2 center)
+    {
+        var pixelSize = Math.Max(1, (int)MathF.Round(size));
+        var placed = new List<(GlyphBitmap Glyph, int X, int Y)>();
+        int pen = 0, minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var glyph = glyphs.Rasterize(face, pixelSize, rune.Value);
+            int x = pen + glyph.OffsetX, y = glyph.OffsetY;
+            placed.Add((glyph, x, y));
+            if (glyph.Width > 0 && glyph.Height > 0)
+            {
+                minX = Math.Min(minX, x);
+                minY = Math.Min(minY, y);
+                maxX = Math.Max(maxX, x + glyph.Width);
+                maxY = Math.Max(maxY, y + glyph.Height);
+            }
+            pen += glyph.Advance;
+        }
+        var mask = new float[canvas.Width * canvas.Height];
+        if (minX > maxX) return mask;
+        var dx = (int)MathF.Round(center.X - (minX + maxX) / 2f);
+        var dy = (int)MathF.Round(center.Y - (minY + maxY) / 2f);
+        foreach (var (glyph, gx, gy) in placed)
+            for (int y = 0; y < glyph.Height; y++)
+            {
+                var cy = gy + dy + y;
+                if (cy < 0 || cy >= canvas.Height) continue;
+                for (int x = 0; x < glyph.Width; x++)
+                {
+                    var cx = gx + dx + x;
+                    if (cx < 0 || cx >= canvas.Width) continue;
+                    ref var m = ref mask[cy * canvas.Width + cx];
+                    m = Math.Max(m, glyph.At(x, y) / 255f);
+                }
+            }
+        return mask;
+    }
+
+    /// <summary>
+    /// Grows a mask by a radius, for outlines around a shape. Coverage stands in for the distance to
+    /// the edge (half covered is on it), so the grown edge is as soft as the original.
+    /// </summary>
+    internal static float[] Dilate(float[] mask, int width, int height, float radius)
+    {
+        var reach = (int)MathF.Ceiling(radius + 1f);
+        var offsets = new List<(int X, int Y, float Distance)>();
+        for (int oy = -reach; oy <= reach; oy++)
+            for (int ox = -reach; ox <= reach; ox++)
+            {
+                var distance = MathF.Sqrt(ox * ox + oy * oy);
+                if (distance < radius + 1f) offsets.Add((ox, oy, distance));
+            }
+        var (left, top, right, bottom) = Bounds(mask, width, height);
+        var result = new float[mask.Length];
+        if (right < left) return result;
+        for (int y = Math.Max(0, top - reach); y <= Math.Min(height - 1, bottom + reach); y++)
+            for (int x = Math.Max(0, left - reach); x <= Math.Min(width - 1, right + reach); x++)
+            {
+                var best = 0f;
+                foreach (var (ox, oy, distance) in offsets)
+                {
+                    int sx = x + ox, sy = y + oy;
+                    if (sx < 0 || sy < 0 || sx >= width || sy >= height) continue;
+                    var c = mask[sy * width + sx];
+                    if (c > 0f) best = Math.Max(best, c + radius - distance);
+                }
+                result[y * width + x] = Math.Min(1f, best);
+            }
+        return result;
+    }
+
+    private static (int Left, int Top, int Right, int Bottom) Bounds(float[] mask, int width, int height)
+    {
+        int left = width, top = height, right = -1, bottom = -1;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                if (mask[y * width + x] > 0f)
+                {
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                }
+        return (left, top, right, bottom);
+    }
+
+    /// <summary>Three box blurs, close to a gaussian reaching about the radius.</summary>
+    internal static float[] Blur(float[] mask, int width, int height, float radius)
+    {
+        var box = Math.Max(1, (int)MathF.Round(radius / 3f));
+        var a = (float[])mask.Clone();
+        var b = new float[mask.Length];
+        for (int pass = 0; pass < 3; pass++)
+        {
+            BoxBlur(a, b, width, height, box, horizontal: true);
+            BoxBlur(b, a, width, height, box, horizontal: false);
+        }
+        return a;
+    }
+
+    private static void BoxBlur(float[] source, float[] target, int width, int height, int box, bool horizontal)
+    {
+        int lines = horizontal ? height : width, length = horizontal ? width : height;
+        var scale = 1f / (2 * box + 1);
+        for (int line = 0; line < lines; line++)
+        {
+            float Get(int i) => i < 0 || i >= length ? 0f : source[horizontal ? line * width + i : i * width + line];
+            var sum = 0f;
+            for (int i = -box; i <= box; i++) sum += Get(i);
+            for (int i = 0; i < length; i++)
+            {
+                target[horizontal ? line * width + i : i * width + line] = sum * scale;
+                sum += Get(i + box + 1) - Get(i - box);
+            }
+        }
+    }
+
+    private static void DrawRoundedRect(PixelCanvas canvas, RoundedRectLayer layer)
+    {
+        var rect = layer.Rect;
+        var half = new Vector2(rect.Width / 2, rect.Height / 2);
+        var radius = Math.Clamp(layer.Radius, 0f, Math.Min(half.X, half.Y));
+        var center = rect.Center;
+        ForEachPixel(canvas, rect.X - 1, rect.Y - 1, rect.XMax + 1, rect.YMax + 1, (x, y, p) =>
+        {
+            var q = Vector2.Abs(p - center) - half + new Vector2(radius);
+            var d = Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
+            var inside = Math.Clamp(0.5f - d, 0f, 1f);
+            canvas.Blend(x, y, layer.Fill, inside);
+            if (layer.EdgeWidth > 0f)
+                canvas.Blend(x, y, layer.Edge, inside - Math.Clamp(0.5f - (d + layer.EdgeWidth), 0f, 1f));
+        });
+    }
+
+    private static void DrawCircle(PixelCanvas canvas, CircleLayer layer)
+    {
+        var c = layer.Center;
+        var r = layer.Radius;
+        ForEachPixel(canvas, c.X - r - 1, c.Y - r - 1, c.X + r + 1, c.Y + r + 1, (x, y, p) =>
+        {
+            var d = Vector2.Distance(p, c) - r;
+            var coverage = Math.Clamp(0.5f - d, 0f, 1f);
+            if (layer.RingWidth > 0f) coverage -= Math.Clamp(0.5f - (d + layer.RingWidth), 0f, 1f);
+            canvas.Blend(x, y, layer.Fill, coverage);
+        });
+    }
+
+    private static void DrawGradient(PixelCanvas canvas, RadialGradientLayer layer)
+    {
+        var c = layer.Center;
+        var r = Math.Max(layer.Radius, 1e-3f);
+        var inner = layer.Inner;
+        var outer = layer.Outer;
+        ForEachPixel(canvas, c.X - r - 1, c.Y - r - 1, c.X + r + 1, c.Y + r + 1, (x, y, p) =>
+        {
+            var distance = Vector2.Distance(p, c);
+            var t = Math.Clamp(distance / r, 0f, 1f);
+            // Mixed premultiplied, so a transparent end adds no colour of its own.
+            var a = inner.A + (outer.A - inner.A) * t;
+            if (a <= 0f) return;
+            var mixed = new Color(
+                (inner.R * inner.A + (outer.R * outer.A - inner.R * inner.A) * t) / a,
+                (inner.G * inner.A + (outer.G * outer.A - inner.G * inner.A) * t) / a,
+                (inner.B * inner.A + (outer.B * outer.A - inner.B * inner.A) * t) / a,
+                a);
+            canvas.Blend(x, y, mixed, Math.Clamp(0.5f - (distance - r), 0f, 1f));
+        });
+    }
+
+    /// <summary>Calls back for each canvas pixel in the box, with the pixel's centre.</summary>
+    private static void ForEachPixel(PixelCanvas canvas, float x0, float y0, float x1, float y1, Action<int, int, Vector2> paint)
+    {
+        int left = Math.Max(0, (int)MathF.Floor(x0)), top = Math.Max(0, (int)MathF.Floor(y0));
+        int right = Math.Min(canvas.Width - 1, (int)MathF.Ceiling(x1)), bottom = Math.Min(canvas.Height - 1, (int)MathF.Ceiling(y1));
+        for (int y = top; y <= bottom; y++)
+            for (int x = left; x <= right; x++)
+                paint(x, y, new Vector2(x + 0.5f, y + 0.5f));
+    }
+}

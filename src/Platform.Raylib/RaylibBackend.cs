@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform.Backend;
+using Platform.Raylib.Audio;
+using Platform.Raylib.Drawing;
+using Platform.Raylib.Input;
+using Platform.Raylib.Text;
+using Raylib_cs;
+
+namespace Platform.Raylib;
+
+/// <summary>A window could not be opened (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The desktop window: draws frames, reads mouse and keys, plays sound. A frame that shows the same
+/// as the last one is not drawn again; the window keeps showing it and only its events are pumped,
+/// so a still screen costs next to no CPU.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+    public const int MIN_WIDTH = 270;
+    public const int MIN_HEIGHT = 480;
+    /// <summary>A still screen is drawn again this often anyway, in case the window system lost it.</summary>
+    private const double REFRESH_SECONDS = 1.0;
+    /// <summary>While waiting for the next frame, events are pumped at least this often.</summary>
+    private const double PUMP_SECONDS = 0.004;
+
+    private readonly GlyphRasterizer glyphs;
+    private readonly TextDrawer text;
+    private readonly PictureCache pictures;
+    private readonly FrameRenderer renderer;
+    private readonly InputCollector input = new();
+    private readonly DrawList shown = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly RaylibAudioDevice? audioDevice;
+    private Vector2 drawnSize;
+    private bool drawnFocused;
+    private bool anythingShown;
+    private double lastDraw = double.NegativeInfinity;
+    private double nextFrame;
+    private bool quit;
+    private bool disposed;
+
+    /// <param name="title">The window's title.</param>
+    /// <param name="openAudio">False to stay silent without trying the audio device.</param>
+    /// <param name="fonts">Where the font files are; the machine's fonts when null.</param>
+    /// <exception cref="FontNotFoundException">A font file is missing (checked before the window opens).</exception>
+    /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
+    public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null)
+    {
+        glyphs = new GlyphRasterizer(fonts ?? FontLocator.Default);
+        glyphs.LoadAll();
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            throw new WindowUnavailableException(
+                "Could not open a window: no display or no OpenGL. Run the game on a desktop session "
+                + $"(DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}, "
+                + $"WAYLAND_DISPLAY={Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "unset"}).");
+        Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        // Escape belongs to the game (pause), not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+
+        text = new TextDrawer(glyphs);
+        pictures = new PictureCache(new PictureRasterizer(glyphs));
+        renderer = new FrameRenderer(pictures, text);
+
+        audioDevice = openAudio ? RaylibAudioDevice.TryOpen() : null;
+        Audio = audioDevice ?? (IAudioDevice)new SilentAudioDevice();
+    }
+
+    public string Name => "raylib";
+
+    public Vector2 ScreenSize => new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+
+    public bool QuitRequested => quit;
+
+    public IAudioDevice Audio { get; }
+
+    /// <summary>True when sound goes to a real device (false: the silent one).</summary>
+    public bool HasAudioDevice => audioDevice != null;
+
+    /// <summary>How many frames were actually drawn (not skipped as unchanged).</summary>
+    public long FramesDrawn { get; private set; }
+
+    public void PollInput(InputState state)
+    {
+        Pump();
+        input.TakeInto(state);
+    }
+
+    private void Pump()
+    {
+        Raylib_cs.Raylib.PollInputEvents();
+        input.Collect();
+        if (Raylib_cs.Raylib.WindowShouldClose()) quit = true;
+    }
+
+    public void Present(DrawList frame, bool changed)
+    {
+        if (changed || !anythingShown)
+        {
+            frame.CopyTo(shown);
+            anythingShown = true;
+        }
+        if (Raylib_cs.Raylib.IsWindowMinimized()) return;
+        var size = ScreenSize;
+        var focused = Raylib_cs.Raylib.IsWindowFocused();
+        var now = clock.Elapsed.TotalSeconds;
+        if (!changed && size == drawnSize && focused == drawnFocused && now - lastDraw < REFRESH_SECONDS) return;
+
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.Draw(shown);
+        // Swapped by hand: the library's end-of-frame also sleeps, pumps events and takes F12 screenshots.
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SwapScreenBuffer();
+        drawnSize = size;
+        drawnFocused = focused;
+        lastDraw = now;
+        FramesDrawn++;
+    }
+
+    public Vector2 MeasureText(string value, FontFace font, float size) => text.Measure(value, font, size);
+
+    public void WaitForNextFrame(int targetFrameRate)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var period = targetFrameRate > 0 ? 1.0 / targetFrameRate : 0.0;
+        nextFrame += period;
+        // After a stall, start again from now rather than rushing frames to catch up.
+        if (nextFrame < now - period) nextFrame = now;
+        while (true)
+        {
+            var remaining = nextFrame - clock.Elapsed.TotalSeconds;
+            if (remaining <= 0) break;
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Max(1, Math.Ceiling(Math.Min(remaining, PUMP_SECONDS) * 1000))));
+            Pump();
+        }
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!anythingShown) return false;
+        var size = ScreenSize;
+        if (size.X < 1 || size.Y < 1) return false;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        // Drawn again off screen: the back buffer holds nothing defined once a frame is swapped.
+        var target = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+        try
+        {
+            Raylib_cs.Raylib.BeginTextureMode(target);
+            renderer.Draw(shown);
+            Raylib_cs.Raylib.EndTextureMode();
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            var saved = Raylib_cs.Raylib.ExportImage(image, path);
+            Raylib_cs.Raylib.UnloadImage(image);
+            return saved;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        audioDevice?.Dispose();
+        pictures.Dispose();
+        text.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,81 @@
+using Platform.Backend;
+using Raylib_cs;
+
+namespace Platform.Raylib.Text;
+
+/// <summary>One glyph's coverage bitmap (0..255, row-major) and its metrics at one pixel size.</summary>
+/// <param name="OffsetX">From the pen position to the bitmap's left edge.</param>
+/// <param name="OffsetY">From the top of the line (the line is Size pixels tall) to the bitmap's top edge.</param>
+internal sealed record GlyphBitmap(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, int Advance, byte[] Coverage)
+{
+    public byte At(int x, int y) => Coverage[y * Width + x];
+}
+
+/// <summary>
+/// Rasterises glyphs from the system font files on the CPU (raylib's TrueType loader, no window needed).
+/// Glyphs the font lacks come back as the font's '?' so text never loses its width.
+/// </summary>
+internal sealed class GlyphRasterizer
+{
+    private const int FALLBACK = '?';
+
+    private readonly FontLocator locator;
+    private readonly Dictionary<FontFace, byte[]> files = new();
+
+    public GlyphRasterizer(FontLocator locator) => this.locator = locator;
+
+    /// <summary>Reads every face's file now, so a missing font is reported at start.</summary>
+    public void LoadAll()
+    {
+        foreach (var face in Enum.GetValues<FontFace>()) File(face);
+    }
+
+    private byte[] File(FontFace face)
+    {
+        if (!files.TryGetValue(face, out var bytes))
+        {
+            bytes = System.IO.File.ReadAllBytes(locator.Find(face));
+            files[face] = bytes;
+        }
+        return bytes;
+    }
+
+    public GlyphBitmap Rasterize(FontFace face, int size, int codepoint)
+    {
+        var glyph = RasterizeExact(face, size, codepoint);
+        if (glyph != null) return glyph;
+        return RasterizeExact(face, size, FALLBACK) ?? new GlyphBitmap(codepoint, 0, 0, 0, 0, size / 2, []);
+    }
+
+    private unsafe GlyphBitmap? RasterizeExact(FontFace face, int size, int codepoint)
+    {
+        var bytes = File(face);
+        GlyphInfo* info;
+        fixed (byte* data = bytes)
+            info = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, Math.Max(1, size), &codepoint, 1, FontType.Default);
+        if (info == null) return null;
+        try
+        {
+            var image = info->Image;
+            var blank = image.Data == null || image.Width <= 0 || image.Height <= 0;
+            if (blank && info->AdvanceX == 0) return null; // not in this font
+            var width = blank ? 0 : image.Width;
+            var height = blank ? 0 : image.Height;
+            var coverage = new byte[width * height];
+            if (!blank)
+            {
+                var source = (byte*)image.Data;
+                // The loader gives 8-bit grey (one byte a pixel).
+                var stride = image.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
+                for (int i = 0; i < coverage.Length; i++)
+                    coverage[i] = source[i * stride + (stride - 1)];
+            }
+            if (codepoint == ' ') Array.Clear(coverage);
+            return new GlyphBitmap(codepoint, width, height, info->OffsetX, info->OffsetY, info->AdvanceX, coverage);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(info, 1);
+        }
+    }
+}

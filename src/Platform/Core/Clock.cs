@@ -1,0 +1,50 @@
+namespace Platform;
+
+/// <summary>
+/// The host's clock: game time (scaled), unscaled time, real time and the frame count. The host owns
+/// one and advances it once per frame; everything that counts time reads it.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>A stall (a dragged window, a debugger) never advances game time by more than this at once.</summary>
+    public const float MAX_DELTA_TIME = 1f / 3f;
+
+    private float timeScale = 1f;
+
+    /// <summary>Factor from unscaled to game time; 0 freezes game time (waits, tweens and animators stand still).</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Game seconds of this frame (unscaled delta times the time scale).</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds of this frame, whatever the time scale.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since start; stands still at time scale 0.</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Frame seconds since start, whatever the time scale.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Seconds since the host started. Headless it is the sum of the frame times, so it is repeatable.</summary>
+    public double RealtimeSinceStartup { get; private set; }
+
+    /// <summary>Frames begun since start; the first frame is 1.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Starts a frame of the given length; realTime is the host's real time now.</summary>
+    internal void Advance(float unscaledDelta, double realTime)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = Math.Min(unscaledDelta, MAX_DELTA_TIME) * timeScale;
+        UnscaledTime += unscaledDelta;
+        GameTime += DeltaTime;
+        RealtimeSinceStartup = Math.Max(RealtimeSinceStartup, realTime);
+        FrameCount++;
+    }
+}

@@ -1,0 +1,260 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform.Backend;
+
+namespace Platform;
+
+/// <summary>
+/// Runs the game: owns the clock, the objects, the routines, the scenes and the debug log, and drives
+/// a backend (a window, or headless) one frame at a time. One frame:
+/// clock advances; input is polled; Start for new components; Update; routines resume; tweens and
+/// animators advance; LateUpdate; destroys and a requested scene load take effect; the frame is
+/// composed and presented (with `changed` false when it draws the same as the last one).
+/// The static facades (Time, Input, Log, Scenes, ...) read the current host: the one made on (or last
+/// made current on) this thread, or else the only one alive in the process.
+/// </summary>
+public sealed class Host : IDisposable
+{
+    [ThreadStatic] private static Host? threadCurrent;
+    private static readonly List<Host> alive = new();
+
+    private readonly Stopwatch realTime = Stopwatch.StartNew();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<BoxCollider2D> colliders = new();
+    private readonly List<Animator> animators = new();
+    private readonly FrameComposer composer;
+    private DrawList frame = new();
+    private DrawList presented = new();
+    private bool presentedAny;
+    private bool quitRequested;
+    private double lastFrameStart;
+
+    public Host(IBackend backend, HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Backend = backend;
+        TargetFrameRate = Options.TargetFrameRate;
+        Log = new DebugLog(Options.WriteLogToConsole, Options.LogFilePath);
+        Clock = new Clock();
+        World = new World(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneDirector(this);
+        Tweens = new TweenRunner(this);
+        Interface = new InterfaceSystem(this);
+        AfterRoutines += AdvanceAnimators;
+        Input = new InputState();
+        composer = new FrameComposer(this) { Interface = Interface.Draw };
+        lock (alive) alive.Add(this);
+        MakeCurrent();
+    }
+
+    public static Host? Current
+    {
+        get
+        {
+            if (threadCurrent is { IsDisposed: false } h) return h;
+            lock (alive) return alive.Count == 1 ? alive[0] : null;
+        }
+    }
+
+    public static Host RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("No host is running on this thread");
+
+    public HostOptions Options { get; }
+    public IBackend Backend { get; }
+    public Clock Clock { get; }
+    public World World { get; }
+    public RoutineRunner Routines { get; }
+    public SceneDirector Scenes { get; }
+    public TweenRunner Tweens { get; }
+    public InterfaceSystem Interface { get; }
+    public DebugLog Log { get; }
+    public InputState Input { get; }
+    public int TargetFrameRate { get; set; }
+    public bool IsRunning { get; private set; }
+    public bool HasQuit { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The frame last handed to the backend.</summary>
+    public DrawList PresentedFrame => presented;
+
+    /// <summary>Frames presented with `changed` true, since start.</summary>
+    public int ChangedFrames { get; private set; }
+
+    public Vector2 ScreenSize => Backend.ScreenSize;
+    public RectF SafeArea => Options.SafeArea ?? new RectF(0, 0, ScreenSize.X, ScreenSize.Y);
+
+    /// <summary>The first enabled camera on an active object.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+                if (c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    internal IReadOnlyList<Renderer> Renderers => renderers;
+    internal IReadOnlyList<BoxCollider2D> Colliders => colliders;
+
+    /// <summary>Makes this the host the facades on this thread read.</summary>
+    public void MakeCurrent() => threadCurrent = this;
+
+    /// <summary>Builds the first scene; its components wake now and start in the first frame.</summary>
+    public void Start(string sceneName)
+    {
+        MakeCurrent();
+        IsRunning = true;
+        Scenes.LoadNow(sceneName);
+    }
+
+    /// <summary>Runs frames until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        IsRunning = true;
+        while (!HasQuit)
+        {
+            Step();
+            if (!HasQuit) Backend.WaitForNextFrame(TargetFrameRate);
+        }
+    }
+
+    /// <summary>One frame.</summary>
+    public void Step()
+    {
+        if (HasQuit) return;
+        MakeCurrent();
+        IsRunning = true;
+        double now = realTime.Elapsed.TotalSeconds;
+        float delta;
+        double real;
+        if (Options.FixedFrameTime is { } fixedDelta)
+        {
+            delta = fixedDelta;
+            real = Clock.RealtimeSinceStartup + fixedDelta;
+        }
+        else
+        {
+            delta = Clock.FrameCount == 0 ? 1f / Math.Max(TargetFrameRate, 30) : (float)(now - lastFrameStart);
+            real = now;
+        }
+        lastFrameStart = now;
+        Clock.Advance(delta, real);
+
+        Input.BeginFrame();
+        Backend.PollInput(Input);
+        if (Backend.QuitRequested) quitRequested = true;
+
+        FrameStarted?.Invoke();
+        World.RunStarts();
+        World.RunUpdates();
+        Routines.StepAll();
+        AfterRoutines?.Invoke();
+        World.RunLateUpdates();
+
+        World.FlushDestroys();
+        Scenes.ApplyPending();
+        if (quitRequested)
+        {
+            Shutdown();
+            return;
+        }
+        Present();
+    }
+
+    /// <summary>Hooks for the layer's own systems (tweens, animators, interface events), run in the frame's order.</summary>
+    internal event Action? FrameStarted;
+    internal event Action? AfterRoutines;
+
+    private void Present()
+    {
+        composer.Compose(frame);
+        bool changed = !presentedAny || !frame.SameAs(presented);
+        Backend.Present(frame, changed);
+        if (changed) ChangedFrames++;
+        (frame, presented) = (presented, frame);
+        presentedAny = true;
+    }
+
+    /// <summary>Asks the game to end at the end of this frame (OnApplicationQuit, then everything is destroyed).</summary>
+    public void Quit() => quitRequested = true;
+
+    private void Shutdown()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        MakeCurrent();
+        World.QuitAll();
+        IsRunning = false;
+    }
+
+    private void AdvanceAnimators()
+    {
+        int count = animators.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var a = animators[i];
+            try { a.Advance(); }
+            catch (Exception e) { ReportException(e, $"{a} animator"); }
+        }
+    }
+
+    internal void Invoke(Component c, Action<Component> hook, string name)
+    {
+        try { hook(c); }
+        catch (Exception e) { ReportException(e, $"{c}.{name}"); }
+    }
+
+    internal void ReportException(Exception e, string where)
+    {
+        Log.Write(LogLevel.Error, $"Exception in {where}: {e}");
+        if (Options.RethrowExceptions) throw new ComponentException(where, e);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Camera cam: cameras.Add(cam); break;
+            case Renderer r: renderers.Add(r); break;
+            case BoxCollider2D b: colliders.Add(b); break;
+            case Canvas or InputBlocker: Interface.Add(c); break;
+            case Animator a: animators.Add(a); break;
+        }
+    }
+
+    internal void OnComponentRemoved(Component c)
+    {
+        switch (c)
+        {
+            case Camera cam: cameras.Remove(cam); break;
+            case Renderer r: renderers.Remove(r); break;
+            case BoxCollider2D b: colliders.Remove(b); break;
+            case Canvas or InputBlocker: Interface.Remove(c); break;
+            case Animator a: animators.Remove(a); break;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        try
+        {
+            if (IsRunning && !HasQuit) Shutdown();
+        }
+        finally
+        {
+            IsDisposed = true;
+            lock (alive) alive.Remove(this);
+            if (threadCurrent == this) threadCurrent = null;
+            Log.Dispose();
+            Backend.Dispose();
+        }
+    }
+}
+
+/// <summary>An exception thrown by game code in a hook or routine, passed on when the host is told to.</summary>
+public sealed class ComponentException(string where, Exception inner)
+    : Exception($"Exception in {where}: {inner.Message}", inner);

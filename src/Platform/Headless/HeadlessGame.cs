@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform.Backend;
+
+namespace Platform.Headless;
+
+/// <summary>
+/// The real host on the headless backend, for tests: register scenes, start one, run frames of a fixed
+/// length, press at screen or world points, and read the log and the last frame.
+/// Exceptions in game code are thrown on by default so a test sees them.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const float DEFAULT_FRAME_TIME = 1f / 60f;
+
+    public HeadlessGame(int width = 540, int height = 960, float frameTime = DEFAULT_FRAME_TIME,
+        bool rethrowExceptions = true, RectF? safeArea = null, string? logFilePath = null)
+    {
+        FrameTime = frameTime;
+        Backend = new HeadlessBackend(width, height);
+        Host = new Host(Backend, new HostOptions
+        {
+            FixedFrameTime = frameTime,
+            WriteLogToConsole = false,
+            RethrowExceptions = rethrowExceptions,
+            SafeArea = safeArea,
+            LogFilePath = logFilePath,
+        });
+    }
+
+    public Host Host { get; }
+    public HeadlessBackend Backend { get; }
+    public float FrameTime { get; }
+    public Clock Clock => Host.Clock;
+    public IReadOnlyList<LogLine> Log => Host.Log.Lines;
+
+    /// <summary>What the last presented frame showed.</summary>
+    public RecordedFrame LastFrame => new(Backend.LastFrame);
+
+    public HeadlessGame Register(string scene, Action build)
+    {
+        Host.Scenes.Register(scene, build);
+        return this;
+    }
+
+    /// <summary>Builds the scene now (its components wake); nothing has updated yet.</summary>
+    public HeadlessGame Start(string scene)
+    {
+        Host.Start(scene);
+        return this;
+    }
+
+    /// <summary>Registers a scene built by the given code and starts it.</summary>
+    public HeadlessGame StartWith(Action build, string scene = "Test")
+    {
+        Register(scene, build);
+        return Start(scene);
+    }
+
+    public void RunFrames(int frames)
+    {
+        Host.MakeCurrent();
+        for (int i = 0; i < frames && !Host.HasQuit; i++) Host.Step();
+    }
+
+    /// <summary>Runs frames for that many seconds of frame time (game seconds at time scale 1; at scale 0 game time stays).</summary>
+    public void RunSeconds(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+        RunFrames(Math.Max(frames, 0));
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds; false when the real-time limit (default 30 s) passed first.
+    /// With pace set, game time never runs ahead of real time (for waits on outside processes).
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan? limit = null, bool pace = false)
+    {
+        Host.MakeCurrent();
+        var watch = Stopwatch.StartNew();
+        var max = limit ?? TimeSpan.FromSeconds(30);
+        double simulated = 0;
+        while (!condition())
+        {
+            if (watch.Elapsed > max || Host.HasQuit) return false;
+            if (pace)
+            {
+                var ahead = simulated - watch.Elapsed.TotalSeconds;
+                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.05)));
+            }
+            Host.Step();
+            simulated += FrameTime;
+        }
+        return true;
+    }
+
+    /// <summary>RunUntil that fails with the message (and the log's last lines) when the limit passes.</summary>
+    public void RunUntilOrFail(Func<bool> condition, string what, TimeSpan? limit = null, bool pace = false)
+    {
+        if (RunUntil(condition, limit, pace)) return;
+        var tail = string.Join("\n", Log.TakeLast(20));
+        throw new TimeoutException($"Timed out waiting for {what}. Last log lines:\n{tail}");
+    }
+
+    /// <summary>Presses and releases the pointer at a screen point: down in the next frame, up in the one after.</summary>
+    public void Press(Vector2 screen)
+    {
+        PointerDown(screen);
+        PointerUp();
+    }
+
+    /// <summary>Presses at the screen point where the main camera shows the world point.</summary>
+    public void PressWorld(Vector2 world)
+    {
+        Host.MakeCurrent();
+        var camera = Host.MainCamera ?? throw new InvalidOperationException("No main camera");
+        Press(camera.WorldToScreen(new Vector3(world, 0)));
+    }
+
+    /// <summary>Moves the pointer there and puts it down; runs one frame.</summary>
+    public void PointerDown(Vector2 screen)
+    {
+        Backend.MovePointer(screen);
+        Backend.PressPointer();
+        RunFrames(1);
+    }
+
+    /// <summary>Lifts the pointer; runs one frame.</summary>
+    public void PointerUp()
+    {
+        Backend.ReleasePointer();
+        RunFrames(1);
+    }
+
+    /// <summary>Moves the pointer without pressing; takes effect in the next frame.</summary>
+    public void MovePointer(Vector2 screen) => Backend.MovePointer(screen);
+
+    /// <summary>Presses a key; runs one frame.</summary>
+    public void PressKey(Key key)
+    {
+        Backend.PressKey(key);
+        RunFrames(1);
+    }
+
+    public bool LogContains(string text, LogLevel? level = null) => Host.Log.Contains(text, level);
+
+    /// <summary>Sizes the window differently from the next frame on.</summary>
+    public void Resize(int width, int height) => Backend.ScreenSize = new Vector2(width, height);
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Platform.Backend;
+
+namespace Platform;
+
+/// <summary>The running host's input this frame, for game code. Pointer positions are window pixels, origin top-left.</summary>
+public static class Input
+{
+    private static InputState State => Host.RequireCurrent().Input;
+
+    public static Vector2 PointerPosition => State.PointerPosition;
+
+    /// <summary>The primary pointer (left mouse button or first touch) went down this frame.</summary>
+    public static bool PointerPressed => State.PointerPressed;
+
+    /// <summary>The primary pointer went up this frame.</summary>
+    public static bool PointerReleased => State.PointerReleased;
+
+    /// <summary>The primary pointer is down.</summary>
+    public static bool PointerDown => State.PointerDown;
+
+    public static bool KeyPressed(Key key) => State.KeysPressed.Contains(key);
+    public static bool KeyDown(Key key) => State.KeysDown.Contains(key);
+    public static bool AnyKeyPressed => State.KeysPressed.Count > 0;
+}

@@ -1,0 +1,54 @@
+using Platform.Backend;
+
+namespace Platform;
+
+/// <summary>Turns the scene into the frame's draw list: world renderers by drawing order, then the interface.</summary>
+internal sealed class FrameComposer
+{
+    private readonly Host host;
+    private Renderer[] scratch = new Renderer[64];
+
+    public FrameComposer(Host host) => this.host = host;
+
+    public void Compose(DrawList list)
+    {
+        list.Clear();
+        var camera = host.MainCamera;
+        list.Background = camera?.BackgroundColor ?? Color.Black;
+        if (camera != null) DrawWorld(list, camera);
+        Interface?.Invoke(list);
+    }
+
+    /// <summary>Draws the interface over the world (set by the interface system).</summary>
+    internal Action<DrawList>? Interface { get; set; }
+
+    private void DrawWorld(DrawList list, Camera camera)
+    {
+        var all = host.Renderers;
+        if (scratch.Length < all.Count) scratch = new Renderer[Math.Max(all.Count, scratch.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.IsActiveAndEnabled) scratch[n++] = r;
+        }
+        Array.Sort(scratch, 0, n, DrawOrder.Instance);
+        for (int i = 0; i < n; i++)
+        {
+            try { scratch[i].Draw(list, camera, host); }
+            catch (Exception e) { host.ReportException(e, $"{scratch[i]}.Draw"); }
+        }
+        Array.Clear(scratch, 0, n);
+    }
+
+    private sealed class DrawOrder : IComparer<Renderer>
+    {
+        public static readonly DrawOrder Instance = new();
+
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}

@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using Chess.Stockfish.Glue;
+using Chess.Stockfish.Tests.Support;
+using Data;
+
+namespace Chess.Stockfish.Tests.Binding;
+
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class ProcessEngineCollection
+{
+    // The binding drives the one engine of the process and the shared engine log.
+    public const string NAME = "process engine";
+}
+
+/// <summary>The binding over the process-wide glue and the real engine.</summary>
+[Collection(ProcessEngineCollection.NAME)]
+public sealed class StockfishNativeTests : IDisposable
+{
+    private const string START_FEN = EngineFixture.START_FEN;
+
+    private readonly RecordingCallback callback = new();
+    private readonly LogRecorder log = new();
+
+    public StockfishNativeTests()
+    {
+        EngineLog.Sink = log.Write;
+        StockfishNative.RegisterCallback(callback);
+    }
+
+    public void Dispose()
+    {
+        StockfishNative.StopEngine();
+        StockfishNative.RegisterCallback(null);
+        EngineLog.Sink = null!;
+    }
+
+    private void StartFresh()
+    {
+        EngineFixture.RequireEngine();
+        StockfishNative.StartEngine();
+        Assert.True(StockfishNative.EngineStarted, StockfishNative.EngineStatusMessage);
+        callback.Clear();
+        log.Clear();
+    }
+
+    public static TheoryData<string, string, string> Dispatch => new()
+    {
+        { "bestmove e7e8q", nameof(IUCIEngineCallback.OnBestMoveFound), "e7e8q" },
+        { "bestmove (none)", nameof(IUCIEngineCallback.OnBestMoveFound), "(none)" },
+        { "fen " + START_FEN, nameof(IUCIEngineCallback.OnMoveMade), START_FEN },
+        { "New game", nameof(IUCIEngineCallback.OnEngineMessage), "New game" },
+        { "readyok", nameof(IUCIEngineCallback.OnEngineMessage), "readyok" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dispatch))]
+    public void Messages_reach_their_callback_slot(string message, string slot, string argument)
+    {
+        StockfishNative.MerelCallbackInvoker(message);
+        Assert.Equal([(slot, argument)], callback.Calls);
+    }
+
+    [Fact]
+    public void Start_and_stop_messages_set_the_started_flag()
+    {
+        StockfishNative.MerelCallbackInvoker("Engine started.");
+        Assert.True(StockfishNative.EngineStarted);
+        Assert.Equal([(nameof(IUCIEngineCallback.OnEngineMessage), "Engine started.")], callback.Calls);
+
+        callback.Clear();
+        StockfishNative.MerelCallbackInvoker("Engine stopped.");
+        Assert.False(StockfishNative.EngineStarted);
+        Assert.Empty(callback.Calls);
+
+        // Without a callback nothing is called, and the flag still follows the messages.
+        StockfishNative.RegisterCallback(null);
+        StockfishNative.MerelCallbackInvoker("Engine started.");
+        StockfishNative.MerelCallbackInvoker("bestmove e2e4");
+        Assert.True(StockfishNative.EngineStarted);
+        StockfishNative.MerelCallbackInvoker("Engine stopped.");
+        Assert.Empty(callback.Calls);
+    }
+
+    [Fact]
+    public void Engine_starts_once_per_process()
+    {
+        EngineFixture.RequireEngine();
+        StockfishNative.StartEngine();
+        StockfishNative.StartEngine();
+
+        Assert.True(StockfishNative.EngineStarted);
+        Assert.Equal([(nameof(IUCIEngineCallback.OnEngineMessage), "Engine started.")], callback.Calls);
+        Assert.Single(log.Lines, "StockfishNative - StartEngine()");
+        Assert.Equal(EngineStatus.Running, StockfishNative.EngineStatus);
+        Assert.StartsWith("Stockfish 15.1", StockfishNative.PrintEngineInfo());
+    }
+
+    [Fact]
+    public void Commands_take_the_game_or_the_engine_path_by_prefix()
+    {
+        StartFresh();
+        StockfishNative.NewGame(START_FEN);
+        StockfishNative.UCICommand(UCICommandBuilder.position("e2e4", START_FEN));
+        StockfishNative.UCICommand("ucinewgame");
+        StockfishNative.UCICommand("isready");
+        Assert.Equal(
+        [
+            (nameof(IUCIEngineCallback.OnEngineMessage), "New game"),
+            (nameof(IUCIEngineCallback.OnMoveMade), "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1"),
+            (nameof(IUCIEngineCallback.OnEngineMessage), "readyok"),
+        ], callback.Calls);
+
+        callback.Clear();
+        StockfishNative.UCICommand(UCICommandBuilder.go(1, 5));
+        var (move, thread) = callback.WaitForBestMove();
+        Assert.Contains(move[1], "78");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+
+        Assert.Equal(
+        [
+            "UCI command: position fen " + START_FEN + " moves e2e4",
+            "UCI command: ucinewgame",
+            "UCI command: isready",
+            "UCI command: go depth 1 movetime 5",
+        ], log.Lines.Where(l => l.StartsWith("UCI command: ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(ComputerStrength.Normal, 1350)]
+    [InlineData(ComputerStrength.Good, 1350)]
+    [InlineData(ComputerStrength.Hard, 1550)]
+    [InlineData(ComputerStrength.Expert, 1750)]
+    [InlineData(ComputerStrength.Master, 2050)]
+    [InlineData(ComputerStrength.Grandmaster, 2850)]
+    [InlineData((ComputerStrength)9, 1350)]
+    public void Strength_sends_limit_then_elo(ComputerStrength strength, int elo)
+    {
+        StartFresh();
+        StockfishNative.SetComputerStrength(strength);
+        Assert.Equal(
+        [
+            "UCI command: setoption name UCI_LimitStrength value true",
+            "UCI command: setoption name UCI_Elo value " + elo,
+        ], log.Lines);
+        Assert.Equal("setoption name UCI_Elo value " + elo, NativeGlue.Instance.OptionCommand("UCI_Elo"));
+        Assert.Equal("setoption name UCI_LimitStrength value true", NativeGlue.Instance.OptionCommand("UCI_LimitStrength"));
+    }
+
+    [Fact]
+    public void Normal_after_grandmaster_plays_at_the_start_up_elo()
+    {
+        StartFresh();
+        StockfishNative.SetComputerStrength(ComputerStrength.Normal);
+        var afterStartUp = NativeGlue.Instance.OptionCommand("UCI_Elo");
+        StockfishNative.SetComputerStrength(ComputerStrength.Grandmaster);
+        StockfishNative.SetComputerStrength(ComputerStrength.Normal);
+        Assert.Equal(afterStartUp, NativeGlue.Instance.OptionCommand("UCI_Elo"));
+        Assert.Equal("setoption name UCI_Elo value 1350", afterStartUp);
+    }
+
+    [Fact]
+    public void Stop_clears_the_flag_and_a_later_start_starts_again()
+    {
+        StartFresh();
+        var pid = NativeGlue.Instance.ProcessId!.Value;
+        StockfishNative.StopEngine();
+        StockfishNative.StopEngine();
+
+        Assert.False(StockfishNative.EngineStarted);
+        Assert.Empty(callback.Calls);
+        Assert.Single(log.Lines, "StockfishNative - Stop engine");
+        Assert.False(EngineFixture.IsRunning(pid));
+
+        StockfishNative.StartEngine();
+        Assert.True(StockfishNative.EngineStarted);
+        Assert.Equal([(nameof(IUCIEngineCallback.OnEngineMessage), "Engine started.")], callback.Calls);
+    }
+
+    private sealed class RecordingCallback : IUCIEngineCallback
+    {
+        private readonly object gate = new();
+        private readonly List<(string Slot, string Argument, int Thread)> calls = [];
+
+        public List<(string, string)> Calls
+        {
+            get
+            {
+                lock (gate)
+                {
+                    return calls.Select(c => (c.Slot, c.Argument)).ToList();
+                }
+            }
+        }
+
+        public void Clear()
+        {
+            lock (gate)
+            {
+                calls.Clear();
+            }
+        }
+
+        public (string Move, int Thread) WaitForBestMove()
+        {
+            var clock = Stopwatch.StartNew();
+            lock (gate)
+            {
+                while (true)
+                {
+                    var found = calls.FindIndex(c => c.Slot == nameof(OnBestMoveFound));
+                    if (found >= 0)
+                    {
+                        return (calls[found].Argument, calls[found].Thread);
+                    }
+                    var left = MessageRecorder.WAIT - clock.Elapsed;
+                    Assert.True(left > TimeSpan.Zero, "no best move arrived");
+                    Monitor.Wait(gate, left);
+                }
+            }
+        }
+
+        public void OnBestMoveFound(string bestMove) => Record(nameof(OnBestMoveFound), bestMove);
+
+        public void OnMoveMade(string resultFen) => Record(nameof(OnMoveMade), resultFen);
+
+        public void OnEngineMessage(string message) => Record(nameof(OnEngineMessage), message);
+
+        private void Record(string slot, string argument)
+        {
+            lock (gate)
+            {
+                calls.Add((slot, argument, Environment.CurrentManagedThreadId));
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Chess.Stockfish.Glue;
+using Chess.Stockfish.Tests.Support;
+
+namespace Chess.Stockfish.Tests.Glue;
+
+/// <summary>Engines that die, hang, crash or are missing: the game's calls still complete.</summary>
+public class GlueRecoveryTests
+{
+    private const string START_FEN = EngineFixture.START_FEN;
+    private const string AFTER_E4 = "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1";
+    private const string AFTER_E4_E5 = "rnbqkbnr/pppp1ppp/8/4p3/4P3/8/PPPP1PPP/RNBQKBNR w KQkq - 0 2";
+
+    private static void Kill(int pid)
+    {
+        using var process = Process.GetProcessById(pid);
+        process.Kill();
+        process.WaitForExit();
+    }
+
+    [Fact]
+    public void Engine_killed_between_moves_is_restarted_with_options_and_position()
+    {
+        using var engine = EngineFixture.Started();
+        engine.Glue.UciEngineCommand(UCICommandBuilder.LimitStrength(true));
+        engine.Glue.UciEngineCommand(UCICommandBuilder.EloValue(1750));
+        engine.Glue.NewGame(START_FEN);
+        Assert.Equal(AFTER_E4, engine.Position(UCICommandBuilder.position("e2e4", START_FEN)));
+
+        var first = engine.Glue.ProcessId!.Value;
+        Kill(first);
+        engine.Log.Clear();
+
+        Assert.Equal(AFTER_E4_E5, engine.Position(UCICommandBuilder.position("e7e5", AFTER_E4)));
+        engine.Messages.Clear();
+        engine.Glue.UciGameCommand(UCICommandBuilder.go(1, 5));
+        var move = engine.Messages.WaitFor("bestmove ").Text["bestmove ".Length..];
+        Assert.Contains(move[1], "12");
+
+        Assert.NotEqual(first, engine.Glue.ProcessId);
+        Assert.Equal(1, engine.Glue.Restarts);
+        Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Warning), l => l.Contains("restarted"));
+        // The new engine got the strength back, and the last confirmed position before the next command.
+        var sent = engine.Log.Sent;
+        var restore = sent.IndexOf("position fen " + AFTER_E4);
+        Assert.True(sent.IndexOf("setoption name UCI_LimitStrength value true") is >= 0 and var at && at < restore);
+        Assert.True(sent.IndexOf("setoption name UCI_Elo value 1750") is >= 0 and var elo && elo < restore);
+        Assert.True(restore < sent.IndexOf("position fen " + AFTER_E4 + " moves e7e5"));
+    }
+
+    [Fact]
+    public void Engine_killed_during_a_search_still_reports_a_move()
+    {
+        using var engine = EngineFixture.Started();
+        engine.Glue.NewGame(AFTER_E4);
+        engine.Messages.Clear();
+        engine.Glue.UciGameCommand(UCICommandBuilder.go(3000f));
+        Kill(engine.Glue.ProcessId!.Value);
+
+        var move = engine.Messages.WaitFor("bestmove ").Text["bestmove ".Length..];
+        Assert.Contains(move[1], "78");
+        Assert.Contains(engine.Log.Lines, l => l.Contains("search resumed: go movetime 3000"));
+        Assert.Equal(1, engine.Glue.Restarts);
+        Assert.Equal(AFTER_E4_E5, engine.Position(UCICommandBuilder.position("e7e5", AFTER_E4)));
+    }
+
+    [Fact]
+    public void Engine_that_stops_answering_is_replaced()
+    {
+        using var engine = EngineFixture.Started(s => s with { ReplyTimeout = TimeSpan.FromSeconds(2) });
+        engine.Glue.NewGame(START_FEN);
+        var hung = engine.Glue.ProcessId!.Value;
+        EngineFixture.Suspend(hung);
+
+        Assert.Equal(AFTER_E4, engine.Position(UCICommandBuilder.position("e2e4", START_FEN)));
+        Assert.NotEqual(hung, engine.Glue.ProcessId);
+        Assert.True(engine.Glue.Restarts >= 1);
+        Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Warning), l => l.Contains("no answer to \"d\""));
+        // The hung process was killed, not left behind.
+        EngineFixture.WaitUntilGone(hung);
+    }
+
+    [Fact]
+    public void Search_that_hangs_is_restarted_and_reports_a_move()
+    {
+        using var engine = EngineFixture.Started(s => s with { ReplyTimeout = TimeSpan.FromSeconds(2), SearchMargin = TimeSpan.FromSeconds(2) });
+        engine.Glue.NewGame(START_FEN);
+        engine.Messages.Clear();
+        var hung = engine.Glue.ProcessId!.Value;
+        EngineFixture.Suspend(hung);
+        engine.Glue.UciGameCommand(UCICommandBuilder.go(1, 100));
+
+        var move = engine.Messages.WaitFor("bestmove ").Text["bestmove ".Length..];
+        Assert.Contains(move[1], "12");
+        Assert.NotEqual(hung, engine.Glue.ProcessId);
+        Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Warning), l => l.Contains("gave no best move in time"));
+        EngineFixture.WaitUntilGone(hung);
+    }
+
+    [Fact]
+    public void Position_that_crashes_the_engine_leaves_the_position_unchanged()
+    {
+        using var engine = EngineFixture.Started();
+        engine.Glue.NewGame(START_FEN);
+        Assert.Equal(AFTER_E4, engine.Position(UCICommandBuilder.position("e2e4", START_FEN)));
+        // This engine build dies on a board without kings.
+        Assert.Equal(AFTER_E4, engine.Position("position fen 8/8/8/8/8/8/8/8 w - - 0 1 moves "));
+        Assert.Equal(AFTER_E4_E5, engine.Position(UCICommandBuilder.position("e7e5", AFTER_E4)));
+        Assert.Equal(EngineStatus.Running, engine.Glue.Status);
+    }
+
+    [Fact]
+    public void Missing_engine_gives_a_clear_status_and_no_messages()
+    {
+        using var engine = new EngineFixture(s => s with { EnginePath = "/nonexistent/stockfish" });
+        engine.Glue.StartEngine();
+        engine.Glue.NewGame(START_FEN);
+        engine.Glue.UciGameCommand("position startpos moves e2e4");
+        engine.Glue.UciGameCommand("go depth 1");
+        engine.Glue.UciEngineCommand("isready");
+        Assert.Empty(engine.Messages.Texts);
+
+        Assert.Equal(EngineStatus.NotFound, engine.Glue.Status);
+        Assert.Contains("sudo apt-get install stockfish", engine.Glue.StatusMessage);
+        Assert.Contains("/nonexistent/stockfish", engine.Glue.StatusMessage);
+        Assert.Contains("sudo apt-get install stockfish", engine.Glue.EngineInfo());
+        // Said once in the log, not on every call.
+        Assert.Single(engine.Log.AtLevel(EngineLogLevel.Error), l => l.Contains("sudo apt-get install stockfish"));
+
+        engine.Glue.StopEngine();
+        Assert.Equal(["Engine stopped."], engine.Messages.Texts);
+    }
+
+    [Theory]
+    [InlineData("/bin/true")]
+    [InlineData("/bin/cat")]
+    [InlineData("/etc/hostname")]
+    public void Program_that_is_no_engine_gives_a_failed_status(string program)
+    {
+        using var engine = new EngineFixture(s => s with { EnginePath = program, StartTimeout = TimeSpan.FromSeconds(2) });
+        engine.Glue.StartEngine();
+        engine.Glue.UciEngineCommand("isready");
+        Assert.Empty(engine.Messages.Texts);
+        Assert.Equal(EngineStatus.Failed, engine.Glue.Status);
+        Assert.Contains(program, engine.Glue.StatusMessage);
+        Assert.Null(engine.Glue.ProcessId);
+    }
+}

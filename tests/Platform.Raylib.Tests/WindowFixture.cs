@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Backend;
+
+namespace Platform.Raylib.Tests;
+
+/// <summary>A private X server (Xvfb) on a display it picks itself, for the real window under test.</summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process server;
+
+    private VirtualDisplay(Process server, string name)
+    {
+        this.server = server;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public static VirtualDisplay Start()
+    {
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        Process server;
+        try
+        {
+            server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException("Xvfb is missing: install it with sudo apt-get install xvfb (./test.sh does).");
+        }
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            server.Kill();
+            throw new InvalidOperationException("Xvfb did not report its display");
+        }
+        return new VirtualDisplay(server, ":" + line.Result.Trim());
+    }
+
+    public void Dispose()
+    {
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(5000);
+        server.Dispose();
+    }
+}
+
+/// <summary>One window for all window tests: the window library holds a single window per process.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    public WindowFixture()
+    {
+        Display = VirtualDisplay.Start();
+        // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
+        setenv("DISPLAY", Display.Name, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", Display.Name);
+        Backend = new RaylibBackend("Window tests", 540, 960, openAudio: true);
+    }
+
+    public VirtualDisplay Display { get; }
+    public RaylibBackend Backend { get; }
+    public readonly InputState Input = new();
+
+    public Vector2 WindowPosition => Raylib_cs.Raylib.GetWindowPosition();
+
+    /// <summary>The window's X id, found by its title (the library hands out no X handle).</summary>
+    public string WindowId => windowId ??= XDoTool("search", "--name", "^Window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    private string? windowId;
+
+    /// <summary>Runs xdotool on the test display and waits for it.</summary>
+    public string XDoTool(params string[] args)
+    {
+        using var process = StartXDoTool(args);
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "xdotool hung");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
+        return output;
+    }
+
+    public Process StartXDoTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = Display.Name;
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        return Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
+    }
+
+    /// <summary>One frame as the host runs it: input, then the frame shown.</summary>
+    public void Frame(DrawList list, bool changed = true)
+    {
+        Input.BeginFrame();
+        Backend.PollInput(Input);
+        Backend.Present(list, changed);
+        Backend.WaitForNextFrame(60);
+    }
+
+    public void Dispose()
+    {
+        Backend.Dispose();
+        Display.Dispose();
+    }
+}
+
+[CollectionDefinition("window")]
+public class WindowCollection : ICollectionFixture<WindowFixture>;

@@ -1,0 +1,286 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform.Backend;
+using RlImage = Raylib_cs.Image;
+
+namespace Platform.Raylib.Tests;
+
+[Collection("window")]
+public sealed class WindowTests(WindowFixture window) : IDisposable
+{
+    private static readonly Color Background = Color.FromHex("#262421");
+    private static readonly Color LightSquare = Color.FromHex("#F0D9B5");
+    private static readonly Color DarkSquare = Color.FromHex("#B58863");
+    private static readonly Picture WhiteBox = new("box", 64, 64, [new RoundedRectLayer(new RectF(0, 0, 64, 64), 0, Color.White)]);
+
+    private readonly DrawList list = new() { Background = Background };
+    private readonly string folder = Directory.CreateTempSubdirectory("window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private void Add(DrawKind kind, RectF dest, Color tint, Picture? picture = null, float fill = 1, FillDirection direction = FillDirection.Horizontal, float rotation = 0) =>
+        list.Add(new DrawCommand { Kind = kind, Dest = dest, Tint = tint, Picture = picture, FillAmount = fill, FillDirection = direction, Rotation = rotation, Source = "test" });
+
+    private void AddText(string text, RectF dest, TextAlign align, float size = 40, FontFace font = FontFace.Sans, Color? tint = null) =>
+        list.Add(new DrawCommand { Kind = DrawKind.Text, Dest = dest, Text = text, Font = font, FontSize = size, Align = align, Tint = tint ?? Color.White, Source = "text" });
+
+    /// <summary>Shows the list and reads back what the window shows.</summary>
+    private Shot Show()
+    {
+        window.Frame(list);
+        var path = Path.Combine(folder, $"shot-{Guid.NewGuid():N}.png");
+        Assert.True(window.Backend.SaveScreenshot(path));
+        return new Shot(path);
+    }
+
+    private sealed class Shot
+    {
+        private readonly Raylib_cs.Color[] pixels;
+        public readonly int Width, Height;
+
+        public unsafe Shot(string path)
+        {
+            var image = Raylib_cs.Raylib.LoadImage(path);
+            Width = image.Width;
+            Height = image.Height;
+            var colors = Raylib_cs.Raylib.LoadImageColors(image);
+            pixels = new ReadOnlySpan<Raylib_cs.Color>(colors, Width * Height).ToArray();
+            Raylib_cs.Raylib.UnloadImageColors(colors);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+
+        public Raylib_cs.Color this[int x, int y] => pixels[y * Width + x];
+
+        /// <summary>The box of pixels in the region that differ from the given colour.</summary>
+        public (int X0, int Y0, int X1, int Y1) Ink(RectF region, Color background, int threshold = 60)
+        {
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+            for (int y = (int)region.Y; y < (int)region.YMax; y++)
+                for (int x = (int)region.X; x < (int)region.XMax; x++)
+                {
+                    var p = this[x, y];
+                    var d = Math.Abs(p.R - background.R * 255) + Math.Abs(p.G - background.G * 255) + Math.Abs(p.B - background.B * 255);
+                    if (d < threshold) continue;
+                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y);
+                    x1 = Math.Max(x1, x + 1); y1 = Math.Max(y1, y + 1);
+                }
+            return (x0, y0, x1, y1);
+        }
+    }
+
+    private static void AssertPixel(Shot shot, int x, int y, int r, int g, int b, int tolerance = 3)
+    {
+        var p = shot[x, y];
+        Assert.True(Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance,
+            $"pixel ({x},{y}) is ({p.R},{p.G},{p.B}), expected ({r},{g},{b})");
+    }
+
+    [Fact]
+    public void Rects_and_pictures_blend_their_tint_alpha_once_and_crop_and_turn()
+    {
+        Add(DrawKind.Rect, new RectF(0, 0, 100, 100), Color.White);
+        Add(DrawKind.Rect, new RectF(50, 0, 100, 100), Color.Black.WithAlpha(0.5f));
+        Add(DrawKind.Picture, new RectF(0, 150, 100, 100), new Color(1, 0, 0, 0.5f), WhiteBox);
+        Add(DrawKind.Picture, new RectF(200, 150, 100, 100), Color.White, WhiteBox, fill: 0.5f);
+        Add(DrawKind.Picture, new RectF(350, 150, 100, 100), Color.White, WhiteBox, fill: 0.25f, direction: FillDirection.Vertical);
+        Add(DrawKind.Rect, new RectF(50, 390, 100, 20), Color.White, rotation: 90);
+        Add(DrawKind.Picture, new RectF(200, 300, 100, 100), Color.White, WhiteBox, fill: 0);
+
+        var shot = Show();
+
+        AssertPixel(shot, 25, 50, 255, 255, 255);
+        AssertPixel(shot, 75, 50, 128, 128, 128);                    // half black over white
+        AssertPixel(shot, 125, 50, 19, 18, 17);                      // half black over the background
+        AssertPixel(shot, 50, 200, 147, 18, 17);                     // half red picture over the background
+        AssertPixel(shot, 225, 200, 255, 255, 255);                  // left half shown
+        AssertPixel(shot, 275, 200, 38, 36, 33);                     // right half cropped
+        AssertPixel(shot, 400, 240, 255, 255, 255);                  // bottom quarter shown
+        AssertPixel(shot, 400, 200, 38, 36, 33);                     // the rest cropped
+        AssertPixel(shot, 100, 360, 255, 255, 255);                  // the turned bar stands upright
+        AssertPixel(shot, 140, 400, 38, 36, 33);
+        AssertPixel(shot, 250, 350, 38, 36, 33);                     // nothing filled, nothing drawn
+    }
+
+    [Fact]
+    public void Pieces_of_both_colours_read_cleanly_on_both_squares()
+    {
+        var ink = Color.FromHex("#1E1E1E");
+        var white = new Picture("white king", 200, 200, [
+            new GlyphLayer("\u265A", FontFace.Sans, 260, Color.White, new Vector2(100, 100)),
+            new GlyphLayer("\u2654", FontFace.Sans, 260, ink, new Vector2(100, 100))]);
+        var whiteFill = new Picture("white fill", 200, 200, [new GlyphLayer("\u265A", FontFace.Sans, 260, Color.White, new Vector2(100, 100))]);
+        var black = new Picture("black pawn", 200, 200, [
+            new GlyphLayer("\u265F", FontFace.Sans, 260, ink, new Vector2(100, 100), 3, Color.FromHex("#F0F0F0"))]);
+        var squares = new[] { LightSquare, DarkSquare };
+        for (int i = 0; i < 2; i++)
+        {
+            var x = 20 + i * 120;
+            Add(DrawKind.Rect, new RectF(x, 20, 90, 270), squares[i]);
+            Add(DrawKind.Picture, new RectF(x, 20, 90, 90), Color.White, white);
+            Add(DrawKind.Picture, new RectF(x, 110, 90, 90), Color.White, whiteFill);
+            Add(DrawKind.Picture, new RectF(x, 200, 90, 90), Color.White, black);
+            AddText("\u265A Ka", new RectF(x, 300, 90, 40), TextAlign.Center, 30, tint: Color.White);
+            Add(DrawKind.Rect, new RectF(x, 300, 90, 40), squares[i]);
+            AddText("\u265A Ka", new RectF(x, 300, 90, 40), TextAlign.Center, 30, tint: Color.White);
+        }
+
+        var shot = Show();
+
+        for (int i = 0; i < 2; i++)
+        {
+            var x0 = 20 + i * 120;
+            var square = squares[i];
+            int minR = 255, maxR = 0, minSum = 999;
+            // White over a square: every pixel lies between the square and white, so no dark halo.
+            foreach (var top in new[] { 110, 300 })
+                for (int y = top; y < top + 40 + (top == 110 ? 50 : 0); y++)
+                    for (int x = x0; x < x0 + 90; x++)
+                    {
+                        var p = shot[x, y];
+                        Assert.True(p.R >= square.R * 255 - 3 && p.G >= square.G * 255 - 3 && p.B >= square.B * 255 - 3,
+                            $"dark fringe at ({x},{y}): ({p.R},{p.G},{p.B}) on square {square}");
+                        maxR = Math.Max(maxR, p.R);
+                    }
+            Assert.True(maxR >= 250, "the white fill is washed out");
+            for (int y = 200; y < 290; y++)
+                for (int x = x0; x < x0 + 90; x++)
+                {
+                    var p = shot[x, y];
+                    minR = Math.Min(minR, p.R);
+                    minSum = Math.Min(minSum, p.R + p.G + p.B);
+                }
+            // The black piece keeps its full ink in the middle.
+            Assert.InRange(minSum, 3 * 0x1E - 6, 3 * 0x1E + 6);
+            // The white king shows both its white body and its dark outline.
+            var king = shot.Ink(new RectF(x0, 20, 90, 90), square);
+            Assert.True(king.X1 - king.X0 > 60 && king.Y1 - king.Y0 > 60, "the king is not about a square tall");
+        }
+    }
+
+    [Theory]
+    [InlineData(TextAlign.Left, FontFace.Sans, 40f)]
+    [InlineData(TextAlign.Center, FontFace.SansBold, 23.5f)]
+    [InlineData(TextAlign.Right, FontFace.MonoBold, 72f)]
+    public void Text_lands_where_it_was_measured(TextAlign align, FontFace font, float size)
+    {
+        const string text = "Hello 12:34";
+        var dest = new RectF(20, 400, 500, 100);
+        AddText(text, dest, align, size, font);
+        var measured = window.Backend.MeasureText(text, font, size);
+
+        var shot = Show();
+        var (x0, y0, x1, y1) = shot.Ink(new RectF(0, 380, 540, 140), Background);
+
+        var left = align switch
+        {
+            TextAlign.Left => dest.X,
+            TextAlign.Right => dest.XMax - measured.X,
+            _ => dest.Center.X - measured.X / 2,
+        };
+        // Ink sits inside the measured box, short of it only by the side bearings.
+        Assert.InRange(x0, left - 1, left + size * 0.15f);
+        Assert.InRange(x1, left + measured.X - size * 0.2f, left + measured.X + 1);
+        Assert.Equal(size, measured.Y);
+        Assert.InRange(y0, dest.Center.Y - size / 2 - 1, dest.Center.Y);
+        Assert.InRange(y1, dest.Center.Y, dest.Center.Y + size / 2 + 1);
+    }
+
+    [Fact]
+    public void Mouse_presses_and_keys_arrive_even_when_shorter_than_a_frame()
+    {
+        list.Clear();
+        window.Frame(list);
+        var at = window.WindowPosition + new Vector2(200, 300);
+        // The release follows the press well within one frame's wait.
+        using var xdotool = window.StartXDoTool("mousemove", "--sync", $"{at.X}", $"{at.Y}", "sleep", "0.2",
+            "mousedown", "1", "sleep", "0.005", "mouseup", "1", "key", "Escape", "key", "a");
+        var pressedAt = (Vector2?)null;
+        bool released = false, escape = false, a = false;
+        var limit = Stopwatch.StartNew();
+        while (limit.Elapsed < TimeSpan.FromSeconds(30) && !(pressedAt != null && released && escape && a))
+        {
+            window.Frame(list, changed: false);
+            if (window.Input.PointerPressed) pressedAt = window.Input.PointerPosition;
+            released |= window.Input.PointerReleased;
+            escape |= window.Input.KeysPressed.Contains(Key.Escape);
+            a |= window.Input.KeysPressed.Contains(Key.A);
+        }
+        xdotool.WaitForExit(10_000);
+
+        Assert.NotNull(pressedAt);
+        Assert.InRange(pressedAt.Value.X, 199, 201);
+        Assert.InRange(pressedAt.Value.Y, 299, 301);
+        Assert.True(released, "no release");
+        Assert.True(escape && a, $"keys missing: escape {escape}, a {a}");
+        Assert.False(window.Backend.QuitRequested, "escape must not close the window");
+    }
+
+    [Fact]
+    public void A_resized_window_is_drawn_again_at_its_new_size()
+    {
+        list.Clear();
+        Add(DrawKind.Rect, new RectF(0, 0, 50, 50), Color.White);
+        window.Frame(list);
+        try
+        {
+            window.XDoTool("windowsize", $"{window.WindowId}", "400", "700");
+            var drawn = window.Backend.FramesDrawn;
+            var limit = Stopwatch.StartNew();
+            while (window.Backend.ScreenSize != new Vector2(400, 700) && limit.Elapsed < TimeSpan.FromSeconds(30))
+                window.Frame(list, changed: false);
+            Assert.Equal(new Vector2(400, 700), window.Backend.ScreenSize);
+            window.Frame(list, changed: false);
+            Assert.True(window.Backend.FramesDrawn > drawn, "the new size was not drawn");
+
+            var path = Path.Combine(folder, "resized.png");
+            Assert.True(window.Backend.SaveScreenshot(path));
+            var shot = new Shot(path);
+            Assert.Equal((400, 700), (shot.Width, shot.Height));
+            AssertPixel(shot, 25, 25, 255, 255, 255);
+        }
+        finally
+        {
+            window.XDoTool("windowsize", $"{window.WindowId}", "540", "960");
+            var limit = Stopwatch.StartNew();
+            while (window.Backend.ScreenSize != new Vector2(540, 960) && limit.Elapsed < TimeSpan.FromSeconds(30))
+                window.Frame(list, changed: false);
+        }
+    }
+
+    [Fact]
+    public void Unchanged_frames_are_not_drawn_again()
+    {
+        Add(DrawKind.Rect, new RectF(0, 0, 50, 50), Color.White);
+        window.Frame(list);
+        var drawn = window.Backend.FramesDrawn;
+        var elapsed = Stopwatch.StartNew();
+
+        for (int i = 0; i < 30; i++) window.Frame(list, changed: false);
+        window.Frame(list, changed: true);
+
+        // Only the changed frame, and at most a refresh a second for a window system that lost it.
+        var extra = window.Backend.FramesDrawn - drawn;
+        Assert.InRange(extra, 1, 1 + (long)elapsed.Elapsed.TotalSeconds);
+    }
+
+    [Fact]
+    public void Sound_plays_overlapping_voices_or_stays_silent_without_failing()
+    {
+        var samples = new float[44100 / 5];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.2f * MathF.Sin(i * 2 * MathF.PI * 440 / 44100);
+        var clip = new AudioClip("tone", samples);
+        var audio = window.Backend.Audio;
+
+        var voices = Enumerable.Range(0, 6).Select(_ => audio.Play(clip, 0.1f)).ToArray();
+        Assert.Equal(6, voices.Distinct().Count());
+        Assert.True(audio.IsPlaying(voices[^1]));
+        audio.Paused = true;
+        Assert.True(audio.IsPlaying(voices[^1]));
+        audio.Stop(voices[^1]);
+        Assert.False(audio.IsPlaying(voices[^1]));
+        audio.Paused = false;
+        var limit = Stopwatch.StartNew();
+        while (audio.IsPlaying(voices[^2]) && limit.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+        Assert.False(audio.IsPlaying(voices[^2]), "a 0.2 s tone never ended");
+    }
+}
