@@ -1,3 +1,4 @@
+using Platform;
 
 
 namespace Services.Ads;
@@ -52,6 +53,7 @@ internal sealed class AdServiceState(ServiceRuntime runtime)
     public void Initialize(Action<InitializationStatus?> onInitialized)
     {
         ArgumentNullException.ThrowIfNull(onInitialized);
+        runtime.Touch();
         InitializeCalls++;
         bool fails = runtime.Options.InitializationFails;
         runtime.Loop.Post(runtime.Options.InitializationDelay, () =>

@@ -20,6 +20,7 @@ public sealed class BannerView
         AdUnitId = adUnitId;
         Size = size;
         Position = position;
+        runtime.Touch();
         runtime.Screen.Add(this);
     }
 

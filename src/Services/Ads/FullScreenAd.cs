@@ -89,6 +89,7 @@ public abstract class FullScreenAd
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onLoaded);
+        runtime.Touch();
         var fault = runtime.Options.FaultFor(format);
         runtime.Loop.Post(runtime.Options.AdLoadDelay, () =>
         {

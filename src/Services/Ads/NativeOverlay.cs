@@ -42,6 +42,7 @@ public sealed class NativeOverlay
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onLoaded);
+        runtime.Touch();
         var fault = runtime.Options.FaultFor(AdFormat.NativeOverlay);
         runtime.Loop.Post(runtime.Options.AdLoadDelay, () =>
         {

@@ -1,3 +1,4 @@
+using Platform;
 
 
 namespace Services.Consent;
@@ -57,6 +58,7 @@ internal sealed class ConsentState(ServiceRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(parameters);
         ArgumentNullException.ThrowIfNull(onUpdated);
+        runtime.Touch();
         var options = runtime.Options;
         bool fails = options.ConsentUpdateFails;
         bool required = options.ConsentRequired
@@ -80,6 +82,7 @@ internal sealed class ConsentState(ServiceRuntime runtime)
     public void ShowFormIfRequired(Action<FormError?> onDismissed)
     {
         ArgumentNullException.ThrowIfNull(onDismissed);
+        runtime.Touch();
         if (Status != ConsentStatus.Required)
         {
             runtime.Loop.Post(0, () => onDismissed(null));
@@ -91,6 +94,7 @@ internal sealed class ConsentState(ServiceRuntime runtime)
     public void ShowPrivacyOptions(Action<FormError?> onDismissed)
     {
         ArgumentNullException.ThrowIfNull(onDismissed);
+        runtime.Touch();
         if (Status is ConsentStatus.Unknown or ConsentStatus.NotRequired)
         {
             runtime.Loop.Post(0, () => onDismissed(new FormError(3, "Privacy options are not required for this user.")));

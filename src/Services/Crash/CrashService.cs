@@ -1,3 +1,4 @@
+using Platform;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;

@@ -1,3 +1,4 @@
+using Platform;
 
 using Services.Ads;
 using Services.Analytics;
@@ -59,10 +60,17 @@ public sealed class ServiceRuntime
     internal CrashState Crash { get; }
 
     /// <summary>Where the services' own lines go (the debug log).</summary>
-    public Action<LogLevel, string> LogSink { get; set; } = ShimLog.Write;
+    public Action<LogLevel, string> LogSink { get; set; } = Platform.Log.Write;
 
     /// <summary>The last lines of the debug log, for crash reports.</summary>
     public Func<IEnumerable<string>>? RecentLog { get; set; }
 
     internal void Log(LogLevel level, string message) => LogSink(level, message);
+
+    /// <summary>Called by every service operation: the run's services make sure the running host pumps
+    /// and draws them.</summary>
+    internal void Touch()
+    {
+        if (ReferenceEquals(this, Current)) View.ServiceOverlay.Ensure();
+    }
 }
