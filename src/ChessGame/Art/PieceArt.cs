@@ -30,7 +30,7 @@ public static class PieceArt
     public const float RIM_WIDTH = 7f;
 
     /// <summary>Radius of the selected piece's halo, in picture pixels.</summary>
-    public const float HALO_RADIUS = 16f;
+    public const float HALO_RADIUS = 20f;
 
     /// <summary>The outline glyph (U+2654..U+2659) of a kind; its solid twin is six code points on.</summary>
     public static string OutlineGlyph(int index) => char.ConvertFromUtf32(0x2654 + GlyphOffset(index));
