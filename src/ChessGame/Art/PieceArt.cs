@@ -7,7 +7,7 @@ namespace ChessGame.Art;
 public sealed record PiecePictures(Picture Normal, Picture Highlighted)
 {
     /// <summary>In the piece view's order: 0 normal, 1 highlighted.</summary>
-    public IReadOnlyList<Picture> Pictures => [Normal, Highlighted];
+    public IReadOnlyList<Picture> Pictures { get; } = [Normal, Highlighted];
 }
 
 /// <summary>
