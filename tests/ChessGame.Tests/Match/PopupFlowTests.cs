@@ -156,3 +156,32 @@ public class PopupFlowTests
         Assert.False(notice.IsShowing);
     }
 }
+
+[Collection(EngineCollection.NAME)]
+public class GameEndOnceTests
+{
+    [Fact]
+    public void A_game_ends_once_even_when_a_late_move_confirms_another_end()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Manager.OnGameEnd(EndGameType.TimeOver, PieceColor.White);
+        run.Manager.OnGameEnd(EndGameType.Checkmate, PieceColor.Black);
+        run.Game.RunFrames(2);
+        Assert.Equal(EndGameType.TimeOver, run.Manager.EndGameType);
+        Assert.Single(run.Game.Log, l => l.Message.StartsWith("End game: ", StringComparison.Ordinal));
+        Assert.Single(run.Manager.PopupsParent.Children, c => c.GameObject.Name == "GameResult");
+        var popup = run.WaitForEndPopup();
+        // White ran out of time: the winner label stands under Black's picture.
+        Assert.Equal(popup.blackPiece.GetComponent<RectTransform>()!.AnchoredPosition.X,
+            popup.txtWinner.GetComponent<RectTransform>()!.AnchoredPosition.X);
+        Assert.Equal("Time over", popup.txtTitle.Text);
+    }
+
+    [Fact]
+    public void The_shared_waits_are_single_objects()
+    {
+        Assert.Same(DevConstants.WAIT_SECONDS_2, DevConstants.WAIT_SECONDS[2]);
+        Assert.Same(DevConstants.WAIT_SECONDS_05, DevConstants.WAIT_SECONDS[0]);
+        Assert.Equal(new[] { 0.5f, 1f, 2f, 3f, 4f }, DevConstants.WAIT_SECONDS.Select(w => w.Seconds));
+    }
+}
