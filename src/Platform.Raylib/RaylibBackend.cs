@@ -32,7 +32,7 @@ public sealed class RaylibBackend : IBackend
     private readonly TextDrawer text;
     private readonly PictureCache pictures;
     private readonly FrameRenderer renderer;
-    private readonly InputCollector input = new();
+    private readonly InputCollector input;
     private readonly DrawList shown = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly RaylibAudioDevice? audioDevice;
@@ -66,6 +66,7 @@ public sealed class RaylibBackend : IBackend
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
+        input = new InputCollector();
         text = new TextDrawer(glyphs);
         pictures = new PictureCache(new PictureRasterizer(glyphs));
         renderer = new FrameRenderer(pictures, text);
@@ -174,6 +175,7 @@ public sealed class RaylibBackend : IBackend
         if (disposed) return;
         disposed = true;
         audioDevice?.Dispose();
+        input.Dispose();
         pictures.Dispose();
         text.Dispose();
         Raylib_cs.Raylib.CloseWindow();

@@ -186,18 +186,19 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [Fact]
-    public void Mouse_presses_and_keys_arrive_even_when_shorter_than_a_frame()
+    public void A_click_and_keys_during_a_long_frame_still_arrive()
     {
         list.Clear();
         window.Frame(list);
-        var at = window.WindowPosition + new Vector2(200, 300);
-        // The release follows the press well within one frame's wait.
-        using var xdotool = window.StartXDoTool("mousemove", "--sync", $"{at.X}", $"{at.Y}", "sleep", "0.2",
-            "mousedown", "1", "sleep", "0.005", "mouseup", "1", "key", "Escape", "key", "a");
+        window.XDoTool("mousemove", "--sync", "--window", window.WindowId, "200", "300");
+        for (int i = 0; i < 5; i++) window.Frame(list, changed: false);
+
+        // The whole click and the keys happen while the frame loop is busy and pumps no events.
+        window.XDoTool("mousedown", "1", "sleep", "0.005", "mouseup", "1", "key", "Escape", "key", "a");
+        Thread.Sleep(200);
         var pressedAt = (Vector2?)null;
         bool released = false, escape = false, a = false;
-        var limit = Stopwatch.StartNew();
-        while (limit.Elapsed < TimeSpan.FromSeconds(30) && !(pressedAt != null && released && escape && a))
+        for (int i = 0; i < 10; i++)
         {
             window.Frame(list, changed: false);
             if (window.Input.PointerPressed) pressedAt = window.Input.PointerPosition;
@@ -205,14 +206,49 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
             escape |= window.Input.KeysPressed.Contains(Key.Escape);
             a |= window.Input.KeysPressed.Contains(Key.A);
         }
-        xdotool.WaitForExit(10_000);
 
         Assert.NotNull(pressedAt);
         Assert.InRange(pressedAt.Value.X, 199, 201);
         Assert.InRange(pressedAt.Value.Y, 299, 301);
         Assert.True(released, "no release");
+        Assert.False(window.Input.PointerDown);
         Assert.True(escape && a, $"keys missing: escape {escape}, a {a}");
         Assert.False(window.Backend.QuitRequested, "escape must not close the window");
+    }
+
+    [Fact]
+    public void A_held_press_is_down_until_its_release()
+    {
+        list.Clear();
+        window.Frame(list);
+        window.XDoTool("mousemove", "--sync", "--window", window.WindowId, "100", "120");
+        window.XDoTool("mousedown", "1");
+        var pressed = false;
+        var limit = Stopwatch.StartNew();
+        while (!pressed && limit.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            window.Frame(list, changed: false);
+            pressed = window.Input.PointerPressed;
+        }
+        Assert.True(pressed, "no press");
+        for (int i = 0; i < 5; i++)
+        {
+            window.Frame(list, changed: false);
+            Assert.True(window.Input.PointerDown);
+            Assert.False(window.Input.PointerPressed || window.Input.PointerReleased);
+        }
+
+        window.XDoTool("mouseup", "1");
+        var released = false;
+        limit.Restart();
+        while (!released && limit.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            window.Frame(list, changed: false);
+            released = window.Input.PointerReleased;
+        }
+        Assert.True(released, "no release");
+        Assert.False(window.Input.PointerDown);
+        Assert.False(window.Input.PointerPressed);
     }
 
     [Fact]

@@ -28,9 +28,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public static RaylibAudioDevice? TryOpen()
     {
         Raylib_cs.Raylib.InitAudioDevice();
-        if (Raylib_cs.Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Raylib_cs.Raylib.CloseAudioDevice();
-        return null;
+        return Raylib_cs.Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
     }
 
     private RaylibAudioDevice() { }

@@ -1,0 +1,9 @@
+namespace KeloCommon;
+
+public enum TargetFramerateEnum
+{
+    /// <summary>Leave the platform's frame rate alone.</summary>
+    NOT_FIXED = 0,
+    FPS_30 = 1,
+    FPS_60 = 2,
+}

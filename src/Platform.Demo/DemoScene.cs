@@ -1,0 +1,150 @@
+using System.Numerics;
+using Platform.Backend;
+
+namespace Platform.Demo;
+
+/// <summary>What the demo is asked to do, from its command line.</summary>
+internal sealed class DemoOptions
+{
+    public string? ScreenshotPath;
+    public bool ExitAfterPress;
+    public int Presses;
+}
+
+/// <summary>
+/// A small scene of the platform layer: a patch of board with pieces of both colours on both
+/// square colours, a title, and a button that counts its presses.
+/// </summary>
+internal static class DemoScene
+{
+    public const string NAME = "DemoScene";
+    public const string BUTTON = "DemoButton";
+
+    private static readonly Color Background = Color.FromHex("#262421");
+    private static readonly Color LightSquare = Color.FromHex("#F0D9B5");
+    private static readonly Color DarkSquare = Color.FromHex("#B58863");
+    private static readonly Color Accent = Color.FromHex("#7FA650");
+    private static readonly Color TextColor = Color.FromHex("#E8E6E3");
+
+    public static Action Build(DemoOptions options) => () =>
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 8;
+        camera.BackgroundColor = Background;
+
+        var square = Pictures.Square;
+        char[] kinds = ['K', 'Q', 'R', 'B', 'N', 'P', 'N', 'B'];
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 8; col++)
+            {
+                var at = new Vector3(col - 3.5f, 3.5f - row, 0);
+                var cell = new GameObject($"Square{col}{row}");
+                cell.Transform.Position = at;
+                var sprite = cell.AddComponent<SpriteRenderer>();
+                sprite.Picture = square;
+                sprite.Size = Vector2.One;
+                sprite.Color = (row + col) % 2 == 0 ? LightSquare : DarkSquare;
+                var piece = new GameObject($"{(row < 2 ? 'w' : 'b')}{kinds[col]}{col}{row}");
+                piece.Transform.Position = at;
+                var pieceSprite = piece.AddComponent<SpriteRenderer>();
+                pieceSprite.Picture = Pictures.Piece(kinds[col], white: row < 2);
+                pieceSprite.Size = Vector2.One;
+                pieceSprite.SortingOrder = 1;
+            }
+
+        Text("Title", "Platform demo", new Vector3(0, 6.2f, 0), 0.9f, FontFace.SansBold);
+        Text("Hint", "Press the button", new Vector3(0, -1.6f, 0), 0.45f, FontFace.Sans);
+
+        var button = new GameObject(BUTTON);
+        button.Transform.Position = new Vector3(0, -3.5f, 0);
+        var face = button.AddComponent<SpriteRenderer>();
+        face.Picture = Pictures.Button;
+        face.Size = new Vector2(5, 1.4f);
+        face.Color = Accent;
+        face.SortingOrder = 2;
+        var collider = button.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(5, 1.4f);
+        var label = Text("ButtonLabel", "Press me", new Vector3(0, -3.5f, 0), 0.55f, FontFace.SansBold);
+        label.SortingOrder = 3;
+        var behaviour = button.AddComponent<DemoButton>();
+        behaviour.Label = label;
+        behaviour.Options = options;
+    };
+
+    private static TextRenderer Text(string name, string text, Vector3 at, float size, FontFace font)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        var t = go.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Font = font;
+        t.Color = TextColor;
+        t.SortingOrder = 3;
+        return t;
+    }
+}
+
+/// <summary>Counts presses on its collider; says where it is on screen so a test can press it.</summary>
+internal sealed class DemoButton : Component
+{
+    public TextRenderer? Label;
+    public DemoOptions Options = new();
+    private bool saveShot;
+
+    protected override void Start()
+    {
+        var at = Camera.Main!.WorldToScreen(Transform.Position);
+        Log.Info($"Demo: button at {at.X:0} {at.Y:0}");
+    }
+
+    protected override void Update()
+    {
+        if (saveShot)
+        {
+            // The frame showing the press has been presented; save what the window shows now.
+            saveShot = false;
+            if (Options.ScreenshotPath != null)
+                Log.Info(Host.RequireCurrent().Backend.SaveScreenshot(Options.ScreenshotPath)
+                    ? $"Demo: screenshot saved {Options.ScreenshotPath}" : "Demo: no screenshot");
+            if (Options.ExitAfterPress) Host.RequireCurrent().Quit();
+        }
+        if (!Input.PointerPressed) return;
+        var world = Camera.Main!.ScreenToWorld(Input.PointerPosition);
+        if (Physics2D.OverlapPoint(new Vector2(world.X, world.Y)) != GetComponent<BoxCollider2D>()) return;
+        Options.Presses++;
+        Label!.Text = $"Pressed {Options.Presses}";
+        Log.Info($"Demo: button pressed ({Options.Presses})");
+        saveShot = true;
+    }
+}
+
+/// <summary>The demo's pictures, made once at start from glyphs and shapes.</summary>
+internal static class Pictures
+{
+    private static readonly Dictionary<(char, bool), Picture> pieces = new();
+    private static readonly Color Ink = Color.FromHex("#1E1E1E");
+
+    public static readonly Picture Square = new("square", 8, 8, [new RoundedRectLayer(new RectF(0, 0, 8, 8), 0, Color.White)]);
+
+    public static readonly Picture Button = new("button", 500, 140,
+        [new RoundedRectLayer(new RectF(0, 0, 500, 140), 36, Color.White)]);
+
+    public static Picture Piece(char kind, bool white)
+    {
+        if (pieces.TryGetValue((kind, white), out var known)) return known;
+        var index = "KQRBNP".IndexOf(kind);
+        var solid = char.ConvertFromUtf32(0x265A + index);
+        var outline = char.ConvertFromUtf32(0x2654 + index);
+        const int size = 200;
+        var center = new Vector2(size / 2f, size / 2f);
+        // DejaVu's chess glyphs ink about two thirds of their size: this makes a king about 90 % of the square.
+        const float glyph = size * 1.3f;
+        PictureLayer[] layers = white
+            ? [new GlyphLayer(solid, FontFace.Sans, glyph, Color.White, center), new GlyphLayer(outline, FontFace.Sans, glyph, Ink, center)]
+            : [new GlyphLayer(solid, FontFace.Sans, glyph, Ink, center, 3, Color.FromHex("#F0F0F0"))];
+        var picture = new Picture($"{(white ? 'w' : 'b')}{kind}", size, size, layers);
+        pieces[(kind, white)] = picture;
+        return picture;
+    }
+}
