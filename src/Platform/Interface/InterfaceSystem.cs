@@ -277,7 +277,7 @@ public sealed class InterfaceSystem
         foreach (var e in entries)
         {
             var brightness = hovered != null && hovered.GameObject == e.Graphic.GameObject ? Selectable.HOVER_BRIGHTNESS : 1f;
-            try { e.Graphic.Draw(list, e.Screen, e.GroupAlpha, e.TextScale, brightness); }
+            try { e.Graphic.DrawWith(list, e.Screen, e.GroupAlpha, e.TextScale, brightness); }
             catch (Exception ex) { host.ReportException(ex, $"{e.Graphic}.Draw"); }
         }
         if (OpenDropdown is { } d) DrawList(list, d);
