@@ -236,9 +236,14 @@ public sealed class Host : IDisposable
         catch (Exception e) { ReportException(e, $"{c}.{name}"); }
     }
 
+    /// <summary>Raised for every exception of game code that the host caught (the crash reporter records them).</summary>
+    public event Action<Exception, string>? ExceptionReported;
+
     internal void ReportException(Exception e, string where)
     {
         Log.Write(LogLevel.Error, $"Exception in {where}: {e}");
+        try { ExceptionReported?.Invoke(e, where); }
+        catch (Exception inner) { Log.Write(LogLevel.Error, $"Exception in an exception listener: {inner}"); }
         if (Options.RethrowExceptions) throw new ComponentException(where, e);
     }
 

@@ -56,6 +56,7 @@ internal sealed class CrashState(ServiceRuntime runtime)
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
+        runtime.Touch(); // the overlay hands the host's caught exceptions over
         StartCapture();
         var status = runtime.Options.Dependencies;
         return Task.Run(async () =>

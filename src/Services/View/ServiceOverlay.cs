@@ -48,7 +48,12 @@ public sealed class ServiceOverlay : Component
     {
         blocker = GameObject.AddComponent<InputBlocker>();
         blocker.Enabled = false;
+        GameObject.Host.ExceptionReported += RecordCaught;
     }
+
+    /// <summary>An exception the host caught in game code is an uncaught one for the game: a non-fatal crash report.</summary>
+    private static void RecordCaught(Exception exception, string where) =>
+        ServiceRuntime.Current.Crash.RecordIfCapturing(exception, false, where);
 
     protected override void Update()
     {
@@ -76,6 +81,7 @@ public sealed class ServiceOverlay : Component
 
     protected override void OnDestroy()
     {
+        GameObject.Host.ExceptionReported -= RecordCaught;
         if (live == this) live = null;
     }
 
