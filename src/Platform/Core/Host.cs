@@ -11,11 +11,14 @@ namespace Platform;
 /// animators advance; LateUpdate; destroys and a requested scene load take effect; the frame is
 /// composed and presented (with `changed` false when it draws the same as the last one).
 /// The static facades (Time, Input, Log, Scenes, ...) read the current host: the one made on (or last
-/// made current on) this thread, or else the only one alive in the process.
+/// made current on) this thread, else the one current where this thread or task was started, else
+/// the only one alive in the process.
 /// </summary>
 public sealed class Host : IDisposable
 {
     [ThreadStatic] private static Host? threadCurrent;
+    // Flows into threads and tasks started while a host is current (an engine's reader thread logs to its host).
+    private static readonly AsyncLocal<Host?> flowingCurrent = new();
     private static readonly List<Host> alive = new();
 
     private readonly Stopwatch realTime = Stopwatch.StartNew();
@@ -42,6 +45,10 @@ public sealed class Host : IDisposable
         Scenes = new SceneDirector(this);
         Tweens = new TweenRunner(this);
         Interface = new InterfaceSystem(this);
+        Audio = new AudioSystem(this);
+        Resources = new ResourceStore(Options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"), Log.Write);
+        Random = Options.Seed is { } seed ? new Random(seed) : new Random();
+        UrlOpener = Options.UrlOpener ?? new SystemUrlOpener(log: Log.Write);
         AfterRoutines += AdvanceAnimators;
         Input = new InputState();
         composer = new FrameComposer(this) { Interface = Interface.Draw };
@@ -54,6 +61,7 @@ public sealed class Host : IDisposable
         get
         {
             if (threadCurrent is { IsDisposed: false } h) return h;
+            if (flowingCurrent.Value is { IsDisposed: false } f) return f;
             lock (alive) return alive.Count == 1 ? alive[0] : null;
         }
     }
@@ -69,9 +77,26 @@ public sealed class Host : IDisposable
     public SceneDirector Scenes { get; }
     public TweenRunner Tweens { get; }
     public InterfaceSystem Interface { get; }
+    public AudioSystem Audio { get; }
     public DebugLog Log { get; }
     public InputState Input { get; }
     public int TargetFrameRate { get; set; }
+
+    public DataFolders Folders => folders ??= Options.Folders ?? DataFolders.Resolve(Options.AppName);
+    private DataFolders? folders;
+
+    /// <summary>The preference store, read from the config folder on first use.</summary>
+    public PreferenceStore Preferences => preferences ??= new PreferenceStore(Folders.PreferencesFile, Log.Write);
+    private PreferenceStore? preferences;
+
+    public ResourceStore Resources { get; }
+
+    public Localizer Localizer => localizer ??= new Localizer(
+        Path.Combine(Resources.Root, "Localization"), Localizer.ResolveLanguage(Options.Language), Resources, Log.Write);
+    private Localizer? localizer;
+
+    public Random Random { get; internal set; }
+    public IUrlOpener UrlOpener { get; }
     public bool IsRunning { get; private set; }
     public bool HasQuit { get; private set; }
     public bool IsDisposed { get; private set; }
@@ -100,7 +125,11 @@ public sealed class Host : IDisposable
     internal IReadOnlyList<BoxCollider2D> Colliders => colliders;
 
     /// <summary>Makes this the host the facades on this thread read.</summary>
-    public void MakeCurrent() => threadCurrent = this;
+    public void MakeCurrent()
+    {
+        threadCurrent = this;
+        if (flowingCurrent.Value != this) flowingCurrent.Value = this;
+    }
 
     /// <summary>Builds the first scene; its components wake now and start in the first frame.</summary>
     public void Start(string sceneName)
@@ -207,9 +236,14 @@ public sealed class Host : IDisposable
         catch (Exception e) { ReportException(e, $"{c}.{name}"); }
     }
 
+    /// <summary>Raised for every exception of game code that the host caught (the crash reporter records them).</summary>
+    public event Action<Exception, string>? ExceptionReported;
+
     internal void ReportException(Exception e, string where)
     {
         Log.Write(LogLevel.Error, $"Exception in {where}: {e}");
+        try { ExceptionReported?.Invoke(e, where); }
+        catch (Exception inner) { Log.Write(LogLevel.Error, $"Exception in an exception listener: {inner}"); }
         if (Options.RethrowExceptions) throw new ComponentException(where, e);
     }
 

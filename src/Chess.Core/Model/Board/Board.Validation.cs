@@ -281,5 +281,4 @@ public sealed partial class Board
             _ => throw new InvalidOperationException($"No text for {verdict.Refusal}."),
         };
     }
-
 }
