@@ -43,7 +43,10 @@ public sealed class GameInterface
         var popups = Element("Popups", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.PopupsParent = popups.Transform;
 
-        ui.PopupGamePause = PausePopup(ui.PopupsParent, art);
+        // The pause popup has a canvas of its own above the rest, so it covers an open promotion choice.
+        var pauseCanvas = new GameObject("PauseCanvas");
+        pauseCanvas.AddComponent<Canvas>().SortingOrder = 20;
+        ui.PopupGamePause = PausePopup(pauseCanvas.Transform, art);
         ui.PromotionWhiteTemplate = PromotionTemplate("PopupPromotionWhite", art, black: false);
         ui.PromotionBlackTemplate = PromotionTemplate("PopupPromotionBlack", art, black: true);
         ui.GameEndTemplate = EndPopupTemplate(art);
