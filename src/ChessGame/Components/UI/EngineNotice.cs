@@ -36,24 +36,20 @@ public class EngineNotice : Component
         }
         if (Panel.ActiveSelf) return;
         Log.Error("Chess engine unavailable: " + message);
-        Show(message);
+        Show();
     }
 
-    private void Show(string message)
+    private void Show()
     {
         var texts = new[]
         {
-            "The chess engine is not running.",
-            GameData.BlackPlayer == PlayerType.Human
-                ? "Two-player games need it too, to confirm each move."
-                : "The computer cannot play without it.",
-            "Install it with:",
+            Localization.GetText("engine_missing_title"),
+            Localization.GetText(GameData.BlackPlayer == PlayerType.Human ? "engine_missing_two_players" : "engine_missing_computer"),
+            Localization.GetText("engine_missing_install"),
             INSTALL_COMMAND,
-            string.IsNullOrWhiteSpace(message) ? "" : Shorten(message),
+            Localization.GetText("engine_missing_restart"),
         };
         for (int i = 0; i < Lines.Length; i++) Lines[i].Text = i < texts.Length ? texts[i] : "";
         Panel.SetActive(true);
     }
-
-    private static string Shorten(string text) => text.Length <= 60 ? text : text[..57] + "...";
 }
