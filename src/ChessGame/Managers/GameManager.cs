@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Chess.Core.Model;
 using Data;
+using KeloAdmob;
 using Platform;
 using Platform.Backend;
 
@@ -10,6 +11,7 @@ using Platform.Backend;
 public class GameManager : Component, IBoardListener
 {
     private static readonly WaitForSeconds switchTimeCounterWait = DevConstants.WAIT_SECONDS_025;
+    private static readonly WaitForSeconds bannerWait = new(30f);
 
     public Template PopupPromotionWhiteTemplate = null!;
     public Template PopupPromotionBlackTemplate = null!;
@@ -29,9 +31,6 @@ public class GameManager : Component, IBoardListener
     public PlayerType WhitePlayer;
     public PlayerType BlackPlayer;
     public int GameCount;
-
-    // Chooses the computer's thinking pause (index 2..4 of the shared waits); tests may seed it.
-    public Random Random = new();
 
     // The end popup now open, so Esc and the pause control do not stack a second one.
     private PopupGameEnd? openGameEnd;
@@ -55,7 +54,14 @@ public class GameManager : Component, IBoardListener
         InitWorld();
         InitUI();
         NewGame();
-        yield break;
+        // Game time: the pause popup holds the banner back too.
+        yield return bannerWait;
+        LoadBannerAd();
+    }
+
+    protected override void OnDestroy()
+    {
+        AdsManager.DestroyBannerAd();
     }
 
     protected override void OnApplicationQuit()
@@ -86,6 +92,7 @@ public class GameManager : Component, IBoardListener
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
         StockfishNative.SetComputerStrength(GameData.ComputerStrength);
+        Audio.Paused = Preferences.GetInt("Sound", 1) == 0;
     }
 
     public void InitWorld()
@@ -147,7 +154,7 @@ public class GameManager : Component, IBoardListener
         {
             if (GetPlayerType(boardManager.ActiveColor) == PlayerType.Computer)
             {
-                yield return DevConstants.WAIT_SECONDS[Random.Next(2, 5)];
+                yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
                 if (gameState != GameStateEnum.FINISHED)
                 {
                     boardManager.engineBehavior.FindBestMove(GameData.ComputerStrength);
@@ -211,6 +218,7 @@ public class GameManager : Component, IBoardListener
         StartCoroutine(SwitchTimeCounterRoutine());
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
+        LoadInsAd();
     }
 
     public void OnMoveSuccess()
@@ -259,6 +267,7 @@ public class GameManager : Component, IBoardListener
         selectedPiece?.SetHighlight(false);
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
+        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType);
         GameEnded?.Invoke(endGameType, activeColor);
     }
 
@@ -299,18 +308,30 @@ public class GameManager : Component, IBoardListener
 
     public void RestartGame()
     {
-        PopupGamePause.Hide();
-        gameState = GameStateEnum.IGNORE_UPDATE;
-        StopCoroutine(GameLoop);
-        GameLoop = null;
-        boardManager.ClearPieces();
-        NewGame();
+        AdsManager.ShowInterstitialAd(() =>
+        {
+            PopupGamePause.Hide();
+            gameState = GameStateEnum.IGNORE_UPDATE;
+            StopCoroutine(GameLoop);
+            GameLoop = null;
+            boardManager.ClearPieces();
+            NewGame();
+        });
     }
 
     public void ExitGame()
     {
-        Scenes.Load("MenuScene");
+        AdsManager.ShowInterstitialAd(() => Scenes.Load("MenuScene"));
     }
+
+    // Ads
+
+    public void LoadBannerAd() =>
+        AdsManager.LoadBannerAdShowDelay("BannerGame", this, 30f, BannerPosition.TOP, BannerAdSize.ADAPTIVE_BANNER);
+
+    public void LoadInsAd() => AdsManager.LoadInterstitialAd("InsGame");
+
+    public void ShowInsAd(Action onAdClosed) => AdsManager.ShowInterstitialAd(onAdClosed);
 
     public void FreezeTime()
     {
