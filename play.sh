@@ -5,9 +5,5 @@ cd "$(dirname "$(readlink -f "$0")")"
 source scripts/packages.sh
 scripts/ensure-packages.sh "${RUNTIME_PACKAGES[@]}"
 export PATH="$PATH:/usr/games"
-if ! grep -q "GameScene" -r src/ChessGame --include=*.cs 2>/dev/null; then
-  echo "The game scene is not built yet; only the tests run so far (./test.sh)." >&2
-  exit 1
-fi
 dotnet build src/ChessGame/ChessGame.csproj -c Release -nologo -v quiet
 exec dotnet src/ChessGame/bin/Release/net10.0/ChessGame.dll "$@"

@@ -1,3 +1,40 @@
-// Entry point; the scenes are being built.
-Console.Error.WriteLine("The game scene is not built yet.");
-return 1;
+using Platform;
+using Platform.Raylib;
+
+// The game in its window: the match settings come from the command line until the menu sets them.
+var options = GameOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(GameOptions.USAGE);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(GameOptions.USAGE);
+    return 0;
+}
+
+var folders = DataFolders.Resolve(options.DataDir);
+RaylibBackend backend;
+try
+{
+    backend = new RaylibBackend("Chess");
+}
+catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException or InvalidOperationException)
+{
+    Console.Error.WriteLine("The game window cannot be opened: " + e.Message);
+    Console.Error.WriteLine("A desktop session (X11 or Wayland) with OpenGL is needed; ./play.sh installs the libraries.");
+    return 1;
+}
+
+using (backend)
+using (var host = new Host(backend, new HostOptions { LogFilePath = folders.LogFile, WriteLogToConsole = true }))
+{
+    host.Log.Write(LogLevel.Info, "Log file: " + folders.LogFile);
+    GameSceneBuilder.Register(host, options.SceneSetup);
+    MenuScene.Register(host);
+    host.Start(GameSceneBuilder.SCENE_NAME);
+    host.Run();
+}
+return 0;

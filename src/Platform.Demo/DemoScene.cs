@@ -138,8 +138,8 @@ internal static class Pictures
         var outline = char.ConvertFromUtf32(0x2654 + index);
         const int size = 200;
         var center = new Vector2(size / 2f, size / 2f);
-        // DejaVu's chess glyphs ink about two thirds of their size: this makes a king about 90 % of the square.
-        const float glyph = size * 1.3f;
+        // DejaVu's chess glyphs are 0.731 em tall: this makes a piece 90 % of the square.
+        const float glyph = size * 0.9f / 0.731f;
         PictureLayer[] layers = white
             ? [new GlyphLayer(solid, FontFace.Sans, glyph, Color.White, center), new GlyphLayer(outline, FontFace.Sans, glyph, Ink, center)]
             : [new GlyphLayer(solid, FontFace.Sans, glyph, Ink, center, 3, Color.FromHex("#F0F0F0"))];

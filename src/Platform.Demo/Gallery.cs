@@ -17,7 +17,7 @@ internal static class Gallery
     public static Picture Piece(char solid, char outline, bool white, bool glow = false, int size = 200)
     {
         var center = new Vector2(size / 2f, size / 2f);
-        var glyphSize = size * 1.3f; // DejaVu's chess glyphs ink about two thirds of their size
+        var glyphSize = size * 0.9f / 0.731f; // DejaVu's chess glyphs are 0.731 em tall: 90 % of the picture
         var layers = new List<PictureLayer>();
         if (glow) layers.Add(new GlyphGlowLayer(solid.ToString(), FontFace.Sans, glyphSize, Color.FromHex("#FFF6C0", 0.9f), center, size * 0.08f));
         if (white)
@@ -63,7 +63,7 @@ internal static class Gallery
                 Kind = DrawKind.Text, Dest = new RectF(40, y, screen.X - 80, size * 1.2f), Text = $"Checkmate {size}px 0123",
                 Font = size > 30 ? FontFace.SansBold : FontFace.Sans, FontSize = size, Tint = Color.FromHex("#E8E6E3"), Align = TextAlign.Left, Source = "text",
             });
-            y += size * 1.25f;
+            y += size * 1.4f;
         }
         var clock = new RectF(20, top + 320, screen.X - 40, 80);
         list.Add(new DrawCommand { Kind = DrawKind.Rect, Dest = clock, Tint = Color.FromHex("#7FA650"), Source = "clock" });

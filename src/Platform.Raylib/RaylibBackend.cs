@@ -23,9 +23,11 @@ public sealed class RaylibBackend : IBackend
     public const int DEFAULT_HEIGHT = 960;
     public const int MIN_WIDTH = 270;
     public const int MIN_HEIGHT = 480;
-    /// <summary>A still screen is drawn again this often anyway, in case the window system lost it.</summary>
-    private const double REFRESH_SECONDS = 1.0;
-    /// <summary>While waiting for the next frame, events are pumped at least this often.</summary>
+    /// <summary>A still screen is drawn again this often anyway, in case the window system lost it
+    /// (a redraw costs a few milliseconds on software GL).</summary>
+    private const double REFRESH_SECONDS = 5.0;
+    /// <summary>Without the X server's click counts, events are pumped this often while waiting for
+    /// the next frame, so that short clicks are not lost between two pumps.</summary>
     private const double PUMP_SECONDS = 0.004;
 
     private readonly GlyphRasterizer glyphs;
@@ -132,6 +134,7 @@ public sealed class RaylibBackend : IBackend
     {
         var now = clock.Elapsed.TotalSeconds;
         var period = targetFrameRate > 0 ? 1.0 / targetFrameRate : 0.0;
+        var pumpEvery = input.KeepsShortClicks ? period : PUMP_SECONDS;
         nextFrame += period;
         // After a stall, start again from now rather than rushing frames to catch up.
         if (nextFrame < now - period) nextFrame = now;
@@ -139,8 +142,9 @@ public sealed class RaylibBackend : IBackend
         {
             var remaining = nextFrame - clock.Elapsed.TotalSeconds;
             if (remaining <= 0) break;
-            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Max(1, Math.Ceiling(Math.Min(remaining, PUMP_SECONDS) * 1000))));
-            Pump();
+            var sleep = Math.Min(remaining, pumpEvery);
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Max(1, Math.Ceiling(sleep * 1000))));
+            if (sleep < remaining) Pump();
         }
     }
 

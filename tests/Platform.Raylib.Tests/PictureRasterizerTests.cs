@@ -67,16 +67,29 @@ public class PictureRasterizerTests
     }
 
     [Fact]
-    public void Every_chess_glyph_is_drawn_centred_on_its_point()
+    public void Every_chess_glyph_is_drawn_at_its_em_size_centred_on_its_point()
     {
         for (var codepoint = 0x2654; codepoint <= 0x265F; codepoint++)
         {
             var canvas = Make(120, 120, new GlyphLayer(char.ConvertFromUtf32(codepoint), FontFace.Sans, 100, Color.White, new Vector2(60, 60)));
             var (x0, y0, x1, y1) = Ink(canvas);
-            Assert.True(y1 - y0 > 40, $"U+{codepoint:X4} has no ink");
+            // Every DejaVu chess glyph stands 0.731 em tall.
+            Assert.InRange(y1 - y0, 72, 75);
             Assert.InRange((x0 + x1) / 2f, 59f, 61f);
             Assert.InRange((y0 + y1) / 2f, 59f, 61f);
         }
+    }
+
+    [Theory]
+    [InlineData(FontFace.Sans)]
+    [InlineData(FontFace.SansBold)]
+    [InlineData(FontFace.MonoBold)]
+    public void Capitals_are_their_cap_height_of_the_em(FontFace face)
+    {
+        var canvas = Make(200, 200, new GlyphLayer("H", face, 100, Color.White, new Vector2(100, 100)));
+
+        var (_, y0, _, y1) = Ink(canvas);
+        Assert.InRange(y1 - y0, 72, 74); // DejaVu's cap height is 0.729 em
     }
 
     [Theory]

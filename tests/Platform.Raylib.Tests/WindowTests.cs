@@ -106,11 +106,11 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     {
         var ink = Color.FromHex("#1E1E1E");
         var white = new Picture("white king", 200, 200, [
-            new GlyphLayer("\u265A", FontFace.Sans, 260, Color.White, new Vector2(100, 100)),
-            new GlyphLayer("\u2654", FontFace.Sans, 260, ink, new Vector2(100, 100))]);
-        var whiteFill = new Picture("white fill", 200, 200, [new GlyphLayer("\u265A", FontFace.Sans, 260, Color.White, new Vector2(100, 100))]);
+            new GlyphLayer("\u265A", FontFace.Sans, 220, Color.White, new Vector2(100, 100)),
+            new GlyphLayer("\u2654", FontFace.Sans, 220, ink, new Vector2(100, 100))]);
+        var whiteFill = new Picture("white fill", 200, 200, [new GlyphLayer("\u265A", FontFace.Sans, 220, Color.White, new Vector2(100, 100))]);
         var black = new Picture("black pawn", 200, 200, [
-            new GlyphLayer("\u265F", FontFace.Sans, 260, ink, new Vector2(100, 100), 3, Color.FromHex("#F0F0F0"))]);
+            new GlyphLayer("\u265F", FontFace.Sans, 220, ink, new Vector2(100, 100), 3, Color.FromHex("#F0F0F0"))]);
         var squares = new[] { LightSquare, DarkSquare };
         for (int i = 0; i < 2; i++)
         {
@@ -180,9 +180,11 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         // Ink sits inside the measured box, short of it only by the side bearings.
         Assert.InRange(x0, left - 1, left + size * 0.15f);
         Assert.InRange(x1, left + measured.X - size * 0.2f, left + measured.X + 1);
-        Assert.Equal(size, measured.Y);
-        Assert.InRange(y0, dest.Center.Y - size / 2 - 1, dest.Center.Y);
-        Assert.InRange(y1, dest.Center.Y, dest.Center.Y + size / 2 + 1);
+        // A line is DejaVu's ascent plus descent (1.164 em); its capitals and digits are 0.729 em tall.
+        Assert.InRange(measured.Y, size * 1.15f, size * 1.18f);
+        Assert.InRange(y0, dest.Center.Y - measured.Y / 2 - 1, dest.Center.Y);
+        Assert.InRange(y1, dest.Center.Y, dest.Center.Y + measured.Y / 2 + 1);
+        Assert.InRange(y1 - y0, size * 0.7f - 1, size * 0.8f + 2); // edge pixels add up to two
     }
 
     [Fact]

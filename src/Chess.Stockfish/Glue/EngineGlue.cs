@@ -43,6 +43,7 @@ public sealed class EngineGlue : IDisposable
     private EngineStatus status = EngineStatus.NotStarted;
     private string statusMessage = "The chess engine has not been started.";
     private int restarts;
+    private long retryAfter;
 
     public EngineGlue(EngineGlueSettings? settings = null)
     {
@@ -123,6 +124,8 @@ public sealed class EngineGlue : IDisposable
                 return;
             }
             started = true;
+            // Asked for explicitly: tried even right after a failed start.
+            retryAfter = 0;
             running = TryRun("start-up", s => s.Send("ucinewgame"));
         }
         if (running)
@@ -484,6 +487,10 @@ public sealed class EngineGlue : IDisposable
             return null;
         }
         var path = location.Path!;
+        if (status == EngineStatus.Failed && Environment.TickCount64 < retryAfter)
+        {
+            return null;
+        }
         UciSession? s = null;
         try
         {
@@ -501,6 +508,7 @@ public sealed class EngineGlue : IDisposable
         catch (EngineFailureException e)
         {
             s?.Kill();
+            retryAfter = Environment.TickCount64 + (long)settings.RetryDelay.TotalMilliseconds;
             SetStatus(EngineStatus.Failed, "The chess engine " + path + " did not start: " + e.Message);
             return null;
         }

@@ -18,6 +18,9 @@ public sealed record EngineGlueSettings
     /// <summary>How long "quit" may take before the process is killed.</summary>
     public TimeSpan QuitGrace { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>After a failed start, other calls wait this long before trying again, so they stay quick.</summary>
+    public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(5);
+
     public Action<EngineLogLevel, string> Log { get; init; } = EngineLog.Write;
 
     /// <summary>Also log every line to and from the engine, at debug level.</summary>

@@ -7,7 +7,7 @@ namespace ChessGame.Art;
 public sealed record PiecePictures(Picture Normal, Picture Highlighted)
 {
     /// <summary>In the piece view's order: 0 normal, 1 highlighted.</summary>
-    public IReadOnlyList<Picture> Pictures => [Normal, Highlighted];
+    public IReadOnlyList<Picture> Pictures { get; } = [Normal, Highlighted];
 }
 
 /// <summary>
@@ -30,7 +30,7 @@ public static class PieceArt
     public const float RIM_WIDTH = 7f;
 
     /// <summary>Radius of the selected piece's halo, in picture pixels.</summary>
-    public const float HALO_RADIUS = 16f;
+    public const float HALO_RADIUS = 20f;
 
     /// <summary>The outline glyph (U+2654..U+2659) of a kind; its solid twin is six code points on.</summary>
     public static string OutlineGlyph(int index) => char.ConvertFromUtf32(0x2654 + GlyphOffset(index));

@@ -27,6 +27,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the default output; null when the machine has none.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
+        AlsaQuiet.Apply();
         Raylib_cs.Raylib.InitAudioDevice();
         return Raylib_cs.Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
     }

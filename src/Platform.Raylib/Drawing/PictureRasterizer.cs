@@ -53,12 +53,12 @@ internal sealed class PictureRasterizer
     /// <summary>The text's coverage on the canvas, its inked bounds centred on the given point.</summary>
     private float[] TextMask(PixelCanvas canvas, string text, FontFace face, float size, Vector2 center)
     {
-        var pixelSize = Math.Max(1, (int)MathF.Round(size));
+        var lineHeight = glyphs.LineHeightPixels(face, size);
         var placed = new List<(GlyphBitmap Glyph, int X, int Y)>();
         int pen = 0, minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
         foreach (var rune in text.EnumerateRunes())
         {
-            var glyph = glyphs.Rasterize(face, pixelSize, rune.Value);
+            var glyph = glyphs.Rasterize(face, lineHeight, rune.Value);
             int x = pen + glyph.OffsetX, y = glyph.OffsetY;
             placed.Add((glyph, x, y));
             if (glyph.Width > 0 && glyph.Height > 0)

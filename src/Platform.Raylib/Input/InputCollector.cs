@@ -20,6 +20,9 @@ internal sealed class InputCollector : IDisposable
     private bool holding;
     private Vector2 pointer;
 
+    /// <summary>True when clicks are counted by the X server, so none is lost however rarely events are pumped.</summary>
+    public bool KeepsShortClicks => raw != null;
+
     public void Collect()
     {
         for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())

@@ -3,9 +3,9 @@ using Raylib_cs;
 
 namespace Platform.Raylib.Text;
 
-/// <summary>One glyph's coverage bitmap (0..255, row-major) and its metrics at one pixel size.</summary>
+/// <summary>One glyph's coverage bitmap (0..255, row-major) and its metrics at one line height.</summary>
 /// <param name="OffsetX">From the pen position to the bitmap's left edge.</param>
-/// <param name="OffsetY">From the top of the line (the line is Size pixels tall) to the bitmap's top edge.</param>
+/// <param name="OffsetY">From the top of the line (ascent plus descent tall) to the bitmap's top edge.</param>
 internal sealed record GlyphBitmap(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, int Advance, byte[] Coverage)
 {
     public byte At(int x, int y) => Coverage[y * Width + x];
@@ -14,6 +14,8 @@ internal sealed record GlyphBitmap(int Codepoint, int Width, int Height, int Off
 /// <summary>
 /// Rasterises glyphs from the system font files on the CPU (raylib's TrueType loader, no window needed).
 /// Glyphs the font lacks come back as the font's '?' so text never loses its width.
+/// Sizes are em sizes, as everywhere in the layer; the loader itself is asked for a line height
+/// (ascent plus descent), which for DejaVu is about 1.16 em.
 /// </summary>
 internal sealed class GlyphRasterizer
 {
@@ -21,6 +23,7 @@ internal sealed class GlyphRasterizer
 
     private readonly FontLocator locator;
     private readonly Dictionary<FontFace, byte[]> files = new();
+    private readonly Dictionary<FontFace, float> lineHeights = new();
 
     public GlyphRasterizer(FontLocator locator) => this.locator = locator;
 
@@ -40,11 +43,26 @@ internal sealed class GlyphRasterizer
         return bytes;
     }
 
-    public GlyphBitmap Rasterize(FontFace face, int size, int codepoint)
+    /// <summary>The face's line height (ascent plus descent) per em.</summary>
+    public float LineHeightPerEm(FontFace face)
     {
-        var glyph = RasterizeExact(face, size, codepoint);
+        if (!lineHeights.TryGetValue(face, out var ratio))
+        {
+            ratio = FontMetrics.LineHeightPerEm(File(face));
+            lineHeights[face] = ratio;
+        }
+        return ratio;
+    }
+
+    /// <summary>The whole line height in pixels the loader is asked for, for text of an em size.</summary>
+    public int LineHeightPixels(FontFace face, float emSize) => Math.Max(1, (int)MathF.Round(emSize * LineHeightPerEm(face)));
+
+    /// <param name="lineHeight">The line height in pixels (see LineHeightPixels).</param>
+    public GlyphBitmap Rasterize(FontFace face, int lineHeight, int codepoint)
+    {
+        var glyph = RasterizeExact(face, lineHeight, codepoint);
         if (glyph != null) return glyph;
-        return RasterizeExact(face, size, FALLBACK) ?? new GlyphBitmap(codepoint, 0, 0, 0, 0, size / 2, []);
+        return RasterizeExact(face, lineHeight, FALLBACK) ?? new GlyphBitmap(codepoint, 0, 0, 0, 0, lineHeight / 2, []);
     }
 
     private unsafe GlyphBitmap? RasterizeExact(FontFace face, int size, int codepoint)

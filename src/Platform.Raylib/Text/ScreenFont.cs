@@ -6,7 +6,7 @@ namespace Platform.Raylib.Text;
 internal readonly record struct AtlasGlyph(int Page, Rectangle Source, int OffsetX, int OffsetY, int Advance);
 
 /// <summary>
-/// One face at one pixel size, for text on screen: glyphs are rasterised when first met and packed
+/// One face at one line height in pixels, for text on screen: glyphs are rasterised when first met and packed
 /// into premultiplied atlas pages (white coverage, so any tint colours them).
 /// </summary>
 internal sealed class ScreenFont : IDisposable
@@ -19,22 +19,22 @@ internal sealed class ScreenFont : IDisposable
     private readonly int pageSize;
     private int shelfX, shelfY, shelfHeight;
 
-    public ScreenFont(GlyphRasterizer rasterizer, FontFace face, int pixelSize)
+    public ScreenFont(GlyphRasterizer rasterizer, FontFace face, int lineHeight)
     {
         this.rasterizer = rasterizer;
         Face = face;
-        PixelSize = pixelSize;
-        pageSize = pixelSize <= 40 ? 512 : pixelSize <= 100 ? 1024 : 2048;
+        LineHeight = lineHeight;
+        pageSize = lineHeight <= 40 ? 512 : lineHeight <= 100 ? 1024 : 2048;
     }
 
     public FontFace Face { get; }
-    public int PixelSize { get; }
+    public int LineHeight { get; }
     public IReadOnlyList<Texture2D> Pages => pages;
 
     public AtlasGlyph Glyph(int codepoint)
     {
         if (glyphs.TryGetValue(codepoint, out var known)) return known;
-        var bitmap = rasterizer.Rasterize(Face, PixelSize, codepoint);
+        var bitmap = rasterizer.Rasterize(Face, LineHeight, codepoint);
         var entry = Pack(bitmap);
         glyphs[codepoint] = entry;
         return entry;

@@ -4,15 +4,14 @@ using Raylib_cs;
 namespace Platform.Raylib.Text;
 
 /// <summary>
-/// Measures and draws text on screen. Each face is kept at the whole pixel sizes asked for (so text
-/// is crisp at every size), the least recently used sizes are let go, and measuring walks the very
-/// same glyph advances that drawing uses.
+/// Measures and draws text on screen. Sizes are em sizes in pixels; a line is the face's ascent plus
+/// descent tall (about 1.16 em for DejaVu) and lines follow each other at that pitch. Each face is
+/// kept at the whole line heights asked for (so text is crisp at every size), the least recently
+/// used are let go, and measuring walks the very same glyph advances that drawing uses.
 /// </summary>
 internal sealed class TextDrawer : IDisposable
 {
     private const int MAX_FONTS = 24;
-    /// <summary>Lines after the first start this many sizes below the previous one.</summary>
-    internal const float LINE_SPACING = 1.2f;
 
     private readonly GlyphRasterizer rasterizer;
     private readonly Dictionary<(FontFace, int), ScreenFont> fonts = new();
@@ -21,10 +20,11 @@ internal sealed class TextDrawer : IDisposable
 
     public TextDrawer(GlyphRasterizer rasterizer) => this.rasterizer = rasterizer;
 
-    private ScreenFont Font(FontFace face, float size, out float scale)
+    private ScreenFont Font(FontFace face, float size, out float scale, out float lineHeight)
     {
-        var pixels = Math.Clamp((int)MathF.Round(size), 1, 512);
-        scale = size / pixels;
+        lineHeight = size * rasterizer.LineHeightPerEm(face);
+        var pixels = Math.Clamp((int)MathF.Round(lineHeight), 1, 600);
+        scale = lineHeight / pixels;
         var key = (face, pixels);
         if (!fonts.TryGetValue(key, out var font))
         {
@@ -45,8 +45,8 @@ internal sealed class TextDrawer : IDisposable
 
     public Vector2 Measure(string text, FontFace face, float size)
     {
-        if (size <= 0f || string.IsNullOrEmpty(text)) return new Vector2(0, Math.Max(0f, size));
-        var font = Font(face, size, out var scale);
+        if (size <= 0f) return Vector2.Zero;
+        var font = Font(face, size, out var scale, out var lineHeight);
         float widest = 0, lines = 1, line = 0;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -60,14 +60,14 @@ internal sealed class TextDrawer : IDisposable
             line += font.Glyph(rune.Value).Advance;
         }
         widest = Math.Max(widest, line);
-        return new Vector2(widest * scale, size + (lines - 1) * size * LINE_SPACING);
+        return new Vector2(widest * scale, lines * lineHeight);
     }
 
     /// <summary>Draws text aligned in dest (centred vertically), rotated about dest's centre.</summary>
     public void Draw(string text, FontFace face, float size, Platform.Backend.TextAlign align, RectF dest, float rotation, Raylib_cs.Color tint)
     {
         if (size <= 0f || string.IsNullOrEmpty(text) || tint.A == 0) return;
-        var font = Font(face, size, out var scale);
+        var font = Font(face, size, out var scale, out var lineHeight);
         var block = Measure(text, face, size);
         var top = dest.Y + (dest.Height - block.Y) / 2f;
         var pivot = dest.Center;
@@ -85,7 +85,7 @@ internal sealed class TextDrawer : IDisposable
                 Platform.Backend.TextAlign.Right => dest.XMax - width,
                 _ => dest.X + (dest.Width - width) / 2f,
             };
-            var y = top + lineIndex * size * LINE_SPACING;
+            var y = top + lineIndex * lineHeight;
             if (snap)
             {
                 x = MathF.Round(x);

@@ -36,7 +36,7 @@ public struct DrawCommand
     public FillDirection FillDirection;
     public string? Text;
     public FontFace Font;
-    /// <summary>Text size in window pixels.</summary>
+    /// <summary>Text size (the em) in window pixels. A line is the face's ascent plus descent tall, about 1.16 em for DejaVu.</summary>
     public float FontSize;
     public TextAlign Align;
     /// <summary>The name of the object that asked for it, for tests and debugging.</summary>

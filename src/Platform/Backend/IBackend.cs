@@ -24,7 +24,8 @@ public interface IBackend : IDisposable
     /// so a window may skip redrawing.</summary>
     void Present(DrawList frame, bool changed);
 
-    /// <summary>Size of a single line of text in pixels.</summary>
+    /// <summary>Size of a single line of text in pixels: its advance width, and the face's line height
+    /// (ascent plus descent) for a font size (em) of `size`.</summary>
     Vector2 MeasureText(string text, FontFace font, float size);
 
     IAudioDevice Audio { get; }

@@ -37,7 +37,7 @@ public sealed class Picture
 /// <summary>One layer of a picture, drawn in order, in the picture's pixel space (origin top-left).</summary>
 public abstract record PictureLayer;
 
-/// <summary>Text (one glyph or more) at Size pixels, its inked bounds centred on Center; an outline of
+/// <summary>Text (one glyph or more) at an em of Size pixels, its inked bounds centred on Center; an outline of
 /// OutlineWidth pixels around the shape (under the fill) when above 0.</summary>
 public sealed record GlyphLayer(string Text, FontFace Font, float Size, Color Fill, Vector2 Center,
     float OutlineWidth = 0f, Color Outline = default) : PictureLayer;

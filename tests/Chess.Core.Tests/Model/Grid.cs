@@ -7,15 +7,21 @@ internal static class Grid
 {
     public static Board From(string fen) => BoardUtils.BoardFromFEN(fen);
 
-    public static Piece?[] Snapshot(Board board) => board.Squares().Cast<Piece?>().ToArray();
+    public static Piece?[,] Snapshot(Board board) => (Piece?[,])board.Squares().Clone();
 
     // The exact pieces (by reference) in the exact cells.
-    public static void AssertSame(Piece?[] before, Board board)
+    public static void AssertSame(Piece?[,] before, Board board)
     {
-        var after = Snapshot(board);
-        for (int i = 0; i < 64; i++)
+        var after = board.Squares();
+        for (int row = 0; row < 8; row++)
         {
-            Assert.True(ReferenceEquals(before[i], after[i]), $"cell {new Square(i / 8, i % 8)} changed");
+            for (int column = 0; column < 8; column++)
+            {
+                if (!ReferenceEquals(before[row, column], after[row, column]))
+                {
+                    Assert.Fail($"cell {new Square(row, column)} changed: {before[row, column]} became {after[row, column]}");
+                }
+            }
         }
     }
 

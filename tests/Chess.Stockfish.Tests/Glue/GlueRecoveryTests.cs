@@ -140,8 +140,11 @@ public class GlueRecoveryTests
         using var engine = new EngineFixture(s => s with { EnginePath = program, StartTimeout = TimeSpan.FromSeconds(2) });
         engine.Glue.StartEngine();
         engine.Glue.UciEngineCommand("isready");
+        engine.Glue.UciGameCommand("position startpos moves e2e4");
         Assert.Empty(engine.Messages.Texts);
         Assert.Equal(EngineStatus.Failed, engine.Glue.Status);
+        // The calls right after a failed start do not wait for another one.
+        Assert.True(engine.Log.Sent.Count(c => c == "uci") <= 1);
         Assert.Contains(program, engine.Glue.StatusMessage);
         Assert.Null(engine.Glue.ProcessId);
     }

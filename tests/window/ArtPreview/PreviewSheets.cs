@@ -27,27 +27,56 @@ internal sealed class PreviewSheets
         yield return ("interface", InterfaceSheet());
     }
 
+    /// <summary>
+    /// Points of the board sheet whose colour is known: plain squares, markers blended once over a
+    /// square, piece bodies, the background. A picture at the wrong world size or place, or alpha
+    /// blended twice, shows at one of them.
+    /// </summary>
+    public IEnumerable<(string Name, Vector2 Point, Color Expected)> BoardProbes()
+    {
+        Color Over(Color under, Color top) => new(
+            under.R + (top.R - under.R) * top.A, under.G + (top.G - under.G) * top.A, under.B + (top.B - under.B) * top.A);
+        yield return ("g8 corner, light square", ToScreen(SquareCentre(7, 6) + new Vector2(-0.38f, 0.38f)), Palette.LightSquare);
+        yield return ("f8 corner, dark square", ToScreen(SquareCentre(7, 5) + new Vector2(0.45f, 0.45f)), Palette.DarkSquare);
+        yield return ("g7 move dot over a dark square", ToScreen(SquareCentre(6, 6)), Over(Palette.DarkSquare, Palette.MoveMarker));
+        yield return ("h5 last move over a light square", ToScreen(SquareCentre(4, 7)), Over(Palette.LightSquare, Palette.LastMove));
+        yield return ("g5 selected tint over a dark square, corner", ToScreen(SquareCentre(4, 6) + new Vector2(0.45f, -0.45f)), Over(Palette.DarkSquare, Palette.Selected));
+        yield return ("white rook's body on a4", ToScreen(SquareCentre(3, 0)), Palette.WhitePiece);
+        yield return ("white rook's body on a3", ToScreen(SquareCentre(2, 0)), Palette.WhitePiece);
+        yield return ("black rook's body on a8", ToScreen(SquareCentre(7, 0)), Palette.PieceInk);
+        yield return ("black rook's body on a7", ToScreen(SquareCentre(6, 0)), Palette.PieceInk);
+        yield return ("left of the board", ToScreen(new Vector2(-4.3f, 0)), Palette.Background);
+    }
+
+    private float Unit => ArtMetrics.REFERENCE_PIXELS_PER_UNIT * scale; // window pixels per world unit
+    private Vector2 BoardCentre => new(screen.X / 2, 120 * scale + ArtMetrics.BOARD_WIDTH * Unit / 2);
+    private Vector2 ToScreen(Vector2 world) => new(BoardCentre.X + world.X * Unit, BoardCentre.Y - world.Y * Unit);
+    private static Vector2 SquareCentre(int row, int column) =>
+        new(-4.08f + column * 1.02f + 0.51f, -4.08f + row * 1.02f + 0.51f);
+
+    public void Show(DrawList frame)
+    {
+        input.BeginFrame();
+        backend.PollInput(input);
+        backend.Present(frame, changed: true);
+    }
+
     public bool ShowAndSave(DrawList frame, string path)
     {
-        var input = new InputState();
         // A few frames, so the window has really shown it before the screenshot.
-        for (int i = 0; i < 3; i++)
-        {
-            input.BeginFrame();
-            backend.PollInput(input);
-            backend.Present(frame, changed: true);
-        }
+        for (int i = 0; i < 3; i++) Show(frame);
         return backend.SaveScreenshot(path);
     }
+
+    private readonly InputState input = new();
 
     // The board as the game scene shows it: pieces of both colours and states on both square
     // colours, and the markers under pieces, placed the way the board places its views.
     private DrawList BoardSheet()
     {
         var list = new DrawList { Background = Palette.Background };
-        float unit = ArtMetrics.REFERENCE_PIXELS_PER_UNIT * scale; // window pixels per world unit
-        var boardCentre = new Vector2(screen.X / 2, 120 * scale + ArtMetrics.BOARD_WIDTH * unit / 2);
-        Vector2 ToScreen(Vector2 world) => new(boardCentre.X + world.X * unit, boardCentre.Y - world.Y * unit);
+        float unit = Unit;
+        var boardCentre = BoardCentre;
 
         void World(Picture picture, Vector2 centre, string source)
         {
@@ -55,8 +84,6 @@ internal sealed class PreviewSheets
             var c = ToScreen(centre);
             Add(list, picture, new RectF(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y), source);
         }
-        Vector2 SquareCentre(int row, int column) =>
-            new(-4.08f + column * 1.02f + 0.51f, -4.08f + row * 1.02f + 0.51f);
         void Marker(Picture picture, int row, int column) => World(picture, SquareCentre(row, column), picture.Name);
         void Piece(Picture picture, int row, int column)
         {
@@ -146,10 +173,10 @@ internal sealed class PreviewSheets
         Add(list, pictures.SwitchTrackOff, Ref(700, 350, 150, 84), "switch-off");
         Add(list, pictures.SwitchKnob, Ref(708, 358, 68, 68), "knob-off");
 
-        Add(list, pictures.PrimaryButton(), Ref(220, 640, 640, 140), "primary");
-        Text(list, "Play", FontFace.SansBold, 48, Palette.Text, Ref(220, 640, 640, 140));
-        Add(list, pictures.SecondaryButton(), Ref(220, 800, 640, 140), "secondary");
-        Text(list, "Back", FontFace.SansBold, 48, Palette.Text, Ref(220, 800, 640, 140));
+        Add(list, pictures.PrimaryButton(), Ref(220, 570, 640, 140), "primary");
+        Text(list, "Play", FontFace.SansBold, 48, Palette.Text, Ref(220, 570, 640, 140));
+        Add(list, pictures.SecondaryButton(), Ref(220, 720, 640, 140), "secondary");
+        Text(list, "Back", FontFace.SansBold, 48, Palette.Text, Ref(220, 720, 640, 140));
 
         Add(list, pictures.PauseButton, Ref(100, 860, 120, 120), "pause");
         Add(list, pictures.ClockPanel(), Ref(300, 860, 320, 120), "clock");

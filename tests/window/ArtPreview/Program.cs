@@ -25,12 +25,17 @@ try
     foreach (var (name, frame) in preview.Sheets())
     {
         var path = Path.Combine(outDir, $"art-preview-{name}-{width}x{height}.png");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The first frame of a sheet rasterises its pictures; that is what start-up pays for them.
+        preview.Show(frame);
+        Console.WriteLine($"{name}: first frame with {frame.Count} draws in {watch.ElapsedMilliseconds} ms");
         if (!preview.ShowAndSave(frame, path))
         {
             Console.Error.WriteLine($"Could not save {path}");
             return 1;
         }
         Console.WriteLine($"Saved {path}");
+        if (name == "board" && !ScreenshotCheck.Passes(path, preview.BoardProbes())) return 1;
     }
     return 0;
 }

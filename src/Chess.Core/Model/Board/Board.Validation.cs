@@ -266,14 +266,12 @@ public sealed partial class Board
         {
             Refusal.OutOfBounds => "Target position is out of the bounds.",
             Refusal.SameSquare => "Current position and target position are equals.",
-            Refusal.NotFound => Format("The piece was not found at position {0}{1}", fromLetter, fromRow),
+            Refusal.NotFound => string.Create(CultureInfo.InvariantCulture, $"The piece was not found at position {fromLetter}{fromRow}"),
             Refusal.WrongColor => "The piece selected has wrong color.",
-            Refusal.CannotMove => Format("The {0} {1} at position {2}{3} cannot move to {4}{5}",
-                piece!.Color, piece.KindName, fromLetter, fromRow, toLetter, toRow),
-            Refusal.PathNotFree => Format("The path from {0}{1} to {2}{3} for {4}{5} is not free.",
-                fromLetter, fromRow, toLetter, toRow, piece!.Color, piece.KindName),
-            Refusal.OwnPiece => Format("There is already present a {0} piece at position {1}{2}", target!.Color, toLetter, toRow),
-            Refusal.KingChecked => Format("{0} King is checked when play this move", ColorName(color)),
+            Refusal.CannotMove => string.Create(CultureInfo.InvariantCulture, $"The {piece!.Color} {piece.KindName} at position {fromLetter}{fromRow} cannot move to {toLetter}{toRow}"),
+            Refusal.PathNotFree => string.Create(CultureInfo.InvariantCulture, $"The path from {fromLetter}{fromRow} to {toLetter}{toRow} for {piece!.Color}{piece.KindName} is not free."),
+            Refusal.OwnPiece => string.Create(CultureInfo.InvariantCulture, $"There is already present a {target!.Color} piece at position {toLetter}{toRow}"),
+            Refusal.KingChecked => ColorName(color) + " King is checked when play this move",
             Refusal.EnPassantSquareDiffers => "EnPassant - Target square " + ANUtils.Square(toLetter, toRow)
                 + " is different from En Passant square " + enPassantSquare,
             Refusal.CastlingNotAvailable => "Castling - No Castling available at " + ANUtils.Square(toLetter, toRow),
@@ -282,10 +280,5 @@ public sealed partial class Board
                 + " is not SAFE for King",
             _ => throw new InvalidOperationException($"No text for {verdict.Refusal}."),
         };
-    }
-
-    private static string Format(string format, params object[] args)
-    {
-        return string.Format(CultureInfo.InvariantCulture, format, args);
     }
 }

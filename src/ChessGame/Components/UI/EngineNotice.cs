@@ -1,0 +1,59 @@
+using Chess.Stockfish.Glue;
+using Data;
+using Platform;
+
+// Tells the player in the window when no engine runs: the game needs the engine's replies in every
+// match (a two-player game too, for the positions it confirms).
+public class EngineNotice : Component
+{
+    public const string INSTALL_COMMAND = "sudo apt-get install stockfish";
+
+    public GameObject Panel = null!;
+    public Label[] Lines = Array.Empty<Label>();
+    public GameData GameData = new();
+
+    // Where the engine's state comes from; tests give their own.
+    public Func<(bool Running, string Message)> Status = () =>
+        (StockfishNative.EngineStatus == EngineStatus.Running, StockfishNative.EngineStatusMessage);
+
+    private float nextCheck;
+
+    public bool IsShowing => Panel.ActiveSelf;
+
+    protected override void Awake() => Panel.SetActive(false);
+
+    protected override void Update()
+    {
+        // The engine's state is cheap to read, but a second is soon enough for a message.
+        nextCheck -= Time.UnscaledDeltaTime;
+        if (nextCheck > 0) return;
+        nextCheck = 0.5f;
+        var (running, message) = Status();
+        if (running)
+        {
+            if (Panel.ActiveSelf) Panel.SetActive(false);
+            return;
+        }
+        if (Panel.ActiveSelf) return;
+        Log.Error("Chess engine unavailable: " + message);
+        Show(message);
+    }
+
+    private void Show(string message)
+    {
+        var texts = new[]
+        {
+            "The chess engine is not running.",
+            GameData.BlackPlayer == PlayerType.Human
+                ? "Two-player games need it too, to confirm each move."
+                : "The computer cannot play without it.",
+            "Install it with:",
+            INSTALL_COMMAND,
+            string.IsNullOrWhiteSpace(message) ? "" : Shorten(message),
+        };
+        for (int i = 0; i < Lines.Length; i++) Lines[i].Text = i < texts.Length ? texts[i] : "";
+        Panel.SetActive(true);
+    }
+
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..57] + "...";
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using Platform;
+
+// One side's chess clock: whole seconds counting down on a one-second beat, its text, the frame that
+// marks the side to move and a warning tick for the last seconds.
+public class TimeCounter : Component
+{
+    private const int WARNING_SECONDS = 20;
+    private static readonly Color TEXT_COLOR = Color.FromHex("#E8E6E3");
+    private static readonly Color WARNING_COLOR = Color.FromHex("#FF6B5E");
+
+    public int InitSeconds = 20;
+    public event Action? OnTimeTick;
+    public event Action? OnTimeOut;
+    public TextRenderer txtTime = null!;
+    public SpriteRenderer FrameHighlight = null!;
+    public PendingAudioSource SoundSource = null!;
+
+    private Routine? timeTickRoutine;
+    private Tween? highlightTween;
+    private int seconds;
+    private bool paused;
+
+    public bool IsPaused => paused;
+    public bool IsRunning => timeTickRoutine != null && !timeTickRoutine.IsDone;
+
+    protected override void Awake()
+    {
+        SoundSource = GetComponent<PendingAudioSource>()!;
+    }
+
+    public void Init(int initSeconds)
+    {
+        InitSeconds = initSeconds;
+        paused = true;
+        UpdateTimeText();
+    }
+
+    public void Reset()
+    {
+        highlightTween?.Kill();
+        highlightTween = null;
+        FrameHighlight.Color = Color.White.WithAlpha(0f);
+        paused = true;
+        seconds = InitSeconds;
+        StopCoroutine(timeTickRoutine);
+        timeTickRoutine = null;
+        UpdateTimeText();
+        if (seconds > 0) timeTickRoutine = StartCoroutine(ElapseTimeRoutine());
+    }
+
+    public void Play() => paused = false;
+
+    public void Pause() => paused = true;
+
+    public void Stop()
+    {
+        paused = true;
+        StopCoroutine(timeTickRoutine);
+        timeTickRoutine = null;
+    }
+
+    public void Highlight(bool highlight)
+    {
+        highlightTween = Tweens.Fade(FrameHighlight, highlight ? 1f : 0f, 0.16f).SetEase(highlight ? Ease.OutSine : Ease.InSine);
+    }
+
+    public int GetTimeSeconds() => seconds;
+
+    public double GetTimeMinutes() => Math.Round(seconds / 60.0, 1, MidpointRounding.ToEven);
+
+    public void SetTime(int pTimeSec)
+    {
+        seconds = pTimeSec;
+        UpdateTimeText();
+    }
+
+    public string GetTimeText() => GameUtils.FormatMinutesSecond(seconds);
+
+    public void UpdateTimeText()
+    {
+        txtTime.Text = GetTimeText();
+        txtTime.Color = seconds >= 0 && seconds < WARNING_SECONDS ? WARNING_COLOR : TEXT_COLOR;
+    }
+
+    private IEnumerator ElapseTimeRoutine()
+    {
+        var wait = new WaitForSeconds(1f);
+        while (true)
+        {
+            // Checked before the pause: a clock at zero reports even if the switch paused it meanwhile.
+            if (seconds <= 0)
+            {
+                timeTickRoutine = null;
+                OnTimeOut?.Invoke();
+                yield break;
+            }
+            if (!paused)
+            {
+                OnTimeTick?.Invoke();
+                seconds--;
+                UpdateTimeText();
+                if (seconds < WARNING_SECONDS) SoundSource.Play();
+            }
+            yield return wait;
+        }
+    }
+}

@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Numerics;
+using Chess.Core.Model;
+using Data;
+using Platform;
+using Platform.Backend;
+
+// Owns the board of the game scene: keeps the rules model and the piece views in step, shows the
+// move and check highlights, carries out moves and decides, once the engine has confirmed a move,
+// whether the game goes on.
+public class BoardManager : Component, IStockfishBehaviorListener
+{
+    public const int MID_SQUARE_INDEX = 4;
+    public const float SQUARE_WIDTH = 1.02f;
+    public const float PIECE_MOVE_TIME_SEC = 0.5f;
+
+    public Transform pieceParent = null!;
+    public Template[] whitePieceTemplates = new Template[6];
+    public Template[] blackPieceTemplates = new Template[6];
+    public Template MoveHighlightTemplate = null!;
+    public SquareHighlight threatHighlight = null!;
+    public PendingAudioSource SoundSource = null!;
+    public AudioClip ClipCapture = null!;
+
+    // The last move's two squares and the selected piece's square, marked on the board.
+    public SpriteRenderer[] lastMoveMarks = Array.Empty<SpriteRenderer>();
+    public SpriteRenderer? selectedMark;
+
+    public float SQUARE0_ORIGIN_X = -4.08f;
+    public float SQUARE0_ORIGIN_Y = -4.08f;
+    public float firstPiecePointX = -3.56f;
+    public float firstPiecePointY = -4f;
+
+    private PieceColor activeColor;
+    private List<GameObject> moveHighlights = new();
+    private Dictionary<Square, PieceBehavior?> pieceMap = new();
+
+    public Board Board { get; private set; } = Board.NewEmpty();
+    public IBoardListener? BoardListener;
+
+    private Square fromSquare;
+    private Square toSquare;
+    private MovementResult moveResult = new();
+
+    public EngineBehavior engineBehavior = null!;
+
+    // A test may start games from another position; the scene's own start stays the initial one.
+    public Func<Board>? TestStartPosition;
+    public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
+    public int TestStartHalfmoveClock;
+
+    public PieceColor ActiveColor => activeColor;
+
+    // True from the start of a move until it has been handed to the engine.
+    public bool MoveUnderWay { get; private set; }
+
+    protected override void Awake()
+    {
+        moveHighlights = new List<GameObject>();
+        engineBehavior.StockfishBehaviorListener = this;
+    }
+
+    // Geometry
+
+    public Vector3 GetPiecePosition(Square square) =>
+        new(square.column * SQUARE_WIDTH + firstPiecePointX, square.row * SQUARE_WIDTH + firstPiecePointY, 0);
+
+    public Vector3 GetSquarePosition(string square)
+    {
+        int column = ANUtils.ColumnIndex(square[0]);
+        int row = ANUtils.ANRow(square) - 1;
+        return new Vector3(column * SQUARE_WIDTH + SQUARE0_ORIGIN_X + SQUARE_WIDTH / 2,
+            SQUARE0_ORIGIN_Y + row * SQUARE_WIDTH + SQUARE_WIDTH / 2, 0);
+    }
+
+    public Square GetSquare(Vector3 position)
+    {
+        int row = (int)MathF.Floor(position.Y) + MID_SQUARE_INDEX;
+        int column = (int)MathF.Floor(position.X) + MID_SQUARE_INDEX;
+        return GetSquare(row, column);
+    }
+
+    public Square GetSquare(int row, int column)
+    {
+        if (row < 0 || row > 7 || column < 0 || column > 7) return Square.UNKNOWN;
+        var square = new Square(row, column);
+        return pieceMap.ContainsKey(square) ? square : Square.UNKNOWN;
+    }
+
+    public Square GetSquare(string cellNotation) =>
+        GetSquare(ANUtils.RowIndex(cellNotation[1]), ANUtils.ColumnIndex(cellNotation[0]));
+
+    public PieceBehavior? GetPiece(Square square) =>
+        pieceMap.TryGetValue(square, out var piece) && piece != null && !piece.GameObject.IsDestroyed ? piece : null;
+
+    // Game and pieces
+
+    public void NewGame(PieceColor firstColor)
+    {
+        threatHighlight.Hide();
+        HideMarks();
+        pieceMap = new Dictionary<Square, PieceBehavior?>(64);
+        Board = TestStartPosition?.Invoke() ?? BoardUtils.NewBoard();
+        var squares = Board.Squares();
+        for (int row = 0; row < 8; row++)
+        {
+            for (int column = 0; column < 8; column++)
+            {
+                var piece = squares[row, column];
+                var square = new Square(row, column);
+                if (piece != null) NewPiece(square, GameUtils.GetColor(piece.Color), piece.Letter[0]);
+                else pieceMap[square] = null;
+            }
+        }
+        activeColor = firstColor;
+        var castling = TestStartPosition != null ? TestStartCastling : ChessConstants.CASTLING_BOTH_SIDE;
+        var halfmoves = TestStartPosition != null ? TestStartHalfmoveClock : 0;
+        var startFen = FENUtils.GameFEN(Board.PositionFEN(), activeColor, castling, ChessConstants.EN_PASSANT_NONE, halfmoves, 1);
+        engineBehavior.NewGame(startFen);
+    }
+
+    public Template GetPieceTemplate(PieceColor color, char pieceType)
+    {
+        int index = char.ToLowerInvariant(pieceType) switch
+        {
+            'r' => 0,
+            'n' => 1,
+            'b' => 2,
+            'q' => 3,
+            'k' => 4,
+            'p' => 5,
+            _ => 0,
+        };
+        return color == PieceColor.White ? whitePieceTemplates[index] : blackPieceTemplates[index];
+    }
+
+    public void NewPiece(Square square, PieceColor color, char pieceType)
+    {
+        var view = Instantiate(GetPieceTemplate(color, pieceType), pieceParent).GetComponent<PieceBehavior>()!;
+        view.SetSquare(square);
+        view.Transform.Position = GetPiecePosition(square);
+        pieceMap[square] = view;
+    }
+
+    public void ClearPieces()
+    {
+        foreach (var child in pieceParent.Children.ToArray()) Destroy(child.GameObject);
+        pieceMap.Clear();
+        ClearMoveHighlights();
+        HideMarks();
+    }
+
+    public void FindLegalMoves(string selectSquare)
+    {
+        var fen = engineBehavior.FEN;
+        var castling = FENUtils.CastlingAvailability(fen);
+        var enPassant = FENUtils.EnPassantSquare(fen);
+        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, castling, enPassant));
+    }
+
+    public void ShowMoveHighlights(IEnumerable<string> squares)
+    {
+        foreach (var square in squares)
+        {
+            var highlight = Instantiate(MoveHighlightTemplate, Transform);
+            highlight.Transform.Position = GetSquarePosition(square);
+            var marker = highlight.GetComponent<SquareHighlight>()!;
+            marker.SetCapture(GetPiece(GetSquare(square)) != null);
+            marker.FadeIn();
+            moveHighlights.Add(highlight);
+        }
+    }
+
+    public void ClearMoveHighlights()
+    {
+        foreach (var highlight in moveHighlights) Destroy(highlight);
+        moveHighlights.Clear();
+    }
+
+    public int MoveHighlightCount => moveHighlights.Count;
+
+    public void SetThreatSquare(string square)
+    {
+        threatHighlight.SetPosition(GetSquarePosition(square));
+    }
+
+    // Marks the selected piece's square; Square.UNKNOWN clears the mark.
+    public void MarkSelected(Square square)
+    {
+        if (selectedMark == null) return;
+        bool show = square != Square.UNKNOWN;
+        selectedMark.Enabled = show;
+        if (show) selectedMark.Transform.Position = GetSquarePosition(square.Notation());
+    }
+
+    private void MarkLastMove(Square from, Square to)
+    {
+        if (lastMoveMarks.Length < 2) return;
+        lastMoveMarks[0].Transform.Position = GetSquarePosition(from.Notation());
+        lastMoveMarks[1].Transform.Position = GetSquarePosition(to.Notation());
+        lastMoveMarks[0].Enabled = lastMoveMarks[1].Enabled = true;
+    }
+
+    private void HideMarks()
+    {
+        foreach (var mark in lastMoveMarks) mark.Enabled = false;
+        if (selectedMark != null) selectedMark.Enabled = false;
+    }
+
+    public IEnumerator Move(string move)
+    {
+        MoveUnderWay = true;
+        ClearMoveHighlights();
+        MarkSelected(Square.UNKNOWN);
+        if (threatHighlight.IsShowing()) threatHighlight.FadeOut();
+
+        var squares = GameUtils.Split(move, 2).ToArray();
+        fromSquare = GetSquare(squares[0]);
+        toSquare = GetSquare(squares[1]);
+
+        var fen = engineBehavior.FEN;
+        var castling = FENUtils.CastlingAvailability(fen);
+        var enPassant = FENUtils.EnPassantSquare(fen);
+        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, castling, enPassant);
+        if (!moveResult.IsLegal)
+        {
+            MoveUnderWay = false;
+            BoardListener?.OnMoveFailed(moveResult.Description);
+            yield break;
+        }
+
+        MarkLastMove(fromSquare, toSquare);
+        if (moveResult.MoveType == MoveType.Castling)
+        {
+            Log.Info(string.Format("Castling {0}", toSquare.Notation()));
+            var rook = GameUtils.Split(moveResult.RookCastlingMove!, 2).ToArray();
+            StartCoroutine(MovePieceRoutine(GetSquare(rook[0]), GetSquare(rook[1]), null));
+            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, null));
+        }
+        else
+        {
+            if (moveResult.MoveType == MoveType.EnPassant)
+                Log.Info(string.Format("En Passant {0}", toSquare.Notation()));
+            PieceBehavior? captured = moveResult.CapturedSquare != null ? GetPiece(GetSquare(moveResult.CapturedSquare)) : null;
+            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, captured));
+        }
+
+        CompleteMove();
+    }
+
+    private IEnumerator MovePieceRoutine(Square from, Square to, PieceBehavior? capturedPiece)
+    {
+        var moving = pieceMap[from]!;
+        var target = GetPiecePosition(to);
+        if (capturedPiece != null && !capturedPiece.GameObject.IsDestroyed)
+        {
+            // The captured square counts as empty as soon as its view is gone.
+            StartCoroutine(capturedPiece.FadeOutRoutine());
+        }
+        moving.TopSortingOrder();
+        bool capture = capturedPiece != null;
+        Tweens.Move(moving.Transform, target, PIECE_MOVE_TIME_SEC).SetEase(Ease.InOutQuad).OnComplete(() =>
+        {
+            if (capture) SoundSource.PlayOneShot(ClipCapture);
+            else SoundSource.Play();
+        });
+        yield return DevConstants.WAIT_SECONDS_05;
+        moving.Transform.Position = target;
+        moving.SetSquare(to);
+        // The captured view may still be fading out; its square is empty from here on.
+        if (capturedPiece != null && pieceMap.TryGetValue(capturedPiece.Square, out var onCaptured) && onCaptured == capturedPiece)
+            pieceMap[capturedPiece.Square] = null;
+        pieceMap[to] = moving;
+        pieceMap[from] = null;
+    }
+
+    private void CompleteMove()
+    {
+        Board.MakeMove(fromSquare.Notation(), toSquare.Notation(), moveResult);
+        if (Board.IsPromotion(toSquare.ColumnNotation(), toSquare.row + 1, activeColor))
+        {
+            BoardListener?.OnRequestPromotion();
+            return;
+        }
+        FinishMove(null);
+    }
+
+    public void PromotePawn(string atSquare, char pieceType)
+    {
+        var square = GetSquare(atSquare);
+        var pawn = pieceMap[square];
+        var color = pawn?.Color ?? activeColor;
+        NewPiece(square, color, pieceType);
+        if (pawn != null) Destroy(pawn.GameObject);
+
+        char column = ANUtils.ANColumn(atSquare);
+        int row = ANUtils.ANRow(atSquare);
+        switch (pieceType)
+        {
+            case 'b': Board.PromotePawn<Bishop>(column, row, activeColor); break;
+            case 'n': Board.PromotePawn<Knight>(column, row, activeColor); break;
+            case 'r': Board.PromotePawn<Rook>(column, row, activeColor); break;
+            default: Board.PromotePawn<Queen>(column, row, activeColor); break;
+        }
+        FinishMove(pieceType.ToString());
+    }
+
+    private void FinishMove(string? promotion)
+    {
+        var opponent = activeColor == PieceColor.White ? PieceColor.Black : PieceColor.White;
+        if (Board.IsKingChecked(opponent))
+        {
+            SetThreatSquare(Board.GetKingSquare(opponent)!);
+            threatHighlight.FadeIn();
+        }
+        MoveUnderWay = false;
+        engineBehavior.MakeMove(ANUtils.MoveString(fromSquare, toSquare, promotion));
+    }
+
+    // Engine events
+
+    public void OnMoveMade(string fen)
+    {
+        activeColor = FENUtils.ActivePieceColor(fen);
+        var castling = FENUtils.CastlingAvailability(fen);
+        var enPassant = FENUtils.EnPassantSquare(fen);
+        EndGameType end;
+        if (!Board.HasAnyLegalMove(activeColor, castling, enPassant))
+            end = Board.IsKingChecked(activeColor) ? EndGameType.Checkmate : EndGameType.Stalemate;
+        else if (Board.IsInsufficientMaterial())
+            end = EndGameType.InsufficientMaterial;
+        else if (FENUtils.HalfmoveClock(fen) < ChessConstants.RULE_75_MOVES)
+        {
+            BoardListener?.OnMoveSuccess();
+            return;
+        }
+        else
+            end = EndGameType.Rule75Move;
+        BoardListener?.OnGameEnd(end, activeColor);
+    }
+
+    public void OnNewGame() => BoardListener?.OnNewGame();
+
+    public void OnBestMoveFound(string bestmove) => BoardListener?.OnStockfishBestMoveFound(bestmove);
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using ChessGame.Art;
+using ChessGame.Audio;
+using Data;
+using Platform;
+
+// The game scene's interface on the 1080x1920 reference canvas (origin bottom-left, Y up): the pause
+// control, player labels, the pause popup, the popup templates and the engine notice.
+public sealed class GameInterface
+{
+    public Transform PopupsParent = null!;
+    public PopupGamePause PopupGamePause = null!;
+    public Button PauseButton = null!;
+    public Template PromotionWhiteTemplate = null!;
+    public Template PromotionBlackTemplate = null!;
+    public Template GameEndTemplate = null!;
+    public Template GameResultTemplate = null!;
+    public GameObject EngineNotice = null!;
+    public Label[] EngineNoticeLines = Array.Empty<Label>();
+
+    public static readonly string[] PromotionLetters = { "q", "r", "b", "n" };
+
+    // The board's centre on the canvas: the camera sits half a unit below it, 120 pixels a unit.
+    private static readonly Vector2 BoardCentre = new(0, -GameSceneBuilder.CAMERA_Y * ArtMetrics.REFERENCE_PIXELS_PER_UNIT);
+
+    private static readonly Color TextColor = Palette.Text;
+    private static readonly Color MutedColor = Palette.MutedText;
+
+    public static GameInterface Build(GamePictures art, GameSounds sounds, GameData gameData)
+    {
+        var ui = new GameInterface();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>().SortingOrder = 10;
+
+        var pause = Element("PauseButton", canvas.Transform, new Vector2(0, 1), new Vector2(0, 1),
+            new Vector2(40, -175), new Vector2(InterfaceArt.PAUSE_SIZE, InterfaceArt.PAUSE_SIZE));
+        pause.AddComponent<Image>().Picture = art.PauseButton;
+        ui.PauseButton = pause.AddComponent<Button>();
+
+        PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText("label_black", gameData.BlackPlayer, gameData), 200);
+        PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText("label_white", gameData.WhitePlayer, gameData), 40);
+
+        var popups = Element("Popups", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        ui.PopupsParent = popups.Transform;
+
+        ui.PopupGamePause = PausePopup(ui.PopupsParent, art);
+        ui.PromotionWhiteTemplate = PromotionTemplate("PopupPromotionWhite", art, black: false);
+        ui.PromotionBlackTemplate = PromotionTemplate("PopupPromotionBlack", art, black: true);
+        ui.GameEndTemplate = EndPopupTemplate(art);
+        ui.GameResultTemplate = new Template("GameResult", o =>
+        {
+            var rect = o.AddComponent<RectTransform>();
+            rect.AnchoredPosition = BoardCentre;
+            o.AddComponent<Image>().RaycastTarget = false;
+            o.AddComponent<GameResult>();
+        });
+
+        (ui.EngineNotice, ui.EngineNoticeLines) = EngineNoticePanel(canvas.Transform, art);
+        return ui;
+    }
+
+    private static string PlayerText(string colourTerm, PlayerType player, GameData gameData) =>
+        player == PlayerType.Computer
+            ? PendingLocalization.GetText(colourTerm) + " · Stockfish " + gameData.ComputerStrength
+            : PendingLocalization.GetText(colourTerm);
+
+    private static void PlayerLabel(string name, Transform parent, float y, string text, float x)
+    {
+        var o = Element(name, parent, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, y), new Vector2(560, 60));
+        var label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 40;
+        label.Color = MutedColor;
+        label.Align = Platform.Backend.TextAlign.Left;
+    }
+
+    private static PopupGamePause PausePopup(Transform parent, GamePictures art)
+    {
+        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(760, 820));
+        var popup = o.AddComponent<PopupGamePause>();
+        PopupAnimator(o, popup);
+        Text("Title", panel, new Vector2(0, 300), new Vector2(700, 90), PendingLocalization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
+        ButtonWithText("BtnResume", panel, new Vector2(0, 120), art.PrimaryButton(), PendingLocalization.GetText("btn_resume"), popup.OnBtnResumeClicked);
+        ButtonWithText("BtnRestart", panel, new Vector2(0, -60), art.SecondaryButton(), PendingLocalization.GetText("btn_restart"), popup.OnBtnRestartClicked);
+        ButtonWithText("BtnHome", panel, new Vector2(0, -240), art.SecondaryButton(), PendingLocalization.GetText("btn_home"), popup.OnBtnHomeClicked);
+        o.SetActive(false);
+        return popup;
+    }
+
+    private static Template PromotionTemplate(string name, GamePictures art, bool black) => new(name, o =>
+    {
+        var panel = PopupFrame(o, art, new Vector2(920, 460));
+        var popup = o.AddComponent<PopupPromotion>();
+        PopupAnimator(o, popup);
+        Text("Title", panel, new Vector2(0, 150), new Vector2(860, 80), PendingLocalization.GetText("label_promotion"), 56, FontFace.SansBold, TextColor);
+        for (int i = 0; i < PromotionLetters.Length; i++)
+        {
+            string letter = PromotionLetters[i];
+            var button = Element("Btn" + letter.ToUpperInvariant(), panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+                new Vector2(-315 + i * 210, -50), new Vector2(190, 190));
+            button.AddComponent<Image>().Picture = art.SecondaryButton(190, 190);
+            button.AddComponent<Button>().OnClick += () => popup.OnSelectPromotion(letter);
+            var piece = Element("Piece", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(176, 176));
+            var image = piece.AddComponent<Image>();
+            image.Picture = art.Piece(black, letter[0]).Normal;
+            image.RaycastTarget = false;
+        }
+    });
+
+    private static Template EndPopupTemplate(GamePictures art) => new("PopupGameEnd", o =>
+    {
+        var panel = PopupFrame(o, art, new Vector2(900, 1000));
+        var popup = o.AddComponent<PopupGameEnd>();
+        PopupAnimator(o, popup);
+        popup.txtTitle = Text("TxtTitle", panel, new Vector2(0, 400), new Vector2(840, 100), "", 72, FontFace.SansBold, TextColor);
+        popup.txtSubTitle = Text("TxtSubTitle", panel, new Vector2(0, 315), new Vector2(840, 60), "", 40, FontFace.Sans, MutedColor);
+        popup.whitePiece = SidePicture("WhitePiece", panel, new Vector2(-180, 160), art.Piece(false, 'k').Normal, PendingLocalization.GetText("label_white"));
+        popup.blackPiece = SidePicture("BlackPiece", panel, new Vector2(180, 160), art.Piece(true, 'k').Normal, PendingLocalization.GetText("label_black"));
+        var winner = Text("TxtWinner", panel, new Vector2(0, -15), new Vector2(300, 56), PendingLocalization.GetText("game_result_winner"), 40, FontFace.SansBold, Palette.Accent);
+        popup.txtWinner = winner.GameObject;
+        ButtonWithText("BtnRestart", panel, new Vector2(0, -140), art.PrimaryButton(600, 120), PendingLocalization.GetText("btn_restart"), popup.OnBtnRestartClicked);
+        ButtonWithText("BtnViewBoard", panel, new Vector2(0, -280), art.SecondaryButton(600, 120), PendingLocalization.GetText("btn_view_board"), popup.OnBtnViewBoardClicked);
+        ButtonWithText("BtnHome", panel, new Vector2(0, -420), art.SecondaryButton(600, 120), PendingLocalization.GetText("btn_home"), popup.OnBtnHomeClicked);
+    });
+
+    private static GameObject SidePicture(string name, Transform parent, Vector2 position, Picture picture, string caption)
+    {
+        var o = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(200, 200));
+        var image = o.AddComponent<Image>();
+        image.Picture = picture;
+        image.RaycastTarget = false;
+        Text("Caption", o.Transform, new Vector2(0, -120), new Vector2(260, 50), caption, 36, FontFace.Sans, MutedColor);
+        return o;
+    }
+
+    private static (GameObject panel, Label[] lines) EngineNoticePanel(Transform parent, GamePictures art)
+    {
+        var panel = Element("EngineNotice", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), BoardCentre, new Vector2(980, 560));
+        panel.AddComponent<Image>().Picture = art.Panel(980, 560);
+        var lines = new Label[5];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            bool command = i == 3;
+            lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 190 - i * 95), new Vector2(920, 70), "",
+                i == 0 ? 48 : 38, i == 0 || command ? (command ? FontFace.MonoBold : FontFace.SansBold) : FontFace.Sans,
+                command ? Palette.Accent : i == 4 ? MutedColor : TextColor);
+        }
+        return (panel, lines);
+    }
+
+    // A full-screen popup root: dimming behind, a panel in the middle; returns the panel.
+    private static (GameObject root, Transform panel) PopupFrame(string name, Transform parent, GamePictures art, Vector2 size)
+    {
+        var o = new GameObject(name, parent);
+        return (o, PopupFrame(o, art, size));
+    }
+
+    private static Transform PopupFrame(GameObject o, GamePictures art, Vector2 size)
+    {
+        var rect = o.AddComponent<RectTransform>();
+        rect.Stretch();
+        o.AddComponent<CanvasGroup>();
+        o.AddComponent<InputBlocker>();
+        // The dimming reaches far past the canvas, so it still covers the window while the popup scales.
+        var dim = Element("Dim", o.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        dim.GetComponent<RectTransform>()!.Stretch(-1500, -1500, -1500, -1500);
+        dim.AddComponent<Image>().Picture = art.Dim;
+        var panel = Element("Panel", o.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), BoardCentre, size);
+        panel.AddComponent<Image>().Picture = art.Panel((int)size.X, (int)size.Y);
+        return panel.Transform;
+    }
+
+    private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var o = new GameObject(name, parent);
+        var rect = o.AddComponent<RectTransform>();
+        rect.SetAnchors(anchor);
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        if (anchor == Vector2.Zero && size == Vector2.Zero) rect.Stretch();
+        return o;
+    }
+
+    private static Label Text(string name, Transform parent, Vector2 position, Vector2 size, string text, float fontSize, FontFace font, Color color)
+    {
+        var o = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+        var label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Font = font;
+        label.Color = color;
+        return label;
+    }
+
+    private static Button ButtonWithText(string name, Transform parent, Vector2 position, Picture background, string text, Action onClick)
+    {
+        var o = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(background.Width, background.Height));
+        o.AddComponent<Image>().Picture = background;
+        var button = o.AddComponent<Button>();
+        button.OnClick += onClick;
+        Text("Text", o.Transform, Vector2.Zero, new Vector2(background.Width, background.Height), text, 48, FontFace.SansBold, TextColor);
+        return button;
+    }
+
+    // "PopupShow" grows from 0.85 with a little overshoot and fades in; "PopupHide" shrinks a touch and
+    // fades out. They run on real time, so the pause popup animates while game time stands still.
+    private static void PopupAnimator(GameObject o, AnimPopup popup)
+    {
+        var animator = o.AddComponent<Animator>();
+        animator.UnscaledTime = true;
+        animator.AddState(AnimPopup.POPUP_SHOW, AnimationTrack.Scale(0.85f, 1f, 0.25f, Ease.OutBack), AnimationTrack.Alpha(0f, 1f, 0.25f))
+            .EndEvent = popup.OnShown;
+        animator.AddState(AnimPopup.POPUP_HIDE, AnimationTrack.Scale(1f, 0.9f, 0.18f), AnimationTrack.Alpha(1f, 0f, 0.18f))
+            .EndEvent = popup.OnHide;
+    }
+}

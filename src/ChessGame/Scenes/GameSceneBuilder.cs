@@ -1,0 +1,216 @@
+using System.Numerics;
+using ChessGame.Art;
+using Chess.Core.Model;
+using Chess.Stockfish.Glue;
+using Platform;
+
+// "GameScene", laid out in code: camera, board with its collider and piece templates, highlights,
+// clocks, the engine component, the game controller, and the interface with its popups.
+public static class GameSceneBuilder
+{
+    public const string SCENE_NAME = "GameScene";
+
+    // The world camera: 8 units above and below its centre; the board sits a little above the middle.
+    public const float CAMERA_HALF_HEIGHT = 8f;
+    public const float CAMERA_Y = -0.5f;
+
+    // Drawing orders in the world.
+    public const int ORDER_BOARD = 0;
+    public const int ORDER_MARKS = 1;
+    public const int ORDER_THREAT = 2;
+    public const int ORDER_MOVE_HIGHLIGHT = 3;
+
+    // Clock panels in world units (one unit is 120 reference pixels).
+    private static readonly Vector2 ClockSize = new(InterfaceArt.CLOCK_WIDTH / ArtMetrics.REFERENCE_PIXELS_PER_UNIT,
+        InterfaceArt.CLOCK_HEIGHT / ArtMetrics.REFERENCE_PIXELS_PER_UNIT);
+    public static readonly Vector3 BlackClockPosition = new(2.83f, 5.54f, 0);
+    public static readonly Vector3 WhiteClockPosition = new(2.83f, -5.05f, 0);
+
+    // What the scene needs from outside: the match settings and, for tests, another start position.
+    public sealed class Setup
+    {
+        public GameData GameData = new();
+        public Func<Board>? TestStartPosition;
+        public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
+        public int TestStartHalfmoveClock;
+        public int? RandomSeed;
+    }
+
+    public static void Register(Host host, Func<Setup> setup) =>
+        host.Scenes.Register(SCENE_NAME, () => Build(setup()));
+
+    public static void Build(Setup setup)
+    {
+        WireEngineLog(Host.RequireCurrent().Log);
+        var art = SceneArt.Shared.Pictures;
+        var sounds = SceneArt.Shared.Sounds;
+
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0, CAMERA_Y, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CAMERA_HALF_HEIGHT;
+        camera.BackgroundColor = Palette.Background;
+
+        var engineObject = new GameObject("Stockfish");
+        var engine = engineObject.AddComponent<EngineBehavior>();
+
+        var boardObject = new GameObject("Board");
+        var boardSprite = boardObject.AddComponent<SpriteRenderer>();
+        boardSprite.Picture = art.Board;
+        boardSprite.SortingOrder = ORDER_BOARD;
+        var collider = boardObject.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(ArtMetrics.BOARD_WIDTH, ArtMetrics.BOARD_WIDTH);
+        var moveSound = boardObject.AddComponent<PendingAudioSource>();
+        moveSound.Clip = sounds.Move;
+        var board = boardObject.AddComponent<BoardManager>();
+        board.engineBehavior = engine;
+        board.SoundSource = moveSound;
+        board.ClipCapture = sounds.Capture;
+        board.TestStartPosition = setup.TestStartPosition;
+        board.TestStartCastling = setup.TestStartCastling;
+        board.TestStartHalfmoveClock = setup.TestStartHalfmoveClock;
+
+        var pieces = new GameObject("Pieces", boardObject.Transform);
+        board.pieceParent = pieces.Transform;
+        for (int i = 0; i < 6; i++)
+        {
+            board.whitePieceTemplates[i] = PieceTemplate(PieceColor.White, i, art);
+            board.blackPieceTemplates[i] = PieceTemplate(PieceColor.Black, i, art);
+        }
+        board.MoveHighlightTemplate = MoveHighlightTemplate(art);
+        board.lastMoveMarks = new[]
+        {
+            Mark("LastMoveFrom", boardObject.Transform, art.LastMove),
+            Mark("LastMoveTo", boardObject.Transform, art.LastMove),
+        };
+        board.selectedMark = Mark("SelectedSquare", boardObject.Transform, art.Selected);
+
+        var threat = new GameObject("ThreatHighlight", boardObject.Transform);
+        var threatSprite = threat.AddComponent<SpriteRenderer>();
+        threatSprite.Picture = art.CheckGlow;
+        threatSprite.SortingOrder = ORDER_THREAT;
+        HighlightAnimator(threat, threatSprite);
+        board.threatHighlight = threat.AddComponent<SquareHighlight>();
+
+        var whiteClock = Clock("WhiteClock", WhiteClockPosition, art, sounds);
+        var blackClock = Clock("BlackClock", BlackClockPosition, art, sounds);
+
+        var ui = GameInterface.Build(art, sounds, setup.GameData);
+
+        var managerObject = new GameObject("GameManager");
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.GameData = setup.GameData;
+        manager.boardManager = board;
+        manager.TimeCounters = new[] { whiteClock, blackClock };
+        manager.PopupsParent = ui.PopupsParent;
+        manager.PopupGamePause = ui.PopupGamePause;
+        manager.PopupPromotionWhiteTemplate = ui.PromotionWhiteTemplate;
+        manager.PopupPromotionBlackTemplate = ui.PromotionBlackTemplate;
+        manager.PopupGameEndTemplate = ui.GameEndTemplate;
+        manager.GameResultTemplate = ui.GameResultTemplate;
+        if (setup.RandomSeed is int seed) manager.Random = new Random(seed);
+        ui.PauseButton.OnClick += manager.Pause;
+
+        var notice = managerObject.AddComponent<EngineNotice>();
+        notice.Panel = ui.EngineNotice;
+        notice.Lines = ui.EngineNoticeLines;
+        notice.GameData = setup.GameData;
+    }
+
+    // The engine bridge writes to its own small log; the scene hands it the game's debug log.
+    private static void WireEngineLog(DebugLog log)
+    {
+        EngineLog.Sink = (level, message) => log.Write(level switch
+        {
+            EngineLogLevel.Warning => LogLevel.Warning,
+            EngineLogLevel.Error => LogLevel.Error,
+            _ => LogLevel.Info,
+        }, message);
+    }
+
+    private static readonly string[] KindNames = { "Rook", "Knight", "Bishop", "Queen", "King", "Pawn" };
+
+    private static Template PieceTemplate(PieceColor color, int index, GamePictures art)
+    {
+        var pictures = art.Piece(color == PieceColor.Black, index);
+        string name = (color == PieceColor.White ? "White" : "Black") + KindNames[index];
+        return new Template(name, o =>
+        {
+            var sprite = o.AddComponent<SpriteRenderer>();
+            sprite.Picture = pictures.Normal;
+            sprite.Pivot = PiecePivot(pictures.Normal);
+            var view = o.AddComponent<PieceBehavior>();
+            view.color = color;
+            view.pieceSprite = new[] { pictures.Normal, pictures.Highlighted };
+        });
+    }
+
+    // The piece point sits below the square's centre; the pivot puts the picture's centre on the square.
+    private static Vector2 PiecePivot(Picture picture)
+    {
+        float w = picture.Width / picture.PixelsPerUnit, h = picture.Height / picture.PixelsPerUnit;
+        return new Vector2(0.5f - ArtMetrics.PiecePictureOffset.X / w, 0.5f - ArtMetrics.PiecePictureOffset.Y / h);
+    }
+
+    private static Template MoveHighlightTemplate(GamePictures art) => new("MoveHighlight", o =>
+    {
+        var sprite = o.AddComponent<SpriteRenderer>();
+        sprite.Picture = art.MoveDot;
+        sprite.SortingOrder = ORDER_MOVE_HIGHLIGHT;
+        HighlightAnimator(o, sprite);
+        var highlight = o.AddComponent<SquareHighlight>();
+        highlight.QuietPicture = art.MoveDot;
+        highlight.CapturePicture = art.CaptureRing;
+    });
+
+    private static SpriteRenderer Mark(string name, Transform parent, Picture picture)
+    {
+        var o = new GameObject(name, parent);
+        var sprite = o.AddComponent<SpriteRenderer>();
+        sprite.Picture = picture;
+        sprite.SortingOrder = ORDER_MARKS;
+        sprite.Enabled = false;
+        return sprite;
+    }
+
+    // "FadeIn" fades to visible and stays, "FadeOut" fades away, "Hide" is invisible at once.
+    private static void HighlightAnimator(GameObject o, SpriteRenderer sprite)
+    {
+        sprite.Alpha = 0f;
+        var animator = o.AddComponent<Animator>();
+        animator.AddState(SquareHighlight.FADE_IN, AnimationTrack.Alpha(0f, 1f, 0.15f));
+        animator.AddState(SquareHighlight.FADE_OUT, AnimationTrack.Alpha(1f, 0f, 0.15f));
+        animator.AddState(SquareHighlight.HIDE, AnimationTrack.Alpha(0f, 0f, 0f));
+        animator.DefaultState = SquareHighlight.HIDE;
+    }
+
+    private static TimeCounter Clock(string name, Vector3 position, GamePictures art, ChessGame.Audio.GameSounds sounds)
+    {
+        var o = new GameObject(name);
+        o.Transform.Position = position;
+        var panel = o.AddComponent<SpriteRenderer>();
+        panel.Picture = art.ClockPanel();
+        panel.Size = ClockSize;
+        panel.SortingOrder = 0;
+
+        var frameObject = new GameObject(name + "Frame", o.Transform);
+        var frame = frameObject.AddComponent<SpriteRenderer>();
+        frame.Picture = art.ClockFrame();
+        frame.Size = ClockSize;
+        frame.SortingOrder = 1;
+        frame.Alpha = 0f;
+
+        var textObject = new GameObject(name + "Text", o.Transform);
+        var text = textObject.AddComponent<TextRenderer>();
+        text.Font = FontFace.MonoBold;
+        text.FontSize = 72f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
+        text.SortingOrder = 2;
+
+        var tick = o.AddComponent<PendingAudioSource>();
+        tick.Clip = sounds.WarningTick;
+        var counter = o.AddComponent<TimeCounter>();
+        counter.txtTime = text;
+        counter.FrameHighlight = frame;
+        return counter;
+    }
+}

@@ -1,0 +1,16 @@
+using ChessGame.Art;
+using ChessGame.Audio;
+using Platform;
+
+// The pictures and sounds of the scenes, made once per process: pictures are descriptions that the
+// backend rasterises once, so every scene load shares them.
+public sealed class SceneArt
+{
+    private static readonly Lazy<SceneArt> shared = new(() => new SceneArt());
+
+    public static SceneArt Shared => shared.Value;
+
+    // Banner texts are fitted with the running backend's own text measure.
+    public GamePictures Pictures { get; } = new((text, font, size) => Host.RequireCurrent().Backend.MeasureText(text, font, size));
+    public GameSounds Sounds { get; } = new();
+}

@@ -1,0 +1,107 @@
+using Platform;
+using Platform.Headless;
+
+namespace ChessGame.Tests.Components;
+
+// The chess clock on its own, beat by beat in game time.
+public class TimeCounterTests
+{
+    private sealed class ClockScene : IDisposable
+    {
+        public readonly HeadlessGame Game = new(540, 960, 0.05f);
+        public TimeCounter Clock = null!;
+        public PendingAudioSource Tick = null!;
+        public int TimeOuts;
+
+        public ClockScene(int seconds)
+        {
+            Game.StartWith(() =>
+            {
+                new GameObject("Camera").AddComponent<Camera>();
+                var o = new GameObject("Clock");
+                Tick = o.AddComponent<PendingAudioSource>();
+                Tick.Clip = SceneArt.Shared.Sounds.WarningTick;
+                Clock = o.AddComponent<TimeCounter>();
+                Clock.txtTime = new GameObject("ClockText", o.Transform).AddComponent<TextRenderer>();
+                Clock.FrameHighlight = new GameObject("ClockFrame", o.Transform).AddComponent<SpriteRenderer>();
+            });
+            Clock.OnTimeOut += () => TimeOuts++;
+            Clock.Init(seconds);
+            Clock.Reset();
+        }
+
+        public void Beat() => Game.RunSeconds(1);
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void Without_a_limit_the_clock_shows_dashes_and_never_runs_out()
+    {
+        using var scene = new ClockScene(-1);
+        scene.Clock.Play();
+        scene.Game.RunSeconds(5);
+        Assert.Equal("--:--", scene.Clock.GetTimeText());
+        Assert.Equal("--:--", scene.Clock.txtTime.Text);
+        Assert.False(scene.Clock.IsRunning);
+        Assert.Equal(0, scene.TimeOuts);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clock_at_one_second_shows_zero_for_a_beat_then_runs_out_even_when_paused(bool pauseAtZero)
+    {
+        using var scene = new ClockScene(1);
+        scene.Clock.Play();
+        scene.Game.RunSeconds(1.02);
+        Assert.Equal("00:00", scene.Clock.txtTime.Text);
+        Assert.Equal(0, scene.TimeOuts);
+        if (pauseAtZero) scene.Clock.Pause();
+        scene.Beat();
+        Assert.Equal(1, scene.TimeOuts);
+        scene.Game.RunSeconds(3);
+        Assert.Equal(1, scene.TimeOuts);
+    }
+
+    [Theory]
+    [InlineData(20, "00:19", true)]
+    [InlineData(21, "00:20", false)]
+    public void The_warning_tick_sounds_below_twenty_seconds(int seconds, string shown, bool ticks)
+    {
+        using var scene = new ClockScene(seconds);
+        scene.Clock.Play();
+        int before = scene.Tick.PlayCount;
+        scene.Game.RunSeconds(1.02);
+        Assert.Equal(shown, scene.Clock.txtTime.Text);
+        Assert.Equal(ticks, scene.Tick.PlayCount > before);
+    }
+
+    [Fact]
+    public void A_paused_clock_keeps_its_time_and_game_time_at_scale_zero_stops_it()
+    {
+        using var scene = new ClockScene(600);
+        scene.Game.RunSeconds(3.1);
+        Assert.Equal(600, scene.Clock.GetTimeSeconds());
+        scene.Clock.Play();
+        scene.Game.RunSeconds(3);
+        Assert.Equal(597, scene.Clock.GetTimeSeconds());
+        Time.TimeScale = 0f;
+        scene.Game.RunSeconds(5);
+        Assert.Equal(597, scene.Clock.GetTimeSeconds());
+        scene.Clock.Stop();
+        Time.TimeScale = 1f;
+        scene.Game.RunSeconds(3);
+        Assert.Equal("09:57", scene.Clock.txtTime.Text);
+    }
+
+    [Theory]
+    [InlineData(1200, 20.0)]
+    [InlineData(15, 0.2)]
+    [InlineData(45, 0.8)]
+    public void Minutes_are_rounded_to_one_decimal_with_ties_to_even(int seconds, double minutes)
+    {
+        using var scene = new ClockScene(seconds);
+        Assert.Equal(minutes, scene.Clock.GetTimeMinutes());
+    }
+}

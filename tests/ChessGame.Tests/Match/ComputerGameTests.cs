@@ -1,0 +1,156 @@
+using Chess.Core.Model;
+using Data;
+using Platform;
+
+namespace ChessGame.Tests.Match;
+
+// Games against the real engine: its moves, promotion, clocks, pause and restart.
+[Collection(EngineCollection.NAME)]
+public class ComputerGameTests
+{
+    [Fact]
+    public void The_computer_answers_a_move_after_its_pause()
+    {
+        using var run = MatchRun.AgainstComputer();
+        run.Play("e2", "e4");
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
+            "the computer's answer", MatchRun.Limit);
+
+        Assert.True(run.LogHas("Received Stockfish msg: bestmove "));
+        Assert.Equal("w", FenField(run.Engine.FEN, 1));
+        Assert.Equal("2", FenField(run.Engine.FEN, 5));
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_computer_promotes_with_the_fifth_letter_of_its_move()
+    {
+        // Black's king is boxed in, so its only moves are the pawn's promotions.
+        using var run = MatchRun.AgainstComputer(start: () => TwoPlayerGameTests.Position(b =>
+        {
+            b.SetWhite<King>('G', 6);
+            b.SetWhite<Pawn>('H', 7);
+            b.SetWhite<Pawn>('C', 2);
+            b.SetBlack<King>('H', 8);
+            b.SetBlack<Pawn>('A', 2);
+        }), castling: "-");
+
+        run.Play("c2", "c3");
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
+            "the computer's promotion", MatchRun.Limit);
+
+        var move = run.Manager.Move;
+        Assert.Equal(5, move.Length);
+        Assert.StartsWith("a2a1", move);
+        var kinds = new Dictionary<char, string> { ['q'] = "Queen", ['r'] = "Rook", ['b'] = "Bishop", ['n'] = "Knight" };
+        Assert.Equal("Black" + kinds[move[4]], run.PieceName("a1"));
+        Assert.Null(run.PieceOn("a2"));
+        Assert.Null(GameObject.FindObjectOfType<PopupPromotion>());
+        Assert.Equal(move[4] + "7", FenField(run.Engine.FEN, 0).Split('/')[7]);
+    }
+
+    [Fact]
+    public void A_clock_that_runs_out_while_the_computer_pauses_ends_the_game_and_its_move_never_comes()
+    {
+        // Two seconds each; the computer's pause of 4 s outlasts Black's clock.
+        using var run = MatchRun.AgainstComputer(timeLimit: 2, seed: SeedForPause(4));
+        run.Play("e2", "e4");
+        run.WaitForEnd();
+
+        Assert.Equal(EndGameType.TimeOver, run.Manager.EndGameType);
+        Assert.True(run.LogHas("End game: TimeOver of Black"));
+        Assert.Equal("00:00", run.Manager.TimeCounters[1].GetTimeText());
+        var fen = run.Engine.FEN;
+
+        run.Game.RunSeconds(8);
+        Assert.False(run.LogHas("UCI command: go"));
+        Assert.Equal(fen, run.Engine.FEN);
+        Assert.Equal(GameStateEnum.FINISHED, run.State);
+        Assert.Equal("BlackPawn", run.PieceName("e7"));
+    }
+
+    [Fact]
+    public void Pause_freezes_the_clocks_and_the_computers_pause_until_resumed()
+    {
+        using var run = MatchRun.AgainstComputer();
+        run.Play("e2", "e4");
+        run.Game.RunSeconds(0.5);
+        run.PressPause();
+        Assert.True(run.LogHas("Freeze time"));
+        Assert.Equal(0f, Time.TimeScale);
+        int black = run.Manager.TimeCounters[1].GetTimeSeconds();
+        int white = run.Manager.TimeCounters[0].GetTimeSeconds();
+        var fen = run.Engine.FEN;
+
+        run.Game.RunSeconds(10);
+        Assert.Equal(black, run.Manager.TimeCounters[1].GetTimeSeconds());
+        Assert.Equal(white, run.Manager.TimeCounters[0].GetTimeSeconds());
+        Assert.False(run.LogHas("UCI command: go"));
+        Assert.Equal(fen, run.Engine.FEN);
+
+        run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
+        Assert.True(run.LogHas("UnFreezeTime time"));
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
+            "the computer's answer after the pause", MatchRun.Limit);
+        Assert.True(run.Manager.TimeCounters[1].GetTimeSeconds() < black);
+    }
+
+    [Fact]
+    public void Restart_starts_the_next_game_with_Black_and_the_computer_moves_first()
+    {
+        using var run = MatchRun.AgainstComputer();
+        run.Play("e2", "e4");
+        run.PressPause();
+        run.PressElement("BtnRestart", run.Manager.PopupGamePause.GameObject);
+        Assert.Equal(1f, Time.TimeScale);
+        run.WaitRealSeconds(0.5);
+        Assert.False(run.Manager.PopupGamePause.IsOpen);
+
+        run.Game.RunUntilOrFail(() => run.State == GameStateEnum.SELECT_MOVE, "the new game", MatchRun.Limit);
+        Assert.Equal(2, run.Manager.GameCount);
+        Assert.Equal(PieceColor.Black, run.Board.ActiveColor);
+        Assert.Equal("WhitePawn", run.PieceName("e2"));
+        Assert.Null(run.PieceOn("e4"));
+        Assert.Equal("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR b KQkq - 0 1", run.Engine.FEN);
+
+        // A press during the computer's turn selects nothing.
+        run.PressSquare("e2");
+        Assert.Null(run.Manager.SelectedPiece);
+
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
+            "the computer's first move", MatchRun.Limit);
+        Assert.Contains(" w KQkq ", run.Engine.FEN);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_computer_plays_itself_at_Normal_to_the_end_without_an_error()
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData
+            {
+                WhitePlayer = PlayerType.Computer,
+                BlackPlayer = PlayerType.Computer,
+                ComputerStrength = ComputerStrength.Normal,
+                TimeLimitSeconds = -1,
+            },
+        }, frameTime: 0.1f);
+        run.Game.RunUntilOrFail(() => run.State == GameStateEnum.FINISHED, "the end of a computer game", TimeSpan.FromMinutes(4));
+
+        Assert.NotEqual(EndGameType.TimeOver, run.Manager.EndGameType);
+        Assert.True(run.LogHas("End game: "));
+        Assert.True(run.LogHas("GameLoop stopped."));
+        Assert.Empty(run.Errors);
+        run.WaitForEndPopup();
+    }
+
+    // A seed whose first pause choice is the wanted number of seconds (2, 3 or 4).
+    internal static int SeedForPause(int seconds)
+    {
+        for (int seed = 0; ; seed++)
+            if (new Random(seed).Next(2, 5) == seconds) return seed;
+    }
+
+    private static string FenField(string fen, int index) => fen.Split(' ')[index];
+}

@@ -1,0 +1,98 @@
+using Data;
+using Platform;
+
+namespace ChessGame.Tests.Match;
+
+// The engine component's mailbox and commands, in the real scene with the real engine.
+[Collection(EngineCollection.NAME)]
+public class EngineBehaviorTests
+{
+    private sealed class Recorder : IStockfishBehaviorListener
+    {
+        public readonly List<string> Calls = new();
+        public void OnNewGame() => Calls.Add("new");
+        public void OnBestMoveFound(string bestmove) => Calls.Add("best " + bestmove);
+        public void OnMoveMade(string fen) => Calls.Add("fen " + fen);
+    }
+
+    private static (MatchRun run, Recorder recorder) Quiet()
+    {
+        var run = MatchRun.TwoPlayers();
+        var recorder = new Recorder();
+        run.Engine.StockfishBehaviorListener = recorder;
+        return (run, recorder);
+    }
+
+    [Fact]
+    public void Of_two_messages_within_one_poll_only_the_second_reaches_the_listener()
+    {
+        var (run, recorder) = Quiet();
+        using (run)
+        {
+            run.Game.RunSeconds(0.3);
+            run.Engine.OnBestMoveFound("a2a3");
+            run.Engine.OnBestMoveFound("h2h3");
+            run.Game.RunSeconds(0.3);
+            Assert.Equal(new[] { "best h2h3" }, recorder.Calls);
+            Assert.False(run.LogHas("Received Stockfish msg: bestmove a2a3"));
+            Assert.True(run.LogHas("Received Stockfish msg: bestmove h2h3"));
+        }
+    }
+
+    [Fact]
+    public void Other_messages_are_logged_and_call_nobody()
+    {
+        var (run, recorder) = Quiet();
+        using (run)
+        {
+            run.Engine.OnEngineMessage("readyok");
+            run.Game.RunSeconds(0.3);
+            Assert.Empty(recorder.Calls);
+            Assert.True(run.LogHas("Received Stockfish msg: readyok"));
+        }
+    }
+
+    [Fact]
+    public void A_move_updates_the_FEN_at_once_and_the_listener_on_the_next_poll()
+    {
+        var (run, recorder) = Quiet();
+        using (run)
+        {
+            run.Engine.MakeMove("e2e4");
+            Assert.Equal("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", run.Engine.FEN);
+            Assert.Empty(recorder.Calls);
+            run.Game.RunSeconds(0.3);
+            Assert.Equal(new[] { "fen " + run.Engine.FEN }, recorder.Calls);
+        }
+    }
+
+    [Fact]
+    public void A_best_move_waits_in_the_mailbox_while_the_game_is_paused()
+    {
+        var (run, recorder) = Quiet();
+        using (run)
+        {
+            Time.TimeScale = 0f;
+            run.Engine.FindBestMove(ComputerStrength.Normal);
+            run.Game.RunUntilOrFail(() => false || run.Game.Clock.UnscaledTime > 3, "three seconds", MatchRun.Limit, pace: true);
+            Assert.Empty(recorder.Calls);
+            Time.TimeScale = 1f;
+            run.Game.RunSeconds(0.3);
+            Assert.Single(recorder.Calls);
+            Assert.StartsWith("best ", recorder.Calls[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData(ComputerStrength.Normal, "go depth 1 movetime 1")]
+    [InlineData(ComputerStrength.Good, "go depth 1 movetime 5")]
+    [InlineData(ComputerStrength.Hard, "go depth 5 movetime 100")]
+    [InlineData(ComputerStrength.Expert, "go depth 10 movetime 500")]
+    [InlineData(ComputerStrength.Master, "go depth 20 movetime 2000")]
+    [InlineData(ComputerStrength.Grandmaster, "go movetime 3000")]
+    [InlineData((ComputerStrength)9, "go depth 1 movetime 1")]
+    public void The_search_command_follows_the_strength(ComputerStrength strength, string command)
+    {
+        Assert.Equal(command, EngineBehavior.SearchCommand(strength));
+    }
+}

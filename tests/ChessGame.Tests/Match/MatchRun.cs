@@ -1,0 +1,134 @@
+using System.Numerics;
+using Chess.Core.Model;
+using Data;
+using Platform;
+using Platform.Headless;
+
+namespace ChessGame.Tests.Match;
+
+// One game scene on the headless host with the real engine, driven by presses on squares.
+public sealed class MatchRun : IDisposable
+{
+    // Long frames keep whole games quick; every wait of the scene is a multiple of game time.
+    public const float FRAME_TIME = 0.05f;
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME)
+    {
+        Setup = setup;
+        Game = new HeadlessGame(540, 960, frameTime);
+        GameSceneBuilder.Register(Game.Host, () => Setup);
+        MenuScene.Register(Game.Host);
+        Game.Start(GameSceneBuilder.SCENE_NAME);
+        Manager = GameObject.FindObjectOfType<GameManager>()!;
+        Board = GameObject.FindObjectOfType<BoardManager>()!;
+        Engine = GameObject.FindObjectOfType<EngineBehavior>()!;
+        WaitForTurn("the new game");
+    }
+
+    public static MatchRun TwoPlayers(Func<Board>? start = null, string castling = "KQkq", int halfmoves = 0, int timeLimit = -1) =>
+        new(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = timeLimit },
+            TestStartPosition = start,
+            TestStartCastling = castling,
+            TestStartHalfmoveClock = halfmoves,
+        });
+
+    public static MatchRun AgainstComputer(ComputerStrength strength = ComputerStrength.Normal, int timeLimit = 1200,
+        Func<Board>? start = null, string castling = "KQkq", int? seed = null) =>
+        new(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = strength, TimeLimitSeconds = timeLimit },
+            TestStartPosition = start,
+            TestStartCastling = castling,
+            RandomSeed = seed,
+        });
+
+    public GameSceneBuilder.Setup Setup { get; }
+    public HeadlessGame Game { get; }
+    public GameManager Manager { get; }
+    public BoardManager Board { get; }
+    public EngineBehavior Engine { get; }
+    public GameStateEnum State => Manager.GameState;
+
+    // The centre of a square as presses see it: touch squares are one world unit, centred on the origin.
+    public static Vector2 TouchPoint(string square) =>
+        new(char.ToLowerInvariant(square[0]) - 'a' - 4 + 0.5f, square[1] - '1' - 4 + 0.5f);
+
+    public void PressSquare(string square) => Game.PressWorld(TouchPoint(square));
+
+    // Presses the origin and the target and waits until the move has been confirmed by the engine.
+    public void Play(string from, string to)
+    {
+        var moved = Board.ActiveColor;
+        PressSquare(from);
+        PressSquare(to);
+        Game.RunUntilOrFail(() => State == GameStateEnum.FINISHED || GameObject.FindObjectOfType<PopupPromotion>() != null
+            || (State == GameStateEnum.SELECT_MOVE && Board.ActiveColor != moved), $"the move {from}{to}", Limit);
+    }
+
+    public void WaitForTurn(string what) =>
+        Game.RunUntilOrFail(() => State is GameStateEnum.SELECT_MOVE or GameStateEnum.FINISHED, what, Limit);
+
+    public void WaitForEnd() =>
+        Game.RunUntilOrFail(() => State == GameStateEnum.FINISHED, "the end of the game", Limit);
+
+    // Waits until the end popup is up (the banner takes 3.5 s first).
+    public PopupGameEnd WaitForEndPopup()
+    {
+        Game.RunUntilOrFail(() => Manager.OpenGameEnd != null, "the end popup", Limit);
+        Game.RunSeconds(0.5);
+        return Manager.OpenGameEnd!;
+    }
+
+    // Presses the middle of a named interface element (under the given object, or anywhere).
+    public void PressElement(string name, GameObject? under = null)
+    {
+        Game.Host.MakeCurrent();
+        var element = under != null ? FindBelow(under.Transform, name) : GameObject.Find(name);
+        Assert.True(element != null, $"no element {name}");
+        var rect = element!.GetComponent<RectTransform>()!;
+        Game.Press(rect.ScreenRect.Center);
+    }
+
+    private static GameObject? FindBelow(Transform t, string name)
+    {
+        if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        foreach (var child in t.Children)
+            if (FindBelow(child, name) is { } found) return found;
+        return null;
+    }
+
+    // Opens the pause popup with the pause control and lets its show animation end.
+    public void PressPause()
+    {
+        PressElement("PauseButton");
+        Game.RunUntilOrFail(() => Manager.PopupGamePause.IsOpen || Manager.OpenGameEnd != null, "a popup", Limit);
+        WaitRealSeconds(0.4);
+    }
+
+    // Popups animate on unscaled time, which headless frames advance like game time at scale 1.
+    public void WaitRealSeconds(double seconds) => Game.RunSeconds(seconds);
+
+    public PieceBehavior? PieceOn(string square) => Board.GetPiece(Board.GetSquare(square));
+
+    public string? PieceName(string square) => PieceOn(square)?.GameObject.Name;
+
+    public bool LogHas(string text) => Game.LogContains(text);
+
+    public IEnumerable<LogLine> Errors => Game.Log.Where(l => l.Level == LogLevel.Error);
+
+    public void Dispose()
+    {
+        Game.Host.MakeCurrent();
+        Game.Dispose();
+    }
+}
+
+// The game tests share one engine process: run them one at a time.
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class EngineCollection
+{
+    public const string NAME = "engine";
+}

@@ -1,0 +1,101 @@
+#!/usr/bin/env bash
+# The real game in its window under Xvfb: White plays e2e4 by mouse clicks, the engine answers, and a
+# screenshot of the answer is saved under artifacts/window/. Fails when the window cannot be made or
+# the move or the answer does not happen. Cleans up after itself in every case.
+set -euo pipefail
+cd "$(dirname "$(readlink -f "$0")")/../.."
+export PATH="$PATH:/usr/games"
+for tool in Xvfb xdotool xdpyinfo import; do
+  command -v "$tool" >/dev/null || { echo "missing $tool (./test.sh installs it)" >&2; exit 1; }
+done
+
+out=artifacts/window
+mkdir -p "$out"
+data=$(mktemp -d)
+log="$data/logs/game.log"
+game=""; xvfb=""
+
+cleanup() {
+  [ -n "$game" ] && kill "$game" 2>/dev/null && wait "$game" 2>/dev/null || true
+  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null && wait "$xvfb" 2>/dev/null || true
+  rm -rf "$data"
+}
+trap cleanup EXIT
+
+fail() {
+  echo "game-e2e4: $*" >&2
+  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$log" >&2; }
+  [ -f "$out/game-e2e4.out" ] && { echo "--- game output:" >&2; tail -n 15 "$out/game-e2e4.out" >&2; }
+  exit 1
+}
+
+# Waits until the log has a line matching the pattern (after the given line number).
+wait_log() {
+  local pattern=$1 seconds=$2 after=${3:-0}
+  for _ in $(seq $((seconds * 10))); do
+    [ -f "$log" ] && tail -n +"$((after + 1))" "$log" | grep -q -- "$pattern" && return 0
+    kill -0 "$game" 2>/dev/null || fail "the game ended early"
+    sleep 0.1
+  done
+  return 1
+}
+
+# A display nobody uses.
+display=""
+for n in $(seq 91 160); do
+  if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then display=":$n"; break; fi
+done
+[ -n "$display" ] || fail "no free X display"
+Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+for _ in $(seq 100); do xdpyinfo -display "$display" >/dev/null 2>&1 && break; sleep 0.1; done
+xdpyinfo -display "$display" >/dev/null 2>&1 || fail "Xvfb did not start on $display"
+export DISPLAY="$display"
+
+dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
+[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+dotnet "$dll" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/game-e2e4.out" 2>&1 &
+game=$!
+
+wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match (no window or no engine)"
+wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
+[ -n "$wid" ] || fail "no game window"
+eval "$(xdotool getwindowgeometry --shell "$wid")"   # X, Y, WIDTH, HEIGHT
+# GL windows read as black on their own: shots are cut from the root window.
+shot() { import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$1"; }
+# Real pointer events at screen positions (events sent to a window are ignored by the game's toolkit).
+click_square() {
+  local x y
+  read -r x y <<<"$(square_point "$1")"
+  xdotool mousemove --sync $((X + x)) $((Y + y))
+  sleep 0.1
+  xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+}
+
+# Screen point of a square's centre: the 1080x1920 view letterboxed into the window, 16 world units
+# high, camera 0.5 below the board's centre; touch squares are one unit, centred on the origin.
+square_point() {
+  awk -v w="$WIDTH" -v h="$HEIGHT" -v sq="$1" 'BEGIN {
+    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; vw = 1080 * s; vh = 1920 * s
+    vx = (w - vw) / 2; vy = (h - vh) / 2; k = vh / 16
+    col = index("abcdefgh", substr(sq, 1, 1)) - 1; row = substr(sq, 2, 1) - 1
+    x = col - 4 + 0.5; y = row - 4 + 0.5
+    printf "%d %d\n", vx + vw / 2 + x * k, vy + vh / 2 - (y + 0.5) * k }'
+}
+
+sleep 0.5
+shot "$out/game-start.png" || fail "no screenshot"
+before=$(wc -l <"$log")
+click_square e2
+sleep 0.4
+click_square e4
+
+wait_log "moves e2e4" 20 "$before" || fail "the move e2e4 was not made"
+moved=$(wc -l <"$log")
+wait_log "Received Stockfish msg: bestmove" 30 "$moved" || fail "the engine did not answer"
+answered=$(wc -l <"$log")
+wait_log "Received Stockfish msg: fen .* w " 20 "$answered" || fail "the engine's move was not carried out"
+sleep 0.8
+shot "$out/game-e2e4.png" || fail "no screenshot"
+grep -q "ERROR" "$log" && fail "the log has an error line"
+echo "game-e2e4: e2e4 played, engine answered; screenshot $out/game-e2e4.png"
