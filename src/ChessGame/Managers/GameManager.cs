@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Chess.Core.Model;
 using Data;
+using KeloCommon;
 using Platform;
 using Platform.Backend;
 
@@ -306,6 +307,8 @@ public class GameManager : Component, IBoardListener
 
     public void ExitGame()
     {
+        // Back at the menu the game-mode panel shows at once, without the greeting.
+        AppCommonManager.FreshStartOff();
         Scenes.Load("MenuScene");
     }
 

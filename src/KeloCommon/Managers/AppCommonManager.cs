@@ -12,32 +12,23 @@ public sealed class AppCommonManager
 {
     public const string LOG_TAG = "AppCommonManager";
 
-    private static AppCommonManager? instance;
-    // The host the instance was made in: a new host (a new run, a test) gets a new manager.
-    private static Host? instanceHost;
+    // One manager per running host: the game has one host for the whole process; tests run several.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Host, AppCommonManager> instances = new();
 
     private AppCommonBehavior appCommonBehavior = null!;
 
     private AppCommonManager() { }
 
-    private static AppCommonManager Instance
-    {
-        get
-        {
-            CreateInstance();
-            return instance!;
-        }
-    }
+    private static AppCommonManager Instance => CreateInstance();
 
-    private static void CreateInstance()
+    private static AppCommonManager CreateInstance()
     {
         var host = Host.RequireCurrent();
-        if (instance != null && instanceHost == host && !instance.appCommonBehavior.IsDestroyed) return;
+        if (instances.TryGetValue(host, out var existing)) return existing;
 
         // Registered before the component is made, so a use during its creation finds this one.
         var manager = new AppCommonManager();
-        instance = manager;
-        instanceHost = host;
+        instances.Add(host, manager);
         LogUtils.Log(LOG_TAG, "CreateInstance");
 
         var obj = ResourceUtils.CreateObjectFromTemplate(DirectoryConstants.AppCommonBehaviorTemplateDir);
@@ -45,6 +36,7 @@ public sealed class AppCommonManager
         obj ??= BareBehaviorObject();
         manager.appCommonBehavior = obj.GetComponent<AppCommonBehavior>() ?? obj.AddComponent<AppCommonBehavior>();
         GameObject.DontDestroyOnLoad(obj);
+        return manager;
     }
 
     private static GameObject BareBehaviorObject()
