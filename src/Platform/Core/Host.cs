@@ -42,6 +42,10 @@ public sealed class Host : IDisposable
         Scenes = new SceneDirector(this);
         Tweens = new TweenRunner(this);
         Interface = new InterfaceSystem(this);
+        Audio = new AudioSystem(this);
+        Resources = new ResourceStore(Options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"), Log.Write);
+        Random = Options.Seed is { } seed ? new Random(seed) : new Random();
+        UrlOpener = Options.UrlOpener ?? new SystemUrlOpener(log: Log.Write);
         AfterRoutines += AdvanceAnimators;
         Input = new InputState();
         composer = new FrameComposer(this) { Interface = Interface.Draw };
@@ -69,9 +73,26 @@ public sealed class Host : IDisposable
     public SceneDirector Scenes { get; }
     public TweenRunner Tweens { get; }
     public InterfaceSystem Interface { get; }
+    public AudioSystem Audio { get; }
     public DebugLog Log { get; }
     public InputState Input { get; }
     public int TargetFrameRate { get; set; }
+
+    public DataFolders Folders => folders ??= Options.Folders ?? DataFolders.Resolve(Options.AppName);
+    private DataFolders? folders;
+
+    /// <summary>The preference store, read from the config folder on first use.</summary>
+    public PreferenceStore Preferences => preferences ??= new PreferenceStore(Folders.PreferencesFile, Log.Write);
+    private PreferenceStore? preferences;
+
+    public ResourceStore Resources { get; }
+
+    public Localizer Localizer => localizer ??= new Localizer(
+        Path.Combine(Resources.Root, "Localization"), Localizer.ResolveLanguage(Options.Language), Resources, Log.Write);
+    private Localizer? localizer;
+
+    public Random Random { get; internal set; }
+    public IUrlOpener UrlOpener { get; }
     public bool IsRunning { get; private set; }
     public bool HasQuit { get; private set; }
     public bool IsDisposed { get; private set; }
@@ -207,9 +228,14 @@ public sealed class Host : IDisposable
         catch (Exception e) { ReportException(e, $"{c}.{name}"); }
     }
 
+    /// <summary>Raised for every exception of game code that the host caught (the crash reporter records them).</summary>
+    public event Action<Exception, string>? ExceptionReported;
+
     internal void ReportException(Exception e, string where)
     {
         Log.Write(LogLevel.Error, $"Exception in {where}: {e}");
+        try { ExceptionReported?.Invoke(e, where); }
+        catch (Exception inner) { Log.Write(LogLevel.Error, $"Exception in an exception listener: {inner}"); }
         if (Options.RethrowExceptions) throw new ComponentException(where, e);
     }
 

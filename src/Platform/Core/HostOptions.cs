@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>How a host runs. The defaults suit the game in its window.</summary>
-public sealed class HostOptions
+public sealed record HostOptions
 {
     /// <summary>Every frame lasts exactly this long (headless runs); none: frames take the time they really take.</summary>
     public float? FixedFrameTime { get; init; }
@@ -21,4 +21,41 @@ public sealed class HostOptions
 
     /// <summary>The screen's safe area in pixels (the part not covered by notches); none: the whole screen.</summary>
     public RectF? SafeArea { get; init; }
+
+    /// <summary>Names the application's data folders.</summary>
+    public string AppName { get; init; } = "game";
+
+    /// <summary>Where preferences, logs and data go; none: the XDG folders for AppName.</summary>
+    public DataFolders? Folders { get; init; }
+
+    /// <summary>The folder of settings assets and localisation tables; none: Resources beside the program.</summary>
+    public string? ResourceRoot { get; init; }
+
+    /// <summary>A development build (--dev).</summary>
+    public bool Development { get; init; }
+
+    /// <summary>The interface language; none: the system locale's.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Seed of the random numbers; none: a different one each run.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>What opens web addresses; none: the system's opener.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>The options a game run from the command line gets: --data-dir, --dev and --lang, a log file
+    /// in the data folder. What the layer does not know stays in launch.Rest.</summary>
+    public static HostOptions FromCommandLine(string appName, IReadOnlyList<string> args, out LaunchOptions launch)
+    {
+        launch = LaunchOptions.Parse(args);
+        var folders = DataFolders.Resolve(appName, launch.DataDir);
+        return new HostOptions
+        {
+            AppName = appName,
+            Folders = folders,
+            LogFilePath = folders.LogFile,
+            Development = launch.Development,
+            Language = launch.Language,
+        };
+    }
 }

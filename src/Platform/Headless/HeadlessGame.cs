@@ -13,11 +13,19 @@ public sealed class HeadlessGame : IDisposable
 {
     public const float DEFAULT_FRAME_TIME = 1f / 60f;
 
+    private readonly string? ownDataDir;
+
+    /// <param name="dataDir">Where preferences and data go; none: a fresh temporary folder, removed at the end.</param>
+    /// <param name="resourceRoot">The settings assets and localisation tables; none: Resources beside the tests.</param>
     public HeadlessGame(int width = 540, int height = 960, float frameTime = DEFAULT_FRAME_TIME,
-        bool rethrowExceptions = true, RectF? safeArea = null, string? logFilePath = null)
+        bool rethrowExceptions = true, RectF? safeArea = null, string? logFilePath = null, string? dataDir = null,
+        string? resourceRoot = null, string? language = "en", bool development = false, int seed = 1)
     {
         FrameTime = frameTime;
-        Backend = new HeadlessBackend(width, height);
+        // Sounds are timed on the host's clock, so a clip "plays" for its length of frame time.
+        Host? host = null;
+        Backend = new HeadlessBackend(width, height, new SilentAudioDevice(() => host?.Clock.RealtimeSinceStartup ?? 0));
+        if (dataDir == null) dataDir = ownDataDir = Directory.CreateTempSubdirectory("headless-").FullName;
         Host = new Host(Backend, new HostOptions
         {
             FixedFrameTime = frameTime,
@@ -25,8 +33,21 @@ public sealed class HeadlessGame : IDisposable
             RethrowExceptions = rethrowExceptions,
             SafeArea = safeArea,
             LogFilePath = logFilePath,
+            Folders = DataFolders.Resolve("game", dataDir),
+            ResourceRoot = resourceRoot,
+            Language = language,
+            Development = development,
+            Seed = seed,
+            UrlOpener = Urls,
         });
+        host = Host;
     }
+
+    /// <summary>The addresses the game asked to open (nothing is opened headless).</summary>
+    public RecordingUrlOpener Urls { get; } = new();
+
+    /// <summary>The clips started, oldest first.</summary>
+    public IReadOnlyList<AudioSystem.PlayedClip> PlayedSounds => Host.Audio.History;
 
     public Host Host { get; }
     public HeadlessBackend Backend { get; }
@@ -147,5 +168,11 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Sizes the window differently from the next frame on.</summary>
     public void Resize(int width, int height) => Backend.ScreenSize = new Vector2(width, height);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (ownDataDir == null) return;
+        try { Directory.Delete(ownDataDir, recursive: true); }
+        catch (IOException) { /* a file still open elsewhere; the temp folder is cleaned by the system */ }
+    }
 }

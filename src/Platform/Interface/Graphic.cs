@@ -16,6 +16,27 @@ public abstract class Graphic : Component, IFadable
     /// <summary>Off: the pointer passes through this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    private float renderAlpha = 1f;
+
+    /// <summary>A factor on top of the colour's alpha, changed by CrossFadeAlpha.</summary>
+    public float RenderAlpha
+    {
+        get => renderAlpha;
+        set => renderAlpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Fades the rendered opacity (RenderAlpha, not the colour) to alpha over duration seconds.</summary>
+    public Tween CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale = false)
+    {
+        var tween = GameObject.Host.Tweens.Play(new Tween<float>(() => RenderAlpha, v => RenderAlpha = v, Lerps.Float, alpha, duration)
+            { Target = this, Property = "renderAlpha", Owner = GameObject });
+        if (ignoreTimeScale) tween.SetRealTime();
+        return tween;
+    }
+
+    internal void DrawWith(DrawList list, RectF screen, float groupAlpha, float scale, float brightness) =>
+        Draw(list, screen, groupAlpha * renderAlpha, scale, brightness);
+
     internal abstract void Draw(DrawList list, RectF screen, float opacity, float scale, float brightness);
 
     protected static Color Shade(Color c, float opacity, float brightness) =>

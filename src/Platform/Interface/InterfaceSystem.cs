@@ -110,8 +110,11 @@ public sealed class InterfaceSystem
     private static GameObject? HandlerObject(Graphic? hit)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is IPointerHandler && !c.IsDestroyed && c.IsActiveAndEnabled) return t.GameObject;
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPointerHandler && components[i].IsActiveAndEnabled) return t.GameObject;
+        }
         return null;
     }
 
@@ -156,7 +159,7 @@ public sealed class InterfaceSystem
             if (list != null && pressedRow >= 0)
             {
                 var row = RowAt(list, p);
-                if (row == pressedRow) Guard(list.GameObject, _ => list.Choose(row));
+                if (row == pressedRow) Choose(list, row);
                 pressedRow = -1;
             }
             else if (pressed != null)
@@ -168,6 +171,13 @@ public sealed class InterfaceSystem
                 if (HandlerObject(HitTest(p)) == target) Guard(target, static h => h.OnPointerClick());
             }
         }
+    }
+
+    // Kept apart from HandlePointer: a lambda there would capture its locals and allocate every frame.
+    private void Choose(Dropdown list, int row)
+    {
+        try { list.Choose(row); }
+        catch (Exception e) { host.ReportException(e, $"{list.Name} choice"); }
     }
 
     private void Guard(GameObject target, Action<IPointerHandler> send)
@@ -267,7 +277,7 @@ public sealed class InterfaceSystem
         foreach (var e in entries)
         {
             var brightness = hovered != null && hovered.GameObject == e.Graphic.GameObject ? Selectable.HOVER_BRIGHTNESS : 1f;
-            try { e.Graphic.Draw(list, e.Screen, e.GroupAlpha, e.TextScale, brightness); }
+            try { e.Graphic.DrawWith(list, e.Screen, e.GroupAlpha, e.TextScale, brightness); }
             catch (Exception ex) { host.ReportException(ex, $"{e.Graphic}.Draw"); }
         }
         if (OpenDropdown is { } d) DrawList(list, d);
@@ -278,8 +288,11 @@ public sealed class InterfaceSystem
         var hit = HitEntries(host.Input.PointerPosition);
         Selectable? now = null;
         if (HandlerObject(hit) is { } target)
-            foreach (var c in target.Components)
-                if (c is Selectable s && s.IsInteractable) { now = s; break; }
+        {
+            var components = target.Components;
+            for (int i = 0; i < components.Count && now == null; i++)
+                if (components[i] is Selectable s && s.IsInteractable) now = s;
+        }
         if (now == hovered) return;
         if (hovered != null) hovered.Hovered = false;
         hovered = now;

@@ -32,7 +32,7 @@ internal sealed class FrameComposer
             var r = all[i];
             if (r.IsActiveAndEnabled) scratch[n++] = r;
         }
-        Array.Sort(scratch, 0, n, DrawOrder.Instance);
+        SortByDrawOrder(scratch, n);
         for (int i = 0; i < n; i++)
         {
             try { scratch[i].Draw(list, camera, host); }
@@ -41,14 +41,23 @@ internal sealed class FrameComposer
         Array.Clear(scratch, 0, n);
     }
 
-    private sealed class DrawOrder : IComparer<Renderer>
+    /// <summary>A stable insertion sort: the order barely changes between frames, so this is linear in
+    /// practice, and unlike Array.Sort with a comparer it allocates nothing.</summary>
+    private static void SortByDrawOrder(Renderer[] items, int count)
     {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(Renderer? a, Renderer? b)
+        for (int i = 1; i < count; i++)
         {
-            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, items[j]))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
     }
+
+    private static bool Before(Renderer a, Renderer b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Sequence < b.Sequence;
 }

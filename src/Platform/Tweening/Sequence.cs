@@ -22,26 +22,28 @@ public sealed class Sequence : Tween
         public bool Done;
     }
 
+    // A step's own delay pushes its start along the timeline.
+
     public Sequence Append(Tween tween)
     {
-        Add(tween, cursor);
+        Add(tween, cursor + tween.Delay);
         lastStart = cursor;
-        cursor += tween.Duration;
+        cursor += tween.Delay + tween.Duration;
         return this;
     }
 
     /// <summary>Runs the tween at the same time as the last appended step.</summary>
     public Sequence Join(Tween tween)
     {
-        Add(tween, lastStart);
-        cursor = Math.Max(cursor, lastStart + tween.Duration);
+        Add(tween, lastStart + tween.Delay);
+        cursor = Math.Max(cursor, lastStart + tween.Delay + tween.Duration);
         return this;
     }
 
     public Sequence Insert(double at, Tween tween)
     {
-        Add(tween, at);
-        cursor = Math.Max(cursor, at + tween.Duration);
+        Add(tween, at + tween.Delay);
+        cursor = Math.Max(cursor, at + tween.Delay + tween.Duration);
         return this;
     }
 

@@ -25,6 +25,9 @@ public abstract class Tween
     public GameObject? Owner { get; init; }
 
     public float Duration { get; protected set; }
+
+    /// <summary>Seconds between being played (or its place in a sequence) and the start.</summary>
+    public float Delay => delay;
     public Ease Ease { get; private set; } = Ease.Linear;
     public bool RealTime { get; private set; }
 

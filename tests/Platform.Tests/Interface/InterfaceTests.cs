@@ -240,6 +240,16 @@ public class InterfaceTests
         fill.OverridePicture = other;
         game.RunFrames(1);
         Assert.Equal("bar-done", game.LastFrame.SpriteOf("Fill")!.Picture);
+
+        // A cross-fade changes the rendered opacity on top of the colour's alpha.
+        fill.Color = Color.White.WithAlpha(0.8f);
+        fill.CrossFadeAlpha(0f, 0.5f);
+        game.RunSeconds(0.25);
+        Assert.Equal(0.8f * 0.5f * 0.5f, game.LastFrame.SpriteOf("Fill")!.Opacity, 3);
+        Assert.Equal(0.8f, fill.Alpha);
+        game.RunSeconds(0.3);
+        Assert.Null(game.LastFrame.SpriteOf("Fill"));
+        fill.RenderAlpha = 1;
         game.Press(new Vector2(540, 960));
         Assert.Equal(new[] { true, false }, values);
     }

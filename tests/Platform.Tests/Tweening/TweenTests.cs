@@ -137,7 +137,7 @@ public class TweenTests
         var seq = Tweens.Sequence();
         seq.AppendCallback(() => journal.Add("start"))
             .Append(Tweens.MoveLocal(sprite.Transform, new Vector3(1, 0, 0), 1f))
-            .Join(Tweens.Fade(sprite, 0.5f, 2f))
+            .Join(Tweens.Fade(sprite, 0.5f, 1.5f).SetDelay(0.5f))
             .AppendCallback(() => journal.Add("end"));
         game.RunFrames(1);
         seq.Complete();

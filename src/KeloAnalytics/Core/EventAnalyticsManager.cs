@@ -1,0 +1,44 @@
+using Platform;
+
+namespace KeloAnalytics;
+
+/// <summary>Holds the settings that switch sending and echoing of analytics events; made on first use.</summary>
+public sealed class EventAnalyticsManager
+{
+    public const string SettingsPath = "EventAnalyticSettings";
+
+    private static EventAnalyticsManager? instance;
+
+    private readonly EventAnalyticSettings eventAnalyticSettings;
+
+    private EventAnalyticsManager()
+    {
+        var settings = AnalyticsEnvironment.LoadSettings(SettingsPath);
+        if (settings == null)
+        {
+            // Without its settings nothing is known about consent to send: analytics stay off.
+            Log.Error("EventAnalyticsManager: EventAnalyticSettings could not be loaded; analytics are off.");
+            settings = new EventAnalyticSettings { AnalyticsEnabled = false };
+        }
+        eventAnalyticSettings = settings;
+    }
+
+    public static EventAnalyticsManager Instance
+    {
+        get
+        {
+            if (instance == null)
+            {
+                instance = new EventAnalyticsManager();
+                Log.Info("EventAnalyticsManager CreateInstance");
+            }
+            return instance;
+        }
+    }
+
+    public static bool AnalyticsEnabled => Instance.eventAnalyticSettings.AnalyticsEnabled;
+    public static bool ShowLogEventOnConsole => Instance.eventAnalyticSettings.ShowLogEventOnConsole;
+    public static bool TriggerOnMobileOnly => Instance.eventAnalyticSettings.TriggerOnMobileOnly;
+
+    internal static void ResetForTests() => instance = null;
+}

@@ -1,0 +1,76 @@
+using Platform;
+
+using Services.Ads;
+using Services.Analytics;
+using Services.Consent;
+using Services.Crash;
+
+namespace Services;
+
+/// <summary>
+/// The state of the stand-in services for one run of the app: their options, their event queue, what
+/// the ads show on screen, and where they keep things. The static facades (AdService, ConsentService,
+/// AnalyticsService, CrashService) act on <see cref="Current"/>; a test makes its own.
+/// </summary>
+public sealed class ServiceRuntime
+{
+    private static ServiceRuntime? current;
+    private static readonly object currentGate = new();
+
+    public ServiceRuntime(StandInOptions? options = null, IServiceStore? store = null, string? dataFolder = null)
+    {
+        Options = options ?? new StandInOptions();
+        Store = store ?? new MemoryServiceStore();
+        DataFolder = dataFolder;
+        Ads = new AdServiceState(this);
+        Consent = new ConsentState(this);
+        Analytics = new AnalyticsRecorder(this);
+        Crash = new CrashState(this);
+    }
+
+    /// <summary>The run's services; made with the defaults on first use.</summary>
+    public static ServiceRuntime Current
+    {
+        get
+        {
+            lock (currentGate) return current ??= new ServiceRuntime();
+        }
+        set
+        {
+            lock (currentGate) current = value;
+        }
+    }
+
+    public StandInOptions Options { get; set; }
+
+    /// <summary>Keeps the consent answer between runs.</summary>
+    public IServiceStore Store { get; set; }
+
+    /// <summary>The app's data folder: analytics events and crash reports go below it. None: nothing is written.</summary>
+    public string? DataFolder { get; set; }
+
+    public ServiceLoop Loop { get; } = new();
+
+    /// <summary>What the services show in the window now.</summary>
+    public ServiceScreen Screen { get; } = new();
+
+    internal AdServiceState Ads { get; }
+    internal ConsentState Consent { get; }
+    internal AnalyticsRecorder Analytics { get; }
+    internal CrashState Crash { get; }
+
+    /// <summary>Where the services' own lines go (the debug log).</summary>
+    public Action<LogLevel, string> LogSink { get; set; } = Platform.Log.Write;
+
+    /// <summary>The last lines of the debug log, for crash reports.</summary>
+    public Func<IEnumerable<string>>? RecentLog { get; set; }
+
+    internal void Log(LogLevel level, string message) => LogSink(level, message);
+
+    /// <summary>Called by every service operation: the run's services make sure the running host pumps
+    /// and draws them.</summary>
+    internal void Touch()
+    {
+        if (ReferenceEquals(this, Current)) View.ServiceOverlay.Ensure();
+    }
+}

@@ -1,0 +1,62 @@
+using Platform;
+using Platform.Headless;
+
+namespace Platform.Tests.Storage;
+
+public sealed class LocalizationTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("l10n").FullName;
+
+    public LocalizationTests()
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(root, "Localization")).FullName;
+        File.WriteAllText(Path.Combine(dir, "en.json"), """
+            { "texts": { "ai_level_1": "Beginner", "game_result_draw": "Draw", "only_english": "Only here" },
+              "pictures": { "game_result_checkmate": "Pictures/checkmate_en", "game_result_draw": "Pictures/draw_en" } }
+            """);
+        File.WriteAllText(Path.Combine(dir, "fr.json"), """
+            { "texts": { "ai_level_1": "Débutant", "game_result_draw": "Nulle" },
+              "pictures": { "game_result_checkmate": "Pictures/checkmate_fr", "game_result_draw": "Pictures/missing" } }
+            """);
+    }
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    [Fact]
+    public void Texts_and_pictures_fall_back_to_English_then_to_the_term()
+    {
+        using var game = new HeadlessGame(resourceRoot: root, language: "fr_FR.UTF-8");
+        game.StartWith(() => { });
+        var checkmateFr = new Picture("checkmate_fr", 1, 1, Array.Empty<PictureLayer>());
+        var drawEn = new Picture("draw_en", 1, 1, Array.Empty<PictureLayer>());
+        Resources.RegisterPicture("Pictures/checkmate_fr", checkmateFr);
+        Resources.RegisterPicture("Pictures/draw_en", drawEn);
+
+        Assert.Equal("fr", Localization.Language);
+        Assert.Equal("Débutant", Localization.GetText("ai_level_1"));
+        Assert.Equal("Only here", Localization.GetText("only_english"));
+        Assert.Equal("ai_level_9", Localization.GetText("ai_level_9"));
+        Assert.Equal("ai_level_9", Localization.GetText("ai_level_9"));
+        Assert.Single(game.Log, l => l.Message == "Localization: no text for ai_level_9");
+        Assert.Same(checkmateFr, Localization.GetPicture("game_result_checkmate"));
+        Assert.Same(drawEn, Localization.GetPicture("game_result_draw")); // the French picture is not there
+        Assert.Null(Localization.GetPicture("game_result_timeover"));
+
+        Localization.Language = "de"; // no table: English throughout
+        Assert.Equal("Beginner", Localization.GetText("ai_level_1"));
+    }
+
+    [Theory]
+    [InlineData("de", null, null, "de")]               // --lang wins
+    [InlineData(null, "fr_FR.UTF-8", null, "fr")]
+    [InlineData(null, "C", null, "en")]
+    [InlineData(null, null, "pt_BR:en_US", "pt")]      // LANGUAGE comes first, its first entry counts
+    [InlineData(null, "POSIX", null, "en")]
+    [InlineData(null, null, null, "en")]
+    [InlineData("es-MX", "fr_FR", null, "es")]
+    public void The_language_comes_from_the_command_line_or_the_system_locale(string? requested, string? lang, string? language, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LANGUAGE"] = language };
+        Assert.Equal(expected, Localizer.ResolveLanguage(requested, k => env.GetValueOrDefault(k)));
+    }
+}
