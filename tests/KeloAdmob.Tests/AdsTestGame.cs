@@ -2,7 +2,6 @@ using System.Numerics;
 using Platform;
 using Platform.Headless;
 using Services;
-using Services.Consent;
 using Services.View;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -18,19 +17,16 @@ public sealed class DelayHost : Component { }
 /// </summary>
 public sealed class AdsTestGame : IDisposable
 {
-    public readonly Dictionary<string, string> Prefs = new();
-
-    public AdsTestGame(StandInOptions? options = null, bool development = false, IServiceStore? consentStore = null)
+    public AdsTestGame(StandInOptions? options = null, bool development = false, string? resourceRoot = null,
+        Action<PreferenceStore>? storedBefore = null)
     {
         AdsManager.ResetForTests();
         AdsEnvironment.Reset();
-        Runtime = new ServiceRuntime(options, consentStore);
+        Runtime = new ServiceRuntime(options);
         ServiceRuntime.Current = Runtime;
-        AdsEnvironment.IsDevelopmentBuild = () => development;
-        AdsEnvironment.LoadPrefString = (key, fallback) => Prefs.GetValueOrDefault(key, fallback);
-        AdsEnvironment.SavePrefString = (key, value) => Prefs[key] = value;
         AdsEnvironment.LocalNow = () => Now;
-        Game = new HeadlessGame();
+        Game = new HeadlessGame(development: development, resourceRoot: resourceRoot);
+        storedBefore?.Invoke(Game.Host.Preferences);
         Game.StartWith(() => Host = new GameObject("Host").AddComponent<DelayHost>());
         Game.RunFrames(1);
     }
@@ -59,6 +55,11 @@ public sealed class AdsTestGame : IDisposable
         AdsManager.Initialize(settings ?? Settings(), () => done = true);
         Game.RunUntilOrFail(() => done, "the ads manager's completion");
     }
+
+    /// <summary>The stored text under a preference key, or none.</summary>
+    public string? Pref(string key) => Game.Host.Preferences.HasKey(key) ? Game.Host.Preferences.GetString(key) : null;
+
+    public void SetPref(string key, string value) => Game.Host.Preferences.SetString(key, value);
 
     public void Run(double seconds) => Game.RunSeconds(seconds);
 

@@ -165,7 +165,7 @@ public class BannerAndDelayTests
     public void A_wrapper_picks_the_unit_id_of_the_running_platform(string platform, string expected)
     {
         using var t = new AdsTestGame();
-        AdsEnvironment.Platform = () => Enum.Parse<AdsEnvironment.RunningPlatform>(platform);
+        AdsEnvironment.Platform = () => Enum.Parse<RuntimePlatform>(platform);
         var banner = new BannerAd(new AdUnit("android-id", "ios-id", "Unit"));
         banner.Load();
         Assert.Equal(expected, t.Runtime.Screen.Banners.Single().AdUnitId);

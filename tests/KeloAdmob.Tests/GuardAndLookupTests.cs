@@ -118,12 +118,8 @@ public class GuardAndLookupTests
     [InlineData(false, 30f, 2f)]
     public void A_development_build_shortens_the_banner_delay_and_the_capping_interval(bool development, float delay, float capping)
     {
-        AdsEnvironment.IsDevelopmentBuild = () => development;
-        try
-        {
-            Assert.Equal(delay, AdSettings.BannerAdDelayShowSecsDefault);
-            Assert.Equal(capping, AdsTestGame.Settings(cappingMins: 2f).InsAdCappingMins);
-        }
-        finally { AdsEnvironment.Reset(); }
+        using var t = new AdsTestGame(development: development);
+        Assert.Equal(delay, AdSettings.BannerAdDelayShowSecsDefault);
+        Assert.Equal(capping, AdsTestGame.Settings(cappingMins: 2f).InsAdCappingMins);
     }
 }

@@ -49,9 +49,7 @@ public class InitializationTests
     [Fact]
     public void Consent_stored_by_an_earlier_run_starts_the_service_before_gathering_ends()
     {
-        var store = new MemoryServiceStore();
-        store.SetString("ads_consent_status", "NotRequired");
-        using var t = new AdsTestGame(consentStore: store);
+        using var t = new AdsTestGame(storedBefore: prefs => prefs.SetString("ads_consent_status", "NotRequired"));
         int calls = 0;
         AdsManager.Initialize(AdsTestGame.Settings(), () => calls++);
         Assert.True(t.LogContains("InitializeGmaSdk > AdsConsentManager.CanRequestAds True"));
@@ -79,6 +77,7 @@ public class InitializationTests
         Assert.False(t.OverlayShows("ConsentPanel"));
         Assert.Equal(ConsentStatus.Obtained, ConsentService.ConsentStatus);
         Assert.Equal(ConsentChoice.Consent, ConsentService.Choice);
+        Assert.Equal("Consent", t.Pref("ads_consent_choice"));     // kept in the preferences for the next run
         Assert.True(t.LogContains("Google Mobile Ads consent updated: Obtained"));
         Assert.True(AdsManager.CanShowAd);
     }
@@ -107,8 +106,7 @@ public class InitializationTests
     [Fact]
     public void Missing_settings_leave_ads_off_with_an_error_line()
     {
-        using var t = new AdsTestGame();
-        AdsEnvironment.LoadSettings = _ => null;
+        using var t = new AdsTestGame(resourceRoot: Directory.CreateTempSubdirectory("no-resources-").FullName);
         bool done = false;
         AdsManager.Initialize(() => done = true);
         t.RunUntil(() => done, "completion");

@@ -35,7 +35,8 @@ public class InterstitialTests
         Assert.False(t.OverlayShows("AdFullScreen"));
         Assert.False(AdsManager.IsInterstitialAdReady);
         Assert.True(t.LogContains("KeloAdmob.AdsManager: destroyInterstitialAd InsGame completed."));
-        Assert.Equal("20261223_12:00:00", t.Prefs[AdsManager.PrefsKeyRecentInsAdTime]);
+        Assert.Equal("20261223_12:00:00", t.Pref(AdsManager.PrefsKeyRecentInsAdTime));
+        Assert.Contains("20261223_12:00:00", File.ReadAllText(t.Game.Host.Preferences.FilePath));   // committed
         t.Run(1);
         Assert.Equal(1, closed);
     }
@@ -65,7 +66,7 @@ public class InterstitialTests
     public void Capping_lets_an_interstitial_through_only_after_the_threshold(string? stored, bool shows, string? warning)
     {
         using var t = new AdsTestGame();
-        if (stored != null) t.Prefs[AdsManager.PrefsKeyRecentInsAdTime] = stored;
+        if (stored != null) t.SetPref(AdsManager.PrefsKeyRecentInsAdTime, stored);
         t.InitializeAds();
         LoadReady(t);
         int closed = 0;
@@ -82,7 +83,7 @@ public class InterstitialTests
             Assert.Equal(1, closed);                             // at once
             Assert.Contains(lines(), l => l.Level == LogLevel.Warning &&
                 l.Message == "KeloAdmob.AdsManager: ShowInterstitialAd skipped because frequency capping limit, " + warning);
-            Assert.Equal(stored, t.Prefs[AdsManager.PrefsKeyRecentInsAdTime]);   // unchanged
+            Assert.Equal(stored, t.Pref(AdsManager.PrefsKeyRecentInsAdTime));   // unchanged
             Assert.True(AdsManager.IsInterstitialAdReady);       // the ad stays for later
         }
         if (stored == "23/12/2026 11:59")
@@ -93,7 +94,7 @@ public class InterstitialTests
     public void A_ready_interstitial_is_kept_inside_the_capping_window_and_replaced_after_it()
     {
         using var t = new AdsTestGame();
-        t.Prefs[AdsManager.PrefsKeyRecentInsAdTime] = "20261223_11:59:30";
+        t.SetPref(AdsManager.PrefsKeyRecentInsAdTime, "20261223_11:59:30");
         t.InitializeAds();
         LoadReady(t);
         AdsManager.LoadInterstitialAd("InsGame");
@@ -123,6 +124,6 @@ public class InterstitialTests
         AdsManager.ShowInterstitialAd(() => closed++);
         Assert.Equal(2, closed);
         Assert.True(t.LogContains("KeloAdmob.AdsManager: showInterstitialAd skipped, because CanShowAd false.", LogLevel.Warning));
-        Assert.False(t.Prefs.ContainsKey(AdsManager.PrefsKeyRecentInsAdTime));
+        Assert.Null(t.Pref(AdsManager.PrefsKeyRecentInsAdTime));
     }
 }

@@ -59,7 +59,7 @@ public class AnalyticsTests
     public void The_settings_switch_echo_and_sending(bool enabled, bool echo, bool mobileOnly, bool onPhone, bool sent)
     {
         using var t = new FirebaseTestGame();
-        t.Settings = new EventAnalyticSettings { AnalyticsEnabled = enabled, ShowLogEventOnConsole = echo, TriggerOnMobileOnly = mobileOnly };
+        t.WriteSettings(new EventAnalyticSettings { AnalyticsEnabled = enabled, ShowLogEventOnConsole = echo, TriggerOnMobileOnly = mobileOnly });
         AnalyticsEnvironment.IsMobilePlatform = () => onPhone;
         t.Game.StartWith(() => new GameObject("E").AddComponent<FirebaseEventBehavior>().EventName = "menu_open");
         GameObject.Find("E")!.GetComponent<FirebaseEventBehavior>()!.LogEvent();
@@ -72,10 +72,11 @@ public class AnalyticsTests
     public void A_failed_send_is_an_error_line_and_the_caller_goes_on()
     {
         var blocker = Path.Combine(Path.GetTempPath(), "kelo-firebase-file-" + Guid.NewGuid());
-        File.WriteAllText(blocker, "");   // a file where the data folder should be
+        File.WriteAllText(blocker, "");   // a file where the analytics folder should be
         try
         {
-            using var t = new FirebaseTestGame(dataFolder: blocker);
+            using var t = new FirebaseTestGame();
+            t.Runtime.DataFolder = blocker;
             t.Game.StartWith(() => { });
             var behavior = new GameObject("P").AddComponent<FirebaseEventWithParamBehavior>();
             behavior.EventName = "level";
@@ -95,7 +96,8 @@ public class AnalyticsTests
     [Fact]
     public void Without_its_settings_analytics_stay_off_with_one_error_line()
     {
-        using var t = new FirebaseTestGame { Settings = null };
+        using var t = new FirebaseTestGame();
+        t.WriteSettings(null);
         t.Game.StartWith(() => { });
         BaseEventAnalytics.LogEvent("one");
         BaseEventAnalytics.LogEvent("two");

@@ -15,18 +15,27 @@ public sealed class FirebaseTestGame : IDisposable
         ownsFolder = dataFolder == null;
         KeloAnalytics.EventAnalyticsManager.ResetForTests();
         KeloAnalytics.AnalyticsEnvironment.Reset();
-        KeloAnalytics.AnalyticsEnvironment.LoadSettings = _ => Settings;
-        Runtime = new ServiceRuntime(options, dataFolder: DataFolder);
+        Runtime = new ServiceRuntime(options);
         ServiceRuntime.Current = Runtime;
-        Game = new HeadlessGame(rethrowExceptions: rethrowExceptions);
+        Game = new HeadlessGame(rethrowExceptions: rethrowExceptions, dataDir: DataFolder, resourceRoot: resources.FullName);
+        WriteSettings(new KeloAnalytics.EventAnalyticSettings());
     }
 
     private readonly bool ownsFolder;
+    private readonly DirectoryInfo resources = Directory.CreateTempSubdirectory("kelo-resources-");
+
+    /// <summary>Writes the "EventAnalyticSettings" asset; none removes it.</summary>
+    public void WriteSettings(KeloAnalytics.EventAnalyticSettings? settings)
+    {
+        var file = Path.Combine(resources.FullName, "EventAnalyticSettings.json");
+        if (settings == null) File.Delete(file);
+        else File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(settings));
+        Game.Host.Resources.ClearCache();
+    }
 
     public HeadlessGame Game { get; }
     public ServiceRuntime Runtime { get; }
     public string DataFolder { get; }
-    public KeloAnalytics.EventAnalyticSettings? Settings { get; set; } = new();
 
     public string EventsFile => Path.Combine(DataFolder, "analytics", "events.jsonl");
 
@@ -40,7 +49,11 @@ public sealed class FirebaseTestGame : IDisposable
         KeloAnalytics.EventAnalyticsManager.ResetForTests();
         KeloAnalytics.AnalyticsEnvironment.Reset();
         ServiceRuntime.Current = new ServiceRuntime();
-        if (ownsFolder)
-            try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+        try
+        {
+            resources.Delete(true);
+            if (ownsFolder) Directory.Delete(DataFolder, true);
+        }
+        catch (IOException) { }
     }
 }

@@ -249,6 +249,8 @@ public class GameManager : Component, IBoardListener
 
     public void OnGameEnd(EndGameType endGameType, PieceColor activeColor)
     {
+        // A game ends once: a move still under way when the clock ran out may be confirmed later.
+        if (gameState == GameStateEnum.FINISHED) return;
         Log.Info(string.Format("End game: {0} of {1}", endGameType, activeColor));
         foreach (var counter in TimeCounters) counter.Stop();
         gameState = GameStateEnum.FINISHED;
@@ -299,6 +301,7 @@ public class GameManager : Component, IBoardListener
     public void RestartGame()
     {
         PopupGamePause.Hide();
+        gameState = GameStateEnum.IGNORE_UPDATE;
         StopCoroutine(GameLoop);
         GameLoop = null;
         boardManager.ClearPieces();

@@ -50,8 +50,8 @@ public abstract class AbstractAd
     /// <summary>The unit id for the running platform: "unused" where the service has no ids.</summary>
     protected string AdUnitId => AdsEnvironment.Platform() switch
     {
-        AdsEnvironment.RunningPlatform.Android => androidAdUnitId,
-        AdsEnvironment.RunningPlatform.IPhone => iosAdUnitId,
+        RuntimePlatform.Android => androidAdUnitId,
+        RuntimePlatform.IPhone => iosAdUnitId,
         _ => AdConstants.AD_ID_UNUSED,
     };
 }

@@ -1,34 +1,33 @@
+using Platform;
+
 namespace KeloAdmob;
 
-/// <summary>What the ads library asks of the platform, in one place: the development-build flag, the
-/// running platform, the settings asset, the preference store and the local clock.</summary>
+/// <summary>What the ads library reads from the platform that a test must be able to set: the running
+/// platform (it picks the unit ids) and the local clock (it caps interstitials).</summary>
 internal static class AdsEnvironment
 {
-    public enum RunningPlatform { Android, IPhone, Other }
-
-    public static Func<bool> IsDevelopmentBuild = null!;
-    public static Func<RunningPlatform> Platform = null!;
-
-    /// <summary>Loads the settings asset at a resources path; none when it is missing or unreadable.</summary>
-    public static Func<string, AdSettings?> LoadSettings = null!;
-
-    public static Func<string, string, string> LoadPrefString = null!;
-
-    /// <summary>Writes a text preference and commits it.</summary>
-    public static Action<string, string> SavePrefString = null!;
-
+    public static Func<RuntimePlatform> Platform = null!;
     public static Func<DateTime> LocalNow = null!;
 
     static AdsEnvironment() => Reset();
 
-    /// <summary>Back to the platform's own answers (tests replace some).</summary>
     public static void Reset()
     {
-        IsDevelopmentBuild = () => false;
-        Platform = () => RunningPlatform.Other;
-        LoadSettings = _ => null;
-        LoadPrefString = (_, defaultValue) => defaultValue;
-        SavePrefString = (_, _) => { };
+        Platform = () => App.Platform;
         LocalNow = () => DateTime.Now;
+    }
+
+    /// <summary>A development build (--dev); false without a running host.</summary>
+    public static bool IsDevelopmentBuild() => Host.Current != null && App.IsDevelopmentBuild;
+
+    public static AdSettings? LoadSettings(string path) => Resources.LoadSettings<AdSettings>(path);
+
+    public static string LoadPrefString(string key, string defaultValue) => Preferences.GetString(key, defaultValue);
+
+    /// <summary>Writes a text preference and commits it.</summary>
+    public static void SavePrefString(string key, string value)
+    {
+        Preferences.SetString(key, value);
+        Preferences.Save();
     }
 }

@@ -1,16 +1,13 @@
+using Platform;
+
 namespace KeloAnalytics;
 
-/// <summary>What the analytics library asks of the platform: its settings asset and whether it runs on a phone.</summary>
+/// <summary>Whether the app runs on a phone, as the analytics library sees it (a test may pretend).</summary>
 internal static class AnalyticsEnvironment
 {
-    public static Func<string, EventAnalyticSettings?> LoadSettings = null!;
     public static Func<bool> IsMobilePlatform = null!;
 
     static AnalyticsEnvironment() => Reset();
 
-    public static void Reset()
-    {
-        LoadSettings = _ => null;
-        IsMobilePlatform = () => false;
-    }
+    public static void Reset() => IsMobilePlatform = () => App.IsMobilePlatform;
 }

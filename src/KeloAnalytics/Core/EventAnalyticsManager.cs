@@ -13,7 +13,7 @@ public sealed class EventAnalyticsManager
 
     private EventAnalyticsManager()
     {
-        var settings = AnalyticsEnvironment.LoadSettings(SettingsPath);
+        var settings = Resources.LoadSettings<EventAnalyticSettings>(SettingsPath);
         if (settings == null)
         {
             // Without its settings nothing is known about consent to send: analytics stay off.

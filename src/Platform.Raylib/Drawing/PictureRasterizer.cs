@@ -104,6 +104,8 @@ internal sealed class PictureRasterizer
                 var distance = MathF.Sqrt(ox * ox + oy * oy);
                 if (distance < radius + 1f) offsets.Add((ox, oy, distance));
             }
+        // Nearest first: once no farther sample can beat the best, the search stops.
+        offsets.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         var (left, top, right, bottom) = Bounds(mask, width, height);
         var result = new float[mask.Length];
         if (right < left) return result;
@@ -113,6 +115,7 @@ internal sealed class PictureRasterizer
                 var best = 0f;
                 foreach (var (ox, oy, distance) in offsets)
                 {
+                    if (best >= 1f || 1f + radius - distance <= best) break;
                     int sx = x + ox, sy = y + oy;
                     if (sx < 0 || sy < 0 || sx >= width || sy >= height) continue;
                     var c = mask[sy * width + sx];

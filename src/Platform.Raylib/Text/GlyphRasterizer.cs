@@ -24,6 +24,9 @@ internal sealed class GlyphRasterizer
     private readonly FontLocator locator;
     private readonly Dictionary<FontFace, byte[]> files = new();
     private readonly Dictionary<FontFace, float> lineHeights = new();
+    /// <summary>Recent glyphs: pictures often draw the same glyph twice (a fill over a glow, a twin picture).</summary>
+    private readonly Dictionary<(FontFace, int, int), GlyphBitmap> recent = new();
+    private const int RECENT_LIMIT = 256;
 
     public GlyphRasterizer(FontLocator locator) => this.locator = locator;
 
@@ -60,9 +63,14 @@ internal sealed class GlyphRasterizer
     /// <param name="lineHeight">The line height in pixels (see LineHeightPixels).</param>
     public GlyphBitmap Rasterize(FontFace face, int lineHeight, int codepoint)
     {
-        var glyph = RasterizeExact(face, lineHeight, codepoint);
-        if (glyph != null) return glyph;
-        return RasterizeExact(face, lineHeight, FALLBACK) ?? new GlyphBitmap(codepoint, 0, 0, 0, 0, lineHeight / 2, []);
+        var key = (face, lineHeight, codepoint);
+        if (recent.TryGetValue(key, out var known)) return known;
+        var glyph = RasterizeExact(face, lineHeight, codepoint)
+            ?? RasterizeExact(face, lineHeight, FALLBACK)
+            ?? new GlyphBitmap(codepoint, 0, 0, 0, 0, lineHeight / 2, []);
+        if (recent.Count >= RECENT_LIMIT) recent.Clear();
+        recent[key] = glyph;
+        return glyph;
     }
 
     private unsafe GlyphBitmap? RasterizeExact(FontFace face, int size, int codepoint)

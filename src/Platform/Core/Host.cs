@@ -11,11 +11,14 @@ namespace Platform;
 /// animators advance; LateUpdate; destroys and a requested scene load take effect; the frame is
 /// composed and presented (with `changed` false when it draws the same as the last one).
 /// The static facades (Time, Input, Log, Scenes, ...) read the current host: the one made on (or last
-/// made current on) this thread, or else the only one alive in the process.
+/// made current on) this thread, else the one current where this thread or task was started, else
+/// the only one alive in the process.
 /// </summary>
 public sealed class Host : IDisposable
 {
     [ThreadStatic] private static Host? threadCurrent;
+    // Flows into threads and tasks started while a host is current (an engine's reader thread logs to its host).
+    private static readonly AsyncLocal<Host?> flowingCurrent = new();
     private static readonly List<Host> alive = new();
 
     private readonly Stopwatch realTime = Stopwatch.StartNew();
@@ -58,6 +61,7 @@ public sealed class Host : IDisposable
         get
         {
             if (threadCurrent is { IsDisposed: false } h) return h;
+            if (flowingCurrent.Value is { IsDisposed: false } f) return f;
             lock (alive) return alive.Count == 1 ? alive[0] : null;
         }
     }
@@ -121,7 +125,11 @@ public sealed class Host : IDisposable
     internal IReadOnlyList<BoxCollider2D> Colliders => colliders;
 
     /// <summary>Makes this the host the facades on this thread read.</summary>
-    public void MakeCurrent() => threadCurrent = this;
+    public void MakeCurrent()
+    {
+        threadCurrent = this;
+        if (flowingCurrent.Value != this) flowingCurrent.Value = this;
+    }
 
     /// <summary>Builds the first scene; its components wake now and start in the first frame.</summary>
     public void Start(string sceneName)

@@ -5,7 +5,7 @@ namespace Platform;
 /// <summary>
 /// Term to text and term to picture, per language, from JSON tables: Localization/&lt;lang&gt;.json in the
 /// resource folder, holding {"texts": {term: text}, "pictures": {term: picture path}} (pictures are
-/// the ones registered with the resources). A term missing in the language falls back to English, then
+/// the ones registered with the resources), or simply {term: text}. A term missing in the language falls back to English, then
 /// to the term itself (a picture to none), with one warning per term.
 /// </summary>
 public sealed class Localizer
@@ -50,14 +50,20 @@ public sealed class Localizer
         return term;
     }
 
+    /// <summary>The table's picture path for the term, else a picture registered as "lang/term"; the
+    /// language first, then English, then a picture registered as the term itself.</summary>
     public Picture? GetPicture(string term)
     {
         foreach (var lang in new[] { language, ENGLISH })
         {
-            if (Lookup(lang, term, t => t.Pictures) is not { } path) continue;
-            if (resources.LoadPicture(path) is { } picture) return picture;
-            Warn(path, $"Localization: picture {path} of {term} is not registered");
+            if (Lookup(lang, term, t => t.Pictures) is { } path)
+            {
+                if (resources.LoadPicture(path) is { } picture) return picture;
+                Warn(path, $"Localization: picture {path} of {term} is not registered");
+            }
+            if (resources.LoadPicture($"{lang}/{term}") is { } made) return made;
         }
+        if (resources.LoadPicture(term) is { } plain) return plain;
         Warn(term, $"Localization: no picture for {term}");
         return null;
     }
@@ -75,17 +81,34 @@ public sealed class Localizer
         table = null;
         try
         {
-            if (File.Exists(file))
-                table = JsonSerializer.Deserialize<Table>(File.ReadAllText(file),
-                    new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (File.Exists(file)) table = Parse(File.ReadAllText(file));
             else if (lang == ENGLISH) log(LogLevel.Error, $"Localization: no English table at {file}");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             log(LogLevel.Error, $"Localization: table {file} unreadable: {e.Message}");
         }
         tables[lang] = table;
         return table;
+    }
+
+    /// <summary>{"texts": {...}, "pictures": {...}}, or a plain object of term to text.</summary>
+    private static Table Parse(string json)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new JsonDocumentOptions
+            { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as System.Text.Json.Nodes.JsonObject
+            ?? throw new JsonException("not a JSON object");
+        static Dictionary<string, string> Strings(System.Text.Json.Nodes.JsonObject? o)
+        {
+            var map = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (o == null) return map;
+            foreach (var (k, v) in o)
+                if (v is System.Text.Json.Nodes.JsonValue value && value.TryGetValue<string>(out var text)) map[k] = text;
+            return map;
+        }
+        if (root["texts"] is System.Text.Json.Nodes.JsonObject || root["pictures"] is System.Text.Json.Nodes.JsonObject)
+            return new Table(Strings(root["texts"] as System.Text.Json.Nodes.JsonObject), Strings(root["pictures"] as System.Text.Json.Nodes.JsonObject));
+        return new Table(Strings(root), null);
     }
 
     private void Warn(string key, string message)

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Services;
 
 /// <summary>Where a stand-in service keeps what it remembers between runs (the consent answer).</summary>
@@ -19,4 +21,13 @@ public sealed class MemoryServiceStore : IServiceStore
     public void SetString(string key, string value) => values[key] = value;
     public void Delete(string key) => values.Remove(key);
     public void Save() { }
+}
+
+/// <summary>The app's own preference store, where the phone services keep their state too.</summary>
+public sealed class HostPreferenceStore(PreferenceStore preferences) : IServiceStore
+{
+    public string? GetString(string key) => preferences.HasKey(key) ? preferences.GetString(key) : null;
+    public void SetString(string key, string value) => preferences.SetString(key, value);
+    public void Delete(string key) => preferences.DeleteKey(key);
+    public void Save() => preferences.Save();
 }

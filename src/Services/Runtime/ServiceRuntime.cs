@@ -20,8 +20,8 @@ public sealed class ServiceRuntime
     public ServiceRuntime(StandInOptions? options = null, IServiceStore? store = null, string? dataFolder = null)
     {
         Options = options ?? new StandInOptions();
-        Store = store ?? new MemoryServiceStore();
-        DataFolder = dataFolder;
+        store_ = store;
+        dataFolder_ = dataFolder;
         Ads = new AdServiceState(this);
         Consent = new ConsentState(this);
         Analytics = new AnalyticsRecorder(this);
@@ -43,11 +43,24 @@ public sealed class ServiceRuntime
 
     public StandInOptions Options { get; set; }
 
-    /// <summary>Keeps the consent answer between runs.</summary>
-    public IServiceStore Store { get; set; }
+    private IServiceStore? store_;
+    private string? dataFolder_;
+    private readonly MemoryServiceStore noHostStore = new();
 
-    /// <summary>The app's data folder: analytics events and crash reports go below it. None: nothing is written.</summary>
-    public string? DataFolder { get; set; }
+    /// <summary>Keeps the consent answer between runs: the given store, else the running host's preferences.</summary>
+    public IServiceStore Store
+    {
+        get => store_ ?? (Host.Current is { } host ? new HostPreferenceStore(host.Preferences) : noHostStore);
+        set => store_ = value;
+    }
+
+    /// <summary>The app's data folder: analytics events and crash reports go below it. The given folder,
+    /// else the running host's data folder; none: nothing is written.</summary>
+    public string? DataFolder
+    {
+        get => dataFolder_ ?? Host.Current?.Folders.DataDir;
+        set => dataFolder_ = value;
+    }
 
     public ServiceLoop Loop { get; } = new();
 

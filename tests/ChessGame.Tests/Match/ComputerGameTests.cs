@@ -154,3 +154,31 @@ public class ComputerGameTests
 
     private static string FenField(string fen, int index) => fen.Split(' ')[index];
 }
+
+[Collection(EngineCollection.NAME)]
+public class EngineRestartTests
+{
+    [Fact]
+    public void An_engine_killed_mid_game_is_restarted_and_the_game_goes_on()
+    {
+        using var run = MatchRun.AgainstComputer();
+        run.Play("e2", "e4");
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
+            "the computer's answer", MatchRun.Limit);
+
+        var glue = Chess.Stockfish.Glue.NativeGlue.Instance;
+        int restarts = glue.Restarts;
+        using (var engine = System.Diagnostics.Process.GetProcessById(glue.ProcessId!.Value))
+        {
+            engine.Kill();
+            engine.WaitForExit(10000);
+        }
+
+        run.Play("d2", "d4");
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
+            "the computer's answer after the restart", MatchRun.Limit, pace: true);
+        Assert.True(glue.Restarts > restarts);
+        Assert.Equal("3", run.Engine.FEN.Split(' ')[5]);
+        Assert.Contains("/3PP3/", run.Engine.FEN);
+    }
+}

@@ -38,6 +38,19 @@ public class LogTests
     }
 
     [Fact]
+    public void A_thread_started_by_game_code_logs_to_the_host_that_started_it()
+    {
+        using var other = new HeadlessGame(); // two hosts alive: no falling back to the only one
+        using var game = new HeadlessGame();
+        game.StartWith(() => { });
+        var reader = new Thread(() => Log.Info("Received from the engine thread"));
+        reader.Start();
+        reader.Join();
+        Assert.True(game.LogContains("Received from the engine thread"));
+        Assert.False(other.LogContains("Received from the engine thread"));
+    }
+
+    [Fact]
     public void An_unwritable_log_file_becomes_a_warning_not_a_crash()
     {
         var dir = Directory.CreateTempSubdirectory("log").FullName;

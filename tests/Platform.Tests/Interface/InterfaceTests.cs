@@ -253,4 +253,70 @@ public class InterfaceTests
         game.Press(new Vector2(540, 960));
         Assert.Equal(new[] { true, false }, values);
     }
+
+    private sealed class TouchProbe : Component, IPointerHandler
+    {
+        public List<string> Seen = new();
+        public void OnPointerDown() => Seen.Add($"down {Time.FrameCount}");
+        public void OnPointerUp() => Seen.Add($"up {Time.FrameCount}");
+        public void OnPointerClick() => Seen.Add($"click {Time.FrameCount}");
+    }
+
+    /// <summary>Takes presses for the world the way board code does: only when the interface lets them through.</summary>
+    private sealed class BoardProbe : Component
+    {
+        public List<string> Taken = new();
+
+        protected override void Update()
+        {
+            if (Input.PointerPressed && !Platform.Interface.IsPointerBlocked) Taken.Add($"{Input.PointerPosition.X},{Input.PointerPosition.Y}");
+        }
+    }
+
+    [Fact]
+    public void Pointer_handlers_get_down_up_and_click_on_the_nearest_object_up_from_the_hit()
+    {
+        using var game = new HeadlessGame(1080, 1920);
+        TouchProbe probe = null!;
+        game.StartWith(() =>
+        {
+            var canvas = MakeCanvas();
+            var area = Element("TapArea", canvas.Transform, new Vector2(400, 400));
+            probe = area.AddComponent<TouchProbe>();
+            Element("Icon", area.Transform, new Vector2(100, 100)).AddComponent<Image>(); // the hit is a child without handlers
+        });
+        game.RunFrames(1);
+
+        game.Press(new Vector2(540, 960));
+        game.PointerDown(new Vector2(540, 960));
+        game.MovePointer(new Vector2(900, 900));
+        game.PointerUp();
+        Assert.Equal(new[] { "down 2", "up 3", "click 3", "down 4", "up 5" }, probe.Seen);
+    }
+
+    [Fact]
+    public void Presses_on_the_interface_or_under_a_modal_blocker_never_reach_the_world()
+    {
+        using var game = new HeadlessGame(1080, 1920);
+        BoardProbe board = null!;
+        GameObject popup = null!;
+        game.StartWith(() =>
+        {
+            board = new GameObject("Board").AddComponent<BoardProbe>();
+            var canvas = MakeCanvas();
+            Element("PauseButton", canvas.Transform, new Vector2(120, 120), new Vector2(0, 1), new Vector2(100, -100)).AddComponent<Image>();
+            Element("Clock", canvas.Transform, new Vector2(300, 100), new Vector2(1, 1), new Vector2(-200, -100)).AddComponent<Label>().Text = "20:00";
+            popup = Element("Popup", canvas.Transform, new Vector2(600, 400));
+            popup.AddComponent<InputBlocker>();
+            popup.SetActive(false);
+        });
+        game.RunFrames(1);
+
+        game.Press(new Vector2(100, 100)); // the pause button
+        game.Press(new Vector2(880, 100)); // a label lets the press through
+        game.Press(new Vector2(540, 1200));
+        popup.SetActive(true);
+        game.Press(new Vector2(540, 1500)); // outside the popup, but it is modal
+        Assert.Equal(new[] { "880,100", "540,1200" }, board.Taken);
+    }
 }

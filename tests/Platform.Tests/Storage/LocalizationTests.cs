@@ -41,9 +41,28 @@ public sealed class LocalizationTests : IDisposable
         Assert.Same(checkmateFr, Localization.GetPicture("game_result_checkmate"));
         Assert.Same(drawEn, Localization.GetPicture("game_result_draw")); // the French picture is not there
         Assert.Null(Localization.GetPicture("game_result_timeover"));
+        var timeOverEn = new Picture("timeover_en", 1, 1, Array.Empty<PictureLayer>());
+        Resources.RegisterPicture("en/game_result_timeover", timeOverEn); // made in code per language
+        Assert.Same(timeOverEn, Localization.GetPicture("game_result_timeover"));
 
         Localization.Language = "de"; // no table: English throughout
         Assert.Equal("Beginner", Localization.GetText("ai_level_1"));
+    }
+
+    [Fact]
+    public void A_plain_table_of_terms_is_read_as_texts_and_a_broken_one_is_an_error_line()
+    {
+        var dir = Path.Combine(root, "Localization");
+        File.WriteAllText(Path.Combine(dir, "de.json"), "{ \"ai_level_1\": \"Anfänger\", \"count\": 3, }");
+        File.WriteAllText(Path.Combine(dir, "it.json"), "{ \"ai_level_1\": ");
+        using var game = new HeadlessGame(resourceRoot: root, language: "de");
+        game.StartWith(() => { });
+        Assert.Equal("Anfänger", Localization.GetText("ai_level_1"));
+        Assert.Equal("count", Localization.GetText("count")); // not a text: falls back to the term
+        Localization.Language = "it";
+        Assert.Equal("Beginner", Localization.GetText("ai_level_1"));
+        Assert.Contains(game.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith("Localization: table") && l.Message.Contains("it.json"));
+        Assert.Equal(new[] { "de", "en", "fr", "it" }, game.Host.Localizer.Languages);
     }
 
     [Theory]

@@ -36,10 +36,10 @@ public class EngineNotice : Component
         }
         if (Panel.ActiveSelf) return;
         Log.Error("Chess engine unavailable: " + message);
-        Show(message);
+        Show();
     }
 
-    private void Show(string message)
+    private void Show()
     {
         var texts = new[]
         {
@@ -49,11 +49,9 @@ public class EngineNotice : Component
                 : "The computer cannot play without it.",
             "Install it with:",
             INSTALL_COMMAND,
-            string.IsNullOrWhiteSpace(message) ? "" : Shorten(message),
+            "Then start the game again.",
         };
         for (int i = 0; i < Lines.Length; i++) Lines[i].Text = i < texts.Length ? texts[i] : "";
         Panel.SetActive(true);
     }
-
-    private static string Shorten(string text) => text.Length <= 60 ? text : text[..57] + "...";
 }
