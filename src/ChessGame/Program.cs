@@ -15,7 +15,8 @@ if (options.ShowHelp)
     return 0;
 }
 
-var folders = DataFolders.Resolve(options.DataDir);
+// Preferences, logs and data all in --data-dir when given, else in the XDG folders of the game.
+var folders = Platform.DataFolders.Resolve(DataFolders.APP_FOLDER, options.DataDir);
 RaylibBackend backend;
 try
 {
@@ -29,7 +30,15 @@ catch (Exception e) when (e is WindowUnavailableException or DllNotFoundExceptio
 }
 
 using (backend)
-using (var host = new Host(backend, new HostOptions { LogFilePath = folders.LogFile, WriteLogToConsole = true }))
+using (var host = new Host(backend, new HostOptions
+{
+    AppName = DataFolders.APP_FOLDER,
+    Folders = folders,
+    LogFilePath = folders.LogFile,
+    WriteLogToConsole = true,
+    Development = options.Dev,
+    Language = options.Language,
+}))
 {
     host.Log.Write(LogLevel.Info, "Log file: " + folders.LogFile);
     GameSceneBuilder.Register(host, options.SceneSetup);

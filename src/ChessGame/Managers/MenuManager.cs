@@ -77,6 +77,7 @@ public class MenuManager : Component
 
     private void ShowSubMenu()
     {
+        Log.Info(LOG_TAG + ": ShowSubMenu");
         MainMenu?.Play(MenuPanel.FADE_OUT);
         SubMenu?.Play(MenuPanel.FADE_IN);
     }

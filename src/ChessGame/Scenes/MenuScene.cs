@@ -70,24 +70,24 @@ public static class MenuScene
 
     private static void BuildSettings(GameObject panel, GamePictures art, Platform.Backend.AudioClip click, MenuManager menu)
     {
-        var card = Card("Card", panel.Transform, art, 1180);
+        var card = Card("Card", panel.Transform, art, 1040);
         var settings = panel.AddComponent<SettingsManager>();
         Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -100));
 
-        Text("TimeLimitLabel", card.Transform, "setting_time_limit", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 380)).Align = Platform.Backend.TextAlign.Left;
-        settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card.Transform, art, click, new Vector2(0, 305));
+        Text("TimeLimitLabel", card.Transform, "setting_time_limit", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 310)).Align = Platform.Backend.TextAlign.Left;
+        settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card.Transform, art, click, new Vector2(0, 235));
         settings.TimeLimitDropdown.AddOptions(TIME_LIMIT_TERMS.Select(Localization.GetText));
         settings.TimeLimitDropdown.OnValueChanged += settings.OnTimeLimitChanged;
 
-        Text("AiLevelLabel", card.Transform, "setting_ai_level", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 180)).Align = Platform.Backend.TextAlign.Left;
-        settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card.Transform, art, click, new Vector2(0, 105));
+        Text("AiLevelLabel", card.Transform, "setting_ai_level", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 110)).Align = Platform.Backend.TextAlign.Left;
+        settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card.Transform, art, click, new Vector2(0, 35));
         settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
 
-        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(360, 90), new Vector2(-100, -60)).Align = Platform.Backend.TextAlign.Left;
-        settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -60));
+        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(280, 90), new Vector2(-140, -120)).Align = Platform.Backend.TextAlign.Left;
+        settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -120));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
 
-        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -400)).OnPressed += menu.ShowGameMode;
+        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -340)).OnPressed += menu.ShowGameMode;
     }
 
     // --- templates -------------------------------------------------------------------------------
@@ -191,6 +191,9 @@ public static class MenuScene
         var dropdown = obj.AddComponent<Dropdown>();
         dropdown.ItemHeight = 96f;
         dropdown.FontSize = BODY_SIZE;
+        // The open list in the field's own dark colour, so it stands out over the card.
+        dropdown.ListColor = Palette.Background;
+        dropdown.SelectedItemColor = Palette.Secondary;
         obj.AddComponent<AudioSource>().Clip = click;
         obj.AddComponent<ClickSound>();
         var caption = Element("Caption", obj.Transform, Vector2.Zero);
@@ -235,8 +238,8 @@ public static class MenuScene
         knobImage.Picture = art.SwitchKnob;
         knobImage.RaycastTarget = false;
         look.mButton = knob.GetComponent<RectTransform>();
-        look.mTextOn = SwitchLabel("On", holder.Transform, "sound_on", new Vector2(-InterfaceArt.SWITCH_WIDTH / 2f - 60, 0));
-        look.mTextOff = SwitchLabel("Off", holder.Transform, "sound_off", new Vector2(-InterfaceArt.SWITCH_WIDTH / 2f - 60, 0));
+        look.mTextOn = SwitchLabel("On", holder.Transform, "sound_on", new Vector2(-InterfaceArt.SWITCH_WIDTH / 2f - 104, 0));
+        look.mTextOff = SwitchLabel("Off", holder.Transform, "sound_off", new Vector2(-InterfaceArt.SWITCH_WIDTH / 2f - 104, 0));
         look.InitState(false);
         toggle.OnValueChanged += look.InitState;
         return toggle;
@@ -244,7 +247,7 @@ public static class MenuScene
 
     private static GameObject SwitchLabel(string name, Transform parent, string term, Vector2 offset)
     {
-        var label = Text(name, parent, term, 32f, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(120, 60), offset);
+        var label = Text(name, parent, term, BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(160, 60), offset);
         label.Align = Platform.Backend.TextAlign.Right;
         return label.GameObject;
     }
