@@ -17,8 +17,27 @@ public sealed partial class AdsManager
 
     private static readonly string LogTag = typeof(AdsManager).FullName!;
 
-    private static AdsManager? instance;
-    private static bool? _isInitialized;
+    // Process-wide state, kept per running host so that hosts side by side never share it.
+    private sealed class ProcessState
+    {
+        public AdsManager? instance;
+        public bool? _isInitialized;
+    }
+
+    private static readonly HostLocal<ProcessState> process = new();
+    private static ProcessState State => process.GetOrCreate(() => new ProcessState());
+
+    private static AdsManager? instance
+    {
+        get => State.instance;
+        set => State.instance = value;
+    }
+
+    private static bool? _isInitialized
+    {
+        get => State._isInitialized;
+        set => State._isInitialized = value;
+    }
 
     private readonly AdSettings adSettings;
     private readonly Dictionary<string, AdUnit> adUnitsDic;
@@ -78,7 +97,7 @@ public sealed partial class AdsManager
             initCompleteAction?.Invoke();
             return;
         }
-        instance ??= new AdsManager(settings ?? LoadSettings());
+        if (instance == null) instance = new AdsManager(settings ?? LoadSettings());
         instance.initializeGmaSdk(initCompleteAction);
     }
 
@@ -175,8 +194,7 @@ public sealed partial class AdsManager
     /// <summary>Forgets the process-wide state (each test starts a new process, as it were).</summary>
     internal static void ResetForTests()
     {
-        instance = null;
-        _isInitialized = null;
+        process.Value = null;
         DelayHelper.ResetForTests();
     }
 }

@@ -22,10 +22,10 @@ public sealed class AdsTestGame : IDisposable
     {
         AdsManager.ResetForTests();
         AdsEnvironment.Reset();
-        Runtime = new ServiceRuntime(options);
-        ServiceRuntime.Current = Runtime;
         AdsEnvironment.LocalNow = () => Now;
         Game = new HeadlessGame(development: development, resourceRoot: resourceRoot);
+        Runtime = new ServiceRuntime(options);
+        ServiceRuntime.Current = Runtime;               // this host's services
         storedBefore?.Invoke(Game.Host.Preferences);
         Game.StartWith(() => Host = new GameObject("Host").AddComponent<DelayHost>());
         Game.RunFrames(1);
@@ -95,7 +95,6 @@ public sealed class AdsTestGame : IDisposable
     {
         Game.Dispose();
         AdsManager.ResetForTests();
-        ServiceRuntime.Current = new ServiceRuntime();
         AdsEnvironment.Reset();
     }
 }

@@ -15,9 +15,9 @@ public sealed class FirebaseTestGame : IDisposable
         ownsFolder = dataFolder == null;
         KeloAnalytics.EventAnalyticsManager.ResetForTests();
         KeloAnalytics.AnalyticsEnvironment.Reset();
+        Game = new HeadlessGame(rethrowExceptions: rethrowExceptions, dataDir: DataFolder, resourceRoot: resources.FullName);
         Runtime = new ServiceRuntime(options);
         ServiceRuntime.Current = Runtime;
-        Game = new HeadlessGame(rethrowExceptions: rethrowExceptions, dataDir: DataFolder, resourceRoot: resources.FullName);
         WriteSettings(new KeloAnalytics.EventAnalyticSettings());
     }
 
@@ -48,7 +48,6 @@ public sealed class FirebaseTestGame : IDisposable
         Game.Dispose();
         KeloAnalytics.EventAnalyticsManager.ResetForTests();
         KeloAnalytics.AnalyticsEnvironment.Reset();
-        ServiceRuntime.Current = new ServiceRuntime();
         try
         {
             resources.Delete(true);

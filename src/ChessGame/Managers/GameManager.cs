@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Chess.Core.Model;
 using Data;
+using KeloAdmob;
 using KeloCommon;
 using Platform;
 using Platform.Backend;
@@ -11,6 +12,7 @@ using Platform.Backend;
 public class GameManager : Component, IBoardListener
 {
     private static readonly WaitForSeconds switchTimeCounterWait = DevConstants.WAIT_SECONDS_025;
+    private static readonly WaitForSeconds bannerWait = new(30f);
 
     public Template PopupPromotionWhiteTemplate = null!;
     public Template PopupPromotionBlackTemplate = null!;
@@ -56,7 +58,14 @@ public class GameManager : Component, IBoardListener
         InitWorld();
         InitUI();
         NewGame();
-        yield break;
+        // Game time: the pause popup holds the banner back too.
+        yield return bannerWait;
+        LoadBannerAd();
+    }
+
+    protected override void OnDestroy()
+    {
+        AdsManager.DestroyBannerAd();
     }
 
     protected override void OnApplicationQuit()
@@ -87,6 +96,7 @@ public class GameManager : Component, IBoardListener
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
         StockfishNative.SetComputerStrength(GameData.ComputerStrength);
+        Audio.Paused = Preferences.GetInt("Sound", 1) == 0;
     }
 
     public void InitWorld()
@@ -212,6 +222,7 @@ public class GameManager : Component, IBoardListener
         StartCoroutine(SwitchTimeCounterRoutine());
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
+        LoadInsAd();
     }
 
     public void OnMoveSuccess()
@@ -260,6 +271,7 @@ public class GameManager : Component, IBoardListener
         selectedPiece?.SetHighlight(false);
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
+        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType);
         GameEnded?.Invoke(endGameType, activeColor);
     }
 
@@ -300,20 +312,32 @@ public class GameManager : Component, IBoardListener
 
     public void RestartGame()
     {
-        PopupGamePause.Hide();
-        gameState = GameStateEnum.IGNORE_UPDATE;
-        StopCoroutine(GameLoop);
-        GameLoop = null;
-        boardManager.ClearPieces();
-        NewGame();
+        AdsManager.ShowInterstitialAd(() =>
+        {
+            PopupGamePause.Hide();
+            gameState = GameStateEnum.IGNORE_UPDATE;
+            StopCoroutine(GameLoop);
+            GameLoop = null;
+            boardManager.ClearPieces();
+            NewGame();
+        });
     }
 
     public void ExitGame()
     {
         // Back at the menu the game-mode panel shows at once, without the greeting.
         AppCommonManager.FreshStartOff();
-        Scenes.Load("MenuScene");
+        AdsManager.ShowInterstitialAd(() => Scenes.Load("MenuScene"));
     }
+
+    // Ads
+
+    public void LoadBannerAd() =>
+        AdsManager.LoadBannerAdShowDelay("BannerGame", this, 30f, BannerPosition.TOP, BannerAdSize.ADAPTIVE_BANNER);
+
+    public void LoadInsAd() => AdsManager.LoadInterstitialAd("InsGame");
+
+    public void ShowInsAd(Action onAdClosed) => AdsManager.ShowInterstitialAd(onAdClosed);
 
     public void FreezeTime()
     {

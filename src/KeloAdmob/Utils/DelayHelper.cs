@@ -12,8 +12,27 @@ public static class DelayHelper
 {
     private static readonly string LogTag = typeof(DelayHelper).FullName!;
 
-    private static Routine? delayRoutine;
-    private static Component? delayHost;
+    private sealed class State
+    {
+        public Routine? delayRoutine;
+        public Component? delayHost;
+    }
+
+    // One delay per running host (the process, in the app).
+    private static readonly HostLocal<State> state = new();
+    private static State S => state.GetOrCreate(() => new State());
+
+    private static Routine? delayRoutine
+    {
+        get => S.delayRoutine;
+        set => S.delayRoutine = value;
+    }
+
+    private static Component? delayHost
+    {
+        get => S.delayHost;
+        set => S.delayHost = value;
+    }
 
     public static bool IsDelayRunning => delayRoutine != null;
 
@@ -23,7 +42,7 @@ public static class DelayHelper
         if (delayRoutine != null)
         {
             Log.Warning(LogTag + ": Stop a running delayRoutine to start new one.");
-            StopAndNullRoutine(delayHost, ref delayRoutine);
+            StopAndNullRoutine(delayHost, delayRoutine);
         }
         delayRoutine = host.StartCoroutine(DelayRoutine(seconds, action));
         delayHost = host;
@@ -34,7 +53,7 @@ public static class DelayHelper
         if (delayRoutine != null)
         {
             Log.Info(LogTag + ": Stop delayRoutine.");
-            StopAndNullRoutine(delayHost, ref delayRoutine);
+            StopAndNullRoutine(delayHost, delayRoutine);
         }
         delayHost = null;
     }
@@ -46,18 +65,17 @@ public static class DelayHelper
         action?.Invoke();
     }
 
-    private static void StopAndNullRoutine(Component? host, ref Routine? handle)
+    private static void StopAndNullRoutine(Component? host, Routine? handle)
     {
         if (handle == null) return;
         if (host != null) host.StopCoroutine(handle);
         else handle.Stop();
-        handle = null;
+        delayRoutine = null;
     }
 
     internal static void ResetForTests()
     {
         delayRoutine?.Stop();
-        delayRoutine = null;
-        delayHost = null;
+        state.Value = null;
     }
 }

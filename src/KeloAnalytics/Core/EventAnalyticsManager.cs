@@ -7,7 +7,8 @@ public sealed class EventAnalyticsManager
 {
     public const string SettingsPath = "EventAnalyticSettings";
 
-    private static EventAnalyticsManager? instance;
+    // The single instance, kept per running host (the process, in the app).
+    private static readonly HostLocal<EventAnalyticsManager> instance = new();
 
     private readonly EventAnalyticSettings eventAnalyticSettings;
 
@@ -27,12 +28,14 @@ public sealed class EventAnalyticsManager
     {
         get
         {
-            if (instance == null)
+            var manager = instance.Value;
+            if (manager == null)
             {
-                instance = new EventAnalyticsManager();
+                manager = new EventAnalyticsManager();
+                instance.Value = manager;
                 Log.Info("EventAnalyticsManager CreateInstance");
             }
-            return instance;
+            return manager;
         }
     }
 
@@ -40,5 +43,5 @@ public sealed class EventAnalyticsManager
     public static bool ShowLogEventOnConsole => Instance.eventAnalyticSettings.ShowLogEventOnConsole;
     public static bool TriggerOnMobileOnly => Instance.eventAnalyticSettings.TriggerOnMobileOnly;
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Value = null;
 }

@@ -46,8 +46,8 @@ public sealed record AnimationTrack(AnimatedProperty Property, Vector3 From, Vec
 }
 
 /// <summary>
-/// A named state: short tracks played from its start. At its end the state holds its last values,
-/// raises its end event, and moves on to Next (or starts again when it loops).
+/// A named state: short tracks played from its start. At its end the state leaves its last values in
+/// place (and stops writing them), raises its end event, and moves on to Next (or starts again when it loops).
 /// </summary>
 public sealed class AnimatorState
 {
@@ -132,7 +132,7 @@ public sealed class Animator : Component
         currentFrom.Clear();
         foreach (var track in state.TrackArray)
             if (track.FromCurrent) currentFrom[track] = ValueOf(track.Property);
-        Apply(0f);
+        if (Enabled) Apply(0f); // a disabled animator changes nothing
     }
 
     /// <summary>Sets a trigger; a transition from the current state with it is taken at once, else it waits.</summary>
@@ -168,11 +168,13 @@ public sealed class Animator : Component
 
     internal void Advance()
     {
-        if (current == null || !IsActiveAndEnabled) return;
+        // A state that has ended leaves its last values in place and writes no more, so code or tweens
+        // may change those properties afterwards.
+        if (current == null || endRaised || !IsActiveAndEnabled) return;
         var state = current;
         var t = (float)(Now() - stateStart);
         Apply(Math.Min(t, state.Length));
-        if (endRaised || t + 1e-6f < state.Length) return;
+        if (t + 1e-6f < state.Length) return;
         endRaised = true;
         state.EndEvent?.Invoke();
         OnStateEnded?.Invoke(state.Name);

@@ -14,7 +14,8 @@ namespace Services;
 /// </summary>
 public sealed class ServiceRuntime
 {
-    private static ServiceRuntime? current;
+    // One run per host: hosts side by side (tests) never share their services.
+    private static readonly HostLocal<ServiceRuntime> current = new();
     private static readonly object currentGate = new();
 
     public ServiceRuntime(StandInOptions? options = null, IServiceStore? store = null, string? dataFolder = null)
@@ -28,16 +29,17 @@ public sealed class ServiceRuntime
         Crash = new CrashState(this);
     }
 
-    /// <summary>The run's services; made with the defaults on first use.</summary>
+    /// <summary>The running host's services (made with the options of CHESS_SERVICES on first use); a
+    /// test sets its own after making its host.</summary>
     public static ServiceRuntime Current
     {
         get
         {
-            lock (currentGate) return current ??= new ServiceRuntime();
+            lock (currentGate) return current.GetOrCreate(() => new ServiceRuntime(StandInOptions.FromEnvironment()));
         }
         set
         {
-            lock (currentGate) current = value;
+            lock (currentGate) current.Value = value;
         }
     }
 

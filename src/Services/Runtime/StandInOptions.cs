@@ -91,6 +91,23 @@ public sealed class StandInOptions
         return options;
     }
 
+    public const string ENVIRONMENT_VARIABLE = "CHESS_SERVICES";
+
+    /// <summary>The settings in CHESS_SERVICES (see <see cref="Parse"/>); defaults when unset or unreadable.</summary>
+    public static StandInOptions FromEnvironment()
+    {
+        var text = Environment.GetEnvironmentVariable(ENVIRONMENT_VARIABLE);
+        try
+        {
+            return Parse(text);
+        }
+        catch (FormatException e)
+        {
+            Platform.Log.Warning($"{ENVIRONMENT_VARIABLE} ignored: {e.Message}");
+            return new StandInOptions();
+        }
+    }
+
     private static AdFormat ParseFormat(string key) => key switch
     {
         "banner" => AdFormat.Banner,

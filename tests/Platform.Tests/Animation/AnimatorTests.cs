@@ -56,7 +56,10 @@ public class AnimatorTests
         Assert.Equal(1f, animator.Transform.LocalScale.X, 5);
         game.RunFrames(10);
         Assert.Equal(2, journal.Count);
-        Assert.True(animator.IsInState("PopupShow")); // holds its last values
+        Assert.True(animator.IsInState("PopupShow"));
+        group.Alpha = 0.5f; // an ended state no longer writes: the change stays
+        game.RunFrames(2);
+        Assert.Equal(0.5f, group.Alpha);
     }
 
     [Fact]
@@ -95,7 +98,8 @@ public class AnimatorTests
         animator.Play("PopupShow");
         game.RunFrames(20);
         Assert.Empty(journal);
-        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(1f, group.Alpha); // nothing written, not even the state's start
+        Assert.Equal(1f, animator.Transform.LocalScale.X);
 
         // Enabled again it carries on with the state's own time: it has long passed the end.
         animator.Enabled = true;

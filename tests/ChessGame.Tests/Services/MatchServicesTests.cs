@@ -1,0 +1,154 @@
+using System.Text.Json;
+using Chess.Core.Model;
+using ChessGame.Tests.Match;
+using Data;
+using KeloAdmob;
+using Platform;
+using Platform.Headless;
+using Services;
+
+namespace ChessGame.Tests.Services;
+
+[Collection(EngineCollection.NAME)]
+public class MatchServicesTests
+{
+    [Fact]
+    public void The_banner_is_asked_for_30_s_of_game_time_after_the_scene_opens_and_shows_30_s_after_it_loaded()
+    {
+        using var run = new AdsMatchRun();
+        double opened = run.Game.Clock.GameTime;
+        run.Game.RunSeconds(10);
+        run.OpenPause();                                      // the pause holds the request back
+        run.Game.RunSeconds(15);
+        run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
+        run.Game.RunUntilOrFail(() => run.Game.LogContains("KeloAdmob.AdsManager: LoadBannerAdShowDelay with delay show 30s"),
+            "the banner request", TimeSpan.FromSeconds(60));
+        Assert.InRange(run.Game.Clock.GameTime - opened, 29.0, 30.6);   // counted from the scene's first frame
+        Assert.True(run.Game.Clock.UnscaledTime - opened > 40);   // the paused seconds did not count
+        Assert.False(AdsManager.IsBannerAdVisible);
+
+        run.Game.RunUntilOrFail(() => run.OverlayShows("AdBanner"), "the banner on screen", TimeSpan.FromSeconds(60));
+        Assert.InRange(run.Game.Clock.GameTime - opened, 59.5, 61.5);
+        var strip = run.Game.LastFrame.SpriteOf("AdBanner")!;
+        Assert.Equal(0f, strip.Rect.Y, 0.5f);                  // across the top, over nothing of the board
+        Assert.Equal(75f, strip.Rect.Height, 0.5f);
+
+        run.Manager.ExitGame();                               // through the game's interstitial
+        run.Game.RunUntilOrFail(() => run.OverlayShows("AdFullScreen"), "the interstitial", TimeSpan.FromSeconds(30));
+        run.PressElement("AdCloseButton");
+        run.Game.RunUntilOrFail(() => run.Game.LogContains("KeloAdmob.AdsManager: destroyBannerAd BannerGame completed."),
+            "the banner destroyed with the scene", TimeSpan.FromSeconds(30));
+        run.Game.RunFrames(2);
+        Assert.False(run.OverlayShows("AdBanner"));
+    }
+
+    [Fact]
+    public void Restart_waits_for_the_interstitial_to_close_and_a_failed_present_still_restarts()
+    {
+        using var run = new AdsMatchRun();
+        run.WaitForInterstitial();
+        run.OpenPause();
+        run.PressElement("BtnRestart", run.Manager.PopupGamePause.GameObject);
+        run.Game.RunFrames(4);
+        Assert.True(run.OverlayShows("AdFullScreen"));
+        run.Game.RunSeconds(3);
+        Assert.Equal(1, run.Manager.GameCount);               // held until the ad is closed
+        run.PressElement("AdCloseButton");
+        run.Game.RunUntilOrFail(() => run.Manager.GameCount == 2, "the restart after the ad", TimeSpan.FromSeconds(60));
+        Assert.False(run.OverlayShows("AdFullScreen"));
+        Assert.True(run.Game.Host.Preferences.HasKey(AdsManager.PrefsKeyRecentInsAdTime));
+
+        // The next restart comes inside the capping minute: no ad, at once.
+        run.Game.RunUntilOrFail(() => run.Manager.GameState == GameStateEnum.SELECT_MOVE, "the second game", TimeSpan.FromSeconds(60));
+        run.Manager.RestartGame();
+        run.Game.RunUntilOrFail(() => run.Manager.GameCount == 3, "the capped restart", TimeSpan.FromSeconds(60));
+        Assert.True(run.Game.LogContains("ShowInterstitialAd skipped because frequency capping limit, since last show 0.", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_interstitial_that_fails_to_present_does_not_hold_the_restart()
+    {
+        using var run = new AdsMatchRun(new StandInOptions().SetFault(AdFormat.Interstitial, AdFault.PresentFails));
+        run.WaitForInterstitial();
+        run.OpenPause();
+        run.PressElement("BtnRestart", run.Manager.PopupGamePause.GameObject);
+        run.Game.RunUntilOrFail(() => run.Manager.GameCount == 2, "the restart", TimeSpan.FromSeconds(60));
+        Assert.True(run.Game.LogContains("KeloAdmob.InterstitialAd: OnAdFullScreenContentFailed with error: ", LogLevel.Warning));
+        run.Game.RunSeconds(0.5);
+        Assert.False(run.Manager.PopupGamePause.IsOpen);
+    }
+
+    [Fact]
+    public void A_checkmate_sends_game_end_with_its_type_and_result()
+    {
+        using var run = new AdsMatchRun();
+        var match = new[] { ("f2", "f3"), ("e7", "e5"), ("g2", "g4"), ("d8", "h4") };
+        foreach (var (from, to) in match)
+        {
+            run.Game.Host.MakeCurrent();
+            run.Game.PressWorld(MatchRun.TouchPoint(from));
+            run.Game.PressWorld(MatchRun.TouchPoint(to));
+            run.Game.RunUntilOrFail(() => run.Game.LogContains("Received Stockfish msg: fen") &&
+                run.Manager.GameState is GameStateEnum.SELECT_MOVE or GameStateEnum.FINISHED, $"{from}{to}", TimeSpan.FromSeconds(60));
+            run.Game.RunSeconds(1);
+        }
+        run.Game.RunUntilOrFail(() => run.Manager.GameState == GameStateEnum.FINISHED, "the mate", TimeSpan.FromSeconds(60));
+        Assert.True(run.Game.LogContains("EventAnalytics: LogEvent [game_end] [game_end_type: Checkmate] [game_end_result: Lose_Man]"));
+        var file = Path.Combine(run.Game.Host.Folders.DataDir, "analytics", "events.jsonl");
+        var last = File.ReadAllLines(file)[^1];
+        using var json = JsonDocument.Parse(last);
+        Assert.Equal("game_end", json.RootElement.GetProperty("name").GetString());
+        Assert.Equal(2, json.RootElement.GetProperty("params").GetArrayLength());
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_stored_sound_setting_silences_the_game_scene(int? sound, bool paused)
+    {
+        using var run = new AdsMatchRun(stored: prefs => { if (sound is { } s) prefs.SetInt("Sound", s); });
+        Assert.Equal(paused, Platform.Audio.Paused);
+    }
+}
+
+public class EventAnalyticsTests
+{
+    public static TheoryData<PlayerType, ComputerStrength, PieceColor, EndGameType, string> Ends() => new()
+    {
+        { PlayerType.Computer, ComputerStrength.Expert, PieceColor.Black, EndGameType.Checkmate, "Win_Com_Expert" },
+        { PlayerType.Computer, ComputerStrength.Normal, PieceColor.White, EndGameType.TimeOver, "Lose_Com_Normal" },
+        { PlayerType.Human, ComputerStrength.Master, PieceColor.White, EndGameType.Stalemate, "Draw_Stalemate_Man" },
+        { PlayerType.Computer, ComputerStrength.Hard, PieceColor.Black, EndGameType.Rule75Move, "Draw_Rule75Move_Com_Hard" },
+        { PlayerType.Human, ComputerStrength.Grandmaster, PieceColor.Black, EndGameType.TimeOver, "Win_Man" },
+        { PlayerType.Computer, ComputerStrength.Good, PieceColor.White, EndGameType.InsufficientMaterial, "Draw_InsufficientMaterial_Com_Good" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void The_end_of_a_game_is_told_from_Whites_side(PlayerType black, ComputerStrength strength, PieceColor toMove,
+        EndGameType end, string result)
+    {
+        using var game = new HeadlessGame();
+        game.StartWith(() => { });
+        EventAnalytics.EventGameEnd(new GameData { BlackPlayer = black, ComputerStrength = strength }, toMove, end);
+        Assert.True(game.LogContains($"EventAnalytics: LogEvent [game_end] [game_end_type: {end}] [game_end_result: {result}]"));
+    }
+
+    [Theory]
+    [InlineData(PlayerType.Human, ComputerStrength.Master, 1800, "Man", "30:00")]
+    [InlineData(PlayerType.Computer, ComputerStrength.Grandmaster, 600, "Com_Grandmaster", "10:00")]
+    [InlineData(PlayerType.Computer, ComputerStrength.Normal, -1, "Com_Normal", "--:--")]
+    public void A_match_start_carries_the_opponent_and_the_time_limit(PlayerType black, ComputerStrength strength, int seconds,
+        string opponent, string limit)
+    {
+        using var game = new HeadlessGame();
+        game.StartWith(() => { });
+        EventAnalytics.EventGameStart(new GameData { BlackPlayer = black, ComputerStrength = strength, TimeLimitSeconds = seconds });
+        Assert.True(game.LogContains($"EventAnalytics: LogEvent [game_start] [opponent: {opponent}] [time_limit: {limit}]"));
+        var line = File.ReadAllLines(Path.Combine(game.Host.Folders.DataDir, "analytics", "events.jsonl")).Single();
+        using var json = JsonDocument.Parse(line);
+        var ps = json.RootElement.GetProperty("params").EnumerateArray().Select(p => p.GetProperty("value").GetString()).ToArray();
+        Assert.Equal(new[] { opponent, limit }, ps);
+    }
+}
