@@ -2,10 +2,11 @@ using Platform;
 using Platform.Raylib;
 
 // The game in its window: it opens at the main menu, or straight into a match the command line sets up.
-var options = GameOptions.Parse(args, out var error);
-if (options == null)
+var hostOptions = HostOptions.FromCommandLine("chess-game", args, out var launch);
+var options = GameOptions.Parse(launch.Rest, launch.Development, out var error);
+if (options == null || launch.Problems.Count > 0)
 {
-    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(error ?? string.Join("; ", launch.Problems));
     Console.Error.WriteLine(GameOptions.USAGE);
     return 2;
 }
@@ -15,8 +16,6 @@ if (options.ShowHelp)
     return 0;
 }
 
-// Preferences, logs and data all in --data-dir when given, else in the XDG folders of the game.
-var folders = Platform.DataFolders.Resolve(DataFolders.APP_FOLDER, options.DataDir);
 RaylibBackend backend;
 try
 {
@@ -30,17 +29,9 @@ catch (Exception e) when (e is WindowUnavailableException or DllNotFoundExceptio
 }
 
 using (backend)
-using (var host = new Host(backend, new HostOptions
+using (var host = new Host(backend, hostOptions))
 {
-    AppName = DataFolders.APP_FOLDER,
-    Folders = folders,
-    LogFilePath = folders.LogFile,
-    WriteLogToConsole = true,
-    Development = options.Dev,
-    Language = options.Language,
-}))
-{
-    host.Log.Write(LogLevel.Info, "Log file: " + folders.LogFile);
+    host.Log.Write(LogLevel.Info, "Log file: " + hostOptions.LogFilePath);
     GameSceneBuilder.Register(host, options.SceneSetup);
     MenuScene.Register(host, options.GameData);
     host.Start(options.StartsMatch ? GameSceneBuilder.SCENE_NAME : MenuScene.SCENE_NAME);

@@ -1,6 +1,7 @@
 using Data;
 
-// The game's command line. Unknown or malformed options are reported, never guessed.
+// The game's own command-line options (the platform reads --data-dir, --lang and --dev first).
+// Unknown or malformed options are reported, never guessed.
 public sealed class GameOptions
 {
     public const string USAGE =
@@ -18,9 +19,6 @@ public sealed class GameOptions
 
     public GameData GameData { get; } = new();
     public string? EnginePath { get; private set; }
-    public string? DataDir { get; private set; }
-    public string? Language { get; private set; }
-    public bool Dev { get; private set; }
     public bool ShowHelp { get; private set; }
 
     // True when the command line sets up a match, which then opens at once instead of the menu.
@@ -30,7 +28,7 @@ public sealed class GameOptions
     public string? Position { get; private set; }
 
     // Parses the arguments; on a fault returns null and sets error to a line for the user.
-    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    public static GameOptions? Parse(IReadOnlyList<string> args, bool development, out string? error)
     {
         var options = new GameOptions();
         error = null;
@@ -65,17 +63,6 @@ public sealed class GameOptions
                     options.EnginePath = Value();
                     if (string.IsNullOrEmpty(options.EnginePath)) { error = "--engine takes a path"; return null; }
                     break;
-                case "--data-dir":
-                    options.DataDir = Value();
-                    if (string.IsNullOrEmpty(options.DataDir)) { error = "--data-dir takes a folder"; return null; }
-                    break;
-                case "--lang":
-                    options.Language = Value();
-                    if (string.IsNullOrEmpty(options.Language)) { error = "--lang takes a language code"; return null; }
-                    break;
-                case "--dev":
-                    options.Dev = true;
-                    break;
                 case "--position":
                     options.StartsMatch = true;
                     options.Position = Value();
@@ -91,7 +78,7 @@ public sealed class GameOptions
         }
         if (options.Position != null)
         {
-            if (!options.Dev) { error = "--position is a development option: add --dev"; return null; }
+            if (!development) { error = "--position is a development option: add --dev"; return null; }
             if (!BoardUtils.TryBoardFromFEN(options.Position, out _, out var fenError)) { error = "--position: " + fenError; return null; }
         }
         return options;

@@ -42,6 +42,38 @@ public class PopupFlowTests
     }
 
     [Fact]
+    public void The_pause_popup_covers_an_open_promotion_choice()
+    {
+        using var run = MatchRun.TwoPlayers(PromotionPosition, castling: "-");
+        run.Play("h7", "h8");
+        var promotion = GameObject.FindObjectOfType<PopupPromotion>()!;
+        run.WaitRealSeconds(0.4);
+        run.Game.PressKey(Platform.Backend.Key.Escape);
+        run.WaitRealSeconds(0.4);
+        Assert.True(run.Manager.PopupGamePause.IsOpen);
+
+        // What a press on the rook button would reach is the pause popup.
+        var rook = FindBelow(promotion.Transform, "BtnR")!.GameObject.GetComponent<RectTransform>()!;
+        var hit = Interface.HitTest(rook.ScreenRect.Center);
+        Assert.NotNull(hit);
+        Assert.True(hit!.Transform.IsChildOf(run.Manager.PopupGamePause.Transform));
+
+        run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
+        run.WaitRealSeconds(0.4);
+        run.PressElement("BtnR", promotion.GameObject);
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.Black, "the promotion", MatchRun.Limit);
+        Assert.Equal("WhiteRook", run.PieceName("h8"));
+    }
+
+    private static Transform? FindBelow(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        foreach (var child in t.Children)
+            if (FindBelow(child, name) is { } found) return found;
+        return null;
+    }
+
+    [Fact]
     public void A_promotion_button_passes_only_the_first_letter_and_hides_the_popup()
     {
         using var run = MatchRun.TwoPlayers();
