@@ -1,7 +1,7 @@
 using Platform;
 using Platform.Raylib;
 
-// The game in its window: the match settings come from the command line until the menu sets them.
+// The game in its window: it opens at the main menu, or straight into a match the command line sets up.
 var hostOptions = HostOptions.FromCommandLine("chess-game", args, out var launch);
 var options = GameOptions.Parse(launch.Rest, launch.Development, out var error);
 if (options == null || launch.Problems.Count > 0)
@@ -33,8 +33,8 @@ using (var host = new Host(backend, hostOptions))
 {
     host.Log.Write(LogLevel.Info, "Log file: " + hostOptions.LogFilePath);
     GameSceneBuilder.Register(host, options.SceneSetup);
-    MenuScene.Register(host);
-    host.Start(GameSceneBuilder.SCENE_NAME);
+    MenuScene.Register(host, options.GameData);
+    host.Start(options.StartsMatch ? GameSceneBuilder.SCENE_NAME : MenuScene.SCENE_NAME);
     host.Run();
 }
 return 0;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Chess.Core.Model;
 using Data;
 using KeloAdmob;
+using KeloCommon;
 using Platform;
 using Platform.Backend;
 
@@ -321,6 +322,8 @@ public class GameManager : Component, IBoardListener
 
     public void ExitGame()
     {
+        // Back at the menu the game-mode panel shows at once, without the greeting.
+        AppCommonManager.FreshStartOff();
         AdsManager.ShowInterstitialAd(() => Scenes.Load("MenuScene"));
     }
 

@@ -7,6 +7,7 @@ public sealed class GameOptions
     public const string USAGE =
         "Usage: ChessGame [--opponent computer|human] [--level 0-5] [--time 0-3] [--engine PATH]\n" +
         "                 [--data-dir DIR] [--lang CODE] [--dev]\n" +
+        "  Without --opponent, --level, --time or --position the game opens at the main menu.\n" +
         "  --opponent  who plays Black (default computer)\n" +
         "  --level     computer strength: 0 Normal .. 5 Grandmaster (default 0)\n" +
         "  --time      clock: 0 none, 1 30 min, 2 20 min, 3 10 min (default 2)\n" +
@@ -19,6 +20,9 @@ public sealed class GameOptions
     public GameData GameData { get; } = new();
     public string? EnginePath { get; private set; }
     public bool ShowHelp { get; private set; }
+
+    // True when the command line sets up a match, which then opens at once instead of the menu.
+    public bool StartsMatch { get; private set; }
 
     // A development start position (a FEN); only taken together with --dev.
     public string? Position { get; private set; }
@@ -39,16 +43,19 @@ public sealed class GameOptions
             switch (arg)
             {
                 case "--opponent":
+                    options.StartsMatch = true;
                     var opponent = Value();
                     if (opponent == "computer") options.GameData.BlackPlayer = PlayerType.Computer;
                     else if (opponent == "human") options.GameData.BlackPlayer = PlayerType.Human;
                     else { error = "--opponent takes computer or human"; return null; }
                     break;
                 case "--level":
+                    options.StartsMatch = true;
                     if (!TryNumber(Value(), 0, 5, out var level)) { error = "--level takes a number 0 to 5"; return null; }
                     options.GameData.SetComputerLevel(level);
                     break;
                 case "--time":
+                    options.StartsMatch = true;
                     if (!TryNumber(Value(), 0, 3, out var time)) { error = "--time takes a number 0 to 3"; return null; }
                     options.GameData.SetTimeLimit(time);
                     break;
@@ -57,6 +64,7 @@ public sealed class GameOptions
                     if (string.IsNullOrEmpty(options.EnginePath)) { error = "--engine takes a path"; return null; }
                     break;
                 case "--position":
+                    options.StartsMatch = true;
                     options.Position = Value();
                     if (string.IsNullOrEmpty(options.Position)) { error = "--position takes a FEN in quotes"; return null; }
                     break;

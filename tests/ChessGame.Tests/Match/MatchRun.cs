@@ -18,7 +18,7 @@ public sealed class MatchRun : IDisposable
         Setup = setup;
         Game = new HeadlessGame(540, 960, frameTime, seed: seed, language: language);
         GameSceneBuilder.Register(Game.Host, () => Setup);
-        MenuScene.Register(Game.Host);
+        MenuScene.Register(Game.Host, Setup.GameData);
         Game.Start(GameSceneBuilder.SCENE_NAME);
         Manager = GameObject.FindObjectOfType<GameManager>()!;
         Board = GameObject.FindObjectOfType<BoardManager>()!;
