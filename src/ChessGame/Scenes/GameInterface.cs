@@ -128,8 +128,13 @@ public sealed class GameInterface
 
     private static GameObject SidePicture(string name, Transform parent, Vector2 position, Picture picture, string caption)
     {
-        var o = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(200, 200));
-        var image = o.AddComponent<Image>();
+        // Each side's king stands on a light square, so the black one reads as black on the dark panel.
+        var o = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(190, 190));
+        var tile = o.AddComponent<Image>();
+        tile.Color = Palette.LightSquare;
+        tile.RaycastTarget = false;
+        var king = Element("King", o.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var image = king.AddComponent<Image>();
         image.Picture = picture;
         image.RaycastTarget = false;
         Text("Caption", o.Transform, new Vector2(0, -120), new Vector2(260, 50), caption, 36, FontFace.Sans, MutedColor);

@@ -20,6 +20,9 @@ public static class GameSceneBuilder
     public const int ORDER_THREAT = 2;
     public const int ORDER_MOVE_HIGHLIGHT = 3;
 
+    // World size of the check glow: a little over a square and a half, fading out at its edge.
+    public const float CHECK_GLOW_SIZE = 1.7f;
+
     // Clock panels in world units (one unit is 120 reference pixels).
     private static readonly Vector2 ClockSize = new(InterfaceArt.CLOCK_WIDTH / ArtMetrics.REFERENCE_PIXELS_PER_UNIT,
         InterfaceArt.CLOCK_HEIGHT / ArtMetrics.REFERENCE_PIXELS_PER_UNIT);
@@ -89,6 +92,8 @@ public static class GameSceneBuilder
         var threatSprite = threat.AddComponent<SpriteRenderer>();
         threatSprite.Picture = art.CheckGlow;
         threatSprite.SortingOrder = ORDER_THREAT;
+        // The king covers most of its square: the glow reaches past it so it reads at a glance.
+        threatSprite.Size = new Vector2(CHECK_GLOW_SIZE, CHECK_GLOW_SIZE);
         HighlightAnimator(threat, threatSprite);
         board.threatHighlight = threat.AddComponent<SquareHighlight>();
 

@@ -9,7 +9,8 @@ internal static class KeyMap
     private static readonly (Key Key, KeyboardKey Raylib)[] pairs = Build();
     private static readonly Dictionary<KeyboardKey, Key> fromRaylib = pairs.ToDictionary(p => p.Raylib, p => p.Key);
 
-    public static IReadOnlyList<(Key Key, KeyboardKey Raylib)> All => pairs;
+    /// <summary>Every pair; an array, so walking it each frame allocates nothing.</summary>
+    public static (Key Key, KeyboardKey Raylib)[] All => pairs;
 
     public static Key FromRaylib(KeyboardKey key) => fromRaylib.GetValueOrDefault(key, Key.None);
 

@@ -217,3 +217,23 @@ public class GameEndOnceTests
         Assert.Equal(new[] { 0.5f, 1f, 2f, 3f, 4f }, DevConstants.WAIT_SECONDS.Select(w => w.Seconds));
     }
 }
+
+[Collection(EngineCollection.NAME)]
+public class LeavingMidSearchTests
+{
+    [Fact]
+    public void Leaving_while_the_engine_searches_drops_its_late_answer_harmlessly()
+    {
+        using var run = MatchRun.AgainstComputer(ComputerStrength.Grandmaster);
+        run.Play("e2", "e4");
+        run.Game.RunUntilOrFail(() => run.LogHas("UCI command: go movetime 3000"), "the search", MatchRun.Limit);
+        run.Manager.ExitGame();
+        run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
+
+        // The answer comes about three seconds later, into the old scene's mailbox.
+        var until = DateTime.UtcNow.AddSeconds(5);
+        run.Game.RunUntil(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(30), pace: true);
+        Assert.Empty(run.Errors);
+        Assert.False(run.LogHas("Received Stockfish msg: bestmove"));
+    }
+}
