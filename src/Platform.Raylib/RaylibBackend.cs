@@ -111,7 +111,11 @@ public sealed class RaylibBackend : IBackend
             frame.CopyTo(shown);
             anythingShown = true;
         }
-        if (Raylib_cs.Raylib.IsWindowMinimized()) return;
+        if (Raylib_cs.Raylib.IsWindowMinimized())
+        {
+            drawnSize = Vector2.Zero; // drawn again once it is back
+            return;
+        }
         var size = ScreenSize;
         var focused = Raylib_cs.Raylib.IsWindowFocused();
         var now = clock.Elapsed.TotalSeconds;
