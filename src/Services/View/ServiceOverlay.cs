@@ -21,6 +21,8 @@ public sealed class ServiceOverlay : Component
     private static ServiceOverlay? live;
 
     private ServiceRuntime? pumped;
+    private ServiceScreen? shownScreen;
+    private int shownVersion = -1;
     private double timeOffset;
     private InputBlocker? blocker;
     private GameObject? bannerView;
@@ -72,6 +74,9 @@ public sealed class ServiceOverlay : Component
     protected override void LateUpdate()
     {
         var screen = ServiceRuntime.Current.Screen;
+        if (screen == shownScreen && screen.Version == shownVersion) return;   // nothing changed: nothing to do
+        shownScreen = screen;
+        shownVersion = screen.Version;
         SyncBanner(screen.VisibleBanner);
         SyncNatives(screen.NativeOverlays.Where(n => n.IsShowing).ToList());
         SyncFullScreen(screen.FullScreen);
