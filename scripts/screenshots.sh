@@ -26,16 +26,24 @@ xvfb=$!
 for _ in $(seq 100); do xdpyinfo -display "$display" >/dev/null 2>&1 && break; sleep 0.1; done
 export DISPLAY="$display"
 
+# One data folder for all runs: the consent answer given once is kept.
+data=$(mktemp -d)
+consented=""
 start_game() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
-  [ -n "$data" ] && rm -rf "$data"
-  data=$(mktemp -d)
+  rm -f "$data/logs/game.log"
   dotnet "$dll" --data-dir "$data" "$@" >/dev/null 2>&1 &
   game=$!
   for _ in $(seq 300); do grep -q "Received Stockfish msg: New game" "$data/logs/game.log" 2>/dev/null && break; sleep 0.1; done
   wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
   eval "$(xdotool getwindowgeometry --shell "$wid")"
   sleep 0.6
+  # A development build asks for ad consent once: answer "Do not consent".
+  if [ -z "$consented" ] && [[ " $* " == *" --dev "* ]]; then
+    sleep 1.5
+    xdotool mousemove --sync $((X + WIDTH / 2)) $((Y + HEIGHT * 674 / 960)); sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+    consented=yes; sleep 0.8
+  fi
 }
 shot() { import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$out/$1.png"; echo "$out/$1.png"; }
 square_point() {

@@ -1,11 +1,12 @@
 using Platform;
 using Platform.Raylib;
 
-// The game in its window: the match settings come from the command line until the menu sets them.
-var options = GameOptions.Parse(args, out var error);
-if (options == null)
+// The game in its window: it opens at the main menu, or straight into a match the command line sets up.
+var hostOptions = HostOptions.FromCommandLine("chess-game", args, out var launch);
+var options = GameOptions.Parse(launch.Rest, launch.Development, out var error);
+if (options == null || launch.Problems.Count > 0)
 {
-    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(error ?? string.Join("; ", launch.Problems));
     Console.Error.WriteLine(GameOptions.USAGE);
     return 2;
 }
@@ -15,7 +16,6 @@ if (options.ShowHelp)
     return 0;
 }
 
-var folders = DataFolders.Resolve(options.DataDir);
 RaylibBackend backend;
 try
 {
@@ -29,12 +29,12 @@ catch (Exception e) when (e is WindowUnavailableException or DllNotFoundExceptio
 }
 
 using (backend)
-using (var host = new Host(backend, new HostOptions { LogFilePath = folders.LogFile, WriteLogToConsole = true }))
+using (var host = new Host(backend, hostOptions))
 {
-    host.Log.Write(LogLevel.Info, "Log file: " + folders.LogFile);
+    host.Log.Write(LogLevel.Info, "Log file: " + hostOptions.LogFilePath);
     GameSceneBuilder.Register(host, options.SceneSetup);
-    MenuScene.Register(host);
-    host.Start(GameSceneBuilder.SCENE_NAME);
+    MenuScene.Register(host, options.GameData);
+    host.Start(options.StartsMatch ? GameSceneBuilder.SCENE_NAME : MenuScene.SCENE_NAME);
     host.Run();
 }
 return 0;

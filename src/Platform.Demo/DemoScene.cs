@@ -13,7 +13,8 @@ internal sealed class DemoOptions
 
 /// <summary>
 /// A small scene of the platform layer: a patch of board with pieces of both colours on both
-/// square colours, a title, and a button that counts its presses.
+/// square colours (sprites under the world camera), a title, and on the interface canvas a hint
+/// and a button that fades in and counts its clicks.
 /// </summary>
 internal static class DemoScene
 {
@@ -53,23 +54,40 @@ internal static class DemoScene
             }
 
         Text("Title", "Platform demo", new Vector3(0, 6.2f, 0), 0.9f, FontFace.SansBold);
-        Text("Hint", "Press the button", new Vector3(0, -1.6f, 0), 0.45f, FontFace.Sans);
 
-        var button = new GameObject(BUTTON);
-        button.Transform.Position = new Vector3(0, -3.5f, 0);
-        var face = button.AddComponent<SpriteRenderer>();
+        // The interface: a hint and a button on the canvas, the button fading in when the scene opens.
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var hint = Element("Hint", canvas.Transform, new Vector2(0.5f, 0.42f), new Vector2(900, 70)).AddComponent<Label>();
+        hint.Text = "Press the button";
+        hint.FontSize = 44;
+        hint.Color = TextColor;
+
+        var button = Element(BUTTON, canvas.Transform, new Vector2(0.5f, 0.28f), new Vector2(560, 150));
+        var face = button.AddComponent<Image>();
         face.Picture = Pictures.Button;
-        face.Size = new Vector2(5, 1.4f);
         face.Color = Accent;
-        face.SortingOrder = 2;
-        var collider = button.AddComponent<BoxCollider2D>();
-        collider.Size = new Vector2(5, 1.4f);
-        var label = Text("ButtonLabel", "Press me", new Vector3(0, -3.5f, 0), 0.55f, FontFace.SansBold);
-        label.SortingOrder = 3;
+        var label = Element("ButtonLabel", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(540, 130)).AddComponent<Label>();
+        label.Text = "Press me";
+        label.Font = FontFace.SansBold;
+        label.FontSize = 56;
+        label.Color = Color.White;
+        var group = button.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        Tweens.Fade(group, 1f, 0.4f).SetEase(Ease.OutSine);
         var behaviour = button.AddComponent<DemoButton>();
         behaviour.Label = label;
         behaviour.Options = options;
+        button.AddComponent<Button>().OnClick += behaviour.Pressed;
     };
+
+    private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetAnchors(anchor);
+        rect.SizeDelta = size;
+        return go;
+    }
 
     private static TextRenderer Text(string name, string text, Vector3 at, float size, FontFace font)
     {
@@ -85,37 +103,41 @@ internal static class DemoScene
     }
 }
 
-/// <summary>Counts presses on its collider; says where it is on screen so a test can press it.</summary>
+/// <summary>Counts the button's clicks; says where the button is on screen so a test can press it.</summary>
 internal sealed class DemoButton : Component
 {
-    public TextRenderer? Label;
+    public Label? Label;
     public DemoOptions Options = new();
-    private bool saveShot;
+    private bool told;
+    /// <summary>The frame of the last click, while its screenshot is still to be taken.</summary>
+    private int clickFrame = -1;
 
-    protected override void Start()
+    public void Pressed()
     {
-        var at = Camera.Main!.WorldToScreen(Transform.Position);
-        Log.Info($"Demo: button at {at.X:0} {at.Y:0}");
+        Options.Presses++;
+        Label!.Text = $"Pressed {Options.Presses}";
+        Log.Info($"Demo: button pressed ({Options.Presses})");
+        clickFrame = Time.FrameCount;
     }
 
     protected override void Update()
     {
-        if (saveShot)
+        if (!told && Time.FrameCount > 1)
         {
-            // The frame showing the press has been presented; save what the window shows now.
-            saveShot = false;
+            // Laid out once a frame has been composed.
+            told = true;
+            var at = GetComponent<RectTransform>()!.ScreenRect.Center;
+            Log.Info($"Demo: button at {at.X:0} {at.Y:0}");
+        }
+        if (clickFrame >= 0 && Time.FrameCount > clickFrame)
+        {
+            // The frame showing the click has been presented; save what the window shows now.
+            clickFrame = -1;
             if (Options.ScreenshotPath != null)
                 Log.Info(Host.RequireCurrent().Backend.SaveScreenshot(Options.ScreenshotPath)
                     ? $"Demo: screenshot saved {Options.ScreenshotPath}" : "Demo: no screenshot");
             if (Options.ExitAfterPress) Host.RequireCurrent().Quit();
         }
-        if (!Input.PointerPressed) return;
-        var world = Camera.Main!.ScreenToWorld(Input.PointerPosition);
-        if (Physics2D.OverlapPoint(new Vector2(world.X, world.Y)) != GetComponent<BoxCollider2D>()) return;
-        Options.Presses++;
-        Label!.Text = $"Pressed {Options.Presses}";
-        Log.Info($"Demo: button pressed ({Options.Presses})");
-        saveShot = true;
     }
 }
 
@@ -127,8 +149,8 @@ internal static class Pictures
 
     public static readonly Picture Square = new("square", 8, 8, [new RoundedRectLayer(new RectF(0, 0, 8, 8), 0, Color.White)]);
 
-    public static readonly Picture Button = new("button", 500, 140,
-        [new RoundedRectLayer(new RectF(0, 0, 500, 140), 36, Color.White)]);
+    public static readonly Picture Button = new("button", 560, 150,
+        [new RoundedRectLayer(new RectF(0, 0, 560, 150), 40, Color.White)]);
 
     public static Picture Piece(char kind, bool white)
     {

@@ -6,7 +6,7 @@ using Platform.Raylib;
 namespace Platform.Demo;
 
 /// <summary>
-/// Frame cost in the real window: 64 sprites, 32 texts and 2 moving sprites, so every frame is drawn.
+/// Frame cost in the real window: 64 sprites, 32 texts and 2 running tweens, so every frame is drawn.
 /// Prints the median and 99th percentile of a whole frame (update, compose, draw, swap; the wait for
 /// the next frame left out) and the process's memory.
 /// </summary>
@@ -54,7 +54,8 @@ internal static class WindowBench
             var sprite = go.AddComponent<SpriteRenderer>();
             sprite.Picture = Pictures.Piece("KQRBNP"[i % 6], white: i % 2 == 0);
             sprite.Size = Vector2.One;
-            if (i < 2) go.AddComponent<Mover>().Phase = i;
+            // Two tweens run through the whole measurement, so every frame changes.
+            if (i < 2) Tweens.Move(go.Transform, go.Transform.Position + new Vector3(0.5f, 0, 0), 10_000f);
         }
         for (int i = 0; i < 32; i++)
         {
@@ -66,16 +67,4 @@ internal static class WindowBench
             text.Color = Color.FromHex("#E8E6E3");
         }
     }
-}
-
-/// <summary>Moves its object back and forth every frame (stands in for a running position tween).</summary>
-internal sealed class Mover : Component
-{
-    public int Phase;
-    private Vector3 start;
-
-    protected override void Start() => start = Transform.Position;
-
-    protected override void Update() =>
-        Transform.Position = start + new Vector3(MathF.Sin((float)Time.GameTime * 2 + Phase) * 0.5f, 0, 0);
 }

@@ -43,7 +43,7 @@ public class GameWindowBenchmark
             GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = 1200 },
         };
         GameSceneBuilder.Register(host, () => setup);
-        MenuScene.Register(host);
+        MenuScene.Register(host, setup.GameData);
         host.Start(GameSceneBuilder.SCENE_NAME);
         manager = GameObject.FindObjectOfType<GameManager>()!;
         board = GameObject.FindObjectOfType<BoardManager>()!;

@@ -19,7 +19,7 @@ public class BoardManager : Component, IStockfishBehaviorListener
     public Template[] blackPieceTemplates = new Template[6];
     public Template MoveHighlightTemplate = null!;
     public SquareHighlight threatHighlight = null!;
-    public PendingAudioSource SoundSource = null!;
+    public AudioSource SoundSource = null!;
     public AudioClip ClipCapture = null!;
 
     // The last move's two squares and the selected piece's square, marked on the board.

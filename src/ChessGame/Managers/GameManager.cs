@@ -3,6 +3,7 @@ using System.Numerics;
 using Chess.Core.Model;
 using Data;
 using KeloAdmob;
+using KeloCommon;
 using Platform;
 using Platform.Backend;
 
@@ -31,9 +32,6 @@ public class GameManager : Component, IBoardListener
     public PlayerType WhitePlayer;
     public PlayerType BlackPlayer;
     public int GameCount;
-
-    // Chooses the computer's thinking pause (index 2..4 of the shared waits); tests may seed it.
-    public Random Random = new();
 
     // The end popup now open, so Esc and the pause control do not stack a second one.
     private PopupGameEnd? openGameEnd;
@@ -157,7 +155,7 @@ public class GameManager : Component, IBoardListener
         {
             if (GetPlayerType(boardManager.ActiveColor) == PlayerType.Computer)
             {
-                yield return DevConstants.WAIT_SECONDS[Random.Next(2, 5)];
+                yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
                 if (gameState != GameStateEnum.FINISHED)
                 {
                     boardManager.engineBehavior.FindBestMove(GameData.ComputerStrength);
@@ -324,6 +322,8 @@ public class GameManager : Component, IBoardListener
 
     public void ExitGame()
     {
+        // Back at the menu the game-mode panel shows at once, without the greeting.
+        AppCommonManager.FreshStartOff();
         AdsManager.ShowInterstitialAd(() => Scenes.Load("MenuScene"));
     }
 

@@ -43,7 +43,10 @@ public sealed class GameInterface
         var popups = Element("Popups", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.PopupsParent = popups.Transform;
 
-        ui.PopupGamePause = PausePopup(ui.PopupsParent, art);
+        // The pause popup has a canvas of its own above the rest, so it covers an open promotion choice.
+        var pauseCanvas = new GameObject("PauseCanvas");
+        pauseCanvas.AddComponent<Canvas>().SortingOrder = 20;
+        ui.PopupGamePause = PausePopup(pauseCanvas.Transform, art);
         ui.PromotionWhiteTemplate = PromotionTemplate("PopupPromotionWhite", art, black: false);
         ui.PromotionBlackTemplate = PromotionTemplate("PopupPromotionBlack", art, black: true);
         ui.GameEndTemplate = EndPopupTemplate(art);
@@ -61,8 +64,8 @@ public sealed class GameInterface
 
     private static string PlayerText(string colourTerm, PlayerType player, GameData gameData) =>
         player == PlayerType.Computer
-            ? PendingLocalization.GetText(colourTerm) + " · Stockfish " + gameData.ComputerStrength
-            : PendingLocalization.GetText(colourTerm);
+            ? Localization.GetText(colourTerm) + " · Stockfish " + gameData.ComputerStrength
+            : Localization.GetText(colourTerm);
 
     private static void PlayerLabel(string name, Transform parent, float y, string text, float x)
     {
@@ -79,10 +82,10 @@ public sealed class GameInterface
         var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(760, 820));
         var popup = o.AddComponent<PopupGamePause>();
         PopupAnimator(o, popup);
-        Text("Title", panel, new Vector2(0, 300), new Vector2(700, 90), PendingLocalization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
-        ButtonWithText("BtnResume", panel, new Vector2(0, 120), art.PrimaryButton(), PendingLocalization.GetText("btn_resume"), popup.OnBtnResumeClicked);
-        ButtonWithText("BtnRestart", panel, new Vector2(0, -60), art.SecondaryButton(), PendingLocalization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        ButtonWithText("BtnHome", panel, new Vector2(0, -240), art.SecondaryButton(), PendingLocalization.GetText("btn_home"), popup.OnBtnHomeClicked);
+        Text("Title", panel, new Vector2(0, 300), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
+        ButtonWithText("BtnResume", panel, new Vector2(0, 120), art.PrimaryButton(), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
+        ButtonWithText("BtnRestart", panel, new Vector2(0, -60), art.SecondaryButton(), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
+        ButtonWithText("BtnHome", panel, new Vector2(0, -240), art.SecondaryButton(), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
         o.SetActive(false);
         return popup;
     }
@@ -92,7 +95,7 @@ public sealed class GameInterface
         var panel = PopupFrame(o, art, new Vector2(920, 460));
         var popup = o.AddComponent<PopupPromotion>();
         PopupAnimator(o, popup);
-        Text("Title", panel, new Vector2(0, 150), new Vector2(860, 80), PendingLocalization.GetText("label_promotion"), 56, FontFace.SansBold, TextColor);
+        Text("Title", panel, new Vector2(0, 150), new Vector2(860, 80), Localization.GetText("label_promotion"), 56, FontFace.SansBold, TextColor);
         for (int i = 0; i < PromotionLetters.Length; i++)
         {
             string letter = PromotionLetters[i];
@@ -114,19 +117,24 @@ public sealed class GameInterface
         PopupAnimator(o, popup);
         popup.txtTitle = Text("TxtTitle", panel, new Vector2(0, 400), new Vector2(840, 100), "", 72, FontFace.SansBold, TextColor);
         popup.txtSubTitle = Text("TxtSubTitle", panel, new Vector2(0, 315), new Vector2(840, 60), "", 40, FontFace.Sans, MutedColor);
-        popup.whitePiece = SidePicture("WhitePiece", panel, new Vector2(-180, 160), art.Piece(false, 'k').Normal, PendingLocalization.GetText("label_white"));
-        popup.blackPiece = SidePicture("BlackPiece", panel, new Vector2(180, 160), art.Piece(true, 'k').Normal, PendingLocalization.GetText("label_black"));
-        var winner = Text("TxtWinner", panel, new Vector2(0, -15), new Vector2(300, 56), PendingLocalization.GetText("game_result_winner"), 40, FontFace.SansBold, Palette.Accent);
+        popup.whitePiece = SidePicture("WhitePiece", panel, new Vector2(-180, 160), art.Piece(false, 'k').Normal, Localization.GetText("label_white"));
+        popup.blackPiece = SidePicture("BlackPiece", panel, new Vector2(180, 160), art.Piece(true, 'k').Normal, Localization.GetText("label_black"));
+        var winner = Text("TxtWinner", panel, new Vector2(0, -15), new Vector2(300, 56), Localization.GetText("game_result_winner"), 40, FontFace.SansBold, Palette.Accent);
         popup.txtWinner = winner.GameObject;
-        ButtonWithText("BtnRestart", panel, new Vector2(0, -140), art.PrimaryButton(600, 120), PendingLocalization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        ButtonWithText("BtnViewBoard", panel, new Vector2(0, -280), art.SecondaryButton(600, 120), PendingLocalization.GetText("btn_view_board"), popup.OnBtnViewBoardClicked);
-        ButtonWithText("BtnHome", panel, new Vector2(0, -420), art.SecondaryButton(600, 120), PendingLocalization.GetText("btn_home"), popup.OnBtnHomeClicked);
+        ButtonWithText("BtnRestart", panel, new Vector2(0, -140), art.PrimaryButton(600, 120), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
+        ButtonWithText("BtnViewBoard", panel, new Vector2(0, -280), art.SecondaryButton(600, 120), Localization.GetText("btn_view_board"), popup.OnBtnViewBoardClicked);
+        ButtonWithText("BtnHome", panel, new Vector2(0, -420), art.SecondaryButton(600, 120), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
     });
 
     private static GameObject SidePicture(string name, Transform parent, Vector2 position, Picture picture, string caption)
     {
-        var o = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(200, 200));
-        var image = o.AddComponent<Image>();
+        // Each side's king stands on a light square, so the black one reads as black on the dark panel.
+        var o = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(190, 190));
+        var tile = o.AddComponent<Image>();
+        tile.Color = Palette.LightSquare;
+        tile.RaycastTarget = false;
+        var king = Element("King", o.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var image = king.AddComponent<Image>();
         image.Picture = picture;
         image.RaycastTarget = false;
         Text("Caption", o.Transform, new Vector2(0, -120), new Vector2(260, 50), caption, 36, FontFace.Sans, MutedColor);

@@ -20,6 +20,9 @@ public static class GameSceneBuilder
     public const int ORDER_THREAT = 2;
     public const int ORDER_MOVE_HIGHLIGHT = 3;
 
+    // World size of the check glow: a little over a square and a half, fading out at its edge.
+    public const float CHECK_GLOW_SIZE = 1.7f;
+
     // Clock panels in world units (one unit is 120 reference pixels).
     private static readonly Vector2 ClockSize = new(InterfaceArt.CLOCK_WIDTH / ArtMetrics.REFERENCE_PIXELS_PER_UNIT,
         InterfaceArt.CLOCK_HEIGHT / ArtMetrics.REFERENCE_PIXELS_PER_UNIT);
@@ -33,7 +36,6 @@ public static class GameSceneBuilder
         public Func<Board>? TestStartPosition;
         public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
         public int TestStartHalfmoveClock;
-        public int? RandomSeed;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -42,6 +44,7 @@ public static class GameSceneBuilder
     public static void Build(Setup setup)
     {
         WireEngineLog(Host.RequireCurrent().Log);
+        RegisterResultBanners(SceneArt.Shared.Pictures);
         var art = SceneArt.Shared.Pictures;
         var sounds = SceneArt.Shared.Sounds;
 
@@ -60,7 +63,7 @@ public static class GameSceneBuilder
         boardSprite.SortingOrder = ORDER_BOARD;
         var collider = boardObject.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(ArtMetrics.BOARD_WIDTH, ArtMetrics.BOARD_WIDTH);
-        var moveSound = boardObject.AddComponent<PendingAudioSource>();
+        var moveSound = boardObject.AddComponent<AudioSource>();
         moveSound.Clip = sounds.Move;
         var board = boardObject.AddComponent<BoardManager>();
         board.engineBehavior = engine;
@@ -89,6 +92,8 @@ public static class GameSceneBuilder
         var threatSprite = threat.AddComponent<SpriteRenderer>();
         threatSprite.Picture = art.CheckGlow;
         threatSprite.SortingOrder = ORDER_THREAT;
+        // The king covers most of its square: the glow reaches past it so it reads at a glance.
+        threatSprite.Size = new Vector2(CHECK_GLOW_SIZE, CHECK_GLOW_SIZE);
         HighlightAnimator(threat, threatSprite);
         board.threatHighlight = threat.AddComponent<SquareHighlight>();
 
@@ -108,13 +113,19 @@ public static class GameSceneBuilder
         manager.PopupPromotionBlackTemplate = ui.PromotionBlackTemplate;
         manager.PopupGameEndTemplate = ui.GameEndTemplate;
         manager.GameResultTemplate = ui.GameResultTemplate;
-        if (setup.RandomSeed is int seed) manager.Random = new Random(seed);
         ui.PauseButton.OnClick += manager.Pause;
 
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;
         notice.GameData = setup.GameData;
+    }
+
+    // The banner pictures show the result in the player's language, drawn from the localised text.
+    private static void RegisterResultBanners(GamePictures art)
+    {
+        foreach (var term in new[] { "game_result_checkmate", "game_result_timeover", "game_result_draw" })
+            Resources.RegisterPicture(Localization.Language + "/" + term, art.ResultBanner(Localization.GetText(term)));
     }
 
     // The engine bridge writes to its own small log; the scene hands it the game's debug log.
@@ -206,7 +217,7 @@ public static class GameSceneBuilder
         text.FontSize = 72f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
         text.SortingOrder = 2;
 
-        var tick = o.AddComponent<PendingAudioSource>();
+        var tick = o.AddComponent<AudioSource>();
         tick.Clip = sounds.WarningTick;
         var counter = o.AddComponent<TimeCounter>();
         counter.txtTime = text;

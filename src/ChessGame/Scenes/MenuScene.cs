@@ -1,22 +1,254 @@
+using System.Numerics;
+using ChessGame.Art;
+using KeloCommon;
+using KeloUI;
 using Platform;
 
-// Placeholder for the main menu until it is built: the scene exists so that leaving a match works.
+// "MenuScene", laid out in code on the 1080x1920 canvas: the greeting panel (emblem, title, loading
+// bar, then the start button), the game-mode panel and the settings panel, each fading in and out.
 public static class MenuScene
 {
     public const string SCENE_NAME = "MenuScene";
 
-    public static void Register(Host host) => host.Scenes.Register(SCENE_NAME, Build);
+    public static readonly string[] TIME_LIMIT_TERMS = ["time_no_limit", "time_30_minutes", "time_20_minutes", "time_10_minutes"];
 
-    private static void Build()
+    private const int CARD_WIDTH = 880;
+    private const float HEADING_SIZE = 64f, BUTTON_TEXT_SIZE = 48f, BODY_SIZE = 40f, TITLE_SIZE = 96f;
+
+    /// <summary>The menu writes the match settings into gameData, the one record the game scene reads.</summary>
+    public static void Register(Host host, GameData gameData)
     {
-        var cameraObject = new GameObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = GameSceneBuilder.CAMERA_HALF_HEIGHT;
-        camera.BackgroundColor = ChessGame.Art.Palette.Background;
-        var title = new GameObject("MenuPlaceholder");
-        var text = title.AddComponent<TextRenderer>();
-        text.Text = "Menu";
-        text.Font = FontFace.SansBold;
-        text.FontSize = 0.8f;
+        host.Scenes.Register(SCENE_NAME, () => Build(gameData));
+        host.Resources.RegisterTemplate(DirectoryConstants.AppCommonBehaviorTemplateDir, AppCommonManager.BehaviorTemplate());
+    }
+
+    public static void Build(GameData gameData)
+    {
+        var art = SceneArt.Shared.Pictures;
+        var click = SceneArt.Shared.Sounds.Click;
+
+        var cameraObject = new GameObject("Main Camera") { Tag = CommonTags.MainCamera };
+        cameraObject.AddComponent<Camera>().BackgroundColor = Palette.Background;
+
+        var canvas = new GameObject("MainCanvas") { Tag = CommonTags.MainCanvas }.AddComponent<Canvas>();
+        var menu = new GameObject("MenuManager").AddComponent<MenuManager>();
+        menu.GameData = gameData;
+
+        var greeting = Panel("MainMenu", canvas.Transform);
+        menu.MainMenu = MenuPanel.Setup(greeting);
+        menu.MainMenuUIParent = greeting.GetComponent<RectTransform>();
+        BuildGreeting(greeting, art);
+        menu.ProgressTemplate = ProgressTemplate(art);
+        menu.BtnStartTemplate = StartButtonTemplate(art, click);
+
+        var modes = Panel("SubMenu", canvas.Transform);
+        menu.SubMenu = MenuPanel.Setup(modes);
+        BuildGameModes(modes, art, click, menu);
+
+        var settingsPanel = Panel("Settings", canvas.Transform);
+        menu.Settings = MenuPanel.Setup(settingsPanel);
+        BuildSettings(settingsPanel, art, click, menu);
+    }
+
+    private static void BuildGreeting(GameObject panel, GamePictures art)
+    {
+        var emblem = Element("Emblem", panel.Transform, new Vector2(MenuArt.EMBLEM_SIZE, MenuArt.EMBLEM_SIZE), new Vector2(0.5f, 0.66f));
+        emblem.AddComponent<Image>().Picture = Emblem.Value;
+        Text("Title", panel.Transform, "app_name", TITLE_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(1000, 140));
+        Text("Subtitle", panel.Transform, "menu_title", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.445f), new Vector2(1000, 70));
+    }
+
+    private static void BuildGameModes(GameObject panel, GamePictures art, Platform.Backend.AudioClip click, MenuManager menu)
+    {
+        Text("Title", panel.Transform, "app_name", TITLE_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.83f), new Vector2(1000, 140));
+        var card = Card("Card", panel.Transform, art, 860);
+        Text("Heading", card.Transform, "label_choose_game_mode", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -110));
+        MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150)).OnPressed += () => menu.StartGame(true);
+        MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20)).OnPressed += () => menu.StartGame(false);
+        MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250)).OnPressed += menu.ShowSettings;
+    }
+
+    private static void BuildSettings(GameObject panel, GamePictures art, Platform.Backend.AudioClip click, MenuManager menu)
+    {
+        var card = Card("Card", panel.Transform, art, 1040);
+        var settings = panel.AddComponent<SettingsManager>();
+        Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -100));
+
+        Text("TimeLimitLabel", card.Transform, "setting_time_limit", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 310)).Align = Platform.Backend.TextAlign.Left;
+        settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card.Transform, art, click, new Vector2(0, 235));
+        settings.TimeLimitDropdown.AddOptions(TIME_LIMIT_TERMS.Select(Localization.GetText));
+        settings.TimeLimitDropdown.OnValueChanged += settings.OnTimeLimitChanged;
+
+        Text("AiLevelLabel", card.Transform, "setting_ai_level", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 110)).Align = Platform.Backend.TextAlign.Left;
+        settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card.Transform, art, click, new Vector2(0, 35));
+        settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
+
+        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(280, 90), new Vector2(-140, -120)).Align = Platform.Backend.TextAlign.Left;
+        settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -120));
+        settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
+
+        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -340)).OnPressed += menu.ShowGameMode;
+    }
+
+    // --- templates -------------------------------------------------------------------------------
+
+    private static Template ProgressTemplate(GamePictures art) => new("Progress", obj =>
+    {
+        var rect = obj.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(InterfaceArt.LOADING_WIDTH, InterfaceArt.LOADING_HEIGHT);
+        obj.AddComponent<Image>().Picture = art.LoadingTrack();
+        var bar = obj.AddComponent<ProgressFilledImage>();
+        var fill = Element("Fill", obj.Transform, Vector2.Zero);
+        fill.GetComponent<RectTransform>()!.Stretch();
+        bar.Image = fill.AddComponent<Image>();
+        bar.Image.Picture = art.LoadingFill();
+        bar.Image.FillAmount = 0f;
+        var percent = Element("Percentage", obj.Transform, new Vector2(400, 60), new Vector2(0.5f, 1f));
+        percent.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 60);
+        bar.txtPercentage = percent.AddComponent<Label>();
+        bar.txtPercentage.FontSize = BODY_SIZE;
+        bar.txtPercentage.Color = Palette.MutedText;
+    });
+
+    private static Template StartButtonTemplate(GamePictures art, Platform.Backend.AudioClip click) => new("BtnStart", obj =>
+    {
+        var rect = obj.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0.5f, 0.22f));
+        ButtonParts(obj, "btn_start", art.PrimaryButton(), click);
+    });
+
+    // --- building blocks -------------------------------------------------------------------------
+
+    private static readonly Lazy<Picture> Emblem = new(MenuArt.Emblem);
+
+    private static GameObject Panel(string name, Transform parent)
+    {
+        var panel = new GameObject(name, parent);
+        panel.AddComponent<RectTransform>().Stretch();
+        return panel;
+    }
+
+    private static GameObject Card(string name, Transform parent, GamePictures art, int height)
+    {
+        var card = Element(name, parent, new Vector2(CARD_WIDTH, height), new Vector2(0.5f, 0.46f));
+        card.AddComponent<Image>().Picture = art.Panel(CARD_WIDTH, height);
+        return card;
+    }
+
+    private static GameObject Element(string name, Transform parent, Vector2 size, Vector2? anchor = null, Vector2? offset = null)
+    {
+        var obj = new GameObject(name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.SetAnchors(anchor ?? new Vector2(0.5f, 0.5f));
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = offset ?? Vector2.Zero;
+        return obj;
+    }
+
+    private static Label Text(string name, Transform parent, string term, float size, FontFace font, Color color,
+        Vector2 anchor, Vector2 box, Vector2? offset = null)
+    {
+        var label = Element(name, parent, box, anchor, offset).AddComponent<Label>();
+        label.Text = Localization.GetText(term);
+        label.FontSize = size;
+        label.Font = font;
+        label.Color = color;
+        return label;
+    }
+
+    private static AnimButton MenuButton(string name, Transform parent, string term, Picture picture,
+        Platform.Backend.AudioClip click, Vector2 offset)
+    {
+        var obj = Element(name, parent, Vector2.Zero, new Vector2(0.5f, 0.5f), offset);
+        return ButtonParts(obj, term, picture, click);
+    }
+
+    // A press-animated button: picture, caption, click sound and the "Press" animation.
+    private static AnimButton ButtonParts(GameObject obj, string term, Picture picture, Platform.Backend.AudioClip click)
+    {
+        var rect = obj.GetComponent<RectTransform>()!;
+        rect.SizeDelta = new Vector2(picture.Width, picture.Height);
+        obj.AddComponent<Image>().Picture = picture;
+        obj.AddComponent<Button>();
+        obj.AddComponent<AudioSource>().Clip = click;
+        var animator = obj.AddComponent<Animator>();
+        var button = obj.AddComponent<AnimButton>();
+        PressAnimation.AddStates(animator, button.OnButtonAnimDone);
+        var caption = Element("Caption", obj.Transform, Vector2.Zero);
+        caption.GetComponent<RectTransform>()!.Stretch();
+        var label = caption.AddComponent<Label>();
+        label.Text = Localization.GetText(term);
+        label.Font = FontFace.SansBold;
+        label.FontSize = BUTTON_TEXT_SIZE;
+        label.Color = Palette.Text;
+        return button;
+    }
+
+    private static Dropdown DropdownControl(string name, Transform parent, GamePictures art, Platform.Backend.AudioClip click, Vector2 offset)
+    {
+        var obj = Element(name, parent, new Vector2(InterfaceArt.DROPDOWN_WIDTH, InterfaceArt.DROPDOWN_HEIGHT), null, offset);
+        obj.AddComponent<Image>().Picture = art.DropdownBox();
+        var dropdown = obj.AddComponent<Dropdown>();
+        dropdown.ItemHeight = 96f;
+        dropdown.FontSize = BODY_SIZE;
+        // The open list in the field's own dark colour, so it stands out over the card.
+        dropdown.ListColor = Palette.Background;
+        dropdown.SelectedItemColor = Palette.Secondary;
+        obj.AddComponent<AudioSource>().Clip = click;
+        obj.AddComponent<ClickSound>();
+        var caption = Element("Caption", obj.Transform, Vector2.Zero);
+        caption.GetComponent<RectTransform>()!.Stretch(left: 36, right: 90);
+        dropdown.Caption = caption.AddComponent<Label>();
+        dropdown.Caption.FontSize = BODY_SIZE;
+        dropdown.Caption.Color = Palette.Text;
+        dropdown.Caption.Align = Platform.Backend.TextAlign.Left;
+        var arrow = Element("Arrow", obj.Transform, new Vector2(InterfaceArt.ARROW_WIDTH, InterfaceArt.ARROW_HEIGHT), new Vector2(1f, 0.5f), new Vector2(-48, 0));
+        var arrowImage = arrow.AddComponent<Image>();
+        arrowImage.Picture = art.DropdownArrow;
+        arrowImage.RaycastTarget = false;
+        return dropdown;
+    }
+
+    // The sound switch: the "on" track under the toggle's own "off" track, which turns clear while on,
+    // and the knob with its label, moved by the kit's switch look.
+    private static Toggle SoundSwitch(Transform parent, GamePictures art, Platform.Backend.AudioClip click, Vector2 offset)
+    {
+        var size = new Vector2(InterfaceArt.SWITCH_WIDTH, InterfaceArt.SWITCH_HEIGHT);
+        var holder = Element("SoundSwitch", parent, size, null, offset);
+        var trackOn = Element("TrackOn", holder.Transform, Vector2.Zero);
+        trackOn.GetComponent<RectTransform>()!.Stretch();
+        var onImage = trackOn.AddComponent<Image>();
+        onImage.Picture = art.SwitchTrackOn;
+        onImage.RaycastTarget = false;
+
+        var obj = Element("SoundToggle", holder.Transform, Vector2.Zero);
+        obj.GetComponent<RectTransform>()!.Stretch();
+        obj.AddComponent<Image>().Picture = art.SwitchTrackOff;
+        var toggle = obj.AddComponent<Toggle>();
+        obj.AddComponent<ToggleSpriteSwap>();
+        obj.AddComponent<AudioSource>().Clip = click;
+        obj.AddComponent<ClickSound>();
+        var look = obj.AddComponent<ToggleButtonSwitch>();
+
+        const float inset = (InterfaceArt.SWITCH_HEIGHT - InterfaceArt.SWITCH_KNOB) / 2f;
+        var knobSpace = Element("KnobSpace", obj.Transform, Vector2.Zero);
+        knobSpace.GetComponent<RectTransform>()!.Stretch(inset, inset, inset, inset);
+        var knob = Element("Knob", knobSpace.Transform, new Vector2(InterfaceArt.SWITCH_KNOB, InterfaceArt.SWITCH_KNOB), new Vector2(1f, 0.5f));
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Picture = art.SwitchKnob;
+        knobImage.RaycastTarget = false;
+        look.mButton = knob.GetComponent<RectTransform>();
+        look.mTextOn = SwitchLabel("On", holder.Transform, "sound_on", new Vector2(-InterfaceArt.SWITCH_WIDTH / 2f - 104, 0));
+        look.mTextOff = SwitchLabel("Off", holder.Transform, "sound_off", new Vector2(-InterfaceArt.SWITCH_WIDTH / 2f - 104, 0));
+        look.InitState(false);
+        toggle.OnValueChanged += look.InitState;
+        return toggle;
+    }
+
+    private static GameObject SwitchLabel(string name, Transform parent, string term, Vector2 offset)
+    {
+        var label = Text(name, parent, term, BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(160, 60), offset);
+        label.Align = Platform.Backend.TextAlign.Right;
+        return label.GameObject;
     }
 }

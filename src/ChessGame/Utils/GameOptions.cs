@@ -1,11 +1,13 @@
 using Data;
 
-// The game's command line. Unknown or malformed options are reported, never guessed.
+// The game's own command-line options (the platform reads --data-dir, --lang and --dev first).
+// Unknown or malformed options are reported, never guessed.
 public sealed class GameOptions
 {
     public const string USAGE =
         "Usage: ChessGame [--opponent computer|human] [--level 0-5] [--time 0-3] [--engine PATH]\n" +
         "                 [--data-dir DIR] [--lang CODE] [--dev]\n" +
+        "  Without --opponent, --level, --time or --position the game opens at the main menu.\n" +
         "  --opponent  who plays Black (default computer)\n" +
         "  --level     computer strength: 0 Normal .. 5 Grandmaster (default 0)\n" +
         "  --time      clock: 0 none, 1 30 min, 2 20 min, 3 10 min (default 2)\n" +
@@ -17,16 +19,16 @@ public sealed class GameOptions
 
     public GameData GameData { get; } = new();
     public string? EnginePath { get; private set; }
-    public string? DataDir { get; private set; }
-    public string? Language { get; private set; }
-    public bool Dev { get; private set; }
     public bool ShowHelp { get; private set; }
+
+    // True when the command line sets up a match, which then opens at once instead of the menu.
+    public bool StartsMatch { get; private set; }
 
     // A development start position (a FEN); only taken together with --dev.
     public string? Position { get; private set; }
 
     // Parses the arguments; on a fault returns null and sets error to a line for the user.
-    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    public static GameOptions? Parse(IReadOnlyList<string> args, bool development, out string? error)
     {
         var options = new GameOptions();
         error = null;
@@ -41,16 +43,19 @@ public sealed class GameOptions
             switch (arg)
             {
                 case "--opponent":
+                    options.StartsMatch = true;
                     var opponent = Value();
                     if (opponent == "computer") options.GameData.BlackPlayer = PlayerType.Computer;
                     else if (opponent == "human") options.GameData.BlackPlayer = PlayerType.Human;
                     else { error = "--opponent takes computer or human"; return null; }
                     break;
                 case "--level":
+                    options.StartsMatch = true;
                     if (!TryNumber(Value(), 0, 5, out var level)) { error = "--level takes a number 0 to 5"; return null; }
                     options.GameData.SetComputerLevel(level);
                     break;
                 case "--time":
+                    options.StartsMatch = true;
                     if (!TryNumber(Value(), 0, 3, out var time)) { error = "--time takes a number 0 to 3"; return null; }
                     options.GameData.SetTimeLimit(time);
                     break;
@@ -58,18 +63,8 @@ public sealed class GameOptions
                     options.EnginePath = Value();
                     if (string.IsNullOrEmpty(options.EnginePath)) { error = "--engine takes a path"; return null; }
                     break;
-                case "--data-dir":
-                    options.DataDir = Value();
-                    if (string.IsNullOrEmpty(options.DataDir)) { error = "--data-dir takes a folder"; return null; }
-                    break;
-                case "--lang":
-                    options.Language = Value();
-                    if (string.IsNullOrEmpty(options.Language)) { error = "--lang takes a language code"; return null; }
-                    break;
-                case "--dev":
-                    options.Dev = true;
-                    break;
                 case "--position":
+                    options.StartsMatch = true;
                     options.Position = Value();
                     if (string.IsNullOrEmpty(options.Position)) { error = "--position takes a FEN in quotes"; return null; }
                     break;
@@ -83,7 +78,7 @@ public sealed class GameOptions
         }
         if (options.Position != null)
         {
-            if (!options.Dev) { error = "--position is a development option: add --dev"; return null; }
+            if (!development) { error = "--position is a development option: add --dev"; return null; }
             if (!BoardUtils.TryBoardFromFEN(options.Position, out _, out var fenError)) { error = "--position: " + fenError; return null; }
         }
         return options;

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace KeloCommon;
 
 /// <summary>
@@ -8,22 +10,22 @@ public class AppCommonData
 {
     public const string RESOURCE_PATH = "AppCommonData";
 
-    public TargetFramerateEnum targetFramerate = TargetFramerateEnum.FPS_60;
+    public TargetFramerateEnum targetFramerate { get; set; } = TargetFramerateEnum.FPS_60;
 
-    public string AppIdAndroid = "";
-    public string AppIdIOS = "";
-    public string DeveloperIdAndroid = "Tesmora";
+    public string AppIdAndroid { get; set; } = "";
+    public string AppIdIOS { get; set; } = "";
+    public string DeveloperIdAndroid { get; set; } = "Tesmora";
 
     /// <summary>The maker's numeric developer id in the iOS store (10 digits), set in the asset.</summary>
-    public string DeveloperIdIOS = "";
+    public string DeveloperIdIOS { get; set; } = "";
 
-    /// <summary>Host of the Android store's web pages; the links are always https on this host.</summary>
-    public string AndroidStoreHost = "";
+    /// <summary>Host of the Android store's web pages; store links are always https on it.</summary>
+    public string AndroidStoreHost { get; set; } = "";
 
     /// <summary>Host of the iOS store's web pages.</summary>
-    public string IOSStoreHost = "";
+    public string IOSStoreHost { get; set; } = "";
 
-    public int appLaunchCount;
-    public bool freshStart = true;
-    public bool soundEnabled = true;
+    [JsonIgnore] public int appLaunchCount { get; set; }
+    [JsonIgnore] public bool freshStart { get; set; } = true;
+    [JsonIgnore] public bool soundEnabled { get; set; } = true;
 }

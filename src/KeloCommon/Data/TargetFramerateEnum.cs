@@ -1,5 +1,8 @@
+using System.Text.Json.Serialization;
+
 namespace KeloCommon;
 
+[JsonConverter(typeof(JsonStringEnumConverter<TargetFramerateEnum>))]
 public enum TargetFramerateEnum
 {
     /// <summary>Leave the platform's frame rate alone.</summary>

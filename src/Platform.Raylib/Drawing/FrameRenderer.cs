@@ -24,6 +24,7 @@ internal sealed class FrameRenderer
 
     public void Draw(DrawList frame)
     {
+        pictures.Prepare(frame.Items);
         Raylib_cs.Raylib.ClearBackground(Opaque(frame.Background));
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (ref readonly var command in frame.Items)

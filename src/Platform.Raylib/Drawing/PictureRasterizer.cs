@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Platform.Raylib.Text;
 
 namespace Platform.Raylib.Drawing;
@@ -7,7 +6,8 @@ namespace Platform.Raylib.Drawing;
 /// <summary>
 /// Makes a picture's pixels from its layers on the CPU: glyphs from the font files (with outline and
 /// glow), rounded rectangles, circles and rings, radial gradients and polygons, all anti-aliased,
-/// into a premultiplied canvas of the picture's pixel size.
+/// into a premultiplied canvas of the picture's pixel size. Each layer touches only the pixels it
+/// can cover. Stateless apart from the glyph source, so pictures can be made in parallel.
 /// </summary>
 internal sealed class PictureRasterizer
 {
@@ -37,21 +37,21 @@ internal sealed class PictureRasterizer
     private void DrawGlyphs(PixelCanvas canvas, GlyphLayer layer)
     {
         var mask = TextMask(canvas, layer.Text, layer.Font, layer.Size, layer.Center);
-        if (layer.OutlineWidth > 0f) canvas.BlendMask(Dilate(mask, canvas.Width, canvas.Height, layer.OutlineWidth), layer.Outline);
+        if (layer.OutlineWidth > 0f) canvas.BlendMask(Dilate(mask, layer.OutlineWidth, canvas.Width, canvas.Height), layer.Outline);
         canvas.BlendMask(mask, layer.Fill);
     }
 
     private void DrawGlow(PixelCanvas canvas, GlyphGlowLayer layer)
     {
-        var mask = TextMask(canvas, layer.Text, layer.Font, layer.Size, layer.Center);
-        var blurred = Blur(mask, canvas.Width, canvas.Height, layer.Radius);
+        var blurred = Blur(TextMask(canvas, layer.Text, layer.Font, layer.Size, layer.Center), layer.Radius, canvas.Width, canvas.Height);
         // A blurred edge sits near one half; lift it so the halo reads as light, not as a shadow of it.
-        for (int i = 0; i < blurred.Length; i++) blurred[i] = Math.Min(1f, blurred[i] * 1.6f);
+        var values = blurred.Values;
+        for (int i = 0; i < values.Length; i++) values[i] = Math.Min(1f, values[i] * 1.6f);
         canvas.BlendMask(blurred, layer.Glow);
     }
 
-    /// <summary>The text's coverage on the canvas, its inked bounds centred on the given point.</summary>
-    private float[] TextMask(PixelCanvas canvas, string text, FontFace face, float size, Vector2 center)
+    /// <summary>The text's coverage, its inked bounds centred on the given point.</summary>
+    private Mask TextMask(PixelCanvas canvas, string text, FontFace face, float size, Vector2 center)
     {
         var lineHeight = glyphs.LineHeightPixels(face, size);
         var placed = new List<(GlyphBitmap Glyph, int X, int Y)>();
@@ -70,20 +70,23 @@ internal sealed class PictureRasterizer
             }
             pen += glyph.Advance;
         }
-        var mask = new float[canvas.Width * canvas.Height];
-        if (minX > maxX) return mask;
+        if (minX > maxX) return new Mask(0, 0, 0, 0);
         var dx = (int)MathF.Round(center.X - (minX + maxX) / 2f);
         var dy = (int)MathF.Round(center.Y - (minY + maxY) / 2f);
+        int left = Math.Max(0, minX + dx), top = Math.Max(0, minY + dy);
+        int right = Math.Min(canvas.Width, maxX + dx), bottom = Math.Min(canvas.Height, maxY + dy);
+        var mask = new Mask(left, top, right - left, bottom - top);
+        if (mask.IsEmpty) return mask;
         foreach (var (glyph, gx, gy) in placed)
             for (int y = 0; y < glyph.Height; y++)
             {
-                var cy = gy + dy + y;
-                if (cy < 0 || cy >= canvas.Height) continue;
+                var my = gy + dy + y - top;
+                if ((uint)my >= (uint)mask.Height) continue;
                 for (int x = 0; x < glyph.Width; x++)
                 {
-                    var cx = gx + dx + x;
-                    if (cx < 0 || cx >= canvas.Width) continue;
-                    ref var m = ref mask[cy * canvas.Width + cx];
+                    var mx = gx + dx + x - left;
+                    if ((uint)mx >= (uint)mask.Width) continue;
+                    ref var m = ref mask.Values[my * mask.Width + mx];
                     m = Math.Max(m, glyph.At(x, y) / 255f);
                 }
             }
@@ -94,7 +97,7 @@ internal sealed class PictureRasterizer
     /// Grows a mask by a radius, for outlines around a shape. Coverage stands in for the distance to
     /// the edge (half covered is on it), so the grown edge is as soft as the original.
     /// </summary>
-    internal static float[] Dilate(float[] mask, int width, int height, float radius)
+    internal static Mask Dilate(Mask mask, float radius, int canvasWidth, int canvasHeight)
     {
         var reach = (int)MathF.Ceiling(radius + 1f);
         var offsets = new List<(int X, int Y, float Distance)>();
@@ -106,49 +109,34 @@ internal sealed class PictureRasterizer
             }
         // Nearest first: once no farther sample can beat the best, the search stops.
         offsets.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        var (left, top, right, bottom) = Bounds(mask, width, height);
-        var result = new float[mask.Length];
-        if (right < left) return result;
-        for (int y = Math.Max(0, top - reach); y <= Math.Min(height - 1, bottom + reach); y++)
-            for (int x = Math.Max(0, left - reach); x <= Math.Min(width - 1, right + reach); x++)
+        var result = mask.Around(reach, canvasWidth, canvasHeight);
+        if (mask.IsEmpty) return result;
+        for (int y = 0; y < result.Height; y++)
+            for (int x = 0; x < result.Width; x++)
             {
+                int cx = result.X + x, cy = result.Y + y;
                 var best = 0f;
                 foreach (var (ox, oy, distance) in offsets)
                 {
                     if (best >= 1f || 1f + radius - distance <= best) break;
-                    int sx = x + ox, sy = y + oy;
-                    if (sx < 0 || sy < 0 || sx >= width || sy >= height) continue;
-                    var c = mask[sy * width + sx];
+                    var c = mask.At(cx + ox, cy + oy);
                     if (c > 0f) best = Math.Max(best, c + radius - distance);
                 }
-                result[y * width + x] = Math.Min(1f, best);
+                result.Values[y * result.Width + x] = Math.Min(1f, best);
             }
         return result;
     }
 
-    private static (int Left, int Top, int Right, int Bottom) Bounds(float[] mask, int width, int height)
-    {
-        int left = width, top = height, right = -1, bottom = -1;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                if (mask[y * width + x] > 0f)
-                {
-                    left = Math.Min(left, x); right = Math.Max(right, x);
-                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
-                }
-        return (left, top, right, bottom);
-    }
-
     /// <summary>Three box blurs, close to a gaussian reaching about the radius.</summary>
-    internal static float[] Blur(float[] mask, int width, int height, float radius)
+    internal static Mask Blur(Mask mask, float radius, int canvasWidth, int canvasHeight)
     {
         var box = Math.Max(1, (int)MathF.Round(radius / 3f));
-        var a = (float[])mask.Clone();
-        var b = new float[mask.Length];
+        var a = mask.Grown(3 * box + 1, canvasWidth, canvasHeight);
+        var b = new float[a.Values.Length];
         for (int pass = 0; pass < 3; pass++)
         {
-            BoxBlur(a, b, width, height, box, horizontal: true);
-            BoxBlur(b, a, width, height, box, horizontal: false);
+            BoxBlur(a.Values, b, a.Width, a.Height, box, horizontal: true);
+            BoxBlur(b, a.Values, a.Width, a.Height, box, horizontal: false);
         }
         return a;
     }
@@ -176,28 +164,33 @@ internal sealed class PictureRasterizer
         var half = new Vector2(rect.Width / 2, rect.Height / 2);
         var radius = Math.Clamp(layer.Radius, 0f, Math.Min(half.X, half.Y));
         var center = rect.Center;
-        ForEachPixel(canvas, rect.X - 1, rect.Y - 1, rect.XMax + 1, rect.YMax + 1, (x, y, p) =>
-        {
-            var q = Vector2.Abs(p - center) - half + new Vector2(radius);
-            var d = Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
-            var inside = Math.Clamp(0.5f - d, 0f, 1f);
-            canvas.Blend(x, y, layer.Fill, inside);
-            if (layer.EdgeWidth > 0f)
-                canvas.Blend(x, y, layer.Edge, inside - Math.Clamp(0.5f - (d + layer.EdgeWidth), 0f, 1f));
-        });
+        var (left, top, right, bottom) = Box(canvas, rect.X - 1, rect.Y - 1, rect.XMax + 1, rect.YMax + 1);
+        for (int y = top; y <= bottom; y++)
+            for (int x = left; x <= right; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var q = Vector2.Abs(p - center) - half + new Vector2(radius);
+                var d = (q.X > 0 || q.Y > 0 ? Vector2.Max(q, Vector2.Zero).Length() : 0f) + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
+                var inside = Math.Clamp(0.5f - d, 0f, 1f);
+                canvas.Blend(x, y, layer.Fill, inside);
+                if (layer.EdgeWidth > 0f)
+                    canvas.Blend(x, y, layer.Edge, inside - Math.Clamp(0.5f - (d + layer.EdgeWidth), 0f, 1f));
+            }
     }
 
     private static void DrawCircle(PixelCanvas canvas, CircleLayer layer)
     {
         var c = layer.Center;
         var r = layer.Radius;
-        ForEachPixel(canvas, c.X - r - 1, c.Y - r - 1, c.X + r + 1, c.Y + r + 1, (x, y, p) =>
-        {
-            var d = Vector2.Distance(p, c) - r;
-            var coverage = Math.Clamp(0.5f - d, 0f, 1f);
-            if (layer.RingWidth > 0f) coverage -= Math.Clamp(0.5f - (d + layer.RingWidth), 0f, 1f);
-            canvas.Blend(x, y, layer.Fill, coverage);
-        });
+        var (left, top, right, bottom) = Box(canvas, c.X - r - 1, c.Y - r - 1, c.X + r + 1, c.Y + r + 1);
+        for (int y = top; y <= bottom; y++)
+            for (int x = left; x <= right; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) - r;
+                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                if (layer.RingWidth > 0f) coverage -= Math.Clamp(0.5f - (d + layer.RingWidth), 0f, 1f);
+                canvas.Blend(x, y, layer.Fill, coverage);
+            }
     }
 
     private static void DrawGradient(PixelCanvas canvas, RadialGradientLayer layer)
@@ -206,29 +199,26 @@ internal sealed class PictureRasterizer
         var r = Math.Max(layer.Radius, 1e-3f);
         var inner = layer.Inner;
         var outer = layer.Outer;
-        ForEachPixel(canvas, c.X - r - 1, c.Y - r - 1, c.X + r + 1, c.Y + r + 1, (x, y, p) =>
-        {
-            var distance = Vector2.Distance(p, c);
-            var t = Math.Clamp(distance / r, 0f, 1f);
-            // Mixed premultiplied, so a transparent end adds no colour of its own.
-            var a = inner.A + (outer.A - inner.A) * t;
-            if (a <= 0f) return;
-            var mixed = new Color(
-                (inner.R * inner.A + (outer.R * outer.A - inner.R * inner.A) * t) / a,
-                (inner.G * inner.A + (outer.G * outer.A - inner.G * inner.A) * t) / a,
-                (inner.B * inner.A + (outer.B * outer.A - inner.B * inner.A) * t) / a,
-                a);
-            canvas.Blend(x, y, mixed, Math.Clamp(0.5f - (distance - r), 0f, 1f));
-        });
-    }
-
-    /// <summary>Calls back for each canvas pixel in the box, with the pixel's centre.</summary>
-    private static void ForEachPixel(PixelCanvas canvas, float x0, float y0, float x1, float y1, Action<int, int, Vector2> paint)
-    {
-        int left = Math.Max(0, (int)MathF.Floor(x0)), top = Math.Max(0, (int)MathF.Floor(y0));
-        int right = Math.Min(canvas.Width - 1, (int)MathF.Ceiling(x1)), bottom = Math.Min(canvas.Height - 1, (int)MathF.Ceiling(y1));
+        var (left, top, right, bottom) = Box(canvas, c.X - r - 1, c.Y - r - 1, c.X + r + 1, c.Y + r + 1);
         for (int y = top; y <= bottom; y++)
             for (int x = left; x <= right; x++)
-                paint(x, y, new Vector2(x + 0.5f, y + 0.5f));
+            {
+                var distance = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c);
+                var t = Math.Clamp(distance / r, 0f, 1f);
+                // Mixed premultiplied, so a transparent end adds no colour of its own.
+                var a = inner.A + (outer.A - inner.A) * t;
+                if (a <= 0f) continue;
+                var mixed = new Color(
+                    (inner.R * inner.A + (outer.R * outer.A - inner.R * inner.A) * t) / a,
+                    (inner.G * inner.A + (outer.G * outer.A - inner.G * inner.A) * t) / a,
+                    (inner.B * inner.A + (outer.B * outer.A - inner.B * inner.A) * t) / a,
+                    a);
+                canvas.Blend(x, y, mixed, Math.Clamp(0.5f - (distance - r), 0f, 1f));
+            }
     }
+
+    /// <summary>The canvas pixels (inclusive) a box of picture space touches.</summary>
+    private static (int Left, int Top, int Right, int Bottom) Box(PixelCanvas canvas, float x0, float y0, float x1, float y1) =>
+        (Math.Max(0, (int)MathF.Floor(x0)), Math.Max(0, (int)MathF.Floor(y0)),
+         Math.Min(canvas.Width - 1, (int)MathF.Ceiling(x1)), Math.Min(canvas.Height - 1, (int)MathF.Ceiling(y1)));
 }

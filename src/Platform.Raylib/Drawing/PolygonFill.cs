@@ -10,20 +10,21 @@ internal static class PolygonFill
 {
     private const int SUBSAMPLES = 8;
 
-    public static float[] Coverage(IReadOnlyList<Vector2> points, int width, int height)
+    public static Mask Coverage(IReadOnlyList<Vector2> points, int canvasWidth, int canvasHeight)
     {
-        var mask = new float[width * height];
-        if (points.Count < 3) return mask;
+        if (points.Count < 3) return new Mask(0, 0, 0, 0);
+        int x0 = Math.Max(0, (int)MathF.Floor(points.Min(p => p.X))), x1 = Math.Min(canvasWidth, (int)MathF.Ceiling(points.Max(p => p.X)) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(points.Min(p => p.Y))), y1 = Math.Min(canvasHeight, (int)MathF.Ceiling(points.Max(p => p.Y)) + 1);
+        var mask = new Mask(x0, y0, x1 - x0, y1 - y0);
+        if (mask.IsEmpty) return mask;
         var crossings = new List<(float X, int Winding)>();
-        var row = new float[width + 1];
-        float minY = points.Min(p => p.Y), maxY = points.Max(p => p.Y);
-        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(maxY));
-        for (int y = y0; y <= y1; y++)
+        var row = new float[mask.Width + 1];
+        for (int y = 0; y < mask.Height; y++)
         {
             Array.Clear(row);
             for (int s = 0; s < SUBSAMPLES; s++)
             {
-                var sy = y + (s + 0.5f) / SUBSAMPLES;
+                var sy = y0 + y + (s + 0.5f) / SUBSAMPLES;
                 crossings.Clear();
                 for (int i = 0; i < points.Count; i++)
                 {
@@ -35,17 +36,17 @@ internal static class PolygonFill
                     var bottom = up ? b : a;
                     if (sy < top.Y || sy >= bottom.Y) continue;
                     var x = top.X + (sy - top.Y) / (bottom.Y - top.Y) * (bottom.X - top.X);
-                    crossings.Add((x, up ? 1 : -1));
+                    crossings.Add((x - x0, up ? 1 : -1));
                 }
                 crossings.Sort((l, r) => l.X.CompareTo(r.X));
                 var winding = 0;
                 for (int i = 0; i < crossings.Count - 1; i++)
                 {
                     winding += crossings[i].Winding;
-                    if (winding != 0) AddSpan(row, crossings[i].X, crossings[i + 1].X, width, 1f / SUBSAMPLES);
+                    if (winding != 0) AddSpan(row, crossings[i].X, crossings[i + 1].X, mask.Width, 1f / SUBSAMPLES);
                 }
             }
-            for (int x = 0; x < width; x++) mask[y * width + x] = Math.Min(1f, row[x]);
+            for (int x = 0; x < mask.Width; x++) mask.Values[y * mask.Width + x] = Math.Min(1f, row[x]);
         }
         return mask;
     }

@@ -9,7 +9,8 @@ internal static class KeyMap
     private static readonly (Key Key, KeyboardKey Raylib)[] pairs = Build();
     private static readonly Dictionary<KeyboardKey, Key> fromRaylib = pairs.ToDictionary(p => p.Raylib, p => p.Key);
 
-    public static IReadOnlyList<(Key Key, KeyboardKey Raylib)> All => pairs;
+    /// <summary>Every pair; an array, so walking it each frame allocates nothing.</summary>
+    public static (Key Key, KeyboardKey Raylib)[] All => pairs;
 
     public static Key FromRaylib(KeyboardKey key) => fromRaylib.GetValueOrDefault(key, Key.None);
 
@@ -20,6 +21,7 @@ internal static class KeyMap
             (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
             (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
         };
         for (int i = 0; i <= 9; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));

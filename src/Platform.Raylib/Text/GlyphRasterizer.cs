@@ -15,7 +15,8 @@ internal sealed record GlyphBitmap(int Codepoint, int Width, int Height, int Off
 /// Rasterises glyphs from the system font files on the CPU (raylib's TrueType loader, no window needed).
 /// Glyphs the font lacks come back as the font's '?' so text never loses its width.
 /// Sizes are em sizes, as everywhere in the layer; the loader itself is asked for a line height
-/// (ascent plus descent), which for DejaVu is about 1.16 em.
+/// (ascent plus descent), which for DejaVu is about 1.16 em. Safe to use from several threads
+/// (pictures are made in parallel).
 /// </summary>
 internal sealed class GlyphRasterizer
 {
@@ -27,6 +28,7 @@ internal sealed class GlyphRasterizer
     /// <summary>Recent glyphs: pictures often draw the same glyph twice (a fill over a glow, a twin picture).</summary>
     private readonly Dictionary<(FontFace, int, int), GlyphBitmap> recent = new();
     private const int RECENT_LIMIT = 256;
+    private readonly Lock gate = new();
 
     public GlyphRasterizer(FontLocator locator) => this.locator = locator;
 
@@ -38,23 +40,29 @@ internal sealed class GlyphRasterizer
 
     private byte[] File(FontFace face)
     {
-        if (!files.TryGetValue(face, out var bytes))
+        lock (gate)
         {
-            bytes = System.IO.File.ReadAllBytes(locator.Find(face));
-            files[face] = bytes;
+            if (!files.TryGetValue(face, out var bytes))
+            {
+                bytes = System.IO.File.ReadAllBytes(locator.Find(face));
+                files[face] = bytes;
+            }
+            return bytes;
         }
-        return bytes;
     }
 
     /// <summary>The face's line height (ascent plus descent) per em.</summary>
     public float LineHeightPerEm(FontFace face)
     {
-        if (!lineHeights.TryGetValue(face, out var ratio))
+        lock (gate)
         {
-            ratio = FontMetrics.LineHeightPerEm(File(face));
-            lineHeights[face] = ratio;
+            if (!lineHeights.TryGetValue(face, out var ratio))
+            {
+                ratio = FontMetrics.LineHeightPerEm(File(face));
+                lineHeights[face] = ratio;
+            }
+            return ratio;
         }
-        return ratio;
     }
 
     /// <summary>The whole line height in pixels the loader is asked for, for text of an em size.</summary>
@@ -64,12 +72,16 @@ internal sealed class GlyphRasterizer
     public GlyphBitmap Rasterize(FontFace face, int lineHeight, int codepoint)
     {
         var key = (face, lineHeight, codepoint);
-        if (recent.TryGetValue(key, out var known)) return known;
+        lock (gate)
+            if (recent.TryGetValue(key, out var known)) return known;
         var glyph = RasterizeExact(face, lineHeight, codepoint)
             ?? RasterizeExact(face, lineHeight, FALLBACK)
             ?? new GlyphBitmap(codepoint, 0, 0, 0, 0, lineHeight / 2, []);
-        if (recent.Count >= RECENT_LIMIT) recent.Clear();
-        recent[key] = glyph;
+        lock (gate)
+        {
+            if (recent.Count >= RECENT_LIMIT) recent.Clear();
+            recent[key] = glyph;
+        }
         return glyph;
     }
 

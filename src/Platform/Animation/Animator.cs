@@ -12,10 +12,19 @@ public enum AnimatedProperty
     Position,
 }
 
-/// <summary>One property going from one value to another during part of a state. For Alpha only X counts.</summary>
+/// <summary>
+/// One property going from one value to another during part of a state. For Alpha only X counts.
+/// With FromCurrent the track starts from the value the property has when the state is played
+/// (a fade-out of a panel that is already hidden stays hidden), and From is ignored.
+/// </summary>
 public sealed record AnimationTrack(AnimatedProperty Property, Vector3 From, Vector3 To, float Start, float Duration, Ease Ease = Ease.Linear)
 {
+    public bool FromCurrent { get; init; }
+
     public float End => Start + Duration;
+
+    /// <summary>The same track, starting from the property's value when its state is played.</summary>
+    public AnimationTrack FromCurrentValue() => this with { FromCurrent = true };
 
     public static AnimationTrack Alpha(float from, float to, float duration, Ease ease = Ease.Linear, float start = 0f) =>
         new(AnimatedProperty.Alpha, new Vector3(from, 0, 0), new Vector3(to, 0, 0), start, duration, ease);
@@ -26,10 +35,13 @@ public sealed record AnimationTrack(AnimatedProperty Property, Vector3 From, Vec
     public static AnimationTrack Position(Vector2 fromOffset, Vector2 toOffset, float duration, Ease ease = Ease.Linear, float start = 0f) =>
         new(AnimatedProperty.Position, new Vector3(fromOffset, 0), new Vector3(toOffset, 0), start, duration, ease);
 
-    public Vector3 At(float time)
+    public Vector3 At(float time) => At(time, From);
+
+    /// <summary>The value at a time of the state, going from the given start value.</summary>
+    public Vector3 At(float time, Vector3 from)
     {
         var p = Duration <= 0f ? (time >= Start ? 1f : 0f) : Math.Clamp((time - Start) / Duration, 0f, 1f);
-        return From + (To - From) * Easing.Evaluate(Ease, p);
+        return from + (To - from) * Easing.Evaluate(Ease, p);
     }
 }
 
@@ -75,6 +87,8 @@ public sealed class Animator : Component
     private double stateStart;
     private bool endRaised;
     private Vector3 positionOffset;
+    // Start values of the current state's FromCurrent tracks, taken when it was played.
+    private readonly Dictionary<AnimationTrack, Vector3> currentFrom = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The state entered when the animator first wakes.</summary>
     public string? DefaultState { get; set; }
@@ -115,6 +129,9 @@ public sealed class Animator : Component
         current = state;
         stateStart = Now();
         endRaised = false;
+        currentFrom.Clear();
+        foreach (var track in state.TrackArray)
+            if (track.FromCurrent) currentFrom[track] = ValueOf(track.Property);
         if (Enabled) Apply(0f); // a disabled animator changes nothing
     }
 
@@ -174,12 +191,22 @@ public sealed class Animator : Component
         var position = Ruling(current, AnimatedProperty.Position, t);
         if (scale != null)
         {
-            var s = scale.At(t);
+            var s = ValueAt(scale, t);
             Transform.LocalScale = new Vector3(s.X, s.Y, 1);
         }
-        if (alpha != null && FadeTarget() is { } fade) fade.Alpha = alpha.At(t).X;
-        if (position != null) SetOffset(position.At(t));
+        if (alpha != null && FadeTarget() is { } fade) fade.Alpha = ValueAt(alpha, t).X;
+        if (position != null) SetOffset(ValueAt(position, t));
     }
+
+    private Vector3 ValueAt(AnimationTrack track, float t) =>
+        track.FromCurrent && currentFrom.TryGetValue(track, out var from) ? track.At(t, from) : track.At(t);
+
+    private Vector3 ValueOf(AnimatedProperty property) => property switch
+    {
+        AnimatedProperty.Scale => Transform.LocalScale,
+        AnimatedProperty.Alpha => new Vector3(FadeTarget()?.Alpha ?? 1f, 0, 0),
+        _ => positionOffset,
+    };
 
     /// <summary>Of several tracks on one property the latest one begun rules (keyframes in a row);
     /// before any has begun, the first one (so its start value shows).</summary>

@@ -10,7 +10,7 @@ public class TimeCounterTests
     {
         public readonly HeadlessGame Game = new(540, 960, 0.05f);
         public TimeCounter Clock = null!;
-        public PendingAudioSource Tick = null!;
+        public AudioSource Tick = null!;
         public int TimeOuts;
 
         public ClockScene(int seconds)
@@ -19,7 +19,7 @@ public class TimeCounterTests
             {
                 new GameObject("Camera").AddComponent<Camera>();
                 var o = new GameObject("Clock");
-                Tick = o.AddComponent<PendingAudioSource>();
+                Tick = o.AddComponent<AudioSource>();
                 Tick.Clip = SceneArt.Shared.Sounds.WarningTick;
                 Clock = o.AddComponent<TimeCounter>();
                 Clock.txtTime = new GameObject("ClockText", o.Transform).AddComponent<TextRenderer>();
@@ -71,10 +71,10 @@ public class TimeCounterTests
     {
         using var scene = new ClockScene(seconds);
         scene.Clock.Play();
-        int before = scene.Tick.PlayCount;
+        int before = scene.Game.PlayedSounds.Count(p => p.Clip == "warning-tick");
         scene.Game.RunSeconds(1.02);
         Assert.Equal(shown, scene.Clock.txtTime.Text);
-        Assert.Equal(ticks, scene.Tick.PlayCount > before);
+        Assert.Equal(ticks, scene.Game.PlayedSounds.Count(p => p.Clip == "warning-tick") > before);
     }
 
     [Fact]

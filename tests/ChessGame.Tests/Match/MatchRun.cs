@@ -13,12 +13,12 @@ public sealed class MatchRun : IDisposable
     public const float FRAME_TIME = 0.05f;
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME)
+    public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME, int seed = 1, string language = "en")
     {
         Setup = setup;
-        Game = new HeadlessGame(540, 960, frameTime);
+        Game = new HeadlessGame(540, 960, frameTime, seed: seed, language: language);
         GameSceneBuilder.Register(Game.Host, () => Setup);
-        MenuScene.Register(Game.Host);
+        MenuScene.Register(Game.Host, Setup.GameData);
         Game.Start(GameSceneBuilder.SCENE_NAME);
         Manager = GameObject.FindObjectOfType<GameManager>()!;
         Board = GameObject.FindObjectOfType<BoardManager>()!;
@@ -26,24 +26,24 @@ public sealed class MatchRun : IDisposable
         WaitForTurn("the new game");
     }
 
-    public static MatchRun TwoPlayers(Func<Board>? start = null, string castling = "KQkq", int halfmoves = 0, int timeLimit = -1) =>
+    public static MatchRun TwoPlayers(Func<Board>? start = null, string castling = "KQkq", int halfmoves = 0, int timeLimit = -1,
+        string language = "en") =>
         new(new GameSceneBuilder.Setup
         {
             GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = timeLimit },
             TestStartPosition = start,
             TestStartCastling = castling,
             TestStartHalfmoveClock = halfmoves,
-        });
+        }, language: language);
 
     public static MatchRun AgainstComputer(ComputerStrength strength = ComputerStrength.Normal, int timeLimit = 1200,
-        Func<Board>? start = null, string castling = "KQkq", int? seed = null) =>
+        Func<Board>? start = null, string castling = "KQkq", int seed = 1) =>
         new(new GameSceneBuilder.Setup
         {
             GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = strength, TimeLimitSeconds = timeLimit },
             TestStartPosition = start,
             TestStartCastling = castling,
-            RandomSeed = seed,
-        });
+        }, seed: seed);
 
     public GameSceneBuilder.Setup Setup { get; }
     public HeadlessGame Game { get; }

@@ -42,6 +42,38 @@ public class PopupFlowTests
     }
 
     [Fact]
+    public void The_pause_popup_covers_an_open_promotion_choice()
+    {
+        using var run = MatchRun.TwoPlayers(PromotionPosition, castling: "-");
+        run.Play("h7", "h8");
+        var promotion = GameObject.FindObjectOfType<PopupPromotion>()!;
+        run.WaitRealSeconds(0.4);
+        run.Game.PressKey(Platform.Backend.Key.Escape);
+        run.WaitRealSeconds(0.4);
+        Assert.True(run.Manager.PopupGamePause.IsOpen);
+
+        // What a press on the rook button would reach is the pause popup.
+        var rook = FindBelow(promotion.Transform, "BtnR")!.GameObject.GetComponent<RectTransform>()!;
+        var hit = Interface.HitTest(rook.ScreenRect.Center);
+        Assert.NotNull(hit);
+        Assert.True(hit!.Transform.IsChildOf(run.Manager.PopupGamePause.Transform));
+
+        run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
+        run.WaitRealSeconds(0.4);
+        run.PressElement("BtnR", promotion.GameObject);
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.Black, "the promotion", MatchRun.Limit);
+        Assert.Equal("WhiteRook", run.PieceName("h8"));
+    }
+
+    private static Transform? FindBelow(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        foreach (var child in t.Children)
+            if (FindBelow(child, name) is { } found) return found;
+        return null;
+    }
+
+    [Fact]
     public void A_promotion_button_passes_only_the_first_letter_and_hides_the_popup()
     {
         using var run = MatchRun.TwoPlayers();
@@ -183,5 +215,25 @@ public class GameEndOnceTests
         Assert.Same(DevConstants.WAIT_SECONDS_2, DevConstants.WAIT_SECONDS[2]);
         Assert.Same(DevConstants.WAIT_SECONDS_05, DevConstants.WAIT_SECONDS[0]);
         Assert.Equal(new[] { 0.5f, 1f, 2f, 3f, 4f }, DevConstants.WAIT_SECONDS.Select(w => w.Seconds));
+    }
+}
+
+[Collection(EngineCollection.NAME)]
+public class LeavingMidSearchTests
+{
+    [Fact]
+    public void Leaving_while_the_engine_searches_drops_its_late_answer_harmlessly()
+    {
+        using var run = MatchRun.AgainstComputer(ComputerStrength.Grandmaster);
+        run.Play("e2", "e4");
+        run.Game.RunUntilOrFail(() => run.LogHas("UCI command: go movetime 3000"), "the search", MatchRun.Limit);
+        run.Manager.ExitGame();
+        run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
+
+        // The answer comes about three seconds later, into the old scene's mailbox.
+        var until = DateTime.UtcNow.AddSeconds(5);
+        run.Game.RunUntil(() => DateTime.UtcNow > until, TimeSpan.FromSeconds(30), pace: true);
+        Assert.Empty(run.Errors);
+        Assert.False(run.LogHas("Received Stockfish msg: bestmove"));
     }
 }

@@ -209,3 +209,30 @@ public class TwoPlayerGameTests
 
     private static float UiX(Platform.GameObject o) => o.GetComponent<Platform.RectTransform>()!.AnchoredPosition.X;
 }
+
+[Collection(EngineCollection.NAME)]
+public class LanguageTests
+{
+    [Theory]
+    [InlineData("en", "Draw", "Stalemate", "banner-DRAW", "Paused")]
+    [InlineData("de", "Remis", "Patt", "banner-REMIS", "Pause")]
+    public void The_end_of_a_game_is_told_in_the_players_language(string language, string title, string subtitle, string banner, string paused)
+    {
+        using var run = MatchRun.TwoPlayers(() => TwoPlayerGameTests.Position(b =>
+        {
+            b.SetWhite<King>('F', 7);
+            b.SetWhite<Queen>('G', 5);
+            b.SetBlack<King>('H', 8);
+        }), castling: "-", language: language);
+        Assert.False(run.Game.LastFrame.ShowsText(paused));
+        run.Play("g5", "g6");
+        run.Game.RunSeconds(1.5);
+        Assert.Contains(run.Game.LastFrame.Sprites, s => s.Source == "GameResult" && s.Picture == banner && s.Opacity > 0.5f);
+
+        var popup = run.WaitForEndPopup();
+        Assert.Equal(title, popup.txtTitle.Text);
+        Assert.Equal(subtitle, popup.txtSubTitle.Text);
+        Assert.True(run.Game.LastFrame.ShowsText(title));
+        Assert.DoesNotContain(run.Game.Log, l => l.Message.StartsWith("Localization: no text", StringComparison.Ordinal));
+    }
+}

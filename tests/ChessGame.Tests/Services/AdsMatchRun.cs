@@ -19,7 +19,7 @@ public sealed class AdsMatchRun : IDisposable
         ServiceRuntime.Current = Services;
         var data = gameData ?? new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 };
         GameSceneBuilder.Register(Game.Host, () => new GameSceneBuilder.Setup { GameData = data });
-        MenuScene.Register(Game.Host);
+        MenuScene.Register(Game.Host, data);
         bool ready = false;
         Game.StartWith(() => AdsManager.Initialize(() => ready = true), "Boot");
         Game.RunUntilOrFail(() => ready, "the ads manager", TimeSpan.FromSeconds(60));

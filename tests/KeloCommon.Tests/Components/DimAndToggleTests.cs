@@ -29,7 +29,7 @@ public class DimAndToggleTests : IDisposable
     }
 
     private float Shown(DimBackgroundAnimation dim) =>
-        dim.Image!.Color.A * dim.GetComponent<CanvasGroup>()!.Alpha;
+        dim.Image!.Color.A * dim.Image.RenderAlpha;
 
     [Fact]
     public void FadeInReachesExactlyItsAlphaAndHoldsIt()

@@ -139,3 +139,43 @@ public class AnimatorTests
         Assert.Null(game.LastFrame.TextOf("Panel"));
     }
 }
+
+public class AnimatorFromCurrentTests
+{
+    [Fact]
+    public void A_track_from_the_current_value_starts_where_the_property_stands()
+    {
+        using var game = new HeadlessGame(1080, 1920, frameTime: 0.05f);
+        Animator animator = null!;
+        CanvasGroup group = null!;
+        game.StartWith(() =>
+        {
+            var canvas = MakeCanvas();
+            var panel = Element("Panel", canvas.Transform, new Vector2(800, 600));
+            panel.AddComponent<Image>();
+            group = panel.AddComponent<CanvasGroup>();
+            group.Alpha = 0f;
+            animator = panel.AddComponent<Animator>();
+            animator.AddState("FadeIn", AnimationTrack.Alpha(0f, 1f, 0.2f).FromCurrentValue());
+            animator.AddState("FadeOut", AnimationTrack.Alpha(1f, 0f, 0.2f).FromCurrentValue(),
+                AnimationTrack.Position(Vector2.Zero, new Vector2(0, 40), 0.2f).FromCurrentValue());
+        });
+        game.RunFrames(1);
+
+        animator.Play("FadeOut"); // already hidden: it stays hidden, no flash
+        Assert.Equal(0f, group.Alpha);
+        game.RunFrames(2);
+        Assert.Equal(0f, group.Alpha);
+
+        animator.Play("FadeIn");
+        game.RunFrames(2);
+        Assert.Equal(0.5f, group.Alpha, 4);
+        animator.Play("FadeOut"); // cut short half way: fades from one half down
+        Assert.Equal(0.5f, group.Alpha, 4);
+        game.RunFrames(2);
+        Assert.Equal(0.25f, group.Alpha, 4);
+        game.RunFrames(4);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(new Vector2(0, 40), animator.GetComponent<RectTransform>()!.AnchoredPosition);
+    }
+}

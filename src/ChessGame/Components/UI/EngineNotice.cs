@@ -43,13 +43,11 @@ public class EngineNotice : Component
     {
         var texts = new[]
         {
-            "The chess engine is not running.",
-            GameData.BlackPlayer == PlayerType.Human
-                ? "Two-player games need it too, to confirm each move."
-                : "The computer cannot play without it.",
-            "Install it with:",
+            Localization.GetText("engine_missing_title"),
+            Localization.GetText(GameData.BlackPlayer == PlayerType.Human ? "engine_missing_two_players" : "engine_missing_computer"),
+            Localization.GetText("engine_missing_install"),
             INSTALL_COMMAND,
-            "Then start the game again.",
+            Localization.GetText("engine_missing_restart"),
         };
         for (int i = 0; i < Lines.Length; i++) Lines[i].Text = i < texts.Length ? texts[i] : "";
         Panel.SetActive(true);

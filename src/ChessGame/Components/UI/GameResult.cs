@@ -21,7 +21,7 @@ public class GameResult : Component
 
     public void Show(EndGameType endGameType, Action OnShowCompleted)
     {
-        imgResult.Picture = PendingLocalization.GetPicture(PictureTerm(endGameType));
+        imgResult.Picture = Localization.GetPicture(PictureTerm(endGameType));
         imgResult.SetNativeSize();
         var sequence = Tweens.Sequence(GameObject);
         sequence.AppendInterval(0.5f)

@@ -58,8 +58,8 @@ public class PopupGameEnd : AnimPopup
             EndGameType.ThreefoldRepetition => "draw_threefold_repitition",
             _ => null,
         };
-        txtTitle.Text = PendingLocalization.GetText(title);
-        txtSubTitle.Text = subtitle == null ? "" : PendingLocalization.GetText(subtitle);
+        txtTitle.Text = Localization.GetText(title);
+        txtSubTitle.Text = subtitle == null ? "" : Localization.GetText(subtitle);
     }
 
     public void OnBtnRestartClicked()

@@ -14,7 +14,7 @@ public class TimeCounter : Component
     public event Action? OnTimeOut;
     public TextRenderer txtTime = null!;
     public SpriteRenderer FrameHighlight = null!;
-    public PendingAudioSource SoundSource = null!;
+    public AudioSource SoundSource = null!;
 
     private Routine? timeTickRoutine;
     private Tween? highlightTween;
@@ -26,7 +26,7 @@ public class TimeCounter : Component
 
     protected override void Awake()
     {
-        SoundSource = GetComponent<PendingAudioSource>()!;
+        SoundSource = GetComponent<AudioSource>()!;
     }
 
     public void Init(int initSeconds)

@@ -17,15 +17,12 @@ public class DimBackgroundAnimation : Component
     public bool autoShow = true;
     public bool autoDestroy = true;
 
-    // The rendered opacity, a factor on top of the image's colour alpha, for the fade-out's cross-fade.
-    private CanvasGroup? opacity;
     private Tween? crossFade;
 
     protected override void Awake()
     {
         Image ??= GetComponent<Image>();
         if (Image != null) Image.Alpha = 0f;
-        opacity = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
     }
 
     protected override void Start()
@@ -37,7 +34,8 @@ public class DimBackgroundAnimation : Component
 
     public void AnimHide()
     {
-        if (opacity != null) crossFade = Tweens.Fade(opacity, fadeOutAlpha, fadeOutDuration);
+        // The rendered opacity (a factor on top of the colour alpha) cross-fades alongside.
+        if (Image != null) crossFade = Image.CrossFadeAlpha(fadeOutAlpha, fadeOutDuration);
         StartCoroutine(FadeOutRoutine());
     }
 
@@ -45,7 +43,7 @@ public class DimBackgroundAnimation : Component
     {
         // A fade-in after a fade-out shows again: the rendered opacity comes back with it.
         crossFade?.Kill();
-        if (opacity != null) opacity.Alpha = 1f;
+        if (Image != null) Image.RenderAlpha = 1f;
         float t = 0f;
         while (true)
         {

@@ -1,0 +1,198 @@
+using System.Text.Json.Nodes;
+using Data;
+using KeloCommon;
+using Platform;
+
+namespace ChessGame.Tests.Menu;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("settings-").FullName;
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    // A hand-edited preference file: each value as the JSON text it is written as.
+    private void Store(params (string key, string json)[] values) =>
+        File.WriteAllText(Path.Combine(dataDir, "preferences.json"),
+            "{" + string.Join(",", values.Select(v => $"\"{v.key}\": {v.json}")) + "}");
+
+    // Straight to the game-mode panel, as when coming back from a match.
+    private static void ToGameModes(MenuRun run)
+    {
+        run.Game.RunFrames(1);
+        AppCommonManager.FreshStartOff();
+        Scenes.Load(MenuScene.SCENE_NAME);
+        run.Game.RunSeconds(0.5);
+    }
+
+    public static TheoryData<string?, string?, int, ComputerStrength> StoredToMatch => new()
+    {
+        { null, null, 1200, ComputerStrength.Normal },
+        { "0", "5", -1, ComputerStrength.Grandmaster },
+        { "1", "2", 1800, ComputerStrength.Hard },
+        { "3", "9", 600, ComputerStrength.Good },
+        { "-3", "-1", -1, ComputerStrength.Good },
+        { "7", "1", -1, ComputerStrength.Good },
+        { "\"abc\"", "\"x\"", 1200, ComputerStrength.Normal },
+        { "2.5", "[1]", 1200, ComputerStrength.Normal },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredToMatch))]
+    public void StoredSettingsMapToTheMatch(string? timeLimit, string? strength, int seconds, ComputerStrength expected)
+    {
+        var stored = new List<(string, string)>();
+        if (timeLimit != null) stored.Add(("TimeLimit", timeLimit));
+        if (strength != null) stored.Add(("ComputerStrength", strength));
+        Store(stored.ToArray());
+
+        using var run = new MenuRun(dataDir, new GameData { ComputerStrength = ComputerStrength.Master, TimeLimitSeconds = 5 });
+        run.Game.RunFrames(1);
+        run.Menu.StartGame(vsComputer: true);
+        run.Game.RunFrames(1);
+
+        Assert.Equal(MenuManager.GAME_SCENE, Scenes.ActiveName);
+        Assert.Equal(PlayerType.Human, run.Data.WhitePlayer);
+        Assert.Equal(PlayerType.Computer, run.Data.BlackPlayer);
+        Assert.Equal(seconds, run.Data.TimeLimitSeconds);
+        Assert.Equal(expected, run.Data.ComputerStrength);
+        bool unreadable = timeLimit is "\"abc\"" or "2.5";
+        Assert.Equal(unreadable, run.Game.Log.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("TimeLimit")));
+    }
+
+    [Fact]
+    public void TwoPlayerMatchKeepsTheComputerLevelOfBefore()
+    {
+        Store(("ComputerStrength", "4"), ("TimeLimit", "3"));
+        using var run = new MenuRun(dataDir, new GameData { ComputerStrength = ComputerStrength.Hard });
+        ToGameModes(run);
+        run.Click("BtnTwoPlayers");
+        Assert.Equal(MenuManager.GAME_SCENE, Scenes.ActiveName);
+        Assert.Equal(PlayerType.Human, run.Data.BlackPlayer);
+        Assert.Equal(ComputerStrength.Hard, run.Data.ComputerStrength);
+        Assert.Equal(600, run.Data.TimeLimitSeconds);
+    }
+
+    [Fact]
+    public void OpeningTheSettingsOnAnEmptyStoreShowsDefaultsAndWritesNothing()
+    {
+        using var run = new MenuRun(dataDir);
+        ToGameModes(run);
+        var before = File.ReadAllBytes(run.PreferencesFile);
+        run.Click("BtnSettings");
+
+        Assert.True(run.Shows("Settings"));
+        Assert.False(run.Shows("SubMenu"));
+        var settings = run.Settings;
+        Assert.Equal(2, settings.TimeLimitDropdown!.Value);
+        Assert.Equal("20 minutes", settings.TimeLimitDropdown.Caption!.Text);
+        Assert.Equal(0, settings.AiLevelDropdown!.Value);
+        Assert.Equal(new[] { "Normal", "Good", "Hard", "Expert", "Master", "Grandmaster" }, settings.AiLevelDropdown.Options.Select(o => o.Text));
+        Assert.True(settings.SoundToggle!.IsOn);
+        Assert.False(Platform.Audio.Paused);
+        Assert.Equal(before, File.ReadAllBytes(run.PreferencesFile));
+        Assert.False(Preferences.HasKey("TimeLimit") || Preferences.HasKey("ComputerStrength") || Preferences.HasKey("Sound"));
+
+        run.Click("BtnBack");
+        Assert.True(run.Shows("SubMenu"));
+        Assert.False(run.Shows("Settings"));
+    }
+
+    [Fact]
+    public void StoredValuesAreShownWithoutBeingWrittenBack()
+    {
+        Store(("TimeLimit", "3"), ("ComputerStrength", "4"), ("Sound", "0"));
+        using var run = new MenuRun(dataDir, start: false);
+        run.Start();
+        Assert.True(Platform.Audio.Paused); // silent as soon as the scene exists, before any frame
+        run.Game.RunFrames(2);
+        var settings = run.Settings;
+        Assert.Equal(3, settings.TimeLimitDropdown!.Value);
+        Assert.Equal("10 minutes", settings.TimeLimitDropdown.Caption!.Text);
+        Assert.Equal(4, settings.AiLevelDropdown!.Value);
+        Assert.False(settings.SoundToggle!.IsOn);
+        var stored = run.StoredPreferences()!;
+        Assert.Equal(3, stored["TimeLimit"]!.GetValue<int>());
+        Assert.Equal(4, stored["ComputerStrength"]!.GetValue<int>());
+        Assert.Equal(0, stored["Sound"]!.GetValue<int>());
+        Assert.Equal(4, stored.Count);
+    }
+
+    [Fact]
+    public void HandEditedValuesTheListsCannotShowShowWhatTheMatchUses()
+    {
+        Store(("TimeLimit", "7"), ("ComputerStrength", "9"), ("Sound", "\"loud\""));
+        using var run = new MenuRun(dataDir);
+        run.Game.RunFrames(2);
+        Assert.Equal(0, run.Settings.TimeLimitDropdown!.Value);
+        Assert.Equal((int)ComputerStrength.Good, run.Settings.AiLevelDropdown!.Value);
+        Assert.True(run.Settings.SoundToggle!.IsOn);
+        Assert.True(run.Game.LogContains("SettingsManager: stored Sound is not a number, 1 applies", LogLevel.Warning));
+        var stored = run.StoredPreferences()!;
+        Assert.Equal(7, stored["TimeLimit"]!.GetValue<int>());
+        Assert.Equal("loud", stored["Sound"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void SoundSwitchPausesAtOnceAndIsRemembered()
+    {
+        using (var run = new MenuRun(dataDir))
+        {
+            ToGameModes(run);
+            run.Click("BtnSettings");
+            var toggle = run.Settings.SoundToggle!;
+            var knob = run.Find("Knob")!.GetComponent<RectTransform>()!;
+            Assert.Equal(0f, knob.AnchorMin.X);
+
+            run.Click("SoundToggle", settle: 0.1);
+            Assert.False(toggle.IsOn);
+            Assert.True(Platform.Audio.Paused);
+            Assert.Equal(0, run.StoredPreferences()!["Sound"]!.GetValue<int>());
+            Assert.Equal(1f, knob.AnchorMin.X);
+            Assert.True(run.Find("Off")!.ActiveSelf);
+            Assert.False(run.Find("On")?.ActiveSelf ?? false);
+
+            run.Click("SoundToggle", settle: 0.1);
+            Assert.True(toggle.IsOn);
+            Assert.False(Platform.Audio.Paused);
+            Assert.Equal(1, run.StoredPreferences()!["Sound"]!.GetValue<int>());
+            run.Click("SoundToggle", settle: 0.1);
+        }
+        using var next = new MenuRun(dataDir);
+        Assert.True(Platform.Audio.Paused);
+        next.Game.RunFrames(1);
+        Assert.False(next.Settings.SoundToggle!.IsOn);
+        Assert.DoesNotContain(next.Game.Log, l => l.Message.Contains("sound_enabled") && l.Message.Contains("SaveInt"));
+    }
+
+    [Fact]
+    public void ChoosingTheFourthTimeLimitStoresThreeAndTheNextMatchHasTenMinutes()
+    {
+        using var run = new MenuRun(dataDir);
+        ToGameModes(run);
+        run.Click("BtnSettings");
+        run.Choose("TimeLimitDropdown", "10 minutes");
+        Assert.False(run.Settings.TimeLimitDropdown!.IsOpen);
+        Assert.Equal(3, run.Settings.TimeLimitDropdown.Value);
+        Assert.Equal(3, run.StoredPreferences()!["TimeLimit"]!.GetValue<int>());
+
+        run.Choose("AiLevelDropdown", "Expert");
+        Assert.Equal(3, run.StoredPreferences()!["ComputerStrength"]!.GetValue<int>());
+
+        run.Click("BtnBack");
+        run.Click("BtnVsComputer");
+        Assert.Equal(600, run.Data.TimeLimitSeconds);
+        Assert.Equal(ComputerStrength.Expert, run.Data.ComputerStrength);
+    }
+
+    [Fact]
+    public void HiddenPanelsTakeNoPresses()
+    {
+        using var run = new MenuRun(dataDir);
+        run.Game.RunSeconds(1);
+        // The game-mode buttons sit under the greeting; while it shows, a press there does nothing.
+        run.Click("BtnVsComputer");
+        Assert.Equal(MenuScene.SCENE_NAME, Scenes.ActiveName);
+        Assert.False(run.Settings.TimeLimitDropdown!.IsOpen);
+    }
+}

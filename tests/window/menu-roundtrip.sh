@@ -1,0 +1,133 @@
+#!/usr/bin/env bash
+# The real game in its window under Xvfb, driven by real mouse clicks: it opens at the menu, waits for
+# the start button, goes through the game modes and the settings (an open drop-down list included)
+# into a two-player match, plays e2e4, pauses and goes home to the game modes again. Screenshots of
+# every step go to artifacts/menu-roundtrip/. Cleans up after itself in every case.
+set -euo pipefail
+cd "$(dirname "$(readlink -f "$0")")/../.."
+export PATH="$PATH:/usr/games"
+for tool in Xvfb xdotool xdpyinfo import; do
+  command -v "$tool" >/dev/null || { echo "missing $tool (./test.sh installs it)" >&2; exit 1; }
+done
+
+out=artifacts/menu-roundtrip
+rm -rf "$out"; mkdir -p "$out"
+data=$(mktemp -d)
+log="$data/logs/game.log"
+game=""; xvfb=""
+
+cleanup() {
+  [ -n "$game" ] && kill "$game" 2>/dev/null && wait "$game" 2>/dev/null || true
+  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null && wait "$xvfb" 2>/dev/null || true
+  [ -f "$log" ] && cp "$log" "$out/game.log"
+  rm -rf "$data"
+}
+trap cleanup EXIT
+
+fail() {
+  echo "menu-roundtrip: $*" >&2
+  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$log" >&2; }
+  [ -f "$out/game.out" ] && { echo "--- game output:" >&2; tail -n 15 "$out/game.out" >&2; }
+  exit 1
+}
+
+# Waits until the log has a line with the text after the given line number (generous for a loaded machine).
+wait_log() {
+  local text=$1 seconds=$2 after=${3:-0}
+  for _ in $(seq $((seconds * 10))); do
+    [ -f "$log" ] && tail -n +"$((after + 1))" "$log" | grep -qF -- "$text" && return 0
+    kill -0 "$game" 2>/dev/null || fail "the game ended early"
+    sleep 0.1
+  done
+  return 1
+}
+lines() { wc -l <"$log"; }
+
+display=""
+for n in $(seq 161 230); do
+  if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then display=":$n"; break; fi
+done
+[ -n "$display" ] || fail "no free X display"
+Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+for _ in $(seq 100); do xdpyinfo -display "$display" >/dev/null 2>&1 && break; sleep 0.1; done
+xdpyinfo -display "$display" >/dev/null 2>&1 || fail "Xvfb did not start on $display"
+export DISPLAY="$display"
+
+dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
+[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+dotnet "$dll" --data-dir "$data" >"$out/game.out" 2>&1 &
+game=$!
+
+wait_log "MenuManager: ShowGreetingMenu" 60 || fail "the menu did not open"
+wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
+[ -n "$wid" ] || fail "no game window"
+eval "$(xdotool getwindowgeometry --shell "$wid")"   # X, Y, WIDTH, HEIGHT
+# GL windows read as black on their own: shots are cut from the root window.
+shot() { sleep "${2:-0.6}"; import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$out/$1.png" || fail "no screenshot $1"; }
+
+# A point of the 1080x1920 reference canvas (origin top-left here), letterboxed into the window.
+point() {
+  awk -v w="$WIDTH" -v h="$HEIGHT" -v px="$1" -v py="$2" 'BEGIN {
+    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920
+    printf "%d %d\n", (w - 1080 * s) / 2 + px * s, (h - 1920 * s) / 2 + py * s }'
+}
+# A real click (press, short hold, release) at a reference point.
+click() {
+  local x y
+  read -r x y <<<"$(point "$1" "$2")"
+  xdotool mousemove --sync $((X + x)) $((Y + y))
+  sleep 0.15
+  xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+}
+# A board square's centre: the camera shows 16 world units over the canvas height, 0.5 below the
+# board's centre; squares are one unit.
+click_square() {
+  local col row
+  col=$(( $(printf '%d' "'${1:0:1}") - 97 )); row=$(( ${1:1:1} - 1 ))
+  click "$(awk -v c="$col" 'BEGIN { printf "%d", 540 + (c - 3.5) * 120 }')" \
+        "$(awk -v r="$row" 'BEGIN { printf "%d", 960 - (r - 3.5 + 0.5) * 120 }')"
+}
+
+# Menu layout on the reference canvas (top-left origin): the cards' centre is 0.46 of the height up.
+card_y=$((1920 - 883))
+shot 01-greeting-loading 1.5
+wait_log "MenuManager: CreateBtnStart" 30 || fail "the start button did not come"
+shot 02-greeting-start
+click 540 $((1920 - 422))                               # start button, 22 % up
+shot 03-game-modes 0.8
+click 540 $((card_y + 250))                             # settings
+shot 04-settings 0.8
+click 540 $((card_y - 235))                             # time-limit list opens
+shot 05-time-limit-list-open 0.4
+click 540 $((card_y - 235 + 55 + 96 * 3 + 48))          # fourth row: 10 minutes
+shot 06-time-limit-chosen 0.4
+click 540 $((card_y - 35))                              # computer-level list opens
+shot 07-computer-level-list-open 0.4
+click 540 $((card_y - 35 + 55 + 96 * 2 + 48))           # third row: Hard
+click $((540 + 205)) $((card_y + 120))                  # sound off
+shot 08-settings-changed 0.5
+click $((540 + 205)) $((card_y + 120))                  # sound on again
+click 540 $((card_y + 340))                             # back
+shot 09-back-to-game-modes 0.8
+before=$(lines)
+click 540 $((card_y + 20))                              # two players
+wait_log "Received Stockfish msg: New game" 60 "$before" || fail "the two-player match did not start"
+shot 10-match 0.8
+before=$(lines)
+click_square e2
+sleep 0.4
+click_square e4
+wait_log "moves e2e4" 20 "$before" || fail "the move e2e4 was not made"
+shot 11-after-e2e4 1.0
+click 105 235                                           # pause control, top left
+wait_log "Freeze time" 10 || fail "the pause popup did not open"
+shot 12-paused 0.5
+before=$(lines)
+click 540 1200                                          # home button of the pause popup
+wait_log "MenuManager: ShowSubMenu" 20 "$before" || fail "home did not lead back to the game modes"
+shot 13-home-game-modes 0.8
+grep -q "MenuManager: ShowGreetingMenu" <(tail -n +"$((before + 1))" "$log") && fail "coming home showed the greeting again"
+grep -q "ERROR" "$log" && fail "the log has an error line"
+grep -q '"TimeLimit": 3' "$data/preferences.json" || fail "the chosen time limit was not stored"
+echo "menu-roundtrip: menu, settings, a two-player match and back; screenshots in $out"
