@@ -31,7 +31,7 @@ try
     {
         GameData = new GameData { BlackPlayer = Data.PlayerType.Human, TimeLimitSeconds = -1 },
     });
-    MenuScene.Register(host);
+    MenuScene.Register(host, new GameData());
     host.Start(GameSceneBuilder.SCENE_NAME);
     var director = new GameObject("PreviewDirector").AddComponent<PreviewDirector>();
     GameObject.DontDestroyOnLoad(director.GameObject);
