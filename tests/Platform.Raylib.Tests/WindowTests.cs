@@ -318,6 +318,14 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [Fact]
+    public void A_second_window_in_the_same_process_is_refused_plainly()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => new RaylibBackend("Second", openAudio: false));
+        Assert.Contains("already open", error.Message);
+        window.Frame(list); // the first window is unharmed
+    }
+
+    [Fact]
     public void Closing_the_window_asks_the_game_to_quit()
     {
         list.Clear();
