@@ -45,25 +45,35 @@ public sealed class RaylibBackend : IBackend
     private double nextFrame;
     private bool quit;
     private bool disposed;
+    /// <summary>The window library holds one window per process.</summary>
+    private static int open;
 
     /// <param name="title">The window's title.</param>
     /// <param name="openAudio">False to stay silent without trying the audio device.</param>
     /// <param name="fonts">Where the font files are; the machine's fonts when null.</param>
     /// <exception cref="FontNotFoundException">A font file is missing (checked before the window opens).</exception>
     /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
+    /// <exception cref="InvalidOperationException">Another window of this process is still open.</exception>
     public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null)
     {
         glyphs = new GlyphRasterizer(fonts ?? FontLocator.Default);
         glyphs.LoadAll();
+        if (WindowSystem.Unavailable() is { } why)
+            throw new WindowUnavailableException($"Could not open a window: {why}. Run the game in a desktop session.");
+        if (Interlocked.Exchange(ref open, 1) == 1)
+            throw new InvalidOperationException("A window is already open in this process; dispose it first.");
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            open = 0;
             throw new WindowUnavailableException(
                 "Could not open a window: no display or no OpenGL. Run the game on a desktop session "
                 + $"(DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}, "
                 + $"WAYLAND_DISPLAY={Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "unset"}).");
+        }
         Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -111,7 +121,11 @@ public sealed class RaylibBackend : IBackend
             frame.CopyTo(shown);
             anythingShown = true;
         }
-        if (Raylib_cs.Raylib.IsWindowMinimized()) return;
+        if (Raylib_cs.Raylib.IsWindowMinimized())
+        {
+            drawnSize = Vector2.Zero; // drawn again once it is back
+            return;
+        }
         var size = ScreenSize;
         var focused = Raylib_cs.Raylib.IsWindowFocused();
         var now = clock.Elapsed.TotalSeconds;
@@ -183,5 +197,6 @@ public sealed class RaylibBackend : IBackend
         pictures.Dispose();
         text.Dispose();
         Raylib_cs.Raylib.CloseWindow();
+        open = 0;
     }
 }

@@ -158,6 +158,16 @@ public class PictureRasterizerTests
         Assert.Equal(CoveredArea(question), CoveredArea(missing), 1f);
     }
 
+    [Fact]
+    public void Control_characters_take_no_room()
+    {
+        var plain = Make(200, 100, new GlyphLayer("ab", FontFace.Sans, 60, Color.White, new Vector2(100, 50)));
+        var withControls = Make(200, 100, new GlyphLayer("a\r\tb\u0085", FontFace.Sans, 60, Color.White, new Vector2(100, 50)));
+
+        Assert.Equal(Ink(plain), Ink(withControls));
+        Assert.Equal(CoveredArea(plain), CoveredArea(withControls), 0.5f);
+    }
+
     private static (int X0, int Y0, int X1, int Y1) Ink(PixelCanvas c)
     {
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;

@@ -101,6 +101,21 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         AssertPixel(shot, 250, 350, 38, 36, 33);                     // nothing filled, nothing drawn
     }
 
+    private sealed record UnknownLayer : PictureLayer;
+
+    [Fact]
+    public void A_picture_that_cannot_be_made_shows_nothing_and_the_frame_goes_on()
+    {
+        var broken = new Picture("broken", 64, 64, [new UnknownLayer()]);
+        Add(DrawKind.Picture, new RectF(0, 0, 100, 100), Color.White, broken);
+        Add(DrawKind.Picture, new RectF(200, 0, 100, 100), Color.White, WhiteBox);
+
+        var shot = Show();
+
+        AssertPixel(shot, 50, 50, 38, 36, 33);
+        AssertPixel(shot, 250, 50, 255, 255, 255);
+    }
+
     [Fact]
     public void Pieces_of_both_colours_read_cleanly_on_both_squares()
     {
@@ -300,6 +315,14 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         // Only the changed frame, and at most a refresh a second for a window system that lost it.
         var extra = window.Backend.FramesDrawn - drawn;
         Assert.InRange(extra, 1, 1 + (long)elapsed.Elapsed.TotalSeconds);
+    }
+
+    [Fact]
+    public void A_second_window_in_the_same_process_is_refused_plainly()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => new RaylibBackend("Second", openAudio: false));
+        Assert.Contains("already open", error.Message);
+        window.Frame(list); // the first window is unharmed
     }
 
     [Fact]

@@ -35,6 +35,13 @@ wait_for() {
 command -v Xvfb >/dev/null || fail "Xvfb is missing (sudo apt-get install xvfb)"
 command -v xdotool >/dev/null || fail "xdotool is missing (sudo apt-get install xdotool)"
 
+# Without any display the demo must say so plainly and end, not crash.
+status=0
+env -u DISPLAY -u WAYLAND_DISPLAY timeout 60 dotnet "$demo" --timeout 5 >"$out/no-display.out" 2>&1 || status=$?
+[ "$status" -eq 2 ] || fail "without a display the demo ended with $status, not 2: $(tail -n 5 "$out/no-display.out")"
+grep -q "Could not open a window" "$out/no-display.out" || fail "without a display the demo gave no clear message"
+! grep -q "Unhandled exception" "$out/no-display.out" || fail "without a display the demo crashed"
+
 # Xvfb picks a free display itself and writes its number to descriptor 3.
 Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$out/display" 2>"$out/xvfb.log" &
 xvfb_pid=$!

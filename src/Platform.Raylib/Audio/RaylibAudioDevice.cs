@@ -36,6 +36,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public int Play(AudioClip clip, float volume)
     {
+        if (clip.Samples.Length == 0) return ++nextVoice; // nothing to hear, never playing
         var voices = Voices(clip);
         var slot = FreeSlot(voices);
         var alias = voices.Aliases[slot];

@@ -40,9 +40,19 @@ internal sealed class PictureCache : IDisposable
 
     private readonly record struct Pixels(byte[] Bytes, int Width, int Height, int Levels);
 
+    /// <summary>A picture that cannot be made shows as nothing (and says so once) rather than ending the game.</summary>
     private Pixels Make(Picture picture)
     {
-        var canvas = rasterizer.Rasterize(picture);
+        PixelCanvas canvas;
+        try
+        {
+            canvas = rasterizer.Rasterize(picture);
+        }
+        catch (Exception e) when (e is NotSupportedException or OutOfMemoryException or ArgumentException or OverflowException)
+        {
+            Console.Error.WriteLine($"Picture {picture.Name} cannot be drawn: {e.Message}");
+            canvas = new PixelCanvas(1, 1);
+        }
         return new Pixels(canvas.ToMipmapBytes(out var levels), canvas.Width, canvas.Height, levels);
     }
 

@@ -71,6 +71,8 @@ internal sealed class GlyphRasterizer
     /// <param name="lineHeight">The line height in pixels (see LineHeightPixels).</param>
     public GlyphBitmap Rasterize(FontFace face, int lineHeight, int codepoint)
     {
+        // Control characters ("\r" of a Windows line end, a stray tab) take no room and show nothing.
+        if (codepoint < 0x20 || codepoint is >= 0x7F and < 0xA0) return new GlyphBitmap(codepoint, 0, 0, 0, 0, 0, []);
         var key = (face, lineHeight, codepoint);
         lock (gate)
             if (recent.TryGetValue(key, out var known)) return known;

@@ -130,3 +130,27 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal("20 Minuten", run.Settings.TimeLimitDropdown!.Caption!.Text);
     }
 }
+
+public sealed class MenuStillnessTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("menu-still-").FullName;
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    [Fact]
+    public void SettledMenuIsNotRedrawn()
+    {
+        using var run = new MenuRun(dataDir);
+        run.ToGameModes();
+        run.Game.RunSeconds(1);
+        int changed = run.Game.Host.ChangedFrames;
+        run.Game.RunSeconds(2);
+        Assert.Equal(changed, run.Game.Host.ChangedFrames);
+
+        run.Click("BtnSettings");
+        run.Game.RunSeconds(1);
+        changed = run.Game.Host.ChangedFrames;
+        run.Game.RunSeconds(2);
+        Assert.Equal(changed, run.Game.Host.ChangedFrames);
+    }
+}

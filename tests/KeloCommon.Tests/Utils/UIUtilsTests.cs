@@ -26,3 +26,49 @@ public class UIUtilsTests
         Assert.Equal(0f, UIUtils.DistanceSafeAreaToScreenHorizontal);
     }
 }
+
+public class UIUtilsPointTests
+{
+    [Fact]
+    public void PointsConvertBetweenWorldScreenAndRectangles()
+    {
+        using var game = new HeadlessGame(540, 960);
+        Camera? camera = null;
+        Canvas? canvas = null;
+        RectTransform? area = null, marker = null;
+        GameObject? piece = null;
+        game.StartWith(() =>
+        {
+            camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.OrthographicSize = 8f;
+            canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var a = new GameObject("Area", canvas.Transform);
+            area = a.AddComponent<RectTransform>();
+            area.SizeDelta = new System.Numerics.Vector2(600, 600);
+            a.AddComponent<Image>();
+            var m = new GameObject("Marker", canvas.Transform);
+            marker = m.AddComponent<RectTransform>();
+            marker.SizeDelta = new System.Numerics.Vector2(20, 20);
+            marker.AnchoredPosition = new System.Numerics.Vector2(100, -50);
+            piece = new GameObject("Piece");
+            piece.Transform.Position = new System.Numerics.Vector3(1, 2, 0);
+        });
+        game.RunFrames(1);
+
+        // The canvas is 1080 wide on a 540 window; the camera shows 16 units over 1920 reference pixels.
+        var local = UIUtils.WorldPointToLocalPointInRectangle(new System.Numerics.Vector3(1, 2, 0), camera!, canvas!, area!);
+        Assert.Equal(120f, local.X, 2);
+        Assert.Equal(240f, local.Y, 2);
+        Assert.Equal(local, UIUtils.TranslateLocalPointBetweenRectangles(camera!, canvas!, piece!.Transform, area!));
+        var markerLocal = UIUtils.TranslateLocalPointBetweenRectangles(camera!, canvas!, marker!.Transform, area!);
+        Assert.Equal(100f, markerLocal.X, 2);
+        Assert.Equal(-50f, markerLocal.Y, 2);
+
+        game.MovePointer(new System.Numerics.Vector2(270, 480));
+        game.RunFrames(1);
+        Assert.True(UIUtils.IsPointerOverUIObject());
+        game.MovePointer(new System.Numerics.Vector2(5, 5));
+        game.RunFrames(1);
+        Assert.False(UIUtils.IsPointerOverUIObject());
+    }
+}
