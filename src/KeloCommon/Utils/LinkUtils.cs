@@ -31,19 +31,16 @@ public static class LinkUtils
     /// <summary>The store page for the platform: Android's store on Android, iOS's on iOS and macOS, none elsewhere.</summary>
     internal static string? StoreAddress(RuntimePlatform platform, string androidPathAndQuery, string iOSPath)
     {
-        string? host = platform switch
-        {
-            RuntimePlatform.Android => Settings()?.AndroidStoreHost,
-            RuntimePlatform.IPhone or RuntimePlatform.MacOS => Settings()?.IOSStoreHost,
-            _ => null,
-        };
-        if (platform is not (RuntimePlatform.Android or RuntimePlatform.IPhone or RuntimePlatform.MacOS)) return null;
+        bool android = platform == RuntimePlatform.Android;
+        if (!android && platform is not (RuntimePlatform.IPhone or RuntimePlatform.MacOS)) return null;
+        var settings = Settings();
+        var host = android ? settings?.AndroidStoreHost : settings?.IOSStoreHost;
         if (string.IsNullOrWhiteSpace(host) || Uri.CheckHostName(host) == UriHostNameType.Unknown)
         {
             LogUtils.Warning(LOG_TAG, "no valid store host configured in " + AppCommonData.RESOURCE_PATH);
             return null;
         }
-        return "https://" + host + (platform == RuntimePlatform.Android ? androidPathAndQuery : iOSPath);
+        return "https://" + host + (android ? androidPathAndQuery : iOSPath);
     }
 
     private static AppCommonData? Settings() => Resources.LoadSettings<AppCommonData>(AppCommonData.RESOURCE_PATH);

@@ -14,9 +14,15 @@ public static class PrefStoreUtils
     public static int LoadInt(string key, int defaultVal)
     {
         int value = Preferences.GetInt(key, defaultVal);
+        if (HoldsOtherThanInteger(key))
+            Log.Warning(LOG_TAG + " - " + key + " holds no integer (a hand-edited file?), the default applies");
         LogLine("LoadInt", key, value);
         return value;
     }
+
+    // Two different defaults both coming back means the key is there but holds something else.
+    private static bool HoldsOtherThanInteger(string key) =>
+        Preferences.HasKey(key) && Preferences.GetInt(key, int.MinValue) == int.MinValue && Preferences.GetInt(key, int.MaxValue) == int.MaxValue;
 
     public static void SaveInt(string key, int saveValue)
     {

@@ -124,3 +124,26 @@ public class PrefStoreUtilsTests : IDisposable
         Assert.Equal(0, PrefStoreUtils.LoadInt("gone", 0));
     }
 }
+
+public class PrefStoreUtilsHandEditedTests
+{
+    [Fact]
+    public void TextWhereAnIntegerBelongsReadsTheDefaultWithAWarning()
+    {
+        var dir = Directory.CreateTempSubdirectory("prefs-edit-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "preferences.json"), "{ \"appOpenCount\": \"three\", \"sound_enabled\": 0 }");
+            using var game = new HeadlessGame(dataDir: dir);
+            Assert.Equal(4, PrefStoreUtils.LoadInt("appOpenCount", 4));
+            Assert.False(PrefStoreUtils.LoadBool("sound_enabled", true));
+            Assert.Equal(new[]
+            {
+                (LogLevel.Warning, "PrefStoreUtils - appOpenCount holds no integer (a hand-edited file?), the default applies"),
+                (LogLevel.Info, "PrefStoreUtils - LoadInt: [appOpenCount, 4]"),
+                (LogLevel.Info, "PrefStoreUtils - LoadInt: [sound_enabled, 0]"),
+            }, game.Log.Select(l => (l.Level, l.Message)));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
