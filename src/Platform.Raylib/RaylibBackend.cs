@@ -144,10 +144,22 @@ public sealed class RaylibBackend : IBackend
 
     public Vector2 MeasureText(string value, FontFace font, float size) => text.Measure(value, font, size);
 
+    /// <summary>The refresh rate of the window's screen, 60 when it does not say.</summary>
+    internal int ScreenRefreshRate
+    {
+        get
+        {
+            var rate = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+            return rate is > 0 and <= 500 ? rate : 60;
+        }
+    }
+
     public void WaitForNextFrame(int targetFrameRate)
     {
         var now = clock.Elapsed.TotalSeconds;
-        var period = targetFrameRate > 0 ? 1.0 / targetFrameRate : 0.0;
+        // No rate asked for: the screen's own.
+        if (targetFrameRate <= 0) targetFrameRate = ScreenRefreshRate;
+        var period = 1.0 / targetFrameRate;
         var pumpEvery = input.KeepsShortClicks ? period : PUMP_SECONDS;
         nextFrame += period;
         // After a stall, start again from now rather than rushing frames to catch up.

@@ -49,7 +49,11 @@ public class InitializationTests
     [Fact]
     public void Consent_stored_by_an_earlier_run_starts_the_service_before_gathering_ends()
     {
-        using var t = new AdsTestGame(storedBefore: prefs => prefs.SetString("ads_consent_status", "NotRequired"));
+        using var t = new AdsTestGame(storedBefore: prefs =>
+        {
+            prefs.SetString("ads_consent_status", "Obtained");
+            prefs.SetString("ads_consent_choice", "Consent");
+        });
         int calls = 0;
         AdsManager.Initialize(AdsTestGame.Settings(), () => calls++);
         Assert.True(t.LogContains("InitializeGmaSdk > AdsConsentManager.CanRequestAds True"));

@@ -339,6 +339,22 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         Assert.True(window.Backend.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(0)] // none asked for: the screen's rate
+    public void Waiting_for_the_next_frame_keeps_the_rate(int rate)
+    {
+        var perSecond = rate > 0 ? rate : window.Backend.ScreenRefreshRate;
+        Assert.InRange(perSecond, 1, 500);
+        var frames = perSecond / 2;
+        window.Backend.WaitForNextFrame(rate); // the pace starts from now
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) window.Backend.WaitForNextFrame(rate);
+
+        // Never faster than the rate; slower only by what a loaded machine adds.
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0.45, 2.5);
+    }
+
     [Fact]
     public void Sound_plays_overlapping_voices_or_stays_silent_without_failing()
     {

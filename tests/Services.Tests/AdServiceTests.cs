@@ -51,7 +51,9 @@ public class AdServiceTests
         Assert.Equal(0, impressions);
         Assert.Null(runtime.Screen.VisibleBanner);
 
+        int version = runtime.Screen.Version;
         banner.Show();
+        Assert.True(runtime.Screen.Version > version);   // the overlay redraws only on such changes
         clock.Run(0.1);
         Assert.True(banner.IsShowing);
         Assert.Same(banner, runtime.Screen.VisibleBanner);

@@ -23,6 +23,7 @@ public class ConsentServiceTests
         Assert.Equal(new FormError?[] { null }, results);
         Assert.Equal(ConsentStatus.NotRequired, runtime.Consent.Status);
         Assert.True(runtime.Consent.CanRequestAds);
+        Assert.Null(runtime.Store.GetString(ConsentState.PREF_STATUS));   // nothing asked, nothing kept
 
         runtime.Consent.ShowFormIfRequired(results.Add);
         clock.Frame();
@@ -81,7 +82,8 @@ public class ConsentServiceTests
     public void A_failed_update_reports_its_error_and_keeps_the_consent_held_before()
     {
         var store = new MemoryServiceStore();
-        store.SetString(ConsentState.PREF_STATUS, "NotRequired");
+        store.SetString(ConsentState.PREF_STATUS, "Obtained");
+        store.SetString(ConsentState.PREF_CHOICE, "Consent");
         var runtime = Runtimes.New(log, new StandInOptions { ConsentUpdateFails = true }, store);
         var clock = new TestClock(runtime);
         FormError? error = null;

@@ -125,6 +125,10 @@ wait_log "Freeze time" 10 || fail "the pause popup did not open"
 shot 12-paused 0.5
 before=$(lines)
 click 540 1200                                          # home button of the pause popup
+# Leaving the match runs through the game's interstitial: it covers the window until its close control.
+wait_log "KeloAdmob.AdsManager: showInterstitialAd InsGame" 20 "$before" || fail "leaving showed no interstitial"
+shot 12b-interstitial 0.6
+click 980 100                                           # the interstitial's close control, top right
 wait_log "MenuManager: ShowSubMenu" 20 "$before" || fail "home did not lead back to the game modes"
 shot 13-home-game-modes 0.8
 grep -q "MenuManager: ShowGreetingMenu" <(tail -n +"$((before + 1))" "$log") && fail "coming home showed the greeting again"

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Data;
+using KeloAdmob;
 using KeloCommon;
+using KeloCrashlytics;
 using Platform;
 
 // The main menu: starts the common services, then shows the greeting panel on a fresh start (loading
@@ -24,7 +26,9 @@ public class MenuManager : Component
     protected override void Start()
     {
         AppCommonManager.Initialize();
-        Proceed();
+        CrashlyticsManager.Initialize();
+        // No panel until the ads manager is ready (or has given up on ads).
+        AdsManager.Initialize(Proceed);
     }
 
     protected override void OnApplicationQuit() => StockfishNative.StopEngine();
@@ -36,6 +40,7 @@ public class MenuManager : Component
             ShowSubMenu();
             return;
         }
+        LoadInsAd();
         ShowGreetingMenu();
     }
 
@@ -107,8 +112,32 @@ public class MenuManager : Component
             GameData.BlackPlayer = PlayerType.Human;
         }
         GameData.SetTimeLimit(SettingsManager.ReadSetting(SettingsManager.SETTING_TIME_LIMIT, SettingsManager.DEFAULT_TIME_LIMIT_VALUE));
-        loadGameScene();
+        EventAnalytics.EventGameStart(GameData);
+        if (AppCommonManager.FreshStart) ShowInsAd(loadGameScene);
+        else loadGameScene();
     }
 
     private static void loadGameScene() => Scenes.Load(GAME_SCENE);
+
+    // The menu's interstitial: none during the first run of the app.
+    private void LoadInsAd()
+    {
+        if (AppCommonManager.FirstTimeAppLaunch)
+        {
+            Log.Info(LOG_TAG + ": LoadInsAd ignored because FirstTimeAppLaunch");
+            return;
+        }
+        AdsManager.LoadInterstitialAd("InsMenu");
+    }
+
+    private static void ShowInsAd(Action onAdClosed)
+    {
+        if (AppCommonManager.FirstTimeAppLaunch)
+        {
+            Log.Info(LOG_TAG + ": ShowInsAd ignored because FirstTimeAppLaunch");
+            onAdClosed?.Invoke();
+            return;
+        }
+        AdsManager.ShowInterstitialAd(onAdClosed);
+    }
 }

@@ -68,6 +68,7 @@ public sealed class BannerView
     {
         if (IsDestroyed) return;
         IsVisible = true;
+        runtime.Screen.Changed();
         PostImpressionIfSeen();
     }
 
@@ -75,6 +76,7 @@ public sealed class BannerView
     {
         if (IsDestroyed) return;
         IsVisible = false;
+        runtime.Screen.Changed();
     }
 
     public void Destroy()
@@ -103,6 +105,7 @@ public sealed class BannerView
         Ad = HouseAds.Next();
         ResponseInfo = runtime.Ads.NewResponse(AdUnitId);
         impressionRecorded = false;
+        runtime.Screen.Changed();
         OnBannerAdLoaded?.Invoke();
         PostImpressionIfSeen();
 

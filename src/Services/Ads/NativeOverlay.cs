@@ -67,6 +67,7 @@ public sealed class NativeOverlay
         if (!IsRendered) runtime.Screen.Add(this);
         IsRendered = true;
         IsVisible = true;
+        runtime.Screen.Changed();
         PostImpressionOnce();
     }
 
@@ -74,6 +75,7 @@ public sealed class NativeOverlay
     {
         if (IsDestroyed || !IsRendered) return;
         IsVisible = true;
+        runtime.Screen.Changed();
         PostImpressionOnce();
     }
 
@@ -81,6 +83,7 @@ public sealed class NativeOverlay
     {
         if (IsDestroyed) return;
         IsVisible = false;
+        runtime.Screen.Changed();
     }
 
     public void Destroy()

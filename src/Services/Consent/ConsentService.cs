@@ -71,10 +71,10 @@ internal sealed class ConsentState(ServiceRuntime runtime)
                 return;
             }
             LoadStored();
+            // Only an answer is kept; whether one is needed is learnt anew by every update.
             status = !required ? ConsentStatus.NotRequired
                 : choice != null ? ConsentStatus.Obtained
                 : ConsentStatus.Required;
-            Store();
             onUpdated(null);
         });
     }

@@ -46,13 +46,15 @@ public sealed class ServiceLoop
     /// </summary>
     public void Pump(double time)
     {
-        List<Action> due = new();
+        Action[] due;
         lock (gate)
         {
             if (time > now) now = time;
             int count = 0;
             while (count < pending.Count && pending[count].Due <= now) count++;
-            for (int i = 0; i < count; i++) due.Add(pending[i].Action);
+            if (count == 0) return; // most frames: nothing due, nothing allocated
+            due = new Action[count];
+            for (int i = 0; i < count; i++) due[i] = pending[i].Action;
             pending.RemoveRange(0, count);
         }
 

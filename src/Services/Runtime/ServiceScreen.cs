@@ -13,6 +13,12 @@ public sealed class ServiceScreen
     private readonly object gate = new();
     private readonly List<BannerView> banners = new();
     private readonly List<NativeOverlay> natives = new();
+    private int version;
+
+    /// <summary>Rises with every change of what the services show, so a view redraws only then.</summary>
+    public int Version => Volatile.Read(ref version);
+
+    internal void Changed() => Interlocked.Increment(ref version);
 
     public IReadOnlyList<BannerView> Banners
     {
@@ -28,7 +34,17 @@ public sealed class ServiceScreen
     public FullScreenAd? FullScreen { get; private set; }
 
     /// <summary>The consent or privacy-options form waiting for an answer, if any.</summary>
-    public ConsentFormRequest? ConsentForm { get; internal set; }
+    public ConsentFormRequest? ConsentForm
+    {
+        get => consentForm;
+        internal set
+        {
+            consentForm = value;
+            Changed();
+        }
+    }
+
+    private ConsentFormRequest? consentForm;
 
     /// <summary>Something covers the app and takes every press (a full-screen ad or a form).</summary>
     public bool IsModal => FullScreen != null || ConsentForm != null;
@@ -39,27 +55,37 @@ public sealed class ServiceScreen
     internal void Add(BannerView banner)
     {
         lock (gate) banners.Add(banner);
+        Changed();
     }
 
     internal void Remove(BannerView banner)
     {
         lock (gate) banners.Remove(banner);
+        Changed();
     }
 
     internal void Add(NativeOverlay overlay)
     {
         lock (gate) natives.Add(overlay);
+        Changed();
     }
 
     internal void Remove(NativeOverlay overlay)
     {
         lock (gate) natives.Remove(overlay);
+        Changed();
     }
 
-    internal void OpenFullScreen(FullScreenAd ad) => FullScreen = ad;
+    internal void OpenFullScreen(FullScreenAd ad)
+    {
+        FullScreen = ad;
+        Changed();
+    }
 
     internal void CloseFullScreen(FullScreenAd ad)
     {
-        if (FullScreen == ad) FullScreen = null;
+        if (FullScreen != ad) return;
+        FullScreen = null;
+        Changed();
     }
 }

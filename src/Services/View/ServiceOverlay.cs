@@ -21,6 +21,8 @@ public sealed class ServiceOverlay : Component
     private static ServiceOverlay? live;
 
     private ServiceRuntime? pumped;
+    private ServiceScreen? shownScreen;
+    private int shownVersion = -1;
     private double timeOffset;
     private InputBlocker? blocker;
     private GameObject? bannerView;
@@ -72,6 +74,9 @@ public sealed class ServiceOverlay : Component
     protected override void LateUpdate()
     {
         var screen = ServiceRuntime.Current.Screen;
+        if (screen == shownScreen && screen.Version == shownVersion) return;   // nothing changed: nothing to do
+        shownScreen = screen;
+        shownVersion = screen.Version;
         SyncBanner(screen.VisibleBanner);
         SyncNatives(screen.NativeOverlays.Where(n => n.IsShowing).ToList());
         SyncFullScreen(screen.FullScreen);
@@ -188,7 +193,7 @@ public sealed class ServiceOverlay : Component
 
     private GameObject BuildFullScreen(FullScreenAd ad)
     {
-        var go = Cover("AdFullScreen", Color.FromHex("#141312", 0.97f));
+        var go = Cover("AdFullScreen", Color.FromHex("#141312"));
 
         var cardSize = new Vector2(920f, 1380f);
         var card = OverlayKit.Node("AdCard", go.Transform, out var cardRect);
@@ -269,11 +274,14 @@ public sealed class ServiceOverlay : Component
     /// <summary>Reference pixels per dp: the reference canvas is 1080 wide, a phone screen 360 dp.</summary>
     private const float DpScale = 1080f / AdSize.FULL_WIDTH;
 
+    /// <summary>A layer over the whole canvas, its backdrop reaching past it over the window's letterbox bars too.</summary>
     private GameObject Cover(string name, Color color)
     {
         var go = OverlayKit.Node(name, Transform, out var rect);
-        rect.Stretch(-4000f, -4000f, -4000f, -4000f); // past the canvas, over the window's letterbox bars too
-        OverlayKit.Fill(go, color);
+        rect.Stretch();
+        var backdrop = OverlayKit.Node(name + "Backdrop", go.Transform, out var backRect);
+        backRect.Stretch(-4000f, -4000f, -4000f, -4000f);
+        OverlayKit.Fill(backdrop, color);
         return go;
     }
 

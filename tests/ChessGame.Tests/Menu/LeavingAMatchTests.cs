@@ -15,7 +15,8 @@ public class LeavingAMatchTests
 
         match.Manager.ExitGame();
         Assert.False(AppCommonManager.FreshStart); // cleared before the menu loads
-        match.Game.RunFrames(2);
+        match.Game.RunUntilOrFail(() => match.Game.LogContains("MenuManager: ShowSubMenu"), "the menu after its services",
+            MatchRun.Limit);
 
         Assert.Equal(MenuScene.SCENE_NAME, Scenes.ActiveName);
         Assert.True(GameObject.Find("SubMenu")!.GetComponent<Animator>()!.IsInState(MenuPanel.FADE_IN));

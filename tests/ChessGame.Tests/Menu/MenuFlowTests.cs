@@ -15,6 +15,7 @@ public sealed class MenuFlowTests : IDisposable
     public void FirstLaunchGreetsFillsTheBarThenTheStartButtonLeadsToTheGameModes()
     {
         using var run = new MenuRun(dataDir);
+        double shown = Time.RealtimeSinceStartup;   // the greeting waits for the ads manager
         run.Game.RunFrames(1);
         Assert.True(run.Game.LogContains("MenuManager: ShowGreetingMenu"));
         Assert.True(run.Game.LogContains("AppCommonBehavior: FirstTimeAppLaunch"));
@@ -37,8 +38,8 @@ public sealed class MenuFlowTests : IDisposable
         }
         double done = Time.RealtimeSinceStartup;
 
-        Assert.InRange(filling!.Value, 0.5, 0.6);
-        Assert.InRange(done, 5.45, 5.7);
+        Assert.InRange(filling!.Value - shown, 0.5, 0.6);
+        Assert.InRange(done - shown, 5.45, 5.7);
         Assert.True(bar.GameObject.IsDestroyed);
         Assert.Equal("0%", texts[0].text);
         Assert.Equal("100%", texts[^1].text);

@@ -29,7 +29,13 @@ public sealed class MenuRun : IDisposable
     public MenuManager Menu => GameObject.FindObjectOfType<MenuManager>()!;
     public SettingsManager Settings => GameObject.FindObjectOfType<SettingsManager>()!;
 
-    public void Start() => Game.Start(MenuScene.SCENE_NAME);
+    /// <summary>Opens the menu and waits until it has started its services and shows its first panel.</summary>
+    public void Start()
+    {
+        Game.Start(MenuScene.SCENE_NAME);
+        Game.RunUntilOrFail(() => Game.LogContains("MenuManager: ShowGreetingMenu") || Game.LogContains("MenuManager: ShowSubMenu"),
+            "the menu's first panel");
+    }
 
     public Animator Panel(string name) => GameObject.Find(name)!.GetComponent<Animator>()!;
 

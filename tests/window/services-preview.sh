@@ -1,0 +1,86 @@
+#!/usr/bin/env bash
+# The stand-in services in the real window under Xvfb, over the game scene: the consent form (answered
+# by a real click), the banner strip, an interstitial closed by a real click on its close control.
+# Screenshots go to artifacts/window/services/. Fails when one of them does not appear or react.
+set -euo pipefail
+cd "$(dirname "$(readlink -f "$0")")/../.."
+export PATH="$PATH:/usr/games"
+for tool in Xvfb xdotool xdpyinfo import; do
+  command -v "$tool" >/dev/null || { echo "missing $tool (./test.sh installs it)" >&2; exit 1; }
+done
+tool=tests/window/ServicesPreview/bin/Release/net10.0/ServicesPreview.dll
+[ -f "$tool" ] || dotnet build tests/window/ServicesPreview/ServicesPreview.csproj -c Release -nologo -v quiet
+
+out=artifacts/window/services
+mkdir -p "$out"
+data=$(mktemp -d)
+run="$out/services-preview.out"
+preview=""; xvfb=""
+cleanup() {
+  [ -n "$preview" ] && kill "$preview" 2>/dev/null && wait "$preview" 2>/dev/null || true
+  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null && wait "$xvfb" 2>/dev/null || true
+  rm -rf "$data"
+}
+trap cleanup EXIT
+fail() {
+  echo "services-preview: $*" >&2
+  [ -f "$run" ] && { echo "--- preview output:" >&2; tail -n 15 "$run" >&2; }
+  [ -f "$data/logs/game.log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$data/logs/game.log" >&2; }
+  exit 1
+}
+
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$data/display" 2>"$data/xvfb.log" &
+xvfb=$!
+for _ in $(seq 1 300); do [ -s "$data/display" ] && break; sleep 0.1; done
+[ -s "$data/display" ] || fail "Xvfb did not start"
+export DISPLAY=":$(head -n1 "$data/display")"
+
+dotnet "$tool" --data-dir "$data" >"$run" 2>&1 &
+preview=$!
+
+# Waits for the preview's next word (a SHOW, CLICK, DONE or FAILED line) into $line.
+handled=0
+line=""
+next_line() {
+  for _ in $(seq 900); do
+    line=$(sed -n "$((handled + 1))p" "$run" 2>/dev/null || true)
+    if [ -n "$line" ]; then
+      handled=$((handled + 1))
+      case "$line" in SHOW*|CLICK*|DONE*|FAILED*) return 0 ;; esac
+      continue
+    fi
+    kill -0 "$preview" 2>/dev/null || fail "the preview ended early"
+    sleep 0.1
+  done
+  fail "no word from the preview"
+}
+
+geometry_known=0
+shot() {
+  if [ "$geometry_known" = 0 ]; then
+    wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
+    [ -n "$wid" ] || fail "no window"
+    eval "$(xdotool getwindowgeometry --shell "$wid")"
+    geometry_known=1
+  fi
+  sleep 0.3
+  import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$out/services-$1.png" || fail "no screenshot"
+}
+
+while true; do
+  next_line
+  read -r kind name x y <<<"$line"
+  case "$kind" in
+    SHOW) shot "$name" ;;
+    CLICK)
+      shot "$name"
+      xdotool mousemove --sync $((X + x)) $((Y + y)); sleep 0.15
+      xdotool mousedown 1; sleep 0.08; xdotool mouseup 1 ;;
+    DONE) break ;;
+    FAILED*) fail "$line" ;;
+  esac
+done
+wait "$preview" || fail "the preview failed"
+preview=""
+grep -q "ERROR" "$data/logs/game.log" && fail "the log has an error line"
+echo "services-preview: consent form, banner and interstitial shown and answered; screenshots in $out"
