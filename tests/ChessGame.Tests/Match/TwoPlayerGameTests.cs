@@ -214,10 +214,12 @@ public class TwoPlayerGameTests
         run.Game.PressKey(Platform.Backend.Key.Escape);
         run.WaitRealSeconds(0.5);
         Assert.True(run.Manager.PopupGamePause.IsOpen);
+        int clicks = run.Game.PlayedSounds.Count(p => p.Clip == "click");
         run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
         run.WaitRealSeconds(0.5);
         Assert.False(run.Manager.PopupGamePause.IsOpen);
         Assert.Equal(1f, Platform.Time.TimeScale);
+        Assert.Equal(clicks + 1, run.Game.PlayedSounds.Count(p => p.Clip == "click"));
     }
 
     internal static Board Position(Action<Board> place)
