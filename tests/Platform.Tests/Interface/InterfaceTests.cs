@@ -25,6 +25,27 @@ public class InterfaceTests
     }
 
     [Theory]
+    // Headless text is 0.6 of its size wide per letter; the element is 600 reference px wide, 300 on screen.
+    [InlineData("A short line", true, 20f)]
+    [InlineData("A line far too long for its element, as translations can be", true, 500f / 59)]
+    [InlineData("A line far too long for its element, as translations can be", false, 20f)]
+    public void A_label_that_shrinks_to_fit_draws_a_wide_text_smaller_and_leaves_a_short_one(string text, bool shrink, float size)
+    {
+        using var game = new HeadlessGame(540, 960);
+        game.StartWith(() =>
+        {
+            var label = Element("Line", MakeCanvas().Transform, new Vector2(600, 80)).AddComponent<Label>();
+            label.Text = text;
+            label.ShrinkToFit = shrink;
+        });
+        game.RunFrames(1);
+
+        var drawn = game.LastFrame.TextOf("Line")!;
+        Assert.Equal(size, drawn.FontSize, 2);
+        if (shrink) Assert.True(text.Length * drawn.FontSize * 0.6f <= drawn.Rect.Width + 0.01f);
+    }
+
+    [Theory]
     // Reference-shaped window: half scale, no bars.
     [InlineData(540, 960, 120f, 728.8f, 300f, 40f)]
     // Wide window: 0.5625 scale, the canvas centred between bars 656.25 px wide.
