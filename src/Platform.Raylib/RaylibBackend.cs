@@ -144,6 +144,11 @@ public sealed class RaylibBackend : IBackend
 
     public Vector2 MeasureText(string value, FontFace font, float size) => text.Measure(value, font, size);
 
+    public void Preload(IReadOnlyList<Picture> list) => pictures.Preload(list);
+
+    /// <summary>Preloaded pictures not yet shown.</summary>
+    internal int PreloadedPictures => pictures.PreloadedCount;
+
     /// <summary>The refresh rate of the window's screen, 60 when it does not say.</summary>
     internal int ScreenRefreshRate
     {

@@ -76,6 +76,18 @@ public sealed class GamePictures
         return picture;
     }
 
+    /// <summary>Every picture made so far: the fixed ones and the sized ones and banners asked for until now.</summary>
+    public IReadOnlyList<Picture> Known()
+    {
+        var all = new List<Picture>(WhitePieces.Concat(BlackPieces).SelectMany(p => p.Pictures))
+        {
+            Board, MoveDot, CaptureRing, LastMove, Selected, CheckGlow,
+            Dim, PauseButton, SwitchTrackOn, SwitchTrackOff, SwitchKnob, DropdownArrow,
+        };
+        all.AddRange(made.Values);
+        return all;
+    }
+
     private Picture Keep(string kind, Func<int, int, Picture> make, int width, int height)
     {
         string key = $"{kind}:{width}x{height}";

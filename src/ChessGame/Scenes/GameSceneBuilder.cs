@@ -119,6 +119,9 @@ public static class GameSceneBuilder
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;
         notice.GameData = setup.GameData;
+
+        // The scene's own panels and banners are made in the background too (the menu's preload has the pieces).
+        Host.RequireCurrent().Backend.Preload(art.Known());
     }
 
     // The banner pictures show the result in the player's language, drawn from the localised text.
@@ -129,7 +132,7 @@ public static class GameSceneBuilder
     }
 
     // The engine bridge writes to its own small log; the scene hands it the game's debug log.
-    private static void WireEngineLog(DebugLog log)
+    internal static void WireEngineLog(DebugLog log)
     {
         EngineLog.Sink = (level, message) => log.Write(level switch
         {

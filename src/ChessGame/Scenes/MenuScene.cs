@@ -49,6 +49,9 @@ public static class MenuScene
         var settingsPanel = Panel("Settings", canvas.Transform);
         menu.Settings = MenuPanel.Setup(settingsPanel);
         BuildSettings(settingsPanel, art, click, menu);
+
+        // The pieces and the board are made while the greeting's bar fills, so the match opens at once.
+        Host.RequireCurrent().Backend.Preload(art.Known());
     }
 
     private static void BuildGreeting(GameObject panel)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Platform.Backend;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
@@ -7,7 +8,8 @@ namespace Platform.Raylib.Drawing;
 /// <summary>
 /// Textures of pictures, made once per picture (by Picture.Id) from its rasterised, premultiplied
 /// pixels, with mipmaps so that pictures shown smaller than made stay smooth. The new pictures of a
-/// frame are rasterised in parallel (the first frame of a scene may bring dozens).
+/// frame are rasterised in parallel (the first frame of a scene may bring dozens). Pictures can also
+/// be preloaded: rasterised in the background, so their first frame only uploads them.
 /// </summary>
 internal sealed class PictureCache : IDisposable
 {
@@ -21,6 +23,32 @@ internal sealed class PictureCache : IDisposable
 
     public int Count => textures.Count;
 
+    /// <summary>Pixels made or being made in the background, taken once their texture is needed.
+    /// A picture asked for while its pixels are still being made waits for them instead of making them twice.</summary>
+    private readonly ConcurrentDictionary<int, Lazy<Pixels>> preloaded = new();
+
+    /// <summary>How many preloaded pictures wait for their first frame.</summary>
+    public int PreloadedCount => preloaded.Count;
+
+    /// <summary>Rasterises the pictures that have no texture yet on background threads; returns at once.</summary>
+    public Task Preload(IReadOnlyList<Picture> pictures)
+    {
+        var fresh = new List<Lazy<Pixels>>();
+        foreach (var picture in pictures)
+        {
+            if (textures.ContainsKey(picture.Id)) continue;
+            var pixels = new Lazy<Pixels>(() => Make(picture), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (preloaded.TryAdd(picture.Id, pixels)) fresh.Add(pixels);
+        }
+        if (fresh.Count == 0) return Task.CompletedTask;
+        // Half the cores at most: the frame loop and the engine keep theirs.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        return Task.Run(() => Parallel.ForEach(fresh, options, pixels => _ = pixels.Value));
+    }
+
+    private Pixels Take(Picture picture) =>
+        preloaded.TryRemove(picture.Id, out var pixels) ? pixels.Value : Make(picture);
+
     /// <summary>Makes the textures of the frame's pictures that have none yet.</summary>
     public void Prepare(ReadOnlySpan<DrawCommand> commands)
     {
@@ -31,12 +59,12 @@ internal sealed class PictureCache : IDisposable
                 missing.Add(c.Picture);
         if (missing.Count < 2) return;
         var made = new Pixels[missing.Count];
-        Parallel.For(0, missing.Count, i => made[i] = Make(missing[i]));
+        Parallel.For(0, missing.Count, i => made[i] = Take(missing[i]));
         for (int i = 0; i < missing.Count; i++) Upload(missing[i], made[i]);
     }
 
     public Texture2D Get(Picture picture) =>
-        textures.TryGetValue(picture.Id, out var texture) ? texture : Upload(picture, Make(picture));
+        textures.TryGetValue(picture.Id, out var texture) ? texture : Upload(picture, Take(picture));
 
     private readonly record struct Pixels(byte[] Bytes, int Width, int Height, int Levels);
 
@@ -83,5 +111,6 @@ internal sealed class PictureCache : IDisposable
     {
         foreach (var texture in textures.Values) Raylib_cs.Raylib.UnloadTexture(texture);
         textures.Clear();
+        preloaded.Clear();
     }
 }

@@ -28,6 +28,10 @@ public interface IBackend : IDisposable
     /// (ascent plus descent) for a font size (em) of `size`.</summary>
     Vector2 MeasureText(string text, FontFace font, float size);
 
+    /// <summary>Starts making pictures ready to draw away from the frame loop (a window rasterises them in
+    /// the background), so the frame that first shows them does not wait. Drawing works the same without.</summary>
+    void Preload(IReadOnlyList<Picture> pictures) { }
+
     IAudioDevice Audio { get; }
 
     /// <summary>Blocks until the next frame is due at the given rate (the window sleeps; headless returns at once).</summary>
