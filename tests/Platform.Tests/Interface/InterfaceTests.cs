@@ -208,6 +208,11 @@ public class InterfaceTests
         var frame = game.LastFrame;
         Assert.Equal("TimeLimit list", frame.Sprites[^1].Source); // drawn after the element made later
         Assert.Equal(new[] { "No limit", "30 min", "20 min", "10 min" }, frame.Texts.Where(t => t.Source == "TimeLimit list").Select(t => t.Text));
+        // An edge frames the rows, so the list stands out wherever it hangs.
+        var edge = frame.SpriteOf("TimeLimit list edge")!.Rect;
+        foreach (var row in frame.Sprites.Where(r => r.Source == "TimeLimit list"))
+            Assert.True(edge.X < row.Rect.X && edge.XMax > row.Rect.XMax && edge.Y <= row.Rect.Y && edge.YMax >= row.Rect.YMax);
+        Assert.Equal(4 * 96 + 6, edge.Height, 1);
 
         // Rows hang below the control, 96 reference px each: row 3 ("10 min") is 3.5 rows down.
         game.Press(new Vector2(540, 960 + 50 + 96 * 3.5f));
