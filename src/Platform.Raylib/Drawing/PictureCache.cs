@@ -21,6 +21,9 @@ internal sealed class PictureCache : IDisposable
 
     public int Count => textures.Count;
 
+    /// <summary>Bytes the textures hold (every mipmap level).</summary>
+    public long Bytes { get; private set; }
+
     /// <summary>Makes the textures of the frame's pictures that have none yet.</summary>
     public void Prepare(ReadOnlySpan<DrawCommand> commands)
     {
@@ -33,6 +36,7 @@ internal sealed class PictureCache : IDisposable
         var made = new Pixels[missing.Count];
         Parallel.For(0, missing.Count, i => made[i] = Make(missing[i]));
         for (int i = 0; i < missing.Count; i++) Upload(missing[i], made[i]);
+        FreedMemory.Release();
     }
 
     public Texture2D Get(Picture picture) =>
@@ -76,6 +80,7 @@ internal sealed class PictureCache : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[picture.Id] = texture;
+        Bytes += bytes.Length;
         return texture;
     }
 
@@ -83,5 +88,6 @@ internal sealed class PictureCache : IDisposable
     {
         foreach (var texture in textures.Values) Raylib_cs.Raylib.UnloadTexture(texture);
         textures.Clear();
+        Bytes = 0;
     }
 }
