@@ -19,6 +19,12 @@ public class EngineBehavior : Component, IUCIEngineCallback
 
     public string FEN { get; private set; } = "";
 
+    // True while a message waits for the listener routine.
+    public bool MailboxFull
+    {
+        get { lock (mailboxLock) return updateStockfishMsg; }
+    }
+
     protected override void Awake()
     {
         StockfishNative.RegisterCallback(this);

@@ -51,9 +51,6 @@ public class BoardManager : Component, IStockfishBehaviorListener
 
     public PieceColor ActiveColor => activeColor;
 
-    // True from the start of a move until it has been handed to the engine.
-    public bool MoveUnderWay { get; private set; }
-
     protected override void Awake()
     {
         moveHighlights = new List<GameObject>();
@@ -209,7 +206,6 @@ public class BoardManager : Component, IStockfishBehaviorListener
 
     public IEnumerator Move(string move)
     {
-        MoveUnderWay = true;
         ClearMoveHighlights();
         MarkSelected(Square.UNKNOWN);
         if (threatHighlight.IsShowing()) threatHighlight.FadeOut();
@@ -224,7 +220,6 @@ public class BoardManager : Component, IStockfishBehaviorListener
         moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, castling, enPassant);
         if (!moveResult.IsLegal)
         {
-            MoveUnderWay = false;
             BoardListener?.OnMoveFailed(moveResult.Description);
             yield break;
         }
@@ -313,7 +308,6 @@ public class BoardManager : Component, IStockfishBehaviorListener
             SetThreatSquare(Board.GetKingSquare(opponent)!);
             threatHighlight.FadeIn();
         }
-        MoveUnderWay = false;
         engineBehavior.MakeMove(ANUtils.MoveString(fromSquare, toSquare, promotion));
     }
 

@@ -41,9 +41,6 @@ public class GameManager : Component, IBoardListener
     public string Move => move;
     public PopupGameEnd? OpenGameEnd => openGameEnd;
 
-    // Raised after each game has ended, for whoever reports it.
-    public event Action<EndGameType, PieceColor>? GameEnded;
-
     protected override void Start()
     {
         StartCoroutine(StartRoutine());
@@ -269,7 +266,6 @@ public class GameManager : Component, IBoardListener
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType);
-        GameEnded?.Invoke(endGameType, activeColor);
     }
 
     // Other operations

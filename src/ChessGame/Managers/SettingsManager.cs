@@ -1,3 +1,4 @@
+using KeloCommon;
 using Platform;
 
 // The settings panel: the time limit, the computer level and the sound switch. Every change is
@@ -78,14 +79,11 @@ public class SettingsManager : Component
     /// </summary>
     public static int ReadSetting(string key, int defaultValue)
     {
-        if (!Preferences.HasKey(key)) return defaultValue;
-        // Two different defaults both coming back means the key holds something other than a number.
-        int low = Preferences.GetInt(key, int.MinValue);
-        if (low == int.MinValue && Preferences.GetInt(key, int.MaxValue) == int.MaxValue)
+        if (PrefStoreUtils.HoldsOtherThanInteger(key))
         {
             Log.Warning($"{LOG_TAG}: stored {key} is not a number, {defaultValue} applies");
             return defaultValue;
         }
-        return low;
+        return Preferences.GetInt(key, defaultValue);
     }
 }

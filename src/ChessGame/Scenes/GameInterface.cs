@@ -1,8 +1,8 @@
 using System.Numerics;
 using ChessGame.Art;
-using ChessGame.Audio;
 using Data;
 using Platform;
+using Platform.Backend;
 
 // The game scene's interface on the 1080x1920 reference canvas (origin bottom-left, Y up): the pause
 // control, player labels, the pause popup, the popup templates and the engine notice.
@@ -26,7 +26,7 @@ public sealed class GameInterface
     private static readonly Color TextColor = Palette.Text;
     private static readonly Color MutedColor = Palette.MutedText;
 
-    public static GameInterface Build(GamePictures art, GameSounds sounds, GameData gameData)
+    public static GameInterface Build(GamePictures art, GameData gameData)
     {
         var ui = new GameInterface();
         var canvas = new GameObject("Canvas");
@@ -36,6 +36,7 @@ public sealed class GameInterface
             new Vector2(40, -175), new Vector2(InterfaceArt.PAUSE_SIZE, InterfaceArt.PAUSE_SIZE));
         pause.AddComponent<Image>().Picture = art.PauseButton;
         ui.PauseButton = pause.AddComponent<Button>();
+        ClickSoundOn(pause);
 
         PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText("label_black", gameData.BlackPlayer, gameData), 200);
         PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText("label_white", gameData.WhitePlayer, gameData), 40);
@@ -103,6 +104,7 @@ public sealed class GameInterface
                 new Vector2(-315 + i * 210, -50), new Vector2(190, 190));
             button.AddComponent<Image>().Picture = art.SecondaryButton(190, 190);
             button.AddComponent<Button>().OnClick += () => popup.OnSelectPromotion(letter);
+            ClickSoundOn(button);
             var piece = Element("Piece", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(176, 176));
             var image = piece.AddComponent<Image>();
             image.Picture = art.Piece(black, letter[0]).Normal;
@@ -207,8 +209,15 @@ public sealed class GameInterface
         o.AddComponent<Image>().Picture = background;
         var button = o.AddComponent<Button>();
         button.OnClick += onClick;
+        ClickSoundOn(o);
         Text("Text", o.Transform, Vector2.Zero, new Vector2(background.Width, background.Height), text, 48, FontFace.SansBold, TextColor);
         return button;
+    }
+
+    private static void ClickSoundOn(GameObject o)
+    {
+        o.AddComponent<AudioSource>().Clip = SceneArt.Shared.Sounds.Click;
+        o.AddComponent<ClickSound>();
     }
 
     // "PopupShow" grows from 0.85 with a little overshoot and fades in; "PopupHide" shrinks a touch and

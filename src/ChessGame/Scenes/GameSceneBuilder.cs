@@ -100,7 +100,7 @@ public static class GameSceneBuilder
         var whiteClock = Clock("WhiteClock", WhiteClockPosition, art, sounds);
         var blackClock = Clock("BlackClock", BlackClockPosition, art, sounds);
 
-        var ui = GameInterface.Build(art, sounds, setup.GameData);
+        var ui = GameInterface.Build(art, setup.GameData);
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();

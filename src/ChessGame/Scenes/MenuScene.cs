@@ -3,6 +3,7 @@ using ChessGame.Art;
 using KeloCommon;
 using KeloUI;
 using Platform;
+using Platform.Backend;
 
 // "MenuScene", laid out in code on the 1080x1920 canvas: the greeting panel (emblem, title, loading
 // bar, then the start button), the game-mode panel and the settings panel, each fading in and out.
@@ -37,7 +38,7 @@ public static class MenuScene
         var greeting = Panel("MainMenu", canvas.Transform);
         menu.MainMenu = MenuPanel.Setup(greeting);
         menu.MainMenuUIParent = greeting.GetComponent<RectTransform>();
-        BuildGreeting(greeting, art);
+        BuildGreeting(greeting);
         menu.ProgressTemplate = ProgressTemplate(art);
         menu.BtnStartTemplate = StartButtonTemplate(art, click);
 
@@ -50,7 +51,7 @@ public static class MenuScene
         BuildSettings(settingsPanel, art, click, menu);
     }
 
-    private static void BuildGreeting(GameObject panel, GamePictures art)
+    private static void BuildGreeting(GameObject panel)
     {
         var emblem = Element("Emblem", panel.Transform, new Vector2(MenuArt.EMBLEM_SIZE, MenuArt.EMBLEM_SIZE), new Vector2(0.5f, 0.66f));
         emblem.AddComponent<Image>().Picture = Emblem.Value;
@@ -58,7 +59,7 @@ public static class MenuScene
         Text("Subtitle", panel.Transform, "menu_title", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.445f), new Vector2(1000, 70));
     }
 
-    private static void BuildGameModes(GameObject panel, GamePictures art, Platform.Backend.AudioClip click, MenuManager menu)
+    private static void BuildGameModes(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
     {
         Text("Title", panel.Transform, "app_name", TITLE_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.83f), new Vector2(1000, 140));
         var card = Card("Card", panel.Transform, art, 860);
@@ -68,22 +69,22 @@ public static class MenuScene
         MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250)).OnPressed += menu.ShowSettings;
     }
 
-    private static void BuildSettings(GameObject panel, GamePictures art, Platform.Backend.AudioClip click, MenuManager menu)
+    private static void BuildSettings(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
     {
         var card = Card("Card", panel.Transform, art, 1040);
         var settings = panel.AddComponent<SettingsManager>();
         Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -100));
 
-        Text("TimeLimitLabel", card.Transform, "setting_time_limit", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 310)).Align = Platform.Backend.TextAlign.Left;
+        Text("TimeLimitLabel", card.Transform, "setting_time_limit", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 310)).Align = TextAlign.Left;
         settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card.Transform, art, click, new Vector2(0, 235));
         settings.TimeLimitDropdown.AddOptions(TIME_LIMIT_TERMS.Select(Localization.GetText));
         settings.TimeLimitDropdown.OnValueChanged += settings.OnTimeLimitChanged;
 
-        Text("AiLevelLabel", card.Transform, "setting_ai_level", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 110)).Align = Platform.Backend.TextAlign.Left;
+        Text("AiLevelLabel", card.Transform, "setting_ai_level", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 110)).Align = TextAlign.Left;
         settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card.Transform, art, click, new Vector2(0, 35));
         settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
 
-        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(280, 90), new Vector2(-140, -120)).Align = Platform.Backend.TextAlign.Left;
+        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(280, 90), new Vector2(-140, -120)).Align = TextAlign.Left;
         settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -120));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
 
@@ -110,7 +111,7 @@ public static class MenuScene
         bar.txtPercentage.Color = Palette.MutedText;
     });
 
-    private static Template StartButtonTemplate(GamePictures art, Platform.Backend.AudioClip click) => new("BtnStart", obj =>
+    private static Template StartButtonTemplate(GamePictures art, AudioClip click) => new("BtnStart", obj =>
     {
         var rect = obj.AddComponent<RectTransform>();
         rect.SetAnchors(new Vector2(0.5f, 0.22f));
@@ -157,14 +158,14 @@ public static class MenuScene
     }
 
     private static AnimButton MenuButton(string name, Transform parent, string term, Picture picture,
-        Platform.Backend.AudioClip click, Vector2 offset)
+        AudioClip click, Vector2 offset)
     {
         var obj = Element(name, parent, Vector2.Zero, new Vector2(0.5f, 0.5f), offset);
         return ButtonParts(obj, term, picture, click);
     }
 
     // A press-animated button: picture, caption, click sound and the "Press" animation.
-    private static AnimButton ButtonParts(GameObject obj, string term, Picture picture, Platform.Backend.AudioClip click)
+    private static AnimButton ButtonParts(GameObject obj, string term, Picture picture, AudioClip click)
     {
         var rect = obj.GetComponent<RectTransform>()!;
         rect.SizeDelta = new Vector2(picture.Width, picture.Height);
@@ -184,7 +185,7 @@ public static class MenuScene
         return button;
     }
 
-    private static Dropdown DropdownControl(string name, Transform parent, GamePictures art, Platform.Backend.AudioClip click, Vector2 offset)
+    private static Dropdown DropdownControl(string name, Transform parent, GamePictures art, AudioClip click, Vector2 offset)
     {
         var obj = Element(name, parent, new Vector2(InterfaceArt.DROPDOWN_WIDTH, InterfaceArt.DROPDOWN_HEIGHT), null, offset);
         obj.AddComponent<Image>().Picture = art.DropdownBox();
@@ -201,7 +202,7 @@ public static class MenuScene
         dropdown.Caption = caption.AddComponent<Label>();
         dropdown.Caption.FontSize = BODY_SIZE;
         dropdown.Caption.Color = Palette.Text;
-        dropdown.Caption.Align = Platform.Backend.TextAlign.Left;
+        dropdown.Caption.Align = TextAlign.Left;
         var arrow = Element("Arrow", obj.Transform, new Vector2(InterfaceArt.ARROW_WIDTH, InterfaceArt.ARROW_HEIGHT), new Vector2(1f, 0.5f), new Vector2(-48, 0));
         var arrowImage = arrow.AddComponent<Image>();
         arrowImage.Picture = art.DropdownArrow;
@@ -211,7 +212,7 @@ public static class MenuScene
 
     // The sound switch: the "on" track under the toggle's own "off" track, which turns clear while on,
     // and the knob with its label, moved by the kit's switch look.
-    private static Toggle SoundSwitch(Transform parent, GamePictures art, Platform.Backend.AudioClip click, Vector2 offset)
+    private static Toggle SoundSwitch(Transform parent, GamePictures art, AudioClip click, Vector2 offset)
     {
         var size = new Vector2(InterfaceArt.SWITCH_WIDTH, InterfaceArt.SWITCH_HEIGHT);
         var holder = Element("SoundSwitch", parent, size, null, offset);
@@ -248,7 +249,7 @@ public static class MenuScene
     private static GameObject SwitchLabel(string name, Transform parent, string term, Vector2 offset)
     {
         var label = Text(name, parent, term, BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(160, 60), offset);
-        label.Align = Platform.Backend.TextAlign.Right;
+        label.Align = TextAlign.Right;
         return label.GameObject;
     }
 }

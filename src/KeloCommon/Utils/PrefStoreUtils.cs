@@ -20,8 +20,8 @@ public static class PrefStoreUtils
         return value;
     }
 
-    // Two different defaults both coming back means the key is there but holds something else.
-    private static bool HoldsOtherThanInteger(string key) =>
+    /// <summary>True when the key is stored but holds no integer (a hand-edited file): two different defaults both come back.</summary>
+    public static bool HoldsOtherThanInteger(string key) =>
         Preferences.HasKey(key) && Preferences.GetInt(key, int.MinValue) == int.MinValue && Preferences.GetInt(key, int.MaxValue) == int.MaxValue;
 
     public static void SaveInt(string key, int saveValue)

@@ -6,7 +6,7 @@ public static class ResourceUtils
 {
     /// <summary>
     /// A new object from the template registered at the path: under the parent with the template's
-    /// local placement, or at the top level at the origin. Named exactly as the template. None, with an
+    /// local placement, or at the top level at the origin without rotation. Named exactly as the template. None, with an
     /// error line, when there is no such template.
     /// </summary>
     public static GameObject? CreateObjectFromTemplate(string templatePath, Transform? parentTransform = null)
@@ -18,6 +18,11 @@ public static class ResourceUtils
             return null;
         }
         var copy = GameObject.Instantiate(template, parentTransform);
+        if (parentTransform == null)
+        {
+            copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            copy.Transform.LocalRotation = 0f;
+        }
         copy.Name = template.Name;
         return copy;
     }

@@ -66,7 +66,7 @@ public abstract class FullScreenAd
         });
     }
 
-    /// <summary>The person closed the ad (its close control, or Escape).</summary>
+    /// <summary>The person closed the ad with its close control.</summary>
     public void Close()
     {
         if (!IsOpen) return;

@@ -67,7 +67,6 @@ public sealed class ServiceOverlay : Component
             pumped = runtime;
             timeOffset = runtime.Loop.Now - now;
         }
-        if (runtime.Screen.FullScreen is { } ad && Input.KeyPressed(Key.Escape)) ad.Close();
         runtime.Loop.Pump(now + timeOffset);
     }
 
@@ -245,7 +244,7 @@ public sealed class ServiceOverlay : Component
     private GameObject BuildConsent(ConsentFormRequest form)
     {
         var go = Cover("ConsentForm", Color.Black.WithAlpha(0.55f));
-        var size = new Vector2(960f, 1120f);
+        var size = new Vector2(960f, 1040f);
         var panel = OverlayKit.Node("ConsentPanel", go.Transform, out var rect);
         OverlayKit.Place(rect, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         OverlayKit.Fill(panel, Color.White, OverlayKit.Rounded("ConsentPanelShape", size, 24f, OverlayKit.PanelFill, 1f, OverlayKit.PanelEdge));
@@ -264,7 +263,7 @@ public sealed class ServiceOverlay : Component
             new Vector2(800f, 130f), OverlayKit.Accent, Color.White, () => form.Answer(ConsentChoice.Consent), 48f);
         OverlayKit.Button(panel.Transform, "ConsentDecline", "Do not consent", new Vector2(0.5f, 0f), new Vector2(0, 170f),
             new Vector2(800f, 130f), OverlayKit.PanelEdge, OverlayKit.TextColor, () => form.Answer(ConsentChoice.DoNotConsent), 48f);
-        OverlayKit.Paragraph(panel.Transform, "ConsentNote", "You can change your answer later in the privacy options.",
+        OverlayKit.Paragraph(panel.Transform, "ConsentNote", "Your answer is kept on this computer.",
             size.Y - 80f, size.X - 120, 30f, OverlayKit.TextMuted);
         return go;
     }

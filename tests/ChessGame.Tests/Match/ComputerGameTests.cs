@@ -72,7 +72,7 @@ public class ComputerGameTests
     [Fact]
     public void Pause_freezes_the_clocks_and_the_computers_pause_until_resumed()
     {
-        using var run = MatchRun.AgainstComputer();
+        using var run = MatchRun.AgainstComputer(timeLimit: 1200);
         run.Play("e2", "e4");
         run.Game.RunSeconds(0.5);
         run.PressPause();
@@ -90,9 +90,11 @@ public class ComputerGameTests
 
         run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
         Assert.True(run.LogHas("UnFreezeTime time"));
+        // Paced: the clocks run, so game time must not race ahead of the engine's real time.
         run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
-            "the computer's answer after the pause", MatchRun.Limit);
+            "the computer's answer after the pause", MatchRun.Limit, pace: true);
         Assert.True(run.Manager.TimeCounters[1].GetTimeSeconds() < black);
+        Assert.NotEqual(GameStateEnum.FINISHED, run.State);
     }
 
     [Fact]

@@ -74,8 +74,10 @@ public class EngineBehaviorTests
         {
             Time.TimeScale = 0f;
             run.Engine.FindBestMove(ComputerStrength.Normal);
-            run.Game.RunUntilOrFail(() => false || run.Game.Clock.UnscaledTime > 3, "three seconds", MatchRun.Limit, pace: true);
+            run.Game.RunUntilOrFail(() => run.Engine.MailboxFull, "the best move", MatchRun.Limit, pace: true);
+            run.Game.RunSeconds(2);
             Assert.Empty(recorder.Calls);
+            Assert.True(run.Engine.MailboxFull);
             Time.TimeScale = 1f;
             run.Game.RunSeconds(0.3);
             Assert.Single(recorder.Calls);

@@ -36,7 +36,9 @@ public sealed class MatchRun : IDisposable
             TestStartHalfmoveClock = halfmoves,
         }, language: language);
 
-    public static MatchRun AgainstComputer(ComputerStrength strength = ComputerStrength.Normal, int timeLimit = 1200,
+    // Without a clock by default: headless frames run far ahead of real time while the engine thinks,
+    // so a clock would run out in game time before a busy machine's engine has answered.
+    public static MatchRun AgainstComputer(ComputerStrength strength = ComputerStrength.Normal, int timeLimit = -1,
         Func<Board>? start = null, string castling = "KQkq", int seed = 1) =>
         new(new GameSceneBuilder.Setup
         {

@@ -168,6 +168,26 @@ public class TwoPlayerGameTests
     }
 
     [Fact]
+    public void Presses_while_a_move_is_under_way_are_ignored()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.PressSquare("e2");
+        run.PressSquare("e4");
+        Assert.NotEqual(GameStateEnum.SELECT_MOVE, run.State);
+        // During the slide: Black's pawn, then White's knight, then an empty square.
+        run.PressSquare("d7");
+        run.PressSquare("g1");
+        run.PressSquare("d5");
+        Assert.Null(run.Manager.SelectedPiece);
+        run.WaitForTurn("the move's end");
+        Assert.Equal(PieceColor.Black, run.Board.ActiveColor);
+        Assert.Equal("BlackPawn", run.PieceName("d7"));
+        Assert.Equal(0, run.Board.MoveHighlightCount);
+        run.Play("d7", "d5");
+        Assert.Equal("BlackPawn", run.PieceName("d5"));
+    }
+
+    [Fact]
     public void A_press_on_the_pause_popup_never_reaches_the_board()
     {
         using var run = MatchRun.TwoPlayers();
@@ -194,10 +214,12 @@ public class TwoPlayerGameTests
         run.Game.PressKey(Platform.Backend.Key.Escape);
         run.WaitRealSeconds(0.5);
         Assert.True(run.Manager.PopupGamePause.IsOpen);
+        int clicks = run.Game.PlayedSounds.Count(p => p.Clip == "click");
         run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
         run.WaitRealSeconds(0.5);
         Assert.False(run.Manager.PopupGamePause.IsOpen);
         Assert.Equal(1f, Platform.Time.TimeScale);
+        Assert.Equal(clicks + 1, run.Game.PlayedSounds.Count(p => p.Clip == "click"));
     }
 
     internal static Board Position(Action<Board> place)

@@ -53,6 +53,7 @@ public class LinkAndResourceUtilsTests : IDisposable
         Resources.RegisterTemplate("Templates/Thing", new Template("Thing", o =>
         {
             o.Transform.LocalPosition = new Vector3(1, 2, 0);
+            o.Transform.LocalRotation = 30f;
             o.Transform.LocalScale = new Vector3(2, 2, 1);
         }));
         var parent = new GameObject("Parent");
@@ -64,9 +65,13 @@ public class LinkAndResourceUtilsTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 0), child.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 1), child.Transform.LocalScale);
 
+        Assert.Equal(30f, child.Transform.LocalRotation);
+
         var top = ResourceUtils.CreateObjectFromTemplate("Templates/Thing")!;
         Assert.Equal("Thing", top.Name);
         Assert.Null(top.Transform.Parent);
+        Assert.Equal(Vector3.Zero, top.Transform.Position);
+        Assert.Equal(0f, top.Transform.LocalRotation);
     }
 
     [Fact]

@@ -72,3 +72,30 @@ public class UIUtilsPointTests
         Assert.False(UIUtils.IsPointerOverUIObject());
     }
 }
+
+public class SafeAreaVerticalMarginModifierTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MarginsAreReplacedOneFrameAfterStartOnlyOnANotchedScreen(bool notched)
+    {
+        using var game = new HeadlessGame(1080, 2400, safeArea: notched ? new RectF(0, 80, 1080, 2280) : null);
+        RectTransform? rect = null;
+        game.StartWith(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var panel = new GameObject("Panel", canvas.Transform);
+            rect = panel.AddComponent<RectTransform>();
+            rect.Stretch(left: 10, bottom: 20, right: 30, top: 40);
+            var modifier = panel.AddComponent<SafeAreaVerticalMarginModifier>();
+            modifier.modifiedMarginTop = 150;
+            modifier.modifiedMarginBottom = 90;
+        });
+        game.RunFrames(1); // Start: the routine waits a frame
+        Assert.Equal(new System.Numerics.Vector2(-30, -40), rect!.OffsetMax);
+        game.RunFrames(1);
+        Assert.Equal(notched ? new System.Numerics.Vector2(-30, -150) : new System.Numerics.Vector2(-30, -40), rect.OffsetMax);
+        Assert.Equal(notched ? new System.Numerics.Vector2(10, 90) : new System.Numerics.Vector2(10, 20), rect.OffsetMin);
+    }
+}

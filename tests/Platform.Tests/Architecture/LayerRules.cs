@@ -51,6 +51,11 @@ public static class LayerRules
                 Forbid(_ => true, "the platform layer knows nothing of chess, the window or the libraries above it");
             if (p.Name == "Chess.Stockfish")
                 Forbid(r => r != "Chess.Core", "the engine bridge uses only the rules core");
+            if (p.Name == "Services")
+                Forbid(r => r != "Platform", "the stand-in services sit on the platform layer alone");
+            if (p.Name is "KeloAdmob" or "KeloAnalytics" or "KeloCrashlytics")
+                Forbid(r => r is not ("Platform" or "Services" or "KeloCommon"),
+                    "the maker's ads, analytics and crash libraries use the platform, the stand-in services and the common library only");
             if (p.Name is not ("ChessGame" or "Platform.Demo"))
                 Forbid(r => r == "Platform.Raylib", "only the applications (the game, the platform's demo) choose the window backend");
             if (p.Name.StartsWith("Chess.", StringComparison.Ordinal))
