@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Backend;
 using Platform.Raylib;
 
 // The game in its window: it opens at the main menu, or straight into a match the command line sets up.
@@ -20,6 +21,11 @@ RaylibBackend backend;
 try
 {
     backend = new RaylibBackend("Chess");
+}
+catch (FontNotFoundException e)
+{
+    Console.Error.WriteLine("The game's font is missing: " + e.Message);
+    return 1;
 }
 catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException or InvalidOperationException)
 {

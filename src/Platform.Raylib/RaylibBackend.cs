@@ -9,6 +9,13 @@ using Raylib_cs;
 
 namespace Platform.Raylib;
 
+/// <summary>Textures a window keeps, for memory reports.</summary>
+public readonly record struct TextureUse(int Pictures, long PictureBytes, int Fonts, int AtlasPages, long AtlasBytes)
+{
+    public override string ToString() =>
+        $"{Pictures} pictures {PictureBytes / 1048576.0:F1} MB, {Fonts} font sizes in {AtlasPages} atlas pages {AtlasBytes / 1048576.0:F1} MB";
+}
+
 /// <summary>A window could not be opened (no display, no OpenGL).</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
 
@@ -97,6 +104,16 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>True when sound goes to a real device (false: the silent one).</summary>
     public bool HasAudioDevice => audioDevice != null;
+
+    /// <summary>What the window's textures hold: pictures, and the text atlases of the sizes in use.</summary>
+    public TextureUse Textures
+    {
+        get
+        {
+            var (fonts, pages, atlasBytes) = text.Use;
+            return new TextureUse(pictures.Count, pictures.Bytes, fonts, pages, atlasBytes);
+        }
+    }
 
     /// <summary>How many frames were actually drawn (not skipped as unchanged).</summary>
     public long FramesDrawn { get; private set; }

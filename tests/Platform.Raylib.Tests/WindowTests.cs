@@ -224,6 +224,32 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [Fact]
+    public void Text_with_more_glyphs_than_a_first_atlas_page_holds_draws_every_glyph()
+    {
+        // Letters, digits and the Latin-1 letters: far more glyphs than the size's small first page holds.
+        var glyphs = string.Concat(Enumerable.Range('A', 26).Concat(Enumerable.Range('a', 26)).Concat(Enumerable.Range('0', 10))
+            .Concat(Enumerable.Range(0xC0, 64).Where(c => c is not (0xD7 or 0xF7))).Select(c => (char)c));
+        var lines = glyphs.Chunk(7).Select(chunk => new string(chunk)).ToArray();
+        const float size = 40f;
+        var pagesBefore = window.Backend.Textures.AtlasPages;
+        var lineHeight = window.Backend.MeasureText("A", FontFace.Sans, size).Y;
+        var dest = new RectF(20, 40, 500, lineHeight * lines.Length);
+        AddText(string.Join('\n', lines), dest, TextAlign.Left, size);
+
+        var shot = Show();
+        Assert.True(window.Backend.Textures.AtlasPages - pagesBefore >= 2, "the glyphs fitted one page: the test no longer spills");
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var band = new RectF(0, dest.Y + i * lineHeight + 1, 540, lineHeight - 2);
+            var (x0, _, x1, _) = shot.Ink(band, Background);
+            var width = window.Backend.MeasureText(lines[i], FontFace.Sans, size).X;
+            // Each line's ink spans its measured width (accents may overhang a little): a glyph lost on a later page would cut it short or leave it blank.
+            Assert.True(x0 >= dest.X - 1 && x0 <= dest.X + size * 0.15f, $"line {lines[i]} starts at {x0}");
+            Assert.True(x1 >= dest.X + width - size * 0.2f && x1 <= dest.X + width + size * 0.1f, $"line {lines[i]} ends at {x1}, measured {dest.X + width}");
+        }
+    }
+
+    [Fact]
     public void A_click_and_keys_during_a_long_frame_still_arrive()
     {
         list.Clear();

@@ -64,6 +64,8 @@ public class GameWindowBenchmark
         self.Refresh();
         Console.WriteLine($"// Memory after ten moves: working set {self.WorkingSet64 / 1048576.0:F1} MB, " +
             $"private {self.PrivateMemorySize64 / 1048576.0:F1} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB");
+        Console.WriteLine("// " + MemoryBreakdown.Describe());
+        Console.WriteLine("// Textures: " + backend.Textures);
     }
 
     // The frames after the press's own frame until a move highlight shows on screen.

@@ -23,6 +23,9 @@ internal sealed class PictureCache : IDisposable
 
     public int Count => textures.Count;
 
+    /// <summary>Bytes the textures hold (every mipmap level).</summary>
+    public long Bytes { get; private set; }
+
     /// <summary>Pixels made or being made in the background, taken once their texture is needed.
     /// A picture asked for while its pixels are still being made waits for them instead of making them twice.</summary>
     private readonly ConcurrentDictionary<int, Lazy<Pixels>> preloaded = new();
@@ -61,6 +64,7 @@ internal sealed class PictureCache : IDisposable
         var made = new Pixels[missing.Count];
         Parallel.For(0, missing.Count, i => made[i] = Take(missing[i]));
         for (int i = 0; i < missing.Count; i++) Upload(missing[i], made[i]);
+        FreedMemory.Release();
     }
 
     public Texture2D Get(Picture picture) =>
@@ -104,6 +108,7 @@ internal sealed class PictureCache : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[picture.Id] = texture;
+        Bytes += bytes.Length;
         return texture;
     }
 
@@ -112,5 +117,6 @@ internal sealed class PictureCache : IDisposable
         foreach (var texture in textures.Values) Raylib_cs.Raylib.UnloadTexture(texture);
         textures.Clear();
         preloaded.Clear();
+        Bytes = 0;
     }
 }

@@ -20,6 +20,10 @@ internal sealed class TextDrawer : IDisposable
 
     public TextDrawer(GlyphRasterizer rasterizer) => this.rasterizer = rasterizer;
 
+    /// <summary>Faces at sizes kept, their atlas pages, and the bytes those pages hold.</summary>
+    public (int Fonts, int Pages, long Bytes) Use =>
+        (fonts.Count, fonts.Values.Sum(f => f.Pages.Count), fonts.Values.Sum(f => f.Bytes));
+
     private ScreenFont Font(FontFace face, float size, out float scale, out float lineHeight)
     {
         lineHeight = size * rasterizer.LineHeightPerEm(face);
