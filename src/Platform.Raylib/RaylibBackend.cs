@@ -51,6 +51,7 @@ public sealed class RaylibBackend : IBackend
     private double lastDraw = double.NegativeInfinity;
     private double nextFrame;
     private bool quit;
+    private bool releaseAfterDraw;
     private bool disposed;
     /// <summary>The window library holds one window per process.</summary>
     private static int open;
@@ -133,6 +134,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(DrawList frame, bool changed)
     {
+        pictures.UploadMadeAhead();
         if (changed || !anythingShown)
         {
             frame.CopyTo(shown);
@@ -157,7 +159,21 @@ public sealed class RaylibBackend : IBackend
         drawnFocused = focused;
         lastDraw = now;
         FramesDrawn++;
+        if (releaseAfterDraw)
+        {
+            releaseAfterDraw = false;
+            FreedMemory.Release();
+        }
     }
+
+    public void MakePicturesAhead(IEnumerable<Picture> ahead) => pictures.MakeAhead(ahead);
+
+    // Building and first drawing a scene leaves garbage behind (its making, the last scene's objects):
+    // given back after the new scene's first drawn frame.
+    public void SceneChanged() => releaseAfterDraw = true;
+
+    /// <summary>Pictures asked for ahead that have no texture yet.</summary>
+    public int PicturesPending => pictures.Pending;
 
     public Vector2 MeasureText(string value, FontFace font, float size) => text.Measure(value, font, size);
 

@@ -66,6 +66,25 @@ public sealed class GamePictures
     public Picture DropdownList(int width, int height) => Keep("DropdownList", InterfaceArt.DropdownList, width, height);
     public Picture DropdownItemHighlight(int width, int height) => Keep("DropdownItemHighlight", InterfaceArt.DropdownItemHighlight, width, height);
 
+    /// <summary>
+    /// The pictures the game scene shows from its first frame or its first touches, largest first
+    /// (the menu has them made while it runs).
+    /// </summary>
+    public IEnumerable<Picture> GameScenePictures()
+    {
+        yield return Board;
+        foreach (var piece in WhitePieces.Concat(BlackPieces)) yield return piece.Normal;
+        foreach (var piece in WhitePieces.Concat(BlackPieces)) yield return piece.Highlighted;
+        yield return CheckGlow;
+        yield return MoveDot;
+        yield return CaptureRing;
+        yield return LastMove;
+        yield return Selected;
+        yield return ClockPanel();
+        yield return ClockFrame();
+        yield return PauseButton;
+    }
+
     /// <summary>The end-of-game banner for a result text in the player's language ("CHECKMATE", "TIME OVER", "DRAW").</summary>
     public Picture ResultBanner(string text)
     {

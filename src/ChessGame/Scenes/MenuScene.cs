@@ -49,6 +49,9 @@ public static class MenuScene
         var settingsPanel = Panel("Settings", canvas.Transform);
         menu.Settings = MenuPanel.Setup(settingsPanel);
         BuildSettings(settingsPanel, art, click, menu);
+
+        // While the menu runs, the game's pictures are made, so the match opens at once.
+        Host.RequireCurrent().Backend.MakePicturesAhead(art.GameScenePictures());
     }
 
     private static void BuildGreeting(GameObject panel)

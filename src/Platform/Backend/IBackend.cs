@@ -35,6 +35,14 @@ public interface IBackend : IDisposable
 
     /// <summary>Saves what the window shows as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Pictures a later frame will show (the next scene's): a window may make them in the
+    /// background meanwhile, so that frame does not wait for them. Drawing nothing, headless ignores it.</summary>
+    void MakePicturesAhead(IEnumerable<Picture> pictures) { }
+
+    /// <summary>A new scene was built: what the last one needed for its own making may be given back
+    /// once the new one is shown.</summary>
+    void SceneChanged() { }
 }
 
 /// <summary>PCM sound, mono, samples -1..1.</summary>
