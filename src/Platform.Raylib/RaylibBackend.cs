@@ -134,7 +134,6 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(DrawList frame, bool changed)
     {
-        pictures.UploadMadeAhead();
         if (changed || !anythingShown)
         {
             frame.CopyTo(shown);
@@ -166,16 +165,16 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    public void MakePicturesAhead(IEnumerable<Picture> ahead) => pictures.MakeAhead(ahead);
-
     // Building and first drawing a scene leaves garbage behind (its making, the last scene's objects):
     // given back after the new scene's first drawn frame.
     public void SceneChanged() => releaseAfterDraw = true;
 
-    /// <summary>Pictures asked for ahead that have no texture yet.</summary>
-    public int PicturesPending => pictures.Pending;
-
     public Vector2 MeasureText(string value, FontFace font, float size) => text.Measure(value, font, size);
+
+    public void Preload(IReadOnlyList<Picture> list) => pictures.Preload(list);
+
+    /// <summary>Preloaded pictures not yet shown.</summary>
+    internal int PreloadedPictures => pictures.PreloadedCount;
 
     /// <summary>The refresh rate of the window's screen, 60 when it does not say.</summary>
     internal int ScreenRefreshRate

@@ -42,6 +42,29 @@ public class InterstitialTests
     }
 
     [Fact]
+    public void A_banner_that_shows_while_an_interstitial_covers_the_window_stays_under_it()
+    {
+        using var t = new AdsTestGame();
+        t.InitializeAds();
+        LoadReady(t);
+        AdsManager.LoadBannerAd("BannerGame");
+        t.Run(1.5);
+        int closed = 0;
+        AdsManager.ShowInterstitialAd(() => closed++);
+        t.Run(0.5);
+        AdsManager.ShowBannerAd();
+        t.Run(0.5);
+        Assert.True(t.OverlayShows("AdBanner"));
+
+        var sprites = t.Game.LastFrame.Sprites.Select(s => s.Source).ToList();
+        Assert.True(sprites.LastIndexOf("AdBanner") < sprites.IndexOf("AdCloseButton"), "the banner is drawn over the interstitial");
+        t.PressElement("AdCloseButton");   // the close control lies under the banner's strip
+        t.RunUntil(() => closed == 1, "the closed callback");
+        Assert.False(t.OverlayShows("AdFullScreen"));
+        Assert.False(t.LogContains("Banner view was clicked"));
+    }
+
+    [Fact]
     public void An_interstitial_that_fails_to_present_still_lets_the_caller_go_on()
     {
         using var t = new AdsTestGame(new StandInOptions().SetFault(AdFormat.Interstitial, AdFault.PresentFails));

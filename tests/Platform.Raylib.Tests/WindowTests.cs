@@ -117,6 +117,27 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [Fact]
+    public void A_preloaded_picture_is_taken_on_its_first_frame_and_draws_like_one_made_there()
+    {
+        PictureLayer[] disc = [new CircleLayer(new Vector2(32, 32), 30, Color.White, RingWidth: 8)];
+        var madeOnItsFrame = new Picture("made", 64, 64, disc);
+        var preloaded = new Picture("preloaded", 64, 64, disc);
+        window.Backend.Preload([preloaded, preloaded]);
+        Assert.Equal(1, window.Backend.PreloadedPictures);
+        Add(DrawKind.Picture, new RectF(0, 0, 100, 100), Color.White, madeOnItsFrame);
+        Add(DrawKind.Picture, new RectF(200, 0, 100, 100), Color.White, preloaded);
+
+        var shot = Show();
+
+        Assert.Equal(0, window.Backend.PreloadedPictures);
+        AssertPixel(shot, 250, 50, 38, 36, 33);                      // the ring's hole
+        AssertPixel(shot, 250, 10, 255, 255, 255);                   // the ring itself
+        for (int y = 0; y < 100; y++)
+            for (int x = 0; x < 100; x++)
+                Assert.Equal(shot[x, y], shot[x + 200, y]);
+    }
+
+    [Fact]
     public void Pieces_of_both_colours_read_cleanly_on_both_squares()
     {
         var ink = Color.FromHex("#1E1E1E");

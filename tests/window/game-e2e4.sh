@@ -4,6 +4,7 @@
 # the move or the answer does not happen. Cleans up after itself in every case.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
+source tests/window/lib/xvfb.sh
 export PATH="$PATH:/usr/games"
 for tool in Xvfb xdotool xdpyinfo import; do
   command -v "$tool" >/dev/null || { echo "missing $tool (./test.sh installs it)" >&2; exit 1; }
@@ -13,11 +14,11 @@ out=artifacts/window
 mkdir -p "$out"
 data=$(mktemp -d)
 log="$data/logs/game.log"
-game=""; xvfb=""
+game=""
 
 cleanup() {
   [ -n "$game" ] && kill "$game" 2>/dev/null && wait "$game" 2>/dev/null || true
-  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null && wait "$xvfb" 2>/dev/null || true
+  stop_xvfb
   rm -rf "$data"
 }
 trap cleanup EXIT
@@ -40,17 +41,7 @@ wait_log() {
   return 1
 }
 
-# A display nobody uses.
-display=""
-for n in $(seq 91 160); do
-  if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then display=":$n"; break; fi
-done
-[ -n "$display" ] || fail "no free X display"
-Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-for _ in $(seq 100); do xdpyinfo -display "$display" >/dev/null 2>&1 && break; sleep 0.1; done
-xdpyinfo -display "$display" >/dev/null 2>&1 || fail "Xvfb did not start on $display"
-export DISPLAY="$display"
+start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 
 dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
 [ -f "$dll" ] || fail "build the game first ($dll is missing)"

@@ -4,17 +4,17 @@
 # the window after the press is left in artifacts/window/platform-demo/.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
+source tests/window/lib/xvfb.sh
 out=artifacts/window/platform-demo
 mkdir -p "$out"
 rm -f "$out"/*
 demo=src/Platform.Demo/bin/Release/net10.0/Platform.Demo.dll
 [ -f "$demo" ] || dotnet build src/Platform.Demo/Platform.Demo.csproj -c Release -nologo -v quiet
 
-xvfb_pid=""
 demo_pid=""
 cleanup() {
   [ -n "$demo_pid" ] && kill "$demo_pid" 2>/dev/null || true
-  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
+  stop_xvfb
   wait 2>/dev/null || true
 }
 trap cleanup EXIT
@@ -42,11 +42,7 @@ env -u DISPLAY -u WAYLAND_DISPLAY timeout 60 dotnet "$demo" --timeout 5 >"$out/n
 grep -q "Could not open a window" "$out/no-display.out" || fail "without a display the demo gave no clear message"
 ! grep -q "Unhandled exception" "$out/no-display.out" || fail "without a display the demo crashed"
 
-# Xvfb picks a free display itself and writes its number to descriptor 3.
-Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$out/display" 2>"$out/xvfb.log" &
-xvfb_pid=$!
-wait_for 30 test -s "$out/display" || fail "Xvfb did not start"
-export DISPLAY=":$(head -n1 "$out/display")"
+start_xvfb 1280x1024 "$out" || fail "Xvfb did not start"
 
 dotnet "$demo" --log "$out/demo.log" --screenshot "$out/platform-demo.png" --exit-after-press --timeout 120 \
   >"$out/demo.out" 2>&1 &

@@ -4,6 +4,7 @@
 # Screenshots go to artifacts/window/services/. Fails when one of them does not appear or react.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
+source tests/window/lib/xvfb.sh
 export PATH="$PATH:/usr/games"
 for tool in Xvfb xdotool xdpyinfo import; do
   command -v "$tool" >/dev/null || { echo "missing $tool (./test.sh installs it)" >&2; exit 1; }
@@ -15,10 +16,10 @@ out=artifacts/window/services
 mkdir -p "$out"
 data=$(mktemp -d)
 run="$out/services-preview.out"
-preview=""; xvfb=""
+preview=""
 cleanup() {
   [ -n "$preview" ] && kill "$preview" 2>/dev/null && wait "$preview" 2>/dev/null || true
-  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null && wait "$xvfb" 2>/dev/null || true
+  stop_xvfb
   rm -rf "$data"
 }
 trap cleanup EXIT
@@ -29,11 +30,7 @@ fail() {
   exit 1
 }
 
-Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$data/display" 2>"$data/xvfb.log" &
-xvfb=$!
-for _ in $(seq 1 300); do [ -s "$data/display" ] && break; sleep 0.1; done
-[ -s "$data/display" ] || fail "Xvfb did not start"
-export DISPLAY=":$(head -n1 "$data/display")"
+start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 
 dotnet "$tool" --data-dir "$data" >"$run" 2>&1 &
 preview=$!

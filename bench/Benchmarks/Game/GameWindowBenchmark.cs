@@ -48,14 +48,16 @@ public class GameWindowBenchmark
         GameSceneBuilder.Register(host, () => setup);
         MenuScene.Register(host, setup.GameData);
 
-        // As a player meets them: the menu (its loading bar runs while the game's pictures are made), then the match.
+        // As a player meets them: the greeting (its bar fills while the game's pictures are made and the
+        // engine loads, as the game does), then the match.
+        _ = Task.Run(StockfishNative.StartEngine);
         var watch = Stopwatch.StartNew();
         host.Start(MenuScene.SCENE_NAME);
         host.Step();
         Console.WriteLine($"// Menu's first frame: {watch.Elapsed.TotalMilliseconds:F0} ms (scene built, drawn and shown)");
-        var (menuFrames, slowestMenuFrame) = StepWhile(() => backend.PicturesPending > 0, TimeSpan.FromSeconds(20));
-        Console.WriteLine($"// Game pictures made while the menu ran: {watch.Elapsed.TotalMilliseconds:F0} ms after the menu opened, " +
-            $"{menuFrames} menu frames meanwhile, the slowest {slowestMenuFrame:F1} ms");
+        var menuTime = Stopwatch.StartNew();
+        var (menuFrames, slowestMenuFrame) = StepWhile(() => menuTime.Elapsed < TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(20));
+        Console.WriteLine($"// Greeting for 2 s: {menuFrames} frames, the slowest {slowestMenuFrame:F1} ms");
 
         host.Scenes.Load(GameSceneBuilder.SCENE_NAME);
         watch.Restart();

@@ -66,25 +66,6 @@ public sealed class GamePictures
     public Picture DropdownList(int width, int height) => Keep("DropdownList", InterfaceArt.DropdownList, width, height);
     public Picture DropdownItemHighlight(int width, int height) => Keep("DropdownItemHighlight", InterfaceArt.DropdownItemHighlight, width, height);
 
-    /// <summary>
-    /// The pictures the game scene shows from its first frame or its first touches, largest first
-    /// (the menu has them made while it runs).
-    /// </summary>
-    public IEnumerable<Picture> GameScenePictures()
-    {
-        yield return Board;
-        foreach (var piece in WhitePieces.Concat(BlackPieces)) yield return piece.Normal;
-        foreach (var piece in WhitePieces.Concat(BlackPieces)) yield return piece.Highlighted;
-        yield return CheckGlow;
-        yield return MoveDot;
-        yield return CaptureRing;
-        yield return LastMove;
-        yield return Selected;
-        yield return ClockPanel();
-        yield return ClockFrame();
-        yield return PauseButton;
-    }
-
     /// <summary>The end-of-game banner for a result text in the player's language ("CHECKMATE", "TIME OVER", "DRAW").</summary>
     public Picture ResultBanner(string text)
     {
@@ -94,6 +75,19 @@ public sealed class GamePictures
             made[key] = picture = BannerArt.Create(text, measureText);
         return picture;
     }
+
+    /// <summary>
+    /// What a match shows from its first frame and its first moves (the menu has them made ahead). The
+    /// popups and banners are left out: a game may never show them, and pixels made ahead are held
+    /// until they are shown.
+    /// </summary>
+    public IReadOnlyList<Picture> MatchPictures() =>
+    [
+        Board,
+        .. WhitePieces.Concat(BlackPieces).SelectMany(p => p.Pictures),
+        MoveDot, CaptureRing, LastMove, Selected, CheckGlow,
+        ClockPanel(), ClockFrame(), PauseButton,
+    ];
 
     private Picture Keep(string kind, Func<int, int, Picture> make, int width, int height)
     {

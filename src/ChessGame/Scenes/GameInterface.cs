@@ -154,6 +154,7 @@ public sealed class GameInterface
             lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 190 - i * 95), new Vector2(920, 70), "",
                 i == 0 ? 48 : 38, i == 0 || command ? (command ? FontFace.MonoBold : FontFace.SansBold) : FontFace.Sans,
                 command ? Palette.Accent : i == 4 ? MutedColor : TextColor);
+            lines[i].ShrinkToFit = true;
         }
         return (panel, lines);
     }

@@ -129,7 +129,7 @@ public static class GameSceneBuilder
     }
 
     // The engine bridge writes to its own small log; the scene hands it the game's debug log.
-    private static void WireEngineLog(DebugLog log)
+    internal static void WireEngineLog(DebugLog log)
     {
         EngineLog.Sink = (level, message) => log.Write(level switch
         {

@@ -50,8 +50,8 @@ public static class MenuScene
         menu.Settings = MenuPanel.Setup(settingsPanel);
         BuildSettings(settingsPanel, art, click, menu);
 
-        // While the menu runs, the game's pictures are made, so the match opens at once.
-        Host.RequireCurrent().Backend.MakePicturesAhead(art.GameScenePictures());
+        // The pieces and the board are made while the greeting's bar fills, so the match opens at once.
+        Host.RequireCurrent().Backend.Preload(art.MatchPictures());
     }
 
     private static void BuildGreeting(GameObject panel)

@@ -8,53 +8,49 @@ namespace Platform.Raylib.Drawing;
 /// <summary>
 /// Textures of pictures, made once per picture (by Picture.Id) from its rasterised, premultiplied
 /// pixels, with mipmaps so that pictures shown smaller than made stay smooth. The new pictures of a
-/// frame are rasterised in parallel (the first frame of a scene may bring dozens); pictures asked for
-/// ahead (the next scene's) are rasterised on worker threads and uploaded a few a frame.
+/// frame are rasterised in parallel (the first frame of a scene may bring dozens). Pictures can also
+/// be preloaded: rasterised in the background, so their first frame only uploads them.
 /// </summary>
 internal sealed class PictureCache : IDisposable
 {
-    /// <summary>Pictures made ahead that one frame uploads at most (a piece's texture takes well under a millisecond).</summary>
-    private const int UPLOADS_PER_FRAME = 8;
-
     private readonly PictureRasterizer rasterizer;
     private readonly Dictionary<int, Texture2D> textures = new();
-    private readonly List<Picture> missing = new();
-    private readonly HashSet<int> seen = new();
-    // Made ahead: ids asked for and not yet uploaded (frame loop only), and the pixels the workers made.
-    private readonly HashSet<int> pending = new();
-    private readonly ConcurrentQueue<(Picture Picture, Pixels Pixels)> made = new();
-    private Task ahead = Task.CompletedTask;
 
     public PictureCache(PictureRasterizer rasterizer) => this.rasterizer = rasterizer;
+
+    private readonly List<Picture> missing = new();
+    private readonly HashSet<int> seen = new();
 
     public int Count => textures.Count;
 
     /// <summary>Bytes the textures hold (every mipmap level).</summary>
     public long Bytes { get; private set; }
 
-    /// <summary>Pictures asked for ahead whose textures are not made yet.</summary>
-    public int Pending => pending.Count;
+    /// <summary>Pixels made or being made in the background, taken once their texture is needed.
+    /// A picture asked for while its pixels are still being made waits for them instead of making them twice.</summary>
+    private readonly ConcurrentDictionary<int, Lazy<Pixels>> preloaded = new();
 
-    /// <summary>Starts making the pictures' pixels on worker threads; their textures follow on later frames.</summary>
-    public void MakeAhead(IEnumerable<Picture> pictures)
+    /// <summary>How many preloaded pictures wait for their first frame.</summary>
+    public int PreloadedCount => preloaded.Count;
+
+    /// <summary>Rasterises the pictures that have no texture yet on background threads; returns at once.</summary>
+    public Task Preload(IReadOnlyList<Picture> pictures)
     {
-        var todo = pictures.Where(p => p != null && !textures.ContainsKey(p.Id) && pending.Add(p.Id)).ToArray();
-        if (todo.Length == 0) return;
-        var before = ahead;
-        ahead = Task.Run(() =>
+        var fresh = new List<Lazy<Pixels>>();
+        foreach (var picture in pictures)
         {
-            before.Wait();
-            Parallel.ForEach(todo, picture => made.Enqueue((picture, Make(picture))));
-        });
+            if (textures.ContainsKey(picture.Id)) continue;
+            var pixels = new Lazy<Pixels>(() => Make(picture), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (preloaded.TryAdd(picture.Id, pixels)) fresh.Add(pixels);
+        }
+        if (fresh.Count == 0) return Task.CompletedTask;
+        // Half the cores at most: the frame loop and the engine keep theirs.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        return Task.Run(() => Parallel.ForEach(fresh, options, pixels => _ = pixels.Value));
     }
 
-    /// <summary>Uploads pictures made ahead, a few a frame; once all are in, the memory they were made in goes back.</summary>
-    public void UploadMadeAhead()
-    {
-        if (pending.Count == 0) return;
-        for (int i = 0; i < UPLOADS_PER_FRAME && made.TryDequeue(out var next); i++) Take(next.Picture, next.Pixels);
-        if (pending.Count == 0) FreedMemory.Release();
-    }
+    private Pixels Take(Picture picture) =>
+        preloaded.TryRemove(picture.Id, out var pixels) ? pixels.Value : Make(picture);
 
     /// <summary>Makes the textures of the frame's pictures that have none yet.</summary>
     public void Prepare(ReadOnlySpan<DrawCommand> commands)
@@ -64,49 +60,15 @@ internal sealed class PictureCache : IDisposable
         foreach (ref readonly var c in commands)
             if (c.Kind == DrawKind.Picture && c.Picture != null && !textures.ContainsKey(c.Picture.Id) && seen.Add(c.Picture.Id))
                 missing.Add(c.Picture);
-        if (missing.Count == 0) return;
-        if (missing.Exists(p => pending.Contains(p.Id))) WaitForAhead();
-        missing.RemoveAll(p => textures.ContainsKey(p.Id));
         if (missing.Count < 2) return;
-        var pixels = new Pixels[missing.Count];
-        Parallel.For(0, missing.Count, i => pixels[i] = Make(missing[i]));
-        for (int i = 0; i < missing.Count; i++) Upload(missing[i], pixels[i]);
+        var made = new Pixels[missing.Count];
+        Parallel.For(0, missing.Count, i => made[i] = Take(missing[i]));
+        for (int i = 0; i < missing.Count; i++) Upload(missing[i], made[i]);
         FreedMemory.Release();
     }
 
-    public Texture2D Get(Picture picture)
-    {
-        if (textures.TryGetValue(picture.Id, out var texture)) return texture;
-        if (pending.Contains(picture.Id))
-        {
-            WaitForAhead();
-            if (textures.TryGetValue(picture.Id, out texture)) return texture;
-        }
-        return Upload(picture, Make(picture));
-    }
-
-    /// <summary>A picture made ahead is needed now: its workers are finished with first (faster than making it again).</summary>
-    private void WaitForAhead()
-    {
-        try
-        {
-            ahead.Wait();
-        }
-        catch (AggregateException e)
-        {
-            Console.Error.WriteLine("Pictures made ahead failed: " + e.InnerException?.Message);
-        }
-        while (made.TryDequeue(out var next)) Take(next.Picture, next.Pixels);
-        // Whatever the workers did not make is made on demand.
-        pending.Clear();
-        FreedMemory.Release();
-    }
-
-    private void Take(Picture picture, Pixels pixels)
-    {
-        pending.Remove(picture.Id);
-        if (!textures.ContainsKey(picture.Id)) Upload(picture, pixels);
-    }
+    public Texture2D Get(Picture picture) =>
+        textures.TryGetValue(picture.Id, out var texture) ? texture : Upload(picture, Take(picture));
 
     private readonly record struct Pixels(byte[] Bytes, int Width, int Height, int Levels);
 
@@ -152,16 +114,9 @@ internal sealed class PictureCache : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            ahead.Wait();
-        }
-        catch (AggregateException)
-        {
-            // Nothing of it is kept.
-        }
         foreach (var texture in textures.Values) Raylib_cs.Raylib.UnloadTexture(texture);
         textures.Clear();
+        preloaded.Clear();
         Bytes = 0;
     }
 }

@@ -28,6 +28,10 @@ public interface IBackend : IDisposable
     /// (ascent plus descent) for a font size (em) of `size`.</summary>
     Vector2 MeasureText(string text, FontFace font, float size);
 
+    /// <summary>Starts making pictures ready to draw away from the frame loop (a window rasterises them in
+    /// the background), so the frame that first shows them does not wait. Drawing works the same without.</summary>
+    void Preload(IReadOnlyList<Picture> pictures) { }
+
     IAudioDevice Audio { get; }
 
     /// <summary>Blocks until the next frame is due at the given rate (the window sleeps; headless returns at once).</summary>
@@ -35,10 +39,6 @@ public interface IBackend : IDisposable
 
     /// <summary>Saves what the window shows as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
-
-    /// <summary>Pictures a later frame will show (the next scene's): a window may make them in the
-    /// background meanwhile, so that frame does not wait for them. Drawing nothing, headless ignores it.</summary>
-    void MakePicturesAhead(IEnumerable<Picture> pictures) { }
 
     /// <summary>A new scene was built: what the last one needed for its own making may be given back
     /// once the new one is shown.</summary>

@@ -103,10 +103,20 @@ public sealed class Label : Graphic
 
     public TextAlign Align { get; set; } = TextAlign.Center;
 
+    /// <summary>On: a text wider than the element is drawn smaller, so it stays inside it (translations
+    /// and changing messages vary in length).</summary>
+    public bool ShrinkToFit { get; set; }
+
     internal override void Draw(DrawList list, RectF screen, float opacity, float scale, float brightness)
     {
         var tint = Shade(Color, opacity, 1f);
         if (tint.A <= 0f || string.IsNullOrEmpty(Text) || FontSize * scale <= 0f) return;
+        var size = FontSize * scale;
+        if (ShrinkToFit && screen.Width > 0f)
+        {
+            var width = GameObject.Host.Backend.MeasureText(Text, Font, size).X;
+            if (width > screen.Width) size *= screen.Width / width;
+        }
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Text,
@@ -114,7 +124,7 @@ public sealed class Label : Graphic
             Tint = tint,
             Text = Text,
             Font = Font,
-            FontSize = FontSize * scale,
+            FontSize = size,
             Align = Align,
             Source = GameObject.Name,
         });

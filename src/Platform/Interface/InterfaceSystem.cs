@@ -303,7 +303,19 @@ public sealed class InterfaceSystem
     {
         var rect = d.GetComponent<RectTransform>();
         var canvas = d.GetComponentInParent<Canvas>();
-        if (rect == null || canvas == null) return;
+        if (rect == null || canvas == null || d.Options.Count == 0) return;
+        // An edge around the rows keeps the list readable where it hangs past its panel.
+        var first = canvas.CanvasToScreen(d.RowRect(0, rect.CanvasRect, canvas.ReferenceSize.Y));
+        var last = canvas.CanvasToScreen(d.RowRect(d.Options.Count - 1, rect.CanvasRect, canvas.ReferenceSize.Y));
+        float top = Math.Min(first.Y, last.Y), bottom = Math.Max(first.YMax, last.YMax), edge = Math.Max(1f, 3f * canvas.Scale);
+        list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Rect,
+            Dest = new RectF(first.X - edge, top - edge, first.Width + 2 * edge, bottom - top + 2 * edge),
+            Tint = d.EdgeColor,
+            FillAmount = 1f,
+            Source = $"{d.Name} list edge",
+        });
         for (int i = 0; i < d.Options.Count; i++)
         {
             var row = canvas.CanvasToScreen(d.RowRect(i, rect.CanvasRect, canvas.ReferenceSize.Y));

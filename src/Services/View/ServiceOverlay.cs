@@ -46,8 +46,17 @@ public sealed class ServiceOverlay : Component
         live = go.AddComponent<ServiceOverlay>();
     }
 
+    // Drawn and hit in this order whatever shows first: a banner that comes while an interstitial
+    // covers the window stays under it, and the consent form is over everything.
+    private Transform strips = null!;
+    private Transform covers = null!;
+    private Transform forms = null!;
+
     protected override void Awake()
     {
+        strips = Layer("Strips");
+        covers = Layer("Covers");
+        forms = Layer("Forms");
         blocker = GameObject.AddComponent<InputBlocker>();
         blocker.Enabled = false;
         GameObject.Host.ExceptionReported += RecordCaught;
@@ -104,7 +113,7 @@ public sealed class ServiceOverlay : Component
     {
         float height = banner.Size.Height * DpScale;
         bool top = banner.Position != AdPosition.Bottom;
-        var go = OverlayKit.Node("AdBanner", Transform, out var rect);
+        var go = OverlayKit.Node("AdBanner", strips, out var rect);
         rect.AnchorMin = new Vector2(banner.Size.Adaptive ? 0f : 0.5f, top ? 1f : 0f);
         rect.AnchorMax = new Vector2(banner.Size.Adaptive ? 1f : 0.5f, top ? 1f : 0f);
         rect.Pivot = new Vector2(0.5f, top ? 1f : 0f);
@@ -164,7 +173,7 @@ public sealed class ServiceOverlay : Component
             AdPosition.BottomRight => (new Vector2(1f, 0f), new Vector2(-size.X / 2 - 30, size.Y / 2 + 40)),
             _ => (new Vector2(0.5f, 0.5f), Vector2.Zero),
         };
-        var go = OverlayKit.Node("AdNativeOverlay", Transform, out var rect);
+        var go = OverlayKit.Node("AdNativeOverlay", strips, out var rect);
         OverlayKit.Place(rect, anchor, offset, size);
         OverlayKit.Fill(go, Color.White, OverlayKit.Rounded("AdNativeShape", size, 24f, OverlayKit.Paper, 2f, OverlayKit.PanelEdge));
         go.AddComponent<Button>().OnClick += overlay.Click;
@@ -192,7 +201,7 @@ public sealed class ServiceOverlay : Component
 
     private GameObject BuildFullScreen(FullScreenAd ad)
     {
-        var go = Cover("AdFullScreen", Color.FromHex("#141312"));
+        var go = Cover("AdFullScreen", covers, Color.FromHex("#141312"));
 
         var cardSize = new Vector2(920f, 1380f);
         var card = OverlayKit.Node("AdCard", go.Transform, out var cardRect);
@@ -243,7 +252,7 @@ public sealed class ServiceOverlay : Component
 
     private GameObject BuildConsent(ConsentFormRequest form)
     {
-        var go = Cover("ConsentForm", Color.Black.WithAlpha(0.55f));
+        var go = Cover("ConsentForm", forms, Color.Black.WithAlpha(0.55f));
         var size = new Vector2(960f, 1040f);
         var panel = OverlayKit.Node("ConsentPanel", go.Transform, out var rect);
         OverlayKit.Place(rect, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
@@ -274,9 +283,16 @@ public sealed class ServiceOverlay : Component
     private const float DpScale = 1080f / AdSize.FULL_WIDTH;
 
     /// <summary>A layer over the whole canvas, its backdrop reaching past it over the window's letterbox bars too.</summary>
-    private GameObject Cover(string name, Color color)
+    private Transform Layer(string name)
     {
         var go = OverlayKit.Node(name, Transform, out var rect);
+        rect.Stretch();
+        return go.Transform;
+    }
+
+    private static GameObject Cover(string name, Transform layer, Color color)
+    {
+        var go = OverlayKit.Node(name, layer, out var rect);
         rect.Stretch();
         var backdrop = OverlayKit.Node(name + "Backdrop", go.Transform, out var backRect);
         backRect.Stretch(-4000f, -4000f, -4000f, -4000f);

@@ -177,10 +177,16 @@ public class EngineRestartTests
         }
 
         run.Play("d2", "d4");
+        // The restarted engine confirms White's move on the kept position. No black piece can stand on
+        // the fourth rank after one move, so both pawns show there whatever the computer answered.
+        run.Game.RunUntilOrFail(() => run.Engine.FEN.Contains(" b ") && run.Engine.FEN.EndsWith(" 2"),
+            "the restarted engine's position after d2d4", MatchRun.Limit, pace: true);
+        Assert.True(glue.Restarts > restarts);
+        Assert.Contains("/3PP3/", run.Engine.FEN);
+
         run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
             "the computer's answer after the restart", MatchRun.Limit, pace: true);
-        Assert.True(glue.Restarts > restarts);
         Assert.Equal("3", run.Engine.FEN.Split(' ')[5]);
-        Assert.Contains("/3PP3/", run.Engine.FEN);
+        Assert.Empty(run.Errors);
     }
 }

@@ -187,6 +187,26 @@ public class PopupFlowTests
         run.Game.RunFrames(40);
         Assert.False(notice.IsShowing);
     }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void The_engine_notice_keeps_every_line_inside_its_panel(string language)
+    {
+        using var run = MatchRun.TwoPlayers(language: language);
+        var notice = run.Manager.GetComponent<EngineNotice>()!;
+        notice.Status = () => (false, "No chess engine found.");
+        run.Game.RunFrames(40);
+
+        var panel = run.Game.LastFrame.SpriteOf("EngineNotice")!.Rect;
+        var lines = run.Game.LastFrame.Texts.Where(t => t.Source.StartsWith("Line", StringComparison.Ordinal) && t.Text != "").ToList();
+        Assert.Equal(5, lines.Count);
+        foreach (var line in lines)
+        {
+            var width = run.Game.Backend.MeasureText(line.Text, FontFace.Sans, line.FontSize).X;
+            Assert.True(width <= panel.Width, $"\"{line.Text}\" is {width:0} px wide in a panel of {panel.Width:0} px");
+        }
+    }
 }
 
 [Collection(EngineCollection.NAME)]

@@ -25,6 +25,27 @@ public class InterfaceTests
     }
 
     [Theory]
+    // Headless text is 0.6 of its size wide per letter; the element is 600 reference px wide, 300 on screen.
+    [InlineData("A short line", true, 20f)]
+    [InlineData("A line far too long for its element, as translations can be", true, 500f / 59)]
+    [InlineData("A line far too long for its element, as translations can be", false, 20f)]
+    public void A_label_that_shrinks_to_fit_draws_a_wide_text_smaller_and_leaves_a_short_one(string text, bool shrink, float size)
+    {
+        using var game = new HeadlessGame(540, 960);
+        game.StartWith(() =>
+        {
+            var label = Element("Line", MakeCanvas().Transform, new Vector2(600, 80)).AddComponent<Label>();
+            label.Text = text;
+            label.ShrinkToFit = shrink;
+        });
+        game.RunFrames(1);
+
+        var drawn = game.LastFrame.TextOf("Line")!;
+        Assert.Equal(size, drawn.FontSize, 2);
+        if (shrink) Assert.True(text.Length * drawn.FontSize * 0.6f <= drawn.Rect.Width + 0.01f);
+    }
+
+    [Theory]
     // Reference-shaped window: half scale, no bars.
     [InlineData(540, 960, 120f, 728.8f, 300f, 40f)]
     // Wide window: 0.5625 scale, the canvas centred between bars 656.25 px wide.
@@ -187,6 +208,11 @@ public class InterfaceTests
         var frame = game.LastFrame;
         Assert.Equal("TimeLimit list", frame.Sprites[^1].Source); // drawn after the element made later
         Assert.Equal(new[] { "No limit", "30 min", "20 min", "10 min" }, frame.Texts.Where(t => t.Source == "TimeLimit list").Select(t => t.Text));
+        // An edge frames the rows, so the list stands out wherever it hangs.
+        var edge = frame.SpriteOf("TimeLimit list edge")!.Rect;
+        foreach (var row in frame.Sprites.Where(r => r.Source == "TimeLimit list"))
+            Assert.True(edge.X < row.Rect.X && edge.XMax > row.Rect.XMax && edge.Y <= row.Rect.Y && edge.YMax >= row.Rect.YMax);
+        Assert.Equal(4 * 96 + 6, edge.Height, 1);
 
         // Rows hang below the control, 96 reference px each: row 3 ("10 min") is 3.5 rows down.
         game.Press(new Vector2(540, 960 + 50 + 96 * 3.5f));
