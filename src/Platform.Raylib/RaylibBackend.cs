@@ -51,6 +51,7 @@ public sealed class RaylibBackend : IBackend
     private double lastDraw = double.NegativeInfinity;
     private double nextFrame;
     private bool quit;
+    private bool releaseAfterDraw;
     private bool disposed;
     /// <summary>The window library holds one window per process.</summary>
     private static int open;
@@ -157,7 +158,16 @@ public sealed class RaylibBackend : IBackend
         drawnFocused = focused;
         lastDraw = now;
         FramesDrawn++;
+        if (releaseAfterDraw)
+        {
+            releaseAfterDraw = false;
+            FreedMemory.Release();
+        }
     }
+
+    // Building and first drawing a scene leaves garbage behind (its making, the last scene's objects):
+    // given back after the new scene's first drawn frame.
+    public void SceneChanged() => releaseAfterDraw = true;
 
     public Vector2 MeasureText(string value, FontFace font, float size) => text.Measure(value, font, size);
 

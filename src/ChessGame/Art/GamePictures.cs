@@ -76,17 +76,18 @@ public sealed class GamePictures
         return picture;
     }
 
-    /// <summary>Every picture made so far: the fixed ones and the sized ones and banners asked for until now.</summary>
-    public IReadOnlyList<Picture> Known()
-    {
-        var all = new List<Picture>(WhitePieces.Concat(BlackPieces).SelectMany(p => p.Pictures))
-        {
-            Board, MoveDot, CaptureRing, LastMove, Selected, CheckGlow,
-            Dim, PauseButton, SwitchTrackOn, SwitchTrackOff, SwitchKnob, DropdownArrow,
-        };
-        all.AddRange(made.Values);
-        return all;
-    }
+    /// <summary>
+    /// What a match shows from its first frame and its first moves (the menu has them made ahead). The
+    /// popups and banners are left out: a game may never show them, and pixels made ahead are held
+    /// until they are shown.
+    /// </summary>
+    public IReadOnlyList<Picture> MatchPictures() =>
+    [
+        Board,
+        .. WhitePieces.Concat(BlackPieces).SelectMany(p => p.Pictures),
+        MoveDot, CaptureRing, LastMove, Selected, CheckGlow,
+        ClockPanel(), ClockFrame(), PauseButton,
+    ];
 
     private Picture Keep(string kind, Func<int, int, Picture> make, int width, int height)
     {

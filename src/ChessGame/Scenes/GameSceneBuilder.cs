@@ -119,9 +119,6 @@ public static class GameSceneBuilder
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;
         notice.GameData = setup.GameData;
-
-        // The scene's own panels and banners are made in the background too (the menu's preload has the pieces).
-        Host.RequireCurrent().Backend.Preload(art.Known());
     }
 
     // The banner pictures show the result in the player's language, drawn from the localised text.

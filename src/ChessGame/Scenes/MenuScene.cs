@@ -51,7 +51,7 @@ public static class MenuScene
         BuildSettings(settingsPanel, art, click, menu);
 
         // The pieces and the board are made while the greeting's bar fills, so the match opens at once.
-        Host.RequireCurrent().Backend.Preload(art.Known());
+        Host.RequireCurrent().Backend.Preload(art.MatchPictures());
     }
 
     private static void BuildGreeting(GameObject panel)

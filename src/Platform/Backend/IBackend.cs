@@ -39,6 +39,10 @@ public interface IBackend : IDisposable
 
     /// <summary>Saves what the window shows as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>A new scene was built: what the last one needed for its own making may be given back
+    /// once the new one is shown.</summary>
+    void SceneChanged() { }
 }
 
 /// <summary>PCM sound, mono, samples -1..1.</summary>

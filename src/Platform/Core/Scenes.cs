@@ -58,6 +58,7 @@ public sealed class SceneDirector
             try { build(); }
             catch (Exception e) { host.ReportException(e, $"scene {name}"); }
         });
+        host.Backend.SceneChanged();
         Loaded?.Invoke(name);
     }
 }
