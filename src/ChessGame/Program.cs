@@ -40,12 +40,8 @@ using (var host = new Host(backend, hostOptions))
     host.Log.Write(LogLevel.Info, "Log file: " + hostOptions.LogFilePath);
     GameSceneBuilder.Register(host, options.SceneSetup);
     MenuScene.Register(host, options.GameData);
-    if (!options.StartsMatch)
-    {
-        // The engine loads (half a second) while the greeting's bar fills, so the first match opens at once.
-        GameSceneBuilder.WireEngineLog(host.Log);
-        _ = Task.Run(StockfishNative.StartEngine);
-    }
+    // The engine loads while the greeting's bar fills; a match started from the command line loads it itself.
+    if (!options.StartsMatch) GameSceneBuilder.WarmUpEngine(host.Log);
     host.Start(options.StartsMatch ? GameSceneBuilder.SCENE_NAME : MenuScene.SCENE_NAME);
     host.Run();
 }

@@ -50,7 +50,7 @@ public class GameWindowBenchmark
 
         // As a player meets them: the greeting (its bar fills while the game's pictures are made and the
         // engine loads, as the game does), then the match.
-        _ = Task.Run(StockfishNative.StartEngine);
+        GameSceneBuilder.WarmUpEngine(host.Log);
         var watch = Stopwatch.StartNew();
         host.Start(MenuScene.SCENE_NAME);
         host.Step();

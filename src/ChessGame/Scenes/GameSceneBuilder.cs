@@ -128,6 +128,16 @@ public static class GameSceneBuilder
             Resources.RegisterPicture(Localization.Language + "/" + term, art.ResultBanner(Localization.GetText(term)));
     }
 
+    /// <summary>
+    /// Loads the engine (half a second) on a worker thread while the menu shows, so the first match
+    /// opens at once; the scene's own start then finds it running.
+    /// </summary>
+    public static void WarmUpEngine(DebugLog log)
+    {
+        WireEngineLog(log);
+        _ = Task.Run(StockfishNative.StartEngine);
+    }
+
     // The engine bridge writes to its own small log; the scene hands it the game's debug log.
     internal static void WireEngineLog(DebugLog log)
     {
