@@ -70,10 +70,7 @@ public sealed class GamePictures
     public Picture ResultBanner(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        string key = "banner:" + text;
-        if (!made.TryGetValue(key, out var picture))
-            made[key] = picture = BannerArt.Create(text, measureText);
-        return picture;
+        return Kept("banner:" + text, () => BannerArt.Create(text, measureText));
     }
 
     /// <summary>
@@ -89,11 +86,18 @@ public sealed class GamePictures
         ClockPanel(), ClockFrame(), PauseButton,
     ];
 
-    private Picture Keep(string kind, Func<int, int, Picture> make, int width, int height)
+    private Picture Keep(string kind, Func<int, int, Picture> make, int width, int height) =>
+        Kept($"{kind}:{width}x{height}", () => make(width, height));
+
+    // One set is shared by every scene of the process, and scenes may be built on several threads
+    // (each host has its own): the first asker makes the picture, the others get that one.
+    private Picture Kept(string key, Func<Picture> make)
     {
-        string key = $"{kind}:{width}x{height}";
-        if (!made.TryGetValue(key, out var picture))
-            made[key] = picture = make(width, height);
-        return picture;
+        lock (made)
+        {
+            if (!made.TryGetValue(key, out var picture))
+                made[key] = picture = make();
+            return picture;
+        }
     }
 }
