@@ -28,7 +28,7 @@ public sealed class EngineGlue : IDisposable
     // Serialises the entry points and the recovery work of the watchdog and the exit handler.
     private readonly object gate = new();
     // Remembered options, replayed into a restarted engine in the order they were first set.
-    private readonly List<KeyValuePair<string, string>> options = [];
+    private readonly OrderedDictionary<string, string> options = new(StringComparer.OrdinalIgnoreCase);
 
     private Action<string>? handler;
     private UciSession? session;
@@ -95,8 +95,7 @@ public sealed class EngineGlue : IDisposable
     {
         lock (gate)
         {
-            var at = options.FindIndex(o => string.Equals(o.Key, name, StringComparison.OrdinalIgnoreCase));
-            return at < 0 ? null : options[at].Value;
+            return options.GetValueOrDefault(name);
         }
     }
 
@@ -404,15 +403,8 @@ public sealed class EngineGlue : IDisposable
         {
             return;
         }
-        var at = options.FindIndex(o => string.Equals(o.Key, name, StringComparison.OrdinalIgnoreCase));
-        if (at < 0)
-        {
-            options.Add(new(name, command));
-        }
-        else
-        {
-            options[at] = new(name, command);
-        }
+        // A known name keeps its place in the replay order.
+        options[name] = command;
     }
 
     /// <summary>
@@ -495,9 +487,9 @@ public sealed class EngineGlue : IDisposable
         try
         {
             s = UciSession.Open(path, settings.StartTimeout, OnBestMove, OnSessionExit, log, settings.LogTraffic);
-            foreach (var option in options)
+            foreach (var option in options.Values)
             {
-                s.Send(option.Value);
+                s.Send(option);
             }
             if (confirmedFen is not null)
             {
