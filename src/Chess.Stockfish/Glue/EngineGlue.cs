@@ -149,8 +149,7 @@ public sealed class EngineGlue : IDisposable
             {
                 if (s.IsSearching)
                 {
-                    s.Send("stop");
-                    s.WaitSearchEnd(settings.ReplyTimeout);
+                    StopAndWait(s);
                 }
                 s.Send("ucinewgame");
                 s.Send(fen.Length == 0 ? "position startpos" : "position fen " + fen);
@@ -280,8 +279,7 @@ public sealed class EngineGlue : IDisposable
                 {
                     try
                     {
-                        s.Send("stop");
-                        s.WaitSearchEnd(settings.ReplyTimeout);
+                        StopAndWait(s);
                     }
                     catch (EngineFailureException e)
                     {
@@ -371,13 +369,19 @@ public sealed class EngineGlue : IDisposable
         var budget = SearchLimits.TimeBudget(running);
         if (budget is null)
         {
-            s.Send("stop");
-            s.WaitSearchEnd(settings.ReplyTimeout);
+            StopAndWait(s);
         }
         else
         {
             s.WaitSearchEnd(budget.Value + settings.SearchMargin);
         }
+    }
+
+    // Its best move is handed on (from the reader thread) before this returns.
+    private void StopAndWait(UciSession s)
+    {
+        s.Send("stop");
+        s.WaitSearchEnd(settings.ReplyTimeout);
     }
 
     private void StartSearch(UciSession s, string goCommand, bool fresh)
@@ -594,8 +598,7 @@ public sealed class EngineGlue : IDisposable
             log(EngineLogLevel.Warning, "Stockfish gave no best move in time for \"" + s.SearchCommand + "\"; stopping the search");
             try
             {
-                s.Send("stop");
-                s.WaitSearchEnd(settings.ReplyTimeout);
+                StopAndWait(s);
                 return;
             }
             catch (EngineFailureException e)
