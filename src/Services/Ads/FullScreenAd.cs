@@ -83,24 +83,6 @@ public abstract class FullScreenAd
     }
 
     private protected virtual void BeforeClosed() { }
-
-    private protected static void LoadCore<T>(ServiceRuntime runtime, AdFormat format, AdRequest request,
-        Func<T> create, Action<T?, AdError?> onLoaded) where T : class
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        ArgumentNullException.ThrowIfNull(onLoaded);
-        runtime.Touch();
-        var fault = runtime.Options.FaultFor(format);
-        runtime.Loop.Post(runtime.Options.AdLoadDelay, () =>
-        {
-            switch (fault)
-            {
-                case AdFault.NoFill: onLoaded(null, AdError.NoFill()); break;
-                case AdFault.LoadError: onLoaded(null, AdError.Internal()); break;
-                default: onLoaded(create(), null); break;
-            }
-        });
-    }
 }
 
 /// <summary>An interstitial: a full-window ad between two screens of the app.</summary>
@@ -114,7 +96,7 @@ public sealed class Interstitial : FullScreenAd
 
     internal static void Load(ServiceRuntime runtime, string adUnitId, AdRequest request,
         Action<Interstitial?, AdError?> onLoaded) =>
-        LoadCore(runtime, AdFormat.Interstitial, request, () => new Interstitial(runtime, adUnitId), onLoaded);
+        AdLoader.Load(runtime, AdFormat.Interstitial, request, () => new Interstitial(runtime, adUnitId), onLoaded);
 
     public void Show() => ShowCore();
 }
@@ -133,7 +115,7 @@ public sealed class Rewarded : FullScreenAd
 
     internal static void Load(ServiceRuntime runtime, string adUnitId, AdRequest request,
         Action<Rewarded?, AdError?> onLoaded) =>
-        LoadCore(runtime, AdFormat.Rewarded, request, () => new Rewarded(runtime, adUnitId), onLoaded);
+        AdLoader.Load(runtime, AdFormat.Rewarded, request, () => new Rewarded(runtime, adUnitId), onLoaded);
 
     /// <summary>Shows it; the reward callback runs when the person closes it, just before the closed event.</summary>
     public void Show(Action<Reward>? userEarnedReward)

@@ -38,22 +38,8 @@ public sealed class NativeOverlay
         Action<NativeOverlay?, AdError?> onLoaded) => Load(ServiceRuntime.Current, adUnitId, request, options, onLoaded);
 
     internal static void Load(ServiceRuntime runtime, string adUnitId, AdRequest request, NativeAdOptions options,
-        Action<NativeOverlay?, AdError?> onLoaded)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        ArgumentNullException.ThrowIfNull(onLoaded);
-        runtime.Touch();
-        var fault = runtime.Options.FaultFor(AdFormat.NativeOverlay);
-        runtime.Loop.Post(runtime.Options.AdLoadDelay, () =>
-        {
-            switch (fault)
-            {
-                case AdFault.NoFill: onLoaded(null, AdError.NoFill()); break;
-                case AdFault.LoadError: onLoaded(null, AdError.Internal()); break;
-                default: onLoaded(new NativeOverlay(runtime, adUnitId, options), null); break;
-            }
-        });
-    }
+        Action<NativeOverlay?, AdError?> onLoaded) =>
+        AdLoader.Load(runtime, AdFormat.NativeOverlay, request, () => new NativeOverlay(runtime, adUnitId, options), onLoaded);
 
     public ResponseInfo ResponseInfo { get; }
 
