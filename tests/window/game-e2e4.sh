@@ -5,10 +5,9 @@
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
+source tests/window/lib/game-window.sh
 export PATH="$PATH:/usr/games"
-for tool in Xvfb xdotool xdpyinfo import; do
-  command -v "$tool" >/dev/null || { echo "missing $tool (./test.sh installs it)" >&2; exit 1; }
-done
+require_tools Xvfb xdotool xdpyinfo import
 
 out=artifacts/window
 mkdir -p "$out"
@@ -16,29 +15,13 @@ data=$(mktemp -d)
 log="$data/logs/game.log"
 game=""
 
-cleanup() {
-  [ -n "$game" ] && kill "$game" 2>/dev/null && wait "$game" 2>/dev/null || true
-  stop_xvfb
-  rm -rf "$data"
-}
-trap cleanup EXIT
+trap 'end_run "$game" "$data"' EXIT
 
 fail() {
   echo "game-e2e4: $*" >&2
   [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$log" >&2; }
   [ -f "$out/game-e2e4.out" ] && { echo "--- game output:" >&2; tail -n 15 "$out/game-e2e4.out" >&2; }
   exit 1
-}
-
-# Waits until the log has a line matching the pattern (after the given line number).
-wait_log() {
-  local pattern=$1 seconds=$2 after=${3:-0}
-  for _ in $(seq $((seconds * 10))); do
-    [ -f "$log" ] && tail -n +"$((after + 1))" "$log" | grep -q -- "$pattern" && return 0
-    kill -0 "$game" 2>/dev/null || fail "the game ended early"
-    sleep 0.1
-  done
-  return 1
 }
 
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
@@ -49,18 +32,11 @@ dotnet "$dll" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/g
 game=$!
 
 wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match (no window or no engine)"
-wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
-[ -n "$wid" ] || fail "no game window"
-eval "$(xdotool getwindowgeometry --shell "$wid")"   # X, Y, WIDTH, HEIGHT
-# GL windows read as black on their own: shots are cut from the root window.
-shot() { import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$1"; }
-# Real pointer events at screen positions (events sent to a window are ignored by the game's toolkit).
+find_game_window
 click_square() {
   local x y
   read -r x y <<<"$(square_point "$1")"
-  xdotool mousemove --sync $((X + x)) $((Y + y))
-  sleep 0.1
-  xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+  press_at $((X + x)) $((Y + y)) 0.1
 }
 
 # Screen point of a square's centre: the 1080x1920 view letterboxed into the window, 16 world units
@@ -75,7 +51,7 @@ square_point() {
 }
 
 sleep 0.5
-shot "$out/game-start.png" || fail "no screenshot"
+window_shot "$out/game-start.png" || fail "no screenshot"
 before=$(wc -l <"$log")
 click_square e2
 sleep 0.4
@@ -87,6 +63,6 @@ wait_log "Received Stockfish msg: bestmove" 30 "$moved" || fail "the engine did 
 answered=$(wc -l <"$log")
 wait_log "Received Stockfish msg: fen .* w " 20 "$answered" || fail "the engine's move was not carried out"
 sleep 0.8
-shot "$out/game-e2e4.png" || fail "no screenshot"
+window_shot "$out/game-e2e4.png" || fail "no screenshot"
 grep -q "ERROR" "$log" && fail "the log has an error line"
 echo "game-e2e4: e2e4 played, engine answered; screenshot $out/game-e2e4.png"

@@ -6,10 +6,9 @@
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
+source tests/window/lib/game-window.sh
 export PATH="$PATH:/usr/games"
-for tool in Xvfb xdotool xdpyinfo import; do
-  command -v "$tool" >/dev/null || { echo "missing $tool (./test.sh installs it)" >&2; exit 1; }
-done
+require_tools Xvfb xdotool xdpyinfo import
 
 out=artifacts/menu-roundtrip
 rm -rf "$out"; mkdir -p "$out"
@@ -18,10 +17,8 @@ log="$data/logs/game.log"
 game=""
 
 cleanup() {
-  [ -n "$game" ] && kill "$game" 2>/dev/null && wait "$game" 2>/dev/null || true
-  stop_xvfb
   [ -f "$log" ] && cp "$log" "$out/game.log"
-  rm -rf "$data"
+  end_run "$game" "$data"
 }
 trap cleanup EXIT
 
@@ -32,16 +29,6 @@ fail() {
   exit 1
 }
 
-# Waits until the log has a line with the text after the given line number (generous for a loaded machine).
-wait_log() {
-  local text=$1 seconds=$2 after=${3:-0}
-  for _ in $(seq $((seconds * 10))); do
-    [ -f "$log" ] && tail -n +"$((after + 1))" "$log" | grep -qF -- "$text" && return 0
-    kill -0 "$game" 2>/dev/null || fail "the game ended early"
-    sleep 0.1
-  done
-  return 1
-}
 lines() { wc -l <"$log"; }
 
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
@@ -51,12 +38,9 @@ dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
 dotnet "$dll" --data-dir "$data" >"$out/game.out" 2>&1 &
 game=$!
 
-wait_log "MenuManager: ShowGreetingMenu" 60 || fail "the menu did not open"
-wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
-[ -n "$wid" ] || fail "no game window"
-eval "$(xdotool getwindowgeometry --shell "$wid")"   # X, Y, WIDTH, HEIGHT
-# GL windows read as black on their own: shots are cut from the root window.
-shot() { sleep "${2:-0.6}"; import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$out/$1.png" || fail "no screenshot $1"; }
+wait_log_text "MenuManager: ShowGreetingMenu" 60 || fail "the menu did not open"
+find_game_window
+shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
 
 # A point of the 1080x1920 reference canvas (origin top-left here), letterboxed into the window.
 point() {
@@ -68,9 +52,7 @@ point() {
 click() {
   local x y
   read -r x y <<<"$(point "$1" "$2")"
-  xdotool mousemove --sync $((X + x)) $((Y + y))
-  sleep 0.15
-  xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+  press_at $((X + x)) $((Y + y))
 }
 # A board square's centre: the camera shows 16 world units over the canvas height, 0.5 below the
 # board's centre; squares are one unit.
@@ -84,7 +66,7 @@ click_square() {
 # Menu layout on the reference canvas (top-left origin): the cards' centre is 0.46 of the height up.
 card_y=$((1920 - 883))
 shot 01-greeting-loading 1.5
-wait_log "MenuManager: CreateBtnStart" 30 || fail "the start button did not come"
+wait_log_text "MenuManager: CreateBtnStart" 30 || fail "the start button did not come"
 shot 02-greeting-start
 click 540 $((1920 - 422))                               # start button, 22 % up
 shot 03-game-modes 0.8
@@ -104,24 +86,24 @@ click 540 $((card_y + 340))                             # back
 shot 09-back-to-game-modes 0.8
 before=$(lines)
 click 540 $((card_y + 20))                              # two players
-wait_log "Received Stockfish msg: New game" 60 "$before" || fail "the two-player match did not start"
+wait_log_text "Received Stockfish msg: New game" 60 "$before" || fail "the two-player match did not start"
 shot 10-match 0.8
 before=$(lines)
 click_square e2
 sleep 0.4
 click_square e4
-wait_log "moves e2e4" 20 "$before" || fail "the move e2e4 was not made"
+wait_log_text "moves e2e4" 20 "$before" || fail "the move e2e4 was not made"
 shot 11-after-e2e4 1.0
 click 105 235                                           # pause control, top left
-wait_log "Freeze time" 10 || fail "the pause popup did not open"
+wait_log_text "Freeze time" 10 || fail "the pause popup did not open"
 shot 12-paused 0.5
 before=$(lines)
 click 540 1200                                          # home button of the pause popup
 # Leaving the match runs through the game's interstitial: it covers the window until its close control.
-wait_log "KeloAdmob.AdsManager: showInterstitialAd InsGame" 20 "$before" || fail "leaving showed no interstitial"
+wait_log_text "KeloAdmob.AdsManager: showInterstitialAd InsGame" 20 "$before" || fail "leaving showed no interstitial"
 shot 12b-interstitial 0.6
 click 980 100                                           # the interstitial's close control, top right
-wait_log "MenuManager: ShowSubMenu" 20 "$before" || fail "home did not lead back to the game modes"
+wait_log_text "MenuManager: ShowSubMenu" 20 "$before" || fail "home did not lead back to the game modes"
 shot 13-home-game-modes 0.8
 grep -q "MenuManager: ShowGreetingMenu" <(tail -n +"$((before + 1))" "$log") && fail "coming home showed the greeting again"
 grep -q "ERROR" "$log" && fail "the log has an error line"

@@ -5,10 +5,9 @@
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
+source tests/window/lib/game-window.sh
 export PATH="$PATH:/usr/games"
-for tool in Xvfb xdotool xdpyinfo import; do
-  command -v "$tool" >/dev/null || { echo "missing $tool (./test.sh installs it)" >&2; exit 1; }
-done
+require_tools Xvfb xdotool xdpyinfo import
 tool=tests/window/ServicesPreview/bin/Release/net10.0/ServicesPreview.dll
 [ -f "$tool" ] || dotnet build tests/window/ServicesPreview/ServicesPreview.csproj -c Release -nologo -v quiet
 
@@ -17,12 +16,7 @@ mkdir -p "$out"
 data=$(mktemp -d)
 run="$out/services-preview.out"
 preview=""
-cleanup() {
-  [ -n "$preview" ] && kill "$preview" 2>/dev/null && wait "$preview" 2>/dev/null || true
-  stop_xvfb
-  rm -rf "$data"
-}
-trap cleanup EXIT
+trap 'end_run "$preview" "$data"' EXIT
 fail() {
   echo "services-preview: $*" >&2
   [ -f "$run" ] && { echo "--- preview output:" >&2; tail -n 15 "$run" >&2; }
@@ -55,13 +49,11 @@ next_line() {
 geometry_known=0
 shot() {
   if [ "$geometry_known" = 0 ]; then
-    wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
-    [ -n "$wid" ] || fail "no window"
-    eval "$(xdotool getwindowgeometry --shell "$wid")"
+    find_game_window
     geometry_known=1
   fi
   sleep 0.3
-  import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$out/services-$1.png" || fail "no screenshot"
+  window_shot "$out/services-$1.png" || fail "no screenshot"
 }
 
 while true; do
@@ -71,8 +63,7 @@ while true; do
     SHOW) shot "$name" ;;
     CLICK)
       shot "$name"
-      xdotool mousemove --sync $((X + x)) $((Y + y)); sleep 0.15
-      xdotool mousedown 1; sleep 0.08; xdotool mouseup 1 ;;
+      press_at $((X + x)) $((Y + y)) ;;
     DONE) break ;;
     FAILED*) fail "$line" ;;
   esac

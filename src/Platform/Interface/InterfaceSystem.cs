@@ -316,6 +316,7 @@ public sealed class InterfaceSystem
             FillAmount = 1f,
             Source = $"{d.Name} list edge",
         });
+        var source = $"{d.Name} list";
         for (int i = 0; i < d.Options.Count; i++)
         {
             var row = canvas.CanvasToScreen(d.RowRect(i, rect.CanvasRect, canvas.ReferenceSize.Y));
@@ -325,7 +326,7 @@ public sealed class InterfaceSystem
                 Dest = row,
                 Tint = i == d.Value ? d.SelectedItemColor : d.ListColor,
                 FillAmount = 1f,
-                Source = $"{d.Name} list",
+                Source = source,
             });
             list.Add(new DrawCommand
             {
@@ -336,7 +337,7 @@ public sealed class InterfaceSystem
                 Font = d.Font,
                 FontSize = d.FontSize * canvas.Scale,
                 Align = TextAlign.Center,
-                Source = $"{d.Name} list",
+                Source = source,
             });
         }
     }

@@ -1,0 +1,51 @@
+# Sourced by the window tests that drive a game window (after lib/xvfb.sh): the tool check, the
+# clean-up, the log waits, the window's place, screenshots and real clicks they all use.
+
+# require_tools TOOL...: ends the test when one of the tools is missing.
+require_tools() {
+  local tool
+  for tool in "$@"; do
+    command -v "$tool" >/dev/null || { echo "missing $tool (./test.sh installs it)" >&2; exit 1; }
+  done
+}
+
+# end_run PID DIR: ends the process the test started (if any), the Xvfb, and removes the test's data.
+end_run() {
+  [ -n "$1" ] && kill "$1" 2>/dev/null && wait "$1" 2>/dev/null || true
+  stop_xvfb
+  rm -rf "$2"
+}
+
+# wait_log PATTERN SECONDS [AFTER]: waits until $log has a line matching the pattern after line AFTER;
+# calls the test's fail when the process $game ends first. wait_log_text takes plain text instead.
+wait_log() { _wait_log -e "$@"; }
+wait_log_text() { _wait_log -F "$@"; }
+_wait_log() {
+  local mode=$1 pattern=$2 seconds=$3 after=${4:-0}
+  for _ in $(seq $((seconds * 10))); do
+    [ -f "$log" ] && tail -n +"$((after + 1))" "$log" | grep -q "$mode" "$pattern" && return 0
+    kill -0 "$game" 2>/dev/null || fail "the game ended early"
+    sleep 0.1
+  done
+  return 1
+}
+
+# find_game_window: sets X, Y, WIDTH and HEIGHT to the visible game window's place on the screen.
+find_game_window() {
+  local wid
+  wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
+  [ -n "$wid" ] || fail "no game window"
+  eval "$(xdotool getwindowgeometry --shell "$wid")"
+}
+
+# window_shot FILE: a screenshot of the window. GL windows read as black on their own, so it is cut
+# from the root window.
+window_shot() { import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$1"; }
+
+# press_at SX SY [SETTLE]: a real click (pointer there, press, short hold, release) at a screen point.
+# Real pointer events: events sent to a window are ignored by the game's toolkit.
+press_at() {
+  xdotool mousemove --sync "$1" "$2"
+  sleep "${3:-0.15}"
+  xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+}
