@@ -21,8 +21,8 @@ public class ButtonTests : IDisposable
         return obj;
     }
 
-    [Fact]
-    public void ScaledButtonActsOnlyWhenItsPressAnimationEnds()
+    // A press-animated button on the canvas, one frame in so its parts are wired.
+    private ButtonScaledAnim StartScaledButton()
     {
         ButtonScaledAnim? anim = null;
         game.StartWith(() =>
@@ -33,8 +33,15 @@ public class ButtonTests : IDisposable
             PressAnimation.AddStates(animator, anim.OnButtonAnimDone);
         });
         game.RunFrames(1);
+        return anim!;
+    }
+
+    [Fact]
+    public void ScaledButtonActsOnlyWhenItsPressAnimationEnds()
+    {
+        var anim = StartScaledButton();
         int pressed = 0;
-        anim!.OnPressed += () => pressed++;
+        anim.OnPressed += () => pressed++;
 
         game.Press(Scene.Centre(anim.GameObject));
         Assert.Equal(0, pressed);
@@ -52,17 +59,9 @@ public class ButtonTests : IDisposable
     [Fact]
     public void PressCutShortRaisesNothing()
     {
-        ButtonScaledAnim? anim = null;
-        game.StartWith(() =>
-        {
-            var obj = ButtonObject(Scene.Canvas().Transform);
-            var animator = obj.AddComponent<Animator>();
-            anim = obj.AddComponent<ButtonScaledAnim>();
-            PressAnimation.AddStates(animator, anim.OnButtonAnimDone);
-        });
-        game.RunFrames(1);
+        var anim = StartScaledButton();
         int pressed = 0;
-        anim!.OnPressed += () => pressed++;
+        anim.OnPressed += () => pressed++;
         anim.button!.Click();
         game.RunSeconds(0.05);
         anim.animator!.Play(PressAnimation.IDLE_STATE);

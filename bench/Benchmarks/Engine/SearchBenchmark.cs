@@ -48,9 +48,8 @@ public class SearchBenchmark
         {
             throw new InvalidOperationException(glue.StatusMessage);
         }
-        var elo = Math.Clamp(GameUtils.ConvertToEloValue(Strength), StockfishNative.ENGINE_MIN_ELO, StockfishNative.ENGINE_MAX_ELO);
         glue.UciEngineCommand(UCICommandBuilder.LimitStrength(true));
-        glue.UciEngineCommand(UCICommandBuilder.EloValue(elo));
+        glue.UciEngineCommand(UCICommandBuilder.EloValue(StockfishNative.EngineElo(Strength)));
     }
 
     [IterationSetup]

@@ -28,7 +28,7 @@ public sealed class EngineGlue : IDisposable
     // Serialises the entry points and the recovery work of the watchdog and the exit handler.
     private readonly object gate = new();
     // Remembered options, replayed into a restarted engine in the order they were first set.
-    private readonly List<KeyValuePair<string, string>> options = [];
+    private readonly OrderedDictionary<string, string> options = new(StringComparer.OrdinalIgnoreCase);
 
     private Action<string>? handler;
     private UciSession? session;
@@ -95,8 +95,7 @@ public sealed class EngineGlue : IDisposable
     {
         lock (gate)
         {
-            var at = options.FindIndex(o => string.Equals(o.Key, name, StringComparison.OrdinalIgnoreCase));
-            return at < 0 ? null : options[at].Value;
+            return options.GetValueOrDefault(name);
         }
     }
 
@@ -150,8 +149,7 @@ public sealed class EngineGlue : IDisposable
             {
                 if (s.IsSearching)
                 {
-                    s.Send("stop");
-                    s.WaitSearchEnd(settings.ReplyTimeout);
+                    StopAndWait(s);
                 }
                 s.Send("ucinewgame");
                 s.Send(fen.Length == 0 ? "position startpos" : "position fen " + fen);
@@ -281,8 +279,7 @@ public sealed class EngineGlue : IDisposable
                 {
                     try
                     {
-                        s.Send("stop");
-                        s.WaitSearchEnd(settings.ReplyTimeout);
+                        StopAndWait(s);
                     }
                     catch (EngineFailureException e)
                     {
@@ -372,13 +369,19 @@ public sealed class EngineGlue : IDisposable
         var budget = SearchLimits.TimeBudget(running);
         if (budget is null)
         {
-            s.Send("stop");
-            s.WaitSearchEnd(settings.ReplyTimeout);
+            StopAndWait(s);
         }
         else
         {
             s.WaitSearchEnd(budget.Value + settings.SearchMargin);
         }
+    }
+
+    // Its best move is handed on (from the reader thread) before this returns.
+    private void StopAndWait(UciSession s)
+    {
+        s.Send("stop");
+        s.WaitSearchEnd(settings.ReplyTimeout);
     }
 
     private void StartSearch(UciSession s, string goCommand, bool fresh)
@@ -404,15 +407,8 @@ public sealed class EngineGlue : IDisposable
         {
             return;
         }
-        var at = options.FindIndex(o => string.Equals(o.Key, name, StringComparison.OrdinalIgnoreCase));
-        if (at < 0)
-        {
-            options.Add(new(name, command));
-        }
-        else
-        {
-            options[at] = new(name, command);
-        }
+        // A known name keeps its place in the replay order.
+        options[name] = command;
     }
 
     /// <summary>
@@ -495,9 +491,9 @@ public sealed class EngineGlue : IDisposable
         try
         {
             s = UciSession.Open(path, settings.StartTimeout, OnBestMove, OnSessionExit, log, settings.LogTraffic);
-            foreach (var option in options)
+            foreach (var option in options.Values)
             {
-                s.Send(option.Value);
+                s.Send(option);
             }
             if (confirmedFen is not null)
             {
@@ -602,8 +598,7 @@ public sealed class EngineGlue : IDisposable
             log(EngineLogLevel.Warning, "Stockfish gave no best move in time for \"" + s.SearchCommand + "\"; stopping the search");
             try
             {
-                s.Send("stop");
-                s.WaitSearchEnd(settings.ReplyTimeout);
+                StopAndWait(s);
                 return;
             }
             catch (EngineFailureException e)

@@ -66,10 +66,15 @@ public static class StockfishNative
 
     public static void SetComputerStrength(ComputerStrength strength)
     {
+        SetEloValue(EngineElo(strength));
+    }
+
+    /// <summary>The UCI_Elo sent for a strength.</summary>
+    public static int EngineElo(ComputerStrength strength)
+    {
         // Below its range the engine would keep the previous match's Elo, so Normal would play
         // as strong as whatever came before it; the nearest value the engine takes is sent instead.
-        var elo = Math.Clamp(GameUtils.ConvertToEloValue(strength), ENGINE_MIN_ELO, ENGINE_MAX_ELO);
-        SetEloValue(elo);
+        return Math.Clamp(GameUtils.ConvertToEloValue(strength), ENGINE_MIN_ELO, ENGINE_MAX_ELO);
     }
 
     public static void UCICommand(string command)

@@ -201,9 +201,6 @@ internal sealed class UciSession : IDisposable
         }
     }
 
-    /// <summary>Forgets the running search: its move, if it still comes, is not handed on.</summary>
-    public void AbandonSearch() => EndSearch();
-
     public void Kill()
     {
         Volatile.Write(ref exited, true);

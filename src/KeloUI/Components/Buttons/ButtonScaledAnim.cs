@@ -19,10 +19,10 @@ public class ButtonScaledAnim : Component
         button = GetComponent<Button>();
         animator = GetComponent<Animator>();
         audioSource = GetComponent<AudioSource>();
-        if (button != null) button.OnClick += OnButtonBeginPress;
+        if (button != null) button.OnClick += BeginPress;
     }
 
-    private void OnButtonBeginPress()
+    protected void BeginPress()
     {
         animator?.Play(PressAnimation.PRESS_STATE);
         audioSource?.Play();
