@@ -107,34 +107,31 @@ internal sealed class PreviewSheets
             Piece(pictures.WhitePieces[kind].Highlighted, 1, kind);
             Piece(pictures.WhitePieces[kind].Highlighted, 0, kind);
         }
-        Marker(pictures.MoveDot, 7, 6);
-        Marker(pictures.MoveDot, 6, 6);
-        Marker(pictures.CaptureRing, 7, 7);
-        Piece(pictures.WhitePieces[5].Normal, 7, 7);
-        Marker(pictures.CaptureRing, 6, 7);
-        Piece(pictures.WhitePieces[3].Normal, 6, 7);
-        Marker(pictures.Selected, 5, 6);
-        Piece(pictures.BlackPieces[1].Highlighted, 5, 6);
-        Marker(pictures.Selected, 4, 6);
-        Piece(pictures.WhitePieces[1].Highlighted, 4, 6);
-        Marker(pictures.LastMove, 5, 7);
-        Piece(pictures.BlackPieces[0].Normal, 5, 7);
-        Marker(pictures.LastMove, 4, 7);
-        Marker(pictures.CheckGlow, 3, 6);
-        Piece(pictures.WhitePieces[4].Normal, 3, 6);
-        Marker(pictures.CheckGlow, 3, 7);
-        Piece(pictures.BlackPieces[4].Normal, 3, 7);
-        Marker(pictures.CheckGlow, 2, 6);
-        Piece(pictures.BlackPieces[4].Normal, 2, 6);
-        Marker(pictures.CheckGlow, 2, 7);
-        Piece(pictures.WhitePieces[4].Normal, 2, 7);
-        Marker(pictures.LastMove, 1, 6);
-        Piece(pictures.WhitePieces[5].Normal, 1, 6);
-        Marker(pictures.Selected, 1, 7);
-        Piece(pictures.WhitePieces[2].Highlighted, 1, 7);
-        Marker(pictures.MoveDot, 0, 6);
-        Marker(pictures.CaptureRing, 0, 7);
-        Piece(pictures.BlackPieces[2].Normal, 0, 7);
+        // Markers on files g and h, each with the piece that stands over it (if any), drawn in this order.
+        (Picture Marker, int Row, int Column, Picture? Piece)[] marked =
+        [
+            (pictures.MoveDot, 7, 6, null),
+            (pictures.MoveDot, 6, 6, null),
+            (pictures.CaptureRing, 7, 7, pictures.WhitePieces[5].Normal),
+            (pictures.CaptureRing, 6, 7, pictures.WhitePieces[3].Normal),
+            (pictures.Selected, 5, 6, pictures.BlackPieces[1].Highlighted),
+            (pictures.Selected, 4, 6, pictures.WhitePieces[1].Highlighted),
+            (pictures.LastMove, 5, 7, pictures.BlackPieces[0].Normal),
+            (pictures.LastMove, 4, 7, null),
+            (pictures.CheckGlow, 3, 6, pictures.WhitePieces[4].Normal),
+            (pictures.CheckGlow, 3, 7, pictures.BlackPieces[4].Normal),
+            (pictures.CheckGlow, 2, 6, pictures.BlackPieces[4].Normal),
+            (pictures.CheckGlow, 2, 7, pictures.WhitePieces[4].Normal),
+            (pictures.LastMove, 1, 6, pictures.WhitePieces[5].Normal),
+            (pictures.Selected, 1, 7, pictures.WhitePieces[2].Highlighted),
+            (pictures.MoveDot, 0, 6, null),
+            (pictures.CaptureRing, 0, 7, pictures.BlackPieces[2].Normal),
+        ];
+        foreach (var (marker, row, column, piece) in marked)
+        {
+            Marker(marker, row, column);
+            if (piece != null) Piece(piece, row, column);
+        }
 
         // Below the board, the pieces at their true size once more on a plain background, and the banner over it.
         float top = 120 * scale + ArtMetrics.BOARD_WIDTH * unit + 60 * scale;
