@@ -63,9 +63,10 @@ public sealed class GameInterface
         return ui;
     }
 
-    private static string PlayerText(string colourTerm, PlayerType player, GameData gameData) =>
+    // The level by the same localised terms the settings list shows.
+    public static string PlayerText(string colourTerm, PlayerType player, GameData gameData) =>
         player == PlayerType.Computer
-            ? Localization.GetText(colourTerm) + " · Stockfish " + gameData.ComputerStrength
+            ? Localization.GetText(colourTerm) + " · Stockfish " + Localization.GetText(SettingsManager.AI_LEVEL_TERMS[(int)gameData.ComputerStrength])
             : Localization.GetText(colourTerm);
 
     private static void PlayerLabel(string name, Transform parent, float y, string text, float x)
