@@ -63,8 +63,9 @@ public class BoardAndHighlightTests
         Assert.InRange(dot.Radius / half, 0.2f, 0.45f);
 
         var ring = Assert.IsType<CircleLayer>(Assert.Single(Pictures.CaptureRing.Layers));
-        Assert.Equal(Color.FromHex("#000000", 0.22f), ring.Fill);
-        Assert.True(ring.RingWidth > 0);
+        // Darker and wider than the dot, so a capture reads at a glance on both square colours.
+        Assert.Equal(Color.FromHex("#000000", 0.36f), ring.Fill);
+        Assert.InRange(ring.RingWidth / half, 0.25f, 0.35f);
         Assert.InRange(ring.Radius / half, 0.9f, 1f); // frames the piece about to be taken
 
         var last = Assert.IsType<RoundedRectLayer>(Assert.Single(Pictures.LastMove.Layers));
