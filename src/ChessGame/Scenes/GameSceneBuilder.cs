@@ -107,6 +107,7 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.GameData = setup.GameData;
         manager.boardManager = board;
+        manager.engineBehavior = engine;
         manager.TimeCounters = new[] { whiteClock, blackClock };
         manager.PopupsParent = ui.PopupsParent;
         manager.PopupGamePause = ui.PopupGamePause;
