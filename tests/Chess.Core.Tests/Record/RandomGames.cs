@@ -14,6 +14,8 @@ public static class RandomGames
         // Queens, rooks and knights in pairs and threes: moves that need a file, a rank or both.
         "1k6/8/2Q3Q1/8/1N3N2/2Q5/R6R/4K3 w - - 0 1",
         "r1n1k1nr/8/8/3q1q2/8/3q4/8/4K3 b - - 0 1",
+        // An en passant square no pawn can use: dropped from the FEN, as the engine does.
+        "rnbqkbnr/pp1ppppp/8/2p5/4P3/8/PPPP1PPP/RNBQKBNR w KQkq c6 0 2",
     ];
 
     public static GameRecord Play(string startFen, int seed, int maxPlies)

@@ -7,24 +7,15 @@ namespace Chess.Core.Tests.Record;
 // The game record against Stockfish: seeded random games with take-backs mixed in. In every
 // position the engine's FEN (all six fields), legal moves and check must be the record's; after a
 // take-back the FEN is exactly the one before the move.
-public class RecordOracleTests : IClassFixture<RecordOracleTests.Engine>
+public class RecordOracleTests : IClassFixture<StockfishOracleTests.Engine>
 {
     private const int TARGET_POSITIONS = 1500;
     private const int MAX_PLIES = 160;
 
-    private static readonly string[] startFens =
-    [
-        FENUtils.StartPosFen(PieceColor.White),
-        "r3k2r/p1ppqpb1/bn2pnp1/3PN3/1p2P3/2N2Q1p/PPPBBPPP/R3K2R w KQkq - 0 1",
-        "r3k3/1P4P1/8/2pP4/8/8/1p4p1/R3K3 w Qq c6 0 1",
-        "8/2p5/3p4/KP5r/1R3p1k/8/4P1P1/8 w - - 0 1",
-        "rnbqkbnr/pp1ppppp/8/2p5/4P3/8/PPPP1PPP/RNBQKBNR w KQkq c6 0 2",
-    ];
-
-    private readonly Engine engine;
+    private readonly StockfishOracleTests.Engine engine;
     private readonly ITestOutputHelper output;
 
-    public RecordOracleTests(Engine engine, ITestOutputHelper output)
+    public RecordOracleTests(StockfishOracleTests.Engine engine, ITestOutputHelper output)
     {
         this.engine = engine;
         this.output = output;
@@ -37,7 +28,7 @@ public class RecordOracleTests : IClassFixture<RecordOracleTests.Engine>
         int game = 0;
         while (seen.Positions < TARGET_POSITIONS)
         {
-            Play(startFens[game % startFens.Length], 500 + game, seen);
+            Play(RandomGames.StartFens[game % RandomGames.StartFens.Length], 500 + game, seen);
             game++;
         }
         output.WriteLine($"{game} games: {seen}");
@@ -119,12 +110,5 @@ public class RecordOracleTests : IClassFixture<RecordOracleTests.Engine>
 
         public override string ToString() =>
             $"{Positions} positions, {TakeBacks} take-backs, {Castlings} castlings, {EnPassants} en passant, {Promotions} promotions";
-    }
-
-    public sealed class Engine : IDisposable
-    {
-        public StockfishProcess Process { get; } = StockfishProcess.Start();
-
-        public void Dispose() => Process.Dispose();
     }
 }
