@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Chess.Core.Model;
+using Chess.Stockfish.Glue;
 using Data;
 using Platform;
 using Platform.Backend;
 
-// Owns the board of the game scene: keeps the rules model and the piece views in step, shows the
-// move and check highlights, carries out moves and decides, once the engine has confirmed a move,
-// whether the game goes on.
+// Owns the board of the game scene: keeps the game record, the rules model and the piece views in
+// step, shows the move and check highlights, carries out moves and decides, once the engine has
+// confirmed a move, whether the game goes on. The record is the game's truth: each engine reply is
+// compared with it, and without an engine the record confirms the moves itself.
 public class BoardManager : Component
 {
     public const int MID_SQUARE_INDEX = 4;
@@ -36,6 +38,7 @@ public class BoardManager : Component
     private Dictionary<Square, PieceBehavior?> pieceMap = new();
 
     public Board Board { get; private set; } = Board.NewEmpty();
+    public GameRecord Record { get; private set; } = GameRecord.NewGame();
     public IBoardListener? BoardListener;
 
     private Square fromSquare;
@@ -44,12 +47,19 @@ public class BoardManager : Component
 
     public EngineBehavior engineBehavior = null!;
 
-    // A test may start games from another position; the scene's own start stays the initial one.
-    public Func<Board>? TestStartPosition;
-    public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
-    public int TestStartHalfmoveClock;
+    // Another start position (a checked FEN); null starts from the initial one.
+    public string? StartFen;
+
+    // The time left of a side, when clocks run; kept with each move in the record.
+    public Func<PieceColor, TimeSpan?>? ClockOf;
+
+    // A move sent to the engine whose reply has not come yet.
+    private bool awaitingConfirmation;
 
     public PieceColor ActiveColor => activeColor;
+
+    // Whether an engine runs or may still start: a missing or failed one never answers.
+    public static bool EngineCanAnswer => StockfishNative.EngineStatus is EngineStatus.Running or EngineStatus.NotStarted;
 
     protected override void Awake()
     {
@@ -102,7 +112,9 @@ public class BoardManager : Component
         threatHighlight.Hide();
         HideMarks();
         pieceMap = new Dictionary<Square, PieceBehavior?>(64);
-        Board = TestStartPosition?.Invoke() ?? BoardUtils.NewBoard();
+        awaitingConfirmation = false;
+        Record = StartRecord(firstColor);
+        Board = BoardUtils.BoardFromFEN(Record.Fen);
         var squares = Board.Squares();
         for (int row = 0; row < 8; row++)
         {
@@ -114,11 +126,17 @@ public class BoardManager : Component
                 else pieceMap[square] = null;
             }
         }
-        activeColor = firstColor;
-        var castling = TestStartPosition != null ? TestStartCastling : ChessConstants.CASTLING_BOTH_SIDE;
-        var halfmoves = TestStartPosition != null ? TestStartHalfmoveClock : 0;
-        var startFen = FENUtils.GameFEN(Board.PositionFEN(), activeColor, castling, ChessConstants.EN_PASSANT_NONE, halfmoves, 1);
-        engineBehavior.NewGame(startFen);
+        activeColor = Record.SideToMove;
+        if (EngineCanAnswer) engineBehavior.NewGame(Record.Fen);
+    }
+
+    // The initial position with firstColor to move, or the given start position as it stands.
+    private GameRecord StartRecord(PieceColor firstColor)
+    {
+        string fen = StartFen ?? FENUtils.StartPosFen(firstColor);
+        if (GameRecord.TryFromFen(fen, out var record, out var error)) return record;
+        Log.Error("Start position refused, the game starts from the initial one: " + error);
+        return GameRecord.NewGame();
     }
 
     public Template GetPieceTemplate(PieceColor color, char pieceType)
@@ -154,15 +172,13 @@ public class BoardManager : Component
 
     public void FindLegalMoves(string selectSquare)
     {
-        var position = engineBehavior.Position;
-        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, position.Castling, position.EnPassant));
+        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, Record.Castling, Record.EnPassant));
     }
 
     // The rules' verdict on a move of the side to move, in the position as it stands.
     public MovementResult CheckMove(Square from, Square to)
     {
-        var position = engineBehavior.Position;
-        return Board.IsLegalMove(from.Notation(), to.Notation(), activeColor, position.Castling, position.EnPassant);
+        return Board.IsLegalMove(from.Notation(), to.Notation(), activeColor, Record.Castling, Record.EnPassant);
     }
 
     // A pawn of the side to move stepping onto its last rank.
@@ -231,8 +247,7 @@ public class BoardManager : Component
         fromSquare = GetSquare(squares[0]);
         toSquare = GetSquare(squares[1]);
 
-        var position = engineBehavior.Position;
-        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, position.Castling, position.EnPassant);
+        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, Record.Castling, Record.EnPassant);
         if (!moveResult.IsLegal)
         {
             BoardListener?.OnMoveFailed(moveResult.Description);
@@ -323,26 +338,52 @@ public class BoardManager : Component
             SetThreatSquare(Board.GetKingSquare(opponent)!);
             threatHighlight.FadeIn();
         }
-        engineBehavior.MakeMove(ANUtils.MoveString(fromSquare, toSquare, promotion));
-    }
+        string move = ANUtils.MoveString(fromSquare, toSquare, promotion);
+        string before = Record.Fen;
+        var attempt = Record.Apply(move, ClockOf?.Invoke(activeColor));
+        if (!attempt.IsLegal) Log.Error($"The game record refused {move} in {before}: {attempt.Refusal}");
 
-    // The engine's confirmation of a move
-
-    public void OnMoveMade(ConfirmedPosition position)
-    {
-        activeColor = position.ActiveColor;
-        EndGameType end;
-        if (!Board.HasAnyLegalMove(activeColor, position.Castling, position.EnPassant))
-            end = Board.IsKingChecked(activeColor) ? EndGameType.Checkmate : EndGameType.Stalemate;
-        else if (Board.IsInsufficientMaterial())
-            end = EndGameType.InsufficientMaterial;
-        else if (position.HalfmoveClock < ChessConstants.RULE_75_MOVES)
+        if (!EngineCanAnswer)
         {
-            BoardListener?.OnMoveSuccess();
+            ConfirmMove();
             return;
         }
-        else
-            end = EndGameType.Rule75Move;
-        BoardListener?.OnGameEnd(end, activeColor);
+        awaitingConfirmation = true;
+        engineBehavior.MakeMove(move);
+        StartCoroutine(ConfirmIfTheEngineStops());
+    }
+
+    // The engine's confirmation of a move: its position must be the record's.
+    public void OnMoveMade(ConfirmedPosition position)
+    {
+        if (!awaitingConfirmation) return;
+        awaitingConfirmation = false;
+        if (position.Fen != Record.Fen)
+            Log.Error($"The engine's position differs from the game record's: engine FEN {position.Fen}, record FEN {Record.Fen}");
+        ConfirmMove();
+    }
+
+    // An engine that fails while a move waits for its reply would hold the game forever.
+    private IEnumerator ConfirmIfTheEngineStops()
+    {
+        while (awaitingConfirmation)
+        {
+            if (!EngineCanAnswer)
+            {
+                awaitingConfirmation = false;
+                Log.Warning("No engine to confirm the move; the game record confirms it.");
+                ConfirmMove();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    // Whether the game goes on after the move, by the record.
+    private void ConfirmMove()
+    {
+        activeColor = Record.SideToMove;
+        if (Record.Ending() is { } end) BoardListener?.OnGameEnd(end, activeColor);
+        else BoardListener?.OnMoveSuccess();
     }
 }

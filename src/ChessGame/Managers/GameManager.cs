@@ -104,6 +104,7 @@ public class GameManager : Component, IBoardListener
     {
         cameraMain = Camera.Main!;
         boardManager.BoardListener = this;
+        boardManager.ClockOf = color => GameData.TimeLimitSeconds < 0 ? null : TimeSpan.FromSeconds(TimeCounters[(int)color].GetTimeSeconds());
         engineBehavior.OnNewGameListener += OnNewGame;
         engineBehavior.OnBestMoveFoundListener += OnStockfishBestMoveFound;
     }
@@ -125,8 +126,9 @@ public class GameManager : Component, IBoardListener
             UnFreezeTime();
             ExitGame();
         };
-        TimeCounters[0].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.White);
-        TimeCounters[1].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.Black);
+        // A flag fall is a draw when the side with time left cannot mate.
+        TimeCounters[0].OnTimeOut += () => OnGameEnd(boardManager.Record.EndingOnTime(PieceColor.White), PieceColor.White);
+        TimeCounters[1].OnTimeOut += () => OnGameEnd(boardManager.Record.EndingOnTime(PieceColor.Black), PieceColor.Black);
     }
 
     public void NewGame()
@@ -135,7 +137,23 @@ public class GameManager : Component, IBoardListener
         var firstColor = (PieceColor)(GameCount % 2);
         GameCount++;
         boardManager.NewGame(firstColor);
-        clocks.NewGame(firstColor);
+        clocks.NewGame(boardManager.ActiveColor);
+        if (WhitePlayer == PlayerType.Human && BlackPlayer == PlayerType.Human) StartCoroutine(StartWithoutEngineRoutine());
+    }
+
+    // Two players need no engine: when none runs, or it fails before it has set up the game, the
+    // game starts on the record alone.
+    private IEnumerator StartWithoutEngineRoutine()
+    {
+        while (GameLoop == null)
+        {
+            if (!BoardManager.EngineCanAnswer)
+            {
+                OnNewGame();
+                yield break;
+            }
+            yield return null;
+        }
     }
 
     // The game loop
@@ -223,9 +241,13 @@ public class GameManager : Component, IBoardListener
 
     public void OnNewGame()
     {
+        // Started already, on the record alone, before a late engine came up.
+        if (GameLoop != null) return;
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
+        // A start position may already be the end: mate, stalemate or a draw.
+        if (boardManager.Record.Ending() is { } end) OnGameEnd(end, boardManager.ActiveColor);
     }
 
     public void OnMoveSuccess()

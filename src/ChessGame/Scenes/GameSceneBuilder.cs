@@ -33,9 +33,8 @@ public static class GameSceneBuilder
     public sealed class Setup
     {
         public GameData GameData = new();
-        public Func<Board>? TestStartPosition;
-        public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
-        public int TestStartHalfmoveClock;
+        // A checked FEN (GameRecord.TryFromFen); null starts from the initial position.
+        public string? StartFen;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -69,9 +68,7 @@ public static class GameSceneBuilder
         board.engineBehavior = engine;
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
-        board.TestStartPosition = setup.TestStartPosition;
-        board.TestStartCastling = setup.TestStartCastling;
-        board.TestStartHalfmoveClock = setup.TestStartHalfmoveClock;
+        board.StartFen = setup.StartFen;
 
         var pieces = new GameObject("Pieces", boardObject.Transform);
         board.pieceParent = pieces.Transform;
