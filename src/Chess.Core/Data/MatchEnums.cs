@@ -18,7 +18,7 @@ public enum ComputerStrength
     Grandmaster = 5,
 }
 
-// Checkmate and TimeOver have a winner; the rest are draws.
+// Checkmate, TimeOver and Resignation have a winner; the rest are draws.
 // ThreefoldRepetition can be shown but no rule here produces it.
 public enum EndGameType
 {
@@ -28,4 +28,13 @@ public enum EndGameType
     InsufficientMaterial = 3,
     Rule75Move = 4,
     ThreefoldRepetition = 5,
+    /// <summary>A player gave up; the side passed with it is the one who resigned.</summary>
+    Resignation = 6,
+}
+
+public static class EndGameTypes
+{
+    /// <summary>True when the game has a winner: the other side than the one passed with the end.</summary>
+    public static bool HasWinner(this EndGameType type) =>
+        type is EndGameType.Checkmate or EndGameType.TimeOver or EndGameType.Resignation;
 }

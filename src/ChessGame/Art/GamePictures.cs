@@ -35,6 +35,12 @@ public sealed class GamePictures
     /// <summary>The 8.16-unit board with its coordinates; centre it where the board's centre is.</summary>
     public Picture Board { get; } = BoardArt.Create();
 
+    /// <summary>The board seen from Black's side: the coordinates read from h8 at the lower left.</summary>
+    public Picture BoardTurned => Kept("board-turned", () => BoardArt.Create(flipped: true));
+
+    /// <summary>The board without coordinates, for the landscape screen that writes them outside it.</summary>
+    public Picture BoardPlain => Kept("board-plain", () => BoardArt.Create(coordinates: false));
+
     public Picture MoveDot { get; } = HighlightArt.MoveDot();
     public Picture CaptureRing { get; } = HighlightArt.CaptureRing();
     public Picture LastMove { get; } = HighlightArt.LastMove();
@@ -42,6 +48,9 @@ public sealed class GamePictures
     public Picture CheckGlow { get; } = HighlightArt.CheckGlow();
 
     public Picture Dim { get; } = InterfaceArt.Dim();
+    /// <summary>Plain squares of the panel colour and its edge, sized by the sprite that shows them.</summary>
+    public Picture PanelFill { get; } = InterfaceArt.Plain("panel-fill", Palette.Panel);
+    public Picture PanelEdgeFill { get; } = InterfaceArt.Plain("panel-edge-fill", Palette.PanelEdge);
     public Picture PauseButton { get; } = InterfaceArt.PauseButton();
     public Picture SwitchTrackOn { get; } = InterfaceArt.SwitchTrack(on: true);
     public Picture SwitchTrackOff { get; } = InterfaceArt.SwitchTrack(on: false);

@@ -9,7 +9,7 @@ using Platform.Backend;
 
 // Runs a match in the game scene: set-up from the match settings, the game loop, touches, the
 // computer's turns, the clocks, promotion, pause, restart, exit and the end of the game.
-public class GameManager : Component, IBoardListener
+public partial class GameManager : Component, IBoardListener
 {
     private static readonly WaitForSeconds switchTimeCounterWait = DevConstants.WAIT_SECONDS_025;
     private static readonly WaitForSeconds bannerWait = new(30f);
@@ -70,6 +70,7 @@ public class GameManager : Component, IBoardListener
     protected override void Update()
     {
         if (Input.KeyPressed(Key.Escape)) OnEscape();
+        else HandleDeskKeys();
     }
 
     private void OnEscape()
@@ -118,14 +119,20 @@ public class GameManager : Component, IBoardListener
         };
         TimeCounters[0].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.White);
         TimeCounters[1].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.Black);
+        PopupGamePause.OnActionClickListener += OnAction;
+        if (SidePanel != null)
+        {
+            SidePanel.View = this;
+            SidePanel.OnAction += OnAction;
+        }
     }
 
     public void NewGame()
     {
         selectedPiece = null;
-        var firstColor = (PieceColor)(GameCount % 2);
+        SetUpColours();
         GameCount++;
-        boardManager.NewGame(firstColor);
+        boardManager.NewGame(PieceColor.White);
         foreach (var counter in TimeCounters) counter.Reset();
     }
 
@@ -265,7 +272,8 @@ public class GameManager : Component, IBoardListener
         selectedPiece?.SetHighlight(false);
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
-        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType);
+        Changed();
+        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
     }
 
     // Other operations

@@ -48,6 +48,9 @@ public static class GameSceneBuilder
         var art = SceneArt.Shared.Pictures;
         var sounds = SceneArt.Shared.Sounds;
 
+        // First in the scene, so the layout is arranged for this frame's window before anything reads it.
+        var layout = new GameObject("Layout").AddComponent<MatchLayout>();
+
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, CAMERA_Y, -10);
         var camera = cameraObject.AddComponent<Camera>();
@@ -114,6 +117,25 @@ public static class GameSceneBuilder
         manager.PopupGameEndTemplate = ui.GameEndTemplate;
         manager.GameResultTemplate = ui.GameResultTemplate;
         ui.PauseButton.OnClick += manager.Pause;
+        var pause = ui.PauseButton;
+
+        layout.Camera = camera;
+        layout.Canvases = ui.Canvases;
+        layout.Board = board;
+        layout.BoardSprite = boardSprite;
+        layout.Art = art;
+        layout.Clocks = manager.TimeCounters;
+        layout.PortraitOnly = [pause.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
+        layout.PlayerLabels = ui.PlayerLabels;
+        layout.Panel = ui.SidePanel;
+        layout.PopupArea = ui.PopupsParent.GameObject.GetComponent<RectTransform>()!;
+        layout.PausePopupArea = ui.PauseArea;
+        layout.CoordinatesParent = new GameObject("Coordinates", boardObject.Transform).Transform;
+        manager.Layout = layout;
+        manager.SidePanel = ui.SidePanel;
+        manager.ResignTemplate = ui.ResignTemplate;
+        manager.NewGameTemplate = ui.NewGameTemplate;
+        layout.PlayerText = color => GameInterface.PlayerText(color, manager.GetPlayerType(color), setup.GameData);
 
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
@@ -124,7 +146,7 @@ public static class GameSceneBuilder
     // The banner pictures show the result in the player's language, drawn from the localised text.
     private static void RegisterResultBanners(GamePictures art)
     {
-        foreach (var term in new[] { "game_result_checkmate", "game_result_timeover", "game_result_draw" })
+        foreach (var term in new[] { "game_result_checkmate", "game_result_timeover", "game_result_draw", "game_result_resign" })
             Resources.RegisterPicture(Localization.Language + "/" + term, art.ResultBanner(Localization.GetText(term)));
     }
 
