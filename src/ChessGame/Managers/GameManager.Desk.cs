@@ -18,7 +18,8 @@ public partial class GameManager : IMatchView
     private int viewVersion;
     private PopupChoice? openChoice;
 
-    public bool VsComputer => GameData.WhitePlayer == PlayerType.Computer || GameData.BlackPlayer == PlayerType.Computer;
+    /// <summary>One side is the computer (the game against it, not a computer playing itself).</summary>
+    public bool VsComputer => (GameData.WhitePlayer == PlayerType.Computer) != (GameData.BlackPlayer == PlayerType.Computer);
 
     /// <summary>The human's colour against the computer; White in a two-player game.</summary>
     public PieceColor PlayerColor => VsComputer ? playerColor : PieceColor.White;
@@ -43,10 +44,6 @@ public partial class GameManager : IMatchView
             WhitePlayer = playerColor == PieceColor.White ? PlayerType.Human : PlayerType.Computer;
             BlackPlayer = playerColor == PieceColor.White ? PlayerType.Computer : PlayerType.Human;
             Layout.SetBottomColor(playerColor);
-        }
-        else
-        {
-            WhitePlayer = BlackPlayer = PlayerType.Human;
         }
         Changed();
     }

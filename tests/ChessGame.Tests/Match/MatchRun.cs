@@ -58,7 +58,10 @@ public sealed class MatchRun : IDisposable
     public static Vector2 TouchPoint(string square) =>
         new(char.ToLowerInvariant(square[0]) - 'a' - 4 + 0.5f, square[1] - '1' - 4 + 0.5f);
 
-    public void PressSquare(string square) => Game.PressWorld(TouchPoint(square));
+    // On a turned board each square shows mirrored through the board's centre, the world's origin.
+    public Vector2 ShownPoint(string square) => Board.Flipped ? -TouchPoint(square) : TouchPoint(square);
+
+    public void PressSquare(string square) => Game.PressWorld(ShownPoint(square));
 
     // Presses the origin and the target and waits until the move has been confirmed by the engine.
     public void Play(string from, string to)
