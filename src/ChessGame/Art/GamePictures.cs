@@ -35,12 +35,6 @@ public sealed class GamePictures
     /// <summary>The 8.16-unit board with its coordinates; centre it where the board's centre is.</summary>
     public Picture Board { get; } = BoardArt.Create();
 
-    /// <summary>The board seen from Black's side: the coordinates read from h8 at the lower left.</summary>
-    public Picture BoardTurned => Kept("board-turned", () => BoardArt.Create(flipped: true));
-
-    /// <summary>The board without coordinates, for the landscape screen that writes them outside it.</summary>
-    public Picture BoardPlain => Kept("board-plain", () => BoardArt.Create(coordinates: false));
-
     public Picture MoveDot { get; } = HighlightArt.MoveDot();
     public Picture CaptureRing { get; } = HighlightArt.CaptureRing();
     public Picture LastMove { get; } = HighlightArt.LastMove();

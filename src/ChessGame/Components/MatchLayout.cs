@@ -15,7 +15,6 @@ public sealed class MatchLayout : Component
     public Camera Camera = null!;
     public Canvas[] Canvases = Array.Empty<Canvas>();
     public BoardManager Board = null!;
-    public SpriteRenderer BoardSprite = null!;
     public GamePictures Art = null!;
     /// <summary>White's and Black's clocks.</summary>
     public TimeCounter[] Clocks = new TimeCounter[2];
@@ -45,8 +44,8 @@ public sealed class MatchLayout : Component
     {
         for (int i = 0; i < 8; i++)
         {
-            files[i] = Coordinate("File" + i);
-            ranks[i] = Coordinate("Rank" + i);
+            files[i] = Coordinate("File" + (char)('a' + i), ((char)('a' + i)).ToString());
+            ranks[i] = Coordinate("Rank" + (i + 1), (i + 1).ToString());
         }
         panelEdge = Ground("PanelEdge", Art.PanelEdgeFill, -3);
         panelFill = Ground("PanelGround", Art.PanelFill, -2);
@@ -69,12 +68,14 @@ public sealed class MatchLayout : Component
         sprite.Enabled = true;
     }
 
-    private TextRenderer Coordinate(string name)
+    private TextRenderer Coordinate(string name, string value)
     {
         var text = new GameObject(name, CoordinatesParent).AddComponent<TextRenderer>();
+        text.Text = value;
         text.Font = FontFace.Sans;
+        text.FontSize = BoardArt.COORDINATE_SIZE / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
         text.Color = Palette.MutedText;
-        text.SortingOrder = 0;
+        text.SortingOrder = GameSceneBuilder.ORDER_BOARD;
         return text;
     }
 
@@ -115,7 +116,6 @@ public sealed class MatchLayout : Component
         Camera.OrthographicSize = GameSceneBuilder.CAMERA_HALF_HEIGHT;
         Camera.Transform.Position = new Vector3(0, GameSceneBuilder.CAMERA_Y, Camera.Transform.Position.Z);
         foreach (var canvas in Canvases) canvas.ReferenceSize = ScreenFit.REFERENCE_SIZE;
-        BoardSprite.Picture = Board.Flipped ? Art.BoardTurned : Art.Board;
         ClockOf(TopColor).Transform.Position = GameSceneBuilder.BlackClockPosition;
         ClockOf(BottomColor).Transform.Position = GameSceneBuilder.WhiteClockPosition;
         foreach (var o in PortraitOnly) o.SetActive(true);
@@ -138,7 +138,6 @@ public sealed class MatchLayout : Component
         var eye = g.CameraPosition;
         Camera.Transform.Position = new Vector3(eye.X, eye.Y, Camera.Transform.Position.Z);
         foreach (var canvas in Canvases) canvas.ReferenceSize = g.CanvasSize;
-        BoardSprite.Picture = Art.BoardPlain;
         foreach (var o in PortraitOnly) o.SetActive(false);
         Panel.GameObject.SetActive(true);
         Panel.Arrange(g);
@@ -167,22 +166,20 @@ public sealed class MatchLayout : Component
         rect.SizeDelta = size;
     }
 
-    // Landscape: files under the board and ranks left of it, muted, in the thin margin; portrait: the
-    // board picture has them.
+    // Files under the board and ranks left of it, in the thin margin where no piece covers them; on
+    // a turned board they run the other way.
     private void ShowCoordinates()
     {
-        float square = ArtMetrics.SQUARE_WIDTH, half = ArtMetrics.BOARD_WIDTH / 2;
-        float size = 0.22f * square;
+        const float square = ArtMetrics.SQUARE_WIDTH, half = ArtMetrics.BOARD_WIDTH / 2;
         for (int i = 0; i < 8; i++)
         {
-            files[i].Enabled = ranks[i].Enabled = Landscape;
-            int shown = Board.Flipped ? 7 - i : i;
-            files[i].Text = ((char)('a' + i)).ToString();
-            files[i].FontSize = size;
-            files[i].Transform.Position = new Vector3(-half + (shown + 0.5f) * square, -half - 0.2f * square, 0);
-            ranks[i].Text = (i + 1).ToString();
-            ranks[i].FontSize = size;
-            ranks[i].Transform.Position = new Vector3(-half - 0.2f * square, -half + (shown + 0.5f) * square, 0);
+            float along = -half + ((Board.Flipped ? 7 - i : i) + 0.5f) * square;
+            files[i].Transform.Position = new Vector3(along, -half - COORDINATE_OFFSET, 0);
+            ranks[i].Transform.Position = new Vector3(-half - COORDINATE_OFFSET, along, 0);
         }
     }
+
+    // Half the portrait margin between the board and the window's edge (the 1080-pixel canvas is 9
+    // units wide); the landscape margins are at least as wide.
+    private const float COORDINATE_OFFSET = (1080f / 2f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT - ArtMetrics.BOARD_WIDTH / 2f) / 2f;
 }

@@ -8,7 +8,7 @@ using Platform.Backend;
 // Owns the board of the game scene: keeps the rules model and the piece views in step, shows the
 // move and check highlights, carries out moves and decides, once the engine has confirmed a move,
 // whether the game goes on.
-public class BoardManager : Component, IStockfishBehaviorListener
+public class BoardManager : Component
 {
     public const int MID_SQUARE_INDEX = 4;
     public const float SQUARE_WIDTH = 1.02f;
@@ -54,7 +54,12 @@ public class BoardManager : Component, IStockfishBehaviorListener
     protected override void Awake()
     {
         moveHighlights = new List<GameObject>();
-        engineBehavior.StockfishBehaviorListener = this;
+        engineBehavior.OnMoveMadeListener += OnMoveMade;
+    }
+
+    protected override void OnDestroy()
+    {
+        engineBehavior.OnMoveMadeListener -= OnMoveMade;
     }
 
     // Geometry
@@ -179,10 +184,22 @@ public class BoardManager : Component, IStockfishBehaviorListener
 
     public void FindLegalMoves(string selectSquare)
     {
-        var fen = engineBehavior.FEN;
-        var castling = FENUtils.CastlingAvailability(fen);
-        var enPassant = FENUtils.EnPassantSquare(fen);
-        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, castling, enPassant));
+        var position = engineBehavior.Position;
+        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, position.Castling, position.EnPassant));
+    }
+
+    // The rules' verdict on a move of the side to move, in the position as it stands.
+    public MovementResult CheckMove(Square from, Square to)
+    {
+        var position = engineBehavior.Position;
+        return Board.IsLegalMove(from.Notation(), to.Notation(), activeColor, position.Castling, position.EnPassant);
+    }
+
+    // A pawn of the side to move stepping onto its last rank.
+    public bool IsPromotionMove(Square from, Square to)
+    {
+        int lastRow = activeColor == PieceColor.White ? 7 : 0;
+        return to.row == lastRow && Board.Squares()[from.row, from.column] is Pawn pawn && GameUtils.GetColor(pawn.Color) == activeColor;
     }
 
     public void ShowMoveHighlights(IEnumerable<string> squares)
@@ -244,10 +261,8 @@ public class BoardManager : Component, IStockfishBehaviorListener
         fromSquare = GetSquare(squares[0]);
         toSquare = GetSquare(squares[1]);
 
-        var fen = engineBehavior.FEN;
-        var castling = FENUtils.CastlingAvailability(fen);
-        var enPassant = FENUtils.EnPassantSquare(fen);
-        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, castling, enPassant);
+        var position = engineBehavior.Position;
+        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, position.Castling, position.EnPassant);
         if (!moveResult.IsLegal)
         {
             BoardListener?.OnMoveFailed(moveResult.Description);
@@ -342,19 +357,17 @@ public class BoardManager : Component, IStockfishBehaviorListener
         engineBehavior.MakeMove(ANUtils.MoveString(fromSquare, toSquare, promotion));
     }
 
-    // Engine events
+    // The engine's confirmation of a move
 
-    public void OnMoveMade(string fen)
+    public void OnMoveMade(ConfirmedPosition position)
     {
-        activeColor = FENUtils.ActivePieceColor(fen);
-        var castling = FENUtils.CastlingAvailability(fen);
-        var enPassant = FENUtils.EnPassantSquare(fen);
+        activeColor = position.ActiveColor;
         EndGameType end;
-        if (!Board.HasAnyLegalMove(activeColor, castling, enPassant))
+        if (!Board.HasAnyLegalMove(activeColor, position.Castling, position.EnPassant))
             end = Board.IsKingChecked(activeColor) ? EndGameType.Checkmate : EndGameType.Stalemate;
         else if (Board.IsInsufficientMaterial())
             end = EndGameType.InsufficientMaterial;
-        else if (FENUtils.HalfmoveClock(fen) < ChessConstants.RULE_75_MOVES)
+        else if (position.HalfmoveClock < ChessConstants.RULE_75_MOVES)
         {
             BoardListener?.OnMoveSuccess();
             return;
@@ -363,8 +376,4 @@ public class BoardManager : Component, IStockfishBehaviorListener
             end = EndGameType.Rule75Move;
         BoardListener?.OnGameEnd(end, activeColor);
     }
-
-    public void OnNewGame() => BoardListener?.OnNewGame();
-
-    public void OnBestMoveFound(string bestmove) => BoardListener?.OnStockfishBestMoveFound(bestmove);
 }

@@ -11,7 +11,6 @@ using Platform.Backend;
 // computer's turns, the clocks, promotion, pause, restart, exit and the end of the game.
 public partial class GameManager : Component, IBoardListener
 {
-    private static readonly WaitForSeconds switchTimeCounterWait = DevConstants.WAIT_SECONDS_025;
     private static readonly WaitForSeconds bannerWait = new(30f);
 
     public Template PopupPromotionWhiteTemplate = null!;
@@ -19,7 +18,9 @@ public partial class GameManager : Component, IBoardListener
     public Template PopupGameEndTemplate = null!;
     public Template GameResultTemplate = null!;
     public BoardManager boardManager = null!;
+    public EngineBehavior engineBehavior = null!;
     public TimeCounter[] TimeCounters = new TimeCounter[2];
+    private MatchClocks clocks = null!;
     public Transform PopupsParent = null!;
     public PopupGamePause PopupGamePause = null!;
     public GameData GameData = new();
@@ -40,6 +41,7 @@ public partial class GameManager : Component, IBoardListener
     public PieceBehavior? SelectedPiece => selectedPiece;
     public string Move => move;
     public PopupGameEnd? OpenGameEnd => openGameEnd;
+    public MatchClocks Clocks => clocks;
 
     protected override void Start()
     {
@@ -59,6 +61,8 @@ public partial class GameManager : Component, IBoardListener
 
     protected override void OnDestroy()
     {
+        engineBehavior.OnNewGameListener -= OnNewGame;
+        engineBehavior.OnBestMoveFoundListener -= OnStockfishBestMoveFound;
         AdsManager.DestroyBannerAd();
     }
 
@@ -71,6 +75,8 @@ public partial class GameManager : Component, IBoardListener
     {
         if (Input.KeyPressed(Key.Escape)) OnEscape();
         else HandleDeskKeys();
+        // An interstitial or the consent form over the window holds the clock of the side to move.
+        clocks.Covered = AdsManager.IsCoveringScreen;
     }
 
     private void OnEscape()
@@ -90,6 +96,7 @@ public partial class GameManager : Component, IBoardListener
         WhitePlayer = GameData.WhitePlayer;
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
+        clocks = new MatchClocks(TimeCounters);
         StockfishNative.SetComputerStrength(GameData.ComputerStrength);
         Audio.Paused = Preferences.GetInt("Sound", 1) == 0;
     }
@@ -98,6 +105,8 @@ public partial class GameManager : Component, IBoardListener
     {
         cameraMain = Camera.Main!;
         boardManager.BoardListener = this;
+        engineBehavior.OnNewGameListener += OnNewGame;
+        engineBehavior.OnBestMoveFoundListener += OnStockfishBestMoveFound;
     }
 
     public void InitUI()
@@ -133,7 +142,7 @@ public partial class GameManager : Component, IBoardListener
         SetUpColours();
         GameCount++;
         boardManager.NewGame(PieceColor.White);
-        foreach (var counter in TimeCounters) counter.Reset();
+        clocks.NewGame(PieceColor.White);
     }
 
     // The game loop
@@ -162,7 +171,7 @@ public partial class GameManager : Component, IBoardListener
                 yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
                 if (gameState != GameStateEnum.FINISHED)
                 {
-                    boardManager.engineBehavior.FindBestMove(GameData.ComputerStrength);
+                    engineBehavior.FindBestMove(GameData.ComputerStrength);
                     gameState = GameStateEnum.IGNORE_UPDATE;
                 }
                 yield break;
@@ -190,6 +199,7 @@ public partial class GameManager : Component, IBoardListener
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
+                StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
             }
             selectedPiece = null;
             boardManager.MarkSelected(Square.UNKNOWN);
@@ -216,11 +226,10 @@ public partial class GameManager : Component, IBoardListener
         yield return StartCoroutine(boardManager.Move(move));
     }
 
-    // Board events
+    // Engine and board events
 
     public void OnNewGame()
     {
-        StartCoroutine(SwitchTimeCounterRoutine());
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
@@ -228,7 +237,6 @@ public partial class GameManager : Component, IBoardListener
 
     public void OnMoveSuccess()
     {
-        StartCoroutine(SwitchTimeCounterRoutine());
         if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.SELECT_MOVE;
     }
 
@@ -256,7 +264,10 @@ public partial class GameManager : Component, IBoardListener
     public void OnStockfishBestMoveFound(string bestmove)
     {
         move = bestmove;
-        if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.MOVE_PIECE;
+        if (gameState == GameStateEnum.FINISHED) return;
+        gameState = GameStateEnum.MOVE_PIECE;
+        // The engine's move is made now; its slide and confirmation are on the player's clock.
+        clocks.Start(Opponent(boardManager.ActiveColor));
     }
 
     public void OnGameEnd(EndGameType endGameType, PieceColor activeColor)
@@ -264,7 +275,7 @@ public partial class GameManager : Component, IBoardListener
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (gameState == GameStateEnum.FINISHED) return;
         Log.Info(string.Format("End game: {0} of {1}", endGameType, activeColor));
-        foreach (var counter in TimeCounters) counter.Stop();
+        clocks.Stop();
         gameState = GameStateEnum.FINISHED;
         EndGameType = endGameType;
         boardManager.ClearMoveHighlights();
@@ -280,6 +291,9 @@ public partial class GameManager : Component, IBoardListener
 
     public void PromotionPawn(char pieceType)
     {
+        // A player's promotion is made when the piece is chosen; the choosing is on their own clock.
+        var mover = boardManager.ActiveColor;
+        if (GetPlayerType(mover) == PlayerType.Human && gameState != GameStateEnum.FINISHED) clocks.Start(Opponent(mover));
         boardManager.PromotePawn(move.Substring(2, 2), pieceType);
     }
 
@@ -352,24 +366,15 @@ public partial class GameManager : Component, IBoardListener
         Time.TimeScale = 1f;
     }
 
-    public void UpdateTimeCounter() => StartCoroutine(SwitchTimeCounterRoutine());
+    public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 
-    private IEnumerator SwitchTimeCounterRoutine()
+    // A player's move is made at the second click or the drop, if the rules take it; a promotion only
+    // once its piece is chosen.
+    private void StartOpponentClockIfMade(Square from, Square to)
     {
-        yield return switchTimeCounterWait;
-        if (boardManager.ActiveColor == PieceColor.Black)
-        {
-            TimeCounters[0].Pause();
-            TimeCounters[0].Highlight(false);
-            TimeCounters[1].Highlight(true);
-            TimeCounters[1].Play();
-        }
-        else
-        {
-            TimeCounters[1].Pause();
-            TimeCounters[1].Highlight(false);
-            TimeCounters[0].Highlight(true);
-            TimeCounters[0].Play();
-        }
+        if (!boardManager.CheckMove(from, to).IsLegal || boardManager.IsPromotionMove(from, to)) return;
+        clocks.Start(Opponent(boardManager.ActiveColor));
     }
+
+    private static PieceColor Opponent(PieceColor color) => color == PieceColor.White ? PieceColor.Black : PieceColor.White;
 }

@@ -86,23 +86,28 @@ public sealed class GameInterface
         return ui;
     }
 
-    /// <summary>"White", or "Black · Stockfish Normal" for the computer, its level named as in the settings.</summary>
+    /// <summary>"White", or "Black · Stockfish Normal" for the computer: the level by the same localised terms the settings list shows.</summary>
     public static string PlayerText(PieceColor color, PlayerType player, GameData gameData)
     {
         var side = Localization.GetText(color == PieceColor.White ? "label_white" : "label_black");
         return player == PlayerType.Computer
-            ? side + " · Stockfish " + Localization.GetText("ai_level_" + ((int)gameData.ComputerStrength + 1))
+            ? side + " · Stockfish " + Localization.GetText(SettingsManager.AI_LEVEL_TERMS[(int)gameData.ComputerStrength])
             : side;
     }
 
+    // The clocks' left edge on the canvas, less a gap: a player label ends there.
+    private static readonly float LABEL_RIGHT_EDGE = 1080 / 2f + GameSceneBuilder.BlackClockPosition.X * ArtMetrics.REFERENCE_PIXELS_PER_UNIT - InterfaceArt.CLOCK_WIDTH / 2f - 24f;
+
     private static Label PlayerLabel(string name, Transform parent, float y, string text, float x)
     {
-        var o = Element(name, parent, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, y), new Vector2(560, 60));
+        var o = Element(name, parent, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, y), new Vector2(LABEL_RIGHT_EDGE - x, 60));
         var label = o.AddComponent<Label>();
         label.Text = text;
         label.FontSize = 40;
         label.Color = MutedColor;
         label.Align = Platform.Backend.TextAlign.Left;
+        // Long names in some languages ("Schwarz · Stockfish Großmeister") draw smaller rather than under the clock.
+        label.ShrinkToFit = true;
         return label;
     }
 

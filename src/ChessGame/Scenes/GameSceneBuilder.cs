@@ -109,6 +109,7 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.GameData = setup.GameData;
         manager.boardManager = board;
+        manager.engineBehavior = engine;
         manager.TimeCounters = new[] { whiteClock, blackClock };
         manager.PopupsParent = ui.PopupsParent;
         manager.PopupGamePause = ui.PopupGamePause;
@@ -122,7 +123,6 @@ public static class GameSceneBuilder
         layout.Camera = camera;
         layout.Canvases = ui.Canvases;
         layout.Board = board;
-        layout.BoardSprite = boardSprite;
         layout.Art = art;
         layout.Clocks = manager.TimeCounters;
         layout.PortraitOnly = [pause.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
