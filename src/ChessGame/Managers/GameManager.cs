@@ -36,6 +36,9 @@ public class GameManager : Component, IBoardListener
     // The end popup now open, so Esc and the pause control do not stack a second one.
     private PopupGameEnd? openGameEnd;
 
+    // Keeps the game in progress on disk and the finished games in games.pgn.
+    public MatchSaver? matchSaver;
+
     public GameStateEnum GameState => gameState;
     public PieceBehavior? SelectedPiece => selectedPiece;
     public string Move => move;
@@ -123,10 +126,27 @@ public class GameManager : Component, IBoardListener
     public void NewGame()
     {
         selectedPiece = null;
+        if (MatchResume.Take() is { } saved)
+        {
+            ResumeGame(saved);
+            return;
+        }
         var firstColor = (PieceColor)(GameCount % 2);
         GameCount++;
         boardManager.NewGame(firstColor);
         foreach (var counter in TimeCounters) counter.Reset();
+        matchSaver?.OnGameStarted(null);
+    }
+
+    // The saved game where it was: its position and marks, its clocks, its place in the match.
+    private void ResumeGame(SavedMatch saved)
+    {
+        GameCount = saved.GameCount;
+        boardManager.ResumeGame(saved.Record);
+        foreach (var counter in TimeCounters) counter.Reset();
+        TimeCounters[0].SetTime(saved.WhiteSeconds);
+        TimeCounters[1].SetTime(saved.BlackSeconds);
+        matchSaver?.OnGameStarted(saved);
     }
 
     // The game loop
@@ -223,6 +243,7 @@ public class GameManager : Component, IBoardListener
     {
         StartCoroutine(SwitchTimeCounterRoutine());
         if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.SELECT_MOVE;
+        matchSaver?.Save("move");
     }
 
     public void OnMoveFailed(string causeMsg)
@@ -266,6 +287,7 @@ public class GameManager : Component, IBoardListener
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType);
+        matchSaver?.OnGameEnded(endGameType, activeColor);
     }
 
     // Other operations
@@ -301,6 +323,7 @@ public class GameManager : Component, IBoardListener
         }
         FreezeTime();
         PopupGamePause.Show();
+        matchSaver?.Save("pause");
     }
 
     public void RestartGame()
@@ -308,6 +331,7 @@ public class GameManager : Component, IBoardListener
         AdsManager.ShowInterstitialAd(() =>
         {
             PopupGamePause.Hide();
+            matchSaver?.OnGameAbandoned();
             gameState = GameStateEnum.IGNORE_UPDATE;
             StopCoroutine(GameLoop);
             GameLoop = null;
@@ -320,6 +344,7 @@ public class GameManager : Component, IBoardListener
     {
         // Back at the menu the game-mode panel shows at once, without the greeting.
         AppCommonManager.FreshStartOff();
+        matchSaver?.Save("menu");
         AdsManager.ShowInterstitialAd(() => Scenes.Load("MenuScene"));
     }
 
