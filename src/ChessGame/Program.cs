@@ -1,21 +1,24 @@
+using Chess.Stockfish.Glue;
 using Platform;
 using Platform.Backend;
 using Platform.Raylib;
 
 // The game in its window: it opens at the main menu, or straight into a match the command line sets up.
-var hostOptions = HostOptions.FromCommandLine("chess-game", args, out var launch);
-var options = GameOptions.Parse(launch.Rest, launch.Development, out var error);
-if (options == null || launch.Problems.Count > 0)
+var commandLine = new GameCommandLine();
+var options = commandLine.Read(args, out var error);
+if (options == null)
 {
-    Console.Error.WriteLine(error ?? string.Join("; ", launch.Problems));
-    Console.Error.WriteLine(GameOptions.USAGE);
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(commandLine.Usage());
     return 2;
 }
 if (options.ShowHelp)
 {
-    Console.WriteLine(GameOptions.USAGE);
+    Console.WriteLine(commandLine.Usage());
     return 0;
 }
+var hostOptions = HostOptions.ForLaunch("chess-game", options.Launch);
+NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
 
 RaylibBackend backend;
 try

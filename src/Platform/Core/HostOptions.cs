@@ -43,11 +43,10 @@ public sealed record HostOptions
     /// <summary>What opens web addresses; none: the system's opener.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 
-    /// <summary>The options a game run from the command line gets: --data-dir, --dev and --lang, a log file
-    /// in the data folder. What the layer does not know stays in launch.Rest.</summary>
-    public static HostOptions FromCommandLine(string appName, IReadOnlyList<string> args, out LaunchOptions launch)
+    /// <summary>The options a game run from the command line gets: its data folders (or --data-dir), --dev and
+    /// --lang, and a log file in the data folder.</summary>
+    public static HostOptions ForLaunch(string appName, LaunchOptions launch)
     {
-        launch = LaunchOptions.Parse(args);
         var folders = DataFolders.Resolve(appName, launch.DataDir);
         return new HostOptions
         {
