@@ -112,8 +112,8 @@ public class MenuManager : Component
         Log.Info(LOG_TAG + ": ContinueGame");
         SavedMatch.FillSettings(GameData);
         MatchResume.Request(SavedMatch);
-        if (AppCommonManager.FreshStart) ShowInsAd(loadGameScene);
-        else loadGameScene();
+        // One click brings the game back: no interstitial on the way.
+        loadGameScene();
     }
 
     /// <summary>Starts a match; with a game in progress saved, only once the player agrees to replace it.</summary>

@@ -88,11 +88,13 @@ public static class MenuScene
     {
         var obj = Element("BtnContinue", parent, Vector2.Zero, new Vector2(0.5f, 0.5f), offset);
         var button = ButtonParts(obj, "btn_continue", art.PrimaryButton(InterfaceArt.BUTTON_WIDTH, CONTINUE_HEIGHT), click);
-        var caption = obj.Transform.Find("Caption")!.GetComponent<RectTransform>()!;
+        var caption = obj.Transform.Find("Caption")!.GameObject.GetComponent<RectTransform>()!;
         caption.Stretch(bottom: CONTINUE_HEIGHT * 0.38f);
-        var detail = Text("Detail", obj.Transform, "", BODY_SIZE * 0.85f, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f),
-            new Vector2(InterfaceArt.BUTTON_WIDTH - 60, 56), new Vector2(0, -CONTINUE_HEIGHT * 0.2f));
+        var detail = Element("Detail", obj.Transform, new Vector2(InterfaceArt.BUTTON_WIDTH - 60, 56), new Vector2(0.5f, 0.5f),
+            new Vector2(0, -CONTINUE_HEIGHT * 0.2f)).AddComponent<Label>();
         detail.Text = saved.Describe();
+        detail.FontSize = BODY_SIZE * 0.85f;
+        detail.Color = Palette.Text;
         detail.ShrinkToFit = true;
         return button;
     }

@@ -134,7 +134,7 @@ public sealed class MatchRun : IDisposable
 
     // The squares the last-move marks stand on (none when they are hidden).
     public string[] LastMoveSquares() => Board.lastMoveMarks.Where(m => m.Enabled)
-        .Select(m => Board.GetSquare(m.Transform.Position).Notation()).ToArray();
+        .Select(m => Board.GetSquare(m.Transform.Position).Notation().ToLowerInvariant()).ToArray();
 
     public bool LogHas(string text) => Game.LogContains(text);
 

@@ -68,7 +68,7 @@ public sealed class BadSaveTests : IDisposable
         Assert.False(File.Exists(save));
         var aside = Directory.GetFiles(dir, GameSaveStore.SAVE_FILE + GameSaveStore.SET_ASIDE_MARK + "*").Single();
         Assert.Equal(content, File.ReadAllBytes(aside));
-        Assert.Contains(menu.Game.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("could not be resumed") && l.Text.Contains(reasonHas));
+        Assert.Contains(menu.Game.Log, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be resumed") && l.Message.Contains(reasonHas));
         Assert.DoesNotContain(menu.Game.Log, l => l.Level == LogLevel.Error);
     }
 

@@ -72,7 +72,7 @@ public sealed class FinishedGamesTests : IDisposable
         run.Play("e7", "e5");
         Assert.Equal(2, run.Board.Record.Moves.Count);
         Assert.Equal(GameStateEnum.SELECT_MOVE, run.State);
-        Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Error && l.Text.Contains("Game in progress not saved"));
+        Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Error && l.Message.Contains("Game in progress not saved"));
         Assert.Contains(run.Game.LastFrame.Texts, t => t.Text == notice);
     }
 
