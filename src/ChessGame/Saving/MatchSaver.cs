@@ -128,9 +128,7 @@ public class MatchSaver : Component
         var clocks = Manager.TimeCounters;
         var data = Manager.GameData;
         bool limited = data.TimeLimitSeconds > 0;
-        PieceColor? running = null;
-        for (int i = 0; i < clocks.Length; i++)
-            if (limited && clocks[i].IsRunning && !clocks[i].IsPaused) running = (PieceColor)i;
+        var running = limited ? Manager.Clocks.Running : null;
         return new SavedMatch
         {
             WhitePlayer = Manager.WhitePlayer,
