@@ -8,15 +8,16 @@ public static class HighlightArt
 {
     /// <summary>A quiet target's dot: a third of the square across.</summary>
     public const float DOT_RADIUS = ArtMetrics.SQUARE_PIXELS / 6f;
-    /// <summary>A capture's ring hugs the square's edge, so it frames the piece that will be taken.</summary>
-    public const float RING_WIDTH = ArtMetrics.SQUARE_PIXELS * 0.09f;
+    /// <summary>A capture's ring hugs the square's edge, so it frames the piece that will be taken; wide
+    /// enough to read on both square colours around any piece.</summary>
+    public const float RING_WIDTH = ArtMetrics.SQUARE_PIXELS * 0.14f;
     public const float RING_RADIUS = ArtMetrics.SQUARE_PIXELS / 2f - 2f;
 
     public static Picture MoveDot() => Square("highlight-move-dot",
         new CircleLayer(Center, DOT_RADIUS, Palette.MoveMarker));
 
     public static Picture CaptureRing() => Square("highlight-capture-ring",
-        new CircleLayer(Center, RING_RADIUS, Palette.MoveMarker, RING_WIDTH));
+        new CircleLayer(Center, RING_RADIUS, Palette.CaptureMarker, RING_WIDTH));
 
     public static Picture LastMove() => Tint("highlight-last-move", Palette.LastMove);
 

@@ -8,7 +8,7 @@ using Platform.Backend;
 // Owns the board of the game scene: keeps the rules model and the piece views in step, shows the
 // move and check highlights, carries out moves and decides, once the engine has confirmed a move,
 // whether the game goes on.
-public class BoardManager : Component, IStockfishBehaviorListener
+public class BoardManager : Component
 {
     public const int MID_SQUARE_INDEX = 4;
     public const float SQUARE_WIDTH = 1.02f;
@@ -54,7 +54,12 @@ public class BoardManager : Component, IStockfishBehaviorListener
     protected override void Awake()
     {
         moveHighlights = new List<GameObject>();
-        engineBehavior.StockfishBehaviorListener = this;
+        engineBehavior.OnMoveMadeListener += OnMoveMade;
+    }
+
+    protected override void OnDestroy()
+    {
+        engineBehavior.OnMoveMadeListener -= OnMoveMade;
     }
 
     // Geometry
@@ -149,10 +154,8 @@ public class BoardManager : Component, IStockfishBehaviorListener
 
     public void FindLegalMoves(string selectSquare)
     {
-        var fen = engineBehavior.FEN;
-        var castling = FENUtils.CastlingAvailability(fen);
-        var enPassant = FENUtils.EnPassantSquare(fen);
-        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, castling, enPassant));
+        var position = engineBehavior.Position;
+        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, position.Castling, position.EnPassant));
     }
 
     public void ShowMoveHighlights(IEnumerable<string> squares)
@@ -214,10 +217,8 @@ public class BoardManager : Component, IStockfishBehaviorListener
         fromSquare = GetSquare(squares[0]);
         toSquare = GetSquare(squares[1]);
 
-        var fen = engineBehavior.FEN;
-        var castling = FENUtils.CastlingAvailability(fen);
-        var enPassant = FENUtils.EnPassantSquare(fen);
-        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, castling, enPassant);
+        var position = engineBehavior.Position;
+        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, position.Castling, position.EnPassant);
         if (!moveResult.IsLegal)
         {
             BoardListener?.OnMoveFailed(moveResult.Description);
@@ -311,19 +312,17 @@ public class BoardManager : Component, IStockfishBehaviorListener
         engineBehavior.MakeMove(ANUtils.MoveString(fromSquare, toSquare, promotion));
     }
 
-    // Engine events
+    // The engine's confirmation of a move
 
-    public void OnMoveMade(string fen)
+    public void OnMoveMade(ConfirmedPosition position)
     {
-        activeColor = FENUtils.ActivePieceColor(fen);
-        var castling = FENUtils.CastlingAvailability(fen);
-        var enPassant = FENUtils.EnPassantSquare(fen);
+        activeColor = position.ActiveColor;
         EndGameType end;
-        if (!Board.HasAnyLegalMove(activeColor, castling, enPassant))
+        if (!Board.HasAnyLegalMove(activeColor, position.Castling, position.EnPassant))
             end = Board.IsKingChecked(activeColor) ? EndGameType.Checkmate : EndGameType.Stalemate;
         else if (Board.IsInsufficientMaterial())
             end = EndGameType.InsufficientMaterial;
-        else if (FENUtils.HalfmoveClock(fen) < ChessConstants.RULE_75_MOVES)
+        else if (position.HalfmoveClock < ChessConstants.RULE_75_MOVES)
         {
             BoardListener?.OnMoveSuccess();
             return;
@@ -332,8 +331,4 @@ public class BoardManager : Component, IStockfishBehaviorListener
             end = EndGameType.Rule75Move;
         BoardListener?.OnGameEnd(end, activeColor);
     }
-
-    public void OnNewGame() => BoardListener?.OnNewGame();
-
-    public void OnBestMoveFound(string bestmove) => BoardListener?.OnStockfishBestMoveFound(bestmove);
 }

@@ -19,6 +19,7 @@ public class GameManager : Component, IBoardListener
     public Template PopupGameEndTemplate = null!;
     public Template GameResultTemplate = null!;
     public BoardManager boardManager = null!;
+    public EngineBehavior engineBehavior = null!;
     public TimeCounter[] TimeCounters = new TimeCounter[2];
     public Transform PopupsParent = null!;
     public PopupGamePause PopupGamePause = null!;
@@ -59,6 +60,8 @@ public class GameManager : Component, IBoardListener
 
     protected override void OnDestroy()
     {
+        engineBehavior.OnNewGameListener -= OnNewGame;
+        engineBehavior.OnBestMoveFoundListener -= OnStockfishBestMoveFound;
         AdsManager.DestroyBannerAd();
     }
 
@@ -97,6 +100,8 @@ public class GameManager : Component, IBoardListener
     {
         cameraMain = Camera.Main!;
         boardManager.BoardListener = this;
+        engineBehavior.OnNewGameListener += OnNewGame;
+        engineBehavior.OnBestMoveFoundListener += OnStockfishBestMoveFound;
     }
 
     public void InitUI()
@@ -155,7 +160,7 @@ public class GameManager : Component, IBoardListener
                 yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
                 if (gameState != GameStateEnum.FINISHED)
                 {
-                    boardManager.engineBehavior.FindBestMove(GameData.ComputerStrength);
+                    engineBehavior.FindBestMove(GameData.ComputerStrength);
                     gameState = GameStateEnum.IGNORE_UPDATE;
                 }
                 yield break;
@@ -209,7 +214,7 @@ public class GameManager : Component, IBoardListener
         yield return StartCoroutine(boardManager.Move(move));
     }
 
-    // Board events
+    // Engine and board events
 
     public void OnNewGame()
     {

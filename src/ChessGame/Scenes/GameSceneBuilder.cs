@@ -87,6 +87,7 @@ public static class GameSceneBuilder
             Mark("LastMoveTo", boardObject.Transform, art.LastMove),
         };
         board.selectedMark = Mark("SelectedSquare", boardObject.Transform, art.Selected);
+        Coordinates(boardObject.Transform);
 
         var threat = new GameObject("ThreatHighlight", boardObject.Transform);
         var threatSprite = threat.AddComponent<SpriteRenderer>();
@@ -106,6 +107,7 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.GameData = setup.GameData;
         manager.boardManager = board;
+        manager.engineBehavior = engine;
         manager.TimeCounters = new[] { whiteClock, blackClock };
         manager.PopupsParent = ui.PopupsParent;
         manager.PopupGamePause = ui.PopupGamePause;
@@ -183,6 +185,34 @@ public static class GameSceneBuilder
         highlight.QuietPicture = art.MoveDot;
         highlight.CapturePicture = art.CaptureRing;
     });
+
+    // Files under the board and ranks left of it, in the margin between the board and the window's edge.
+    private static void Coordinates(Transform board)
+    {
+        const float half = ArtMetrics.BOARD_WIDTH / 2f, square = ArtMetrics.SQUARE_WIDTH;
+        const float margin = CAMERA_VIEW_HALF_WIDTH - half;
+        for (int i = 0; i < 8; i++)
+        {
+            float along = -half + (i + 0.5f) * square;
+            Coordinate("File" + (char)('a' + i), board, ((char)('a' + i)).ToString(), new Vector3(along, -half - margin / 2f, 0));
+            Coordinate("Rank" + (i + 1), board, (i + 1).ToString(), new Vector3(-half - margin / 2f, along, 0));
+        }
+    }
+
+    // Half the world camera's width: the 1080-pixel canvas at 120 pixels a unit.
+    private const float CAMERA_VIEW_HALF_WIDTH = 1080f / 2f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
+
+    private static void Coordinate(string name, Transform parent, string text, Vector3 position)
+    {
+        var o = new GameObject(name, parent);
+        o.Transform.Position = position;
+        var label = o.AddComponent<TextRenderer>();
+        label.Text = text;
+        label.Font = FontFace.Sans;
+        label.FontSize = BoardArt.COORDINATE_SIZE / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
+        label.Color = Palette.MutedText;
+        label.SortingOrder = ORDER_BOARD;
+    }
 
     private static SpriteRenderer Mark(string name, Transform parent, Picture picture)
     {

@@ -237,7 +237,7 @@ public static class MenuScene
         const float inset = (InterfaceArt.SWITCH_HEIGHT - InterfaceArt.SWITCH_KNOB) / 2f;
         var knobSpace = Element("KnobSpace", obj.Transform, Vector2.Zero);
         knobSpace.GetComponent<RectTransform>()!.Stretch(inset, inset, inset, inset);
-        var knob = Element("Knob", knobSpace.Transform, new Vector2(InterfaceArt.SWITCH_KNOB, InterfaceArt.SWITCH_KNOB), new Vector2(1f, 0.5f));
+        var knob = Element("Knob", knobSpace.Transform, new Vector2(InterfaceArt.SWITCH_KNOB, InterfaceArt.SWITCH_KNOB), new Vector2(0f, 0.5f));
         var knobImage = knob.AddComponent<Image>();
         knobImage.Picture = art.SwitchKnob;
         knobImage.RaycastTarget = false;

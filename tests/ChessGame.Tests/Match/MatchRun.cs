@@ -39,13 +39,13 @@ public sealed class MatchRun : IDisposable
     // Without a clock by default: headless frames run far ahead of real time while the engine thinks,
     // so a clock would run out in game time before a busy machine's engine has answered.
     public static MatchRun AgainstComputer(ComputerStrength strength = ComputerStrength.Normal, int timeLimit = -1,
-        Func<Board>? start = null, string castling = "KQkq", int seed = 1) =>
+        Func<Board>? start = null, string castling = "KQkq", int seed = 1, string language = "en") =>
         new(new GameSceneBuilder.Setup
         {
             GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = strength, TimeLimitSeconds = timeLimit },
             TestStartPosition = start,
             TestStartCastling = castling,
-        }, seed: seed);
+        }, seed: seed, language: language);
 
     public GameSceneBuilder.Setup Setup { get; }
     public HeadlessGame Game { get; }

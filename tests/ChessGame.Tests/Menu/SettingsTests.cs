@@ -142,13 +142,14 @@ public sealed class SettingsTests : IDisposable
             run.Click("BtnSettings");
             var toggle = run.Settings.SoundToggle!;
             var knob = run.Find("Knob")!.GetComponent<RectTransform>()!;
-            Assert.Equal(0f, knob.AnchorMin.X);
+            // On: the knob rests on the right, as on every desktop and phone switch.
+            Assert.Equal(1f, knob.AnchorMin.X);
 
             run.Click("SoundToggle", settle: 0.1);
             Assert.False(toggle.IsOn);
             Assert.True(Platform.Audio.Paused);
             Assert.Equal(0, run.StoredPreferences()!["Sound"]!.GetValue<int>());
-            Assert.Equal(1f, knob.AnchorMin.X);
+            Assert.Equal(0f, knob.AnchorMin.X);
             Assert.True(run.Find("Off")!.ActiveSelf);
             Assert.False(run.Find("On")?.ActiveSelf ?? false);
 
