@@ -158,6 +158,20 @@ public class BoardManager : Component
         ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, position.Castling, position.EnPassant));
     }
 
+    // The rules' verdict on a move of the side to move, in the position as it stands.
+    public MovementResult CheckMove(Square from, Square to)
+    {
+        var position = engineBehavior.Position;
+        return Board.IsLegalMove(from.Notation(), to.Notation(), activeColor, position.Castling, position.EnPassant);
+    }
+
+    // A pawn of the side to move stepping onto its last rank.
+    public bool IsPromotionMove(Square from, Square to)
+    {
+        int lastRow = activeColor == PieceColor.White ? 7 : 0;
+        return to.row == lastRow && Board.Squares()[from.row, from.column] is Pawn pawn && GameUtils.GetColor(pawn.Color) == activeColor;
+    }
+
     public void ShowMoveHighlights(IEnumerable<string> squares)
     {
         foreach (var square in squares)

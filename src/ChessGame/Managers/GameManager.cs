@@ -11,7 +11,6 @@ using Platform.Backend;
 // computer's turns, the clocks, promotion, pause, restart, exit and the end of the game.
 public class GameManager : Component, IBoardListener
 {
-    private static readonly WaitForSeconds switchTimeCounterWait = DevConstants.WAIT_SECONDS_025;
     private static readonly WaitForSeconds bannerWait = new(30f);
 
     public Template PopupPromotionWhiteTemplate = null!;
@@ -21,6 +20,7 @@ public class GameManager : Component, IBoardListener
     public BoardManager boardManager = null!;
     public EngineBehavior engineBehavior = null!;
     public TimeCounter[] TimeCounters = new TimeCounter[2];
+    private MatchClocks clocks = null!;
     public Transform PopupsParent = null!;
     public PopupGamePause PopupGamePause = null!;
     public GameData GameData = new();
@@ -41,6 +41,7 @@ public class GameManager : Component, IBoardListener
     public PieceBehavior? SelectedPiece => selectedPiece;
     public string Move => move;
     public PopupGameEnd? OpenGameEnd => openGameEnd;
+    public MatchClocks Clocks => clocks;
 
     protected override void Start()
     {
@@ -73,6 +74,8 @@ public class GameManager : Component, IBoardListener
     protected override void Update()
     {
         if (Input.KeyPressed(Key.Escape)) OnEscape();
+        // An interstitial or the consent form over the window holds the clock of the side to move.
+        clocks.Covered = AdsManager.IsCoveringScreen;
     }
 
     private void OnEscape()
@@ -92,6 +95,7 @@ public class GameManager : Component, IBoardListener
         WhitePlayer = GameData.WhitePlayer;
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
+        clocks = new MatchClocks(TimeCounters);
         StockfishNative.SetComputerStrength(GameData.ComputerStrength);
         Audio.Paused = Preferences.GetInt("Sound", 1) == 0;
     }
@@ -131,7 +135,7 @@ public class GameManager : Component, IBoardListener
         var firstColor = (PieceColor)(GameCount % 2);
         GameCount++;
         boardManager.NewGame(firstColor);
-        foreach (var counter in TimeCounters) counter.Reset();
+        clocks.NewGame(firstColor);
     }
 
     // The game loop
@@ -188,6 +192,7 @@ public class GameManager : Component, IBoardListener
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
+                StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
             }
             selectedPiece = null;
             boardManager.MarkSelected(Square.UNKNOWN);
@@ -218,7 +223,6 @@ public class GameManager : Component, IBoardListener
 
     public void OnNewGame()
     {
-        StartCoroutine(SwitchTimeCounterRoutine());
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
@@ -226,7 +230,6 @@ public class GameManager : Component, IBoardListener
 
     public void OnMoveSuccess()
     {
-        StartCoroutine(SwitchTimeCounterRoutine());
         if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.SELECT_MOVE;
     }
 
@@ -254,7 +257,10 @@ public class GameManager : Component, IBoardListener
     public void OnStockfishBestMoveFound(string bestmove)
     {
         move = bestmove;
-        if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.MOVE_PIECE;
+        if (gameState == GameStateEnum.FINISHED) return;
+        gameState = GameStateEnum.MOVE_PIECE;
+        // The engine's move is made now; its slide and confirmation are on the player's clock.
+        clocks.Start(Opponent(boardManager.ActiveColor));
     }
 
     public void OnGameEnd(EndGameType endGameType, PieceColor activeColor)
@@ -262,7 +268,7 @@ public class GameManager : Component, IBoardListener
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (gameState == GameStateEnum.FINISHED) return;
         Log.Info(string.Format("End game: {0} of {1}", endGameType, activeColor));
-        foreach (var counter in TimeCounters) counter.Stop();
+        clocks.Stop();
         gameState = GameStateEnum.FINISHED;
         EndGameType = endGameType;
         boardManager.ClearMoveHighlights();
@@ -277,6 +283,9 @@ public class GameManager : Component, IBoardListener
 
     public void PromotionPawn(char pieceType)
     {
+        // A player's promotion is made when the piece is chosen; the choosing is on their own clock.
+        var mover = boardManager.ActiveColor;
+        if (GetPlayerType(mover) == PlayerType.Human && gameState != GameStateEnum.FINISHED) clocks.Start(Opponent(mover));
         boardManager.PromotePawn(move.Substring(2, 2), pieceType);
     }
 
@@ -349,24 +358,15 @@ public class GameManager : Component, IBoardListener
         Time.TimeScale = 1f;
     }
 
-    public void UpdateTimeCounter() => StartCoroutine(SwitchTimeCounterRoutine());
+    public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 
-    private IEnumerator SwitchTimeCounterRoutine()
+    // A player's move is made at the second click or the drop, if the rules take it; a promotion only
+    // once its piece is chosen.
+    private void StartOpponentClockIfMade(Square from, Square to)
     {
-        yield return switchTimeCounterWait;
-        if (boardManager.ActiveColor == PieceColor.Black)
-        {
-            TimeCounters[0].Pause();
-            TimeCounters[0].Highlight(false);
-            TimeCounters[1].Highlight(true);
-            TimeCounters[1].Play();
-        }
-        else
-        {
-            TimeCounters[1].Pause();
-            TimeCounters[1].Highlight(false);
-            TimeCounters[0].Highlight(true);
-            TimeCounters[0].Play();
-        }
+        if (!boardManager.CheckMove(from, to).IsLegal || boardManager.IsPromotionMove(from, to)) return;
+        clocks.Start(Opponent(boardManager.ActiveColor));
     }
+
+    private static PieceColor Opponent(PieceColor color) => color == PieceColor.White ? PieceColor.Black : PieceColor.White;
 }
