@@ -43,7 +43,7 @@ AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnh
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
-    host.Log.Write(LogLevel.Info, "Log file: " + hostOptions.LogFilePath);
+    host.Log.Write(LogLevel.Info, host.Log.FilePath is { } logFile ? "Log file: " + logFile : "No log file: " + host.Log.FileProblem);
     GameSceneBuilder.Register(host, options.SceneSetup);
     MenuScene.Register(host, options.GameData);
     // The engine loads while the greeting's bar fills; a match started from the command line loads it itself.

@@ -150,13 +150,13 @@ public class MenuManager : Component
         if (vsComputer)
         {
             GameData.BlackPlayer = PlayerType.Computer;
-            GameData.SetComputerLevel(SettingsManager.ReadSetting(SettingsManager.SETTING_COMPUTER_STRENGTH, SettingsManager.DEFAULT_COMPUTER_STRENGTH));
+            GameData.SetComputerLevel(SettingsManager.ReadComputerStrength());
         }
         else
         {
             GameData.BlackPlayer = PlayerType.Human;
         }
-        GameData.SetTimeLimit(SettingsManager.ReadSetting(SettingsManager.SETTING_TIME_LIMIT, SettingsManager.DEFAULT_TIME_LIMIT_VALUE));
+        GameData.SetTimeLimit(SettingsManager.ReadTimeLimit());
         EventAnalytics.EventGameStart(GameData);
         if (AppCommonManager.FreshStart) ShowInsAd(loadGameScene);
         else loadGameScene();

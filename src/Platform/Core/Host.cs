@@ -38,7 +38,7 @@ public sealed class Host : IDisposable
         Options = options ?? new HostOptions();
         Backend = backend;
         TargetFrameRate = Options.TargetFrameRate;
-        Log = new DebugLog(Options.WriteLogToConsole, Options.LogFilePath);
+        Log = new DebugLog(Options.WriteLogToConsole, Options.LogFilePath, Options.LogLimits);
         Clock = new Clock();
         World = new World(this);
         Routines = new RoutineRunner(this);
