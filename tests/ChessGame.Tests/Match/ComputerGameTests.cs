@@ -120,7 +120,11 @@ public class ComputerGameTests
         Assert.Null(run.PieceOn("e4"));
         Assert.Equal("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", run.Engine.FEN);
 
-        // A press during the computer's turn selects nothing.
+        // A press during the computer's turn picks the player's pawn and shows its targets, but plays
+        // nothing; a second press puts it back.
+        run.PressSquare("e7");
+        Assert.Same(run.PieceOn("e7"), run.Manager.SelectedPiece);
+        Assert.Equal(2, run.Board.MoveHighlightCount);
         run.PressSquare("e7");
         Assert.Null(run.Manager.SelectedPiece);
 
