@@ -15,6 +15,8 @@ public class BoardManager : Component
     public const int MID_SQUARE_INDEX = 4;
     public const float SQUARE_WIDTH = 1.02f;
     public const float PIECE_MOVE_TIME_SEC = 0.5f;
+    // The rook of a castling whose king was dropped: a quick slide beside it.
+    public const float DROP_ROOK_TIME_SEC = 0.15f;
 
     public Transform pieceParent = null!;
     public Template[] whitePieceTemplates = new Template[6];
@@ -35,10 +37,10 @@ public class BoardManager : Component
 
     private PieceColor activeColor;
     private List<GameObject> moveHighlights = new();
+    private readonly List<Square> moveTargets = new();
     private Dictionary<Square, PieceBehavior?> pieceMap = new();
 
     public Board Board { get; private set; } = Board.NewEmpty();
-    public GameRecord Record { get; private set; } = GameRecord.NewGame();
     public IBoardListener? BoardListener;
 
     private Square fromSquare;
@@ -50,9 +52,6 @@ public class BoardManager : Component
     // Another start position (a checked FEN); null starts from the initial one.
     public string? StartFen;
 
-    // The time left of a side, when clocks run; kept with each move in the record.
-    public Func<PieceColor, TimeSpan?>? ClockOf;
-
     // A move sent to the engine whose reply has not come yet.
     private bool awaitingConfirmation;
 
@@ -60,6 +59,12 @@ public class BoardManager : Component
 
     // Whether an engine runs or may still start: a missing or failed one never answers.
     public static bool EngineCanAnswer => StockfishNative.EngineStatus is EngineStatus.Running or EngineStatus.NotStarted;
+
+    // The game so far: its start, every move with its SAN and the mover's clock, the position now.
+    public GameRecord Record { get; private set; } = GameRecord.NewGame();
+
+    // The mover's clock time after a move, when clocks run (the game controller's clocks).
+    public Func<PieceColor, TimeSpan?>? MoverClock;
 
     protected override void Awake()
     {
@@ -74,13 +79,18 @@ public class BoardManager : Component
 
     // Geometry
 
+    // A turned board shows Black at the bottom: rows and columns count from the other corner on screen.
+    public bool Flipped { get; private set; }
+
+    private int ShownIndex(int index) => Flipped ? 7 - index : index;
+
     public Vector3 GetPiecePosition(Square square) =>
-        new(square.column * SQUARE_WIDTH + firstPiecePointX, square.row * SQUARE_WIDTH + firstPiecePointY, 0);
+        new(ShownIndex(square.column) * SQUARE_WIDTH + firstPiecePointX, ShownIndex(square.row) * SQUARE_WIDTH + firstPiecePointY, 0);
 
     public Vector3 GetSquarePosition(string square)
     {
-        int column = ANUtils.ColumnIndex(square[0]);
-        int row = ANUtils.ANRow(square) - 1;
+        int column = ShownIndex(ANUtils.ColumnIndex(square[0]));
+        int row = ShownIndex(ANUtils.ANRow(square) - 1);
         return new Vector3(column * SQUARE_WIDTH + SQUARE0_ORIGIN_X + SQUARE_WIDTH / 2,
             SQUARE0_ORIGIN_Y + row * SQUARE_WIDTH + SQUARE_WIDTH / 2, 0);
     }
@@ -89,8 +99,33 @@ public class BoardManager : Component
     {
         int row = (int)MathF.Floor(position.Y) + MID_SQUARE_INDEX;
         int column = (int)MathF.Floor(position.X) + MID_SQUARE_INDEX;
-        return GetSquare(row, column);
+        if (row < 0 || row > 7 || column < 0 || column > 7) return Square.UNKNOWN;
+        return GetSquare(ShownIndex(row), ShownIndex(column));
     }
+
+    /// <summary>Turns the board: every piece and mark moves to where its square now shows.</summary>
+    public void SetFlipped(bool flipped)
+    {
+        if (Flipped == flipped) return;
+        Flipped = flipped;
+        foreach (var (square, view) in pieceMap)
+        {
+            if (view == null || view.GameObject.IsDestroyed) continue;
+            view.SetSquare(square, Flipped);
+            view.Transform.Position = GetPiecePosition(square);
+        }
+        foreach (var highlight in moveHighlights)
+        {
+            var marker = highlight.GetComponent<SquareHighlight>();
+            if (marker != null) marker.SetPosition(Turned(highlight.Transform.Position));
+        }
+        foreach (var mark in lastMoveMarks) mark.Transform.Position = Turned(mark.Transform.Position);
+        if (selectedMark != null) selectedMark.Transform.Position = Turned(selectedMark.Transform.Position);
+        threatHighlight.SetPosition(Turned(threatHighlight.Transform.Position));
+    }
+
+    // A square centre seen from the other side: the board is centred on the origin.
+    private static Vector3 Turned(Vector3 position) => new(-position.X, -position.Y, position.Z);
 
     public Square GetSquare(int row, int column)
     {
@@ -109,12 +144,57 @@ public class BoardManager : Component
 
     public void NewGame(PieceColor firstColor)
     {
+        MoveUnderWay = false;
+        awaitingConfirmation = false;
         threatHighlight.Hide();
         HideMarks();
-        pieceMap = new Dictionary<Square, PieceBehavior?>(64);
-        awaitingConfirmation = false;
         Record = StartRecord(firstColor);
-        Board = BoardUtils.BoardFromFEN(Record.Fen);
+        PlacePieces(BoardUtils.BoardFromFEN(Record.Fen));
+        activeColor = Record.SideToMove;
+        ShowCheck();
+        if (EngineCanAnswer) engineBehavior.NewGame(Record.Fen);
+    }
+
+    // The initial position with firstColor to move, or the given start position as it stands.
+    private GameRecord StartRecord(PieceColor firstColor)
+    {
+        string fen = StartFen ?? FENUtils.StartPosFen(firstColor);
+        if (GameRecord.TryFromFen(fen, out var record, out var error)) return record;
+        Log.Error("Start position refused, the game starts from the initial one: " + error);
+        return GameRecord.NewGame();
+    }
+
+    // A game brought back as it was: its position, the last move's marks, a check, the engine on it.
+    public void ResumeGame(GameRecord record)
+    {
+        MoveUnderWay = false;
+        awaitingConfirmation = false;
+        threatHighlight.Hide();
+        HideMarks();
+        Record = record;
+        PlacePieces(BoardUtils.BoardFromFEN(record.Fen));
+        activeColor = record.SideToMove;
+        if (record.Moves.Count > 0)
+        {
+            var last = record.Moves[^1].Uci;
+            MarkLastMove(GetSquare(last[..2]), GetSquare(last[2..4]));
+        }
+        ShowCheck();
+        if (EngineCanAnswer) engineBehavior.NewGame(record.Fen);
+    }
+
+    // Marks the king of the side to move when it stands in check.
+    private void ShowCheck()
+    {
+        if (!Record.IsCheck) return;
+        SetThreatSquare(Board.GetKingSquare(activeColor)!);
+        threatHighlight.FadeIn();
+    }
+
+    private void PlacePieces(Board board)
+    {
+        Board = board;
+        pieceMap = new Dictionary<Square, PieceBehavior?>(64);
         var squares = Board.Squares();
         for (int row = 0; row < 8; row++)
         {
@@ -126,17 +206,6 @@ public class BoardManager : Component
                 else pieceMap[square] = null;
             }
         }
-        activeColor = Record.SideToMove;
-        if (EngineCanAnswer) engineBehavior.NewGame(Record.Fen);
-    }
-
-    // The initial position with firstColor to move, or the given start position as it stands.
-    private GameRecord StartRecord(PieceColor firstColor)
-    {
-        string fen = StartFen ?? FENUtils.StartPosFen(firstColor);
-        if (GameRecord.TryFromFen(fen, out var record, out var error)) return record;
-        Log.Error("Start position refused, the game starts from the initial one: " + error);
-        return GameRecord.NewGame();
     }
 
     public Template GetPieceTemplate(PieceColor color, char pieceType)
@@ -157,7 +226,7 @@ public class BoardManager : Component
     public void NewPiece(Square square, PieceColor color, char pieceType)
     {
         var view = Instantiate(GetPieceTemplate(color, pieceType), pieceParent).GetComponent<PieceBehavior>()!;
-        view.SetSquare(square);
+        view.SetSquare(square, Flipped);
         view.Transform.Position = GetPiecePosition(square);
         pieceMap[square] = view;
     }
@@ -170,10 +239,16 @@ public class BoardManager : Component
         HideMarks();
     }
 
-    public void FindLegalMoves(string selectSquare)
+    public void FindLegalMoves(string selectSquare) => FindLegalMoves(selectSquare, activeColor);
+
+    // The targets of a piece of either side; the en passant square belongs to the side to move only.
+    public void FindLegalMoves(string selectSquare, PieceColor color)
     {
-        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, Record.Castling, Record.EnPassant));
+        var enPassant = color == activeColor ? Record.EnPassant : null;
+        ShowMoveHighlights(Board.LegalMoves(selectSquare, color, Record.Castling, enPassant));
     }
+
+    public bool IsMoveTarget(Square square) => moveTargets.Contains(square);
 
     // The rules' verdict on a move of the side to move, in the position as it stands.
     public MovementResult CheckMove(Square from, Square to)
@@ -198,6 +273,7 @@ public class BoardManager : Component
             marker.SetCapture(GetPiece(GetSquare(square)) != null);
             marker.FadeIn();
             moveHighlights.Add(highlight);
+            moveTargets.Add(GetSquare(square));
         }
     }
 
@@ -205,6 +281,7 @@ public class BoardManager : Component
     {
         foreach (var highlight in moveHighlights) Destroy(highlight);
         moveHighlights.Clear();
+        moveTargets.Clear();
     }
 
     public int MoveHighlightCount => moveHighlights.Count;
@@ -237,8 +314,15 @@ public class BoardManager : Component
         if (selectedMark != null) selectedMark.Enabled = false;
     }
 
-    public IEnumerator Move(string move)
+    // From a move's start until the engine has confirmed it (or it was refused): the board is busy.
+    public bool MoveUnderWay { get; private set; }
+    public Square MoveTarget => toSquare;
+    public MovementResult MoveResult => moveResult;
+
+    /// <summary>Carries out a move; without a slide the piece is set on its target at once (it was dropped there).</summary>
+    public IEnumerator Move(string move, bool slide = true)
     {
+        MoveUnderWay = true;
         ClearMoveHighlights();
         MarkSelected(Square.UNKNOWN);
         if (threatHighlight.IsShowing()) threatHighlight.FadeOut();
@@ -250,6 +334,7 @@ public class BoardManager : Component
         moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, Record.Castling, Record.EnPassant);
         if (!moveResult.IsLegal)
         {
+            MoveUnderWay = false;
             BoardListener?.OnMoveFailed(moveResult.Description);
             yield break;
         }
@@ -259,44 +344,54 @@ public class BoardManager : Component
         {
             Log.Info(string.Format("Castling {0}", toSquare.Notation()));
             var rook = GameUtils.Split(moveResult.RookCastlingMove!, 2).ToArray();
-            StartCoroutine(MovePieceRoutine(GetSquare(rook[0]), GetSquare(rook[1]), null));
-            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, null));
+            var rookMove = StartCoroutine(MovePieceRoutine(GetSquare(rook[0]), GetSquare(rook[1]), null, slide ? PIECE_MOVE_TIME_SEC : DROP_ROOK_TIME_SEC));
+            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, null, slide ? PIECE_MOVE_TIME_SEC : 0f));
+            yield return rookMove;
         }
         else
         {
             if (moveResult.MoveType == MoveType.EnPassant)
                 Log.Info(string.Format("En Passant {0}", toSquare.Notation()));
             PieceBehavior? captured = moveResult.CapturedSquare != null ? GetPiece(GetSquare(moveResult.CapturedSquare)) : null;
-            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, captured));
+            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, captured, slide ? PIECE_MOVE_TIME_SEC : 0f));
         }
 
         CompleteMove();
     }
 
-    private IEnumerator MovePieceRoutine(Square from, Square to, PieceBehavior? capturedPiece)
+    private IEnumerator MovePieceRoutine(Square from, Square to, PieceBehavior? capturedPiece, float seconds)
     {
         var moving = pieceMap[from]!;
         var target = GetPiecePosition(to);
+        bool capture = capturedPiece != null;
         if (capturedPiece != null && !capturedPiece.GameObject.IsDestroyed)
         {
-            // The captured square counts as empty as soon as its view is gone.
-            StartCoroutine(capturedPiece.FadeOutRoutine());
+            // The captured square counts as empty as soon as its view is gone; a piece set down at once
+            // takes it at once.
+            if (seconds > 0f) StartCoroutine(capturedPiece.FadeOutRoutine());
+            else Destroy(capturedPiece.GameObject);
         }
-        moving.TopSortingOrder();
-        bool capture = capturedPiece != null;
-        Tweens.Move(moving.Transform, target, PIECE_MOVE_TIME_SEC).SetEase(Ease.InOutQuad).OnComplete(() =>
+        if (seconds > 0f)
         {
-            if (capture) SoundSource.PlayOneShot(ClipCapture);
-            else SoundSource.Play();
-        });
-        yield return DevConstants.WAIT_SECONDS_05;
-        moving.Transform.Position = target;
-        moving.SetSquare(to);
+            moving.TopSortingOrder();
+            Tweens.Move(moving.Transform, target, seconds).SetEase(Ease.InOutQuad).OnComplete(() => PlayMoveSound(capture));
+            yield return seconds == PIECE_MOVE_TIME_SEC ? DevConstants.WAIT_SECONDS_05 : new WaitForSeconds(seconds);
+        }
+        else PlayMoveSound(capture);
+        // The board may have been turned during the slide.
+        moving.Transform.Position = GetPiecePosition(to);
+        moving.SetSquare(to, Flipped);
         // The captured view may still be fading out; its square is empty from here on.
         if (capturedPiece != null && pieceMap.TryGetValue(capturedPiece.Square, out var onCaptured) && onCaptured == capturedPiece)
             pieceMap[capturedPiece.Square] = null;
         pieceMap[to] = moving;
         pieceMap[from] = null;
+    }
+
+    private void PlayMoveSound(bool capture)
+    {
+        if (capture) SoundSource.PlayOneShot(ClipCapture);
+        else SoundSource.Play();
     }
 
     private void CompleteMove()
@@ -338,10 +433,10 @@ public class BoardManager : Component
             SetThreatSquare(Board.GetKingSquare(opponent)!);
             threatHighlight.FadeIn();
         }
-        string move = ANUtils.MoveString(fromSquare, toSquare, promotion);
+        var uci = ANUtils.MoveString(fromSquare, toSquare, promotion);
         string before = Record.Fen;
-        var attempt = Record.Apply(move, ClockOf?.Invoke(activeColor));
-        if (!attempt.IsLegal) Log.Error($"The game record refused {move} in {before}: {attempt.Refusal}");
+        var kept = Record.Apply(uci, MoverClock?.Invoke(activeColor));
+        if (!kept.IsLegal) Log.Error($"The game record refused {uci} in {before}: {kept.Refusal}");
 
         if (!EngineCanAnswer)
         {
@@ -349,7 +444,7 @@ public class BoardManager : Component
             return;
         }
         awaitingConfirmation = true;
-        engineBehavior.MakeMove(move);
+        engineBehavior.MakeMove(uci);
         StartCoroutine(ConfirmIfTheEngineStops());
     }
 
@@ -382,6 +477,7 @@ public class BoardManager : Component
     // Whether the game goes on after the move, by the record.
     private void ConfirmMove()
     {
+        MoveUnderWay = false;
         activeColor = Record.SideToMove;
         if (Record.Ending() is { } end) BoardListener?.OnGameEnd(end, activeColor);
         else BoardListener?.OnMoveSuccess();

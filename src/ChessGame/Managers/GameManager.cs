@@ -9,7 +9,7 @@ using Platform.Backend;
 
 // Runs a match in the game scene: set-up from the match settings, the game loop, touches, the
 // computer's turns, the clocks, promotion, pause, restart, exit and the end of the game.
-public class GameManager : Component, IBoardListener
+public partial class GameManager : Component, IBoardListener
 {
     private static readonly WaitForSeconds bannerWait = new(30f);
 
@@ -21,6 +21,9 @@ public class GameManager : Component, IBoardListener
     public EngineBehavior engineBehavior = null!;
     public TimeCounter[] TimeCounters = new TimeCounter[2];
     private MatchClocks clocks = null!;
+    public MoveFeedback? moveFeedback;
+    // A dropped piece already stands on its target: its move is shown without a slide.
+    private bool slideNextMove = true;
     public Transform PopupsParent = null!;
     public PopupGamePause PopupGamePause = null!;
     public GameData GameData = new();
@@ -36,6 +39,9 @@ public class GameManager : Component, IBoardListener
 
     // The end popup now open, so Esc and the pause control do not stack a second one.
     private PopupGameEnd? openGameEnd;
+
+    // Keeps the game in progress on disk and the finished games in games.pgn.
+    public MatchSaver? matchSaver;
 
     public GameStateEnum GameState => gameState;
     public PieceBehavior? SelectedPiece => selectedPiece;
@@ -74,6 +80,7 @@ public class GameManager : Component, IBoardListener
     protected override void Update()
     {
         if (Input.KeyPressed(Key.Escape)) OnEscape();
+        else HandleDeskKeys();
         // An interstitial or the consent form over the window holds the clock of the side to move.
         clocks.Covered = AdsManager.IsCoveringScreen;
     }
@@ -104,7 +111,8 @@ public class GameManager : Component, IBoardListener
     {
         cameraMain = Camera.Main!;
         boardManager.BoardListener = this;
-        boardManager.ClockOf = color => GameData.TimeLimitSeconds < 0 ? null : TimeSpan.FromSeconds(TimeCounters[(int)color].GetTimeSeconds());
+        boardManager.MoverClock = color =>
+            GameData.TimeLimitSeconds > 0 ? TimeSpan.FromSeconds(TimeCounters[(int)color].GetTimeSeconds()) : null;
         engineBehavior.OnNewGameListener += OnNewGame;
         engineBehavior.OnBestMoveFoundListener += OnStockfishBestMoveFound;
     }
@@ -129,15 +137,47 @@ public class GameManager : Component, IBoardListener
         // A flag fall is a draw when the side with time left cannot mate.
         TimeCounters[0].OnTimeOut += () => OnGameEnd(boardManager.Record.EndingOnTime(PieceColor.White), PieceColor.White);
         TimeCounters[1].OnTimeOut += () => OnGameEnd(boardManager.Record.EndingOnTime(PieceColor.Black), PieceColor.Black);
+        PopupGamePause.OnActionClickListener += OnAction;
+        if (SidePanel != null)
+        {
+            SidePanel.View = this;
+            SidePanel.OnAction += OnAction;
+        }
     }
 
     public void NewGame()
     {
         selectedPiece = null;
-        var firstColor = (PieceColor)(GameCount % 2);
+        if (MatchResume.Take() is { } saved)
+        {
+            ResumeGame(saved);
+            return;
+        }
+        SetUpColours();
         GameCount++;
-        boardManager.NewGame(firstColor);
+        boardManager.NewGame(PieceColor.White);
         clocks.NewGame(boardManager.ActiveColor);
+        matchSaver?.OnGameStarted(null);
+        StartWithoutEngineIfTwoPlayers();
+    }
+
+    // The saved game where it was: its position and marks, its clocks, its place in the match.
+    private void ResumeGame(SavedMatch saved)
+    {
+        GameCount = saved.GameCount;
+        boardManager.ResumeGame(saved.Record);
+        var toMove = saved.Record.SideToMove;
+        clocks.NewGame(toMove);
+        TimeCounters[0].SetTime(saved.WhiteSeconds);
+        TimeCounters[1].SetTime(saved.BlackSeconds);
+        // The side to move was on its clock when the game was left: it goes on from there.
+        if (saved.Record.Moves.Count > 0) clocks.Start(toMove);
+        matchSaver?.OnGameStarted(saved);
+        StartWithoutEngineIfTwoPlayers();
+    }
+
+    private void StartWithoutEngineIfTwoPlayers()
+    {
         if (WhitePlayer == PlayerType.Human && BlackPlayer == PlayerType.Human) StartCoroutine(StartWithoutEngineRoutine());
     }
 
@@ -187,31 +227,30 @@ public class GameManager : Component, IBoardListener
                 }
                 yield break;
             }
-            // A press taken by a popup or any other interface element never reaches the board.
-            if (Input.PointerPressed && !Interface.IsPointerBlocked)
-            {
-                var world = cameraMain.ScreenToWorld(Input.PointerPosition);
-                var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
-                if (hit != null && hit.GameObject == boardManager.GameObject)
-                    HandlePlayerTouch(boardManager.GetSquare(world));
-            }
+            // A player chooses through the board's input (BoardInput), which calls HandlePlayerTouch.
             yield return null;
         }
     }
 
-    public void HandlePlayerTouch(Square targetSquare)
+    public void HandlePlayerTouch(Square targetSquare) => HandleTouch(targetSquare, boardManager.ActiveColor, mayMove: true);
+
+    // While the computer thinks, the player may pick one of their pieces and see its targets; nothing is played.
+    public void HandleTouchInComputersTurn(Square targetSquare) => HandleTouch(targetSquare, Opponent(boardManager.ActiveColor), mayMove: false);
+
+    private void HandleTouch(Square targetSquare, PieceColor own, bool mayMove)
     {
         if (targetSquare == Square.UNKNOWN) return;
         selectedPiece?.SetHighlight(false);
         var piece = boardManager.GetPiece(targetSquare);
-        if (piece == null || piece.Color != boardManager.ActiveColor)
+        if (piece == null || piece.Color != own)
         {
-            if (selectedPiece != null)
+            if (selectedPiece != null && mayMove)
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
                 StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
             }
+            else if (selectedPiece != null) boardManager.ClearMoveHighlights();
             selectedPiece = null;
             boardManager.MarkSelected(Square.UNKNOWN);
             return;
@@ -224,17 +263,95 @@ public class GameManager : Component, IBoardListener
             return;
         }
         if (selectedPiece != null) boardManager.ClearMoveHighlights();
+        Select(piece);
+    }
+
+    private void Select(PieceBehavior piece)
+    {
         selectedPiece = piece;
-        selectedPiece.SetHighlight(true);
-        boardManager.MarkSelected(targetSquare);
-        boardManager.FindLegalMoves(targetSquare.Notation());
+        piece.SetHighlight(true);
+        boardManager.MarkSelected(piece.Square);
+        boardManager.FindLegalMoves(piece.Square.Notation(), piece.Color);
+    }
+
+    /// <summary>
+    /// A dragged piece released on another square: a legal move is played where the piece already
+    /// stands (no slide); a refused one is shown as refused. False when nothing is played: the piece goes
+    /// back and stays selected.
+    /// </summary>
+    public bool PlayerDrop(Square from, Square to)
+    {
+        var onTarget = boardManager.GetPiece(to);
+        if (onTarget != null && onTarget.Color == boardManager.ActiveColor) return false;
+        var result = boardManager.CheckMove(from, to);
+        if (!result.IsLegal)
+        {
+            Log.Warning("Illegal move: " + result.Description);
+            ShowRefusal(to, result);
+            return false;
+        }
+        selectedPiece?.SetHighlight(false);
+        selectedPiece = null;
+        boardManager.MarkSelected(Square.UNKNOWN);
+        move = ANUtils.MoveString(from, to, null);
+        slideNextMove = false;
+        gameState = GameStateEnum.MOVE_PIECE;
+        StartOpponentClockIfMade(from, to);
+        return true;
+    }
+
+    /// <summary>What the board's input may do now.</summary>
+    public BoardInputMode InputMode
+    {
+        get
+        {
+            if (gameState == GameStateEnum.FINISHED) return BoardInputMode.None;
+            if (gameState == GameStateEnum.MOVE_PIECE || boardManager.MoveUnderWay) return BoardInputMode.Hold;
+            var toMove = boardManager.ActiveColor;
+            if (GetPlayerType(toMove) == PlayerType.Human)
+                return gameState == GameStateEnum.SELECT_MOVE ? BoardInputMode.Move : BoardInputMode.Hold;
+            return GetPlayerType(Opponent(toMove)) == PlayerType.Human ? BoardInputMode.SelectOnly : BoardInputMode.None;
+        }
+    }
+
+    /// <summary>The colour whose pieces a press may select in that mode.</summary>
+    public PieceColor SelectableColor(BoardInputMode mode) =>
+        mode == BoardInputMode.SelectOnly ? Opponent(boardManager.ActiveColor) : boardManager.ActiveColor;
+
+    /// <summary>The computer is choosing its move: its pause or its search.</summary>
+    public bool IsComputerThinking =>
+        gameState is GameStateEnum.SELECT_MOVE or GameStateEnum.IGNORE_UPDATE && !boardManager.MoveUnderWay
+        && GetPlayerType(boardManager.ActiveColor) == PlayerType.Computer && GameLoop != null;
+
+    // A piece picked during the computer's turn stays picked: its targets follow the new position.
+    private void RefreshSelection()
+    {
+        if (selectedPiece == null) return;
+        if (selectedPiece.GameObject.IsDestroyed || selectedPiece.Color != boardManager.ActiveColor)
+        {
+            selectedPiece = null;
+            boardManager.MarkSelected(Square.UNKNOWN);
+            boardManager.ClearMoveHighlights();
+            return;
+        }
+        boardManager.ClearMoveHighlights();
+        Select(selectedPiece);
+    }
+
+    private void ShowRefusal(Square target, MovementResult result)
+    {
+        if (moveFeedback == null || target == Square.UNKNOWN) return;
+        var king = result.RefusedForCheck ? boardManager.Board.GetKingSquare(boardManager.ActiveColor) : null;
+        moveFeedback.Refused(boardManager.GetSquarePosition(target.Notation()), king != null ? boardManager.GetSquarePosition(king) : null);
     }
 
     private IEnumerator MovePieceRoutine()
     {
         if (gameState != GameStateEnum.MOVE_PIECE || string.IsNullOrEmpty(move)) yield break;
         gameState = GameStateEnum.IGNORE_UPDATE;
-        yield return StartCoroutine(boardManager.Move(move));
+        bool slide = slideNextMove;
+        slideNextMove = true;
+        yield return StartCoroutine(boardManager.Move(move, slide));
     }
 
     // Engine and board events
@@ -252,13 +369,19 @@ public class GameManager : Component, IBoardListener
 
     public void OnMoveSuccess()
     {
-        if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.SELECT_MOVE;
+        if (gameState != GameStateEnum.FINISHED)
+        {
+            gameState = GameStateEnum.SELECT_MOVE;
+            RefreshSelection();
+        }
+        matchSaver?.Save("move");
     }
 
     public void OnMoveFailed(string causeMsg)
     {
         Log.Warning("Illegal move: " + causeMsg);
         gameState = GameStateEnum.SELECT_MOVE;
+        ShowRefusal(boardManager.MoveTarget, boardManager.MoveResult);
     }
 
     public void OnRequestPromotion()
@@ -298,7 +421,9 @@ public class GameManager : Component, IBoardListener
         selectedPiece?.SetHighlight(false);
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
-        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType);
+        Changed();
+        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
+        matchSaver?.OnGameEnded(endGameType, activeColor);
     }
 
     // Other operations
@@ -337,6 +462,7 @@ public class GameManager : Component, IBoardListener
         }
         FreezeTime();
         PopupGamePause.Show();
+        matchSaver?.Save("pause");
     }
 
     public void RestartGame()
@@ -344,6 +470,7 @@ public class GameManager : Component, IBoardListener
         AdsManager.ShowInterstitialAd(() =>
         {
             PopupGamePause.Hide();
+            matchSaver?.OnGameAbandoned();
             gameState = GameStateEnum.IGNORE_UPDATE;
             StopCoroutine(GameLoop);
             GameLoop = null;
@@ -356,6 +483,7 @@ public class GameManager : Component, IBoardListener
     {
         // Back at the menu the game-mode panel shows at once, without the greeting.
         AppCommonManager.FreshStartOff();
+        matchSaver?.Save("menu");
         AdsManager.ShowInterstitialAd(() => Scenes.Load("MenuScene"));
     }
 

@@ -132,7 +132,7 @@ public class PopupFlowTests
         Assert.Equal(PieceColor.Black, again.ActiveColor);
         Assert.False(run.Manager.PopupGamePause.IsOpen);
 
-        // Restart from the end popup: a new game from the same start position, its side to move first.
+        // Restart from the end popup: a new game from the same start position, White first as in every game.
         run.PressElement("BtnRestart", again.GameObject);
         run.WaitForTurn("the next game");
         Assert.Equal(2, run.Manager.GameCount);
