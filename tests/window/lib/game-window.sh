@@ -73,3 +73,9 @@ click_square() {
   click "$(awk -v c="$col" 'BEGIN { printf "%d", 540 + (c - 3.5) * 120 }')" \
         "$(awk -v r="$row" 'BEGIN { printf "%d", 960 - (r - 3.5 + 0.5) * 120 }')"
 }
+
+# seed_window DIR WIDTH HEIGHT: the game in data folder DIR opens its window at that size, at the
+# screen's top left (the window's place is kept in the preferences).
+seed_window() {
+  printf '{"window_width": %d, "window_height": %d, "window_x": 0, "window_y": 0}\n' "$2" "$3" >"$1/preferences.json"
+}
