@@ -23,7 +23,7 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveT
     {
         new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, 1, OfferedShare: 0.8),
         new ComputerLevel(ComputerStrength.Good, 1350, 5),
-        new ComputerLevel(ComputerStrength.Hard, 1650, 100),
+        new ComputerLevel(ComputerStrength.Hard, 1750, 100),
         new ComputerLevel(ComputerStrength.Expert, 1800, 500),
         new ComputerLevel(ComputerStrength.Master, 1900, 2000),
         new ComputerLevel(ComputerStrength.Grandmaster, 2000, 3000),

@@ -11,6 +11,7 @@ public sealed class GameInterface
     public Transform PopupsParent = null!;
     public PopupGamePause PopupGamePause = null!;
     public Button PauseButton = null!;
+    public Button HintButton = null!;
     public Template PromotionWhiteTemplate = null!;
     public Template PromotionBlackTemplate = null!;
     public Template GameEndTemplate = null!;
@@ -37,6 +38,13 @@ public sealed class GameInterface
         pause.AddComponent<Image>().Picture = art.PauseButton;
         ui.PauseButton = pause.AddComponent<Button>();
         ClickSoundOn(pause);
+
+        // On the player's side, under the player's label: by the pause button there is no room left.
+        var hint = Element("HintButton", canvas.Transform, new Vector2(0, 1), new Vector2(0, 1),
+            new Vector2(40, -1560), new Vector2(InterfaceArt.PAUSE_SIZE, InterfaceArt.PAUSE_SIZE));
+        hint.AddComponent<Image>().Picture = ArrowArt.HintButton();
+        ui.HintButton = hint.AddComponent<Button>();
+        ClickSoundOn(hint);
 
         PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText("label_black", gameData.BlackPlayer, gameData), 200);
         PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText("label_white", gameData.WhitePlayer, gameData), 40);

@@ -115,6 +115,14 @@ public static class GameSceneBuilder
         manager.GameResultTemplate = ui.GameResultTemplate;
         ui.PauseButton.OnClick += manager.Pause;
 
+        var arrow = new GameObject("HintArrow", boardObject.Transform).AddComponent<BoardArrow>();
+        arrow.Board = board;
+        var hint = managerObject.AddComponent<HintController>();
+        hint.Game = manager;
+        hint.Board = board;
+        hint.Arrow = arrow;
+        ui.HintButton.OnClick += hint.RequestHint;
+
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;

@@ -14,7 +14,7 @@ public sealed class ComputerLevelTests
     {
         { ComputerStrength.Normal, 1350, "go depth 1 movetime 1 searchmoves " },
         { ComputerStrength.Good, 1350, "go depth 1 movetime 5" },
-        { ComputerStrength.Hard, 1650, "go depth 3 movetime 100" },
+        { ComputerStrength.Hard, 1750, "go depth 4 movetime 100" },
         { ComputerStrength.Expert, 1800, "go depth 5 movetime 500" },
         { ComputerStrength.Master, 1900, "go depth 6 movetime 2000" },
         { ComputerStrength.Grandmaster, 2000, "go depth 7 movetime 3000" },
