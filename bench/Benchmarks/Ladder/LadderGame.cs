@@ -12,7 +12,8 @@ public sealed record LadderGameResult(
 
 /// <summary>
 /// One game between two levels, each on its own engine process set up as a match sets it, moves
-/// applied by the engine's position reply as in the game, and the end decided by the rules core.
+/// kept in the rules core's game record and confirmed by the engine's position reply as in a match;
+/// the record's own rules end the game.
 /// </summary>
 public sealed class LadderGame : IDisposable
 {
@@ -31,28 +32,45 @@ public sealed class LadderGame : IDisposable
 
     public LadderGameResult Play(int opening)
     {
-        var fen = FENUtils.StartPosFen(PieceColor.White);
+        var record = GameRecord.NewGame();
+        var fen = record.Fen;
         white.NewGame(fen);
         black.NewGame(fen);
-        var plies = 0;
         foreach (var move in LadderOpenings.Lines[opening].Split(' '))
         {
-            fen = white.Apply(fen, move);
-            plies++;
+            fen = Apply(white, record, fen, move);
         }
         while (true)
         {
-            if (LadderReferee.Judge(fen) is { } end)
+            if (record.Ending() is { } end)
             {
-                return new LadderGameResult(white.Level.Strength, black.Level.Strength, opening, end.WhiteScore, end.Type.ToString(),
-                    plies, white.Millis, white.Moves, black.Millis, black.Moves);
+                return new LadderGameResult(white.Level.Strength, black.Level.Strength, opening, WhiteScore(end, record.SideToMove),
+                    end.ToString(), record.Moves.Count, white.Millis, white.Moves, black.Millis, black.Moves);
             }
-            var mover = FENUtils.ActivePieceColor(fen) == PieceColor.White ? white : black;
-            var chosen = mover.Search(fen, random);
-            fen = mover.Apply(fen, chosen);
-            plies++;
+            var mover = record.SideToMove == PieceColor.White ? white : black;
+            fen = Apply(mover, record, fen, mover.Search(fen, random));
         }
     }
+
+    // The record is the game's truth; the engine's reply confirms it, as in a match.
+    private static string Apply(Player player, GameRecord record, string fen, string move)
+    {
+        var attempt = record.Apply(move);
+        if (!attempt.IsLegal)
+        {
+            throw new InvalidOperationException("Illegal move " + move + " in " + fen + ": " + attempt.Refusal);
+        }
+        var reply = player.Apply(fen, move);
+        if (reply != record.Fen)
+        {
+            throw new InvalidOperationException("The engine's position " + reply + " is not the record's " + record.Fen);
+        }
+        return reply;
+    }
+
+    // Only a checkmate has a winner here: no clock runs.
+    private static double WhiteScore(EndGameType end, PieceColor toMove) =>
+        end == EndGameType.Checkmate ? (toMove == PieceColor.White ? 0 : 1) : 0.5;
 
     public void Dispose()
     {
@@ -92,10 +110,6 @@ public sealed class LadderGame : IDisposable
 
         public string Apply(string fen, string move)
         {
-            if (!LegalMoveList.FromFen(fen).Contains(move))
-            {
-                throw new InvalidOperationException("Illegal move " + move + " in " + fen);
-            }
             fenReply = null;
             glue.UciGameCommand(UCICommandBuilder.position(move, fen));
             return fenReply ?? throw new InvalidOperationException("No position reply after " + move);

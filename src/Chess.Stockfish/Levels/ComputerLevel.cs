@@ -1,3 +1,4 @@
+using Chess.Core.Model;
 using Data;
 
 /// <summary>
@@ -59,14 +60,14 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveT
         return OfferedShare >= 1 ? search : UCICommandBuilder.SearchMoves(search, OfferedMoves(fen, random));
     }
 
-    /// <summary>A random OfferedShare of the legal moves, at least one; all of them when the FEN cannot be read.</summary>
+    /// <summary>A random OfferedShare of the legal moves, at least one; none (no restriction) when the FEN cannot be read.</summary>
     public IReadOnlyList<string> OfferedMoves(string fen, Random random)
     {
-        if (!BoardUtils.TryBoardFromFEN(fen, out _, out _))
+        if (!GameRecord.TryFromFen(fen, out var record, out _))
         {
             return [];
         }
-        var legal = LegalMoveList.FromFen(fen);
+        var legal = record.LegalMoves();
         var count = Math.Max(1, (int)Math.Round(legal.Count * OfferedShare));
         return legal.OrderBy(_ => random.Next()).Take(count).ToArray();
     }

@@ -6,7 +6,7 @@ using Chess.Stockfish.Glue;
 /// </summary>
 public sealed class FullStrengthEngine : IDisposable
 {
-    private static readonly Lazy<FullStrengthEngine> shared = new(() => new FullStrengthEngine(EngineGlueSettings.FromCommandLine()));
+    private static readonly Lazy<FullStrengthEngine> shared = new(() => new FullStrengthEngine(NativeGlue.Settings));
 
     // How much longer than its own time a search may take before it counts as lost.
     private static readonly TimeSpan answerMargin = TimeSpan.FromSeconds(5);

@@ -1,4 +1,5 @@
 using Chess.Stockfish.Tests.Support;
+using Chess.Core.Model;
 using Data;
 
 namespace Chess.Stockfish.Tests.Levels;
@@ -9,6 +10,12 @@ public sealed class ComputerLevelTests
     private const string START_FEN = EngineFixture.START_FEN;
     // White to move, in check from the queen on e2: taking it is the only legal move.
     private const string ONE_REPLY_FEN = "4k3/8/8/8/8/8/4q3/4K3 w - - 0 1";
+
+    private static IReadOnlyList<string> Legal(string fen)
+    {
+        Assert.True(GameRecord.TryFromFen(fen, out var record, out var error), error);
+        return record.LegalMoves();
+    }
 
     public static TheoryData<ComputerStrength, int, string> Levels => new()
     {
@@ -73,7 +80,7 @@ public sealed class ComputerLevelTests
     public void Normal_offers_a_fresh_random_share_of_the_legal_moves_and_never_none()
     {
         var normal = ComputerLevel.Of(ComputerStrength.Normal);
-        var legal = LegalMoveList.FromFen(START_FEN);
+        var legal = Legal(START_FEN);
         Assert.Equal(20, legal.Count);
         var random = new Random(7);
         var draws = Enumerable.Range(0, 20).Select(_ => normal.OfferedMoves(START_FEN, random)).ToList();
@@ -86,7 +93,7 @@ public sealed class ComputerLevelTests
         // Over the draws every legal move is sometimes held back.
         Assert.All(legal, move => Assert.Contains(draws, offered => !offered.Contains(move)));
 
-        Assert.Equal(["e1e2"], LegalMoveList.FromFen(ONE_REPLY_FEN));
+        Assert.Equal(["e1e2"], Legal(ONE_REPLY_FEN));
         Assert.Single(normal.OfferedMoves(ONE_REPLY_FEN, random));
     }
 

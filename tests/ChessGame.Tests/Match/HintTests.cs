@@ -13,6 +13,12 @@ public class HintTests
     private static (HintController hint, BoardArrow arrow) HintOf(MatchRun run) =>
         (GameObject.FindObjectOfType<HintController>()!, GameObject.FindObjectOfType<BoardArrow>()!);
 
+    private static IReadOnlyList<string> Legal(string fen)
+    {
+        Assert.True(GameRecord.TryFromFen(fen, out var record, out var error), error);
+        return record.LegalMoves();
+    }
+
     [Fact]
     public void The_hint_button_shows_a_legal_move_above_the_pieces_until_the_player_moves()
     {
@@ -24,7 +30,7 @@ public class HintTests
         run.Game.RunUntilOrFail(() => arrow.Move is not null, "the hint", MatchRun.Limit, pace: true);
 
         var move = arrow.Move!;
-        Assert.Contains(move, LegalMoveList.FromFen(fen));
+        Assert.Contains(move, Legal(fen));
         var sprite = arrow.GameObject.GetComponent<SpriteRenderer>()!;
         Assert.True(sprite.Enabled);
         Assert.True(sprite.SortingOrder > PieceBehavior.SORTING_ORDER_TOP);
@@ -58,7 +64,7 @@ public class HintTests
             "the computer's answer", MatchRun.Limit);
         run.Game.PressKey(Key.H);
         run.Game.RunUntilOrFail(() => arrow.Move is not null, "the hint", MatchRun.Limit, pace: true);
-        Assert.Contains(arrow.Move!, LegalMoveList.FromFen(run.Engine.FEN));
+        Assert.Contains(arrow.Move!, Legal(run.Engine.FEN));
     }
 
     [Fact]
