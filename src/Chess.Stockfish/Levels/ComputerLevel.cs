@@ -8,26 +8,30 @@ using Data;
 /// </summary>
 /// <param name="Elo">UCI_Elo, with UCI_LimitStrength on.</param>
 /// <param name="MoveTime">The search's time limit in milliseconds.</param>
+/// <param name="MeasuredElo">
+/// The level's strength as the ladder measured it, on the Elo scale the engine uses at its weakest
+/// setting (Good, 1350): what a player's rating is estimated against.
+/// </param>
 /// <param name="OfferedShare">
 /// The share of the legal moves the engine may choose from (searchmoves), drawn anew for every
 /// move; 1 offers them all. Below the engine's weakest Elo this is the game's own weakening: now and
 /// then the move that saves a piece is not among those offered.
 /// </param>
-public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveTime, double OfferedShare = 1)
+public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveTime, int MeasuredElo, double OfferedShare = 1)
 {
     /// <summary>The engine's UCI_Elo range; a value outside it would be ignored by the engine.</summary>
     public const int ENGINE_MIN_ELO = 1350;
     public const int ENGINE_MAX_ELO = 2850;
 
-    // Tuned by the ladder so that each level scores about 70 % against the one below it.
+    // Tuned by the ladder so that each level scores 70 to 85 % against the one below it.
     private static readonly IReadOnlyDictionary<ComputerStrength, ComputerLevel> levels = new[]
     {
-        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, 1, OfferedShare: 0.8),
-        new ComputerLevel(ComputerStrength.Good, 1350, 5),
-        new ComputerLevel(ComputerStrength.Hard, 1750, 100),
-        new ComputerLevel(ComputerStrength.Expert, 1800, 500),
-        new ComputerLevel(ComputerStrength.Master, 1900, 2000),
-        new ComputerLevel(ComputerStrength.Grandmaster, 2000, 3000),
+        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, 1, MeasuredElo: 1107, OfferedShare: 0.8),
+        new ComputerLevel(ComputerStrength.Good, 1350, 5, MeasuredElo: 1350),
+        new ComputerLevel(ComputerStrength.Hard, 1750, 100, MeasuredElo: 1576),
+        new ComputerLevel(ComputerStrength.Expert, 1800, 500, MeasuredElo: 1735),
+        new ComputerLevel(ComputerStrength.Master, 1900, 2000, MeasuredElo: 2021),
+        new ComputerLevel(ComputerStrength.Grandmaster, 2000, 3000, MeasuredElo: 2328),
     }.ToDictionary(level => level.Strength);
 
     public static IReadOnlyList<ComputerLevel> All { get; } = levels.Values.OrderBy(level => level.Strength).ToArray();
