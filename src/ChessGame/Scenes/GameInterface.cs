@@ -17,6 +17,10 @@ public sealed class GameInterface
     public Template GameResultTemplate = null!;
     public GameObject EngineNotice = null!;
     public Label[] EngineNoticeLines = Array.Empty<Label>();
+    public PopupConfirm NewGameConfirm = null!;
+    public Label ThinkingMark = null!;
+    public Label HelpLine = null!;
+    public Label SoundToast = null!;
 
     public static readonly string[] PromotionLetters = { "q", "r", "b", "n" };
 
@@ -48,6 +52,17 @@ public sealed class GameInterface
         var pauseCanvas = new GameObject("PauseCanvas");
         pauseCanvas.AddComponent<Canvas>().SortingOrder = 20;
         ui.PopupGamePause = PausePopup(pauseCanvas.Transform, art);
+        ui.NewGameConfirm = ConfirmPopup("PopupNewGame", pauseCanvas.Transform, art, "confirm_new_game", "btn_new_game");
+        ui.ThinkingMark = Text("ThinkingMark", canvas.Transform, Vector2.Zero, new Vector2(InterfaceArt.CLOCK_WIDTH, 44),
+            Localization.GetText("label_thinking"), 34, FontFace.Sans, Palette.Accent);
+        Place(ui.ThinkingMark, new Vector2(0, 1), new Vector2(ClockCentreX, THINKING_MARK_Y));
+        ui.ThinkingMark.Enabled = false;
+        ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 44), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
+        Place(ui.HelpLine, new Vector2(0.5f, 0), new Vector2(0, HELP_LINE_Y));
+        ui.HelpLine.ShrinkToFit = true;
+        ui.SoundToast = Text("SoundToast", canvas.Transform, Vector2.Zero, new Vector2(600, 60), "", 40, FontFace.SansBold, TextColor);
+        Place(ui.SoundToast, new Vector2(0.5f, 0), new Vector2(0, HELP_LINE_Y + 70));
+        ui.SoundToast.Color = TextColor.WithAlpha(0f);
         ui.PromotionWhiteTemplate = PromotionTemplate("PopupPromotionWhite", art, black: false);
         ui.PromotionBlackTemplate = PromotionTemplate("PopupPromotionBlack", art, black: true);
         ui.GameEndTemplate = EndPopupTemplate(art);
@@ -82,6 +97,31 @@ public sealed class GameInterface
         label.Align = Platform.Backend.TextAlign.Left;
         // Long names in some languages ("Schwarz · Stockfish Großmeister") draw smaller rather than under the clock.
         label.ShrinkToFit = true;
+    }
+
+    // The thinking mark sits under Black's clock, in the gap above the board; the help line near the bottom.
+    private const float THINKING_MARK_Y = -345;
+    private const float HELP_LINE_Y = 110;
+    private static readonly float ClockCentreX = 1080 / 2f + GameSceneBuilder.BlackClockPosition.X * ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
+
+    private static void Place(Label label, Vector2 anchor, Vector2 position)
+    {
+        var rect = label.GetComponent<RectTransform>()!;
+        rect.SetAnchors(anchor);
+        rect.AnchoredPosition = position;
+    }
+
+    private static PopupConfirm ConfirmPopup(string name, Transform parent, GamePictures art, string questionTerm, string confirmTerm)
+    {
+        var (o, panel) = PopupFrame(name, parent, art, new Vector2(760, 560));
+        var popup = o.AddComponent<PopupConfirm>();
+        PopupAnimator(o, popup);
+        var question = Text("Question", panel, new Vector2(0, 170), new Vector2(700, 90), Localization.GetText(questionTerm), 56, FontFace.SansBold, TextColor);
+        question.ShrinkToFit = true;
+        ButtonWithText("BtnConfirm", panel, new Vector2(0, 10), art.PrimaryButton(), Localization.GetText(confirmTerm), popup.OnBtnConfirmClicked);
+        ButtonWithText("BtnCancel", panel, new Vector2(0, -170), art.SecondaryButton(), Localization.GetText("btn_cancel"), popup.OnBtnCancelClicked);
+        o.SetActive(false);
+        return popup;
     }
 
     private static PopupGamePause PausePopup(Transform parent, GamePictures art)

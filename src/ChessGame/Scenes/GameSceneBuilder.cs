@@ -143,6 +143,14 @@ public static class GameSceneBuilder
         saver.NoticeParent = ui.PopupsParent;
         manager.matchSaver = saver;
 
+        var keys = managerObject.AddComponent<MatchKeys>();
+        keys.gameManager = manager;
+        keys.newGameConfirm = ui.NewGameConfirm;
+        keys.soundToast = ui.SoundToast;
+        var thinking = managerObject.AddComponent<ThinkingMark>();
+        thinking.gameManager = manager;
+        thinking.label = ui.ThinkingMark;
+
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;
