@@ -29,16 +29,6 @@ start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
 [ -f "$dll" ] || fail "build the game first ($dll is missing)"
 
-# Screen point of a square's centre: the 1080x1920 view letterboxed into the window, 16 world units
-# high, camera 0.5 below the board's centre; touch squares are one unit, centred on the origin.
-square_point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v sq="$1" 'BEGIN {
-    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; vw = 1080 * s; vh = 1920 * s
-    vx = (w - vw) / 2; vy = (h - vh) / 2; k = vh / 16
-    col = index("abcdefgh", substr(sq, 1, 1)) - 1; row = substr(sq, 2, 1) - 1
-    printf "%d %d\n", vx + vw / 2 + (col - 3.5) * k, vy + vh / 2 - (row - 3.5 + 0.5) * k }'
-}
-
 # drag FROM TO [SHOT]: presses on FROM, moves there in steps with the button held, releases on TO;
 # with SHOT, a screenshot just before the release.
 drag() {
