@@ -2,7 +2,8 @@
 # The real game in its window under Xvfb, moved by dragging with the real mouse (xdotool mousedown,
 # mousemove in steps, mouseup): against the computer e2 is dragged to e4 (a shot while the pawn is in
 # the air, one of the thinking mark) and a drop on an illegal square is refused (a shot of its flash);
-# then two players play a short opening line, every move dragged. Shots go to artifacts/window/.
+# then two players play a short opening line, every move dragged, in a phone-shaped window too.
+# The desktop's own window is landscape. Shots go to artifacts/window/.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
@@ -45,9 +46,11 @@ drag() {
   xdotool mouseup 1
 }
 
+# start_game [--portrait] ARGS...: a new game process in the same data folder.
 start_game() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
-  rm -f "$log"
+  rm -f "$log" "$data/preferences.json"
+  if [ "$1" = --portrait ]; then seed_window "$data" 540 960; shift; fi
   dotnet "$dll" --data-dir "$data" "$@" >"$out/game-drag.out" 2>&1 &
   game=$!
   wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match (no window or no engine)"
@@ -72,7 +75,7 @@ wait_log "Illegal move: " 5 "$before" || fail "the drop on d5 was not refused"
 grep -q "ERROR" "$log" && fail "the log has an error line"
 
 # Two players: a short line, every move dragged and confirmed before the next.
-start_game --opponent human --time 0
+start_game --portrait --opponent human --time 0
 for move in e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 e1g1; do
   before=$(wc -l <"$log")
   drag "${move:0:2}" "${move:2:2}"

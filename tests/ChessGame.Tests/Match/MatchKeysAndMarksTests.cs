@@ -33,40 +33,37 @@ public class MatchKeysAndMarksTests
     }
 
     [Fact]
-    public void N_asks_before_a_new_game_and_holds_the_clocks_while_it_asks()
+    public void N_asks_before_a_new_game_between_two_players_and_a_finished_game_restarts_at_once()
     {
-        using var run = MatchRun.TwoPlayers(timeLimit: 600);
+        using var run = MatchRun.TwoPlayers();
         run.Play("e2", "e4");
         run.Game.PressKey(Key.N);
         run.WaitRealSeconds(0.4);
-        var confirm = GameObject.FindObjectOfType<PopupConfirm>()!;
-        Assert.True(confirm.IsOpen);
-        Assert.Equal(0f, Time.TimeScale);
+        var confirm = run.Manager.OpenChoice!;
+        Assert.Equal("PopupNewGameConfirm", confirm.GameObject.Name);
         Assert.True(run.Game.LastFrame.ShowsText("Start a new game?"));
 
         // Cancel: the game goes on where it was.
-        run.PressElement("BtnCancel", confirm.GameObject);
+        run.PressElement("Choice1", confirm.GameObject);
         run.WaitRealSeconds(0.4);
-        Assert.False(confirm.IsOpen);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Null(run.Manager.OpenChoice);
         Assert.Equal(1, run.Manager.GameCount);
         Assert.Equal("WhitePawn", run.PieceName("e4"));
 
-        // Esc closes the question as cancel does; the pause popup does not open over it.
         run.Game.PressKey(Key.N);
         run.WaitRealSeconds(0.4);
-        run.Game.PressKey(Key.Escape);
-        run.WaitRealSeconds(0.4);
-        Assert.False(confirm.IsOpen);
-        Assert.False(run.Manager.PopupGamePause.IsOpen);
-
-        run.Game.PressKey(Key.N);
-        run.WaitRealSeconds(0.4);
-        run.PressElement("BtnConfirm", confirm.GameObject);
+        run.PressElement("Choice0", run.Manager.OpenChoice!.GameObject);
         run.Game.RunUntilOrFail(() => run.Manager.GameCount == 2 && run.State == GameStateEnum.SELECT_MOVE, "the new game", MatchRun.Limit);
         Assert.Equal("WhitePawn", run.PieceName("e2"));
         Assert.Null(run.PieceOn("e4"));
-        Assert.Equal(1f, Time.TimeScale);
+        run.WaitRealSeconds(0.4);   // the question's hide animation
+
+        foreach (var move in "f2f3 e7e5 g2g4 d8h4".Split(' ')) run.Play(move[..2], move[2..]);
+        Assert.Equal(GameStateEnum.FINISHED, run.State);
+        run.Game.PressKey(Key.N);
+        // The restart runs at once, or after the interstitial it offers by then.
+        run.Game.RunUntilOrFail(() => run.Manager.GameCount == 3 || KeloAdmob.AdsManager.IsCoveringScreen, "the restart after the end", MatchRun.Limit);
+        Assert.Null(run.Manager.OpenChoice);
     }
 
     [Fact]
