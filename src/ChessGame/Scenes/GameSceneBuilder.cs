@@ -35,9 +35,11 @@ public static class GameSceneBuilder
     public sealed class Setup
     {
         public GameData GameData = new();
-        public Func<Board>? TestStartPosition;
-        public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
-        public int TestStartHalfmoveClock;
+        // A checked FEN (GameRecord.TryFromFen); null starts from the initial position.
+        public string? StartFen;
+
+        // A game to open where it stands (a PGN file's), as the scene's first game.
+        public GameRecord? OpeningGame;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -74,9 +76,8 @@ public static class GameSceneBuilder
         board.engineBehavior = engine;
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
-        board.TestStartPosition = setup.TestStartPosition;
-        board.TestStartCastling = setup.TestStartCastling;
-        board.TestStartHalfmoveClock = setup.TestStartHalfmoveClock;
+        board.StartFen = setup.StartFen;
+        board.OpeningGame = setup.OpeningGame;
 
         var pieces = new GameObject("Pieces", boardObject.Transform);
         board.pieceParent = pieces.Transform;
@@ -161,7 +162,8 @@ public static class GameSceneBuilder
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
-        saver.NoticeParent = ui.PopupsParent;
+        saver.NoticeParent = ui.PopupsParent.Parent;
+        saver.Layout = layout;
         manager.matchSaver = saver;
 
         var keys = managerObject.AddComponent<MatchKeys>();
