@@ -171,7 +171,7 @@ public class BoardInput : Component
     private void PutBack(PieceBehavior piece, Square from)
     {
         Tweens.Move(piece.Transform, boardManager.GetPiecePosition(from), RETURN_TIME_SEC).SetEase(Ease.OutQuad)
-            .OnComplete(() => { if (!piece.GameObject.IsDestroyed) piece.SetSquare(piece.Square); });
+            .OnComplete(() => { if (!piece.GameObject.IsDestroyed) piece.SetSquare(piece.Square, boardManager.Flipped); });
     }
 
     // The pressed piece is gone (taken, or a new game): nothing is lifted any more.
