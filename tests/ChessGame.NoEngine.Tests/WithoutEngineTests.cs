@@ -30,12 +30,7 @@ public class WithoutEngineTests
     {
         using var run = MatchRun.TwoPlayers();
         Assert.NotEqual(EngineStatus.Running, StockfishNative.EngineStatus);
-        foreach (var move in new[] { "e2e4", "e7e5", "f1c4", "b8c6", "d1h5", "g8f6", "h5f7" })
-        {
-            run.Play(move[..2], move[2..]);
-            // The record confirms at once: the game loop needs its frames to take presses again.
-            run.Game.RunFrames(3);
-        }
+        foreach (var move in new[] { "e2e4", "e7e5", "f1c4", "b8c6", "d1h5", "g8f6", "h5f7" }) run.Play(move[..2], move[2..]);
 
         Assert.Equal(GameStateEnum.FINISHED, run.State);
         Assert.Equal(EndGameType.Checkmate, run.Manager.EndGameType);
