@@ -282,7 +282,7 @@ public partial class GameManager : Component, IBoardListener
     {
         get
         {
-            if (gameState == GameStateEnum.FINISHED) return BoardInputMode.None;
+            if (gameState == GameStateEnum.FINISHED || Reviewing) return BoardInputMode.None;
             if (gameState == GameStateEnum.MOVE_PIECE || boardManager.MoveUnderWay) return BoardInputMode.Hold;
             var toMove = boardManager.ActiveColor;
             if (GetPlayerType(toMove) == PlayerType.Human)
@@ -335,6 +335,7 @@ public partial class GameManager : Component, IBoardListener
 
     public void OnNewGame()
     {
+        discardBestMove = false;
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
@@ -374,6 +375,13 @@ public partial class GameManager : Component, IBoardListener
 
     public void OnStockfishBestMoveFound(string bestmove)
     {
+        if (discardBestMove)
+        {
+            Log.Info("Discarded the move of a search that was taken back: " + bestmove);
+            return;
+        }
+        // The computer moves on the live board: a review ends.
+        EndReview();
         move = bestmove;
         if (gameState == GameStateEnum.FINISHED) return;
         gameState = GameStateEnum.MOVE_PIECE;
@@ -394,7 +402,7 @@ public partial class GameManager : Component, IBoardListener
         selectedPiece?.SetHighlight(false);
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
-        Changed();
+        NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
     }
@@ -417,6 +425,7 @@ public partial class GameManager : Component, IBoardListener
         openGameEnd = popup;
         popup.OnBtnRestartClickListener += RestartGame;
         popup.OnBtnHomeClickListener += ExitGame;
+        popup.OnBtnViewBoardClickListener += () => ShowReview(boardManager.Record.Moves.Count);
         popup.OnPopupHideListener += () =>
         {
             if (openGameEnd == popup) openGameEnd = null;

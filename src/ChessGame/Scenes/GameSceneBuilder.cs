@@ -154,6 +154,7 @@ public static class GameSceneBuilder
         layout.CoordinatesParent = new GameObject("Coordinates", boardObject.Transform).Transform;
         manager.Layout = layout;
         manager.SidePanel = ui.SidePanel;
+        manager.PortraitNotice = ui.PortraitNotice;
         manager.ResignTemplate = ui.ResignTemplate;
         manager.NewGameTemplate = ui.NewGameTemplate;
         layout.PlayerText = color => GameInterface.PlayerText(color, manager.GetPlayerType(color), setup.GameData);
