@@ -197,6 +197,8 @@ public partial class GameManager : IMatchView
         RestoreClocks(record);
         Log.Info($"Take back: {plies} half-moves");
         boardManager.ResumeGame(record);
+        // Without an engine (two players may play without one) the game goes on from the record alone.
+        if (!BoardManager.EngineCanAnswer) OnNewGame();
         Changed();
     }
 
@@ -239,7 +241,7 @@ public partial class GameManager : IMatchView
             var folder = App.Folders.DataSubfolder("exports");
             var name = "game-" + DateTime.Now.ToString("yyyy-MM-dd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".pgn";
             var path = Path.Combine(folder, name);
-            AtomicFile.WriteAllText(path, GamePgn());
+            SafeFile.WriteAtomically(path, GamePgn());
             Log.Info("PGN saved: " + path);
             ShowNotice(string.Format(Localization.GetText("notice_pgn_saved"), "exports/" + name));
             return path;

@@ -35,9 +35,11 @@ public static class GameSceneBuilder
     public sealed class Setup
     {
         public GameData GameData = new();
-        public Func<Board>? TestStartPosition;
-        public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
-        public int TestStartHalfmoveClock;
+        // A checked FEN (GameRecord.TryFromFen); null starts from the initial position.
+        public string? StartFen;
+
+        // A game to open where it stands (a PGN file's), as the scene's first game.
+        public GameRecord? OpeningGame;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -74,9 +76,8 @@ public static class GameSceneBuilder
         board.engineBehavior = engine;
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
-        board.TestStartPosition = setup.TestStartPosition;
-        board.TestStartCastling = setup.TestStartCastling;
-        board.TestStartHalfmoveClock = setup.TestStartHalfmoveClock;
+        board.StartFen = setup.StartFen;
+        board.OpeningGame = setup.OpeningGame;
 
         var pieces = new GameObject("Pieces", boardObject.Transform);
         board.pieceParent = pieces.Transform;
@@ -146,7 +147,7 @@ public static class GameSceneBuilder
         layout.Board = board;
         layout.Art = art;
         layout.Clocks = manager.TimeCounters;
-        layout.PortraitOnly = [pause.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
+        layout.PortraitOnly = [pause.GameObject, ui.HintButton.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
         layout.PlayerLabels = ui.PlayerLabels;
         layout.Panel = ui.SidePanel;
         layout.PopupArea = ui.PopupsParent.GameObject.GetComponent<RectTransform>()!;
@@ -161,8 +162,21 @@ public static class GameSceneBuilder
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
-        saver.NoticeParent = ui.PopupsParent;
+        saver.NoticeParent = ui.PopupsParent.Parent;
+        saver.Layout = layout;
         manager.matchSaver = saver;
+
+        var arrow = new GameObject("HintArrow", boardObject.Transform).AddComponent<BoardArrow>();
+        arrow.Board = board;
+        var hint = managerObject.AddComponent<HintController>();
+        hint.Game = manager;
+        hint.Board = board;
+        hint.Arrow = arrow;
+        ui.HintButton.OnClick += hint.RequestHint;
+        ui.SidePanel.OnAction += action =>
+        {
+            if (action == SidePanel.HINT_ACTION) hint.RequestHint();
+        };
 
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
