@@ -93,33 +93,27 @@ wait_answer() {
 }
 key() { xdotool key --clearmodifiers "$1"; sleep 0.4; }
 
-# The landscape panel's action buttons (0 takeback ... 6 pause), laid out as the side panel does.
+# A side panel button's centre, as the panel logged it when it was last laid out.
 panel_button_point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v i="$1" 'function floor(v) { return v < 0 ? int(v) - (int(v) != v) : int(v) }
-  function round(v) { return floor(v + 0.5) }
-  BEGIN {
-    m = round(h * 0.04); s1 = floor((h - 2 * m) / 8); s2 = floor((w - 2 * m) / (8 * 1.5 + 0.4)); s = s1 < s2 ? s1 : s2
-    left = m > s * 0.4 ? m : -floor(-s * 0.4); top = floor((h - 8 * s) / 2); b = 8 * s
-    px = left + b + m; pw = floor((b * 0.8 < w - px - m) ? b * 0.8 : w - px - m); pbottom = top + b
-    pad = round(0.22 * s); inner = pw - 2 * pad; nameh = 0.45 * s; clockh = s / 1.02 * 1.05
-    gap = round(0.08 * s); size = floor((0.7 * s < (inner - 6 * gap) / 7) ? 0.7 * s : (inner - 6 * gap) / 7)
-    row = 7 * size + 6 * gap; by = pbottom - pad - nameh - clockh - pad - size
-    printf "%d %d\n", px + pad + (inner - row) / 2 + i * (size + gap) + size / 2, by + size / 2
-  }'
+  local at
+  at=$(grep -o "Side panel buttons: .*" "$log" | tail -n 1 | grep -o "$1 [0-9]*,[0-9]*" | cut -d' ' -f2)
+  [ -n "$at" ] || fail "no button $1 in the side panel"
+  echo "${at%,*} ${at#*,}"
 }
 click_panel_button() {
   local x y
   read -r x y <<<"$(panel_button_point "$1")"
   press_at $((X + x)) $((Y + y))
 }
-# Button i of a question popup with n buttons, centred on the landscape board.
+# Button i of a question popup with n buttons, centred on the landscape board (60 canvas pixels above its centre).
 click_choice() {
   local x y
   read -r x y <<<"$(awk -v w="$WIDTH" -v h="$HEIGHT" -v i="$1" -v n="$2" 'function floor(v) { return v < 0 ? int(v) - (int(v) != v) : int(v) }
   BEGIN {
     m = floor(h * 0.04 + 0.5); s1 = floor((h - 2 * m) / 8); s2 = floor((w - 2 * m) / (8 * 1.5 + 0.4)); s = s1 < s2 ? s1 : s2
     left = m > s * 0.4 ? m : -floor(-s * 0.4); top = floor((h - 8 * s) / 2)
-    k = h / 1080; height = 240 + n * 150
+    # Popups on the landscape board are drawn smaller when the board is under 1150 canvas pixels high.
+    k = h / 1080; fit = 8 * s / k / 1150; if (fit < 1) k = k * fit; height = 240 + n * 150
     printf "%d %d\n", left + 4 * s, top + 4 * s - (60 + height / 2 - 250 - i * 150) * k
   }')"
   press_at $((X + x)) $((Y + y))
@@ -151,7 +145,7 @@ key End
 wait_log_text "Review ended" 10 || fail "End did not return to the game"
 
 # Hover the takeback button: its tooltip.
-read -r bx by <<<"$(panel_button_point 0)"
+read -r bx by <<<"$(panel_button_point BtnTakeback)"
 xdotool mousemove --sync $((X + bx)) $((Y + by))
 shot 04b-landscape-tooltip 0.5
 
@@ -181,7 +175,7 @@ before=$(lines); play a2 a3; TURNED=1
 sleep 0.8
 
 # Resign, asked once: the end banner, the end popup, then View board opens the review at the end.
-click_panel_button 2
+click_panel_button BtnResign
 shot 08-resign-question 0.6
 click_choice 0 2
 wait_log_text "End game: Resignation of Black" 10 || fail "resigning did not end the game"
@@ -193,7 +187,7 @@ grep -q "ERROR" "$log" && fail "the log has an error line"
 launch --opponent computer --level 0 --time 2
 TURNED=0
 before=$(lines)
-click_panel_button 3
+click_panel_button BtnNewGame
 shot 10-new-game-choice 0.6
 click_choice 1 4
 wait_log "Received Stockfish msg: New game" 30 "$before" || fail "no new game"

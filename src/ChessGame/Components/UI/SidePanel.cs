@@ -188,12 +188,16 @@ public sealed class SidePanel : Component
         float size = MathF.Floor(MathF.Min(0.7f * s, (inner - (n - 1) * gap) / n));
         float rowWidth = n * size + (n - 1) * gap;
         float buttonsY = bottomClock - pad - size;
+        var placed = new System.Text.StringBuilder("Side panel buttons:");
         for (int i = 0; i < n; i++)
         {
             var r = new RectF(p.X + pad + (inner - rowWidth) / 2 + i * (size + gap), buttonsY, size, size);
             SetScreen(buttons[i].Button.GetComponent<RectTransform>()!, r);
             SetChild(buttons[i].Glyph, new RectF(0, 0, size, size), 0.45f * s);
+            placed.Append(' ').Append(buttons[i].Button.GameObject.Name).Append(' ').Append((int)r.Center.X).Append(',').Append((int)r.Center.Y);
         }
+        // Where each button went, for whoever drives the window from outside.
+        Log.Info(placed.ToString());
         SetScreen(notice, new RectF(p.X + pad, buttonsY - 0.4f * s, inner, 0.35f * s), 0.26f * s);
 
         // The move list between them; the result takes the row under the last move.
