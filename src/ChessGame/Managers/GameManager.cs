@@ -67,12 +67,15 @@ public class GameManager : Component, IBoardListener
 
     protected override void OnApplicationQuit()
     {
-        StockfishNative.StopEngine();
+        EngineBehavior.StopEngineOnQuit();
     }
 
     protected override void Update()
     {
         if (Input.KeyPressed(Key.Escape)) OnEscape();
+        // Time the engine spends silent, failing or restarting is charged to nobody's clock.
+        bool held = engineBehavior.Trouble != EngineTroubleKind.None;
+        foreach (var counter in TimeCounters) counter.Held = held;
     }
 
     private void OnEscape()
@@ -92,7 +95,7 @@ public class GameManager : Component, IBoardListener
         WhitePlayer = GameData.WhitePlayer;
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
-        StockfishNative.SetComputerStrength(GameData.ComputerStrength);
+        engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         Audio.Paused = Preferences.GetInt("Sound", 1) == 0;
     }
 

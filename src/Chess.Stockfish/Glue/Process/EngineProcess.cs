@@ -121,9 +121,10 @@ internal sealed class EngineProcess : IDisposable
                 }
                 if (!process.WaitForExit(grace))
                 {
-                    process.Kill(entireProcessTree: true);
+                    KillNow();
                 }
             }
+            // Also after a kill that found the process already gone: it is reaped before this returns.
             process.WaitForExit();
         }
         catch (Exception e) when (e is InvalidOperationException or Win32Exception or SystemException)

@@ -21,6 +21,9 @@ public class TimeCounter : Component
     private int seconds;
     private bool paused;
 
+    // Held while the engine does not answer: the time is nobody's fault at the board.
+    public bool Held;
+
     public bool IsPaused => paused;
     public bool IsRunning => timeTickRoutine != null && !timeTickRoutine.IsDone;
 
@@ -95,7 +98,7 @@ public class TimeCounter : Component
                 OnTimeOut?.Invoke();
                 yield break;
             }
-            if (!paused)
+            if (!paused && !Held)
             {
                 OnTimeTick?.Invoke();
                 seconds--;
