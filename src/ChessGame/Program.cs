@@ -37,10 +37,13 @@ catch (Exception e) when (e is WindowUnavailableException or DllNotFoundExceptio
     return 1;
 }
 
+// Registered before the crash reporter's own handler: the game in progress is saved before the report.
+AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnhandledCrash();
+
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
-    host.Log.Write(LogLevel.Info, "Log file: " + hostOptions.LogFilePath);
+    host.Log.Write(LogLevel.Info, host.Log.FilePath is { } logFile ? "Log file: " + logFile : "No log file: " + host.Log.FileProblem);
     GameSceneBuilder.Register(host, options.SceneSetup);
     MenuScene.Register(host, options.GameData);
     // The engine loads while the greeting's bar fills; a match started from the command line loads it itself.

@@ -18,8 +18,8 @@ public enum ComputerStrength
     Grandmaster = 5,
 }
 
-// Checkmate and TimeOver have a winner; the rest are draws.
-// ThreefoldRepetition can be shown but no rule here produces it.
+// Checkmate and TimeOver have a winner; the rest are draws. TimeOverDraw is a flag fall against
+// a side that cannot mate (a lone king, or king with one bishop, one knight or two knights).
 public enum EndGameType
 {
     Checkmate = 0,
@@ -28,4 +28,5 @@ public enum EndGameType
     InsufficientMaterial = 3,
     Rule75Move = 4,
     ThreefoldRepetition = 5,
+    TimeOverDraw = 6,
 }

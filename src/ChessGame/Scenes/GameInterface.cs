@@ -70,19 +70,25 @@ public sealed class GameInterface
         return ui;
     }
 
-    private static string PlayerText(string colourTerm, PlayerType player, GameData gameData) =>
+    // The level by the same localised terms the settings list shows.
+    public static string PlayerText(string colourTerm, PlayerType player, GameData gameData) =>
         player == PlayerType.Computer
-            ? Localization.GetText(colourTerm) + " · Stockfish " + gameData.ComputerStrength
+            ? Localization.GetText(colourTerm) + " · Stockfish " + Localization.GetText(SettingsManager.AI_LEVEL_TERMS[(int)gameData.ComputerStrength])
             : Localization.GetText(colourTerm);
+
+    // The clocks' left edge on the canvas, less a gap: a player label ends there.
+    private static readonly float LABEL_RIGHT_EDGE = 1080 / 2f + GameSceneBuilder.BlackClockPosition.X * ArtMetrics.REFERENCE_PIXELS_PER_UNIT - InterfaceArt.CLOCK_WIDTH / 2f - 24f;
 
     private static void PlayerLabel(string name, Transform parent, float y, string text, float x)
     {
-        var o = Element(name, parent, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, y), new Vector2(560, 60));
+        var o = Element(name, parent, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, y), new Vector2(LABEL_RIGHT_EDGE - x, 60));
         var label = o.AddComponent<Label>();
         label.Text = text;
         label.FontSize = 40;
         label.Color = MutedColor;
         label.Align = Platform.Backend.TextAlign.Left;
+        // Long names in some languages ("Schwarz · Stockfish Großmeister") draw smaller rather than under the clock.
+        label.ShrinkToFit = true;
     }
 
     private static PopupGamePause PausePopup(Transform parent, GamePictures art)

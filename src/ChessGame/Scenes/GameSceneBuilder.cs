@@ -22,6 +22,8 @@ public static class GameSceneBuilder
 
     // World size of the check glow: a little over a square and a half, fading out at its edge.
     public const float CHECK_GLOW_SIZE = 1.7f;
+    // The shadow under a lifted piece: a little wider than the piece.
+    public const float DRAG_SHADOW_SIZE = 1.2f;
 
     // Clock panels in world units (one unit is 120 reference pixels).
     private static readonly Vector2 ClockSize = new(InterfaceArt.CLOCK_WIDTH / ArtMetrics.REFERENCE_PIXELS_PER_UNIT,
@@ -87,6 +89,7 @@ public static class GameSceneBuilder
             Mark("LastMoveTo", boardObject.Transform, art.LastMove),
         };
         board.selectedMark = Mark("SelectedSquare", boardObject.Transform, art.Selected);
+        Coordinates(boardObject.Transform);
 
         var threat = new GameObject("ThreatHighlight", boardObject.Transform);
         var threatSprite = threat.AddComponent<SpriteRenderer>();
@@ -97,6 +100,23 @@ public static class GameSceneBuilder
         HighlightAnimator(threat, threatSprite);
         board.threatHighlight = threat.AddComponent<SquareHighlight>();
 
+        var feedback = boardObject.AddComponent<MoveFeedback>();
+        feedback.flash = Mark("IllegalFlash", boardObject.Transform, art.IllegalFlash, ORDER_THREAT);
+        feedback.flash.Alpha = 0f;
+        feedback.kingBlink = Mark("KingBlink", boardObject.Transform, art.CheckGlow, ORDER_THREAT);
+        feedback.kingBlink.Size = new Vector2(CHECK_GLOW_SIZE, CHECK_GLOW_SIZE);
+        feedback.kingBlink.Alpha = 0f;
+        feedback.SoundSource = moveSound;
+        feedback.ClipIllegal = sounds.Illegal;
+        foreach (var sprite in new[] { feedback.flash, feedback.kingBlink }) sprite.Enabled = true;
+
+        var input = boardObject.AddComponent<BoardInput>();
+        input.boardManager = board;
+        input.originGhost = Mark("DragOrigin", boardObject.Transform, art.Board, ORDER_MOVE_HIGHLIGHT);
+        input.targetMark = Mark("DragTarget", boardObject.Transform, art.DragTarget, ORDER_MOVE_HIGHLIGHT);
+        input.dragShadow = Mark("DragShadow", boardObject.Transform, art.DragShadow, PieceBehavior.SORTING_ORDER_LIFTED);
+        input.dragShadow.Size = new Vector2(DRAG_SHADOW_SIZE, DRAG_SHADOW_SIZE);
+
         var whiteClock = Clock("WhiteClock", WhiteClockPosition, art, sounds);
         var blackClock = Clock("BlackClock", BlackClockPosition, art, sounds);
 
@@ -106,6 +126,8 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.GameData = setup.GameData;
         manager.boardManager = board;
+        manager.moveFeedback = feedback;
+        input.gameManager = manager;
         manager.engineBehavior = engine;
         manager.TimeCounters = new[] { whiteClock, blackClock };
         manager.PopupsParent = ui.PopupsParent;
@@ -115,6 +137,11 @@ public static class GameSceneBuilder
         manager.PopupGameEndTemplate = ui.GameEndTemplate;
         manager.GameResultTemplate = ui.GameResultTemplate;
         ui.PauseButton.OnClick += manager.Pause;
+
+        var saver = managerObject.AddComponent<MatchSaver>();
+        saver.Manager = manager;
+        saver.NoticeParent = ui.PopupsParent;
+        manager.matchSaver = saver;
 
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
@@ -192,12 +219,40 @@ public static class GameSceneBuilder
         highlight.CapturePicture = art.CaptureRing;
     });
 
-    private static SpriteRenderer Mark(string name, Transform parent, Picture picture)
+    // Files under the board and ranks left of it, in the margin between the board and the window's edge.
+    private static void Coordinates(Transform board)
+    {
+        const float half = ArtMetrics.BOARD_WIDTH / 2f, square = ArtMetrics.SQUARE_WIDTH;
+        const float margin = CAMERA_VIEW_HALF_WIDTH - half;
+        for (int i = 0; i < 8; i++)
+        {
+            float along = -half + (i + 0.5f) * square;
+            Coordinate("File" + (char)('a' + i), board, ((char)('a' + i)).ToString(), new Vector3(along, -half - margin / 2f, 0));
+            Coordinate("Rank" + (i + 1), board, (i + 1).ToString(), new Vector3(-half - margin / 2f, along, 0));
+        }
+    }
+
+    // Half the world camera's width: the 1080-pixel canvas at 120 pixels a unit.
+    private const float CAMERA_VIEW_HALF_WIDTH = 1080f / 2f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
+
+    private static void Coordinate(string name, Transform parent, string text, Vector3 position)
+    {
+        var o = new GameObject(name, parent);
+        o.Transform.Position = position;
+        var label = o.AddComponent<TextRenderer>();
+        label.Text = text;
+        label.Font = FontFace.Sans;
+        label.FontSize = BoardArt.COORDINATE_SIZE / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
+        label.Color = Palette.MutedText;
+        label.SortingOrder = ORDER_BOARD;
+    }
+
+    private static SpriteRenderer Mark(string name, Transform parent, Picture picture, int order = ORDER_MARKS)
     {
         var o = new GameObject(name, parent);
         var sprite = o.AddComponent<SpriteRenderer>();
         sprite.Picture = picture;
-        sprite.SortingOrder = ORDER_MARKS;
+        sprite.SortingOrder = order;
         sprite.Enabled = false;
         return sprite;
     }

@@ -15,6 +15,9 @@ public sealed record HostOptions
     /// <summary>Append the debug log to this file; none: no log file.</summary>
     public string? LogFilePath { get; init; }
 
+    /// <summary>How many lines the log keeps in memory and how large its file grows before it is rotated.</summary>
+    public LogLimits LogLimits { get; init; } = new();
+
     /// <summary>An exception in a component's hook or routine is logged as an error; with this set it is thrown on
     /// as well (tests), instead of the game going on.</summary>
     public bool RethrowExceptions { get; init; }
