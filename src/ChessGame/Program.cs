@@ -23,7 +23,7 @@ NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath })
 RaylibBackend backend;
 try
 {
-    backend = new RaylibBackend("Chess");
+    backend = new RaylibBackend("Chess", hidden: true);
 }
 catch (FontNotFoundException e)
 {
@@ -44,11 +44,13 @@ using (backend)
 using (var host = new Host(backend, hostOptions))
 {
     host.Log.Write(LogLevel.Info, host.Log.FilePath is { } logFile ? "Log file: " + logFile : "No log file: " + host.Log.FileProblem);
+    WindowPlacement.Restore(backend, host.Preferences, host.Log);
     GameSceneBuilder.Register(host, options.SceneSetup);
     MenuScene.Register(host, options.GameData);
     // The engine loads while the greeting's bar fills; a match started from the command line loads it itself.
     if (!options.StartsMatch) GameSceneBuilder.WarmUpEngine(host.Log);
     host.Start(options.StartsMatch ? GameSceneBuilder.SCENE_NAME : MenuScene.SCENE_NAME);
     host.Run();
+    WindowPlacement.Save(backend, host.Preferences);
 }
 return 0;
