@@ -32,7 +32,7 @@ public class EngineNoticeTests
     [MemberData(nameof(Notices))]
     public void Each_kind_of_engine_trouble_is_said_on_screen(string language, EngineHealth health, string text, string? button)
     {
-        using var run = MatchRun.TwoPlayers(language: language);
+        using var run = MatchRun.AgainstComputer(language: language);
         run.Engine.HealthSource = () => health;
         run.Game.RunSeconds(0.5);
 

@@ -4,8 +4,9 @@ using Platform;
 
 // Tells the player in the window when the engine does not serve: a short strip while it is slow,
 // hung, restarting or lying (the match goes on by itself once it answers), a panel with Retry and
-// Menu when it kept failing, and a panel naming the reason when no engine runs at all (the game
-// needs the engine's replies in every match, a two-player game too, for the positions it confirms).
+// Menu when it kept failing, and a panel naming the reason when no engine runs at all and the
+// computer has a side to play. A two-player game runs on the game record alone, so there the
+// engine's absence is only logged.
 public class EngineNotice : Component
 {
     public const string INSTALL_COMMAND = EngineGlue.INSTALL_COMMAND;
@@ -23,6 +24,7 @@ public class EngineNotice : Component
 
     private float nextCheck;
     private string shown = "";
+    private bool loggedForTwoPlayers;
 
     public bool IsShowing => Panel.ActiveSelf;
     public bool StripShowing => Strip.ActiveSelf;
@@ -80,7 +82,14 @@ public class EngineNotice : Component
 
     private void ShowUnavailable(EngineHealth health)
     {
-        var players = Localization.GetText(GameData.BlackPlayer == PlayerType.Human ? "engine_missing_two_players" : "engine_missing_computer");
+        if (GameData.WhitePlayer == PlayerType.Human && GameData.BlackPlayer == PlayerType.Human)
+        {
+            if (!loggedForTwoPlayers) Log.Warning("Chess engine unavailable, the two-player game goes on without it: " + health.Message);
+            loggedForTwoPlayers = true;
+            Hide();
+            return;
+        }
+        var players = Localization.GetText("engine_missing_computer");
         // Installing helps only when no engine was found at all; otherwise the path and its fault are named.
         if (health.Status == EngineStatus.NotFound)
             ShowPanel(health.Message, buttons: false, Localization.GetText("engine_missing_title"), players,
