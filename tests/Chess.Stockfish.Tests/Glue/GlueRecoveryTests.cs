@@ -112,7 +112,7 @@ public class GlueRecoveryTests
     public static TheoryData<string?, EngineStatus, string, bool> MissingEngines => new()
     {
         // Named but not there: the path and the reason, no install command (installing would not help).
-        { "/nonexistent/stockfish", EngineStatus.Failed, "/nonexistent/stockfish does not exist", false },
+        { "/nonexistent/stockfish", EngineStatus.Failed, "There is no program at /nonexistent/stockfish (named by --engine /nonexistent/stockfish)", false },
         // None anywhere: the install command.
         { null, EngineStatus.NotFound, "No chess engine found", true },
     };

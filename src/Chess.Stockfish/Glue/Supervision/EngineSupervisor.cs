@@ -176,12 +176,17 @@ internal sealed class EngineSupervisor : IDisposable
         var location = settings.Locate(settings.EnginePath);
         if (!location.Found)
         {
-            var named = !string.IsNullOrWhiteSpace(settings.EnginePath);
-            // The install command helps only when no engine was found at all; a named path that is
-            // wrong needs that path fixed.
-            SetStatus(named ? EngineStatus.Failed : EngineStatus.NotFound, named
-                ? "The chess engine " + settings.EnginePath + " does not exist (named by " + location.Searched + ")."
-                : "No chess engine found (looked for " + location.Searched + "). Install Stockfish with: " + EngineGlue.INSTALL_COMMAND);
+            // The install command helps only when no engine was found at all; a path the user named
+            // that holds no program needs that path fixed.
+            if (location.NamedPath is { } named)
+            {
+                SetStatus(EngineStatus.Failed, "There is no program at " + named + " (named by " + location.Searched + ").");
+            }
+            else
+            {
+                SetStatus(EngineStatus.NotFound,
+                    "No chess engine found (looked for " + location.Searched + "). Install Stockfish with: " + EngineGlue.INSTALL_COMMAND);
+            }
             return null;
         }
         var path = location.Path!;
