@@ -99,21 +99,12 @@ public class EngineBehavior : Component, IUCIEngineCallback
         EngineWorker.Post(() => StockfishNative.UCICommand(command));
     }
 
+    /// <summary>The search for the current position, as <see cref="ComputerLevel"/> decides it.</summary>
     public void FindBestMove(ComputerStrength computerStrength)
     {
-        var command = SearchCommand(computerStrength);
+        var command = ComputerLevel.Of(computerStrength).SearchCommand(FEN, Random.Shared);
         EngineWorker.Post(() => StockfishNative.UCICommand(command));
     }
-
-    public static string SearchCommand(ComputerStrength computerStrength) => computerStrength switch
-    {
-        ComputerStrength.Good => UCICommandBuilder.go(1, 5),
-        ComputerStrength.Hard => UCICommandBuilder.go(5, 100),
-        ComputerStrength.Expert => UCICommandBuilder.go(10, 500),
-        ComputerStrength.Master => UCICommandBuilder.go(20, 2000),
-        ComputerStrength.Grandmaster => UCICommandBuilder.go(3000),
-        _ => UCICommandBuilder.go(1, 1),
-    };
 
     public void OnBestMoveFound(EngineMessage.BestMove bestMove)
     {
