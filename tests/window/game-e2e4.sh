@@ -35,6 +35,12 @@ game=$!
 
 wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match (no window or no engine)"
 find_game_window
+click_square() {
+  local x y
+  read -r x y <<<"$(square_point "$1")"
+  press_at $((X + x)) $((Y + y)) 0.1
+}
+
 sleep 0.5
 window_shot "$out/game-start.png" || fail "no screenshot"
 before=$(wc -l <"$log")

@@ -79,14 +79,15 @@ public partial class GameManager : Component, IBoardListener
 
     protected override void Update()
     {
-        if (Input.KeyPressed(Key.Escape)) OnEscape();
-        else HandleDeskKeys();
+        // Esc belongs to MatchKeys; the desk's keys wait while it is pressed.
+        if (!Input.KeyPressed(Key.Escape)) HandleDeskKeys();
         // An interstitial or the consent form over the window holds the clock of the side to move, and
         // so does an engine that is silent, failing or restarting: that time is nobody's at the board.
         clocks.Covered = AdsManager.IsCoveringScreen || engineBehavior.Trouble != EngineTroubleKind.None;
     }
 
-    private void OnEscape()
+    // Esc (MatchKeys): the pause popup opens or closes; the end popup stays as it is.
+    public void OnEscape()
     {
         if (PopupGamePause.IsOpen)
         {
