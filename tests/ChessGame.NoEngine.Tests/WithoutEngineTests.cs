@@ -53,6 +53,8 @@ public class WithoutEngineTests
         Assert.Equal(GameStateEnum.IGNORE_UPDATE, run.State);
         Assert.True(run.Manager.GetComponent<EngineNotice>()!.IsShowing);
         Assert.True(run.Game.LastFrame.ShowsText("The computer cannot play without it."));
-        Assert.True(run.Game.LastFrame.ShowsText("sudo apt-get install stockfish"));
+        // The path the user named is what is wrong: it is named, and installing would not help.
+        Assert.True(run.Game.LastFrame.ShowsText("There is no program at " + EngineNowhere.PATH + " (named by --engine " + EngineNowhere.PATH + ")."));
+        Assert.False(run.Game.LastFrame.ShowsText("sudo apt-get install stockfish"));
     }
 }

@@ -9,11 +9,17 @@ public sealed record EngineGlueSettings
     /// <summary>From start until "uciok".</summary>
     public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>For "readyok" and the FEN reply.</summary>
-    public TimeSpan ReplyTimeout { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>For "readyok", the FEN reply and the best move after "stop".</summary>
+    public TimeSpan ReplyTimeout { get; init; } = TimeSpan.FromSeconds(3);
 
     /// <summary>Added to a search's own time limit before the engine counts as hung.</summary>
-    public TimeSpan SearchMargin { get; init; } = TimeSpan.FromSeconds(10);
+    public TimeSpan SearchMargin { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>The first pause before a failed command is tried again; it doubles with each failure.</summary>
+    public TimeSpan RetryPause { get; init; } = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>A search is tried this often before it waits for the player's Retry.</summary>
+    public int SearchAttempts { get; init; } = 5;
 
     /// <summary>How long "quit" may take before the process is killed.</summary>
     public TimeSpan QuitGrace { get; init; } = TimeSpan.FromSeconds(1);
@@ -22,6 +28,9 @@ public sealed record EngineGlueSettings
     public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(5);
 
     public Action<EngineLogLevel, string> Log { get; init; } = EngineLog.Write;
+
+    /// <summary>Finds the program from <see cref="EnginePath"/>; tests give a machine without one.</summary>
+    public Func<string?, Process.EngineLocation> Locate { get; init; } = Process.EngineLocator.Locate;
 
     /// <summary>Also log every line to and from the engine, at debug level.</summary>
     public bool LogTraffic { get; init; }

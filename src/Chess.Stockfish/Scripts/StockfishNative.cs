@@ -29,6 +29,12 @@ public static class StockfishNative
 
     public static string EngineStatusMessage => NativeGlue.Instance.StatusMessage;
 
+    /// <summary>The engine's state, its trouble and its silence, read without waiting for the engine.</summary>
+    public static EngineHealth EngineHealth => NativeGlue.Instance.Health;
+
+    /// <summary>Tries once more what the engine glue gave up on (the notice's Retry).</summary>
+    public static void RetryEngine() => NativeGlue.Instance.Retry();
+
     public static string PrintEngineInfo() => NativeGlue.engineInfo();
 
     public static void RegisterCallback(IUCIEngineCallback? uciEngineCallback)

@@ -1,11 +1,13 @@
 using System.Collections;
+using Chess.Stockfish.Glue;
 using Data;
 using Platform;
 
 // The game scene's side of the engine conversation: keeps the game's position, sends moves and
 // search requests, and hands the engine's messages (some from the engine's own thread) to the frame
 // loop through a one-slot mailbox. Each notification goes to whoever uses it: the game controller
-// takes the new game and the best move, the board controller the confirmed positions.
+// takes the new game and the best move, the board controller the confirmed positions. Calls go to
+// the engine worker, so the frame loop never waits for the engine.
 public class EngineBehavior : Component, IUCIEngineCallback
 {
     public event Action? OnNewGameListener;
@@ -31,11 +33,50 @@ public class EngineBehavior : Component, IUCIEngineCallback
         get { lock (mailboxLock) return updateStockfishMsg; }
     }
 
+    // An engine this long silent past an answer it owes counts as not answering.
+    public const float SILENCE_SECONDS = 1f;
+
+    // Where the engine's state comes from; tests give their own.
+    public Func<EngineHealth> HealthSource = () => StockfishNative.EngineHealth;
+
     protected override void Awake()
     {
         StockfishNative.RegisterCallback(this);
-        StockfishNative.StartEngine();
+        EngineWorker.Post(StockfishNative.StartEngine);
         stockfishListenerRoutine = StartCoroutine(StockfishListenerRoutine());
+    }
+
+    // What the player should be told about the engine now; None while it answers as it should.
+    public EngineTroubleKind Trouble
+    {
+        get
+        {
+            var health = HealthSource();
+            if (health.Status is EngineStatus.NotFound or EngineStatus.Failed) return EngineTroubleKind.Unavailable;
+            return health.Trouble switch
+            {
+                EngineTrouble.GaveUp => EngineTroubleKind.GaveUp,
+                EngineTrouble.IllegalMove => EngineTroubleKind.IllegalMove,
+                EngineTrouble.Retrying => EngineTroubleKind.Retrying,
+                _ => health.Silence.TotalSeconds >= SILENCE_SECONDS ? EngineTroubleKind.Silent : EngineTroubleKind.None,
+            };
+        }
+    }
+
+    public EngineHealth Health => HealthSource();
+
+    public void SetComputerStrength(ComputerStrength strength) =>
+        EngineWorker.Post(() => StockfishNative.SetComputerStrength(strength));
+
+    // Runs again what the engine glue gave up on.
+    public void RetryEngine() => EngineWorker.Post(StockfishNative.RetryEngine);
+
+    // When the program quits: the engine is asked to stop, briefly waited for; what is left is killed
+    // with the process.
+    public static void StopEngineOnQuit()
+    {
+        EngineWorker.Post(StockfishNative.StopEngine);
+        EngineWorker.WaitIdle(TimeSpan.FromSeconds(1.5));
     }
 
     protected override void OnDestroy()
@@ -49,18 +90,20 @@ public class EngineBehavior : Component, IUCIEngineCallback
     public void NewGame(string fen)
     {
         Position = ConfirmedPosition.Parse(fen);
-        StockfishNative.NewGame(fen);
+        EngineWorker.Post(() => StockfishNative.NewGame(fen));
     }
 
     public void MakeMove(string move)
     {
-        StockfishNative.UCICommand(UCICommandBuilder.position(move, FEN));
+        var command = UCICommandBuilder.position(move, FEN);
+        EngineWorker.Post(() => StockfishNative.UCICommand(command));
     }
 
     /// <summary>The search for the current position, as <see cref="ComputerLevel"/> decides it.</summary>
     public void FindBestMove(ComputerStrength computerStrength)
     {
-        StockfishNative.UCICommand(ComputerLevel.Of(computerStrength).SearchCommand(FEN, Random.Shared));
+        var command = ComputerLevel.Of(computerStrength).SearchCommand(FEN, Random.Shared);
+        EngineWorker.Post(() => StockfishNative.UCICommand(command));
     }
 
     public void OnBestMoveFound(EngineMessage.BestMove bestMove)
@@ -131,4 +174,20 @@ public class EngineBehavior : Component, IUCIEngineCallback
                 break;
         }
     }
+}
+
+// What the engine notice says; anything but None also holds the clocks.
+public enum EngineTroubleKind
+{
+    None,
+    // An answer is more than a second overdue: the engine is slow, hung or being restarted.
+    Silent,
+    // A command failed and is tried again after a pause.
+    Retrying,
+    // The engine keeps giving the same illegal move.
+    IllegalMove,
+    // The engine kept failing: the player may retry or leave.
+    GaveUp,
+    // No engine could be found or started.
+    Unavailable,
 }

@@ -61,7 +61,8 @@ public class BoardManager : Component
     public PieceColor ActiveColor => activeColor;
 
     // Whether an engine runs or may still start: a missing or failed one never answers.
-    public static bool EngineCanAnswer => StockfishNative.EngineStatus is EngineStatus.Running or EngineStatus.NotStarted;
+    // A stopped one is started again by the scene's engine component, whose start may still be on its way.
+    public static bool EngineCanAnswer => StockfishNative.EngineStatus is not (EngineStatus.NotFound or EngineStatus.Failed);
 
     // The game so far: its start, every move with its SAN and the mover's clock, the position now.
     public GameRecord Record { get; private set; } = GameRecord.NewGame();

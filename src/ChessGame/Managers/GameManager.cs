@@ -74,15 +74,16 @@ public partial class GameManager : Component, IBoardListener
 
     protected override void OnApplicationQuit()
     {
-        StockfishNative.StopEngine();
+        EngineBehavior.StopEngineOnQuit();
     }
 
     protected override void Update()
     {
         // Esc belongs to MatchKeys; the desk's keys wait while it is pressed.
         if (!Input.KeyPressed(Key.Escape)) HandleDeskKeys();
-        // An interstitial or the consent form over the window holds the clock of the side to move.
-        clocks.Covered = AdsManager.IsCoveringScreen;
+        // An interstitial or the consent form over the window holds the clock of the side to move, and
+        // so does an engine that is silent, failing or restarting: that time is nobody's at the board.
+        clocks.Covered = AdsManager.IsCoveringScreen || engineBehavior.Trouble != EngineTroubleKind.None;
     }
 
     // Esc (MatchKeys): the pause popup opens or closes; the end popup stays as it is.
@@ -104,7 +105,7 @@ public partial class GameManager : Component, IBoardListener
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
         clocks = new MatchClocks(TimeCounters);
-        StockfishNative.SetComputerStrength(GameData.ComputerStrength);
+        engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         Audio.Paused = Preferences.GetInt("Sound", 1) == 0;
     }
 

@@ -37,7 +37,7 @@ public class MenuManager : Component
         AdsManager.Initialize(Proceed);
     }
 
-    protected override void OnApplicationQuit() => StockfishNative.StopEngine();
+    protected override void OnApplicationQuit() => EngineBehavior.StopEngineOnQuit();
 
     private void Proceed()
     {

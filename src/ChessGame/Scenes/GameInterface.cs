@@ -19,6 +19,11 @@ public sealed class GameInterface
     public Template GameResultTemplate = null!;
     public GameObject EngineNotice = null!;
     public Label[] EngineNoticeLines = Array.Empty<Label>();
+    public GameObject EngineNoticeButtons = null!;
+    public Button EngineRetryButton = null!;
+    public Button EngineMenuButton = null!;
+    public GameObject EngineStrip = null!;
+    public Label EngineStripText = null!;
     public Template NewGameConfirmTemplate = null!;
     public Label HelpLine = null!;
     public Label SoundToast = null!;
@@ -106,6 +111,8 @@ public sealed class GameInterface
 
         // Centred where the popups are: on the board in either layout.
         (ui.EngineNotice, ui.EngineNoticeLines) = EngineNoticePanel(popups.Transform, art);
+        AddEngineNoticeButtons(ui, art);
+        (ui.EngineStrip, ui.EngineStripText) = EngineStripPanel(popups.Transform, art);
         return ui;
     }
 
@@ -255,6 +262,33 @@ public sealed class GameInterface
             lines[i].ShrinkToFit = true;
         }
         return (panel, lines);
+    }
+
+    // Retry and Menu at the foot of the engine notice, for an engine that kept failing.
+    private static void AddEngineNoticeButtons(GameInterface ui, GamePictures art)
+    {
+        var row = Element("EngineNoticeButtons", ui.EngineNotice.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(0, -190), new Vector2(900, 110));
+        ui.EngineNoticeButtons = row;
+        ui.EngineRetryButton = ButtonWithText("BtnEngineRetry", row.Transform, new Vector2(-215, 0), art.PrimaryButton(400, 110),
+            Localization.GetText("engine_retry"), () => { });
+        ui.EngineMenuButton = ButtonWithText("BtnEngineMenu", row.Transform, new Vector2(215, 0), art.SecondaryButton(400, 110),
+            Localization.GetText("btn_home"), () => { });
+        row.SetActive(false);
+    }
+
+    // A strip over the top of the board for a short word while the engine is slow or restarting; the
+    // board stays playable through it.
+    private static (GameObject strip, Label text) EngineStripPanel(Transform parent, GamePictures art)
+    {
+        var strip = Element("EngineStrip", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), BoardCentre + new Vector2(0, 330), new Vector2(1000, 120));
+        var image = strip.AddComponent<Image>();
+        image.Picture = art.Panel(1000, 120);
+        image.RaycastTarget = false;
+        var text = Text("EngineStripText", strip.Transform, Vector2.Zero, new Vector2(940, 80), "", 40, FontFace.SansBold, TextColor);
+        text.ShrinkToFit = true;
+        strip.SetActive(false);
+        return (strip, text);
     }
 
     // A full-screen popup root: dimming behind, a panel in the middle; returns the panel.

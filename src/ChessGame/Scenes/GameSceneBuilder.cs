@@ -189,7 +189,14 @@ public static class GameSceneBuilder
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;
+        notice.Buttons = ui.EngineNoticeButtons;
+        notice.Strip = ui.EngineStrip;
+        notice.StripText = ui.EngineStripText;
+        notice.Engine = engine;
         notice.GameData = setup.GameData;
+        ui.EngineRetryButton.OnClick += notice.OnBtnRetryClicked;
+        ui.EngineMenuButton.OnClick += notice.OnBtnMenuClicked;
+        notice.OnBtnMenuClickListener += manager.ExitGame;
     }
 
     private static TextRenderer ThinkingText()
@@ -218,7 +225,7 @@ public static class GameSceneBuilder
     public static void WarmUpEngine(DebugLog log)
     {
         WireEngineLog(log);
-        _ = Task.Run(StockfishNative.StartEngine);
+        EngineWorker.Post(StockfishNative.StartEngine);
     }
 
     // The engine bridge writes to its own small log; the scene hands it the game's debug log.

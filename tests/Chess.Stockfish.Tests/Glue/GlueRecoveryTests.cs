@@ -109,23 +109,37 @@ public class GlueRecoveryTests
         Assert.Equal(EngineStatus.Running, engine.Glue.Status);
     }
 
-    [Fact]
-    public void Missing_engine_gives_a_clear_status_and_no_messages()
+    public static TheoryData<string?, EngineStatus, string, bool> MissingEngines => new()
     {
-        using var engine = new EngineFixture(s => s with { EnginePath = "/nonexistent/stockfish" });
+        // Named but not there: the path and the reason, no install command (installing would not help).
+        { "/nonexistent/stockfish", EngineStatus.Failed, "There is no program at /nonexistent/stockfish (named by --engine /nonexistent/stockfish)", false },
+        // None anywhere: the install command.
+        { null, EngineStatus.NotFound, "No chess engine found", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingEngines))]
+    public void Missing_engine_gives_a_clear_status_and_no_messages(string? path, EngineStatus status, string reason, bool install)
+    {
+        using var engine = new EngineFixture(s => s with
+        {
+            EnginePath = path,
+            Locate = named => named is null
+                ? Chess.Stockfish.Glue.Process.EngineLocator.Locate(null, _ => null, _ => false)
+                : Chess.Stockfish.Glue.Process.EngineLocator.Locate(named),
+        });
         engine.Glue.StartEngine();
         engine.Glue.NewGame(START_FEN);
         engine.Glue.UciGameCommand("position startpos moves e2e4");
-        engine.Glue.UciGameCommand("go depth 1");
         engine.Glue.UciEngineCommand("isready");
         Assert.Empty(engine.Messages.Texts);
 
-        Assert.Equal(EngineStatus.NotFound, engine.Glue.Status);
-        Assert.Contains("sudo apt-get install stockfish", engine.Glue.StatusMessage);
-        Assert.Contains("/nonexistent/stockfish", engine.Glue.StatusMessage);
-        Assert.Contains("sudo apt-get install stockfish", engine.Glue.EngineInfo());
+        Assert.Equal(status, engine.Glue.Status);
+        Assert.Contains(reason, engine.Glue.StatusMessage);
+        Assert.Equal(install, engine.Glue.StatusMessage.Contains("sudo apt-get install stockfish"));
+        Assert.Contains(reason, engine.Glue.EngineInfo());
         // Said once in the log, not on every call.
-        Assert.Single(engine.Log.AtLevel(EngineLogLevel.Error), l => l.Contains("sudo apt-get install stockfish"));
+        Assert.Single(engine.Log.AtLevel(EngineLogLevel.Error), l => l.Contains(reason));
 
         engine.Glue.StopEngine();
         Assert.Equal(["Engine stopped."], engine.Messages.Texts);

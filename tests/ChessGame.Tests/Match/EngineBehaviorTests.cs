@@ -61,12 +61,14 @@ public class EngineBehaviorTests
     }
 
     [Fact]
-    public void A_move_updates_the_FEN_at_once_and_the_listener_on_the_next_poll()
+    public void A_move_updates_the_FEN_when_the_engine_replies_and_the_listener_on_the_next_poll()
     {
         var (run, recorder) = Quiet();
         using (run)
         {
             run.Engine.MakeMove("e2e4");
+            // The frame loop does not wait for the reply; the engine's worker gives it a moment later.
+            Assert.True(EngineWorker.WaitIdle(MatchRun.Limit));
             Assert.Equal("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", run.Engine.FEN);
             Assert.Empty(recorder.Calls);
             run.Game.RunSeconds(0.3);

@@ -127,15 +127,24 @@ public sealed class MatchRun : IDisposable
         var moved = Board.ActiveColor;
         PressSquare(from);
         PressSquare(to);
-        Game.RunUntilOrFail(() => State == GameStateEnum.FINISHED || GameObject.FindObjectOfType<PopupPromotion>() != null
-            || (State == GameStateEnum.SELECT_MOVE && Board.ActiveColor != moved), $"the move {from}{to}", Limit);
+        Game.RunUntilOrFail(() => EngineSettled() && (State == GameStateEnum.FINISHED || GameObject.FindObjectOfType<PopupPromotion>() != null
+            || (State == GameStateEnum.SELECT_MOVE && Board.ActiveColor != moved)), $"the move {from}{to}", Limit);
     }
 
     public void WaitForTurn(string what) =>
-        Game.RunUntilOrFail(() => State is GameStateEnum.SELECT_MOVE or GameStateEnum.FINISHED, what, Limit);
+        Game.RunUntilOrFail(() => EngineSettled() && State is GameStateEnum.SELECT_MOVE or GameStateEnum.FINISHED, what, Limit);
 
     public void WaitForEnd() =>
-        Game.RunUntilOrFail(() => State == GameStateEnum.FINISHED, "the end of the game", Limit);
+        Game.RunUntilOrFail(() => EngineSettled() && State == GameStateEnum.FINISHED, "the end of the game", Limit);
+
+    // Headless frames run far ahead of real time. The scene never waits for the engine's calls, so a
+    // test that counts game time lets each frame begin only once the calls posted so far have run, as
+    // the window's real-time frames would see them after a few milliseconds.
+    public static bool EngineSettled()
+    {
+        EngineWorker.WaitIdle(Limit);
+        return true;
+    }
 
     // Waits until the end popup is up (the banner takes 3.5 s first).
     public PopupGameEnd WaitForEndPopup()

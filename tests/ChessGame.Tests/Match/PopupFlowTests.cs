@@ -1,3 +1,4 @@
+using Chess.Stockfish.Glue;
 using Chess.Core.Model;
 using Data;
 using Platform;
@@ -177,14 +178,14 @@ public class PopupFlowTests
     {
         using var run = MatchRun.AgainstComputer();
         var notice = run.Manager.GetComponent<EngineNotice>()!;
-        notice.Status = () => (false, "No chess engine found.");
+        run.Engine.HealthSource = () => EngineNoticeTests.Health(EngineStatus.NotFound, "No chess engine found.");
         run.Game.RunFrames(40);
         Assert.True(notice.IsShowing);
         Assert.True(run.Game.LastFrame.ShowsText("sudo apt-get install stockfish"));
         Assert.True(run.Game.LastFrame.ShowsText("The computer cannot play without it."));
         Assert.True(run.LogHas("Chess engine unavailable: No chess engine found."));
 
-        notice.Status = () => (true, "");
+        run.Engine.HealthSource = () => EngineNoticeTests.Health(EngineStatus.Running, "");
         run.Game.RunFrames(40);
         Assert.False(notice.IsShowing);
     }
@@ -194,7 +195,7 @@ public class PopupFlowTests
     {
         using var run = MatchRun.TwoPlayers();
         var notice = run.Manager.GetComponent<EngineNotice>()!;
-        notice.Status = () => (false, "No chess engine found.");
+        run.Engine.HealthSource = () => EngineNoticeTests.Health(EngineStatus.NotFound, "No chess engine found.");
         run.Game.RunFrames(40);
         Assert.False(notice.IsShowing);
         Assert.True(run.LogHas("Chess engine unavailable, the two-player game goes on without it: No chess engine found."));
@@ -207,8 +208,7 @@ public class PopupFlowTests
     public void The_engine_notice_keeps_every_line_inside_its_panel(string language)
     {
         using var run = MatchRun.AgainstComputer(language: language);
-        var notice = run.Manager.GetComponent<EngineNotice>()!;
-        notice.Status = () => (false, "No chess engine found.");
+        run.Engine.HealthSource = () => EngineNoticeTests.Health(EngineStatus.NotFound, "No chess engine found.");
         run.Game.RunFrames(40);
 
         var panel = run.Game.LastFrame.SpriteOf("EngineNotice")!.Rect;

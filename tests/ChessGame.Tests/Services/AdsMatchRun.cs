@@ -26,7 +26,7 @@ public sealed class AdsMatchRun : IDisposable
         Game.Host.Scenes.Load(GameSceneBuilder.SCENE_NAME);
         Game.RunFrames(2);
         Manager = GameObject.FindObjectOfType<GameManager>()!;
-        Game.RunUntilOrFail(() => Manager.GameState == GameStateEnum.SELECT_MOVE, "the new game", TimeSpan.FromSeconds(60));
+        Game.RunUntilOrFail(() => Match.MatchRun.EngineSettled() && Manager.GameState == GameStateEnum.SELECT_MOVE, "the new game", TimeSpan.FromSeconds(60));
     }
 
     public HeadlessGame Game { get; }

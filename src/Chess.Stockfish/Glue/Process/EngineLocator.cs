@@ -1,7 +1,10 @@
 namespace Chess.Stockfish.Glue.Process;
 
-/// <summary>Where the engine program was found, or why it was not.</summary>
-public sealed record EngineLocation(string? Path, string Searched)
+/// <summary>
+/// Where the engine program was found, or why it was not. <paramref name="NamedPath"/> is the path the
+/// user gave (--engine or the variable), found or not.
+/// </summary>
+public sealed record EngineLocation(string? Path, string Searched, string? NamedPath = null)
 {
     public bool Found => Path is not null;
 }
@@ -49,6 +52,6 @@ public static class EngineLocator
     private static EngineLocation Named(string path, string searched, Func<string, bool> fileExists)
     {
         var full = System.IO.Path.GetFullPath(path);
-        return fileExists(full) ? new EngineLocation(full, searched) : new EngineLocation(null, searched);
+        return new EngineLocation(fileExists(full) ? full : null, searched, full);
     }
 }

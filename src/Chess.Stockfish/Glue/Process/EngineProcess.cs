@@ -30,6 +30,7 @@ internal sealed class EngineProcess : IDisposable
             }
         };
         process.BeginErrorReadLine();
+        EngineProcesses.Add(this);
         reader = new Thread(ReadLoop) { IsBackground = true, Name = "Stockfish reader " + Id };
         reader.Start();
     }
@@ -104,6 +105,12 @@ internal sealed class EngineProcess : IDisposable
         {
             if (!HasExited)
             {
+                // A stopped engine reads no "quit": it is continued first. One that cannot be
+                // continued is not waited for.
+                if (!ProcessSignals.Continue(Id))
+                {
+                    grace = TimeSpan.Zero;
+                }
                 try
                 {
                     WriteLine("quit");
@@ -114,9 +121,10 @@ internal sealed class EngineProcess : IDisposable
                 }
                 if (!process.WaitForExit(grace))
                 {
-                    process.Kill(entireProcessTree: true);
+                    KillNow();
                 }
             }
+            // Also after a kill that found the process already gone: it is reaped before this returns.
             process.WaitForExit();
         }
         catch (Exception e) when (e is InvalidOperationException or Win32Exception or SystemException)
@@ -125,7 +133,26 @@ internal sealed class EngineProcess : IDisposable
         }
         finally
         {
+            EngineProcesses.Remove(this);
             process.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The program is ending: the engine is killed now, even while another thread is still giving
+    /// it its grace to quit.
+    /// </summary>
+    public void KillNow()
+    {
+        try
+        {
+            // Killed whether or not it could be continued.
+            _ = ProcessSignals.Continue(Id);
+            process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception or SystemException)
+        {
+            // Already ended and reaped.
         }
     }
 

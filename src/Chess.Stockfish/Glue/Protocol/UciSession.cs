@@ -24,6 +24,10 @@ internal sealed class UciSession : IDisposable
     private bool searching;
     private string? searchCommand;
     private long searchNumber;
+    // Tick counts (milliseconds) for telling a silent engine from a busy one; 0 is none.
+    private long lastLineAt = Environment.TickCount64;
+    private long replyDueAt;
+    private long searchDueAt;
     private string? banner;
     private string? idName;
     private string? idAuthor;
@@ -79,6 +83,28 @@ internal sealed class UciSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// How long the engine has been silent past the moment something was due from it (a reply, or a
+    /// search's best move at the end of its time). Zero while nothing is overdue.
+    /// </summary>
+    public TimeSpan Silence
+    {
+        get
+        {
+            var due = Volatile.Read(ref replyDueAt);
+            if (due == 0)
+            {
+                due = Volatile.Read(ref searchDueAt);
+            }
+            if (due == 0)
+            {
+                return TimeSpan.Zero;
+            }
+            var since = Math.Max(due, Volatile.Read(ref lastLineAt));
+            return TimeSpan.FromMilliseconds(Math.Max(0, Environment.TickCount64 - since));
+        }
+    }
+
     /// <summary>The engine's one-line identification, as it introduced itself.</summary>
     public string Identification =>
         banner ?? (idName is null ? Path : idAuthor is null ? idName : idName + " by " + idAuthor);
@@ -86,9 +112,11 @@ internal sealed class UciSession : IDisposable
     /// <summary>Starts the program and waits for "uciok".</summary>
     /// <exception cref="EngineFailureException">the program did not start or did not answer</exception>
     public static UciSession Open(string path, TimeSpan timeout, Action<UciSession, string> onBestMove,
-        Action<UciSession> onExit, Action<EngineLogLevel, string> log, bool logTraffic)
+        Action<UciSession> onExit, Action<EngineLogLevel, string> log, bool logTraffic, Action<UciSession>? onStarted = null)
     {
         var session = new UciSession(path, onBestMove, onExit, log, logTraffic);
+        // Seen from outside while it is still being set up, so its silence shows.
+        onStarted?.Invoke(session);
         try
         {
             session.Request("uci", EngineLineKind.UciOk, timeout);
@@ -123,7 +151,20 @@ internal sealed class UciSession : IDisposable
         {
             replies.Clear();
         }
-        Send(command);
+        Volatile.Write(ref replyDueAt, Environment.TickCount64);
+        try
+        {
+            Send(command);
+            return AwaitReply(command, reply, timeout);
+        }
+        finally
+        {
+            Volatile.Write(ref replyDueAt, 0);
+        }
+    }
+
+    private string AwaitReply(string command, EngineLineKind reply, TimeSpan timeout)
+    {
         var clock = Stopwatch.StartNew();
         lock (replyGate)
         {
@@ -166,6 +207,9 @@ internal sealed class UciSession : IDisposable
             searchCommand = goCommand;
             number = ++searchNumber;
         }
+        var budget = SearchLimits.TimeBudget(goCommand);
+        // A search without a time limit is never overdue.
+        Volatile.Write(ref searchDueAt, budget is null ? 0 : Math.Max(1, Environment.TickCount64 + (long)budget.Value.TotalMilliseconds));
         try
         {
             Send(goCommand);
@@ -217,6 +261,7 @@ internal sealed class UciSession : IDisposable
 
     private void OnLine(string text)
     {
+        Volatile.Write(ref lastLineAt, Environment.TickCount64);
         if (logTraffic)
         {
             log(EngineLogLevel.Debug, "< " + text);
@@ -267,6 +312,7 @@ internal sealed class UciSession : IDisposable
 
     private void EndSearch()
     {
+        Volatile.Write(ref searchDueAt, 0);
         lock (searchGate)
         {
             searching = false;

@@ -2,61 +2,139 @@ using Chess.Stockfish.Glue;
 using Data;
 using Platform;
 
-// Tells the player in the window when no engine runs and the computer has a side to play. A
-// two-player game runs on the game record alone, so there the engine's absence is only logged.
+// Tells the player in the window when the engine does not serve: a short strip while it is slow,
+// hung, restarting or lying (the match goes on by itself once it answers), a panel with Retry and
+// Menu when it kept failing, and a panel naming the reason when no engine runs at all and the
+// computer has a side to play. A two-player game runs on the game record alone, so there the
+// engine's absence is only logged.
 public class EngineNotice : Component
 {
-    public const string INSTALL_COMMAND = "sudo apt-get install stockfish";
+    public const string INSTALL_COMMAND = EngineGlue.INSTALL_COMMAND;
 
     public GameObject Panel = null!;
     public Label[] Lines = Array.Empty<Label>();
+    public GameObject Strip = null!;
+    public Label StripText = null!;
+    public GameObject Buttons = null!;
+    public EngineBehavior Engine = null!;
     public GameData GameData = new();
 
-    // Where the engine's state comes from; tests give their own.
-    public Func<(bool Running, string Message)> Status = () =>
-        (StockfishNative.EngineStatus == EngineStatus.Running, StockfishNative.EngineStatusMessage);
+    // The notice's own wish to leave the match (its Menu button).
+    public event Action? OnBtnMenuClickListener;
 
     private float nextCheck;
+    private string shown = "";
     private bool loggedForTwoPlayers;
 
     public bool IsShowing => Panel.ActiveSelf;
+    public bool StripShowing => Strip.ActiveSelf;
+    public bool ButtonsShowing => Panel.ActiveSelf && Buttons.ActiveSelf;
 
-    protected override void Awake() => Panel.SetActive(false);
+    protected override void Awake()
+    {
+        Panel.SetActive(false);
+        Strip.SetActive(false);
+    }
 
     protected override void Update()
     {
-        // The engine's state is cheap to read, but a second is soon enough for a message.
+        // Real time: the notice also speaks while the game is paused. Four times a second is soon enough.
         nextCheck -= Time.UnscaledDeltaTime;
         if (nextCheck > 0) return;
-        nextCheck = 0.5f;
-        var (running, message) = Status();
-        if (running)
+        nextCheck = 0.25f;
+        var health = Engine.Health;
+        var kind = Engine.Trouble;
+        switch (kind)
         {
-            if (Panel.ActiveSelf) Panel.SetActive(false);
-            return;
+            case EngineTroubleKind.None:
+                Hide();
+                break;
+            case EngineTroubleKind.Silent:
+                ShowStrip(Localization.GetText("engine_silent"));
+                break;
+            case EngineTroubleKind.Retrying:
+                ShowStrip(Localization.GetText("engine_retrying"));
+                break;
+            case EngineTroubleKind.IllegalMove:
+                ShowStrip(string.Format(Localization.GetText("engine_illegal"), health.Detail));
+                break;
+            case EngineTroubleKind.GaveUp:
+                ShowPanel(health.Detail, buttons: true,
+                    Localization.GetText("engine_gave_up_title"),
+                    Localization.GetText("engine_gave_up_hint"),
+                    "",
+                    health.Detail,
+                    "");
+                break;
+            case EngineTroubleKind.Unavailable:
+                ShowUnavailable(health);
+                break;
         }
-        if (Panel.ActiveSelf) return;
-        if (GameData.WhitePlayer == PlayerType.Human && GameData.BlackPlayer == PlayerType.Human)
-        {
-            if (!loggedForTwoPlayers) Log.Warning("Chess engine unavailable, the two-player game goes on without it: " + message);
-            loggedForTwoPlayers = true;
-            return;
-        }
-        Log.Error("Chess engine unavailable: " + message);
-        Show();
     }
 
-    private void Show()
+    public void OnBtnRetryClicked()
     {
-        var texts = new[]
+        Hide();
+        Engine.RetryEngine();
+    }
+
+    public void OnBtnMenuClicked() => OnBtnMenuClickListener?.Invoke();
+
+    private void ShowUnavailable(EngineHealth health)
+    {
+        if (GameData.WhitePlayer == PlayerType.Human && GameData.BlackPlayer == PlayerType.Human)
         {
-            Localization.GetText("engine_missing_title"),
-            Localization.GetText("engine_missing_computer"),
-            Localization.GetText("engine_missing_install"),
-            INSTALL_COMMAND,
-            Localization.GetText("engine_missing_restart"),
-        };
+            if (!loggedForTwoPlayers) Log.Warning("Chess engine unavailable, the two-player game goes on without it: " + health.Message);
+            loggedForTwoPlayers = true;
+            Hide();
+            return;
+        }
+        var players = Localization.GetText("engine_missing_computer");
+        // Installing helps only when no engine was found at all; otherwise the path and its fault are named.
+        if (health.Status == EngineStatus.NotFound)
+            ShowPanel(health.Message, buttons: false, Localization.GetText("engine_missing_title"), players,
+                Localization.GetText("engine_missing_install"), INSTALL_COMMAND, Localization.GetText("engine_missing_restart"));
+        else
+            ShowPanel(health.Message, buttons: false, Localization.GetText("engine_missing_title"), players,
+                Localization.GetText("engine_cannot_use"), health.Message, Localization.GetText("engine_failed_hint"));
+    }
+
+    private void ShowStrip(string text)
+    {
+        Panel.SetActive(false);
+        if (Strip.ActiveSelf && StripText.Text == text) return;
+        StripText.Text = text;
+        Strip.SetActive(true);
+        Said("Engine notice: " + text);
+    }
+
+    private void ShowPanel(string reason, bool buttons, params string[] texts)
+    {
+        Strip.SetActive(false);
+        Buttons.SetActive(buttons);
         for (int i = 0; i < Lines.Length; i++) Lines[i].Text = i < texts.Length ? texts[i] : "";
+        if (Panel.ActiveSelf) return;
         Panel.SetActive(true);
+        if (buttons) Said("Engine notice: " + texts[0] + " " + reason);
+        else
+        {
+            Log.Error("Chess engine unavailable: " + reason);
+            shown = reason;
+        }
+    }
+
+    private void Hide()
+    {
+        if (Panel.ActiveSelf) Panel.SetActive(false);
+        if (Strip.ActiveSelf) Strip.SetActive(false);
+        shown = "";
+    }
+
+    // Each notice once in the log, not four times a second.
+    private void Said(string line)
+    {
+        if (line == shown) return;
+        shown = line;
+        Log.Warning(line);
     }
 }

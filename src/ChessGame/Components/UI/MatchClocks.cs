@@ -4,7 +4,8 @@ using Chess.Core.Model;
 /// The two clocks of a match and which of them runs. A side's clock runs from the instant the other
 /// side's move is made (the second click, the drop, the engine's answer), so each side pays only for its
 /// own thinking, not for the slide or the engine's confirmation. No clock runs before the first move,
-/// after the end, or while an ad or a form covers the window; the frame marks the side to move.
+/// after the end, or while an ad or a form covers the window (or the engine does not answer); the frame
+/// marks the side to move.
 /// </summary>
 public sealed class MatchClocks
 {

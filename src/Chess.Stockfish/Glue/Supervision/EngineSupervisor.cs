@@ -1,0 +1,245 @@
+using Chess.Stockfish.Glue.Protocol;
+
+namespace Chess.Stockfish.Glue.Supervision;
+
+/// <summary>
+/// The engine's process life: finds and starts it, gives every new process the remembered options
+/// and the last confirmed position, replaces a failed one, and says how it stands. Which command
+/// goes where is the router's business; this class only hands out a live session.
+/// </summary>
+internal sealed class EngineSupervisor : IDisposable
+{
+    private readonly EngineGlueSettings settings;
+    private readonly Action<EngineLogLevel, string> log;
+    private readonly Action<UciSession, string> onBestMove;
+    private readonly Action<UciSession> onExit;
+    // Guards the fields below; held while a process starts, never while the router's reader-side
+    // callbacks run. Status readers do not take it.
+    private readonly object gate = new();
+    // Replayed into a new engine in the order they were first set.
+    private readonly OrderedDictionary<string, string> options = new(StringComparer.OrdinalIgnoreCase);
+    private UciSession? session;
+    private UciSession? opening;
+    private string? confirmedFen;
+    private bool replacingFailed;
+    private bool disposed;
+    private long retryAfter;
+    private int restarts;
+    private StatusReport report = new(EngineStatus.NotStarted, "The chess engine has not been started.");
+
+    public EngineSupervisor(EngineGlueSettings settings, Action<UciSession, string> onBestMove, Action<UciSession> onExit)
+    {
+        this.settings = settings;
+        log = settings.Log;
+        this.onBestMove = onBestMove;
+        this.onExit = onExit;
+    }
+
+    private sealed record StatusReport(EngineStatus Status, string Message);
+
+    public EngineStatus Status => Volatile.Read(ref report).Status;
+
+    public string StatusMessage => Volatile.Read(ref report).Message;
+
+    public int Restarts => Volatile.Read(ref restarts);
+
+    public int? ProcessId => Volatile.Read(ref session)?.ProcessId;
+
+    public string? Identification { get; private set; }
+
+    /// <summary>The session now running, without starting one.</summary>
+    public UciSession? Current => Volatile.Read(ref session);
+
+    /// <summary>How long the engine being talked to, or being started, has kept a due answer back.</summary>
+    public TimeSpan Silence => (Volatile.Read(ref opening) ?? Volatile.Read(ref session))?.Silence ?? TimeSpan.Zero;
+
+    public string? ConfirmedFen
+    {
+        get
+        {
+            lock (gate)
+            {
+                return confirmedFen;
+            }
+        }
+    }
+
+    public void Confirm(string fen)
+    {
+        lock (gate)
+        {
+            confirmedFen = fen;
+        }
+    }
+
+    public void RememberOption(string name, string command)
+    {
+        lock (gate)
+        {
+            // A known name keeps its place in the replay order.
+            options[name] = command;
+        }
+    }
+
+    public string? OptionCommand(string name)
+    {
+        lock (gate)
+        {
+            return options.GetValueOrDefault(name);
+        }
+    }
+
+    /// <summary>
+    /// The live session, starting the engine (or a replacement for a dead one) when needed; null when
+    /// none could be started. After a failed start, further calls give up at once for a while, so
+    /// they stay quick, unless <paramref name="tryNow"/>.
+    /// </summary>
+    public UciSession? Session(bool tryNow = false)
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return null;
+            }
+            if (tryNow)
+            {
+                retryAfter = 0;
+            }
+            var current = session;
+            if (current is not null)
+            {
+                if (current.IsAlive)
+                {
+                    return current;
+                }
+                log(EngineLogLevel.Warning, "Stockfish (process " + current.ProcessId + ") has exited; restarting it");
+                RetireLocked(current);
+            }
+            return OpenLocked();
+        }
+    }
+
+    /// <summary>Ends a failed engine; the next <see cref="Session"/> starts a replacement.</summary>
+    public void Retire(UciSession s)
+    {
+        lock (gate)
+        {
+            RetireLocked(s);
+        }
+    }
+
+    /// <summary>Asks the engine to quit (stopEngine); the next <see cref="Session"/> starts a new one.</summary>
+    public void Stop()
+    {
+        lock (gate)
+        {
+            var s = session;
+            Volatile.Write(ref session, null);
+            s?.Quit(settings.QuitGrace);
+            if (!disposed)
+            {
+                SetStatus(EngineStatus.Stopped, "The chess engine has been stopped.");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+            disposed = true;
+            var s = session;
+            Volatile.Write(ref session, null);
+            s?.Quit(settings.QuitGrace);
+        }
+    }
+
+    private void RetireLocked(UciSession s)
+    {
+        if (session != s)
+        {
+            s.Kill();
+            return;
+        }
+        replacingFailed = true;
+        Volatile.Write(ref session, null);
+        s.Kill();
+    }
+
+    private UciSession? OpenLocked()
+    {
+        var location = settings.Locate(settings.EnginePath);
+        if (!location.Found)
+        {
+            // The install command helps only when no engine was found at all; a path the user named
+            // that holds no program needs that path fixed.
+            if (location.NamedPath is { } named)
+            {
+                SetStatus(EngineStatus.Failed, "There is no program at " + named + " (named by " + location.Searched + ").");
+            }
+            else
+            {
+                SetStatus(EngineStatus.NotFound,
+                    "No chess engine found (looked for " + location.Searched + "). Install Stockfish with: " + EngineGlue.INSTALL_COMMAND);
+            }
+            return null;
+        }
+        var path = location.Path!;
+        if (Status == EngineStatus.Failed && Environment.TickCount64 < retryAfter)
+        {
+            return null;
+        }
+        UciSession? s = null;
+        try
+        {
+            s = UciSession.Open(path, settings.StartTimeout, onBestMove, onExit, log, settings.LogTraffic, started => Volatile.Write(ref opening, started));
+            foreach (var option in options.Values)
+            {
+                s.Send(option);
+            }
+            if (confirmedFen is not null)
+            {
+                s.Send("position fen " + confirmedFen);
+            }
+            s.WaitReady(settings.ReplyTimeout);
+        }
+        catch (EngineFailureException e)
+        {
+            s?.Kill();
+            retryAfter = Environment.TickCount64 + (long)settings.RetryDelay.TotalMilliseconds;
+            SetStatus(EngineStatus.Failed, "The chess engine " + path + " cannot be used: " + e.Message);
+            return null;
+        }
+        finally
+        {
+            Volatile.Write(ref opening, null);
+        }
+        Volatile.Write(ref session, s);
+        Identification = s.Identification;
+        if (replacingFailed)
+        {
+            replacingFailed = false;
+            Interlocked.Increment(ref restarts);
+            log(EngineLogLevel.Warning, "Stockfish restarted (process " + s.ProcessId + "); options and position restored");
+        }
+        SetStatus(EngineStatus.Running, Identification + " is running (" + path + ")");
+        return s;
+    }
+
+    private void SetStatus(EngineStatus status, string message)
+    {
+        var now = Volatile.Read(ref report);
+        if (now.Status == status && now.Message == message)
+        {
+            return;
+        }
+        Volatile.Write(ref report, new StatusReport(status, message));
+        var level = status is EngineStatus.NotFound or EngineStatus.Failed ? EngineLogLevel.Error : EngineLogLevel.Info;
+        log(level, "Stockfish: " + message);
+    }
+}

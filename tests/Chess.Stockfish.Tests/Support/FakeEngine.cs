@@ -1,0 +1,75 @@
+using Chess.Stockfish.Glue.Process;
+
+namespace Chess.Stockfish.Tests.Support;
+
+/// <summary>
+/// A small shell script standing in for the engine: the real Stockfish behind a filter that lies in
+/// one way. "fail" beside the script switches the lie on while it exists.
+/// </summary>
+public sealed class FakeEngine : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("fake-engine-").FullName;
+
+    private FakeEngine(string body)
+    {
+        Path = System.IO.Path.Combine(folder, "engine.sh");
+        File.WriteAllText(Path, "#!/bin/bash\nhere=$(dirname \"$0\")\nengine=" + StockfishPath() + "\n" + body + "\n");
+        // The fake engines are shell scripts, for the Linux the game runs on.
+        if (OperatingSystem.IsLinux())
+        {
+            File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        Failing = true;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Whether the fake lies now.</summary>
+    public bool Failing
+    {
+        get => File.Exists(Marker);
+        set
+        {
+            if (value)
+            {
+                File.WriteAllText(Marker, "");
+            }
+            else
+            {
+                File.Delete(Marker);
+            }
+        }
+    }
+
+    private string Marker => System.IO.Path.Combine(folder, "fail");
+
+    /// <summary>Its "d" answers with a FEN no board can be built from.</summary>
+    public static FakeEngine GarbageFen() =>
+        new("\"$engine\" | while IFS= read -r line; do if [[ -e $here/fail && $line == Fen:* ]]; then echo 'Fen: 9/x/8 w KQkq - 0 1'; else echo \"$line\"; fi; done");
+
+    /// <summary>Every best move is replaced by the given text.</summary>
+    public static FakeEngine BestMove(string move) =>
+        new("\"$engine\" | while IFS= read -r line; do if [[ -e $here/fail && $line == bestmove* ]]; then echo 'bestmove " + move + "'; else echo \"$line\"; fi; done");
+
+    /// <summary>Dies as soon as it is asked to search.</summary>
+    public static FakeEngine DiesOnSearch() =>
+        new("while IFS= read -r line; do if [[ -e $here/fail && $line == go* ]]; then exit 3; fi; echo \"$line\"; done | \"$engine\"");
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A process may still hold it for a moment; the temporary folder is cleaned up anyway.
+        }
+    }
+
+    private static string StockfishPath()
+    {
+        EngineFixture.RequireEngine();
+        return EngineLocator.Locate(null).Path!;
+    }
+}
