@@ -40,12 +40,7 @@ catch (Exception e) when (e is WindowUnavailableException or DllNotFoundExceptio
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
-    host.Log.Write(LogLevel.Info, host.Log.FilePath is { } logFile ? "Log file: " + logFile : "No log file: " + host.Log.FileProblem);
-    GameSceneBuilder.Register(host, options.SceneSetup);
-    MenuScene.Register(host, options.GameData);
-    // The engine loads while the greeting's bar fills; a match started from the command line loads it itself.
-    if (!options.StartsMatch) GameSceneBuilder.WarmUpEngine(host.Log);
-    host.Start(options.StartsMatch ? GameSceneBuilder.SCENE_NAME : MenuScene.SCENE_NAME);
+    host.Start(GameLaunch.Prepare(host, options));
     host.Run();
 }
 return 0;
