@@ -37,6 +37,9 @@ catch (Exception e) when (e is WindowUnavailableException or DllNotFoundExceptio
     return 1;
 }
 
+// Registered before the crash reporter's own handler: the game in progress is saved before the report.
+AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnhandledCrash();
+
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {

@@ -51,6 +51,12 @@ public class BoardManager : Component
 
     public PieceColor ActiveColor => activeColor;
 
+    // The game so far: its start, every move with its SAN and the mover's clock, the position now.
+    public GameRecord Record { get; private set; } = GameRecord.NewGame();
+
+    // The mover's clock time after a move, when clocks run (the game controller's clocks).
+    public Func<PieceColor, TimeSpan?>? MoverClock;
+
     protected override void Awake()
     {
         moveHighlights = new List<GameObject>();
@@ -101,8 +107,41 @@ public class BoardManager : Component
     {
         threatHighlight.Hide();
         HideMarks();
+        PlacePieces(TestStartPosition?.Invoke() ?? BoardUtils.NewBoard());
+        activeColor = firstColor;
+        var castling = TestStartPosition != null ? TestStartCastling : ChessConstants.CASTLING_BOTH_SIDE;
+        var halfmoves = TestStartPosition != null ? TestStartHalfmoveClock : 0;
+        var startFen = FENUtils.GameFEN(Board.PositionFEN(), activeColor, castling, ChessConstants.EN_PASSANT_NONE, halfmoves, 1);
+        if (!GameRecord.TryFromFen(startFen, out var record, out var error)) Log.Warning("Game record not kept from this start position: " + error);
+        Record = record;
+        engineBehavior.NewGame(startFen);
+    }
+
+    // A game brought back as it was: its position, the last move's marks, a check, the engine on it.
+    public void ResumeGame(GameRecord record)
+    {
+        threatHighlight.Hide();
+        HideMarks();
+        Record = record;
+        PlacePieces(BoardUtils.BoardFromFEN(record.Fen));
+        activeColor = record.SideToMove;
+        if (record.Moves.Count > 0)
+        {
+            var last = record.Moves[^1].Uci;
+            MarkLastMove(GetSquare(last[..2]), GetSquare(last[2..4]));
+        }
+        if (record.IsCheck)
+        {
+            SetThreatSquare(Board.GetKingSquare(activeColor)!);
+            threatHighlight.FadeIn();
+        }
+        engineBehavior.NewGame(record.Fen);
+    }
+
+    private void PlacePieces(Board board)
+    {
+        Board = board;
         pieceMap = new Dictionary<Square, PieceBehavior?>(64);
-        Board = TestStartPosition?.Invoke() ?? BoardUtils.NewBoard();
         var squares = Board.Squares();
         for (int row = 0; row < 8; row++)
         {
@@ -114,11 +153,6 @@ public class BoardManager : Component
                 else pieceMap[square] = null;
             }
         }
-        activeColor = firstColor;
-        var castling = TestStartPosition != null ? TestStartCastling : ChessConstants.CASTLING_BOTH_SIDE;
-        var halfmoves = TestStartPosition != null ? TestStartHalfmoveClock : 0;
-        var startFen = FENUtils.GameFEN(Board.PositionFEN(), activeColor, castling, ChessConstants.EN_PASSANT_NONE, halfmoves, 1);
-        engineBehavior.NewGame(startFen);
     }
 
     public Template GetPieceTemplate(PieceColor color, char pieceType)
@@ -323,7 +357,10 @@ public class BoardManager : Component
             SetThreatSquare(Board.GetKingSquare(opponent)!);
             threatHighlight.FadeIn();
         }
-        engineBehavior.MakeMove(ANUtils.MoveString(fromSquare, toSquare, promotion));
+        var uci = ANUtils.MoveString(fromSquare, toSquare, promotion);
+        var kept = Record.Apply(uci, MoverClock?.Invoke(activeColor));
+        if (!kept.IsLegal) Log.Error("Game record refused " + uci + ": " + kept.Refusal);
+        engineBehavior.MakeMove(uci);
     }
 
     // The engine's confirmation of a move

@@ -37,6 +37,9 @@ public class GameManager : Component, IBoardListener
     // The end popup now open, so Esc and the pause control do not stack a second one.
     private PopupGameEnd? openGameEnd;
 
+    // Keeps the game in progress on disk and the finished games in games.pgn.
+    public MatchSaver? matchSaver;
+
     public GameStateEnum GameState => gameState;
     public PieceBehavior? SelectedPiece => selectedPiece;
     public string Move => move;
@@ -104,6 +107,8 @@ public class GameManager : Component, IBoardListener
     {
         cameraMain = Camera.Main!;
         boardManager.BoardListener = this;
+        boardManager.MoverClock = color =>
+            GameData.TimeLimitSeconds > 0 ? TimeSpan.FromSeconds(TimeCounters[(int)color].GetTimeSeconds()) : null;
         engineBehavior.OnNewGameListener += OnNewGame;
         engineBehavior.OnBestMoveFoundListener += OnStockfishBestMoveFound;
     }
@@ -132,10 +137,30 @@ public class GameManager : Component, IBoardListener
     public void NewGame()
     {
         selectedPiece = null;
+        if (MatchResume.Take() is { } saved)
+        {
+            ResumeGame(saved);
+            return;
+        }
         var firstColor = (PieceColor)(GameCount % 2);
         GameCount++;
         boardManager.NewGame(firstColor);
         clocks.NewGame(firstColor);
+        matchSaver?.OnGameStarted(null);
+    }
+
+    // The saved game where it was: its position and marks, its clocks, its place in the match.
+    private void ResumeGame(SavedMatch saved)
+    {
+        GameCount = saved.GameCount;
+        boardManager.ResumeGame(saved.Record);
+        var toMove = saved.Record.SideToMove;
+        clocks.NewGame(toMove);
+        TimeCounters[0].SetTime(saved.WhiteSeconds);
+        TimeCounters[1].SetTime(saved.BlackSeconds);
+        // The side to move was on its clock when the game was left: it goes on from there.
+        if (saved.Record.Moves.Count > 0) clocks.Start(toMove);
+        matchSaver?.OnGameStarted(saved);
     }
 
     // The game loop
@@ -231,6 +256,7 @@ public class GameManager : Component, IBoardListener
     public void OnMoveSuccess()
     {
         if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.SELECT_MOVE;
+        matchSaver?.Save("move");
     }
 
     public void OnMoveFailed(string causeMsg)
@@ -277,6 +303,7 @@ public class GameManager : Component, IBoardListener
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType);
+        matchSaver?.OnGameEnded(endGameType, activeColor);
     }
 
     // Other operations
@@ -315,6 +342,7 @@ public class GameManager : Component, IBoardListener
         }
         FreezeTime();
         PopupGamePause.Show();
+        matchSaver?.Save("pause");
     }
 
     public void RestartGame()
@@ -322,6 +350,7 @@ public class GameManager : Component, IBoardListener
         AdsManager.ShowInterstitialAd(() =>
         {
             PopupGamePause.Hide();
+            matchSaver?.OnGameAbandoned();
             gameState = GameStateEnum.IGNORE_UPDATE;
             StopCoroutine(GameLoop);
             GameLoop = null;
@@ -334,6 +363,7 @@ public class GameManager : Component, IBoardListener
     {
         // Back at the menu the game-mode panel shows at once, without the greeting.
         AppCommonManager.FreshStartOff();
+        matchSaver?.Save("menu");
         AdsManager.ShowInterstitialAd(() => Scenes.Load("MenuScene"));
     }
 

@@ -117,6 +117,11 @@ public static class GameSceneBuilder
         manager.GameResultTemplate = ui.GameResultTemplate;
         ui.PauseButton.OnClick += manager.Pause;
 
+        var saver = managerObject.AddComponent<MatchSaver>();
+        saver.Manager = manager;
+        saver.NoticeParent = ui.PopupsParent;
+        manager.matchSaver = saver;
+
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;

@@ -13,13 +13,28 @@ public sealed class MatchRun : IDisposable
     public const float FRAME_TIME = 0.05f;
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME, int seed = 1, string language = "en")
+    public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME, int seed = 1, string language = "en",
+        string? dataDir = null)
+        : this(StartGameScene(new HeadlessGame(540, 960, frameTime, seed: seed, language: language, dataDir: dataDir), setup), setup)
+    {
+    }
+
+    // The match of a game scene another scene (the menu) has opened on this game.
+    public static MatchRun Attach(HeadlessGame game, GameSceneBuilder.Setup setup) => new(game, setup);
+
+    private static HeadlessGame StartGameScene(HeadlessGame game, GameSceneBuilder.Setup setup)
+    {
+        GameSceneBuilder.Register(game.Host, () => setup);
+        MenuScene.Register(game.Host, setup.GameData);
+        game.Start(GameSceneBuilder.SCENE_NAME);
+        return game;
+    }
+
+    private MatchRun(HeadlessGame game, GameSceneBuilder.Setup setup)
     {
         Setup = setup;
-        Game = new HeadlessGame(540, 960, frameTime, seed: seed, language: language);
-        GameSceneBuilder.Register(Game.Host, () => Setup);
-        MenuScene.Register(Game.Host, Setup.GameData);
-        Game.Start(GameSceneBuilder.SCENE_NAME);
+        Game = game;
+        Game.Host.MakeCurrent();
         Manager = GameObject.FindObjectOfType<GameManager>()!;
         Board = GameObject.FindObjectOfType<BoardManager>()!;
         Engine = GameObject.FindObjectOfType<EngineBehavior>()!;
@@ -116,6 +131,10 @@ public sealed class MatchRun : IDisposable
     public PieceBehavior? PieceOn(string square) => Board.GetPiece(Board.GetSquare(square));
 
     public string? PieceName(string square) => PieceOn(square)?.GameObject.Name;
+
+    // The squares the last-move marks stand on (none when they are hidden).
+    public string[] LastMoveSquares() => Board.lastMoveMarks.Where(m => m.Enabled)
+        .Select(m => Board.GetSquare(m.Transform.Position).Notation().ToLowerInvariant()).ToArray();
 
     public bool LogHas(string text) => Game.LogContains(text);
 
