@@ -11,4 +11,11 @@ if (args.Contains("--game-window-figures"))
     bench.Cleanup();
     return;
 }
+// --headless-soak N plays N computer-against-computer games headless and prints the memory after each.
+var soak = Array.IndexOf(args, "--headless-soak");
+if (soak >= 0)
+{
+    HeadlessSoak.Run(soak + 1 < args.Length ? int.Parse(args[soak + 1], System.Globalization.CultureInfo.InvariantCulture) : 100, Console.Out);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
