@@ -40,6 +40,9 @@ public sealed class GamePictures
     public Picture LastMove { get; } = HighlightArt.LastMove();
     public Picture Selected { get; } = HighlightArt.Selected();
     public Picture CheckGlow { get; } = HighlightArt.CheckGlow();
+    public Picture IllegalFlash { get; } = HighlightArt.IllegalFlash();
+    public Picture DragTarget { get; } = HighlightArt.DragTarget();
+    public Picture DragShadow { get; } = HighlightArt.DragShadow();
 
     public Picture Dim { get; } = InterfaceArt.Dim();
     public Picture PauseButton { get; } = InterfaceArt.PauseButton();
@@ -82,7 +85,7 @@ public sealed class GamePictures
     [
         Board,
         .. WhitePieces.Concat(BlackPieces).SelectMany(p => p.Pictures),
-        MoveDot, CaptureRing, LastMove, Selected, CheckGlow,
+        MoveDot, CaptureRing, LastMove, Selected, CheckGlow, IllegalFlash, DragTarget, DragShadow,
         ClockPanel(), ClockFrame(), PauseButton,
     ];
 

@@ -27,6 +27,20 @@ public static class HighlightArt
     public static Picture CheckGlow() => Square("highlight-check",
         new RadialGradientLayer(Center, ArtMetrics.SQUARE_PIXELS / 2f, Palette.CheckGlow, Palette.CheckGlow.WithAlpha(0)));
 
+    /// <summary>A refused target, flashed briefly.</summary>
+    public static Picture IllegalFlash() => Tint("highlight-illegal", Palette.IllegalFlash);
+
+    /// <summary>The legal target under a dragged piece: a light frame inside the square's edge.</summary>
+    public static Picture DragTarget() => Square("highlight-drag-target",
+        new RoundedRectLayer(new RectF(DRAG_FRAME / 2f, DRAG_FRAME / 2f, ArtMetrics.SQUARE_PIXELS - DRAG_FRAME, ArtMetrics.SQUARE_PIXELS - DRAG_FRAME),
+            0, Palette.DragTarget.WithAlpha(0), DRAG_FRAME, Palette.DragTarget));
+
+    public const float DRAG_FRAME = ArtMetrics.SQUARE_PIXELS * 0.07f;
+
+    /// <summary>The soft shadow under a lifted piece.</summary>
+    public static Picture DragShadow() => Square("highlight-drag-shadow",
+        new RadialGradientLayer(Center, ArtMetrics.SQUARE_PIXELS / 2f, Palette.DragShadow, Palette.DragShadow.WithAlpha(0)));
+
     private static readonly Vector2 Center = new(ArtMetrics.SQUARE_PIXELS / 2f);
 
     private static Picture Tint(string name, Color color) => Square(name,

@@ -6,6 +6,8 @@ using Platform;
 public class PieceBehavior : Component
 {
     public const int SORTING_ORDER_TOP = 11;
+    // A piece lifted by the pointer is drawn over every other, row 0's pieces too.
+    public const int SORTING_ORDER_LIFTED = 12;
 
     private const float FADE_DELAY_SEC = 0.15f;
     private const float FADE_TIME_SEC = 0.36f;
@@ -19,6 +21,7 @@ public class PieceBehavior : Component
     public PieceColor Color => color;
     public int SortingOrder => spriteView.SortingOrder;
     public bool IsHighlighted => spriteView.Picture == pieceSprite[1];
+    public SpriteRenderer Sprite => spriteView;
 
     protected override void Awake()
     {
@@ -38,6 +41,8 @@ public class PieceBehavior : Component
     }
 
     public void TopSortingOrder() => SetSortingOrder(SORTING_ORDER_TOP);
+
+    public void LiftedSortingOrder() => SetSortingOrder(SORTING_ORDER_LIFTED);
 
     private void SetSortingOrder(int order) => spriteView.SortingOrder = order;
 

@@ -13,6 +13,8 @@ public class BoardManager : Component
     public const int MID_SQUARE_INDEX = 4;
     public const float SQUARE_WIDTH = 1.02f;
     public const float PIECE_MOVE_TIME_SEC = 0.5f;
+    // The rook of a castling whose king was dropped: a quick slide beside it.
+    public const float DROP_ROOK_TIME_SEC = 0.15f;
 
     public Transform pieceParent = null!;
     public Template[] whitePieceTemplates = new Template[6];
@@ -33,6 +35,7 @@ public class BoardManager : Component
 
     private PieceColor activeColor;
     private List<GameObject> moveHighlights = new();
+    private readonly List<Square> moveTargets = new();
     private Dictionary<Square, PieceBehavior?> pieceMap = new();
 
     public Board Board { get; private set; } = Board.NewEmpty();
@@ -105,6 +108,7 @@ public class BoardManager : Component
 
     public void NewGame(PieceColor firstColor)
     {
+        MoveUnderWay = false;
         threatHighlight.Hide();
         HideMarks();
         PlacePieces(TestStartPosition?.Invoke() ?? BoardUtils.NewBoard());
@@ -186,11 +190,17 @@ public class BoardManager : Component
         HideMarks();
     }
 
-    public void FindLegalMoves(string selectSquare)
+    public void FindLegalMoves(string selectSquare) => FindLegalMoves(selectSquare, activeColor);
+
+    // The targets of a piece of either side; the en passant square belongs to the side to move only.
+    public void FindLegalMoves(string selectSquare, PieceColor color)
     {
         var position = engineBehavior.Position;
-        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, position.Castling, position.EnPassant));
+        var enPassant = color == activeColor ? position.EnPassant : null;
+        ShowMoveHighlights(Board.LegalMoves(selectSquare, color, position.Castling, enPassant));
     }
+
+    public bool IsMoveTarget(Square square) => moveTargets.Contains(square);
 
     // The rules' verdict on a move of the side to move, in the position as it stands.
     public MovementResult CheckMove(Square from, Square to)
@@ -216,6 +226,7 @@ public class BoardManager : Component
             marker.SetCapture(GetPiece(GetSquare(square)) != null);
             marker.FadeIn();
             moveHighlights.Add(highlight);
+            moveTargets.Add(GetSquare(square));
         }
     }
 
@@ -223,6 +234,7 @@ public class BoardManager : Component
     {
         foreach (var highlight in moveHighlights) Destroy(highlight);
         moveHighlights.Clear();
+        moveTargets.Clear();
     }
 
     public int MoveHighlightCount => moveHighlights.Count;
@@ -255,8 +267,15 @@ public class BoardManager : Component
         if (selectedMark != null) selectedMark.Enabled = false;
     }
 
-    public IEnumerator Move(string move)
+    // From a move's start until the engine has confirmed it (or it was refused): the board is busy.
+    public bool MoveUnderWay { get; private set; }
+    public Square MoveTarget => toSquare;
+    public MovementResult MoveResult => moveResult;
+
+    /// <summary>Carries out a move; without a slide the piece is set on its target at once (it was dropped there).</summary>
+    public IEnumerator Move(string move, bool slide = true)
     {
+        MoveUnderWay = true;
         ClearMoveHighlights();
         MarkSelected(Square.UNKNOWN);
         if (threatHighlight.IsShowing()) threatHighlight.FadeOut();
@@ -269,6 +288,7 @@ public class BoardManager : Component
         moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, position.Castling, position.EnPassant);
         if (!moveResult.IsLegal)
         {
+            MoveUnderWay = false;
             BoardListener?.OnMoveFailed(moveResult.Description);
             yield break;
         }
@@ -278,37 +298,40 @@ public class BoardManager : Component
         {
             Log.Info(string.Format("Castling {0}", toSquare.Notation()));
             var rook = GameUtils.Split(moveResult.RookCastlingMove!, 2).ToArray();
-            StartCoroutine(MovePieceRoutine(GetSquare(rook[0]), GetSquare(rook[1]), null));
-            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, null));
+            var rookMove = StartCoroutine(MovePieceRoutine(GetSquare(rook[0]), GetSquare(rook[1]), null, slide ? PIECE_MOVE_TIME_SEC : DROP_ROOK_TIME_SEC));
+            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, null, slide ? PIECE_MOVE_TIME_SEC : 0f));
+            yield return rookMove;
         }
         else
         {
             if (moveResult.MoveType == MoveType.EnPassant)
                 Log.Info(string.Format("En Passant {0}", toSquare.Notation()));
             PieceBehavior? captured = moveResult.CapturedSquare != null ? GetPiece(GetSquare(moveResult.CapturedSquare)) : null;
-            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, captured));
+            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, captured, slide ? PIECE_MOVE_TIME_SEC : 0f));
         }
 
         CompleteMove();
     }
 
-    private IEnumerator MovePieceRoutine(Square from, Square to, PieceBehavior? capturedPiece)
+    private IEnumerator MovePieceRoutine(Square from, Square to, PieceBehavior? capturedPiece, float seconds)
     {
         var moving = pieceMap[from]!;
         var target = GetPiecePosition(to);
+        bool capture = capturedPiece != null;
         if (capturedPiece != null && !capturedPiece.GameObject.IsDestroyed)
         {
-            // The captured square counts as empty as soon as its view is gone.
-            StartCoroutine(capturedPiece.FadeOutRoutine());
+            // The captured square counts as empty as soon as its view is gone; a piece set down at once
+            // takes it at once.
+            if (seconds > 0f) StartCoroutine(capturedPiece.FadeOutRoutine());
+            else Destroy(capturedPiece.GameObject);
         }
-        moving.TopSortingOrder();
-        bool capture = capturedPiece != null;
-        Tweens.Move(moving.Transform, target, PIECE_MOVE_TIME_SEC).SetEase(Ease.InOutQuad).OnComplete(() =>
+        if (seconds > 0f)
         {
-            if (capture) SoundSource.PlayOneShot(ClipCapture);
-            else SoundSource.Play();
-        });
-        yield return DevConstants.WAIT_SECONDS_05;
+            moving.TopSortingOrder();
+            Tweens.Move(moving.Transform, target, seconds).SetEase(Ease.InOutQuad).OnComplete(() => PlayMoveSound(capture));
+            yield return seconds == PIECE_MOVE_TIME_SEC ? DevConstants.WAIT_SECONDS_05 : new WaitForSeconds(seconds);
+        }
+        else PlayMoveSound(capture);
         moving.Transform.Position = target;
         moving.SetSquare(to);
         // The captured view may still be fading out; its square is empty from here on.
@@ -316,6 +339,12 @@ public class BoardManager : Component
             pieceMap[capturedPiece.Square] = null;
         pieceMap[to] = moving;
         pieceMap[from] = null;
+    }
+
+    private void PlayMoveSound(bool capture)
+    {
+        if (capture) SoundSource.PlayOneShot(ClipCapture);
+        else SoundSource.Play();
     }
 
     private void CompleteMove()
@@ -367,6 +396,7 @@ public class BoardManager : Component
 
     public void OnMoveMade(ConfirmedPosition position)
     {
+        MoveUnderWay = false;
         activeColor = position.ActiveColor;
         EndGameType end;
         if (!Board.HasAnyLegalMove(activeColor, position.Castling, position.EnPassant))

@@ -21,6 +21,9 @@ public class GameManager : Component, IBoardListener
     public EngineBehavior engineBehavior = null!;
     public TimeCounter[] TimeCounters = new TimeCounter[2];
     private MatchClocks clocks = null!;
+    public MoveFeedback? moveFeedback;
+    // A dropped piece already stands on its target: its move is shown without a slide.
+    private bool slideNextMove = true;
     public Transform PopupsParent = null!;
     public PopupGamePause PopupGamePause = null!;
     public GameData GameData = new();
@@ -194,31 +197,30 @@ public class GameManager : Component, IBoardListener
                 }
                 yield break;
             }
-            // A press taken by a popup or any other interface element never reaches the board.
-            if (Input.PointerPressed && !Interface.IsPointerBlocked)
-            {
-                var world = cameraMain.ScreenToWorld(Input.PointerPosition);
-                var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
-                if (hit != null && hit.GameObject == boardManager.GameObject)
-                    HandlePlayerTouch(boardManager.GetSquare(world));
-            }
+            // A player chooses through the board's input (BoardInput), which calls HandlePlayerTouch.
             yield return null;
         }
     }
 
-    public void HandlePlayerTouch(Square targetSquare)
+    public void HandlePlayerTouch(Square targetSquare) => HandleTouch(targetSquare, boardManager.ActiveColor, mayMove: true);
+
+    // While the computer thinks, the player may pick one of their pieces and see its targets; nothing is played.
+    public void HandleTouchInComputersTurn(Square targetSquare) => HandleTouch(targetSquare, Opponent(boardManager.ActiveColor), mayMove: false);
+
+    private void HandleTouch(Square targetSquare, PieceColor own, bool mayMove)
     {
         if (targetSquare == Square.UNKNOWN) return;
         selectedPiece?.SetHighlight(false);
         var piece = boardManager.GetPiece(targetSquare);
-        if (piece == null || piece.Color != boardManager.ActiveColor)
+        if (piece == null || piece.Color != own)
         {
-            if (selectedPiece != null)
+            if (selectedPiece != null && mayMove)
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
                 StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
             }
+            else if (selectedPiece != null) boardManager.ClearMoveHighlights();
             selectedPiece = null;
             boardManager.MarkSelected(Square.UNKNOWN);
             return;
@@ -231,17 +233,95 @@ public class GameManager : Component, IBoardListener
             return;
         }
         if (selectedPiece != null) boardManager.ClearMoveHighlights();
+        Select(piece);
+    }
+
+    private void Select(PieceBehavior piece)
+    {
         selectedPiece = piece;
-        selectedPiece.SetHighlight(true);
-        boardManager.MarkSelected(targetSquare);
-        boardManager.FindLegalMoves(targetSquare.Notation());
+        piece.SetHighlight(true);
+        boardManager.MarkSelected(piece.Square);
+        boardManager.FindLegalMoves(piece.Square.Notation(), piece.Color);
+    }
+
+    /// <summary>
+    /// A dragged piece released on another square: a legal move is played where the piece already
+    /// stands (no slide); a refused one is shown as refused. False when nothing is played: the piece goes
+    /// back and stays selected.
+    /// </summary>
+    public bool PlayerDrop(Square from, Square to)
+    {
+        var onTarget = boardManager.GetPiece(to);
+        if (onTarget != null && onTarget.Color == boardManager.ActiveColor) return false;
+        var result = boardManager.CheckMove(from, to);
+        if (!result.IsLegal)
+        {
+            Log.Warning("Illegal move: " + result.Description);
+            ShowRefusal(to, result);
+            return false;
+        }
+        selectedPiece?.SetHighlight(false);
+        selectedPiece = null;
+        boardManager.MarkSelected(Square.UNKNOWN);
+        move = ANUtils.MoveString(from, to, null);
+        slideNextMove = false;
+        gameState = GameStateEnum.MOVE_PIECE;
+        StartOpponentClockIfMade(from, to);
+        return true;
+    }
+
+    /// <summary>What the board's input may do now.</summary>
+    public BoardInputMode InputMode
+    {
+        get
+        {
+            if (gameState == GameStateEnum.FINISHED) return BoardInputMode.None;
+            if (gameState == GameStateEnum.MOVE_PIECE || boardManager.MoveUnderWay) return BoardInputMode.Hold;
+            var toMove = boardManager.ActiveColor;
+            if (GetPlayerType(toMove) == PlayerType.Human)
+                return gameState == GameStateEnum.SELECT_MOVE ? BoardInputMode.Move : BoardInputMode.Hold;
+            return GetPlayerType(Opponent(toMove)) == PlayerType.Human ? BoardInputMode.SelectOnly : BoardInputMode.None;
+        }
+    }
+
+    /// <summary>The colour whose pieces a press may select in that mode.</summary>
+    public PieceColor SelectableColor(BoardInputMode mode) =>
+        mode == BoardInputMode.SelectOnly ? Opponent(boardManager.ActiveColor) : boardManager.ActiveColor;
+
+    /// <summary>The computer is choosing its move: its pause or its search.</summary>
+    public bool IsComputerThinking =>
+        gameState is GameStateEnum.SELECT_MOVE or GameStateEnum.IGNORE_UPDATE && !boardManager.MoveUnderWay
+        && GetPlayerType(boardManager.ActiveColor) == PlayerType.Computer && GameLoop != null;
+
+    // A piece picked during the computer's turn stays picked: its targets follow the new position.
+    private void RefreshSelection()
+    {
+        if (selectedPiece == null) return;
+        if (selectedPiece.GameObject.IsDestroyed || selectedPiece.Color != boardManager.ActiveColor)
+        {
+            selectedPiece = null;
+            boardManager.MarkSelected(Square.UNKNOWN);
+            boardManager.ClearMoveHighlights();
+            return;
+        }
+        boardManager.ClearMoveHighlights();
+        Select(selectedPiece);
+    }
+
+    private void ShowRefusal(Square target, MovementResult result)
+    {
+        if (moveFeedback == null || target == Square.UNKNOWN) return;
+        var king = result.RefusedForCheck ? boardManager.Board.GetKingSquare(boardManager.ActiveColor) : null;
+        moveFeedback.Refused(boardManager.GetSquarePosition(target.Notation()), king != null ? boardManager.GetSquarePosition(king) : null);
     }
 
     private IEnumerator MovePieceRoutine()
     {
         if (gameState != GameStateEnum.MOVE_PIECE || string.IsNullOrEmpty(move)) yield break;
         gameState = GameStateEnum.IGNORE_UPDATE;
-        yield return StartCoroutine(boardManager.Move(move));
+        bool slide = slideNextMove;
+        slideNextMove = true;
+        yield return StartCoroutine(boardManager.Move(move, slide));
     }
 
     // Engine and board events
@@ -255,7 +335,11 @@ public class GameManager : Component, IBoardListener
 
     public void OnMoveSuccess()
     {
-        if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.SELECT_MOVE;
+        if (gameState != GameStateEnum.FINISHED)
+        {
+            gameState = GameStateEnum.SELECT_MOVE;
+            RefreshSelection();
+        }
         matchSaver?.Save("move");
     }
 
@@ -263,6 +347,7 @@ public class GameManager : Component, IBoardListener
     {
         Log.Warning("Illegal move: " + causeMsg);
         gameState = GameStateEnum.SELECT_MOVE;
+        ShowRefusal(boardManager.MoveTarget, boardManager.MoveResult);
     }
 
     public void OnRequestPromotion()

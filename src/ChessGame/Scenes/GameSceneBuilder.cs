@@ -22,6 +22,8 @@ public static class GameSceneBuilder
 
     // World size of the check glow: a little over a square and a half, fading out at its edge.
     public const float CHECK_GLOW_SIZE = 1.7f;
+    // The shadow under a lifted piece: a little wider than the piece.
+    public const float DRAG_SHADOW_SIZE = 1.2f;
 
     // Clock panels in world units (one unit is 120 reference pixels).
     private static readonly Vector2 ClockSize = new(InterfaceArt.CLOCK_WIDTH / ArtMetrics.REFERENCE_PIXELS_PER_UNIT,
@@ -98,6 +100,23 @@ public static class GameSceneBuilder
         HighlightAnimator(threat, threatSprite);
         board.threatHighlight = threat.AddComponent<SquareHighlight>();
 
+        var feedback = boardObject.AddComponent<MoveFeedback>();
+        feedback.flash = Mark("IllegalFlash", boardObject.Transform, art.IllegalFlash, ORDER_THREAT);
+        feedback.flash.Alpha = 0f;
+        feedback.kingBlink = Mark("KingBlink", boardObject.Transform, art.CheckGlow, ORDER_THREAT);
+        feedback.kingBlink.Size = new Vector2(CHECK_GLOW_SIZE, CHECK_GLOW_SIZE);
+        feedback.kingBlink.Alpha = 0f;
+        feedback.SoundSource = moveSound;
+        feedback.ClipIllegal = sounds.Illegal;
+        foreach (var sprite in new[] { feedback.flash, feedback.kingBlink }) sprite.Enabled = true;
+
+        var input = boardObject.AddComponent<BoardInput>();
+        input.boardManager = board;
+        input.originGhost = Mark("DragOrigin", boardObject.Transform, art.Board, ORDER_MOVE_HIGHLIGHT);
+        input.targetMark = Mark("DragTarget", boardObject.Transform, art.DragTarget, ORDER_MOVE_HIGHLIGHT);
+        input.dragShadow = Mark("DragShadow", boardObject.Transform, art.DragShadow, PieceBehavior.SORTING_ORDER_LIFTED);
+        input.dragShadow.Size = new Vector2(DRAG_SHADOW_SIZE, DRAG_SHADOW_SIZE);
+
         var whiteClock = Clock("WhiteClock", WhiteClockPosition, art, sounds);
         var blackClock = Clock("BlackClock", BlackClockPosition, art, sounds);
 
@@ -107,6 +126,8 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.GameData = setup.GameData;
         manager.boardManager = board;
+        manager.moveFeedback = feedback;
+        input.gameManager = manager;
         manager.engineBehavior = engine;
         manager.TimeCounters = new[] { whiteClock, blackClock };
         manager.PopupsParent = ui.PopupsParent;
@@ -219,12 +240,12 @@ public static class GameSceneBuilder
         label.SortingOrder = ORDER_BOARD;
     }
 
-    private static SpriteRenderer Mark(string name, Transform parent, Picture picture)
+    private static SpriteRenderer Mark(string name, Transform parent, Picture picture, int order = ORDER_MARKS)
     {
         var o = new GameObject(name, parent);
         var sprite = o.AddComponent<SpriteRenderer>();
         sprite.Picture = picture;
-        sprite.SortingOrder = ORDER_MARKS;
+        sprite.SortingOrder = order;
         sprite.Enabled = false;
         return sprite;
     }

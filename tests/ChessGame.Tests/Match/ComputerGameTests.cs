@@ -115,9 +115,10 @@ public class ComputerGameTests
         Assert.Null(run.PieceOn("e4"));
         Assert.Equal("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR b KQkq - 0 1", run.Engine.FEN);
 
-        // A press during the computer's turn selects nothing.
+        // A press during the computer's turn picks the pawn and shows its targets, but plays nothing.
         run.PressSquare("e2");
-        Assert.Null(run.Manager.SelectedPiece);
+        Assert.Same(run.PieceOn("e2"), run.Manager.SelectedPiece);
+        Assert.Equal(2, run.Board.MoveHighlightCount);
 
         run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
             "the computer's first move", MatchRun.Limit);

@@ -75,6 +75,45 @@ public sealed class MatchRun : IDisposable
 
     public void PressSquare(string square) => Game.PressWorld(TouchPoint(square));
 
+    public Vector2 ScreenPoint(Vector2 world)
+    {
+        Game.Host.MakeCurrent();
+        return Camera.Main!.WorldToScreen(new Vector3(world, 0));
+    }
+
+    // Puts the pointer down on a square (one frame) and keeps it down.
+    public void PointerDownOn(string square)
+    {
+        pointer = ScreenPoint(TouchPoint(square));
+        Game.PointerDown(pointer);
+    }
+
+    private Vector2 pointer;
+
+    // Moves the held pointer in a few frames to a world point (a square's centre, or anywhere).
+    public void DragTo(Vector2 world, int steps = 5)
+    {
+        var start = pointer;
+        var end = pointer = ScreenPoint(world);
+        for (int i = 1; i <= steps; i++)
+        {
+            Game.MovePointer(Vector2.Lerp(start, end, i / (float)steps));
+            Game.RunFrames(1);
+        }
+    }
+
+    // Press on one square, drag to another point and release there.
+    public void Drag(string from, Vector2 toWorld)
+    {
+        PointerDownOn(from);
+        DragTo(toWorld);
+        Game.PointerUp();
+    }
+
+    public void Drag(string from, string to) => Drag(from, TouchPoint(to));
+
+    public BoardInput Input => GameObject.FindObjectOfType<BoardInput>()!;
+
     // Presses the origin and the target and waits until the move has been confirmed by the engine.
     public void Play(string from, string to)
     {
