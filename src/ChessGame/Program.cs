@@ -23,7 +23,7 @@ NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath })
 RaylibBackend backend;
 try
 {
-    backend = new RaylibBackend("Chess");
+    backend = new RaylibBackend("Chess", hidden: true);
 }
 catch (FontNotFoundException e)
 {
@@ -43,7 +43,10 @@ AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnh
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
-    host.Start(GameLaunch.Prepare(host, options));
+    var firstScene = GameLaunch.Prepare(host, options);
+    WindowPlacement.Restore(backend, host.Preferences, host.Log);
+    host.Start(firstScene);
     host.Run();
+    WindowPlacement.Save(backend, host.Preferences);
 }
 return 0;

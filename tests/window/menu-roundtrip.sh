@@ -32,6 +32,8 @@ fail() {
 lines() { wc -l <"$log"; }
 
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+# The portrait layout: a phone-shaped window.
+seed_window "$data" 540 960
 
 dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
 [ -f "$dll" ] || fail "build the game first ($dll is missing)"
@@ -98,7 +100,7 @@ click 105 235                                           # pause control, top lef
 wait_log_text "Freeze time" 10 || fail "the pause popup did not open"
 shot 12-paused 0.5
 before=$(lines)
-click 540 1200                                          # home button of the pause popup
+click 540 1050                                          # home button of the pause popup
 # Leaving the match runs through the game's interstitial: it covers the window until its close control.
 wait_log_text "KeloAdmob.AdsManager: showInterstitialAd InsGame" 20 "$before" || fail "leaving showed no interstitial"
 shot 12b-interstitial 0.6

@@ -18,7 +18,7 @@ public enum ComputerStrength
     Grandmaster = 5,
 }
 
-// Checkmate and TimeOver have a winner; the rest are draws. TimeOverDraw is a flag fall against
+// Checkmate, TimeOver and Resignation have a winner; the rest are draws. TimeOverDraw is a flag fall against
 // a side that cannot mate (a lone king, or king with one bishop, one knight or two knights).
 public enum EndGameType
 {
@@ -29,4 +29,13 @@ public enum EndGameType
     Rule75Move = 4,
     ThreefoldRepetition = 5,
     TimeOverDraw = 6,
+    /// <summary>A player gave up; the side passed with it is the one who resigned.</summary>
+    Resignation = 7,
+}
+
+public static class EndGameTypes
+{
+    /// <summary>True when the game has a winner: the other side than the one passed with the end.</summary>
+    public static bool HasWinner(this EndGameType type) =>
+        type is EndGameType.Checkmate or EndGameType.TimeOver or EndGameType.Resignation;
 }

@@ -45,6 +45,9 @@ public sealed class GamePictures
     public Picture DragShadow { get; } = HighlightArt.DragShadow();
 
     public Picture Dim { get; } = InterfaceArt.Dim();
+    /// <summary>Plain squares of the panel colour and its edge, sized by the sprite that shows them.</summary>
+    public Picture PanelFill { get; } = InterfaceArt.Plain("panel-fill", Palette.Panel);
+    public Picture PanelEdgeFill { get; } = InterfaceArt.Plain("panel-edge-fill", Palette.PanelEdge);
     public Picture PauseButton { get; } = InterfaceArt.PauseButton();
     public Picture SwitchTrackOn { get; } = InterfaceArt.SwitchTrack(on: true);
     public Picture SwitchTrackOff { get; } = InterfaceArt.SwitchTrack(on: false);

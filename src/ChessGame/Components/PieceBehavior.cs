@@ -33,11 +33,12 @@ public class PieceBehavior : Component
         spriteView.Picture = pieceSprite[highlight ? 1 : 0];
     }
 
-    public void SetSquare(Square square)
+    /// <param name="flipped">The board is turned, so rank 8 is the lowest row on screen.</param>
+    public void SetSquare(Square square, bool flipped = false)
     {
         this.square = square;
         // Lower rows are nearer the player and cover the piece behind them.
-        SetSortingOrder(SORTING_ORDER_TOP - square.row);
+        SetSortingOrder(SORTING_ORDER_TOP - (flipped ? 7 - square.row : square.row));
     }
 
     public void TopSortingOrder() => SetSortingOrder(SORTING_ORDER_TOP);

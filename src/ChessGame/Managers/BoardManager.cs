@@ -73,13 +73,18 @@ public class BoardManager : Component
 
     // Geometry
 
+    // A turned board shows Black at the bottom: rows and columns count from the other corner on screen.
+    public bool Flipped { get; private set; }
+
+    private int ShownIndex(int index) => Flipped ? 7 - index : index;
+
     public Vector3 GetPiecePosition(Square square) =>
-        new(square.column * SQUARE_WIDTH + firstPiecePointX, square.row * SQUARE_WIDTH + firstPiecePointY, 0);
+        new(ShownIndex(square.column) * SQUARE_WIDTH + firstPiecePointX, ShownIndex(square.row) * SQUARE_WIDTH + firstPiecePointY, 0);
 
     public Vector3 GetSquarePosition(string square)
     {
-        int column = ANUtils.ColumnIndex(square[0]);
-        int row = ANUtils.ANRow(square) - 1;
+        int column = ShownIndex(ANUtils.ColumnIndex(square[0]));
+        int row = ShownIndex(ANUtils.ANRow(square) - 1);
         return new Vector3(column * SQUARE_WIDTH + SQUARE0_ORIGIN_X + SQUARE_WIDTH / 2,
             SQUARE0_ORIGIN_Y + row * SQUARE_WIDTH + SQUARE_WIDTH / 2, 0);
     }
@@ -88,8 +93,33 @@ public class BoardManager : Component
     {
         int row = (int)MathF.Floor(position.Y) + MID_SQUARE_INDEX;
         int column = (int)MathF.Floor(position.X) + MID_SQUARE_INDEX;
-        return GetSquare(row, column);
+        if (row < 0 || row > 7 || column < 0 || column > 7) return Square.UNKNOWN;
+        return GetSquare(ShownIndex(row), ShownIndex(column));
     }
+
+    /// <summary>Turns the board: every piece and mark moves to where its square now shows.</summary>
+    public void SetFlipped(bool flipped)
+    {
+        if (Flipped == flipped) return;
+        Flipped = flipped;
+        foreach (var (square, view) in pieceMap)
+        {
+            if (view == null || view.GameObject.IsDestroyed) continue;
+            view.SetSquare(square, Flipped);
+            view.Transform.Position = GetPiecePosition(square);
+        }
+        foreach (var highlight in moveHighlights)
+        {
+            var marker = highlight.GetComponent<SquareHighlight>();
+            if (marker != null) marker.SetPosition(Turned(highlight.Transform.Position));
+        }
+        foreach (var mark in lastMoveMarks) mark.Transform.Position = Turned(mark.Transform.Position);
+        if (selectedMark != null) selectedMark.Transform.Position = Turned(selectedMark.Transform.Position);
+        threatHighlight.SetPosition(Turned(threatHighlight.Transform.Position));
+    }
+
+    // A square centre seen from the other side: the board is centred on the origin.
+    private static Vector3 Turned(Vector3 position) => new(-position.X, -position.Y, position.Z);
 
     public Square GetSquare(int row, int column)
     {
@@ -177,7 +207,7 @@ public class BoardManager : Component
     public void NewPiece(Square square, PieceColor color, char pieceType)
     {
         var view = Instantiate(GetPieceTemplate(color, pieceType), pieceParent).GetComponent<PieceBehavior>()!;
-        view.SetSquare(square);
+        view.SetSquare(square, Flipped);
         view.Transform.Position = GetPiecePosition(square);
         pieceMap[square] = view;
     }
@@ -332,8 +362,9 @@ public class BoardManager : Component
             yield return seconds == PIECE_MOVE_TIME_SEC ? DevConstants.WAIT_SECONDS_05 : new WaitForSeconds(seconds);
         }
         else PlayMoveSound(capture);
-        moving.Transform.Position = target;
-        moving.SetSquare(to);
+        // The board may have been turned during the slide.
+        moving.Transform.Position = GetPiecePosition(to);
+        moving.SetSquare(to, Flipped);
         // The captured view may still be fading out; its square is empty from here on.
         if (capturedPiece != null && pieceMap.TryGetValue(capturedPiece.Square, out var onCaptured) && onCaptured == capturedPiece)
             pieceMap[capturedPiece.Square] = null;

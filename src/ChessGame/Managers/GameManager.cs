@@ -9,7 +9,7 @@ using Platform.Backend;
 
 // Runs a match in the game scene: set-up from the match settings, the game loop, touches, the
 // computer's turns, the clocks, promotion, pause, restart, exit and the end of the game.
-public class GameManager : Component, IBoardListener
+public partial class GameManager : Component, IBoardListener
 {
     private static readonly WaitForSeconds bannerWait = new(30f);
 
@@ -80,6 +80,7 @@ public class GameManager : Component, IBoardListener
     protected override void Update()
     {
         if (Input.KeyPressed(Key.Escape)) OnEscape();
+        else HandleDeskKeys();
         // An interstitial or the consent form over the window holds the clock of the side to move.
         clocks.Covered = AdsManager.IsCoveringScreen;
     }
@@ -135,6 +136,12 @@ public class GameManager : Component, IBoardListener
         };
         TimeCounters[0].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.White);
         TimeCounters[1].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.Black);
+        PopupGamePause.OnActionClickListener += OnAction;
+        if (SidePanel != null)
+        {
+            SidePanel.View = this;
+            SidePanel.OnAction += OnAction;
+        }
     }
 
     public void NewGame()
@@ -145,10 +152,10 @@ public class GameManager : Component, IBoardListener
             ResumeGame(saved);
             return;
         }
-        var firstColor = (PieceColor)(GameCount % 2);
+        SetUpColours();
         GameCount++;
-        boardManager.NewGame(firstColor);
-        clocks.NewGame(firstColor);
+        boardManager.NewGame(PieceColor.White);
+        clocks.NewGame(PieceColor.White);
         matchSaver?.OnGameStarted(null);
     }
 
@@ -387,7 +394,8 @@ public class GameManager : Component, IBoardListener
         selectedPiece?.SetHighlight(false);
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
-        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType);
+        Changed();
+        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
     }
 

@@ -50,6 +50,9 @@ public static class GameSceneBuilder
         var art = SceneArt.Shared.Pictures;
         var sounds = SceneArt.Shared.Sounds;
 
+        // First in the scene, so the layout is arranged for this frame's window before anything reads it.
+        var layout = new GameObject("Layout").AddComponent<MatchLayout>();
+
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, CAMERA_Y, -10);
         var camera = cameraObject.AddComponent<Camera>();
@@ -89,7 +92,6 @@ public static class GameSceneBuilder
             Mark("LastMoveTo", boardObject.Transform, art.LastMove),
         };
         board.selectedMark = Mark("SelectedSquare", boardObject.Transform, art.Selected);
-        Coordinates(boardObject.Transform);
 
         var threat = new GameObject("ThreatHighlight", boardObject.Transform);
         var threatSprite = threat.AddComponent<SpriteRenderer>();
@@ -137,6 +139,24 @@ public static class GameSceneBuilder
         manager.PopupGameEndTemplate = ui.GameEndTemplate;
         manager.GameResultTemplate = ui.GameResultTemplate;
         ui.PauseButton.OnClick += manager.Pause;
+        var pause = ui.PauseButton;
+
+        layout.Camera = camera;
+        layout.Canvases = ui.Canvases;
+        layout.Board = board;
+        layout.Art = art;
+        layout.Clocks = manager.TimeCounters;
+        layout.PortraitOnly = [pause.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
+        layout.PlayerLabels = ui.PlayerLabels;
+        layout.Panel = ui.SidePanel;
+        layout.PopupArea = ui.PopupsParent.GameObject.GetComponent<RectTransform>()!;
+        layout.PausePopupArea = ui.PauseArea;
+        layout.CoordinatesParent = new GameObject("Coordinates", boardObject.Transform).Transform;
+        manager.Layout = layout;
+        manager.SidePanel = ui.SidePanel;
+        manager.ResignTemplate = ui.ResignTemplate;
+        manager.NewGameTemplate = ui.NewGameTemplate;
+        layout.PlayerText = color => GameInterface.PlayerText(color, manager.GetPlayerType(color), setup.GameData);
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
@@ -152,7 +172,7 @@ public static class GameSceneBuilder
     // The banner pictures show the result in the player's language, drawn from the localised text.
     private static void RegisterResultBanners(GamePictures art)
     {
-        foreach (var term in new[] { "game_result_checkmate", "game_result_timeover", "game_result_draw" })
+        foreach (var term in new[] { "game_result_checkmate", "game_result_timeover", "game_result_draw", "game_result_resign" })
             Resources.RegisterPicture(Localization.Language + "/" + term, art.ResultBanner(Localization.GetText(term)));
     }
 
@@ -211,34 +231,6 @@ public static class GameSceneBuilder
         highlight.QuietPicture = art.MoveDot;
         highlight.CapturePicture = art.CaptureRing;
     });
-
-    // Files under the board and ranks left of it, in the margin between the board and the window's edge.
-    private static void Coordinates(Transform board)
-    {
-        const float half = ArtMetrics.BOARD_WIDTH / 2f, square = ArtMetrics.SQUARE_WIDTH;
-        const float margin = CAMERA_VIEW_HALF_WIDTH - half;
-        for (int i = 0; i < 8; i++)
-        {
-            float along = -half + (i + 0.5f) * square;
-            Coordinate("File" + (char)('a' + i), board, ((char)('a' + i)).ToString(), new Vector3(along, -half - margin / 2f, 0));
-            Coordinate("Rank" + (i + 1), board, (i + 1).ToString(), new Vector3(-half - margin / 2f, along, 0));
-        }
-    }
-
-    // Half the world camera's width: the 1080-pixel canvas at 120 pixels a unit.
-    private const float CAMERA_VIEW_HALF_WIDTH = 1080f / 2f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
-
-    private static void Coordinate(string name, Transform parent, string text, Vector3 position)
-    {
-        var o = new GameObject(name, parent);
-        o.Transform.Position = position;
-        var label = o.AddComponent<TextRenderer>();
-        label.Text = text;
-        label.Font = FontFace.Sans;
-        label.FontSize = BoardArt.COORDINATE_SIZE / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
-        label.Color = Palette.MutedText;
-        label.SortingOrder = ORDER_BOARD;
-    }
 
     private static SpriteRenderer Mark(string name, Transform parent, Picture picture, int order = ORDER_MARKS)
     {

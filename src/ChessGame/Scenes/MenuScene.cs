@@ -32,10 +32,15 @@ public static class MenuScene
         cameraObject.AddComponent<Camera>().BackgroundColor = Palette.Background;
 
         var canvas = new GameObject("MainCanvas") { Tag = CommonTags.MainCanvas }.AddComponent<Canvas>();
+        var columnObject = new GameObject("Column", canvas.Transform);
+        var column = columnObject.AddComponent<RectTransform>();
+        var layout = canvas.GameObject.AddComponent<MenuLayout>();
+        layout.Canvas = canvas;
+        layout.Column = column;
         var menu = new GameObject("MenuManager").AddComponent<MenuManager>();
         menu.GameData = gameData;
 
-        var greeting = Panel("MainMenu", canvas.Transform);
+        var greeting = Panel("MainMenu", column.Transform);
         menu.MainMenu = MenuPanel.Setup(greeting);
         menu.MainMenuUIParent = greeting.GetComponent<RectTransform>();
         BuildGreeting(greeting);
@@ -43,11 +48,11 @@ public static class MenuScene
         menu.BtnStartTemplate = StartButtonTemplate(art, click);
 
         menu.SavedMatch = MatchSaveFile.LoadForMenu(GameSaveStore.ForCurrentHost());
-        var modes = Panel("SubMenu", canvas.Transform);
+        var modes = Panel("SubMenu", column.Transform);
         menu.SubMenu = MenuPanel.Setup(modes);
         BuildGameModes(modes, art, click, menu);
 
-        var settingsPanel = Panel("Settings", canvas.Transform);
+        var settingsPanel = Panel("Settings", column.Transform);
         menu.Settings = MenuPanel.Setup(settingsPanel);
         BuildSettings(settingsPanel, art, click, menu);
 

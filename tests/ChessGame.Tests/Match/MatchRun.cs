@@ -73,7 +73,10 @@ public sealed class MatchRun : IDisposable
     public static Vector2 TouchPoint(string square) =>
         new(char.ToLowerInvariant(square[0]) - 'a' - 4 + 0.5f, square[1] - '1' - 4 + 0.5f);
 
-    public void PressSquare(string square) => Game.PressWorld(TouchPoint(square));
+    // On a turned board each square shows mirrored through the board's centre, the world's origin.
+    public Vector2 ShownPoint(string square) => Board.Flipped ? -TouchPoint(square) : TouchPoint(square);
+
+    public void PressSquare(string square) => Game.PressWorld(ShownPoint(square));
 
     public Vector2 ScreenPoint(Vector2 world)
     {

@@ -132,11 +132,11 @@ public class PopupFlowTests
         Assert.Equal(PieceColor.Black, again.ActiveColor);
         Assert.False(run.Manager.PopupGamePause.IsOpen);
 
-        // Restart from the end popup: a new game, Black first.
+        // Restart from the end popup: a new game, White first as in every game.
         run.PressElement("BtnRestart", again.GameObject);
         run.WaitForTurn("the next game");
         Assert.Equal(2, run.Manager.GameCount);
-        Assert.Equal(PieceColor.Black, run.Board.ActiveColor);
+        Assert.Equal(PieceColor.White, run.Board.ActiveColor);
         Assert.False(run.Board.threatHighlight.IsShowing());
     }
 

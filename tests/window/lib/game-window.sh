@@ -49,3 +49,9 @@ press_at() {
   sleep "${3:-0.15}"
   xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
 }
+
+# seed_window DIR WIDTH HEIGHT: the game in data folder DIR opens its window at that size, at the
+# screen's top left (the window's place is kept in the preferences).
+seed_window() {
+  printf '{"window_width": %d, "window_height": %d, "window_x": 0, "window_y": 0}\n' "$2" "$3" >"$1/preferences.json"
+}
