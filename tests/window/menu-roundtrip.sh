@@ -44,27 +44,6 @@ wait_log_text "MenuManager: ShowGreetingMenu" 60 || fail "the menu did not open"
 find_game_window
 shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
 
-# A point of the 1080x1920 reference canvas (origin top-left here), letterboxed into the window.
-point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v px="$1" -v py="$2" 'BEGIN {
-    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920
-    printf "%d %d\n", (w - 1080 * s) / 2 + px * s, (h - 1920 * s) / 2 + py * s }'
-}
-# A real click (press, short hold, release) at a reference point.
-click() {
-  local x y
-  read -r x y <<<"$(point "$1" "$2")"
-  press_at $((X + x)) $((Y + y))
-}
-# A board square's centre: the camera shows 16 world units over the canvas height, 0.5 below the
-# board's centre; squares are one unit.
-click_square() {
-  local col row
-  col=$(( $(printf '%d' "'${1:0:1}") - 97 )); row=$(( ${1:1:1} - 1 ))
-  click "$(awk -v c="$col" 'BEGIN { printf "%d", 540 + (c - 3.5) * 120 }')" \
-        "$(awk -v r="$row" 'BEGIN { printf "%d", 960 - (r - 3.5 + 0.5) * 120 }')"
-}
-
 # Menu layout on the reference canvas (top-left origin): the cards' centre is 0.46 of the height up.
 card_y=$((1920 - 883))
 shot 01-greeting-loading 1.5

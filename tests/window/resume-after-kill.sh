@@ -53,23 +53,6 @@ kill9() {
   game=""
 }
 
-# A point of the 1080x1920 reference canvas (origin top-left here), letterboxed into the window.
-point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v px="$1" -v py="$2" 'BEGIN {
-    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920
-    printf "%d %d\n", (w - 1080 * s) / 2 + px * s, (h - 1920 * s) / 2 + py * s }'
-}
-click() {
-  local x y
-  read -r x y <<<"$(point "$1" "$2")"
-  press_at $((X + x)) $((Y + y))
-}
-click_square() {
-  local col row
-  col=$(( $(printf '%d' "'${1:0:1}") - 97 )); row=$(( ${1:1:1} - 1 ))
-  click "$(awk -v c="$col" 'BEGIN { printf "%d", 540 + (c - 3.5) * 120 }')" \
-        "$(awk -v r="$row" 'BEGIN { printf "%d", 960 - (r - 3.5 + 0.5) * 120 }')"
-}
 shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
 
 # The FEN the engine confirmed last in this run's log.

@@ -40,11 +40,12 @@ public sealed class GameSaveStore
     /// <summary>The saved game's text, or none when there is none or it cannot be read (logged).</summary>
     public string? ReadSave()
     {
-        AtomicFile.RemoveStaleTemps(SavePath);
+        RemoveStaleTemps();
         if (!HasSave) return null;
         try
         {
-            return File.ReadAllText(SavePath, Encoding.UTF8);
+            using var reader = new StreamReader(SafeFile.OpenRead(SavePath), Encoding.UTF8);
+            return reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -58,7 +59,7 @@ public sealed class GameSaveStore
     {
         try
         {
-            AtomicFile.WriteAllText(SavePath, pgn);
+            SafeFile.WriteAtomically(SavePath, pgn);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -138,7 +139,7 @@ public sealed class GameSaveStore
             try
             {
                 Directory.CreateDirectory(Folder);
-                using var stream = new FileStream(GamesPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var stream = SafeFile.OpenAppend(GamesPath);
                 var text = new StringBuilder();
                 // A game always starts after a blank line, even after an append cut short.
                 if (stream.Length > 0) text.Append('\n', NewlinesNeeded(GamesPath, stream.Length));
@@ -162,12 +163,23 @@ public sealed class GameSaveStore
         }
     }
 
+    // Temporary files of saves a kill interrupted (the atomic write's "<file>.<id>.tmp").
+    private void RemoveStaleTemps()
+    {
+        if (!Directory.Exists(Folder)) return;
+        try
+        {
+            foreach (var temp in Directory.GetFiles(Folder, SAVE_FILE + ".*.tmp")) File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start */ }
+    }
+
     private List<string> Pending() => pendingGames.GetOrAdd(GamesPath, _ => new List<string>());
 
     // How many line ends the file's tail lacks before a blank line.
     private static int NewlinesNeeded(string path, long length)
     {
-        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var read = SafeFile.OpenRead(path);
         int count = (int)Math.Min(2, length);
         read.Seek(-count, SeekOrigin.End);
         var tail = new byte[count];

@@ -23,13 +23,13 @@ public sealed class GameSaveStoreTests : IDisposable
 
         // A kill between the temporary file and the rename: the temporary file is left, half written,
         // and a stale fixed-name temporary file lies there too; neither is the save nor reused.
-        File.WriteAllText(Path.Combine(dir, "." + GameSaveStore.SAVE_FILE + ".0123456789abcdef" + AtomicFile.TEMP_SUFFIX), "[Event \"half");
+        File.WriteAllText(store.SavePath + ".0123456789abcdef.tmp", "[Event \"half");
         File.WriteAllText(store.SavePath + ".tmp", "stale");
         Assert.Equal("second", Store().ReadSave());
         Assert.True(store.WriteSave("third"));
         Assert.Equal("third", store.ReadSave());
         Assert.Equal("stale", File.ReadAllText(store.SavePath + ".tmp"));
-        Assert.DoesNotContain(Directory.GetFiles(dir), f => Path.GetFileName(f).StartsWith('.'));
+        Assert.False(File.Exists(store.SavePath + ".0123456789abcdef.tmp"));
     }
 
     [Fact]
