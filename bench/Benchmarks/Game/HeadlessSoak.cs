@@ -32,7 +32,7 @@ internal static class HeadlessSoak
             };
             GameSceneBuilder.Register(game.Host, () => setup);
             game.Start(GameSceneBuilder.SCENE_NAME);
-            output.WriteLine("game  seconds  end           managed-MB  resident-MB  log-lines");
+            output.WriteLine("game  seconds  moves  end           managed-MB  resident-MB");
             double? firstManaged = null, firstResident = null;
             double lastManaged = 0, lastResident = 0;
             for (int i = 1; i <= games; i++)
@@ -41,6 +41,7 @@ internal static class HeadlessSoak
                 GameManager Manager() => GameObject.FindObjectOfType<GameManager>()!;
                 game.RunUntilOrFail(() => Manager().GameState == GameStateEnum.FINISHED, $"the end of game {i}", TimeSpan.FromMinutes(10));
                 var end = Manager().EndGameType;
+                var moves = GameObject.FindObjectOfType<EngineBehavior>()!.FEN.Split(' ')[^1];
                 // The next game the way a player starts one: the scene built anew.
                 Scenes.Load(GameSceneBuilder.SCENE_NAME);
                 game.RunFrames(3);
@@ -51,8 +52,8 @@ internal static class HeadlessSoak
                 lastResident = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
                 firstManaged ??= lastManaged;
                 firstResident ??= lastResident;
-                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,7:F1}  {2,-12}  {3,10:F1}  {4,11:F1}  {5,9}",
-                    i, watch.Elapsed.TotalSeconds, end, lastManaged, lastResident, game.Log.Count));
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,7:F1}  {2,5}  {3,-12}  {4,10:F1}  {5,11:F1}",
+                    i, watch.Elapsed.TotalSeconds, moves, end, lastManaged, lastResident));
                 output.Flush();
             }
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
