@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Chess.Core.Model;
+using Chess.Stockfish.Glue;
 using Data;
 using Platform;
 using Platform.Backend;
 
-// Owns the board of the game scene: keeps the rules model and the piece views in step, shows the
-// move and check highlights, carries out moves and decides, once the engine has confirmed a move,
-// whether the game goes on.
+// Owns the board of the game scene: keeps the game record, the rules model and the piece views in
+// step, shows the move and check highlights, carries out moves and decides, once the engine has
+// confirmed a move, whether the game goes on. The record is the game's truth: each engine reply is
+// compared with it, and without an engine the record confirms the moves itself.
 public class BoardManager : Component
 {
     public const int MID_SQUARE_INDEX = 4;
@@ -47,12 +49,16 @@ public class BoardManager : Component
 
     public EngineBehavior engineBehavior = null!;
 
-    // A test may start games from another position; the scene's own start stays the initial one.
-    public Func<Board>? TestStartPosition;
-    public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
-    public int TestStartHalfmoveClock;
+    // Another start position (a checked FEN); null starts from the initial one.
+    public string? StartFen;
+
+    // A move sent to the engine whose reply has not come yet.
+    private bool awaitingConfirmation;
 
     public PieceColor ActiveColor => activeColor;
+
+    // Whether an engine runs or may still start: a missing or failed one never answers.
+    public static bool EngineCanAnswer => StockfishNative.EngineStatus is EngineStatus.Running or EngineStatus.NotStarted;
 
     // The game so far: its start, every move with its SAN and the mover's clock, the position now.
     public GameRecord Record { get; private set; } = GameRecord.NewGame();
@@ -139,21 +145,30 @@ public class BoardManager : Component
     public void NewGame(PieceColor firstColor)
     {
         MoveUnderWay = false;
+        awaitingConfirmation = false;
         threatHighlight.Hide();
         HideMarks();
-        PlacePieces(TestStartPosition?.Invoke() ?? BoardUtils.NewBoard());
-        activeColor = firstColor;
-        var castling = TestStartPosition != null ? TestStartCastling : ChessConstants.CASTLING_BOTH_SIDE;
-        var halfmoves = TestStartPosition != null ? TestStartHalfmoveClock : 0;
-        var startFen = FENUtils.GameFEN(Board.PositionFEN(), activeColor, castling, ChessConstants.EN_PASSANT_NONE, halfmoves, 1);
-        if (!GameRecord.TryFromFen(startFen, out var record, out var error)) Log.Warning("Game record not kept from this start position: " + error);
-        Record = record;
-        engineBehavior.NewGame(startFen);
+        Record = StartRecord(firstColor);
+        PlacePieces(BoardUtils.BoardFromFEN(Record.Fen));
+        activeColor = Record.SideToMove;
+        ShowCheck();
+        if (EngineCanAnswer) engineBehavior.NewGame(Record.Fen);
+    }
+
+    // The initial position with firstColor to move, or the given start position as it stands.
+    private GameRecord StartRecord(PieceColor firstColor)
+    {
+        string fen = StartFen ?? FENUtils.StartPosFen(firstColor);
+        if (GameRecord.TryFromFen(fen, out var record, out var error)) return record;
+        Log.Error("Start position refused, the game starts from the initial one: " + error);
+        return GameRecord.NewGame();
     }
 
     // A game brought back as it was: its position, the last move's marks, a check, the engine on it.
     public void ResumeGame(GameRecord record)
     {
+        MoveUnderWay = false;
+        awaitingConfirmation = false;
         threatHighlight.Hide();
         HideMarks();
         Record = record;
@@ -164,12 +179,16 @@ public class BoardManager : Component
             var last = record.Moves[^1].Uci;
             MarkLastMove(GetSquare(last[..2]), GetSquare(last[2..4]));
         }
-        if (record.IsCheck)
-        {
-            SetThreatSquare(Board.GetKingSquare(activeColor)!);
-            threatHighlight.FadeIn();
-        }
-        engineBehavior.NewGame(record.Fen);
+        ShowCheck();
+        if (EngineCanAnswer) engineBehavior.NewGame(record.Fen);
+    }
+
+    // Marks the king of the side to move when it stands in check.
+    private void ShowCheck()
+    {
+        if (!Record.IsCheck) return;
+        SetThreatSquare(Board.GetKingSquare(activeColor)!);
+        threatHighlight.FadeIn();
     }
 
     private void PlacePieces(Board board)
@@ -225,9 +244,8 @@ public class BoardManager : Component
     // The targets of a piece of either side; the en passant square belongs to the side to move only.
     public void FindLegalMoves(string selectSquare, PieceColor color)
     {
-        var position = engineBehavior.Position;
-        var enPassant = color == activeColor ? position.EnPassant : null;
-        ShowMoveHighlights(Board.LegalMoves(selectSquare, color, position.Castling, enPassant));
+        var enPassant = color == activeColor ? Record.EnPassant : null;
+        ShowMoveHighlights(Board.LegalMoves(selectSquare, color, Record.Castling, enPassant));
     }
 
     public bool IsMoveTarget(Square square) => moveTargets.Contains(square);
@@ -235,8 +253,7 @@ public class BoardManager : Component
     // The rules' verdict on a move of the side to move, in the position as it stands.
     public MovementResult CheckMove(Square from, Square to)
     {
-        var position = engineBehavior.Position;
-        return Board.IsLegalMove(from.Notation(), to.Notation(), activeColor, position.Castling, position.EnPassant);
+        return Board.IsLegalMove(from.Notation(), to.Notation(), activeColor, Record.Castling, Record.EnPassant);
     }
 
     // A pawn of the side to move stepping onto its last rank.
@@ -314,8 +331,7 @@ public class BoardManager : Component
         fromSquare = GetSquare(squares[0]);
         toSquare = GetSquare(squares[1]);
 
-        var position = engineBehavior.Position;
-        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, position.Castling, position.EnPassant);
+        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, Record.Castling, Record.EnPassant);
         if (!moveResult.IsLegal)
         {
             MoveUnderWay = false;
@@ -418,29 +434,52 @@ public class BoardManager : Component
             threatHighlight.FadeIn();
         }
         var uci = ANUtils.MoveString(fromSquare, toSquare, promotion);
+        string before = Record.Fen;
         var kept = Record.Apply(uci, MoverClock?.Invoke(activeColor));
-        if (!kept.IsLegal) Log.Error("Game record refused " + uci + ": " + kept.Refusal);
-        engineBehavior.MakeMove(uci);
-    }
+        if (!kept.IsLegal) Log.Error($"The game record refused {uci} in {before}: {kept.Refusal}");
 
-    // The engine's confirmation of a move
-
-    public void OnMoveMade(ConfirmedPosition position)
-    {
-        MoveUnderWay = false;
-        activeColor = position.ActiveColor;
-        EndGameType end;
-        if (!Board.HasAnyLegalMove(activeColor, position.Castling, position.EnPassant))
-            end = Board.IsKingChecked(activeColor) ? EndGameType.Checkmate : EndGameType.Stalemate;
-        else if (Board.IsInsufficientMaterial())
-            end = EndGameType.InsufficientMaterial;
-        else if (position.HalfmoveClock < ChessConstants.RULE_75_MOVES)
+        if (!EngineCanAnswer)
         {
-            BoardListener?.OnMoveSuccess();
+            ConfirmMove();
             return;
         }
-        else
-            end = EndGameType.Rule75Move;
-        BoardListener?.OnGameEnd(end, activeColor);
+        awaitingConfirmation = true;
+        engineBehavior.MakeMove(uci);
+        StartCoroutine(ConfirmIfTheEngineStops());
+    }
+
+    // The engine's confirmation of a move: its position must be the record's.
+    public void OnMoveMade(ConfirmedPosition position)
+    {
+        if (!awaitingConfirmation) return;
+        awaitingConfirmation = false;
+        if (position.Fen != Record.Fen)
+            Log.Error($"The engine's position differs from the game record's: engine FEN {position.Fen}, record FEN {Record.Fen}");
+        ConfirmMove();
+    }
+
+    // An engine that fails while a move waits for its reply would hold the game forever.
+    private IEnumerator ConfirmIfTheEngineStops()
+    {
+        while (awaitingConfirmation)
+        {
+            if (!EngineCanAnswer)
+            {
+                awaitingConfirmation = false;
+                Log.Warning("No engine to confirm the move; the game record confirms it.");
+                ConfirmMove();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    // Whether the game goes on after the move, by the record.
+    private void ConfirmMove()
+    {
+        MoveUnderWay = false;
+        activeColor = Record.SideToMove;
+        if (Record.Ending() is { } end) BoardListener?.OnGameEnd(end, activeColor);
+        else BoardListener?.OnMoveSuccess();
     }
 }

@@ -134,8 +134,9 @@ public partial class GameManager : Component, IBoardListener
             UnFreezeTime();
             ExitGame();
         };
-        TimeCounters[0].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.White);
-        TimeCounters[1].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.Black);
+        // A flag fall is a draw when the side with time left cannot mate.
+        TimeCounters[0].OnTimeOut += () => OnGameEnd(boardManager.Record.EndingOnTime(PieceColor.White), PieceColor.White);
+        TimeCounters[1].OnTimeOut += () => OnGameEnd(boardManager.Record.EndingOnTime(PieceColor.Black), PieceColor.Black);
         PopupGamePause.OnActionClickListener += OnAction;
         if (SidePanel != null)
         {
@@ -155,8 +156,9 @@ public partial class GameManager : Component, IBoardListener
         SetUpColours();
         GameCount++;
         boardManager.NewGame(PieceColor.White);
-        clocks.NewGame(PieceColor.White);
+        clocks.NewGame(boardManager.ActiveColor);
         matchSaver?.OnGameStarted(null);
+        StartWithoutEngineIfTwoPlayers();
     }
 
     // The saved game where it was: its position and marks, its clocks, its place in the match.
@@ -171,6 +173,27 @@ public partial class GameManager : Component, IBoardListener
         // The side to move was on its clock when the game was left: it goes on from there.
         if (saved.Record.Moves.Count > 0) clocks.Start(toMove);
         matchSaver?.OnGameStarted(saved);
+        StartWithoutEngineIfTwoPlayers();
+    }
+
+    private void StartWithoutEngineIfTwoPlayers()
+    {
+        if (WhitePlayer == PlayerType.Human && BlackPlayer == PlayerType.Human) StartCoroutine(StartWithoutEngineRoutine());
+    }
+
+    // Two players need no engine: when none runs, or it fails before it has set up the game, the
+    // game starts on the record alone.
+    private IEnumerator StartWithoutEngineRoutine()
+    {
+        while (GameLoop == null)
+        {
+            if (!BoardManager.EngineCanAnswer)
+            {
+                OnNewGame();
+                yield break;
+            }
+            yield return null;
+        }
     }
 
     // The game loop
@@ -335,9 +358,13 @@ public partial class GameManager : Component, IBoardListener
 
     public void OnNewGame()
     {
+        // Started already, on the record alone, before a late engine came up.
+        if (GameLoop != null) return;
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
+        // A start position may already be the end: mate, stalemate or a draw.
+        if (boardManager.Record.Ending() is { } end) OnGameEnd(end, boardManager.ActiveColor);
     }
 
     public void OnMoveSuccess()

@@ -35,9 +35,8 @@ public static class GameSceneBuilder
     public sealed class Setup
     {
         public GameData GameData = new();
-        public Func<Board>? TestStartPosition;
-        public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
-        public int TestStartHalfmoveClock;
+        // A checked FEN (GameRecord.TryFromFen); null starts from the initial position.
+        public string? StartFen;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -74,9 +73,7 @@ public static class GameSceneBuilder
         board.engineBehavior = engine;
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
-        board.TestStartPosition = setup.TestStartPosition;
-        board.TestStartCastling = setup.TestStartCastling;
-        board.TestStartHalfmoveClock = setup.TestStartHalfmoveClock;
+        board.StartFen = setup.StartFen;
 
         var pieces = new GameObject("Pieces", boardObject.Transform);
         board.pieceParent = pieces.Transform;

@@ -77,7 +77,8 @@ public sealed class GameCommandLine
         if (options.Position != null)
         {
             if (!options.Launch.Development) { error = "--position is a development option: add --dev"; return null; }
-            if (!BoardUtils.TryBoardFromFEN(options.Position, out _, out var fenError)) { error = "--position: " + fenError; return null; }
+            // A position no game can reach never reaches the engine.
+            if (!Chess.Core.Model.GameRecord.TryFromFen(options.Position, out _, out var fenError)) { error = "--position: " + fenError; return null; }
         }
         return options;
     }

@@ -19,16 +19,5 @@ public sealed class GameOptions
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error) => new GameCommandLine().Read(args, out error);
 
     // The scene's set-up: the match settings and, in a development build, another start position.
-    public GameSceneBuilder.Setup SceneSetup()
-    {
-        var setup = new GameSceneBuilder.Setup { GameData = GameData };
-        if (Position is { } fen)
-        {
-            var fields = fen.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            setup.TestStartPosition = () => BoardUtils.BoardFromFEN(fen);
-            setup.TestStartCastling = fields.Length > 2 ? fields[2] : ChessConstants.CASTLING_NONE;
-            setup.TestStartHalfmoveClock = fields.Length > 4 && int.TryParse(fields[4], out var h) ? h : 0;
-        }
-        return setup;
-    }
+    public GameSceneBuilder.Setup SceneSetup() => new() { GameData = GameData, StartFen = Position };
 }

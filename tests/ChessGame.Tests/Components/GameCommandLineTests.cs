@@ -86,15 +86,18 @@ public class GameCommandLineTests
     [Fact]
     public void A_start_position_needs_a_development_build_and_a_well_formed_FEN()
     {
-        var fen = "7k/8/6K1/8/8/8/8/R7 w - - 74 1";
+        var fen = "7k/8/6K1/8/8/8/8/R7 w - - 74 40";
         Assert.Null(GameOptions.Parse(new[] { "--position", fen }, out var refused));
         Assert.Contains("--dev", refused);
         Assert.Null(GameOptions.Parse(new[] { "--dev", "--position", "9/8 w" }, out var malformed));
         Assert.StartsWith("--position: ", malformed);
+        // Well formed but unreachable: Stockfish would crash on a board without kings.
+        Assert.Null(GameOptions.Parse(new[] { "--dev", "--position", "8/8/8/8/8/8/8/8 w - - 0 1" }, out var unreachable));
+        Assert.EndsWith("White has no king.", unreachable);
 
-        var setup = Read("--position", fen, "--dev").SceneSetup();
-        Assert.Equal("-", setup.TestStartCastling);
-        Assert.Equal(74, setup.TestStartHalfmoveClock);
-        Assert.Equal("7k/8/6K1/8/8/8/8/R7", setup.TestStartPosition!().PositionFEN());
+        // The whole FEN is kept: side to move, en passant square and move number too.
+        Assert.Equal(fen, Read("--position", fen, "--dev").SceneSetup().StartFen);
+        const string black = "4k3/8/8/8/3pP3/8/8/4K3 b - e3 0 31";
+        Assert.Equal(black, Read("--dev", "--position", black).SceneSetup().StartFen);
     }
 }

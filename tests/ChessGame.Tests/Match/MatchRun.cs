@@ -14,13 +14,13 @@ public sealed class MatchRun : IDisposable
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME, int seed = 1, string language = "en",
-        string? dataDir = null)
-        : this(StartGameScene(new HeadlessGame(540, 960, frameTime, seed: seed, language: language, dataDir: dataDir), setup), setup)
+        string? dataDir = null, bool waitForStart = true)
+        : this(StartGameScene(new HeadlessGame(540, 960, frameTime, seed: seed, language: language, dataDir: dataDir), setup), setup, waitForStart)
     {
     }
 
     // The match of a game scene another scene (the menu) has opened on this game.
-    public static MatchRun Attach(HeadlessGame game, GameSceneBuilder.Setup setup) => new(game, setup);
+    public static MatchRun Attach(HeadlessGame game, GameSceneBuilder.Setup setup) => new(game, setup, true);
 
     private static HeadlessGame StartGameScene(HeadlessGame game, GameSceneBuilder.Setup setup)
     {
@@ -30,7 +30,7 @@ public sealed class MatchRun : IDisposable
         return game;
     }
 
-    private MatchRun(HeadlessGame game, GameSceneBuilder.Setup setup)
+    private MatchRun(HeadlessGame game, GameSceneBuilder.Setup setup, bool waitForStart)
     {
         Setup = setup;
         Game = game;
@@ -38,18 +38,23 @@ public sealed class MatchRun : IDisposable
         Manager = GameObject.FindObjectOfType<GameManager>()!;
         Board = GameObject.FindObjectOfType<BoardManager>()!;
         Engine = GameObject.FindObjectOfType<EngineBehavior>()!;
-        WaitForTurn("the new game");
+        if (waitForStart) WaitForTurn("the new game");
     }
 
     public static MatchRun TwoPlayers(Func<Board>? start = null, string castling = "KQkq", int halfmoves = 0, int timeLimit = -1,
         string language = "en") =>
+        TwoPlayersFrom(StartFen(start, castling, halfmoves), timeLimit, language);
+
+    public static MatchRun TwoPlayersFrom(string? fen, int timeLimit = -1, string language = "en") =>
         new(new GameSceneBuilder.Setup
         {
             GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = timeLimit },
-            TestStartPosition = start,
-            TestStartCastling = castling,
-            TestStartHalfmoveClock = halfmoves,
+            StartFen = fen,
         }, language: language);
+
+    // White to move on the board built; the move number is large enough for the halfmove clock.
+    public static string? StartFen(Func<Board>? start, string castling, int halfmoves) =>
+        start == null ? null : FENUtils.GameFEN(start().PositionFEN(), PieceColor.White, castling, "-", halfmoves, halfmoves + 1);
 
     // Without a clock by default: headless frames run far ahead of real time while the engine thinks,
     // so a clock would run out in game time before a busy machine's engine has answered.
@@ -58,8 +63,7 @@ public sealed class MatchRun : IDisposable
         new(new GameSceneBuilder.Setup
         {
             GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = strength, TimeLimitSeconds = timeLimit },
-            TestStartPosition = start,
-            TestStartCastling = castling,
+            StartFen = StartFen(start, castling, 0),
         }, seed: seed, language: language);
 
     public GameSceneBuilder.Setup Setup { get; }
