@@ -157,7 +157,8 @@ public static class GameSceneBuilder
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
-        saver.NoticeParent = ui.PopupsParent;
+        saver.NoticeParent = ui.PopupsParent.Parent;
+        saver.Layout = layout;
         manager.matchSaver = saver;
 
         var notice = managerObject.AddComponent<EngineNotice>();
