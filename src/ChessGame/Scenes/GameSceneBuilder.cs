@@ -37,6 +37,9 @@ public static class GameSceneBuilder
         public GameData GameData = new();
         // A checked FEN (GameRecord.TryFromFen); null starts from the initial position.
         public string? StartFen;
+
+        // A game to open where it stands (a PGN file's), as the scene's first game.
+        public GameRecord? OpeningGame;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -74,6 +77,7 @@ public static class GameSceneBuilder
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
         board.StartFen = setup.StartFen;
+        board.OpeningGame = setup.OpeningGame;
 
         var pieces = new GameObject("Pieces", boardObject.Transform);
         board.pieceParent = pieces.Transform;
