@@ -1,15 +1,25 @@
 using BenchmarkDotNet.Running;
 using Benchmarks.Game;
+using Benchmarks.Ladder;
 
 // Pick benchmarks with --filter, e.g. --filter '*Board*'.
 // --game-window-figures runs only the game window benchmark's set-up (first frames, memory after ten
 // moves) in this process, for a quick look without the benchmark's builds and iterations.
+// --ladder plays the computer levels against each other (see Ladder).
+if (args.Contains(Ladder.GAME))
+{
+    return Ladder.PlayOne(args);
+}
+if (args.Contains(Ladder.RUN))
+{
+    return Ladder.Run(args);
+}
 if (args.Contains("--game-window-figures"))
 {
     var bench = new GameWindowBenchmark();
     bench.Setup();
     bench.Cleanup();
-    return;
+    return 0;
 }
 // --headless-soak N plays N computer-against-computer games headless and prints the memory after each.
 var soak = Array.IndexOf(args, "--headless-soak");
@@ -19,3 +29,4 @@ if (soak >= 0)
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -147,7 +147,7 @@ public static class GameSceneBuilder
         layout.Board = board;
         layout.Art = art;
         layout.Clocks = manager.TimeCounters;
-        layout.PortraitOnly = [pause.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
+        layout.PortraitOnly = [pause.GameObject, ui.HintButton.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
         layout.PlayerLabels = ui.PlayerLabels;
         layout.Panel = ui.SidePanel;
         layout.PopupArea = ui.PopupsParent.GameObject.GetComponent<RectTransform>()!;
@@ -164,6 +164,18 @@ public static class GameSceneBuilder
         saver.NoticeParent = ui.PopupsParent.Parent;
         saver.Layout = layout;
         manager.matchSaver = saver;
+
+        var arrow = new GameObject("HintArrow", boardObject.Transform).AddComponent<BoardArrow>();
+        arrow.Board = board;
+        var hint = managerObject.AddComponent<HintController>();
+        hint.Game = manager;
+        hint.Board = board;
+        hint.Arrow = arrow;
+        ui.HintButton.OnClick += hint.RequestHint;
+        ui.SidePanel.OnAction += action =>
+        {
+            if (action == SidePanel.HINT_ACTION) hint.RequestHint();
+        };
 
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
