@@ -26,7 +26,7 @@ var soak = Array.IndexOf(args, "--headless-soak");
 if (soak >= 0)
 {
     HeadlessSoak.Run(soak + 1 < args.Length ? int.Parse(args[soak + 1], System.Globalization.CultureInfo.InvariantCulture) : 100, Console.Out);
-    return;
+    return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
