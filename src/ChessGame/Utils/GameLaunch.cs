@@ -8,7 +8,8 @@ public static class GameLaunch
     public static string Prepare(Host host, GameOptions options)
     {
         host.Log.Write(LogLevel.Info, host.Log.FilePath is { } logFile ? "Log file: " + logFile : "No log file: " + host.Log.FileProblem);
-        if (host.Folders.Problem() is { } problem) StorageNotice.ShowInEveryScene(host, problem);
+        // The match says so itself, where its layout leaves room (its saver's notice).
+        if (host.Folders.Problem() is { } problem) StorageNotice.ShowInScenes(host, problem, GameSceneBuilder.SCENE_NAME);
         GameSceneBuilder.Register(host, options.SceneSetup);
         MenuScene.Register(host, options.GameData);
         if (options.StartsMatch)

@@ -25,14 +25,16 @@ public sealed class StartUpTests : IDisposable
     private static string? Notice(HeadlessGame game) => game.LastFrame.TextOf(StorageNotice.TEXT_NAME)?.Text;
 
     [Fact]
-    public void A_data_folder_that_is_a_file_plays_on_with_a_notice_in_every_scene_and_names_no_log_file()
+    public void A_data_folder_that_is_a_file_plays_on_with_a_notice_in_each_scene_and_names_no_log_file()
     {
         var file = Path.Combine(dir, "a-file");
         File.WriteAllText(file, "");
         using var game = Launch(file, Path.Combine(file, "logs", "game.log"), "--opponent", "human");
 
         Assert.Equal(GameSceneBuilder.SCENE_NAME, Scenes.ActiveName);
-        Assert.Equal("Nothing is being saved: the data folder cannot be written to.", Notice(game));
+        // The match shows its own notice where its layout leaves room, and only that one.
+        Assert.True(GameObject.FindObjectOfType<MatchSaver>()!.NoticeShowing);
+        Assert.Null(Notice(game));
         Assert.True(game.LogContains("Nothing is being saved: " + file, LogLevel.Warning));
         Assert.True(game.LogContains("No log file: "));
         Assert.False(game.LogContains("Log file: "));

@@ -3,17 +3,20 @@ using ChessGame.Art;
 using Platform;
 using Platform.Backend;
 
-// A strip along the bottom of every scene while the data folder cannot be written to: the game plays on,
-// and the player knows that settings and games are not kept.
+// A strip along the bottom of the scenes while the data folder cannot be written to: the game plays on,
+// and the player knows that settings and games are not kept. A scene with a notice of its own is left out.
 public static class StorageNotice
 {
     public const string OBJECT_NAME = "StorageNotice";
     public const string TEXT_NAME = "StorageNoticeText";
 
-    public static void ShowInEveryScene(Host host, string problem)
+    public static void ShowInScenes(Host host, string problem, params string[] scenesWithTheirOwn)
     {
         host.Log.Write(LogLevel.Warning, "Nothing is being saved: " + problem);
-        host.Scenes.Built += _ => Build();
+        host.Scenes.Built += scene =>
+        {
+            if (!scenesWithTheirOwn.Contains(scene)) Build();
+        };
     }
 
     private static void Build()
