@@ -21,5 +21,12 @@ if (args.Contains("--game-window-figures"))
     bench.Cleanup();
     return 0;
 }
+// --headless-soak N plays N computer-against-computer games headless and prints the memory after each.
+var soak = Array.IndexOf(args, "--headless-soak");
+if (soak >= 0)
+{
+    HeadlessSoak.Run(soak + 1 < args.Length ? int.Parse(args[soak + 1], System.Globalization.CultureInfo.InvariantCulture) : 100, Console.Out);
+    return 0;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -43,13 +43,9 @@ AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnh
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
-    host.Log.Write(LogLevel.Info, host.Log.FilePath is { } logFile ? "Log file: " + logFile : "No log file: " + host.Log.FileProblem);
+    var firstScene = GameLaunch.Prepare(host, options);
     WindowPlacement.Restore(backend, host.Preferences, host.Log);
-    GameSceneBuilder.Register(host, options.SceneSetup);
-    MenuScene.Register(host, options.GameData);
-    // The engine loads while the greeting's bar fills; a match started from the command line loads it itself.
-    if (!options.StartsMatch) GameSceneBuilder.WarmUpEngine(host.Log);
-    host.Start(options.StartsMatch ? GameSceneBuilder.SCENE_NAME : MenuScene.SCENE_NAME);
+    host.Start(firstScene);
     host.Run();
     WindowPlacement.Save(backend, host.Preferences);
 }

@@ -54,7 +54,7 @@ public class BannerAndDelayTests
         using var t = new AdsTestGame();
         t.InitializeAds();
         var seen = new HashSet<string>();
-        // The stand-in serves its house ads in turn: four banners show each of them once.
+        // The stand-in serves its house ads in turn: four banners show each of them.
         for (int i = 0; i < 4; i++)
         {
             AdsManager.LoadBannerAdShowOnLoaded("BannerGame");

@@ -106,7 +106,7 @@ public partial class GameManager : Component, IBoardListener
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
         clocks = new MatchClocks(TimeCounters);
         engineBehavior.SetComputerStrength(GameData.ComputerStrength);
-        Audio.Paused = Preferences.GetInt("Sound", 1) == 0;
+        SettingsManager.ApplySoundSetting();
     }
 
     public void InitWorld()

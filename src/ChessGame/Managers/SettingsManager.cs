@@ -34,7 +34,7 @@ public class SettingsManager : Component
 
     private void initComponents()
     {
-        Audio.Paused = ReadSetting(SETTING_SOUND, DEFAULT_SOUND_VALUE) == 0;
+        ApplySoundSetting();
         AiLevelDropdown?.AddOptions(AI_LEVEL_TERMS.Select(Localization.GetText));
     }
 
@@ -91,6 +91,15 @@ public class SettingsManager : Component
             return defaultValue;
         }
         return value;
+    }
+
+    /// <summary>Pauses all audio when the sound setting is off, and says which it is: the common manager's
+    /// "SoundEnabled" line speaks of its own flag, which this setting does not change.</summary>
+    public static void ApplySoundSetting()
+    {
+        bool on = ReadSetting(SETTING_SOUND, DEFAULT_SOUND_VALUE) != 0;
+        Audio.Paused = !on;
+        Log.Info($"{LOG_TAG}: Sound setting: {(on ? "On" : "Off, all audio paused")}");
     }
 
     public static int ReadTimeLimit() => ReadSetting(SETTING_TIME_LIMIT, DEFAULT_TIME_LIMIT_VALUE, 0, TIME_LIMIT_OPTIONS - 1);

@@ -84,7 +84,7 @@ public sealed class InterstitialAd : AbstractAd
     private void Subscribe(Interstitial ad)
     {
         ad.OnAdPaid += value => LogInfo(string.Format(CultureInfo.InvariantCulture,
-            "OnAdPaid (currency: {0}, value: {1}", value.CurrencyCode, value.Value));
+            "OnAdPaid (currency: {0}, value: {1})", value.CurrencyCode, value.Value));
         ad.OnAdImpressionRecorded += () => LogInfo("OnAdImpressionRecorded");
         ad.OnAdClicked += () => LogInfo("OnAdClicked");
         ad.OnAdFullScreenContentOpened += () => LogInfo("OnAdFullScreenContentOpened");

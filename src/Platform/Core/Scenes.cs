@@ -19,6 +19,9 @@ public sealed class SceneDirector
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? Loaded;
 
+    /// <summary>Raised inside each scene's build, after the scene's own builder: what is made here belongs to the scene.</summary>
+    public event Action<string>? Built;
+
     public IReadOnlyCollection<string> Names => builders.Keys;
 
     public void Register(string name, Action build) => builders[name] = build;
@@ -55,7 +58,11 @@ public sealed class SceneDirector
         ActiveName = name;
         host.World.Build(() =>
         {
-            try { build(); }
+            try
+            {
+                build();
+                Built?.Invoke(name);
+            }
             catch (Exception e) { host.ReportException(e, $"scene {name}"); }
         });
         host.Backend.SceneChanged();

@@ -83,6 +83,7 @@ public sealed class Localizer
         {
             if (File.Exists(file)) table = Parse(File.ReadAllText(file));
             else if (lang == ENGLISH) log(LogLevel.Error, $"Localization: no English table at {file}");
+            else log(LogLevel.Warning, $"Localization: no texts in the language \"{lang}\" (there are {string.Join(", ", Languages)}); English applies");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {

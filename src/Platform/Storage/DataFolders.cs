@@ -18,6 +18,27 @@ public sealed record DataFolders(string ConfigDir, string DataDir)
         return dir;
     }
 
+    /// <summary>Why nothing can be kept in these folders (one of them cannot be made, e.g. a file is in its place);
+    /// null when both can be written to.</summary>
+    public string? Problem()
+    {
+        foreach (var dir in new[] { ConfigDir, DataDir })
+        {
+            try
+            {
+                Directory.CreateDirectory(dir);
+                var probe = Path.Combine(dir, $".write-test-{Guid.NewGuid():N}");
+                using (SafeFile.CreateNew(probe)) { }
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{dir} cannot be written to ({e.Message})";
+            }
+        }
+        return null;
+    }
+
     /// <summary>The folders for an application: dataDir when given, else the XDG folders of the environment.</summary>
     public static DataFolders Resolve(string appName, string? dataDir = null, Func<string, string?>? environment = null)
     {

@@ -6,11 +6,11 @@ public sealed record HouseAd(string Headline, string Body, string CallToAction, 
 /// <summary>The house ads the stand-in serves, in turn.</summary>
 internal static class HouseAds
 {
+    // They tell of what this game has, so no button promises what is not there.
     private static readonly HouseAd[] ads =
     {
-        new("Daily Chess Puzzles", "A fresh mate-in-two every morning.", "Try a puzzle", 0x7FA650),
-        new("Endgame Trainer", "Win the won positions: king and pawn drills.", "Start training", 0x5B8BD9),
-        new("Openings Explorer", "Learn the ideas behind the first ten moves.", "Explore", 0xD9A45B),
+        new("Six Computer Levels", "From Normal to Grandmaster: pick one in Settings.", "See Settings", 0x7FA650),
+        new("Beat the Clock", "30, 20 or 10 minutes a side, or no clock at all.", "See Settings", 0x5B8BD9),
         new("Play a Friend", "Two players, one screen, no sign-up.", "Set up the board", 0xB86BD9),
     };
 

@@ -168,6 +168,8 @@ public sealed class SettingsTests : IDisposable
         next.Game.RunFrames(1);
         Assert.False(next.Settings.SoundToggle!.IsOn);
         Assert.DoesNotContain(next.Game.Log, l => l.Message.Contains("sound_enabled") && l.Message.Contains("SaveInt"));
+        // The common manager's "SoundEnabled: True" is of its own flag: the log says the setting that applies.
+        Assert.Contains(next.Game.Log, l => l.Message == "SettingsManager: Sound setting: Off, all audio paused");
     }
 
     [Fact]

@@ -50,6 +50,17 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_language_without_a_table_is_said_once_and_English_applies()
+    {
+        using var game = new HeadlessGame(resourceRoot: root, language: "it");
+        game.StartWith(() => { });
+        Assert.Equal("Beginner", Localization.GetText("ai_level_1"));
+        Assert.Equal("Draw", Localization.GetText("game_result_draw"));
+        var said = Assert.Single(game.Log, l => l.Level == LogLevel.Warning);
+        Assert.Equal("Localization: no texts in the language \"it\" (there are en, fr); English applies", said.Message);
+    }
+
+    [Fact]
     public void A_plain_table_of_terms_is_read_as_texts_and_a_broken_one_is_an_error_line()
     {
         var dir = Path.Combine(root, "Localization");
