@@ -27,6 +27,8 @@ public sealed class MatchLayout : Component
     /// <summary>Where popups centre: the whole canvas in portrait, the board in landscape.</summary>
     public RectTransform PopupArea = null!;
     public RectTransform? PausePopupArea;
+    /// <summary>The keys' help line: near the bottom in portrait, in the margin under the panel in landscape.</summary>
+    public RectTransform? HelpLine;
     public Transform CoordinatesParent = null!;
 
     // The side panel's ground is drawn in the world, under the clocks that stand on it.
@@ -128,6 +130,17 @@ public sealed class MatchLayout : Component
         panelEdge.Enabled = panelFill.Enabled = false;
         Fill(PopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
         if (PausePopupArea != null) Fill(PausePopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
+        if (HelpLine != null) PlaceHelpLine(new Vector2(ScreenFit.REFERENCE_SIZE.X / 2, PORTRAIT_HELP_Y), PORTRAIT_HELP_WIDTH);
+    }
+
+    private const float PORTRAIT_HELP_Y = 110, PORTRAIT_HELP_WIDTH = 1000;
+
+    private void PlaceHelpLine(Vector2 centre, float width)
+    {
+        HelpLine!.SetAnchors(Vector2.Zero);
+        HelpLine.Pivot = new Vector2(0.5f, 0.5f);
+        HelpLine.AnchoredPosition = centre;
+        HelpLine.SizeDelta = new Vector2(width, HelpLine.SizeDelta.Y);
     }
 
     private void ArrangeLandscape(MatchGeometry g)
@@ -152,6 +165,11 @@ public sealed class MatchLayout : Component
         float scale = MathF.Min(1f, board.Height / POPUP_FIT_HEIGHT);
         Fill(PopupArea, new Vector2(board.X, board.Y), new Vector2(board.Width, board.Height), scale);
         if (PausePopupArea != null) Fill(PausePopupArea, new Vector2(board.X, board.Y), new Vector2(board.Width, board.Height), scale);
+        if (HelpLine != null)
+        {
+            var panel = g.ToCanvas(g.Panel);
+            PlaceHelpLine(new Vector2(panel.X + panel.Width / 2, panel.Y / 2), panel.Width);
+        }
     }
 
     private static Vector3 ClockPoint(MatchGeometry g, RectF slot)

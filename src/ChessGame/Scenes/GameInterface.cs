@@ -96,7 +96,7 @@ public sealed class GameInterface
             ["label_white", "label_black", "btn_random_colour", "btn_cancel"]);
         ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"]);
         ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 44), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
-        Place(ui.HelpLine, new Vector2(0.5f, 0), new Vector2(0, HELP_LINE_Y));
+        // MatchLayout places it for the window's shape.
         ui.HelpLine.ShrinkToFit = true;
         ui.SoundToast = Text("SoundToast", popups.Transform, Vector2.Zero, new Vector2(600, 60), "", 40, FontFace.SansBold, TextColor);
         Place(ui.SoundToast, new Vector2(0.5f, 0), new Vector2(0, HELP_LINE_Y + 70));
@@ -141,7 +141,7 @@ public sealed class GameInterface
         return label;
     }
 
-    // The help line near the bottom of the portrait layout, under White's clock.
+    // The sound toast sits above where the portrait help line is.
     private const float HELP_LINE_Y = 110;
 
     private static void Place(Label label, Vector2 anchor, Vector2 position)

@@ -147,7 +147,8 @@ public static class GameSceneBuilder
         layout.Board = board;
         layout.Art = art;
         layout.Clocks = manager.TimeCounters;
-        layout.PortraitOnly = [pause.GameObject, ui.HintButton.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject, ui.HelpLine.GameObject];
+        layout.PortraitOnly = [pause.GameObject, ui.HintButton.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
+        layout.HelpLine = ui.HelpLine.GetComponent<RectTransform>();
         layout.PlayerLabels = ui.PlayerLabels;
         layout.Panel = ui.SidePanel;
         layout.PopupArea = ui.PopupsParent.GameObject.GetComponent<RectTransform>()!;

@@ -95,4 +95,17 @@ public class MatchKeysAndMarksTests
         Assert.Contains("M ", help.Text);
         Assert.True(help.Rect.X >= 0 && help.Rect.XMax <= 540);
     }
+
+    [Fact]
+    public void In_a_landscape_window_the_help_line_stands_in_the_margin_under_the_side_panel()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Game.Resize(1216, 819);
+        run.Game.RunFrames(3);
+        var help = run.Game.LastFrame.TextOf("HelpLine")!;
+        var panel = run.Manager.Layout.Geometry.Panel;
+        Assert.InRange(help.Rect.Center.X, panel.X, panel.XMax);
+        Assert.True(help.Rect.Y >= panel.YMax && help.Rect.YMax <= 819, $"the line at {help.Rect.Y}..{help.Rect.YMax}, the panel ends at {panel.YMax}");
+        Assert.Contains("M ", help.Text);
+    }
 }
