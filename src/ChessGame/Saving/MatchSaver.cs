@@ -34,6 +34,9 @@ public class MatchSaver : Component
     private volatile string? lastSave;
     private int savedMoves = -1;
 
+    // The moves the game had when it was set up.
+    private int movesAtStart;
+
     // The saver of the match on screen, for an exception no frame caught.
     private static volatile MatchSaver? live;
     private int frameThread;
@@ -129,6 +132,7 @@ public class MatchSaver : Component
         gameStored = false;
         savedMoves = resumed?.Record.Moves.Count ?? -1;
         replacesEarlierSave = resumed == null && store.HasSave;
+        movesAtStart = Manager.boardManager.Record.Moves.Count;
         date = resumed?.Date ?? MatchPgn.Today();
         if (resumed != null) Log.Info($"Game in progress resumed at move {resumed.MoveNumber}: {resumed.Record.Fen}");
     }
@@ -139,6 +143,7 @@ public class MatchSaver : Component
         if (gameStored || !HasMoves) return true;
         if (replacesEarlierSave)
         {
+            if (!MovedInThisGame) return true;
             replacesEarlierSave = false;
             KeepEarlierSaveAsAbandoned();
         }
@@ -160,8 +165,12 @@ public class MatchSaver : Component
         if (!gameStored && HasMoves) StoreFinished(null);
     }
 
-    // True once the game has a move: a game without one is not worth a save (and leaves an earlier one alone).
+    // True once the game has a move: a game without one is not worth a save.
     private bool HasMoves => Manager.boardManager.Record.Moves.Count > 0;
+
+    // A move made since the game was set up (a game opened from a file starts with its moves): only
+    // such a move lets a new game replace an earlier save.
+    private bool MovedInThisGame => Manager.boardManager.Record.Moves.Count > movesAtStart;
 
     private void StoreFinished(MatchEnd? end)
     {
@@ -169,13 +178,14 @@ public class MatchSaver : Component
         gameStored = true;
         lastSave = null;
         if (!HasMoves) return;
-        if (replacesEarlierSave)
+        bool keepsEarlierSave = replacesEarlierSave && !MovedInThisGame;
+        if (replacesEarlierSave && !keepsEarlierSave)
         {
             replacesEarlierSave = false;
             KeepEarlierSaveAsAbandoned();
         }
         if (!store.AppendGame(MatchSaveFile.EncodeFinished(Snapshot(), end))) ShowNotice();
-        store.RemoveSave();
+        if (!keepsEarlierSave) store.RemoveSave();
     }
 
     /// <summary>The match as it stands: settings, clocks, the game count and the game's record.</summary>

@@ -169,6 +169,19 @@ public sealed class ResumeTests : IDisposable
         // A match from the command line: opened, closed without a move.
         using (var run = Match(PlayerType.Computer, timeLimit: -1)) { }
         Assert.Equal(first, File.ReadAllText(save));
+        // A game opened from a PGN file starts with moves of its own file, but none made here.
+        var opened = GameRecord.NewGame();
+        foreach (var move in new[] { "c2c4", "c7c5" }) Assert.True(opened.Apply(move).IsLegal);
+        using (var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+            OpeningGame = opened,
+        }, dataDir: dir))
+        {
+            Assert.Equal(2, run.Board.Record.Moves.Count);
+            run.PressPause();
+        }
+        Assert.Equal(first, File.ReadAllText(save));
         Assert.False(File.Exists(Path.Combine(dir, GameSaveStore.GAMES_FILE)));
 
         // Another: its first move replaces the save, and the earlier game goes to games.pgn as abandoned.
