@@ -31,6 +31,7 @@ public sealed class EngineGlue : IDisposable
     private readonly OrderedDictionary<string, string> options = new(StringComparer.OrdinalIgnoreCase);
 
     private Action<string>? handler;
+    private Action<string>? infoHandler;
     private UciSession? session;
     private Timer? searchWatchdog;
     private string? confirmedFen;
@@ -100,6 +101,9 @@ public sealed class EngineGlue : IDisposable
     }
 
     public void RegisterMerelCallback(Action<string>? messageHandler) => Volatile.Write(ref handler, messageHandler);
+
+    /// <summary>Receives the running search's "info" lines (scores, depths), on the engine's reader thread.</summary>
+    public void RegisterInfoHandler(Action<string>? infoLineHandler) => Volatile.Write(ref infoHandler, infoLineHandler);
 
     public string EngineInfo()
     {
@@ -491,6 +495,8 @@ public sealed class EngineGlue : IDisposable
         try
         {
             s = UciSession.Open(path, settings.StartTimeout, OnBestMove, OnSessionExit, log, settings.LogTraffic);
+            var opened = s;
+            s.OnInfo = line => OnInfo(opened, line);
             foreach (var option in options.Values)
             {
                 s.Send(option);
@@ -563,6 +569,24 @@ public sealed class EngineGlue : IDisposable
         if (Volatile.Read(ref session) == s)
         {
             Deliver(BEST_MOVE + move);
+        }
+    }
+
+    // Reader thread: only the current engine's lines count.
+    private void OnInfo(UciSession s, string line)
+    {
+        var receiver = Volatile.Read(ref infoHandler);
+        if (receiver is null || Volatile.Read(ref session) != s)
+        {
+            return;
+        }
+        try
+        {
+            receiver(line);
+        }
+        catch (Exception e)
+        {
+            log(EngineLogLevel.Error, "Engine info handler failed on \"" + line + "\": " + e);
         }
     }
 
