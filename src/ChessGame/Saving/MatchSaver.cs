@@ -30,8 +30,9 @@ public class MatchSaver : Component
     // The day the game began.
     private string date = MatchPgn.Today();
 
-    // The last save's text: what a crash on another thread can still write.
+    // The last save's text: what a crash on another thread can still write; the moves it holds (-1: none).
     private volatile string? lastSave;
+    private int savedMoves = -1;
 
     // The saver of the match on screen, for an exception no frame caught.
     private static volatile MatchSaver? live;
@@ -56,6 +57,28 @@ public class MatchSaver : Component
     }
 
     protected override void Update()
+    {
+        FollowTakeBack();
+        ArrangeNotice();
+    }
+
+    // A move taken back after the last save: the save follows (a game taken back to its start has none).
+    private void FollowTakeBack()
+    {
+        if (gameStored || savedMoves < 0) return;
+        int moves = Manager.boardManager.Record.Moves.Count;
+        if (moves >= savedMoves) return;
+        if (moves > 0)
+        {
+            Save("take-back");
+            return;
+        }
+        store.RemoveSave();
+        savedMoves = -1;
+        lastSave = null;
+    }
+
+    private void ArrangeNotice()
     {
         if (notice == null || !notice.GameObject.ActiveSelf) return;
         var screen = Host.RequireCurrent().ScreenSize;
@@ -104,6 +127,7 @@ public class MatchSaver : Component
     public void OnGameStarted(SavedMatch? resumed)
     {
         gameStored = false;
+        savedMoves = resumed?.Record.Moves.Count ?? -1;
         replacesEarlierSave = resumed == null && store.HasSave;
         date = resumed?.Date ?? MatchPgn.Today();
         if (resumed != null) Log.Info($"Game in progress resumed at move {resumed.MoveNumber}: {resumed.Record.Fen}");
@@ -120,6 +144,7 @@ public class MatchSaver : Component
         }
         var text = MatchSaveFile.Encode(Snapshot());
         lastSave = text;
+        savedMoves = Manager.boardManager.Record.Moves.Count;
         bool written = store.WriteSave(text);
         if (written) Log.Info($"Game in progress saved ({why})");
         else ShowNotice();
