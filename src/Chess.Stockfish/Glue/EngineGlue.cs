@@ -54,6 +54,9 @@ public sealed class EngineGlue : IDisposable
 
     public void RegisterMerelCallback(Action<string>? messageHandler) => Volatile.Write(ref handler, messageHandler);
 
+    /// <summary>Receives the running search's "info" lines (scores, depths), on the engine's reader thread.</summary>
+    public void RegisterInfoHandler(Action<string>? infoLineHandler) => supervisor.RegisterInfoHandler(infoLineHandler);
+
     public string EngineInfo() => router.EngineInfo();
 
     public void StartEngine() => Deliver(router.StartEngine());

@@ -17,6 +17,13 @@ public static class Palette
     /// <summary>Clock digits under 20 seconds.</summary>
     public static readonly Color LowTime = Color.FromHex("#FF6B5E");
 
+    // The evaluation graph: White's share light, Black's dark; the marks of judged moves.
+    public static readonly Color GraphWhite = Color.FromHex("#E8E6E3");
+    public static readonly Color GraphBlack = Color.FromHex("#1E1E1E");
+    public static readonly Color Blunder = Color.FromHex("#FF6B5E");
+    public static readonly Color Mistake = Color.FromHex("#E8A33D");
+    public static readonly Color Inaccuracy = Color.FromHex("#D9C75A");
+
     public static readonly Color MoveMarker = Color.FromHex("#000000", 0.22f);
     /// <summary>Darker than the dot: a thin ring at 22 % faded into the square and the piece it frames.</summary>
     public static readonly Color CaptureMarker = Color.FromHex("#000000", 0.36f);

@@ -3,7 +3,7 @@ using Platform;
 
 namespace ChessGame.Art;
 
-/// <summary>The small plot of the player's rating over the last games: a line with a dot per game.</summary>
+/// <summary>The small plots: the player's rating over the last games (a line with a dot per game), and the dot of a graph.</summary>
 public static class RatingArt
 {
     public const int MAX_POINTS = 40;
@@ -34,6 +34,11 @@ public static class RatingArt
             ratings.Count > 1 ? PAD + i * step : width / 2f,
             (float)(height / 2f - (r - middle) / span * (height - 2 * PAD)))).ToList();
     }
+
+    private static readonly Lazy<Picture> dot = new(() => new Picture("graph-dot", 32, 32, [new CircleLayer(new Vector2(16), 15, Color.White)]));
+
+    /// <summary>A white dot, tinted by whoever shows it (the marks of the evaluation graph).</summary>
+    public static Picture Dot => dot.Value;
 
     private static PolygonLayer Segment(Vector2 a, Vector2 b)
     {

@@ -73,11 +73,24 @@ public sealed class HintController : Component
             Arrow.Show(move);
             HintsShown++;
             Log.Info("Hint: " + move);
+            RecordHint(move);
             HintShown?.Invoke(move);
         }
     }
 
     protected override void OnDestroy() => Drop();
+
+    /// <summary>The comment a hint leaves in the game's record, before the move it was asked for.</summary>
+    public static string HintComment(string san) => "Hint: " + san;
+
+    // Kept in the record as a comment on the position it was asked in, so the PGN shows where help was taken.
+    private void RecordHint(string move)
+    {
+        var record = Board.Record;
+        var index = record.LegalMoves().ToList().IndexOf(move);
+        var san = index >= 0 ? record.LegalMovesSan()[index] : move;
+        record.AddComment(record.Moves.Count, HintComment(san));
+    }
 
     private void Drop()
     {

@@ -14,12 +14,17 @@ public sealed class FullStrengthEngine : IDisposable
     private readonly EngineGlue glue;
     private readonly SemaphoreSlim turn = new(1, 1);
     private TaskCompletionSource<string>? pendingMove;
+    // The last score of the running search, with the side it is seen from.
+    private readonly object evalGate = new();
+    private PositionEval? lastEval;
+    private Chess.Core.Model.PieceColor searchSide;
     private bool prepared;
 
     public FullStrengthEngine(EngineGlueSettings settings)
     {
         glue = new EngineGlue(settings);
         glue.RegisterMerelCallback(OnMessage);
+        glue.RegisterInfoHandler(OnInfo);
     }
 
     /// <summary>The one second engine of the game, started on first use.</summary>
@@ -35,10 +40,19 @@ public sealed class FullStrengthEngine : IDisposable
     /// The engine's move in the position, thinking about <paramref name="thinking"/>; null when there
     /// is none (no engine, no legal move, cancelled).
     /// </summary>
-    public Task<string?> BestMoveAsync(string fen, TimeSpan thinking, CancellationToken cancel = default) =>
-        SearchAsync(fen, UCICommandBuilder.go((float)Math.Round(thinking.TotalMilliseconds)), thinking + answerMargin, cancel);
+    public async Task<string?> BestMoveAsync(string fen, TimeSpan thinking, CancellationToken cancel = default) =>
+        (await SearchAsync(fen, UCICommandBuilder.go((float)Math.Round(thinking.TotalMilliseconds)), thinking + answerMargin, cancel)
+            .ConfigureAwait(false))?.Move;
 
-    private Task<string?> SearchAsync(string fen, string goCommand, TimeSpan limit, CancellationToken cancel) => Task.Run(async () =>
+    /// <summary>The engine's score of the position (from White's side) and its best move, searched to the depth; null when there is none.</summary>
+    public async Task<PositionEval?> EvaluateAsync(string fen, int depth, TimeSpan limit, CancellationToken cancel = default)
+    {
+        var found = await SearchAsync(fen, "go depth " + depth.ToString(System.Globalization.CultureInfo.InvariantCulture), limit, cancel)
+            .ConfigureAwait(false);
+        return found is { Eval: { } eval } ? eval with { BestMove = found.Value.Move } : null;
+    }
+
+    private Task<(string Move, PositionEval? Eval)?> SearchAsync(string fen, string goCommand, TimeSpan limit, CancellationToken cancel) => Task.Run(async () =>
     {
         await turn.WaitAsync(cancel).ConfigureAwait(false);
         try
@@ -49,6 +63,8 @@ public sealed class FullStrengthEngine : IDisposable
             }
             var answer = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
             glue.UciGameCommand("position fen " + fen);
+            searchSide = FENUtils.ActivePieceColor(fen);
+            lock (evalGate) lastEval = null;
             Volatile.Write(ref pendingMove, answer);
             glue.UciGameCommand(goCommand);
             string move;
@@ -56,10 +72,15 @@ public sealed class FullStrengthEngine : IDisposable
             {
                 move = await answer.Task.WaitAsync(limit, CancellationToken.None).ConfigureAwait(false);
             }
-            return cancel.IsCancellationRequested || move.StartsWith('(') ? null : move;
+            if (cancel.IsCancellationRequested)
+            {
+                return null;
+            }
+            return ((string Move, PositionEval? Eval)?)(move.StartsWith('(') ? "" : move, LastEval());
         }
         catch (TimeoutException)
         {
+            glue.UciEngineCommand("stop");
             return null;
         }
         finally
@@ -87,6 +108,19 @@ public sealed class FullStrengthEngine : IDisposable
         if (message.StartsWith(EngineGlue.BEST_MOVE, StringComparison.Ordinal))
         {
             Volatile.Read(ref pendingMove)?.TrySetResult(message[EngineGlue.BEST_MOVE.Length..].Split(' ')[0]);
+        }
+    }
+
+    private PositionEval? LastEval()
+    {
+        lock (evalGate) return lastEval;
+    }
+
+    private void OnInfo(string line)
+    {
+        if (Volatile.Read(ref pendingMove) is not null && PositionEval.TryParseInfo(line, searchSide, out var eval))
+        {
+            lock (evalGate) lastEval = eval;
         }
     }
 

@@ -451,6 +451,9 @@ public partial class GameManager : Component, IBoardListener
         boardManager.PromotePawn(move.Substring(2, 2), pieceType);
     }
 
+    /// <summary>Raised when the player asks for the finished game's analysis.</summary>
+    public event Action? OnAnalyseRequested;
+
     public PlayerType GetPlayerType(PieceColor color) => color == PieceColor.White ? WhitePlayer : BlackPlayer;
 
     public void ShowPopupGameEnd(EndGameType endGameType, PieceColor activeColor)
@@ -460,6 +463,7 @@ public partial class GameManager : Component, IBoardListener
         popup.OnBtnRestartClickListener += RestartGame;
         popup.OnBtnHomeClickListener += ExitGame;
         popup.OnBtnViewBoardClickListener += () => ShowReview(boardManager.Record.Moves.Count);
+        popup.OnBtnAnalyseClickListener += () => OnAnalyseRequested?.Invoke();
         popup.OnPopupHideListener += () =>
         {
             if (openGameEnd == popup) openGameEnd = null;

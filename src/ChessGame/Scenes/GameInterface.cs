@@ -229,7 +229,9 @@ public sealed class GameInterface
         var winner = Text("TxtWinner", panel, new Vector2(0, -15), new Vector2(300, 56), Localization.GetText("game_result_winner"), 40, FontFace.SansBold, Palette.Accent);
         popup.txtWinner = winner.GameObject;
         ButtonWithText("BtnRestart", panel, new Vector2(0, -140), art.PrimaryButton(600, 120), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        ButtonWithText("BtnViewBoard", panel, new Vector2(0, -280), art.SecondaryButton(600, 120), Localization.GetText("btn_view_board"), popup.OnBtnViewBoardClicked);
+        // Looking at the board and analysing the game share a row.
+        ButtonWithText("BtnViewBoard", panel, new Vector2(-155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_view_board"), popup.OnBtnViewBoardClicked);
+        ButtonWithText("BtnAnalyse", panel, new Vector2(155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_analyse"), popup.OnBtnAnalyseClicked);
         ButtonWithText("BtnHome", panel, new Vector2(0, -420), art.SecondaryButton(600, 120), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
     });
 
@@ -343,7 +345,8 @@ public sealed class GameInterface
         var button = o.AddComponent<Button>();
         button.OnClick += onClick;
         ClickSoundOn(o);
-        Text("Text", o.Transform, Vector2.Zero, new Vector2(background.Width, background.Height), text, 48, FontFace.SansBold, TextColor);
+        // A long word in a narrow button ("View board", "Analysieren") draws smaller rather than past its edges.
+        Text("Text", o.Transform, Vector2.Zero, new Vector2(background.Width - 40, background.Height), text, 48, FontFace.SansBold, TextColor).ShrinkToFit = true;
         return button;
     }
 

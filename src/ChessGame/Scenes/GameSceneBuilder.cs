@@ -182,9 +182,18 @@ public static class GameSceneBuilder
         hint.Board = board;
         hint.Arrow = arrow;
         ui.HintButton.OnClick += hint.RequestHint;
+        var engineArrow = new GameObject("EngineArrow", boardObject.Transform).AddComponent<BoardArrow>();
+        engineArrow.Board = board;
+        var analysis = managerObject.AddComponent<AnalysisController>();
+        analysis.Game = manager;
+        analysis.Board = board;
+        analysis.Arrow = engineArrow;
+        analysis.Panel = ui.SidePanel;
+        manager.OnAnalyseRequested += analysis.StartAnalysis;
         ui.SidePanel.OnAction += action =>
         {
             if (action == SidePanel.HINT_ACTION) hint.RequestHint();
+            if (action == SidePanel.ANALYSE_ACTION) analysis.StartAnalysis();
         };
 
         var notice = managerObject.AddComponent<EngineNotice>();

@@ -41,9 +41,14 @@ public class HintTests
         Assert.NotEqual(NativeGlue.Instance.ProcessId, FullStrengthEngine.Shared.ProcessId);
         Assert.Equal(ComputerLevel.Of(ComputerStrength.Normal).StrengthCommands()[1], NativeGlue.Instance.OptionCommand("UCI_Elo"));
 
+        // Counted in the game's record: a comment on the position it was asked in.
+        var san = run.Board.Record.LegalMovesSan()[run.Board.Record.LegalMoves().ToList().IndexOf(move)];
+        Assert.Equal([HintController.HintComment(san)], run.Board.Record.CommentsAfter(0));
+
         run.Play(move[..2], move[2..4]);
         Assert.Null(arrow.Move);
         Assert.False(sprite.Enabled);
+        Assert.Contains("{" + HintController.HintComment(san) + "} 1. " + san, Pgn.Write(run.Board.Record, new PgnTags()));
         Assert.Empty(run.Errors);
     }
 

@@ -20,6 +20,8 @@ public sealed class GameRecord
 {
     private readonly Position position;
     private readonly List<RecordedMove> moves = new(256);
+    // Notes on the game by the number of half-moves they follow (0: before the first move).
+    private readonly SortedDictionary<int, PlyNotes> notes = new();
 
     private GameRecord(Position start)
     {
@@ -162,7 +164,7 @@ public sealed class GameRecord
         return MoveAttempt.Legal;
     }
 
-    // Takes back the last move; false when none has been played.
+    // Takes back the last move; false when none has been played. The move's notes go with it.
     public bool TakeBack()
     {
         if (moves.Count == 0)
@@ -172,7 +174,48 @@ public sealed class GameRecord
         var last = moves[^1];
         moves.RemoveAt(moves.Count - 1);
         position.Unmake(last.Move, last.Undo);
+        notes.Remove(moves.Count + 1);
         return true;
+    }
+
+    // A comment on the game after `ply` half-moves (0: before the first move), written in PGN braces.
+    public void AddComment(int ply, string comment)
+    {
+        NotesAt(ply).Comments.Add(comment.Replace('}', ')').Replace('{', '('));
+    }
+
+    // The numeric annotation glyph of move `ply` (1: the first move), e.g. 2 for a mistake; 0 removes it.
+    public void SetNag(int ply, int nag)
+    {
+        if (ply < 1 || ply > moves.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ply), "no move " + ply);
+        }
+        NotesAt(ply).Nag = nag > 0 ? nag : null;
+    }
+
+    public IReadOnlyList<string> CommentsAfter(int ply) =>
+        notes.TryGetValue(ply, out var found) ? found.Comments : Array.Empty<string>();
+
+    public int? NagOf(int ply) => notes.TryGetValue(ply, out var found) ? found.Nag : null;
+
+    private PlyNotes NotesAt(int ply)
+    {
+        if (ply < 0 || ply > moves.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(ply), "no position after " + ply + " half-moves");
+        }
+        if (!notes.TryGetValue(ply, out var found))
+        {
+            notes[ply] = found = new PlyNotes();
+        }
+        return found;
+    }
+
+    private sealed class PlyNotes
+    {
+        public readonly List<string> Comments = new();
+        public int? Nag;
     }
 
     // The end of the game the position shows, or null while it goes on. Checkmate and stalemate
@@ -209,6 +252,12 @@ public sealed class GameRecord
     {
         var copy = new GameRecord(position.Clone(), StartFen, StartKey);
         copy.moves.AddRange(moves);
+        foreach (var (ply, found) in notes)
+        {
+            var notesCopy = copy.NotesAt(ply);
+            notesCopy.Comments.AddRange(found.Comments);
+            notesCopy.Nag = found.Nag;
+        }
         return copy;
     }
 

@@ -77,8 +77,10 @@ public static class Pgn
     {
         var line = new LineWriter(text);
         bool needNumber = true;
-        foreach (var move in record.Moves)
+        WriteComments(line, record, 0);
+        for (int ply = 1; ply <= record.Moves.Count; ply++)
         {
+            var move = record.Moves[ply - 1];
             if (move.Mover == PieceColor.White)
             {
                 line.Word(move.MoveNumber.ToString(CultureInfo.InvariantCulture) + ".");
@@ -89,14 +91,30 @@ public static class Pgn
             }
             line.Word(move.San);
             needNumber = false;
+            if (record.NagOf(ply) is { } nag)
+            {
+                line.Word("$" + nag.ToString(CultureInfo.InvariantCulture));
+            }
             if (move.Clock is { } clock)
             {
                 line.Word("{[%clk " + ClockText(clock) + "]}");
                 needNumber = true;
             }
+            needNumber |= WriteComments(line, record, ply);
         }
         line.Word(result);
         line.End();
+    }
+
+    // The comments after `ply` half-moves, one brace pair each; true when there were any.
+    private static bool WriteComments(LineWriter line, GameRecord record, int ply)
+    {
+        var comments = record.CommentsAfter(ply);
+        foreach (var comment in comments)
+        {
+            line.Word("{" + comment + "}");
+        }
+        return comments.Count > 0;
     }
 
     // Words separated by spaces, lines kept within the export width.

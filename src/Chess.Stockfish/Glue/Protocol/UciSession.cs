@@ -45,6 +45,9 @@ internal sealed class UciSession : IDisposable
 
     public string Path { get; }
 
+    /// <summary>Receives the search's "info" lines, on the reader thread.</summary>
+    public Action<string>? OnInfo { get; set; }
+
     public int ProcessId => process.Id;
 
     public bool IsAlive => !Volatile.Read(ref exited) && !process.HasExited;
@@ -271,6 +274,9 @@ internal sealed class UciSession : IDisposable
         {
             case EngineLineKind.BestMove:
                 OnBestMoveLine(line.Value);
+                break;
+            case EngineLineKind.Info:
+                OnInfo?.Invoke(line.Value);
                 break;
             case EngineLineKind.UciOk:
             case EngineLineKind.ReadyOk:

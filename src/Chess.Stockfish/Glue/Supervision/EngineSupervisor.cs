@@ -20,6 +20,7 @@ internal sealed class EngineSupervisor : IDisposable
     private readonly OrderedDictionary<string, string> options = new(StringComparer.OrdinalIgnoreCase);
     private UciSession? session;
     private UciSession? opening;
+    private Action<string>? infoHandler;
     private string? confirmedFen;
     private bool replacingFailed;
     private bool disposed;
@@ -46,6 +47,9 @@ internal sealed class EngineSupervisor : IDisposable
     public int? ProcessId => Volatile.Read(ref session)?.ProcessId;
 
     public string? Identification { get; private set; }
+
+    /// <summary>Receives the running search's "info" lines (scores, depths), on the engine's reader thread.</summary>
+    public void RegisterInfoHandler(Action<string>? infoLineHandler) => Volatile.Write(ref infoHandler, infoLineHandler);
 
     /// <summary>The session now running, without starting one.</summary>
     public UciSession? Current => Volatile.Read(ref session);
@@ -171,6 +175,24 @@ internal sealed class EngineSupervisor : IDisposable
         s.Kill();
     }
 
+    // Reader thread: only the current engine's lines count.
+    private void OnInfo(UciSession s, string line)
+    {
+        var receiver = Volatile.Read(ref infoHandler);
+        if (receiver is null || Volatile.Read(ref session) != s)
+        {
+            return;
+        }
+        try
+        {
+            receiver(line);
+        }
+        catch (Exception e)
+        {
+            log(EngineLogLevel.Error, "Engine info handler failed on \"" + line + "\": " + e);
+        }
+    }
+
     private UciSession? OpenLocked()
     {
         var location = settings.Locate(settings.EnginePath);
@@ -198,6 +220,8 @@ internal sealed class EngineSupervisor : IDisposable
         try
         {
             s = UciSession.Open(path, settings.StartTimeout, onBestMove, onExit, log, settings.LogTraffic, started => Volatile.Write(ref opening, started));
+            var opened = s;
+            s.OnInfo = line => OnInfo(opened, line);
             foreach (var option in options.Values)
             {
                 s.Send(option);

@@ -16,6 +16,7 @@ public class PopupGameEnd : AnimPopup
     public event Action? OnBtnRestartClickListener;
     public event Action? OnBtnHomeClickListener;
     public event Action? OnBtnViewBoardClickListener;
+    public event Action? OnBtnAnalyseClickListener;
 
     public PieceColor ActiveColor => activeColor;
 
@@ -76,5 +77,11 @@ public class PopupGameEnd : AnimPopup
     {
         Hide();
         OnBtnViewBoardClickListener?.Invoke();
+    }
+
+    public void OnBtnAnalyseClicked()
+    {
+        Hide();
+        OnBtnAnalyseClickListener?.Invoke();
     }
 }

@@ -26,12 +26,13 @@ public interface IMatchView
 /// captured pieces and material lead; their clocks are placed in the slots it leaves), the move list
 /// between them, the action buttons with tooltips, and the review marks.
 /// </summary>
-public sealed class SidePanel : Component
+public sealed partial class SidePanel : Component
 {
     public const int MAX_ROWS = 40;
     private const int MAX_CAPTURED = 15;
 
     public const string HINT_ACTION = "BtnHint";
+    public const string ANALYSE_ACTION = "BtnAnalyse";
 
     /// <summary>The action buttons in their order: glyph, localisation term of the name, key.</summary>
     public static readonly (string Name, string Glyph, string Term, string Key)[] Actions =
@@ -43,6 +44,7 @@ public sealed class SidePanel : Component
         ("BtnCopyPgn", "❐", "action_copy_pgn", "Ctrl+C"),
         ("BtnSavePgn", "⇩", "action_save_pgn", "Ctrl+S"),
         (HINT_ACTION, "↗", "action_hint", "H"),
+        (ANALYSE_ACTION, "∿", "action_analyse", "A"),
         ("BtnPanelPause", "‖", "action_pause", "Esc"),
     ];
 
@@ -149,6 +151,7 @@ public sealed class SidePanel : Component
             string tip = Localization.GetText(term);
             buttons.Add((button, label, key.Length > 0 ? tip + " (" + key + ")" : tip));
         }
+        CreateGraph();
         notice = Text("PanelNotice", FontFace.Sans, Palette.MutedText, TextAlign.Center);
         notice.ShrinkToFit = true;
         tooltipBack = Box("TooltipBack", Transform, Palette.Background);
@@ -203,7 +206,7 @@ public sealed class SidePanel : Component
         // The move list between them; the result takes the row under the last move.
         float rowH = MathF.Round(0.36f * s);
         float listTop = topEnd - pad / 2;
-        float listBottom = buttonsY - 0.4f * s;
+        float listBottom = ArrangeGraph(buttonsY - 0.4f * s - pad / 2, p.X + pad, inner);
         SetScreen(reviewLabel, new RectF(p.X + pad, topEnd - pad, inner, 0.01f), 0.3f * s);
         visibleRows = Math.Clamp((int)((listBottom - listTop) / rowH), 1, MAX_ROWS);
         float numberW = 0.8f * s, cellW = (inner - numberW) / 2;
@@ -255,6 +258,7 @@ public sealed class SidePanel : Component
     protected override void Update()
     {
         if (View != null && View.Version != shownVersion) Refresh();
+        UpdateGraph();
         notice.Enabled = Time.UnscaledTime < noticeUntil;
         UpdateTooltip();
     }
@@ -315,7 +319,7 @@ public sealed class SidePanel : Component
                 int ply = index * 2 + c + 1;
                 bool has = isMoveRow && ply <= moves.Count;
                 cell.Ply = ply;
-                cell.San.Text = has ? moves[ply - 1] : "";
+                cell.San.Text = has ? moves[ply - 1] + MarkOf(ply) : "";
                 cell.Back.Enabled = has;
                 cell.Back.Color = has && ply == shown ? Palette.Accent.WithAlpha(0.35f) : Color.Clear;
                 cell.San.Color = has && ply > shown ? Palette.MutedText : Palette.Text;

@@ -1,0 +1,100 @@
+using Chess.Core.Model;
+using Platform;
+using Platform.Backend;
+
+/// <summary>
+/// The analysis after the game: started from the end popup, the side panel or A once the game has
+/// ended, it runs on the full-strength engine in the background, shows itself in the side panel, puts
+/// its evaluations into the game's record when done, and in review draws the engine's better move
+/// as an arrow. Leaving the scene or starting a new game cancels it.
+/// </summary>
+public sealed class AnalysisController : Component
+{
+    public GameManager Game = null!;
+    public BoardManager Board = null!;
+    public BoardArrow Arrow = null!;
+    public SidePanel? Panel;
+
+    /// <summary>The engine asked; replaceable in tests.</summary>
+    public Func<string, int, TimeSpan, CancellationToken, Task<PositionEval?>> Evaluate =
+        (fen, depth, limit, cancel) => FullStrengthEngine.Shared.EvaluateAsync(fen, depth, limit, cancel);
+
+    private CancellationTokenSource? cancel;
+    private Task? running;
+    private GameRecord? analysedRecord;
+    private bool written;
+
+    public GameAnalysis? Analysis { get; private set; }
+
+    public bool Running => running is { IsCompleted: false };
+
+    /// <summary>Starts the analysis of the finished game; nothing while a game is under way or one runs.</summary>
+    public void StartAnalysis()
+    {
+        if (Game.GameState != GameStateEnum.FINISHED || Board.Record.Moves.Count == 0) return;
+        if (Analysis != null && analysedRecord == Board.Record) return;
+        Cancel();
+        // The board and the panel show the analysis: the end popup makes way.
+        if (Game.OpenGameEnd is { } popup) popup.Hide();
+        analysedRecord = Board.Record;
+        written = false;
+        Analysis = new GameAnalysis(Board.Record);
+        cancel = new CancellationTokenSource();
+        running = Analysis.RunAsync(Evaluate, cancel.Token);
+        if (Panel != null) Panel.Analysis = Analysis;
+        Log.Info("Analysis started: " + Analysis.Positions + " positions at depth " + GameAnalysis.DEPTH);
+    }
+
+    protected override void Update()
+    {
+        if (Input.KeyPressed(Key.A)) StartAnalysis();
+        if (Analysis == null) return;
+        // A new game (or a take-back into play) ends the old game's analysis.
+        if (Board.Record != analysedRecord || Game.GameState != GameStateEnum.FINISHED)
+        {
+            Cancel();
+            return;
+        }
+        if (!written && Analysis.Complete)
+        {
+            written = true;
+            Analysis.WriteInto(Board.Record);
+            Game.Changed();
+            Log.Info("Analysis complete");
+        }
+        ShowBetterMove();
+    }
+
+    // In review (and on the final position) the engine's move in the shown position.
+    private void ShowBetterMove()
+    {
+        int ply = Game.ShownPly;
+        var best = ply < Analysis!.Positions ? Analysis.EvalAt(ply)?.BestMove : null;
+        if (string.IsNullOrEmpty(best))
+        {
+            if (Arrow.Move != null) Arrow.Hide();
+        }
+        else if (Arrow.Move != best)
+        {
+            Arrow.Show(best);
+        }
+    }
+
+    // The scene is going: only the search is stopped, the scene's objects go with it.
+    protected override void OnDestroy()
+    {
+        cancel?.Cancel();
+        cancel = null;
+    }
+
+    private void Cancel()
+    {
+        cancel?.Cancel();
+        cancel = null;
+        running = null;
+        Analysis = null;
+        analysedRecord = null;
+        Arrow.Hide();
+        if (Panel != null && Panel.Analysis != null) Panel.Analysis = null;
+    }
+}

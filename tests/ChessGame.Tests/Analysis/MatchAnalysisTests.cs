@@ -1,0 +1,84 @@
+using System.Numerics;
+using Chess.Core.Model;
+using ChessGame.Tests.Match;
+using Data;
+using Platform;
+
+namespace ChessGame.Tests.Analysis;
+
+// The analysis of a finished match in the landscape screen: graph, marks, the engine's move, the PGN.
+[Collection(EngineCollection.NAME)]
+public class MatchAnalysisTests
+{
+    [Fact]
+    public void A_finished_game_is_analysed_in_the_background_and_shown_in_the_side_panel()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Game.Resize(1280, 800);
+        run.Game.RunFrames(3);
+        // 3. Qxe5+?? leaves the queen to the knight.
+        foreach (var (from, to) in new[] { ("e2", "e4"), ("e7", "e5"), ("d1", "h5"), ("b8", "c6"), ("h5", "e5"), ("c6", "e5") })
+        {
+            run.Play(from, to);
+        }
+        var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        var panel = GameObject.FindObjectOfType<SidePanel>()!;
+        controller.StartAnalysis();
+        Assert.Null(controller.Analysis);
+
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
+        controller.StartAnalysis();
+        var analysis = controller.Analysis!;
+        Assert.Same(analysis, panel.Analysis);
+        // The screen goes on while the engine works.
+        run.Game.RunFrames(2);
+        run.Game.RunUntilOrFail(() => analysis.Complete && run.LogHas("Analysis complete"), "the analysis", MatchRun.Limit, pace: true);
+        run.Game.RunFrames(2);
+
+        Assert.Equal(MoveJudgement.Blunder, analysis.JudgementOf(5));
+        // The graph draws exactly the stored evaluations.
+        Assert.Equal(Enumerable.Range(0, 7).Select(ply => (ply, analysis.EvalAt(ply)!.Value.GraphPawns)), panel.GraphPoints);
+        var record = run.Board.Record;
+        for (int ply = 1; ply <= 6; ply++)
+        {
+            Assert.Equal(["[%eval " + analysis.EvalAt(ply)!.Value.PgnValue + "]"], record.CommentsAfter(ply));
+        }
+        Assert.Equal(GameAnalysis.Nags[MoveJudgement.Blunder], record.NagOf(5));
+
+        // The engine's move in the shown position is drawn as an arrow.
+        var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
+        Assert.Equal(analysis.EvalAt(run.Manager.ShownPly)!.Value.BestMove, engineArrow.Move);
+
+        // A click on the graph asks for that move.
+        var clicked = new List<int>();
+        panel.OnMoveClicked += clicked.Add;
+        var area = panel.GraphArea;
+        Assert.True(area.Width > 0);
+        Assert.Equal(5, panel.PlyAt(new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2)));
+        run.Game.Press(new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2));
+        Assert.Equal([5], clicked);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Leaving_cancels_the_analysis()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Play("e2", "e4");
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        CancellationToken seen = default;
+        var never = new TaskCompletionSource<PositionEval?>();
+        controller.Evaluate = (_, _, _, token) =>
+        {
+            seen = token;
+            return never.Task;
+        };
+        controller.StartAnalysis();
+        Assert.True(controller.Running);
+
+        run.Manager.ExitGame();
+        run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
+        Assert.True(seen.IsCancellationRequested);
+    }
+}
