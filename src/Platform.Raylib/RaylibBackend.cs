@@ -45,6 +45,11 @@ public sealed class RaylibBackend : IBackend
     private readonly DrawList shown = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly RaylibAudioDevice? audioDevice;
+    private readonly EventWaiter? waiter;
+    private volatile bool woken;
+    /// <summary>PLATFORM_FRAME_TIMES set: each frame's time goes to the error stream, for benchmarks.</summary>
+    private readonly bool traceFrames = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PLATFORM_FRAME_TIMES"));
+    private double frameStart;
     private Vector2 drawnSize;
     private bool drawnFocused;
     private bool anythingShown;
@@ -87,6 +92,7 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
         input = new InputCollector();
+        waiter = EventWaiter.TryStart();
         text = new TextDrawer(glyphs);
         pictures = new PictureCache(new PictureRasterizer(glyphs));
         renderer = new FrameRenderer(pictures, text);
@@ -121,6 +127,7 @@ public sealed class RaylibBackend : IBackend
 
     public void PollInput(InputState state)
     {
+        frameStart = clock.Elapsed.TotalMilliseconds;
         Pump();
         input.TakeInto(state);
     }
@@ -133,6 +140,16 @@ public sealed class RaylibBackend : IBackend
     }
 
     public void Present(DrawList frame, bool changed)
+    {
+        try { Show(frame, changed); }
+        finally
+        {
+            if (traceFrames)
+                Console.Error.WriteLine(FormattableString.Invariant($"frame-time {frameStart:F1} {clock.Elapsed.TotalMilliseconds - frameStart:F2}"));
+        }
+    }
+
+    private void Show(DrawList frame, bool changed)
     {
         if (changed || !anythingShown)
         {
@@ -206,6 +223,35 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    public void WaitForEvents(TimeSpan timeout)
+    {
+        if (woken)
+        {
+            woken = false;
+            return;
+        }
+        if (waiter != null)
+        {
+            waiter.Wait(timeout, Pump);
+            woken = false;
+            return;
+        }
+        // No way to sleep in the library's event wait: pump now and then until something comes.
+        var end = timeout == Timeout.InfiniteTimeSpan ? double.PositiveInfinity : clock.Elapsed.TotalSeconds + timeout.TotalSeconds;
+        while (!woken && !input.HasNews && !quit && clock.Elapsed.TotalSeconds < end)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(end - clock.Elapsed.TotalSeconds, 0.001, PUMP_SECONDS)));
+            Pump();
+        }
+        woken = false;
+    }
+
+    public void Wake()
+    {
+        woken = true;
+        waiter?.Wake();
+    }
+
     public bool SaveScreenshot(string path)
     {
         if (!anythingShown) return false;
@@ -237,6 +283,7 @@ public sealed class RaylibBackend : IBackend
         if (disposed) return;
         disposed = true;
         audioDevice?.Dispose();
+        waiter?.Dispose();
         input.Dispose();
         pictures.Dispose();
         text.Dispose();

@@ -4,7 +4,7 @@ using Platform;
 
 // The game scene's side of the engine conversation: keeps the game's FEN, sends moves and search
 // requests, and hands the engine's messages (some from the engine's own thread) to the frame loop
-// through a one-slot mailbox.
+// through a one-slot mailbox; a message wakes the listener for the next frame.
 public class EngineBehavior : Component, IUCIEngineCallback
 {
     public IStockfishBehaviorListener? StockfishBehaviorListener;
@@ -74,6 +74,7 @@ public class EngineBehavior : Component, IUCIEngineCallback
             stockfishMsg = "bestmove " + bestMove;
             updateStockfishMsg = true;
         }
+        GameObject.Host.Wake(stockfishListenerRoutine);
     }
 
     public void OnMoveMade(string resultFen)
@@ -84,6 +85,7 @@ public class EngineBehavior : Component, IUCIEngineCallback
             stockfishMsg = "fen " + resultFen;
             updateStockfishMsg = true;
         }
+        GameObject.Host.Wake(stockfishListenerRoutine);
     }
 
     public void OnEngineMessage(string message)
@@ -93,6 +95,7 @@ public class EngineBehavior : Component, IUCIEngineCallback
             stockfishMsg = message;
             updateStockfishMsg = true;
         }
+        GameObject.Host.Wake(stockfishListenerRoutine);
     }
 
     private IEnumerator StockfishListenerRoutine()

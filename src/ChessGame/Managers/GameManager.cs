@@ -26,6 +26,9 @@ public class GameManager : Component, IBoardListener
     private Camera cameraMain = null!;
     private PieceBehavior? selectedPiece;
     private string move = "";
+    // The computer's thinking pause overlaps its search: a move found before the pause is over waits for it.
+    private bool computerPausing;
+    private bool computerMoveWaiting;
     public Routine? GameLoop;
     private GameStateEnum gameState = GameStateEnum.IGNORE_UPDATE;
     public EndGameType EndGameType;
@@ -152,12 +155,13 @@ public class GameManager : Component, IBoardListener
         {
             if (GetPlayerType(boardManager.ActiveColor) == PlayerType.Computer)
             {
+                gameState = GameStateEnum.IGNORE_UPDATE;
+                computerPausing = true;
+                computerMoveWaiting = false;
+                boardManager.engineBehavior.FindBestMove(GameData.ComputerStrength);
                 yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
-                if (gameState != GameStateEnum.FINISHED)
-                {
-                    boardManager.engineBehavior.FindBestMove(GameData.ComputerStrength);
-                    gameState = GameStateEnum.IGNORE_UPDATE;
-                }
+                computerPausing = false;
+                if (computerMoveWaiting && gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.MOVE_PIECE;
                 yield break;
             }
             // A press taken by a popup or any other interface element never reaches the board.
@@ -249,7 +253,8 @@ public class GameManager : Component, IBoardListener
     public void OnStockfishBestMoveFound(string bestmove)
     {
         move = bestmove;
-        if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.MOVE_PIECE;
+        if (computerPausing) computerMoveWaiting = true;
+        else if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.MOVE_PIECE;
     }
 
     public void OnGameEnd(EndGameType endGameType, PieceColor activeColor)

@@ -37,6 +37,13 @@ public interface IBackend : IDisposable
     /// <summary>Blocks until the next frame is due at the given rate (the window sleeps; headless returns at once).</summary>
     void WaitForNextFrame(int targetFrameRate);
 
+    /// <summary>Sleeps until input arrives, Wake is called or the timeout passes (infinite: no timeout), so a
+    /// still screen costs nothing. Returns at once where there is nothing to wait for (headless).</summary>
+    void WaitForEvents(TimeSpan timeout) { }
+
+    /// <summary>Ends a WaitForEvents at once (or the next one, if none is under way). Safe from any thread.</summary>
+    void Wake() { }
+
     /// <summary>Saves what the window shows as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
 

@@ -75,8 +75,14 @@ public sealed class ServiceOverlay : Component
             // A runtime keeps its own time line; carry it on from where it stands.
             pumped = runtime;
             timeOffset = runtime.Loop.Now - now;
+            runtime.Loop.Posted = GameObject.Host.Wake;
         }
-        runtime.Loop.Pump(now + timeOffset);
+        try { runtime.Loop.Pump(now + timeOffset); }
+        finally
+        {
+            // A still screen sleeps: the next result due is a reason to wake.
+            if (runtime.Loop.NextDue is { } due) GameObject.Host.WakeAt(due - timeOffset);
+        }
     }
 
     protected override void LateUpdate()
