@@ -43,6 +43,10 @@ public sealed class RaylibBackend : IBackend
     private readonly FrameRenderer renderer;
     private readonly InputCollector input;
     private readonly DrawList shown = new();
+    /// <summary>The frame is drawn into the canvas, then the canvas onto the window: a frame that changes
+    /// little is drawn again only where it changed.</summary>
+    private RenderTexture2D canvas;
+    private readonly DrawList canvasShows = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly RaylibAudioDevice? audioDevice;
     private readonly EventWaiter? waiter;
@@ -166,8 +170,13 @@ public sealed class RaylibBackend : IBackend
         var now = clock.Elapsed.TotalSeconds;
         if (!changed && size == drawnSize && focused == drawnFocused && now - lastDraw < REFRESH_SECONDS) return;
 
+        DrawIntoCanvas(size);
         Raylib_cs.Raylib.BeginDrawing();
-        renderer.Draw(shown);
+        // The canvas is opaque: copied as it is, upside down as render textures are.
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
+        Raylib_cs.Raylib.DrawTextureRec(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndBlendMode();
         // Swapped by hand: the library's end-of-frame also sleeps, pumps events and takes F12 screenshots.
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.SwapScreenBuffer();
@@ -181,6 +190,33 @@ public sealed class RaylibBackend : IBackend
             FreedMemory.Release();
         }
     }
+
+    /// <summary>Brings the canvas up to the frame: only where it changed since the canvas was drawn, when
+    /// that is a small part (a clock's second), else whole.</summary>
+    private void DrawIntoCanvas(Vector2 size)
+    {
+        int width = Math.Max(1, (int)size.X), height = Math.Max(1, (int)size.Y);
+        (int X, int Y, int Width, int Height)? area = null;
+        if (canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height)
+            area = ChangedArea.Between(canvasShows, shown, text, size);
+        else
+        {
+            if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
+            canvas = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
+        }
+        if (area is { Width: 0 }) return;
+        Raylib_cs.Raylib.BeginTextureMode(canvas);
+        if (area is { } a) Raylib_cs.Raylib.BeginScissorMode(a.X, a.Y, a.Width, a.Height);
+        renderer.Draw(shown);
+        if (area != null) Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.EndTextureMode();
+        shown.CopyTo(canvasShows);
+        if (area == null) WholeFramesDrawn++;
+    }
+
+    /// <summary>Frames drawn whole into the canvas (the others were drawn only where they changed).</summary>
+    public long WholeFramesDrawn { get; private set; }
 
     // Building and first drawing a scene leaves garbage behind (its making, the last scene's objects):
     // given back after the new scene's first drawn frame.
@@ -285,6 +321,7 @@ public sealed class RaylibBackend : IBackend
         audioDevice?.Dispose();
         waiter?.Dispose();
         input.Dispose();
+        if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
         pictures.Dispose();
         text.Dispose();
         Raylib_cs.Raylib.CloseWindow();
