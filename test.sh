@@ -15,10 +15,11 @@ dotnet test Chess.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 
-# Window smoke tests: each script under tests/window runs the real window under Xvfb.
+# Script tests: each script under tests/window runs the real window under Xvfb; those under tests/scripts
+# try the project's own scripts.
 window_failed=0
 window_total=0
-for smoke in tests/window/*.sh; do
+for smoke in tests/scripts/*.sh tests/window/*.sh; do
   [ -e "$smoke" ] || continue
   window_total=$((window_total + 1))
   echo "== window test: $smoke"

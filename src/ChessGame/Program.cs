@@ -1,26 +1,29 @@
+using Chess.Stockfish.Glue;
 using Platform;
 using Platform.Backend;
 using Platform.Raylib;
 
 // The game in its window: it opens at the main menu, or straight into a match the command line sets up.
-var hostOptions = HostOptions.FromCommandLine("chess-game", args, out var launch);
-var options = GameOptions.Parse(launch.Rest, launch.Development, out var error);
-if (options == null || launch.Problems.Count > 0)
+var commandLine = new GameCommandLine();
+var options = commandLine.Read(args, out var error);
+if (options == null)
 {
-    Console.Error.WriteLine(error ?? string.Join("; ", launch.Problems));
-    Console.Error.WriteLine(GameOptions.USAGE);
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(commandLine.Usage());
     return 2;
 }
 if (options.ShowHelp)
 {
-    Console.WriteLine(GameOptions.USAGE);
+    Console.WriteLine(commandLine.Usage());
     return 0;
 }
+var hostOptions = HostOptions.ForLaunch("chess-game", options.Launch);
+NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
 
 RaylibBackend backend;
 try
 {
-    backend = new RaylibBackend("Chess");
+    backend = new RaylibBackend("Chess", hidden: true);
 }
 catch (FontNotFoundException e)
 {
@@ -34,15 +37,20 @@ catch (Exception e) when (e is WindowUnavailableException or DllNotFoundExceptio
     return 1;
 }
 
+// Registered before the crash reporter's own handler: the game in progress is saved before the report.
+AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnhandledCrash();
+
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
-    host.Log.Write(LogLevel.Info, "Log file: " + hostOptions.LogFilePath);
+    host.Log.Write(LogLevel.Info, host.Log.FilePath is { } logFile ? "Log file: " + logFile : "No log file: " + host.Log.FileProblem);
+    WindowPlacement.Restore(backend, host.Preferences, host.Log);
     GameSceneBuilder.Register(host, options.SceneSetup);
     MenuScene.Register(host, options.GameData);
     // The engine loads while the greeting's bar fills; a match started from the command line loads it itself.
     if (!options.StartsMatch) GameSceneBuilder.WarmUpEngine(host.Log);
     host.Start(options.StartsMatch ? GameSceneBuilder.SCENE_NAME : MenuScene.SCENE_NAME);
     host.Run();
+    WindowPlacement.Save(backend, host.Preferences);
 }
 return 0;

@@ -79,6 +79,9 @@ public sealed partial class AdsManager
     public static bool IsRewardedAdReady => Instance.isRewardedReady;
     public static bool IsNativeOverlayAdExists => Instance.IsNativeOverlayExists;
 
+    /// <summary>A full-screen ad or the consent form covers the app now (the game holds its clocks meanwhile).</summary>
+    public static bool IsCoveringScreen => Services.ServiceRuntime.Current.Screen.IsModal;
+
     private bool isBannerExists => bannerAd != null;
     private bool isBannerVisible => bannerAd != null && bannerAd.IsVisible;
     private bool isInterstitialReady => interstitialAd != null && interstitialAd.CanShowAd;

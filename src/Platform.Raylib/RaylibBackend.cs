@@ -68,10 +68,11 @@ public sealed class RaylibBackend : IBackend
     /// <param name="title">The window's title.</param>
     /// <param name="openAudio">False to stay silent without trying the audio device.</param>
     /// <param name="fonts">Where the font files are; the machine's fonts when null.</param>
+    /// <param name="hidden">Opens the window hidden, to be placed (<see cref="PlaceWindow"/>) and then shown (<see cref="ShowWindow"/>).</param>
     /// <exception cref="FontNotFoundException">A font file is missing (checked before the window opens).</exception>
     /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
     /// <exception cref="InvalidOperationException">Another window of this process is still open.</exception>
-    public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null)
+    public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null, bool hidden = false)
     {
         glyphs = new GlyphRasterizer(fonts ?? FontLocator.Default);
         glyphs.LoadAll();
@@ -81,7 +82,7 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException("A window is already open in this process; dispose it first.");
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -106,6 +107,29 @@ public sealed class RaylibBackend : IBackend
     }
 
     public string Name => "raylib";
+
+    /// <summary>The size of the monitor the window is on, in pixels (zero when unknown).</summary>
+    public Vector2 MonitorSize
+    {
+        get
+        {
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            return new Vector2(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        }
+    }
+
+    /// <summary>The window's upper-left corner on the desktop.</summary>
+    public Vector2 WindowPosition => Raylib_cs.Raylib.GetWindowPosition();
+
+    /// <summary>Sizes the window and puts its upper-left corner at a desktop point.</summary>
+    public void PlaceWindow(int x, int y, int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(Math.Max(MIN_WIDTH, width), Math.Max(MIN_HEIGHT, height));
+        Raylib_cs.Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>Shows a window opened hidden.</summary>
+    public void ShowWindow() => Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
     public Vector2 ScreenSize => new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 

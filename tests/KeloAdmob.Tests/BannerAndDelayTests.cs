@@ -49,6 +49,29 @@ public class BannerAndDelayTests
     }
 
     [Fact]
+    public void Every_house_ads_call_to_action_fits_inside_its_banner_button()
+    {
+        using var t = new AdsTestGame();
+        t.InitializeAds();
+        var seen = new HashSet<string>();
+        // The stand-in serves its house ads in turn: four banners show each of them once.
+        for (int i = 0; i < 4; i++)
+        {
+            AdsManager.LoadBannerAdShowOnLoaded("BannerGame");
+            t.RunUntil(() => t.OverlayShows("AdBanner"), "the banner");
+            t.Run(0.1);
+            var button = t.Game.LastFrame.SpriteOf("AdBannerAction")!;
+            var caption = t.Game.LastFrame.TextOf("AdBannerActionCaption")!;
+            seen.Add(caption.Text);
+            float drawn = t.Game.Backend.MeasureText(caption.Text, FontFace.SansBold, caption.FontSize).X;
+            Assert.True(drawn <= button.Rect.Width - 2 * 12f, $"\"{caption.Text}\" is {drawn} wide on a button {button.Rect.Width} wide");
+            AdsManager.DestroyBannerAd();
+            t.Run(0.1);
+        }
+        Assert.Contains("Set up the board", seen);
+    }
+
+    [Fact]
     public void A_delayed_banner_shows_its_delay_after_the_first_ad_and_a_pause_lengthens_it()
     {
         using var t = new AdsTestGame();

@@ -107,7 +107,7 @@ public class ButtonTests : IDisposable
         {
             var obj = ButtonObject(Scene.Canvas().Transform, "Switch");
             toggle = obj.AddComponent<ToggleButtonSwitch>();
-            toggle.mButton = Scene.Element("Knob", obj.Transform, new Vector2(68, 68), new Vector2(1, 0.5f)).GetComponent<RectTransform>();
+            toggle.mButton = Scene.Element("Knob", obj.Transform, new Vector2(68, 68), new Vector2(0, 0.5f)).GetComponent<RectTransform>();
             toggle.mTextOn = Scene.Element("On", obj.Transform, new Vector2(100, 50));
             toggle.mTextOff = Scene.Element("Off", obj.Transform, new Vector2(100, 50));
             toggle.mTextOn.SetActive(false);
@@ -118,9 +118,10 @@ public class ButtonTests : IDisposable
         toggle!.OnValueChanged.AddListener(v => seen.Add((v, toggle.mButton!.AnchorMin.X, toggle.mTextOn!.ActiveSelf)));
 
         game.Press(Scene.Centre(toggle.GameObject));
-        Assert.Equal(new[] { (true, 1f, false) }, seen);
-        Assert.Equal(new Vector2(0, 0.5f), toggle.mButton!.AnchorMin);
-        Assert.Equal(new Vector2(0, 0.5f), toggle.mButton.Pivot);
+        // The knob still rests on the left (off) when the notification runs, then moves right (on).
+        Assert.Equal(new[] { (true, 0f, false) }, seen);
+        Assert.Equal(new Vector2(1, 0.5f), toggle.mButton!.AnchorMin);
+        Assert.Equal(new Vector2(1, 0.5f), toggle.mButton.Pivot);
         Assert.True(toggle.mTextOn!.ActiveSelf);
         Assert.False(toggle.mTextOff!.ActiveSelf);
         Assert.Single(game.PlayedSounds);
@@ -128,7 +129,7 @@ public class ButtonTests : IDisposable
         toggle.InitState(false);
         Assert.Single(seen);
         Assert.Single(game.PlayedSounds);
-        Assert.Equal(new Vector2(1, 0.5f), toggle.mButton.AnchorMax);
+        Assert.Equal(new Vector2(0, 0.5f), toggle.mButton.AnchorMax);
         Assert.True(toggle.mTextOff.ActiveSelf);
         Assert.False(toggle.mTextOn.ActiveSelf);
     }

@@ -26,7 +26,10 @@ public class AnalyticsRecorderTests
         runtime.Analytics.Record("app_launch", new[] { new EventParameter("launch_count", "0_25") });
         runtime.Analytics.Record("quote\"d \u00e9", Array.Empty<EventParameter>());
 
-        var lines = File.ReadAllLines(System.IO.Path.Combine(dir.Path, "analytics", "events.jsonl"));
+        // Read as a JSON-lines reader does, byte for byte: no byte-order mark before the first line.
+        var bytes = File.ReadAllBytes(System.IO.Path.Combine(dir.Path, "analytics", "events.jsonl"));
+        Assert.Equal((byte)'{', bytes[0]);
+        var lines = new System.Text.UTF8Encoding(false).GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("game_start", first.RootElement.GetProperty("name").GetString());

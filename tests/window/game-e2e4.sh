@@ -25,6 +25,8 @@ fail() {
 }
 
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+# The portrait layout: a phone-shaped window.
+seed_window "$data" 540 960
 
 dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
 [ -f "$dll" ] || fail "build the game first ($dll is missing)"

@@ -32,6 +32,8 @@ fail() {
 lines() { wc -l <"$log"; }
 
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+# The portrait layout: a phone-shaped window.
+seed_window "$data" 540 960
 
 dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
 [ -f "$dll" ] || fail "build the game first ($dll is missing)"
@@ -41,27 +43,6 @@ game=$!
 wait_log_text "MenuManager: ShowGreetingMenu" 60 || fail "the menu did not open"
 find_game_window
 shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
-
-# A point of the 1080x1920 reference canvas (origin top-left here), letterboxed into the window.
-point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v px="$1" -v py="$2" 'BEGIN {
-    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920
-    printf "%d %d\n", (w - 1080 * s) / 2 + px * s, (h - 1920 * s) / 2 + py * s }'
-}
-# A real click (press, short hold, release) at a reference point.
-click() {
-  local x y
-  read -r x y <<<"$(point "$1" "$2")"
-  press_at $((X + x)) $((Y + y))
-}
-# A board square's centre: the camera shows 16 world units over the canvas height, 0.5 below the
-# board's centre; squares are one unit.
-click_square() {
-  local col row
-  col=$(( $(printf '%d' "'${1:0:1}") - 97 )); row=$(( ${1:1:1} - 1 ))
-  click "$(awk -v c="$col" 'BEGIN { printf "%d", 540 + (c - 3.5) * 120 }')" \
-        "$(awk -v r="$row" 'BEGIN { printf "%d", 960 - (r - 3.5 + 0.5) * 120 }')"
-}
 
 # Menu layout on the reference canvas (top-left origin): the cards' centre is 0.46 of the height up.
 card_y=$((1920 - 883))
@@ -98,7 +79,7 @@ click 105 235                                           # pause control, top lef
 wait_log_text "Freeze time" 10 || fail "the pause popup did not open"
 shot 12-paused 0.5
 before=$(lines)
-click 540 1200                                          # home button of the pause popup
+click 540 1050                                          # home button of the pause popup
 # Leaving the match runs through the game's interstitial: it covers the window until its close control.
 wait_log_text "KeloAdmob.AdsManager: showInterstitialAd InsGame" 20 "$before" || fail "leaving showed no interstitial"
 shot 12b-interstitial 0.6

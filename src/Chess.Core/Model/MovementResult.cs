@@ -16,6 +16,10 @@ public class MovementResult
 
     public MoveType MoveType { get; set; } = MoveType.Normal;
 
+    // A refusal because the mover's king would stand in check: the move leaves it attacked, or the
+    // king castles out of check.
+    public bool RefusedForCheck { get; set; }
+
     public MovementResult()
     {
     }

@@ -13,12 +13,12 @@ namespace Chess.Stockfish.Glue;
 public sealed class EngineGlue : IDisposable
 {
     public const string INSTALL_COMMAND = "sudo apt-get install stockfish";
-    public const string ENGINE_STARTED = "Engine started.";
-    public const string ENGINE_STOPPED = "Engine stopped.";
-    public const string NEW_GAME = "New game";
-    public const string READY_OK = "readyok";
-    public const string FEN_REPLY = "fen ";
-    public const string BEST_MOVE = "bestmove ";
+    public const string ENGINE_STARTED = EngineMessage.ENGINE_STARTED;
+    public const string ENGINE_STOPPED = EngineMessage.ENGINE_STOPPED;
+    public const string NEW_GAME = EngineMessage.NEW_GAME;
+    public const string READY_OK = EngineMessage.READY_OK;
+    public const string FEN_REPLY = EngineMessage.FEN;
+    public const string BEST_MOVE = EngineMessage.BEST_MOVE;
 
     // A search that keeps killing the engine is given up after this many restarts.
     private const int MAX_SEARCH_RESUMES = 2;

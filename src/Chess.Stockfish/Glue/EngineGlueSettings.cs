@@ -25,8 +25,4 @@ public sealed record EngineGlueSettings
 
     /// <summary>Also log every line to and from the engine, at debug level.</summary>
     public bool LogTraffic { get; init; }
-
-    /// <summary>The settings of the running program: its --engine argument, if given.</summary>
-    public static EngineGlueSettings FromCommandLine() =>
-        new() { EnginePath = Process.EngineLocator.EngineArgument(Environment.GetCommandLineArgs()) };
 }

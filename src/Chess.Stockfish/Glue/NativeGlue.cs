@@ -5,9 +5,17 @@ namespace Chess.Stockfish.Glue;
 /// </summary>
 public static class NativeGlue
 {
-    private static readonly Lazy<EngineGlue> instance = new(() => new EngineGlue(EngineGlueSettings.FromCommandLine()));
+    private static EngineGlueSettings settings = new();
+    private static readonly Lazy<EngineGlue> instance = new(() => new EngineGlue(settings));
 
     public static EngineGlue Instance => instance.Value;
+
+    /// <summary>The settings the engine starts with (the game's --engine); before the engine is first used.</summary>
+    public static void Configure(EngineGlueSettings engineSettings)
+    {
+        if (instance.IsValueCreated) throw new InvalidOperationException("The engine is already running with its settings.");
+        settings = engineSettings;
+    }
 
     public static void registerMerelCallback(Action<string>? handler) => Instance.RegisterMerelCallback(handler);
 

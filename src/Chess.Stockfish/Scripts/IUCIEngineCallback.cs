@@ -1,9 +1,12 @@
-/// <summary>Receiver of the engine's messages. <see cref="OnBestMoveFound"/> comes from the engine's own thread.</summary>
+/// <summary>
+/// Receiver of the engine's messages, already parsed. <see cref="OnBestMoveFound"/> comes from the
+/// engine's own thread.
+/// </summary>
 public interface IUCIEngineCallback
 {
-    void OnBestMoveFound(string bestMove);
+    void OnBestMoveFound(EngineMessage.BestMove bestMove);
 
-    void OnMoveMade(string resultFen);
+    void OnMoveMade(EngineMessage.PositionConfirmed result);
 
-    void OnEngineMessage(string message);
+    void OnEngineMessage(EngineMessage.State message);
 }

@@ -102,35 +102,40 @@ public static class StockfishNative
         UCICommand(UCICommandBuilder.EloValue(eloValue));
     }
 
-    /// <summary>The handler the glue calls: on the search thread for "bestmove", on the caller's thread otherwise.</summary>
+    /// <summary>
+    /// The handler the glue calls: on the search thread for "bestmove", on the caller's thread
+    /// otherwise. The text is parsed here, once; what lies past this point is typed.
+    /// </summary>
     internal static void MerelCallbackInvoker(string message)
     {
+        var parsed = EngineMessage.Parse(message, out var error);
+        if (parsed is null)
+        {
+            // The glue checks the engine's lines before it hands them on; this is the last guard.
+            EngineLog.Error(LOG_TAG + " - dropped a malformed engine message: " + error);
+            return;
+        }
         var callback = IUciEngineCallback;
-        if (message.Contains("bestmove", StringComparison.Ordinal))
+        switch (parsed)
         {
-            callback?.OnBestMoveFound(AfterFirstBlank(message));
-            return;
+            case EngineMessage.BestMove bestMove:
+                callback?.OnBestMoveFound(bestMove);
+                return;
+            case EngineMessage.PositionConfirmed position:
+                callback?.OnMoveMade(position);
+                return;
+            case EngineMessage.State state:
+                if (state.Kind == EngineState.Started)
+                {
+                    engineStarted = true;
+                }
+                else if (state.Kind == EngineState.Stopped)
+                {
+                    engineStarted = false;
+                    return;
+                }
+                callback?.OnEngineMessage(state);
+                return;
         }
-        if (message.Contains("fen", StringComparison.Ordinal))
-        {
-            callback?.OnMoveMade(AfterFirstBlank(message));
-            return;
-        }
-        if (message.Contains("Engine started", StringComparison.Ordinal))
-        {
-            engineStarted = true;
-        }
-        else if (message.Contains("Engine stopped", StringComparison.Ordinal))
-        {
-            engineStarted = false;
-            return;
-        }
-        callback?.OnEngineMessage(message);
-    }
-
-    private static string AfterFirstBlank(string message)
-    {
-        var blank = message.IndexOf(' ');
-        return blank < 0 ? string.Empty : message[(blank + 1)..];
     }
 }

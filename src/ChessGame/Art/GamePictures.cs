@@ -40,8 +40,14 @@ public sealed class GamePictures
     public Picture LastMove { get; } = HighlightArt.LastMove();
     public Picture Selected { get; } = HighlightArt.Selected();
     public Picture CheckGlow { get; } = HighlightArt.CheckGlow();
+    public Picture IllegalFlash { get; } = HighlightArt.IllegalFlash();
+    public Picture DragTarget { get; } = HighlightArt.DragTarget();
+    public Picture DragShadow { get; } = HighlightArt.DragShadow();
 
     public Picture Dim { get; } = InterfaceArt.Dim();
+    /// <summary>Plain squares of the panel colour and its edge, sized by the sprite that shows them.</summary>
+    public Picture PanelFill { get; } = InterfaceArt.Plain("panel-fill", Palette.Panel);
+    public Picture PanelEdgeFill { get; } = InterfaceArt.Plain("panel-edge-fill", Palette.PanelEdge);
     public Picture PauseButton { get; } = InterfaceArt.PauseButton();
     public Picture SwitchTrackOn { get; } = InterfaceArt.SwitchTrack(on: true);
     public Picture SwitchTrackOff { get; } = InterfaceArt.SwitchTrack(on: false);
@@ -82,7 +88,7 @@ public sealed class GamePictures
     [
         Board,
         .. WhitePieces.Concat(BlackPieces).SelectMany(p => p.Pictures),
-        MoveDot, CaptureRing, LastMove, Selected, CheckGlow,
+        MoveDot, CaptureRing, LastMove, Selected, CheckGlow, IllegalFlash, DragTarget, DragShadow,
         ClockPanel(), ClockFrame(), PauseButton,
     ];
 

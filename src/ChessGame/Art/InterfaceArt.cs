@@ -60,6 +60,9 @@ public static class InterfaceArt
         ]);
     }
 
+    /// <summary>A small square of one colour, to be stretched.</summary>
+    public static Picture Plain(string name, Color color) => Rounded(name, 8, 8, 0, color);
+
     /// <summary>Stretched over the whole screen behind a popup.</summary>
     public static Picture Dim() => Rounded("dim", 8, 8, 0, Palette.Dim);
 

@@ -18,9 +18,14 @@ public static class Palette
     public static readonly Color LowTime = Color.FromHex("#FF6B5E");
 
     public static readonly Color MoveMarker = Color.FromHex("#000000", 0.22f);
+    /// <summary>Darker than the dot: a thin ring at 22 % faded into the square and the piece it frames.</summary>
+    public static readonly Color CaptureMarker = Color.FromHex("#000000", 0.36f);
     public static readonly Color LastMove = Color.FromHex("#CDD26A", 0.55f);
     public static readonly Color Selected = Color.FromHex("#829769", 0.60f);
     public static readonly Color CheckGlow = Color.FromHex("#FF3B30", 0.80f);
+    public static readonly Color IllegalFlash = Color.FromHex("#FF3B30", 0.55f);
+    public static readonly Color DragTarget = Color.FromHex("#FFFFFF", 0.75f);
+    public static readonly Color DragShadow = Color.FromHex("#000000", 0.45f);
     public static readonly Color Dim = Color.FromHex("#000000", 0.55f);
 
     public static readonly Color WhitePiece = Color.FromHex("#FFFFFF");

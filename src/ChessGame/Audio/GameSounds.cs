@@ -20,6 +20,9 @@ public sealed class GameSounds
     public const float CAPTURE_SECOND_PEAK = 0.45f;
     public const float TICK_PEAK = 0.28f;
     public const float CLICK_PEAK = 0.25f;
+    public const float ILLEGAL_SECONDS = 0.060f;
+    public const float ILLEGAL_HZ = 180f;
+    public const float ILLEGAL_PEAK = 0.35f;
 
     public GameSounds()
     {
@@ -31,7 +34,13 @@ public sealed class GameSounds
         Click = new AudioClip("click",
             SoundSynth.Tone(CLICK_SECONDS, CLICK_HZ, CLICK_PEAK, attackSeconds: 0.0004f, releaseSeconds: 0.003f, decaySeconds: 0.003f),
             SoundSynth.SAMPLE_RATE);
+        Illegal = new AudioClip("illegal",
+            SoundSynth.Tone(ILLEGAL_SECONDS, ILLEGAL_HZ, ILLEGAL_PEAK, attackSeconds: 0.010f, releaseSeconds: 0.020f),
+            SoundSynth.SAMPLE_RATE);
     }
+
+    /// <summary>A refused move: a short low tone.</summary>
+    public AudioClip Illegal { get; }
 
     /// <summary>A piece set down: a short wooden knock.</summary>
     public AudioClip Move { get; }

@@ -6,6 +6,8 @@ using Platform;
 public class PieceBehavior : Component
 {
     public const int SORTING_ORDER_TOP = 11;
+    // A piece lifted by the pointer is drawn over every other, row 0's pieces too.
+    public const int SORTING_ORDER_LIFTED = 12;
 
     private const float FADE_DELAY_SEC = 0.15f;
     private const float FADE_TIME_SEC = 0.36f;
@@ -19,6 +21,7 @@ public class PieceBehavior : Component
     public PieceColor Color => color;
     public int SortingOrder => spriteView.SortingOrder;
     public bool IsHighlighted => spriteView.Picture == pieceSprite[1];
+    public SpriteRenderer Sprite => spriteView;
 
     protected override void Awake()
     {
@@ -30,14 +33,17 @@ public class PieceBehavior : Component
         spriteView.Picture = pieceSprite[highlight ? 1 : 0];
     }
 
-    public void SetSquare(Square square)
+    /// <param name="flipped">The board is turned, so rank 8 is the lowest row on screen.</param>
+    public void SetSquare(Square square, bool flipped = false)
     {
         this.square = square;
         // Lower rows are nearer the player and cover the piece behind them.
-        SetSortingOrder(SORTING_ORDER_TOP - square.row);
+        SetSortingOrder(SORTING_ORDER_TOP - (flipped ? 7 - square.row : square.row));
     }
 
     public void TopSortingOrder() => SetSortingOrder(SORTING_ORDER_TOP);
+
+    public void LiftedSortingOrder() => SetSortingOrder(SORTING_ORDER_LIFTED);
 
     private void SetSortingOrder(int order) => spriteView.SortingOrder = order;
 

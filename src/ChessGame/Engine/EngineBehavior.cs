@@ -2,22 +2,28 @@ using System.Collections;
 using Data;
 using Platform;
 
-// The game scene's side of the engine conversation: keeps the game's FEN, sends moves and search
-// requests, and hands the engine's messages (some from the engine's own thread) to the frame loop
-// through a one-slot mailbox; a message wakes the listener for the next frame.
+// The game scene's side of the engine conversation: keeps the game's position, sends moves and
+// search requests, and hands the engine's messages (some from the engine's own thread) to the frame
+// loop through a one-slot mailbox. Each notification goes to whoever uses it: the game controller
+// takes the new game and the best move, the board controller the confirmed positions.
 public class EngineBehavior : Component, IUCIEngineCallback
 {
-    public IStockfishBehaviorListener? StockfishBehaviorListener;
+    public event Action? OnNewGameListener;
+    public event Action<string>? OnBestMoveFoundListener;
+    public event Action<ConfirmedPosition>? OnMoveMadeListener;
 
     private Routine? stockfishListenerRoutine;
 
     // The mailbox; written by either thread, read by the listener routine.
     private readonly object mailboxLock = new();
     private string bestmove = "";
-    private string stockfishMsg = "";
+    private EngineMessage? stockfishMsg;
     private bool updateStockfishMsg;
 
-    public string FEN { get; private set; } = "";
+    // The position the engine last confirmed (the start position after NewGame).
+    public ConfirmedPosition Position { get; private set; } = ConfirmedPosition.Parse(FENUtils.StartPosFen(Chess.Core.Model.PieceColor.White));
+
+    public string FEN => Position.Fen;
 
     // True while a message waits for the listener routine.
     public bool MailboxFull
@@ -42,7 +48,7 @@ public class EngineBehavior : Component, IUCIEngineCallback
 
     public void NewGame(string fen)
     {
-        FEN = fen;
+        Position = ConfirmedPosition.Parse(fen);
         StockfishNative.NewGame(fen);
     }
 
@@ -66,35 +72,34 @@ public class EngineBehavior : Component, IUCIEngineCallback
         _ => UCICommandBuilder.go(1, 1),
     };
 
-    public void OnBestMoveFound(string bestMove)
+    public void OnBestMoveFound(EngineMessage.BestMove bestMove)
     {
         lock (mailboxLock)
         {
-            bestmove = bestMove;
-            stockfishMsg = "bestmove " + bestMove;
-            updateStockfishMsg = true;
+            bestmove = bestMove.Move;
+            Post(bestMove);
         }
-        GameObject.Host.Wake(stockfishListenerRoutine);
     }
 
-    public void OnMoveMade(string resultFen)
+    public void OnMoveMade(EngineMessage.PositionConfirmed result)
     {
         lock (mailboxLock)
         {
-            FEN = resultFen;
-            stockfishMsg = "fen " + resultFen;
-            updateStockfishMsg = true;
+            Position = result.Position;
+            Post(result);
         }
-        GameObject.Host.Wake(stockfishListenerRoutine);
     }
 
-    public void OnEngineMessage(string message)
+    public void OnEngineMessage(EngineMessage.State message)
     {
-        lock (mailboxLock)
-        {
-            stockfishMsg = message;
-            updateStockfishMsg = true;
-        }
+        lock (mailboxLock) Post(message);
+    }
+
+    private void Post(EngineMessage message)
+    {
+        stockfishMsg = message;
+        updateStockfishMsg = true;
+        // The listener reads it in the next frame, not at its next look.
         GameObject.Host.Wake(stockfishListenerRoutine);
     }
 
@@ -103,28 +108,38 @@ public class EngineBehavior : Component, IUCIEngineCallback
         var wait = new WaitForSeconds(0.25f);
         while (true)
         {
-            string? msg = null, move = null, fen = null;
+            EngineMessage? msg = null;
+            string move = "";
+            ConfirmedPosition position = Position;
             lock (mailboxLock)
             {
                 if (updateStockfishMsg)
                 {
                     msg = stockfishMsg;
                     move = bestmove;
-                    fen = FEN;
+                    position = Position;
                     updateStockfishMsg = false;
                 }
             }
-            if (msg != null) Dispatch(msg, move!, fen!);
+            if (msg != null) Dispatch(msg, move, position);
             yield return wait;
         }
     }
 
-    private void Dispatch(string msg, string move, string fen)
+    private void Dispatch(EngineMessage msg, string move, ConfirmedPosition position)
     {
-        Log.Info("Received Stockfish msg: " + msg);
-        var listener = StockfishBehaviorListener;
-        if (msg.Contains("New game")) listener?.OnNewGame();
-        else if (msg.Contains("fen")) listener?.OnMoveMade(fen);
-        else if (msg.Contains("bestmove")) listener?.OnBestMoveFound(move);
+        Log.Info("Received Stockfish msg: " + msg.Text);
+        switch (msg)
+        {
+            case EngineMessage.State { Kind: EngineState.NewGame }:
+                OnNewGameListener?.Invoke();
+                break;
+            case EngineMessage.PositionConfirmed:
+                OnMoveMadeListener?.Invoke(position);
+                break;
+            case EngineMessage.BestMove:
+                OnBestMoveFoundListener?.Invoke(move);
+                break;
+        }
     }
 }

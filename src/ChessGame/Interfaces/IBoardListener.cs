@@ -4,11 +4,9 @@ using Data;
 // What the board controller reports to the game controller.
 public interface IBoardListener
 {
-    void OnNewGame();
     void OnMoveSuccess();
     void OnMoveFailed(string causeMsg);
     void OnRequestPromotion();
-    void OnStockfishBestMoveFound(string bestmove);
     // activeColor is the side to move: the loser of a checkmate.
     void OnGameEnd(EndGameType endGameType, PieceColor activeColor);
 }

@@ -1,18 +1,22 @@
 using System.Collections;
 using System.Numerics;
 using Chess.Core.Model;
+using Chess.Stockfish.Glue;
 using Data;
 using Platform;
 using Platform.Backend;
 
-// Owns the board of the game scene: keeps the rules model and the piece views in step, shows the
-// move and check highlights, carries out moves and decides, once the engine has confirmed a move,
-// whether the game goes on.
-public class BoardManager : Component, IStockfishBehaviorListener
+// Owns the board of the game scene: keeps the game record, the rules model and the piece views in
+// step, shows the move and check highlights, carries out moves and decides, once the engine has
+// confirmed a move, whether the game goes on. The record is the game's truth: each engine reply is
+// compared with it, and without an engine the record confirms the moves itself.
+public class BoardManager : Component
 {
     public const int MID_SQUARE_INDEX = 4;
     public const float SQUARE_WIDTH = 1.02f;
     public const float PIECE_MOVE_TIME_SEC = 0.5f;
+    // The rook of a castling whose king was dropped: a quick slide beside it.
+    public const float DROP_ROOK_TIME_SEC = 0.15f;
 
     public Transform pieceParent = null!;
     public Template[] whitePieceTemplates = new Template[6];
@@ -33,6 +37,7 @@ public class BoardManager : Component, IStockfishBehaviorListener
 
     private PieceColor activeColor;
     private List<GameObject> moveHighlights = new();
+    private readonly List<Square> moveTargets = new();
     private Dictionary<Square, PieceBehavior?> pieceMap = new();
 
     public Board Board { get; private set; } = Board.NewEmpty();
@@ -44,28 +49,48 @@ public class BoardManager : Component, IStockfishBehaviorListener
 
     public EngineBehavior engineBehavior = null!;
 
-    // A test may start games from another position; the scene's own start stays the initial one.
-    public Func<Board>? TestStartPosition;
-    public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
-    public int TestStartHalfmoveClock;
+    // Another start position (a checked FEN); null starts from the initial one.
+    public string? StartFen;
+
+    // A move sent to the engine whose reply has not come yet.
+    private bool awaitingConfirmation;
 
     public PieceColor ActiveColor => activeColor;
+
+    // Whether an engine runs or may still start: a missing or failed one never answers.
+    public static bool EngineCanAnswer => StockfishNative.EngineStatus is EngineStatus.Running or EngineStatus.NotStarted;
+
+    // The game so far: its start, every move with its SAN and the mover's clock, the position now.
+    public GameRecord Record { get; private set; } = GameRecord.NewGame();
+
+    // The mover's clock time after a move, when clocks run (the game controller's clocks).
+    public Func<PieceColor, TimeSpan?>? MoverClock;
 
     protected override void Awake()
     {
         moveHighlights = new List<GameObject>();
-        engineBehavior.StockfishBehaviorListener = this;
+        engineBehavior.OnMoveMadeListener += OnMoveMade;
+    }
+
+    protected override void OnDestroy()
+    {
+        engineBehavior.OnMoveMadeListener -= OnMoveMade;
     }
 
     // Geometry
 
+    // A turned board shows Black at the bottom: rows and columns count from the other corner on screen.
+    public bool Flipped { get; private set; }
+
+    private int ShownIndex(int index) => Flipped ? 7 - index : index;
+
     public Vector3 GetPiecePosition(Square square) =>
-        new(square.column * SQUARE_WIDTH + firstPiecePointX, square.row * SQUARE_WIDTH + firstPiecePointY, 0);
+        new(ShownIndex(square.column) * SQUARE_WIDTH + firstPiecePointX, ShownIndex(square.row) * SQUARE_WIDTH + firstPiecePointY, 0);
 
     public Vector3 GetSquarePosition(string square)
     {
-        int column = ANUtils.ColumnIndex(square[0]);
-        int row = ANUtils.ANRow(square) - 1;
+        int column = ShownIndex(ANUtils.ColumnIndex(square[0]));
+        int row = ShownIndex(ANUtils.ANRow(square) - 1);
         return new Vector3(column * SQUARE_WIDTH + SQUARE0_ORIGIN_X + SQUARE_WIDTH / 2,
             SQUARE0_ORIGIN_Y + row * SQUARE_WIDTH + SQUARE_WIDTH / 2, 0);
     }
@@ -74,8 +99,33 @@ public class BoardManager : Component, IStockfishBehaviorListener
     {
         int row = (int)MathF.Floor(position.Y) + MID_SQUARE_INDEX;
         int column = (int)MathF.Floor(position.X) + MID_SQUARE_INDEX;
-        return GetSquare(row, column);
+        if (row < 0 || row > 7 || column < 0 || column > 7) return Square.UNKNOWN;
+        return GetSquare(ShownIndex(row), ShownIndex(column));
     }
+
+    /// <summary>Turns the board: every piece and mark moves to where its square now shows.</summary>
+    public void SetFlipped(bool flipped)
+    {
+        if (Flipped == flipped) return;
+        Flipped = flipped;
+        foreach (var (square, view) in pieceMap)
+        {
+            if (view == null || view.GameObject.IsDestroyed) continue;
+            view.SetSquare(square, Flipped);
+            view.Transform.Position = GetPiecePosition(square);
+        }
+        foreach (var highlight in moveHighlights)
+        {
+            var marker = highlight.GetComponent<SquareHighlight>();
+            if (marker != null) marker.SetPosition(Turned(highlight.Transform.Position));
+        }
+        foreach (var mark in lastMoveMarks) mark.Transform.Position = Turned(mark.Transform.Position);
+        if (selectedMark != null) selectedMark.Transform.Position = Turned(selectedMark.Transform.Position);
+        threatHighlight.SetPosition(Turned(threatHighlight.Transform.Position));
+    }
+
+    // A square centre seen from the other side: the board is centred on the origin.
+    private static Vector3 Turned(Vector3 position) => new(-position.X, -position.Y, position.Z);
 
     public Square GetSquare(int row, int column)
     {
@@ -94,10 +144,57 @@ public class BoardManager : Component, IStockfishBehaviorListener
 
     public void NewGame(PieceColor firstColor)
     {
+        MoveUnderWay = false;
+        awaitingConfirmation = false;
         threatHighlight.Hide();
         HideMarks();
+        Record = StartRecord(firstColor);
+        PlacePieces(BoardUtils.BoardFromFEN(Record.Fen));
+        activeColor = Record.SideToMove;
+        ShowCheck();
+        if (EngineCanAnswer) engineBehavior.NewGame(Record.Fen);
+    }
+
+    // The initial position with firstColor to move, or the given start position as it stands.
+    private GameRecord StartRecord(PieceColor firstColor)
+    {
+        string fen = StartFen ?? FENUtils.StartPosFen(firstColor);
+        if (GameRecord.TryFromFen(fen, out var record, out var error)) return record;
+        Log.Error("Start position refused, the game starts from the initial one: " + error);
+        return GameRecord.NewGame();
+    }
+
+    // A game brought back as it was: its position, the last move's marks, a check, the engine on it.
+    public void ResumeGame(GameRecord record)
+    {
+        MoveUnderWay = false;
+        awaitingConfirmation = false;
+        threatHighlight.Hide();
+        HideMarks();
+        Record = record;
+        PlacePieces(BoardUtils.BoardFromFEN(record.Fen));
+        activeColor = record.SideToMove;
+        if (record.Moves.Count > 0)
+        {
+            var last = record.Moves[^1].Uci;
+            MarkLastMove(GetSquare(last[..2]), GetSquare(last[2..4]));
+        }
+        ShowCheck();
+        if (EngineCanAnswer) engineBehavior.NewGame(record.Fen);
+    }
+
+    // Marks the king of the side to move when it stands in check.
+    private void ShowCheck()
+    {
+        if (!Record.IsCheck) return;
+        SetThreatSquare(Board.GetKingSquare(activeColor)!);
+        threatHighlight.FadeIn();
+    }
+
+    private void PlacePieces(Board board)
+    {
+        Board = board;
         pieceMap = new Dictionary<Square, PieceBehavior?>(64);
-        Board = TestStartPosition?.Invoke() ?? BoardUtils.NewBoard();
         var squares = Board.Squares();
         for (int row = 0; row < 8; row++)
         {
@@ -109,11 +206,6 @@ public class BoardManager : Component, IStockfishBehaviorListener
                 else pieceMap[square] = null;
             }
         }
-        activeColor = firstColor;
-        var castling = TestStartPosition != null ? TestStartCastling : ChessConstants.CASTLING_BOTH_SIDE;
-        var halfmoves = TestStartPosition != null ? TestStartHalfmoveClock : 0;
-        var startFen = FENUtils.GameFEN(Board.PositionFEN(), activeColor, castling, ChessConstants.EN_PASSANT_NONE, halfmoves, 1);
-        engineBehavior.NewGame(startFen);
     }
 
     public Template GetPieceTemplate(PieceColor color, char pieceType)
@@ -134,7 +226,7 @@ public class BoardManager : Component, IStockfishBehaviorListener
     public void NewPiece(Square square, PieceColor color, char pieceType)
     {
         var view = Instantiate(GetPieceTemplate(color, pieceType), pieceParent).GetComponent<PieceBehavior>()!;
-        view.SetSquare(square);
+        view.SetSquare(square, Flipped);
         view.Transform.Position = GetPiecePosition(square);
         pieceMap[square] = view;
     }
@@ -147,12 +239,28 @@ public class BoardManager : Component, IStockfishBehaviorListener
         HideMarks();
     }
 
-    public void FindLegalMoves(string selectSquare)
+    public void FindLegalMoves(string selectSquare) => FindLegalMoves(selectSquare, activeColor);
+
+    // The targets of a piece of either side; the en passant square belongs to the side to move only.
+    public void FindLegalMoves(string selectSquare, PieceColor color)
     {
-        var fen = engineBehavior.FEN;
-        var castling = FENUtils.CastlingAvailability(fen);
-        var enPassant = FENUtils.EnPassantSquare(fen);
-        ShowMoveHighlights(Board.LegalMoves(selectSquare, activeColor, castling, enPassant));
+        var enPassant = color == activeColor ? Record.EnPassant : null;
+        ShowMoveHighlights(Board.LegalMoves(selectSquare, color, Record.Castling, enPassant));
+    }
+
+    public bool IsMoveTarget(Square square) => moveTargets.Contains(square);
+
+    // The rules' verdict on a move of the side to move, in the position as it stands.
+    public MovementResult CheckMove(Square from, Square to)
+    {
+        return Board.IsLegalMove(from.Notation(), to.Notation(), activeColor, Record.Castling, Record.EnPassant);
+    }
+
+    // A pawn of the side to move stepping onto its last rank.
+    public bool IsPromotionMove(Square from, Square to)
+    {
+        int lastRow = activeColor == PieceColor.White ? 7 : 0;
+        return to.row == lastRow && Board.Squares()[from.row, from.column] is Pawn pawn && GameUtils.GetColor(pawn.Color) == activeColor;
     }
 
     public void ShowMoveHighlights(IEnumerable<string> squares)
@@ -165,6 +273,7 @@ public class BoardManager : Component, IStockfishBehaviorListener
             marker.SetCapture(GetPiece(GetSquare(square)) != null);
             marker.FadeIn();
             moveHighlights.Add(highlight);
+            moveTargets.Add(GetSquare(square));
         }
     }
 
@@ -172,6 +281,7 @@ public class BoardManager : Component, IStockfishBehaviorListener
     {
         foreach (var highlight in moveHighlights) Destroy(highlight);
         moveHighlights.Clear();
+        moveTargets.Clear();
     }
 
     public int MoveHighlightCount => moveHighlights.Count;
@@ -204,8 +314,15 @@ public class BoardManager : Component, IStockfishBehaviorListener
         if (selectedMark != null) selectedMark.Enabled = false;
     }
 
-    public IEnumerator Move(string move)
+    // From a move's start until the engine has confirmed it (or it was refused): the board is busy.
+    public bool MoveUnderWay { get; private set; }
+    public Square MoveTarget => toSquare;
+    public MovementResult MoveResult => moveResult;
+
+    /// <summary>Carries out a move; without a slide the piece is set on its target at once (it was dropped there).</summary>
+    public IEnumerator Move(string move, bool slide = true)
     {
+        MoveUnderWay = true;
         ClearMoveHighlights();
         MarkSelected(Square.UNKNOWN);
         if (threatHighlight.IsShowing()) threatHighlight.FadeOut();
@@ -214,12 +331,10 @@ public class BoardManager : Component, IStockfishBehaviorListener
         fromSquare = GetSquare(squares[0]);
         toSquare = GetSquare(squares[1]);
 
-        var fen = engineBehavior.FEN;
-        var castling = FENUtils.CastlingAvailability(fen);
-        var enPassant = FENUtils.EnPassantSquare(fen);
-        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, castling, enPassant);
+        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, Record.Castling, Record.EnPassant);
         if (!moveResult.IsLegal)
         {
+            MoveUnderWay = false;
             BoardListener?.OnMoveFailed(moveResult.Description);
             yield break;
         }
@@ -229,44 +344,54 @@ public class BoardManager : Component, IStockfishBehaviorListener
         {
             Log.Info(string.Format("Castling {0}", toSquare.Notation()));
             var rook = GameUtils.Split(moveResult.RookCastlingMove!, 2).ToArray();
-            StartCoroutine(MovePieceRoutine(GetSquare(rook[0]), GetSquare(rook[1]), null));
-            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, null));
+            var rookMove = StartCoroutine(MovePieceRoutine(GetSquare(rook[0]), GetSquare(rook[1]), null, slide ? PIECE_MOVE_TIME_SEC : DROP_ROOK_TIME_SEC));
+            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, null, slide ? PIECE_MOVE_TIME_SEC : 0f));
+            yield return rookMove;
         }
         else
         {
             if (moveResult.MoveType == MoveType.EnPassant)
                 Log.Info(string.Format("En Passant {0}", toSquare.Notation()));
             PieceBehavior? captured = moveResult.CapturedSquare != null ? GetPiece(GetSquare(moveResult.CapturedSquare)) : null;
-            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, captured));
+            yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, captured, slide ? PIECE_MOVE_TIME_SEC : 0f));
         }
 
         CompleteMove();
     }
 
-    private IEnumerator MovePieceRoutine(Square from, Square to, PieceBehavior? capturedPiece)
+    private IEnumerator MovePieceRoutine(Square from, Square to, PieceBehavior? capturedPiece, float seconds)
     {
         var moving = pieceMap[from]!;
         var target = GetPiecePosition(to);
+        bool capture = capturedPiece != null;
         if (capturedPiece != null && !capturedPiece.GameObject.IsDestroyed)
         {
-            // The captured square counts as empty as soon as its view is gone.
-            StartCoroutine(capturedPiece.FadeOutRoutine());
+            // The captured square counts as empty as soon as its view is gone; a piece set down at once
+            // takes it at once.
+            if (seconds > 0f) StartCoroutine(capturedPiece.FadeOutRoutine());
+            else Destroy(capturedPiece.GameObject);
         }
-        moving.TopSortingOrder();
-        bool capture = capturedPiece != null;
-        Tweens.Move(moving.Transform, target, PIECE_MOVE_TIME_SEC).SetEase(Ease.InOutQuad).OnComplete(() =>
+        if (seconds > 0f)
         {
-            if (capture) SoundSource.PlayOneShot(ClipCapture);
-            else SoundSource.Play();
-        });
-        yield return DevConstants.WAIT_SECONDS_05;
-        moving.Transform.Position = target;
-        moving.SetSquare(to);
+            moving.TopSortingOrder();
+            Tweens.Move(moving.Transform, target, seconds).SetEase(Ease.InOutQuad).OnComplete(() => PlayMoveSound(capture));
+            yield return seconds == PIECE_MOVE_TIME_SEC ? DevConstants.WAIT_SECONDS_05 : new WaitForSeconds(seconds);
+        }
+        else PlayMoveSound(capture);
+        // The board may have been turned during the slide.
+        moving.Transform.Position = GetPiecePosition(to);
+        moving.SetSquare(to, Flipped);
         // The captured view may still be fading out; its square is empty from here on.
         if (capturedPiece != null && pieceMap.TryGetValue(capturedPiece.Square, out var onCaptured) && onCaptured == capturedPiece)
             pieceMap[capturedPiece.Square] = null;
         pieceMap[to] = moving;
         pieceMap[from] = null;
+    }
+
+    private void PlayMoveSound(bool capture)
+    {
+        if (capture) SoundSource.PlayOneShot(ClipCapture);
+        else SoundSource.Play();
     }
 
     private void CompleteMove()
@@ -308,32 +433,53 @@ public class BoardManager : Component, IStockfishBehaviorListener
             SetThreatSquare(Board.GetKingSquare(opponent)!);
             threatHighlight.FadeIn();
         }
-        engineBehavior.MakeMove(ANUtils.MoveString(fromSquare, toSquare, promotion));
-    }
+        var uci = ANUtils.MoveString(fromSquare, toSquare, promotion);
+        string before = Record.Fen;
+        var kept = Record.Apply(uci, MoverClock?.Invoke(activeColor));
+        if (!kept.IsLegal) Log.Error($"The game record refused {uci} in {before}: {kept.Refusal}");
 
-    // Engine events
-
-    public void OnMoveMade(string fen)
-    {
-        activeColor = FENUtils.ActivePieceColor(fen);
-        var castling = FENUtils.CastlingAvailability(fen);
-        var enPassant = FENUtils.EnPassantSquare(fen);
-        EndGameType end;
-        if (!Board.HasAnyLegalMove(activeColor, castling, enPassant))
-            end = Board.IsKingChecked(activeColor) ? EndGameType.Checkmate : EndGameType.Stalemate;
-        else if (Board.IsInsufficientMaterial())
-            end = EndGameType.InsufficientMaterial;
-        else if (FENUtils.HalfmoveClock(fen) < ChessConstants.RULE_75_MOVES)
+        if (!EngineCanAnswer)
         {
-            BoardListener?.OnMoveSuccess();
+            ConfirmMove();
             return;
         }
-        else
-            end = EndGameType.Rule75Move;
-        BoardListener?.OnGameEnd(end, activeColor);
+        awaitingConfirmation = true;
+        engineBehavior.MakeMove(uci);
+        StartCoroutine(ConfirmIfTheEngineStops());
     }
 
-    public void OnNewGame() => BoardListener?.OnNewGame();
+    // The engine's confirmation of a move: its position must be the record's.
+    public void OnMoveMade(ConfirmedPosition position)
+    {
+        if (!awaitingConfirmation) return;
+        awaitingConfirmation = false;
+        if (position.Fen != Record.Fen)
+            Log.Error($"The engine's position differs from the game record's: engine FEN {position.Fen}, record FEN {Record.Fen}");
+        ConfirmMove();
+    }
 
-    public void OnBestMoveFound(string bestmove) => BoardListener?.OnStockfishBestMoveFound(bestmove);
+    // An engine that fails while a move waits for its reply would hold the game forever.
+    private IEnumerator ConfirmIfTheEngineStops()
+    {
+        while (awaitingConfirmation)
+        {
+            if (!EngineCanAnswer)
+            {
+                awaitingConfirmation = false;
+                Log.Warning("No engine to confirm the move; the game record confirms it.");
+                ConfirmMove();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    // Whether the game goes on after the move, by the record.
+    private void ConfirmMove()
+    {
+        MoveUnderWay = false;
+        activeColor = Record.SideToMove;
+        if (Record.Ending() is { } end) BoardListener?.OnGameEnd(end, activeColor);
+        else BoardListener?.OnMoveSuccess();
+    }
 }

@@ -9,9 +9,8 @@ using Platform.Backend;
 
 // Runs a match in the game scene: set-up from the match settings, the game loop, touches, the
 // computer's turns, the clocks, promotion, pause, restart, exit and the end of the game.
-public class GameManager : Component, IBoardListener
+public partial class GameManager : Component, IBoardListener
 {
-    private static readonly WaitForSeconds switchTimeCounterWait = DevConstants.WAIT_SECONDS_025;
     private static readonly WaitForSeconds bannerWait = new(30f);
 
     public Template PopupPromotionWhiteTemplate = null!;
@@ -19,7 +18,12 @@ public class GameManager : Component, IBoardListener
     public Template PopupGameEndTemplate = null!;
     public Template GameResultTemplate = null!;
     public BoardManager boardManager = null!;
+    public EngineBehavior engineBehavior = null!;
     public TimeCounter[] TimeCounters = new TimeCounter[2];
+    private MatchClocks clocks = null!;
+    public MoveFeedback? moveFeedback;
+    // A dropped piece already stands on its target: its move is shown without a slide.
+    private bool slideNextMove = true;
     public Transform PopupsParent = null!;
     public PopupGamePause PopupGamePause = null!;
     public GameData GameData = new();
@@ -39,10 +43,14 @@ public class GameManager : Component, IBoardListener
     // The end popup now open, so Esc and the pause control do not stack a second one.
     private PopupGameEnd? openGameEnd;
 
+    // Keeps the game in progress on disk and the finished games in games.pgn.
+    public MatchSaver? matchSaver;
+
     public GameStateEnum GameState => gameState;
     public PieceBehavior? SelectedPiece => selectedPiece;
     public string Move => move;
     public PopupGameEnd? OpenGameEnd => openGameEnd;
+    public MatchClocks Clocks => clocks;
 
     protected override void Start()
     {
@@ -62,6 +70,8 @@ public class GameManager : Component, IBoardListener
 
     protected override void OnDestroy()
     {
+        engineBehavior.OnNewGameListener -= OnNewGame;
+        engineBehavior.OnBestMoveFoundListener -= OnStockfishBestMoveFound;
         AdsManager.DestroyBannerAd();
     }
 
@@ -73,6 +83,9 @@ public class GameManager : Component, IBoardListener
     protected override void Update()
     {
         if (Input.KeyPressed(Key.Escape)) OnEscape();
+        else HandleDeskKeys();
+        // An interstitial or the consent form over the window holds the clock of the side to move.
+        clocks.Covered = AdsManager.IsCoveringScreen;
     }
 
     private void OnEscape()
@@ -92,6 +105,7 @@ public class GameManager : Component, IBoardListener
         WhitePlayer = GameData.WhitePlayer;
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
+        clocks = new MatchClocks(TimeCounters);
         StockfishNative.SetComputerStrength(GameData.ComputerStrength);
         Audio.Paused = Preferences.GetInt("Sound", 1) == 0;
     }
@@ -100,6 +114,10 @@ public class GameManager : Component, IBoardListener
     {
         cameraMain = Camera.Main!;
         boardManager.BoardListener = this;
+        boardManager.MoverClock = color =>
+            GameData.TimeLimitSeconds > 0 ? TimeSpan.FromSeconds(TimeCounters[(int)color].GetTimeSeconds()) : null;
+        engineBehavior.OnNewGameListener += OnNewGame;
+        engineBehavior.OnBestMoveFoundListener += OnStockfishBestMoveFound;
     }
 
     public void InitUI()
@@ -119,17 +137,66 @@ public class GameManager : Component, IBoardListener
             UnFreezeTime();
             ExitGame();
         };
-        TimeCounters[0].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.White);
-        TimeCounters[1].OnTimeOut += () => OnGameEnd(EndGameType.TimeOver, PieceColor.Black);
+        // A flag fall is a draw when the side with time left cannot mate.
+        TimeCounters[0].OnTimeOut += () => OnGameEnd(boardManager.Record.EndingOnTime(PieceColor.White), PieceColor.White);
+        TimeCounters[1].OnTimeOut += () => OnGameEnd(boardManager.Record.EndingOnTime(PieceColor.Black), PieceColor.Black);
+        PopupGamePause.OnActionClickListener += OnAction;
+        if (SidePanel != null)
+        {
+            SidePanel.View = this;
+            SidePanel.OnAction += OnAction;
+        }
     }
 
     public void NewGame()
     {
         selectedPiece = null;
-        var firstColor = (PieceColor)(GameCount % 2);
+        if (MatchResume.Take() is { } saved)
+        {
+            ResumeGame(saved);
+            return;
+        }
+        SetUpColours();
         GameCount++;
-        boardManager.NewGame(firstColor);
-        foreach (var counter in TimeCounters) counter.Reset();
+        boardManager.NewGame(PieceColor.White);
+        clocks.NewGame(boardManager.ActiveColor);
+        matchSaver?.OnGameStarted(null);
+        StartWithoutEngineIfTwoPlayers();
+    }
+
+    // The saved game where it was: its position and marks, its clocks, its place in the match.
+    private void ResumeGame(SavedMatch saved)
+    {
+        GameCount = saved.GameCount;
+        boardManager.ResumeGame(saved.Record);
+        var toMove = saved.Record.SideToMove;
+        clocks.NewGame(toMove);
+        TimeCounters[0].SetTime(saved.WhiteSeconds);
+        TimeCounters[1].SetTime(saved.BlackSeconds);
+        // The side to move was on its clock when the game was left: it goes on from there.
+        if (saved.Record.Moves.Count > 0) clocks.Start(toMove);
+        matchSaver?.OnGameStarted(saved);
+        StartWithoutEngineIfTwoPlayers();
+    }
+
+    private void StartWithoutEngineIfTwoPlayers()
+    {
+        if (WhitePlayer == PlayerType.Human && BlackPlayer == PlayerType.Human) StartCoroutine(StartWithoutEngineRoutine());
+    }
+
+    // Two players need no engine: when none runs, or it fails before it has set up the game, the
+    // game starts on the record alone.
+    private IEnumerator StartWithoutEngineRoutine()
+    {
+        while (GameLoop == null)
+        {
+            if (!BoardManager.EngineCanAnswer)
+            {
+                OnNewGame();
+                yield break;
+            }
+            yield return null;
+        }
     }
 
     // The game loop
@@ -158,36 +225,36 @@ public class GameManager : Component, IBoardListener
                 gameState = GameStateEnum.IGNORE_UPDATE;
                 computerPausing = true;
                 computerMoveWaiting = false;
-                boardManager.engineBehavior.FindBestMove(GameData.ComputerStrength);
+                engineBehavior.FindBestMove(GameData.ComputerStrength);
                 yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
                 computerPausing = false;
-                if (computerMoveWaiting && gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.MOVE_PIECE;
+                if (computerMoveWaiting) PlayFoundMove();
                 yield break;
             }
-            // A press taken by a popup or any other interface element never reaches the board.
-            if (Input.PointerPressed && !Interface.IsPointerBlocked)
-            {
-                var world = cameraMain.ScreenToWorld(Input.PointerPosition);
-                var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
-                if (hit != null && hit.GameObject == boardManager.GameObject)
-                    HandlePlayerTouch(boardManager.GetSquare(world));
-            }
+            // A player chooses through the board's input (BoardInput), which calls HandlePlayerTouch.
             yield return null;
         }
     }
 
-    public void HandlePlayerTouch(Square targetSquare)
+    public void HandlePlayerTouch(Square targetSquare) => HandleTouch(targetSquare, boardManager.ActiveColor, mayMove: true);
+
+    // While the computer thinks, the player may pick one of their pieces and see its targets; nothing is played.
+    public void HandleTouchInComputersTurn(Square targetSquare) => HandleTouch(targetSquare, Opponent(boardManager.ActiveColor), mayMove: false);
+
+    private void HandleTouch(Square targetSquare, PieceColor own, bool mayMove)
     {
         if (targetSquare == Square.UNKNOWN) return;
         selectedPiece?.SetHighlight(false);
         var piece = boardManager.GetPiece(targetSquare);
-        if (piece == null || piece.Color != boardManager.ActiveColor)
+        if (piece == null || piece.Color != own)
         {
-            if (selectedPiece != null)
+            if (selectedPiece != null && mayMove)
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
+                StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
             }
+            else if (selectedPiece != null) boardManager.ClearMoveHighlights();
             selectedPiece = null;
             boardManager.MarkSelected(Square.UNKNOWN);
             return;
@@ -200,39 +267,125 @@ public class GameManager : Component, IBoardListener
             return;
         }
         if (selectedPiece != null) boardManager.ClearMoveHighlights();
+        Select(piece);
+    }
+
+    private void Select(PieceBehavior piece)
+    {
         selectedPiece = piece;
-        selectedPiece.SetHighlight(true);
-        boardManager.MarkSelected(targetSquare);
-        boardManager.FindLegalMoves(targetSquare.Notation());
+        piece.SetHighlight(true);
+        boardManager.MarkSelected(piece.Square);
+        boardManager.FindLegalMoves(piece.Square.Notation(), piece.Color);
+    }
+
+    /// <summary>
+    /// A dragged piece released on another square: a legal move is played where the piece already
+    /// stands (no slide); a refused one is shown as refused. False when nothing is played: the piece goes
+    /// back and stays selected.
+    /// </summary>
+    public bool PlayerDrop(Square from, Square to)
+    {
+        var onTarget = boardManager.GetPiece(to);
+        if (onTarget != null && onTarget.Color == boardManager.ActiveColor) return false;
+        var result = boardManager.CheckMove(from, to);
+        if (!result.IsLegal)
+        {
+            Log.Warning("Illegal move: " + result.Description);
+            ShowRefusal(to, result);
+            return false;
+        }
+        selectedPiece?.SetHighlight(false);
+        selectedPiece = null;
+        boardManager.MarkSelected(Square.UNKNOWN);
+        move = ANUtils.MoveString(from, to, null);
+        slideNextMove = false;
+        gameState = GameStateEnum.MOVE_PIECE;
+        StartOpponentClockIfMade(from, to);
+        return true;
+    }
+
+    /// <summary>What the board's input may do now.</summary>
+    public BoardInputMode InputMode
+    {
+        get
+        {
+            if (gameState == GameStateEnum.FINISHED) return BoardInputMode.None;
+            if (gameState == GameStateEnum.MOVE_PIECE || boardManager.MoveUnderWay) return BoardInputMode.Hold;
+            var toMove = boardManager.ActiveColor;
+            if (GetPlayerType(toMove) == PlayerType.Human)
+                return gameState == GameStateEnum.SELECT_MOVE ? BoardInputMode.Move : BoardInputMode.Hold;
+            return GetPlayerType(Opponent(toMove)) == PlayerType.Human ? BoardInputMode.SelectOnly : BoardInputMode.None;
+        }
+    }
+
+    /// <summary>The colour whose pieces a press may select in that mode.</summary>
+    public PieceColor SelectableColor(BoardInputMode mode) =>
+        mode == BoardInputMode.SelectOnly ? Opponent(boardManager.ActiveColor) : boardManager.ActiveColor;
+
+    /// <summary>The computer is choosing its move: its pause or its search.</summary>
+    public bool IsComputerThinking =>
+        gameState is GameStateEnum.SELECT_MOVE or GameStateEnum.IGNORE_UPDATE && !boardManager.MoveUnderWay
+        && GetPlayerType(boardManager.ActiveColor) == PlayerType.Computer && GameLoop != null;
+
+    // A piece picked during the computer's turn stays picked: its targets follow the new position.
+    private void RefreshSelection()
+    {
+        if (selectedPiece == null) return;
+        if (selectedPiece.GameObject.IsDestroyed || selectedPiece.Color != boardManager.ActiveColor)
+        {
+            selectedPiece = null;
+            boardManager.MarkSelected(Square.UNKNOWN);
+            boardManager.ClearMoveHighlights();
+            return;
+        }
+        boardManager.ClearMoveHighlights();
+        Select(selectedPiece);
+    }
+
+    private void ShowRefusal(Square target, MovementResult result)
+    {
+        if (moveFeedback == null || target == Square.UNKNOWN) return;
+        var king = result.RefusedForCheck ? boardManager.Board.GetKingSquare(boardManager.ActiveColor) : null;
+        moveFeedback.Refused(boardManager.GetSquarePosition(target.Notation()), king != null ? boardManager.GetSquarePosition(king) : null);
     }
 
     private IEnumerator MovePieceRoutine()
     {
         if (gameState != GameStateEnum.MOVE_PIECE || string.IsNullOrEmpty(move)) yield break;
         gameState = GameStateEnum.IGNORE_UPDATE;
-        yield return StartCoroutine(boardManager.Move(move));
+        bool slide = slideNextMove;
+        slideNextMove = true;
+        yield return StartCoroutine(boardManager.Move(move, slide));
     }
 
-    // Board events
+    // Engine and board events
 
     public void OnNewGame()
     {
-        StartCoroutine(SwitchTimeCounterRoutine());
+        // Started already, on the record alone, before a late engine came up.
+        if (GameLoop != null) return;
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
+        // A start position may already be the end: mate, stalemate or a draw.
+        if (boardManager.Record.Ending() is { } end) OnGameEnd(end, boardManager.ActiveColor);
     }
 
     public void OnMoveSuccess()
     {
-        StartCoroutine(SwitchTimeCounterRoutine());
-        if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.SELECT_MOVE;
+        if (gameState != GameStateEnum.FINISHED)
+        {
+            gameState = GameStateEnum.SELECT_MOVE;
+            RefreshSelection();
+        }
+        matchSaver?.Save("move");
     }
 
     public void OnMoveFailed(string causeMsg)
     {
         Log.Warning("Illegal move: " + causeMsg);
         gameState = GameStateEnum.SELECT_MOVE;
+        ShowRefusal(boardManager.MoveTarget, boardManager.MoveResult);
     }
 
     public void OnRequestPromotion()
@@ -254,7 +407,15 @@ public class GameManager : Component, IBoardListener
     {
         move = bestmove;
         if (computerPausing) computerMoveWaiting = true;
-        else if (gameState != GameStateEnum.FINISHED) gameState = GameStateEnum.MOVE_PIECE;
+        else PlayFoundMove();
+    }
+
+    private void PlayFoundMove()
+    {
+        if (gameState == GameStateEnum.FINISHED) return;
+        gameState = GameStateEnum.MOVE_PIECE;
+        // The engine's move is made now; its slide and confirmation are on the player's clock.
+        clocks.Start(Opponent(boardManager.ActiveColor));
     }
 
     public void OnGameEnd(EndGameType endGameType, PieceColor activeColor)
@@ -262,7 +423,7 @@ public class GameManager : Component, IBoardListener
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (gameState == GameStateEnum.FINISHED) return;
         Log.Info(string.Format("End game: {0} of {1}", endGameType, activeColor));
-        foreach (var counter in TimeCounters) counter.Stop();
+        clocks.Stop();
         gameState = GameStateEnum.FINISHED;
         EndGameType = endGameType;
         boardManager.ClearMoveHighlights();
@@ -270,13 +431,18 @@ public class GameManager : Component, IBoardListener
         selectedPiece?.SetHighlight(false);
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
-        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType);
+        Changed();
+        EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
+        matchSaver?.OnGameEnded(endGameType, activeColor);
     }
 
     // Other operations
 
     public void PromotionPawn(char pieceType)
     {
+        // A player's promotion is made when the piece is chosen; the choosing is on their own clock.
+        var mover = boardManager.ActiveColor;
+        if (GetPlayerType(mover) == PlayerType.Human && gameState != GameStateEnum.FINISHED) clocks.Start(Opponent(mover));
         boardManager.PromotePawn(move.Substring(2, 2), pieceType);
     }
 
@@ -306,6 +472,7 @@ public class GameManager : Component, IBoardListener
         }
         FreezeTime();
         PopupGamePause.Show();
+        matchSaver?.Save("pause");
     }
 
     public void RestartGame()
@@ -313,6 +480,7 @@ public class GameManager : Component, IBoardListener
         AdsManager.ShowInterstitialAd(() =>
         {
             PopupGamePause.Hide();
+            matchSaver?.OnGameAbandoned();
             gameState = GameStateEnum.IGNORE_UPDATE;
             StopCoroutine(GameLoop);
             GameLoop = null;
@@ -325,6 +493,7 @@ public class GameManager : Component, IBoardListener
     {
         // Back at the menu the game-mode panel shows at once, without the greeting.
         AppCommonManager.FreshStartOff();
+        matchSaver?.Save("menu");
         AdsManager.ShowInterstitialAd(() => Scenes.Load("MenuScene"));
     }
 
@@ -349,24 +518,15 @@ public class GameManager : Component, IBoardListener
         Time.TimeScale = 1f;
     }
 
-    public void UpdateTimeCounter() => StartCoroutine(SwitchTimeCounterRoutine());
+    public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 
-    private IEnumerator SwitchTimeCounterRoutine()
+    // A player's move is made at the second click or the drop, if the rules take it; a promotion only
+    // once its piece is chosen.
+    private void StartOpponentClockIfMade(Square from, Square to)
     {
-        yield return switchTimeCounterWait;
-        if (boardManager.ActiveColor == PieceColor.Black)
-        {
-            TimeCounters[0].Pause();
-            TimeCounters[0].Highlight(false);
-            TimeCounters[1].Highlight(true);
-            TimeCounters[1].Play();
-        }
-        else
-        {
-            TimeCounters[1].Pause();
-            TimeCounters[1].Highlight(false);
-            TimeCounters[0].Highlight(true);
-            TimeCounters[0].Play();
-        }
+        if (!boardManager.CheckMove(from, to).IsLegal || boardManager.IsPromotionMove(from, to)) return;
+        clocks.Start(Opponent(boardManager.ActiveColor));
     }
+
+    private static PieceColor Opponent(PieceColor color) => color == PieceColor.White ? PieceColor.Black : PieceColor.White;
 }

@@ -23,6 +23,12 @@ public class MenuManager : Component
     public Template? ProgressTemplate;
     public float initLoadingSecs = 5f;
 
+    // The game in progress the "Continue" entry brings back, and the question asked before a new
+    // match replaces it.
+    public SavedMatch? SavedMatch;
+    public GameObject? AbandonPopup;
+    private bool? pendingVsComputer;
+
     protected override void Start()
     {
         AppCommonManager.Initialize();
@@ -99,19 +105,58 @@ public class MenuManager : Component
         Settings?.Play(MenuPanel.FADE_IN);
     }
 
+    /// <summary>Opens the saved match where it was.</summary>
+    public void ContinueGame()
+    {
+        if (SavedMatch == null) return;
+        Log.Info(LOG_TAG + ": ContinueGame");
+        SavedMatch.FillSettings(GameData);
+        MatchResume.Request(SavedMatch);
+        // One click brings the game back: no interstitial on the way.
+        loadGameScene();
+    }
+
+    /// <summary>Starts a match; with a game in progress saved, only once the player agrees to replace it.</summary>
     public void StartGame(bool vsComputer)
+    {
+        if (SavedMatch != null && AbandonPopup != null)
+        {
+            pendingVsComputer = vsComputer;
+            AbandonPopup.SetActive(true);
+            return;
+        }
+        StartNewGame(vsComputer);
+    }
+
+    public void ConfirmAbandon()
+    {
+        AbandonPopup?.SetActive(false);
+        if (pendingVsComputer is not { } vsComputer) return;
+        pendingVsComputer = null;
+        // The save stays until the new match makes its first move, which replaces it.
+        SavedMatch = null;
+        StartNewGame(vsComputer);
+    }
+
+    public void CancelAbandon()
+    {
+        pendingVsComputer = null;
+        AbandonPopup?.SetActive(false);
+    }
+
+    private void StartNewGame(bool vsComputer)
     {
         GameData.WhitePlayer = PlayerType.Human;
         if (vsComputer)
         {
             GameData.BlackPlayer = PlayerType.Computer;
-            GameData.SetComputerLevel(SettingsManager.ReadSetting(SettingsManager.SETTING_COMPUTER_STRENGTH, SettingsManager.DEFAULT_COMPUTER_STRENGTH));
+            GameData.SetComputerLevel(SettingsManager.ReadComputerStrength());
         }
         else
         {
             GameData.BlackPlayer = PlayerType.Human;
         }
-        GameData.SetTimeLimit(SettingsManager.ReadSetting(SettingsManager.SETTING_TIME_LIMIT, SettingsManager.DEFAULT_TIME_LIMIT_VALUE));
+        GameData.SetTimeLimit(SettingsManager.ReadTimeLimit());
         EventAnalytics.EventGameStart(GameData);
         if (AppCommonManager.FreshStart) ShowInsAd(loadGameScene);
         else loadGameScene();

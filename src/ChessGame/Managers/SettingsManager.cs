@@ -9,6 +9,7 @@ public class SettingsManager : Component
 
     public const string SETTING_TIME_LIMIT = "TimeLimit";
     public const int DEFAULT_TIME_LIMIT_VALUE = 2;
+    public const int TIME_LIMIT_OPTIONS = 4;
     public const string SETTING_COMPUTER_STRENGTH = "ComputerStrength";
     public const int DEFAULT_COMPUTER_STRENGTH = 0;
     public const string SETTING_SOUND = "Sound";
@@ -37,16 +38,15 @@ public class SettingsManager : Component
         AiLevelDropdown?.AddOptions(AI_LEVEL_TERMS.Select(Localization.GetText));
     }
 
-    // A stored value the lists cannot show (a hand-edited file) shows what the match will use.
+    // A stored value the lists cannot show (a hand-edited file) shows the default, which the match uses too.
     private void Load()
     {
         if (TimeLimitDropdown != null)
         {
-            int timeLimit = ReadSetting(SETTING_TIME_LIMIT, DEFAULT_TIME_LIMIT_VALUE);
-            TimeLimitDropdown.Value = timeLimit is >= 0 and <= 3 ? timeLimit : 0;
+            TimeLimitDropdown.Value = ReadTimeLimit();
         }
         if (AiLevelDropdown != null)
-            AiLevelDropdown.Value = (int)GameUtils.SettingValueOfAILevel(ReadSetting(SETTING_COMPUTER_STRENGTH, DEFAULT_COMPUTER_STRENGTH));
+            AiLevelDropdown.Value = ReadComputerStrength();
         if (SoundToggle != null)
             SoundToggle.IsOn = ReadSetting(SETTING_SOUND, DEFAULT_SOUND_VALUE) != 0;
     }
@@ -74,16 +74,27 @@ public class SettingsManager : Component
     }
 
     /// <summary>
-    /// A stored setting, or its default when there is none. A value that is not a number (a
-    /// hand-edited file) gives the default too, with a warning; the stored text is left as it is.
+    /// A stored setting, or its default when there is none. A value that is not a number, or one outside
+    /// min..max (a hand-edited file), gives the default too, with a warning; the stored value is left as it is.
     /// </summary>
-    public static int ReadSetting(string key, int defaultValue)
+    public static int ReadSetting(string key, int defaultValue, int min = int.MinValue, int max = int.MaxValue)
     {
         if (PrefStoreUtils.HoldsOtherThanInteger(key))
         {
             Log.Warning($"{LOG_TAG}: stored {key} is not a number, {defaultValue} applies");
             return defaultValue;
         }
-        return Preferences.GetInt(key, defaultValue);
+        int value = Preferences.GetInt(key, defaultValue);
+        if (value < min || value > max)
+        {
+            Log.Warning($"{LOG_TAG}: stored {key} {value} is not one of {min} to {max}, {defaultValue} applies");
+            return defaultValue;
+        }
+        return value;
     }
+
+    public static int ReadTimeLimit() => ReadSetting(SETTING_TIME_LIMIT, DEFAULT_TIME_LIMIT_VALUE, 0, TIME_LIMIT_OPTIONS - 1);
+
+    public static int ReadComputerStrength() =>
+        ReadSetting(SETTING_COMPUTER_STRENGTH, DEFAULT_COMPUTER_STRENGTH, 0, AI_LEVEL_TERMS.Length - 1);
 }

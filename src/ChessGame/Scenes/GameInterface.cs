@@ -3,6 +3,7 @@ using ChessGame.Art;
 using Data;
 using Platform;
 using Platform.Backend;
+using Chess.Core.Model;
 
 // The game scene's interface on the 1080x1920 reference canvas (origin bottom-left, Y up): the pause
 // control, player labels, the pause popup, the popup templates and the engine notice.
@@ -17,6 +18,18 @@ public sealed class GameInterface
     public Template GameResultTemplate = null!;
     public GameObject EngineNotice = null!;
     public Label[] EngineNoticeLines = Array.Empty<Label>();
+    public Canvas[] Canvases = Array.Empty<Canvas>();
+    public RectTransform PauseArea = null!;
+    /// <summary>The portrait player labels, top and bottom.</summary>
+    public Label[] PlayerLabels = new Label[2];
+    public SidePanel SidePanel = null!;
+    /// <summary>"Resign?" with the resign and cancel buttons.</summary>
+    public Template ResignTemplate = null!;
+    /// <summary>The new game's colour: White, Black, random, or cancel.</summary>
+    public Template NewGameTemplate = null!;
+
+    public const int CHOICE_RESIGN = 0;
+    public const int CHOICE_WHITE = 0, CHOICE_BLACK = 1, CHOICE_RANDOM = 2;
 
     public static readonly string[] PromotionLetters = { "q", "r", "b", "n" };
 
@@ -30,7 +43,8 @@ public sealed class GameInterface
     {
         var ui = new GameInterface();
         var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>().SortingOrder = 10;
+        var mainCanvas = canvas.AddComponent<Canvas>();
+        mainCanvas.SortingOrder = 10;
 
         var pause = Element("PauseButton", canvas.Transform, new Vector2(0, 1), new Vector2(0, 1),
             new Vector2(40, -175), new Vector2(InterfaceArt.PAUSE_SIZE, InterfaceArt.PAUSE_SIZE));
@@ -38,19 +52,27 @@ public sealed class GameInterface
         ui.PauseButton = pause.AddComponent<Button>();
         ClickSoundOn(pause);
 
-        PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText("label_black", gameData.BlackPlayer, gameData), 200);
-        PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText("label_white", gameData.WhitePlayer, gameData), 40);
+        ui.PlayerLabels[0] = PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText(PieceColor.Black, gameData.BlackPlayer, gameData), 200);
+        ui.PlayerLabels[1] = PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText(PieceColor.White, gameData.WhitePlayer, gameData), 40);
+        ui.SidePanel = SidePanel.Build(canvas.Transform, art);
 
         var popups = Element("Popups", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.PopupsParent = popups.Transform;
 
         // The pause popup has a canvas of its own above the rest, so it covers an open promotion choice.
         var pauseCanvas = new GameObject("PauseCanvas");
-        pauseCanvas.AddComponent<Canvas>().SortingOrder = 20;
-        ui.PopupGamePause = PausePopup(pauseCanvas.Transform, art);
+        var pauseCanvasComponent = pauseCanvas.AddComponent<Canvas>();
+        pauseCanvasComponent.SortingOrder = 20;
+        ui.Canvases = [mainCanvas, pauseCanvasComponent];
+        var pauseArea = Element("PauseArea", pauseCanvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        ui.PauseArea = pauseArea.GetComponent<RectTransform>()!;
+        ui.PopupGamePause = PausePopup(pauseArea.Transform, art);
         ui.PromotionWhiteTemplate = PromotionTemplate("PopupPromotionWhite", art, black: false);
         ui.PromotionBlackTemplate = PromotionTemplate("PopupPromotionBlack", art, black: true);
         ui.GameEndTemplate = EndPopupTemplate(art);
+        ui.ResignTemplate = ChoiceTemplate("PopupResign", art, "label_resign_question", ["btn_resign", "btn_cancel"]);
+        ui.NewGameTemplate = ChoiceTemplate("PopupNewGame", art, "label_new_game_colour",
+            ["label_white", "label_black", "btn_random_colour", "btn_cancel"]);
         ui.GameResultTemplate = new Template("GameResult", o =>
         {
             var rect = o.AddComponent<RectTransform>();
@@ -59,34 +81,59 @@ public sealed class GameInterface
             o.AddComponent<GameResult>();
         });
 
-        (ui.EngineNotice, ui.EngineNoticeLines) = EngineNoticePanel(canvas.Transform, art);
+        // Centred where the popups are: on the board in either layout.
+        (ui.EngineNotice, ui.EngineNoticeLines) = EngineNoticePanel(popups.Transform, art);
         return ui;
     }
 
-    private static string PlayerText(string colourTerm, PlayerType player, GameData gameData) =>
-        player == PlayerType.Computer
-            ? Localization.GetText(colourTerm) + " · Stockfish " + gameData.ComputerStrength
-            : Localization.GetText(colourTerm);
-
-    private static void PlayerLabel(string name, Transform parent, float y, string text, float x)
+    /// <summary>"White", or "Black · Stockfish Normal" for the computer: the level by the same localised terms the settings list shows.</summary>
+    public static string PlayerText(PieceColor color, PlayerType player, GameData gameData)
     {
-        var o = Element(name, parent, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, y), new Vector2(560, 60));
+        var side = Localization.GetText(color == PieceColor.White ? "label_white" : "label_black");
+        return player == PlayerType.Computer
+            ? side + " · Stockfish " + Localization.GetText(SettingsManager.AI_LEVEL_TERMS[(int)gameData.ComputerStrength])
+            : side;
+    }
+
+    // The clocks' left edge on the canvas, less a gap: a player label ends there.
+    private static readonly float LABEL_RIGHT_EDGE = 1080 / 2f + GameSceneBuilder.BlackClockPosition.X * ArtMetrics.REFERENCE_PIXELS_PER_UNIT - InterfaceArt.CLOCK_WIDTH / 2f - 24f;
+
+    private static Label PlayerLabel(string name, Transform parent, float y, string text, float x)
+    {
+        var o = Element(name, parent, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, y), new Vector2(LABEL_RIGHT_EDGE - x, 60));
         var label = o.AddComponent<Label>();
         label.Text = text;
         label.FontSize = 40;
         label.Color = MutedColor;
         label.Align = Platform.Backend.TextAlign.Left;
+        // Long names in some languages ("Schwarz · Stockfish Großmeister") draw smaller rather than under the clock.
+        label.ShrinkToFit = true;
+        return label;
     }
 
     private static PopupGamePause PausePopup(Transform parent, GamePictures art)
     {
-        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(760, 820));
+        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(760, 1000));
         var popup = o.AddComponent<PopupGamePause>();
         PopupAnimator(o, popup);
-        Text("Title", panel, new Vector2(0, 300), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
-        ButtonWithText("BtnResume", panel, new Vector2(0, 120), art.PrimaryButton(), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
-        ButtonWithText("BtnRestart", panel, new Vector2(0, -60), art.SecondaryButton(), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        ButtonWithText("BtnHome", panel, new Vector2(0, -240), art.SecondaryButton(), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
+        Text("Title", panel, new Vector2(0, 390), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
+        ButtonWithText("BtnResume", panel, new Vector2(0, 210), art.PrimaryButton(), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
+        ButtonWithText("BtnRestart", panel, new Vector2(0, 30), art.SecondaryButton(), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
+        ButtonWithText("BtnHome", panel, new Vector2(0, -150), art.SecondaryButton(), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
+        // The side panel's actions, as a row of icon buttons with their names under them.
+        var actions = SidePanel.Actions.Where(a => a.Name != "BtnPanelPause").ToArray();
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var (name, glyph, term, _) = actions[i];
+            float x = (i - (actions.Length - 1) / 2f) * 112;
+            var button = Element("Pause" + name, panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, -310), new Vector2(96, 96));
+            button.AddComponent<Image>().Picture = art.SecondaryButton(96, 96);
+            button.AddComponent<Button>().OnClick += () => popup.OnActionClicked(name);
+            ClickSoundOn(button);
+            Text("Glyph", button.Transform, Vector2.Zero, new Vector2(96, 96), glyph, 48, FontFace.SansBold, TextColor);
+            var caption = Text("Caption", button.Transform, new Vector2(0, -72), new Vector2(108, 40), Localization.GetText(term), 22, FontFace.Sans, MutedColor);
+            caption.ShrinkToFit = true;
+        }
         o.SetActive(false);
         return popup;
     }
@@ -109,6 +156,24 @@ public sealed class GameInterface
             var image = piece.AddComponent<Image>();
             image.Picture = art.Piece(black, letter[0]).Normal;
             image.RaycastTarget = false;
+        }
+    });
+
+    // A question and a column of buttons, the first one primary.
+    private static Template ChoiceTemplate(string name, GamePictures art, string titleTerm, string[] buttonTerms) => new(name, o =>
+    {
+        float height = 240 + buttonTerms.Length * 150;
+        var panel = PopupFrame(o, art, new Vector2(760, height));
+        var popup = o.AddComponent<PopupChoice>();
+        PopupAnimator(o, popup);
+        Text("Title", panel, new Vector2(0, height / 2 - 110), new Vector2(700, 90), Localization.GetText(titleTerm), 56, FontFace.SansBold, TextColor)
+            .ShrinkToFit = true;
+        for (int i = 0; i < buttonTerms.Length; i++)
+        {
+            int index = i;
+            var picture = i == 0 ? art.PrimaryButton(600, 120) : art.SecondaryButton(600, 120);
+            ButtonWithText("Choice" + i, panel, new Vector2(0, height / 2 - 250 - i * 150), picture, Localization.GetText(buttonTerms[i]),
+                () => popup.OnChoiceClicked(index));
         }
     });
 

@@ -22,6 +22,8 @@ public static class GameSceneBuilder
 
     // World size of the check glow: a little over a square and a half, fading out at its edge.
     public const float CHECK_GLOW_SIZE = 1.7f;
+    // The shadow under a lifted piece: a little wider than the piece.
+    public const float DRAG_SHADOW_SIZE = 1.2f;
 
     // Clock panels in world units (one unit is 120 reference pixels).
     private static readonly Vector2 ClockSize = new(InterfaceArt.CLOCK_WIDTH / ArtMetrics.REFERENCE_PIXELS_PER_UNIT,
@@ -33,9 +35,8 @@ public static class GameSceneBuilder
     public sealed class Setup
     {
         public GameData GameData = new();
-        public Func<Board>? TestStartPosition;
-        public string TestStartCastling = ChessConstants.CASTLING_BOTH_SIDE;
-        public int TestStartHalfmoveClock;
+        // A checked FEN (GameRecord.TryFromFen); null starts from the initial position.
+        public string? StartFen;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -47,6 +48,9 @@ public static class GameSceneBuilder
         RegisterResultBanners(SceneArt.Shared.Pictures);
         var art = SceneArt.Shared.Pictures;
         var sounds = SceneArt.Shared.Sounds;
+
+        // First in the scene, so the layout is arranged for this frame's window before anything reads it.
+        var layout = new GameObject("Layout").AddComponent<MatchLayout>();
 
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, CAMERA_Y, -10);
@@ -69,9 +73,7 @@ public static class GameSceneBuilder
         board.engineBehavior = engine;
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
-        board.TestStartPosition = setup.TestStartPosition;
-        board.TestStartCastling = setup.TestStartCastling;
-        board.TestStartHalfmoveClock = setup.TestStartHalfmoveClock;
+        board.StartFen = setup.StartFen;
 
         var pieces = new GameObject("Pieces", boardObject.Transform);
         board.pieceParent = pieces.Transform;
@@ -97,6 +99,23 @@ public static class GameSceneBuilder
         HighlightAnimator(threat, threatSprite);
         board.threatHighlight = threat.AddComponent<SquareHighlight>();
 
+        var feedback = boardObject.AddComponent<MoveFeedback>();
+        feedback.flash = Mark("IllegalFlash", boardObject.Transform, art.IllegalFlash, ORDER_THREAT);
+        feedback.flash.Alpha = 0f;
+        feedback.kingBlink = Mark("KingBlink", boardObject.Transform, art.CheckGlow, ORDER_THREAT);
+        feedback.kingBlink.Size = new Vector2(CHECK_GLOW_SIZE, CHECK_GLOW_SIZE);
+        feedback.kingBlink.Alpha = 0f;
+        feedback.SoundSource = moveSound;
+        feedback.ClipIllegal = sounds.Illegal;
+        foreach (var sprite in new[] { feedback.flash, feedback.kingBlink }) sprite.Enabled = true;
+
+        var input = boardObject.AddComponent<BoardInput>();
+        input.boardManager = board;
+        input.originGhost = Mark("DragOrigin", boardObject.Transform, art.Board, ORDER_MOVE_HIGHLIGHT);
+        input.targetMark = Mark("DragTarget", boardObject.Transform, art.DragTarget, ORDER_MOVE_HIGHLIGHT);
+        input.dragShadow = Mark("DragShadow", boardObject.Transform, art.DragShadow, PieceBehavior.SORTING_ORDER_LIFTED);
+        input.dragShadow.Size = new Vector2(DRAG_SHADOW_SIZE, DRAG_SHADOW_SIZE);
+
         var whiteClock = Clock("WhiteClock", WhiteClockPosition, art, sounds);
         var blackClock = Clock("BlackClock", BlackClockPosition, art, sounds);
 
@@ -106,6 +125,9 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.GameData = setup.GameData;
         manager.boardManager = board;
+        manager.moveFeedback = feedback;
+        input.gameManager = manager;
+        manager.engineBehavior = engine;
         manager.TimeCounters = new[] { whiteClock, blackClock };
         manager.PopupsParent = ui.PopupsParent;
         manager.PopupGamePause = ui.PopupGamePause;
@@ -114,6 +136,29 @@ public static class GameSceneBuilder
         manager.PopupGameEndTemplate = ui.GameEndTemplate;
         manager.GameResultTemplate = ui.GameResultTemplate;
         ui.PauseButton.OnClick += manager.Pause;
+        var pause = ui.PauseButton;
+
+        layout.Camera = camera;
+        layout.Canvases = ui.Canvases;
+        layout.Board = board;
+        layout.Art = art;
+        layout.Clocks = manager.TimeCounters;
+        layout.PortraitOnly = [pause.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
+        layout.PlayerLabels = ui.PlayerLabels;
+        layout.Panel = ui.SidePanel;
+        layout.PopupArea = ui.PopupsParent.GameObject.GetComponent<RectTransform>()!;
+        layout.PausePopupArea = ui.PauseArea;
+        layout.CoordinatesParent = new GameObject("Coordinates", boardObject.Transform).Transform;
+        manager.Layout = layout;
+        manager.SidePanel = ui.SidePanel;
+        manager.ResignTemplate = ui.ResignTemplate;
+        manager.NewGameTemplate = ui.NewGameTemplate;
+        layout.PlayerText = color => GameInterface.PlayerText(color, manager.GetPlayerType(color), setup.GameData);
+
+        var saver = managerObject.AddComponent<MatchSaver>();
+        saver.Manager = manager;
+        saver.NoticeParent = ui.PopupsParent;
+        manager.matchSaver = saver;
 
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
@@ -124,7 +169,7 @@ public static class GameSceneBuilder
     // The banner pictures show the result in the player's language, drawn from the localised text.
     private static void RegisterResultBanners(GamePictures art)
     {
-        foreach (var term in new[] { "game_result_checkmate", "game_result_timeover", "game_result_draw" })
+        foreach (var term in new[] { "game_result_checkmate", "game_result_timeover", "game_result_draw", "game_result_resign" })
             Resources.RegisterPicture(Localization.Language + "/" + term, art.ResultBanner(Localization.GetText(term)));
     }
 
@@ -184,12 +229,12 @@ public static class GameSceneBuilder
         highlight.CapturePicture = art.CaptureRing;
     });
 
-    private static SpriteRenderer Mark(string name, Transform parent, Picture picture)
+    private static SpriteRenderer Mark(string name, Transform parent, Picture picture, int order = ORDER_MARKS)
     {
         var o = new GameObject(name, parent);
         var sprite = o.AddComponent<SpriteRenderer>();
         sprite.Picture = picture;
-        sprite.SortingOrder = ORDER_MARKS;
+        sprite.SortingOrder = order;
         sprite.Enabled = false;
         return sprite;
     }

@@ -32,21 +32,27 @@ public static class MenuScene
         cameraObject.AddComponent<Camera>().BackgroundColor = Palette.Background;
 
         var canvas = new GameObject("MainCanvas") { Tag = CommonTags.MainCanvas }.AddComponent<Canvas>();
+        var columnObject = new GameObject("Column", canvas.Transform);
+        var column = columnObject.AddComponent<RectTransform>();
+        var layout = canvas.GameObject.AddComponent<MenuLayout>();
+        layout.Canvas = canvas;
+        layout.Column = column;
         var menu = new GameObject("MenuManager").AddComponent<MenuManager>();
         menu.GameData = gameData;
 
-        var greeting = Panel("MainMenu", canvas.Transform);
+        var greeting = Panel("MainMenu", column.Transform);
         menu.MainMenu = MenuPanel.Setup(greeting);
         menu.MainMenuUIParent = greeting.GetComponent<RectTransform>();
         BuildGreeting(greeting);
         menu.ProgressTemplate = ProgressTemplate(art);
         menu.BtnStartTemplate = StartButtonTemplate(art, click);
 
-        var modes = Panel("SubMenu", canvas.Transform);
+        menu.SavedMatch = MatchSaveFile.LoadForMenu(GameSaveStore.ForCurrentHost());
+        var modes = Panel("SubMenu", column.Transform);
         menu.SubMenu = MenuPanel.Setup(modes);
         BuildGameModes(modes, art, click, menu);
 
-        var settingsPanel = Panel("Settings", canvas.Transform);
+        var settingsPanel = Panel("Settings", column.Transform);
         menu.Settings = MenuPanel.Setup(settingsPanel);
         BuildSettings(settingsPanel, art, click, menu);
 
@@ -65,11 +71,57 @@ public static class MenuScene
     private static void BuildGameModes(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
     {
         Text("Title", panel.Transform, "app_name", TITLE_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.83f), new Vector2(1000, 140));
-        var card = Card("Card", panel.Transform, art, 860);
+        // A game in progress comes first: the card grows by the "Continue" button above the others.
+        var saved = menu.SavedMatch;
+        float grow = saved != null ? CONTINUE_ROOM : 0;
+        var card = Card("Card", panel.Transform, art, 860 + (int)grow);
         Text("Heading", card.Transform, "label_choose_game_mode", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -110));
-        MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150)).OnPressed += () => menu.StartGame(true);
-        MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20)).OnPressed += () => menu.StartGame(false);
-        MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250)).OnPressed += menu.ShowSettings;
+        if (saved != null)
+            ContinueButton(card.Transform, art, click, saved, new Vector2(0, 150 + grow / 2)).OnPressed += menu.ContinueGame;
+        float y = -grow / 2;
+        MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150 + y)).OnPressed += () => menu.StartGame(true);
+        MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20 + y)).OnPressed += () => menu.StartGame(false);
+        MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250 + y)).OnPressed += menu.ShowSettings;
+        menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
+    }
+
+    private const float CONTINUE_ROOM = 220f;
+    private const int CONTINUE_HEIGHT = 170;
+
+    // "Continue" with the opponent and the move number on a second line.
+    private static AnimButton ContinueButton(Transform parent, GamePictures art, AudioClip click, SavedMatch saved, Vector2 offset)
+    {
+        var obj = Element("BtnContinue", parent, Vector2.Zero, new Vector2(0.5f, 0.5f), offset);
+        var button = ButtonParts(obj, "btn_continue", art.PrimaryButton(InterfaceArt.BUTTON_WIDTH, CONTINUE_HEIGHT), click);
+        var caption = obj.Transform.Find("Caption")!.GameObject.GetComponent<RectTransform>()!;
+        caption.Stretch(bottom: CONTINUE_HEIGHT * 0.38f);
+        var detail = Element("Detail", obj.Transform, new Vector2(InterfaceArt.BUTTON_WIDTH - 60, 56), new Vector2(0.5f, 0.5f),
+            new Vector2(0, -CONTINUE_HEIGHT * 0.2f)).AddComponent<Label>();
+        detail.Text = saved.Describe();
+        detail.FontSize = BODY_SIZE * 0.85f;
+        detail.Color = Palette.Text;
+        detail.ShrinkToFit = true;
+        return button;
+    }
+
+    // Asked once when a new match would replace the game in progress.
+    private static GameObject AbandonPopup(Transform parent, GamePictures art, AudioClip click, MenuManager menu)
+    {
+        var root = new GameObject("AbandonPopup", parent);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<InputBlocker>();
+        var dim = Element("Dim", root.Transform, Vector2.Zero);
+        dim.GetComponent<RectTransform>()!.Stretch(-1500, -1500, -1500, -1500);
+        dim.AddComponent<Image>().Picture = art.Dim;
+        var card = Card("Card", root.Transform, art, 620);
+        Text("Question", card.Transform, "abandon_question", HEADING_SIZE * 0.8f, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
+            new Vector2(CARD_WIDTH - 80, 90), new Vector2(0, -110)).ShrinkToFit = true;
+        Text("Detail", card.Transform, "abandon_detail", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 1f),
+            new Vector2(CARD_WIDTH - 80, 60), new Vector2(0, -190)).ShrinkToFit = true;
+        MenuButton("BtnAbandon", card.Transform, "btn_abandon", art.PrimaryButton(), click, new Vector2(0, -20)).OnPressed += menu.ConfirmAbandon;
+        MenuButton("BtnKeep", card.Transform, "btn_keep", art.SecondaryButton(), click, new Vector2(0, -190)).OnPressed += menu.CancelAbandon;
+        root.SetActive(false);
+        return root;
     }
 
     private static void BuildSettings(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
@@ -237,7 +289,7 @@ public static class MenuScene
         const float inset = (InterfaceArt.SWITCH_HEIGHT - InterfaceArt.SWITCH_KNOB) / 2f;
         var knobSpace = Element("KnobSpace", obj.Transform, Vector2.Zero);
         knobSpace.GetComponent<RectTransform>()!.Stretch(inset, inset, inset, inset);
-        var knob = Element("Knob", knobSpace.Transform, new Vector2(InterfaceArt.SWITCH_KNOB, InterfaceArt.SWITCH_KNOB), new Vector2(1f, 0.5f));
+        var knob = Element("Knob", knobSpace.Transform, new Vector2(InterfaceArt.SWITCH_KNOB, InterfaceArt.SWITCH_KNOB), new Vector2(0f, 0.5f));
         var knobImage = knob.AddComponent<Image>();
         knobImage.Picture = art.SwitchKnob;
         knobImage.RaycastTarget = false;

@@ -22,23 +22,27 @@ public static class EventAnalytics
         BaseEventAnalytics.LogEvent(EVENT_GAME_START, parameters);
     }
 
-    /// <summary>activeColor is the side to move at the end: the one mated or out of time.</summary>
-    public static void EventGameEnd(GameData gameData, PieceColor activeColor, EndGameType endGameType)
+    /// <summary>
+    /// activeColor is the side that lost (mated, out of time or resigned) or, for a draw, the side to
+    /// move; playerColor is the side the result is told from: the human's against the computer, who
+    /// may play Black, and White in a two-player game.
+    /// </summary>
+    public static void EventGameEnd(GameData gameData, PieceColor activeColor, EndGameType endGameType,
+        PieceColor playerColor = PieceColor.White)
     {
         var parameters = new OrderedDictionary<string, string>
         {
             [PARAM_GAME_END_TYPE] = endGameType.ToString(),
-            [PARAM_GAME_END_RESULT] = resultString(gameData, activeColor, endGameType),
+            [PARAM_GAME_END_RESULT] = resultString(gameData, activeColor, endGameType, playerColor),
         };
         BaseEventAnalytics.LogEvent(EVENT_GAME_END, parameters);
     }
 
-    // Told from White's side, the human's in a match against the computer.
-    private static string resultString(GameData gameData, PieceColor activeColor, EndGameType endGameType)
+    private static string resultString(GameData gameData, PieceColor activeColor, EndGameType endGameType, PieceColor playerColor)
     {
-        string result = endGameType > EndGameType.TimeOver
+        string result = !endGameType.HasWinner()
             ? "Draw_" + endGameType + "_"
-            : activeColor == PieceColor.Black ? "Win_" : "Lose_";
+            : activeColor != playerColor ? "Win_" : "Lose_";
         return result + opponentString(gameData);
     }
 

@@ -57,6 +57,12 @@ public class AppCommonBehavior : Component
         appCommonData = loaded ?? new AppCommonData();
 
         int stored = Preferences.GetInt(CommonPrefKeys.AppOpenCount, 0);
+        if (stored < 0)
+        {
+            // A count below zero is no count (a hand-edited file): start over as on a first launch.
+            LogUtils.Warning(LOG_TAG, $"stored {CommonPrefKeys.AppOpenCount} {stored} is below 0, 0 applies");
+            stored = 0;
+        }
         appCommonData.appLaunchCount = stored + 1;
         LogUtils.Log(LOG_TAG, stored == 0 ? "FirstTimeAppLaunch" : $"AppLaunchCount: {appCommonData.appLaunchCount}");
         PrefStoreUtils.SaveInt(CommonPrefKeys.AppOpenCount, appCommonData.appLaunchCount);

@@ -6,4 +6,5 @@ public enum FontFace
     Sans,
     SansBold,
     MonoBold,
+    Mono,
 }

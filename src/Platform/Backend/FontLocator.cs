@@ -36,6 +36,7 @@ public sealed class FontLocator
         FontFace.Sans => "DejaVuSans.ttf",
         FontFace.SansBold => "DejaVuSans-Bold.ttf",
         FontFace.MonoBold => "DejaVuSansMono-Bold.ttf",
+        FontFace.Mono => "DejaVuSansMono.ttf",
         _ => throw new ArgumentOutOfRangeException(nameof(face)),
     };
 
@@ -45,6 +46,7 @@ public sealed class FontLocator
         FontFace.Sans => "DejaVu Sans",
         FontFace.SansBold => "DejaVu Sans:bold",
         FontFace.MonoBold => "DejaVu Sans Mono:bold",
+        FontFace.Mono => "DejaVu Sans Mono",
         _ => throw new ArgumentOutOfRangeException(nameof(face)),
     };
 
@@ -53,6 +55,7 @@ public sealed class FontLocator
         FontFace.Sans => "DejaVu Sans",
         FontFace.SansBold => "DejaVu Sans Bold",
         FontFace.MonoBold => "DejaVu Sans Mono Bold",
+        FontFace.Mono => "DejaVu Sans Mono",
         _ => throw new ArgumentOutOfRangeException(nameof(face)),
     };
 

@@ -10,6 +10,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equal,
+    Home, End, LeftControl, RightControl,
 }
 
 /// <summary>What the devices reported for one frame. The primary pointer is the mouse's left button or the first touch.</summary>

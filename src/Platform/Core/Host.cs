@@ -48,7 +48,7 @@ public sealed class Host : IDisposable
         Options = options ?? new HostOptions();
         Backend = backend;
         TargetFrameRate = Options.TargetFrameRate;
-        Log = new DebugLog(Options.WriteLogToConsole, Options.LogFilePath);
+        Log = new DebugLog(Options.WriteLogToConsole, Options.LogFilePath, Options.LogLimits);
         Clock = new Clock();
         World = new World(this);
         Routines = new RoutineRunner(this);
@@ -310,9 +310,14 @@ public sealed class Host : IDisposable
     /// <summary>Raised for every exception of game code that the host caught (the crash reporter records them).</summary>
     public event Action<Exception, string>? ExceptionReported;
 
+    /// <summary>Raised first, before the reporters: the game keeps what it must not lose (its game in progress).</summary>
+    public event Action<Exception, string>? ExceptionCaught;
+
     internal void ReportException(Exception e, string where)
     {
         Log.Write(LogLevel.Error, $"Exception in {where}: {e}");
+        try { ExceptionCaught?.Invoke(e, where); }
+        catch (Exception inner) { Log.Write(LogLevel.Error, $"Exception in an exception listener: {inner}"); }
         try { ExceptionReported?.Invoke(e, where); }
         catch (Exception inner) { Log.Write(LogLevel.Error, $"Exception in an exception listener: {inner}"); }
         if (Options.RethrowExceptions) throw new ComponentException(where, e);
@@ -340,6 +345,14 @@ public sealed class Host : IDisposable
             case Canvas or InputBlocker: Interface.Remove(c); break;
             case Animator a: animators.Remove(a); break;
         }
+    }
+
+    /// <summary>Drops the host as a killed process would end: no quit or destroy hook runs.</summary>
+    public void DisposeAsKilled()
+    {
+        HasQuit = true;
+        IsRunning = false;
+        Dispose();
     }
 
     public void Dispose()

@@ -15,6 +15,9 @@ public sealed record HostOptions
     /// <summary>Append the debug log to this file; none: no log file.</summary>
     public string? LogFilePath { get; init; }
 
+    /// <summary>How many lines the log keeps in memory and how large its file grows before it is rotated.</summary>
+    public LogLimits LogLimits { get; init; } = new();
+
     /// <summary>An exception in a component's hook or routine is logged as an error; with this set it is thrown on
     /// as well (tests), instead of the game going on.</summary>
     public bool RethrowExceptions { get; init; }
@@ -43,11 +46,10 @@ public sealed record HostOptions
     /// <summary>What opens web addresses; none: the system's opener.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 
-    /// <summary>The options a game run from the command line gets: --data-dir, --dev and --lang, a log file
-    /// in the data folder. What the layer does not know stays in launch.Rest.</summary>
-    public static HostOptions FromCommandLine(string appName, IReadOnlyList<string> args, out LaunchOptions launch)
+    /// <summary>The options a game run from the command line gets: its data folders (or --data-dir), --dev and
+    /// --lang, and a log file in the data folder.</summary>
+    public static HostOptions ForLaunch(string appName, LaunchOptions launch)
     {
-        launch = LaunchOptions.Parse(args);
         var folders = DataFolders.Resolve(appName, launch.DataDir);
         return new HostOptions
         {

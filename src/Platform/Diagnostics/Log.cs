@@ -15,20 +15,39 @@ public readonly record struct LogLine(LogLevel Level, string Message, DateTime T
     };
 }
 
+/// <summary>How much of the log is kept: the last lines in memory, and the file's size before it is rotated.</summary>
+public sealed record LogLimits
+{
+    /// <summary>Lines kept in memory (tests and the crash report read them); older ones are dropped.</summary>
+    public int TailLines { get; init; } = 5000;
+
+    /// <summary>The log file is rotated once it grows past this many bytes.</summary>
+    public long FileBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Rotated files kept beside the log (game.log.1 is the newest of them).</summary>
+    public int KeptFiles { get; init; } = 3;
+}
+
 /// <summary>
-/// A host's debug log: keeps every line in memory (tests read them), echoes it to the console and
-/// appends it to a log file. Safe to write from any thread.
+/// A host's debug log: keeps the last lines in memory, echoes each to the console and appends it to a log
+/// file, which is rotated at a size. The file is opened without following a link left in its place. Safe to
+/// write from any thread.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
     private readonly object gate = new();
-    private readonly List<LogLine> lines = new();
+    private readonly Queue<LogLine> lines = new();
+    private readonly LogLimits limits;
+    private readonly string? path;
     private StreamWriter? file;
+    private long fileBytes;
 
-    public DebugLog(bool writeConsole, string? filePath)
+    public DebugLog(bool writeConsole, string? filePath, LogLimits? limits = null)
     {
         WriteConsole = writeConsole;
-        if (filePath != null) OpenFile(filePath);
+        this.limits = limits ?? new LogLimits();
+        path = filePath;
+        if (filePath != null) OpenFile();
     }
 
     public bool WriteConsole { get; set; }
@@ -36,9 +55,13 @@ public sealed class DebugLog : IDisposable
     /// <summary>Off: nothing is written anywhere (the game's "logs off" switch).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The log file being written; none when there is no log file or it could not be opened.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>A copy of the lines written so far.</summary>
+    /// <summary>Why the log file could not be opened, when it could not.</summary>
+    public string? FileProblem { get; private set; }
+
+    /// <summary>A copy of the lines kept in memory (the last ones).</summary>
     public IReadOnlyList<LogLine> Lines
     {
         get { lock (gate) return lines.ToArray(); }
@@ -50,22 +73,15 @@ public sealed class DebugLog : IDisposable
         var line = new LogLine(level, message ?? "", DateTime.UtcNow);
         lock (gate)
         {
-            lines.Add(line);
+            lines.Enqueue(line);
+            while (lines.Count > limits.TailLines) lines.Dequeue();
             if (WriteConsole)
             {
                 var text = line.ToString();
                 if (level == LogLevel.Info) Console.Out.WriteLine(text);
                 else Console.Error.WriteLine(text);
             }
-            if (file != null)
-            {
-                try
-                {
-                    file.WriteLine($"{line.Time:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
-                    file.Flush();
-                }
-                catch (IOException) { file = null; } // a full disk must not take the game down
-            }
+            if (file != null) WriteToFile($"{line.Time:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
         }
     }
 
@@ -77,20 +93,62 @@ public sealed class DebugLog : IDisposable
         return false;
     }
 
-    private void OpenFile(string path)
+    private void WriteToFile(string text)
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-            FilePath = path;
+            file!.WriteLine(text);
+            file.Flush();
+            fileBytes += System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+            if (fileBytes >= limits.FileBytes)
+            {
+                file.Dispose();
+                file = null;
+                Rotate();
+                Open();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file = null; // a full disk must not take the game down
+            FilePath = null;
+        }
+    }
+
+    private void OpenFile()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path!))!);
+            if (new FileInfo(path!) is { Exists: true } existing && existing.Length >= limits.FileBytes) Rotate();
+            Open();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             file = null;
+            FileProblem = e.Message;
             Write(LogLevel.Warning, $"Log file not writable: {path} ({e.Message})");
         }
+    }
+
+    private void Open()
+    {
+        var stream = SafeFile.OpenAppend(path!);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream, new System.Text.UTF8Encoding(false));
+        FilePath = path;
+    }
+
+    // game.log becomes game.log.1, game.log.1 becomes game.log.2, ...; the oldest is dropped. Renames move a
+    // link itself, never what it points to.
+    private void Rotate()
+    {
+        for (var n = limits.KeptFiles; n >= 1; n--)
+        {
+            var older = n == 1 ? path! : $"{path}.{n - 1}";
+            if (Path.Exists(older) || new FileInfo(older).LinkTarget != null) File.Move(older, $"{path}.{n}", overwrite: true);
+        }
+        if (limits.KeptFiles < 1) File.Delete(path!);
     }
 
     public void Dispose()

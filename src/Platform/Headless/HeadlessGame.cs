@@ -168,6 +168,9 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Sizes the window differently from the next frame on.</summary>
     public void Resize(int width, int height) => Backend.ScreenSize = new Vector2(width, height);
 
+    /// <summary>Ends the game as a kill would: no quit, destroy or save hook of the game runs.</summary>
+    public void Kill() => Host.DisposeAsKilled();
+
     public void Dispose()
     {
         Host.Dispose();

@@ -5,10 +5,10 @@ namespace Platform;
 
 /// <summary>
 /// A key-value store of integers and texts kept in one JSON file. Reads name a default for an absent
-/// key; writes are held in memory until Save() commits them. Saving writes a temporary file beside the
-/// real one, flushes it to the disk and renames it over the real one, so a crash leaves either the old
-/// or the new file, never half of one. A file that cannot be read is set aside (renamed with
-/// ".corrupt-" and the time) with a warning, and the defaults apply.
+/// key; writes are held in memory until Save() commits them. Saving is atomic (SafeFile.WriteAtomically), so a
+/// crash leaves either the old or the new file, never half of one. A file that cannot be read for any reason
+/// (not JSON, a duplicate key, not a regular file) is set aside (renamed with ".corrupt-" and the time) with a
+/// warning, and the defaults apply.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -81,46 +81,37 @@ public sealed class PreferenceStore
             json = node.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
             dirty = false;
         }
-        var temp = FilePath + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(json);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            SafeFile.WriteAtomically(FilePath, json);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (gate) dirty = true;
             log(LogLevel.Error, $"Preferences not saved to {FilePath}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
             return false;
         }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!Path.Exists(FilePath)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                ?? throw new JsonException("the file is not a JSON object");
+            string text;
+            using (var reader = new StreamReader(SafeFile.OpenRead(FilePath))) text = reader.ReadToEnd();
+            var node = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the file is not a JSON object");
             foreach (var (key, value) in node)
             {
                 if (value is JsonValue v && v.TryGetValue<int>(out var i)) values[key] = i;
-                else if (value is JsonValue s && s.TryGetValue<string>(out var text)) values[key] = text;
+                else if (value is JsonValue s && s.TryGetValue<string>(out var t)) values[key] = t;
                 else log(LogLevel.Warning, $"Preference {key} ignored: not an integer or a text");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the reader refuses (a duplicate key, a FIFO, a device) the game starts on the defaults.
             values.Clear();
             SetAside(e.Message);
         }
@@ -131,7 +122,8 @@ public sealed class PreferenceStore
         var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
         try
         {
-            File.Move(FilePath, aside);
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
             log(LogLevel.Warning, $"Preferences file {FilePath} could not be read ({reason}); set aside as {aside}, defaults apply");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

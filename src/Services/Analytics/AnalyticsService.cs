@@ -45,7 +45,9 @@ internal sealed class AnalyticsRecorder(ServiceRuntime runtime)
         lock (gate)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            // UTF-8 without a byte-order mark: a JSON-lines reader takes every line, the first one too.
+            using var file = Platform.SafeFile.OpenAppend(path);
+            file.Write(Encoding.UTF8.GetBytes(line + "\n"));
         }
     }
 

@@ -68,7 +68,11 @@ internal static class OverlayKit
         var go = Node(name, parent, out var rect);
         Place(rect, anchor, position, size);
         Fill(go, Color.White, Rounded(name + "Shape", size, Math.Min(24f, size.Y / 2f), fill));
-        Text(go.Transform, name + "Caption", caption, fontSize, textColor, FontFace.SansBold);
+        // A call to action longer than the button ("Set up the board" on a banner) draws smaller, clear of the round ends.
+        var label = Text(go.Transform, name + "Caption", caption, fontSize, textColor, FontFace.SansBold);
+        float inset = Math.Min(24f, size.Y / 2f);
+        label.GetComponent<RectTransform>()!.Stretch(left: inset, right: inset);
+        label.ShrinkToFit = true;
         var button = go.AddComponent<Button>();
         button.OnClick += onClick;
         return button;

@@ -87,7 +87,7 @@ public class MatchSettingsTests
     {
         // Analytics writes these names verbatim and preferences store the numbers.
         Assert.Equal(
-            ["Checkmate", "TimeOver", "Stalemate", "InsufficientMaterial", "Rule75Move", "ThreefoldRepetition"],
+            ["Checkmate", "TimeOver", "Stalemate", "InsufficientMaterial", "Rule75Move", "ThreefoldRepetition", "TimeOverDraw", "Resignation"],
             Enum.GetNames<EndGameType>());
         Assert.Equal(
             ["Normal", "Good", "Hard", "Expert", "Master", "Grandmaster"],

@@ -48,8 +48,9 @@ public sealed class StockfishNativeTests : IDisposable
         { "bestmove e7e8q", nameof(IUCIEngineCallback.OnBestMoveFound), "e7e8q" },
         { "bestmove (none)", nameof(IUCIEngineCallback.OnBestMoveFound), "(none)" },
         { "fen " + START_FEN, nameof(IUCIEngineCallback.OnMoveMade), START_FEN },
-        { "New game", nameof(IUCIEngineCallback.OnEngineMessage), "New game" },
-        { "readyok", nameof(IUCIEngineCallback.OnEngineMessage), "readyok" },
+        { "New game", nameof(IUCIEngineCallback.OnEngineMessage), "NewGame New game" },
+        { "readyok", nameof(IUCIEngineCallback.OnEngineMessage), "Ready readyok" },
+        { "Unknown", nameof(IUCIEngineCallback.OnEngineMessage), "Other Unknown" },
     };
 
     [Theory]
@@ -60,12 +61,32 @@ public sealed class StockfishNativeTests : IDisposable
         Assert.Equal([(slot, argument)], callback.Calls);
     }
 
+    [Theory]
+    [InlineData("fen rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP w KQkq - 0 1", "7 rows")]
+    [InlineData("fen rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR", "six fields")]
+    [InlineData("fen rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR x KQkq - 0 1", "active colour")]
+    [InlineData("bestmove ", "without one move")]
+    public void Malformed_messages_reach_no_callback_and_are_logged(string message, string reason)
+    {
+        StockfishNative.MerelCallbackInvoker(message);
+        Assert.Empty(callback.Calls);
+        Assert.Contains(log.Lines, l => l.Contains("malformed engine message") && l.Contains(reason));
+    }
+
+    [Fact]
+    public void A_confirmed_position_carries_its_fields_read_once()
+    {
+        StockfishNative.MerelCallbackInvoker("fen rnbqkbnr/pppp1ppp/8/4p3/4P3/8/PPPP1PPP/RNBQKBNR w Kq e6 7 2");
+        var position = callback.Positions.Single();
+        Assert.Equal((Chess.Core.Model.PieceColor.White, "Kq", "e6", 7), (position.ActiveColor, position.Castling, position.EnPassant, position.HalfmoveClock));
+    }
+
     [Fact]
     public void Start_and_stop_messages_set_the_started_flag()
     {
         StockfishNative.MerelCallbackInvoker("Engine started.");
         Assert.True(StockfishNative.EngineStarted);
-        Assert.Equal([(nameof(IUCIEngineCallback.OnEngineMessage), "Engine started.")], callback.Calls);
+        Assert.Equal([(nameof(IUCIEngineCallback.OnEngineMessage), "Started Engine started.")], callback.Calls);
 
         callback.Clear();
         StockfishNative.MerelCallbackInvoker("Engine stopped.");
@@ -89,7 +110,7 @@ public sealed class StockfishNativeTests : IDisposable
         StockfishNative.StartEngine();
 
         Assert.True(StockfishNative.EngineStarted);
-        Assert.Equal([(nameof(IUCIEngineCallback.OnEngineMessage), "Engine started.")], callback.Calls);
+        Assert.Equal([(nameof(IUCIEngineCallback.OnEngineMessage), "Started Engine started.")], callback.Calls);
         Assert.Single(log.Lines, "StockfishNative - StartEngine()");
         Assert.Equal(EngineStatus.Running, StockfishNative.EngineStatus);
         Assert.StartsWith("Stockfish 15.1", StockfishNative.PrintEngineInfo());
@@ -105,9 +126,9 @@ public sealed class StockfishNativeTests : IDisposable
         StockfishNative.UCICommand("isready");
         Assert.Equal(
         [
-            (nameof(IUCIEngineCallback.OnEngineMessage), "New game"),
+            (nameof(IUCIEngineCallback.OnEngineMessage), "NewGame New game"),
             (nameof(IUCIEngineCallback.OnMoveMade), "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1"),
-            (nameof(IUCIEngineCallback.OnEngineMessage), "readyok"),
+            (nameof(IUCIEngineCallback.OnEngineMessage), "Ready readyok"),
         ], callback.Calls);
 
         callback.Clear();
@@ -173,13 +194,15 @@ public sealed class StockfishNativeTests : IDisposable
 
         StockfishNative.StartEngine();
         Assert.True(StockfishNative.EngineStarted);
-        Assert.Equal([(nameof(IUCIEngineCallback.OnEngineMessage), "Engine started.")], callback.Calls);
+        Assert.Equal([(nameof(IUCIEngineCallback.OnEngineMessage), "Started Engine started.")], callback.Calls);
     }
 
     private sealed class RecordingCallback : IUCIEngineCallback
     {
         private readonly object gate = new();
         private readonly List<(string Slot, string Argument, int Thread)> calls = [];
+
+        public readonly List<ConfirmedPosition> Positions = [];
 
         public List<(string, string)> Calls
         {
@@ -219,11 +242,18 @@ public sealed class StockfishNativeTests : IDisposable
             }
         }
 
-        public void OnBestMoveFound(string bestMove) => Record(nameof(OnBestMoveFound), bestMove);
+        public void OnBestMoveFound(EngineMessage.BestMove bestMove) => Record(nameof(OnBestMoveFound), bestMove.Move);
 
-        public void OnMoveMade(string resultFen) => Record(nameof(OnMoveMade), resultFen);
+        public void OnMoveMade(EngineMessage.PositionConfirmed result)
+        {
+            lock (gate)
+            {
+                Positions.Add(result.Position);
+            }
+            Record(nameof(OnMoveMade), result.Position.Fen);
+        }
 
-        public void OnEngineMessage(string message) => Record(nameof(OnEngineMessage), message);
+        public void OnEngineMessage(EngineMessage.State message) => Record(nameof(OnEngineMessage), message.Kind + " " + message.StateText);
 
         private void Record(string slot, string argument)
         {

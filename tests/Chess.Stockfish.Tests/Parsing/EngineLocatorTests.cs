@@ -27,12 +27,4 @@ public class EngineLocatorTests
         Assert.Equal(expected is not null, found.Found);
         Assert.False(string.IsNullOrEmpty(found.Searched));
     }
-
-    [Theory]
-    [InlineData(new[] { "game", "--engine", "/opt/sf" }, "/opt/sf")]
-    [InlineData(new[] { "game", "--dev", "--engine=/opt/sf" }, "/opt/sf")]
-    [InlineData(new[] { "game", "--engine" }, null)]
-    [InlineData(new[] { "game" }, null)]
-    public void Reads_the_engine_argument(string[] args, string? expected) =>
-        Assert.Equal(expected, EngineLocator.EngineArgument(args));
 }

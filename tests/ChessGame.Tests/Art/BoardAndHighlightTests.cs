@@ -38,31 +38,10 @@ public class BoardAndHighlightTests
     }
 
     [Fact]
-    public void Files_and_ranks_sit_inside_the_edge_squares_in_the_opposite_shade()
+    public void The_board_picture_holds_only_the_squares()
     {
-        var texts = picture.Layers.OfType<GlyphLayer>().ToList();
-        Assert.Equal(16, texts.Count);
-        float square = picture.Width / 8f;
-        foreach (var text in texts)
-        {
-            Assert.Equal(28f, text.Size * ArtMetrics.REFERENCE_PIXELS_PER_UNIT / picture.PixelsPerUnit, 0);
-            int column = (int)(text.Center.X / square);
-            int row = 7 - (int)(text.Center.Y / square);
-            var under = ColourAt(picture, text.Center);
-            Assert.Equal(under == Dark ? Light : Dark, text.Fill);
-            if (char.IsLetter(text.Text[0]))
-            {
-                Assert.Equal(0, row);
-                Assert.Equal(text.Text[0] - 'a', column);
-            }
-            else
-            {
-                Assert.Equal(0, column);
-                Assert.Equal(text.Text[0] - '1', row);
-            }
-        }
-        Assert.Equal("abcdefgh", string.Concat(texts.Where(t => char.IsLetter(t.Text[0])).Select(t => t.Text)));
-        Assert.Equal("12345678", string.Concat(texts.Where(t => char.IsDigit(t.Text[0])).Select(t => t.Text)));
+        // Files and ranks are written around the board by the scene, where pieces cannot cover them.
+        Assert.Empty(picture.Layers.OfType<GlyphLayer>());
     }
 
     [Fact]
@@ -84,8 +63,9 @@ public class BoardAndHighlightTests
         Assert.InRange(dot.Radius / half, 0.2f, 0.45f);
 
         var ring = Assert.IsType<CircleLayer>(Assert.Single(Pictures.CaptureRing.Layers));
-        Assert.Equal(Color.FromHex("#000000", 0.22f), ring.Fill);
-        Assert.True(ring.RingWidth > 0);
+        // Darker and wider than the dot, so a capture reads at a glance on both square colours.
+        Assert.Equal(Color.FromHex("#000000", 0.36f), ring.Fill);
+        Assert.InRange(ring.RingWidth / half, 0.25f, 0.35f);
         Assert.InRange(ring.Radius / half, 0.9f, 1f); // frames the piece about to be taken
 
         var last = Assert.IsType<RoundedRectLayer>(Assert.Single(Pictures.LastMove.Layers));

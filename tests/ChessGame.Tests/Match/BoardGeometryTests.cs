@@ -24,6 +24,33 @@ public class BoardGeometryTests
     }
 
     [Fact]
+    public void Files_and_ranks_are_written_beside_the_board_where_no_piece_covers_them()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Game.RunFrames(2);
+        var frame = run.Game.LastFrame;
+        var board = frame.SpriteOf("Board")!.Rect;
+        var pieces = frame.Sprites.Where(s => System.Text.RegularExpressions.Regex.IsMatch(s.Source, "^(White|Black)(Rook|Knight|Bishop|Queen|King|Pawn)$")).ToList();
+        Assert.Equal(32, pieces.Count);
+        var coordinates = frame.Texts.Where(t => t.Source.StartsWith("File") || t.Source.StartsWith("Rank")).ToList();
+        Assert.Equal("abcdefgh12345678", string.Concat(coordinates.OrderBy(t => t.Source[0]).ThenBy(t => t.Text).Select(t => t.Text)));
+        foreach (var text in coordinates)
+        {
+            Assert.False(Overlaps(text.Rect, board), $"{text.Text} lies on the board");
+            Assert.DoesNotContain(pieces, p => Overlaps(text.Rect, p.Rect));
+            Assert.True(text.Rect.X >= 0 && text.Rect.Y >= 0 && text.Rect.XMax <= 540, $"{text.Text} leaves the window");
+            // Each stands beside its own file or rank.
+            var centre = text.Rect.Center;
+            int index = char.IsLetter(text.Text[0]) ? text.Text[0] - 'a' : text.Text[0] - '1';
+            float along = char.IsLetter(text.Text[0]) ? (centre.X - board.X) / board.Width : (board.YMax - centre.Y) / board.Height;
+            Assert.Equal(index, (int)(along * 8));
+        }
+    }
+
+    private static bool Overlaps(Platform.RectF a, Platform.RectF b) =>
+        a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
     public void Notation_is_read_in_either_case_and_positions_follow_the_placement_values()
     {
         using var run = MatchRun.TwoPlayers();

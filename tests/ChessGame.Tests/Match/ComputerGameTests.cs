@@ -98,9 +98,10 @@ public class ComputerGameTests
     }
 
     [Fact]
-    public void Restart_starts_the_next_game_with_Black_and_the_computer_moves_first()
+    public void Restart_swaps_the_colours_and_the_computer_opens_as_White_with_the_board_turned()
     {
         using var run = MatchRun.AgainstComputer();
+        Assert.False(run.Board.Flipped);
         run.Play("e2", "e4");
         run.PressPause();
         run.PressElement("BtnRestart", run.Manager.PopupGamePause.GameObject);
@@ -110,18 +111,30 @@ public class ComputerGameTests
 
         run.Game.RunUntilOrFail(() => run.State == GameStateEnum.SELECT_MOVE, "the new game", MatchRun.Limit);
         Assert.Equal(2, run.Manager.GameCount);
-        Assert.Equal(PieceColor.Black, run.Board.ActiveColor);
+        Assert.Equal(PieceColor.White, run.Board.ActiveColor);
+        Assert.Equal(PlayerType.Computer, run.Manager.WhitePlayer);
+        Assert.Equal(PlayerType.Human, run.Manager.BlackPlayer);
+        Assert.Equal(PieceColor.Black, run.Manager.PlayerColor);
+        Assert.True(run.Board.Flipped);
         Assert.Equal("WhitePawn", run.PieceName("e2"));
         Assert.Null(run.PieceOn("e4"));
-        Assert.Equal("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR b KQkq - 0 1", run.Engine.FEN);
+        Assert.Equal("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", run.Engine.FEN);
 
-        // A press during the computer's turn selects nothing.
-        run.PressSquare("e2");
+        // A press during the computer's turn picks the player's pawn and shows its targets, but plays
+        // nothing; a second press puts it back.
+        run.PressSquare("e7");
+        Assert.Same(run.PieceOn("e7"), run.Manager.SelectedPiece);
+        Assert.Equal(2, run.Board.MoveHighlightCount);
+        run.PressSquare("e7");
         Assert.Null(run.Manager.SelectedPiece);
 
-        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.Black && run.State == GameStateEnum.SELECT_MOVE,
             "the computer's first move", MatchRun.Limit);
-        Assert.Contains(" w KQkq ", run.Engine.FEN);
+        Assert.Contains(" b KQkq ", run.Engine.FEN);
+
+        // The human answers as Black on the turned board: e7 shows where e2 shows on a White board.
+        run.Play("e7", "e5");
+        Assert.Equal("BlackPawn", run.PieceName("e5"));
         Assert.Empty(run.Errors);
     }
 

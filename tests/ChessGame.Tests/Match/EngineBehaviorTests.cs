@@ -7,20 +7,28 @@ namespace ChessGame.Tests.Match;
 [Collection(EngineCollection.NAME)]
 public class EngineBehaviorTests
 {
-    private sealed class Recorder : IStockfishBehaviorListener
+    // Takes the engine component's notifications in place of the scene's controllers.
+    private sealed class Recorder
     {
         public readonly List<string> Calls = new();
-        public void OnNewGame() => Calls.Add("new");
-        public void OnBestMoveFound(string bestmove) => Calls.Add("best " + bestmove);
-        public void OnMoveMade(string fen) => Calls.Add("fen " + fen);
+
+        public Recorder(EngineBehavior engine)
+        {
+            engine.OnNewGameListener += () => Calls.Add("new");
+            engine.OnBestMoveFoundListener += move => Calls.Add("best " + move);
+            engine.OnMoveMadeListener += position => Calls.Add("fen " + position.Fen);
+        }
     }
 
     private static (MatchRun run, Recorder recorder) Quiet()
     {
         var run = MatchRun.TwoPlayers();
-        var recorder = new Recorder();
-        run.Engine.StockfishBehaviorListener = recorder;
-        return (run, recorder);
+        run.Game.Host.MakeCurrent();
+        // The game and board controllers stop listening, so only the recorder sees the messages.
+        GameObject.Destroy(run.Manager.GameObject);
+        GameObject.Destroy(run.Board.GameObject);
+        run.Game.RunSeconds(0.1);
+        return (run, new Recorder(run.Engine));
     }
 
     [Fact]
@@ -30,8 +38,8 @@ public class EngineBehaviorTests
         using (run)
         {
             run.Game.RunSeconds(0.3);
-            run.Engine.OnBestMoveFound("a2a3");
-            run.Engine.OnBestMoveFound("h2h3");
+            run.Engine.OnBestMoveFound(new EngineMessage.BestMove("a2a3"));
+            run.Engine.OnBestMoveFound(new EngineMessage.BestMove("h2h3"));
             run.Game.RunSeconds(0.3);
             Assert.Equal(new[] { "best h2h3" }, recorder.Calls);
             Assert.False(run.LogHas("Received Stockfish msg: bestmove a2a3"));
@@ -45,7 +53,7 @@ public class EngineBehaviorTests
         var (run, recorder) = Quiet();
         using (run)
         {
-            run.Engine.OnEngineMessage("readyok");
+            run.Engine.OnEngineMessage(new EngineMessage.State(EngineState.Ready, "readyok"));
             run.Game.RunSeconds(0.3);
             Assert.Empty(recorder.Calls);
             Assert.True(run.LogHas("Received Stockfish msg: readyok"));

@@ -13,39 +13,58 @@ public sealed class MatchRun : IDisposable
     public const float FRAME_TIME = 0.05f;
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME, int seed = 1, string language = "en")
+    public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME, int seed = 1, string language = "en",
+        string? dataDir = null, bool waitForStart = true)
+        : this(StartGameScene(new HeadlessGame(540, 960, frameTime, seed: seed, language: language, dataDir: dataDir), setup), setup, waitForStart)
+    {
+    }
+
+    // The match of a game scene another scene (the menu) has opened on this game.
+    public static MatchRun Attach(HeadlessGame game, GameSceneBuilder.Setup setup) => new(game, setup, true);
+
+    private static HeadlessGame StartGameScene(HeadlessGame game, GameSceneBuilder.Setup setup)
+    {
+        GameSceneBuilder.Register(game.Host, () => setup);
+        MenuScene.Register(game.Host, setup.GameData);
+        game.Start(GameSceneBuilder.SCENE_NAME);
+        return game;
+    }
+
+    private MatchRun(HeadlessGame game, GameSceneBuilder.Setup setup, bool waitForStart)
     {
         Setup = setup;
-        Game = new HeadlessGame(540, 960, frameTime, seed: seed, language: language);
-        GameSceneBuilder.Register(Game.Host, () => Setup);
-        MenuScene.Register(Game.Host, Setup.GameData);
-        Game.Start(GameSceneBuilder.SCENE_NAME);
+        Game = game;
+        Game.Host.MakeCurrent();
         Manager = GameObject.FindObjectOfType<GameManager>()!;
         Board = GameObject.FindObjectOfType<BoardManager>()!;
         Engine = GameObject.FindObjectOfType<EngineBehavior>()!;
-        WaitForTurn("the new game");
+        if (waitForStart) WaitForTurn("the new game");
     }
 
     public static MatchRun TwoPlayers(Func<Board>? start = null, string castling = "KQkq", int halfmoves = 0, int timeLimit = -1,
         string language = "en") =>
+        TwoPlayersFrom(StartFen(start, castling, halfmoves), timeLimit, language);
+
+    public static MatchRun TwoPlayersFrom(string? fen, int timeLimit = -1, string language = "en") =>
         new(new GameSceneBuilder.Setup
         {
             GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = timeLimit },
-            TestStartPosition = start,
-            TestStartCastling = castling,
-            TestStartHalfmoveClock = halfmoves,
+            StartFen = fen,
         }, language: language);
+
+    // White to move on the board built; the move number is large enough for the halfmove clock.
+    public static string? StartFen(Func<Board>? start, string castling, int halfmoves) =>
+        start == null ? null : FENUtils.GameFEN(start().PositionFEN(), PieceColor.White, castling, "-", halfmoves, halfmoves + 1);
 
     // Without a clock by default: headless frames run far ahead of real time while the engine thinks,
     // so a clock would run out in game time before a busy machine's engine has answered.
     public static MatchRun AgainstComputer(ComputerStrength strength = ComputerStrength.Normal, int timeLimit = -1,
-        Func<Board>? start = null, string castling = "KQkq", int seed = 1) =>
+        Func<Board>? start = null, string castling = "KQkq", int seed = 1, string language = "en") =>
         new(new GameSceneBuilder.Setup
         {
             GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = strength, TimeLimitSeconds = timeLimit },
-            TestStartPosition = start,
-            TestStartCastling = castling,
-        }, seed: seed);
+            StartFen = StartFen(start, castling, 0),
+        }, seed: seed, language: language);
 
     public GameSceneBuilder.Setup Setup { get; }
     public HeadlessGame Game { get; }
@@ -58,7 +77,49 @@ public sealed class MatchRun : IDisposable
     public static Vector2 TouchPoint(string square) =>
         new(char.ToLowerInvariant(square[0]) - 'a' - 4 + 0.5f, square[1] - '1' - 4 + 0.5f);
 
-    public void PressSquare(string square) => Game.PressWorld(TouchPoint(square));
+    // On a turned board each square shows mirrored through the board's centre, the world's origin.
+    public Vector2 ShownPoint(string square) => Board.Flipped ? -TouchPoint(square) : TouchPoint(square);
+
+    public void PressSquare(string square) => Game.PressWorld(ShownPoint(square));
+
+    public Vector2 ScreenPoint(Vector2 world)
+    {
+        Game.Host.MakeCurrent();
+        return Camera.Main!.WorldToScreen(new Vector3(world, 0));
+    }
+
+    // Puts the pointer down on a square (one frame) and keeps it down.
+    public void PointerDownOn(string square)
+    {
+        pointer = ScreenPoint(TouchPoint(square));
+        Game.PointerDown(pointer);
+    }
+
+    private Vector2 pointer;
+
+    // Moves the held pointer in a few frames to a world point (a square's centre, or anywhere).
+    public void DragTo(Vector2 world, int steps = 5)
+    {
+        var start = pointer;
+        var end = pointer = ScreenPoint(world);
+        for (int i = 1; i <= steps; i++)
+        {
+            Game.MovePointer(Vector2.Lerp(start, end, i / (float)steps));
+            Game.RunFrames(1);
+        }
+    }
+
+    // Press on one square, drag to another point and release there.
+    public void Drag(string from, Vector2 toWorld)
+    {
+        PointerDownOn(from);
+        DragTo(toWorld);
+        Game.PointerUp();
+    }
+
+    public void Drag(string from, string to) => Drag(from, TouchPoint(to));
+
+    public BoardInput Input => GameObject.FindObjectOfType<BoardInput>()!;
 
     // Presses the origin and the target and waits until the move has been confirmed by the engine.
     public void Play(string from, string to)
@@ -116,6 +177,10 @@ public sealed class MatchRun : IDisposable
     public PieceBehavior? PieceOn(string square) => Board.GetPiece(Board.GetSquare(square));
 
     public string? PieceName(string square) => PieceOn(square)?.GameObject.Name;
+
+    // The squares the last-move marks stand on (none when they are hidden).
+    public string[] LastMoveSquares() => Board.lastMoveMarks.Where(m => m.Enabled)
+        .Select(m => Board.GetSquare(m.Transform.Position).Notation().ToLowerInvariant()).ToArray();
 
     public bool LogHas(string text) => Game.LogContains(text);
 

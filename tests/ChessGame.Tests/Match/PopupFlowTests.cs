@@ -132,11 +132,12 @@ public class PopupFlowTests
         Assert.Equal(PieceColor.Black, again.ActiveColor);
         Assert.False(run.Manager.PopupGamePause.IsOpen);
 
-        // Restart from the end popup: a new game, Black first.
+        // Restart from the end popup: a new game from the same start position, White first as in every game.
         run.PressElement("BtnRestart", again.GameObject);
         run.WaitForTurn("the next game");
         Assert.Equal(2, run.Manager.GameCount);
-        Assert.Equal(PieceColor.Black, run.Board.ActiveColor);
+        Assert.Equal(PieceColor.White, run.Board.ActiveColor);
+        Assert.Equal("WhiteRook", run.PieceName("a1"));
         Assert.False(run.Board.threatHighlight.IsShowing());
     }
 
@@ -174,13 +175,13 @@ public class PopupFlowTests
     [Fact]
     public void Without_an_engine_the_scene_stays_up_and_says_how_to_install_one()
     {
-        using var run = MatchRun.TwoPlayers();
+        using var run = MatchRun.AgainstComputer();
         var notice = run.Manager.GetComponent<EngineNotice>()!;
         notice.Status = () => (false, "No chess engine found.");
         run.Game.RunFrames(40);
         Assert.True(notice.IsShowing);
         Assert.True(run.Game.LastFrame.ShowsText("sudo apt-get install stockfish"));
-        Assert.True(run.Game.LastFrame.ShowsText("Two-player games need it too, to confirm each move."));
+        Assert.True(run.Game.LastFrame.ShowsText("The computer cannot play without it."));
         Assert.True(run.LogHas("Chess engine unavailable: No chess engine found."));
 
         notice.Status = () => (true, "");
@@ -188,12 +189,24 @@ public class PopupFlowTests
         Assert.False(notice.IsShowing);
     }
 
+    [Fact]
+    public void A_two_player_game_needs_no_engine_and_shows_no_notice()
+    {
+        using var run = MatchRun.TwoPlayers();
+        var notice = run.Manager.GetComponent<EngineNotice>()!;
+        notice.Status = () => (false, "No chess engine found.");
+        run.Game.RunFrames(40);
+        Assert.False(notice.IsShowing);
+        Assert.True(run.LogHas("Chess engine unavailable, the two-player game goes on without it: No chess engine found."));
+        Assert.Empty(run.Errors);
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("de")]
     public void The_engine_notice_keeps_every_line_inside_its_panel(string language)
     {
-        using var run = MatchRun.TwoPlayers(language: language);
+        using var run = MatchRun.AgainstComputer(language: language);
         var notice = run.Manager.GetComponent<EngineNotice>()!;
         notice.Status = () => (false, "No chess engine found.");
         run.Game.RunFrames(40);

@@ -36,7 +36,7 @@ public class TwoPlayerGameTests
     [InlineData("Stalemate", "g5g6", "Stalemate", "Stalemate")]
     // The bishop takes the last pawn: king and bishop against a lone king.
     [InlineData("Insufficient", "f1a6", "InsufficientMaterial", "Insufficient material")]
-    // Halfmove clock 74 before a quiet rook move.
+    // Halfmove clock 149 before a quiet rook move: the 150th half-move ends the game (75 moves of each side).
     [InlineData("Rule75", "a1a2", "Rule75Move", "75-move rule")]
     public void A_draw_is_found_after_the_move_that_makes_it(string position, string move, string endType, string subtitle)
     {
@@ -63,7 +63,7 @@ public class TwoPlayerGameTests
                 b.SetBlack<Rook>('H', 8);
             }),
         };
-        using var run = MatchRun.TwoPlayers(start, castling: "-", halfmoves: position == "Rule75" ? 74 : 0);
+        using var run = MatchRun.TwoPlayers(start, castling: "-", halfmoves: position == "Rule75" ? 149 : 0);
         run.Play(move[..2], move[2..]);
 
         Assert.Equal(GameStateEnum.FINISHED, run.State);

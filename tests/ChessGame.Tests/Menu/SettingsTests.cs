@@ -30,9 +30,9 @@ public sealed class SettingsTests : IDisposable
         { null, null, 1200, ComputerStrength.Normal },
         { "0", "5", -1, ComputerStrength.Grandmaster },
         { "1", "2", 1800, ComputerStrength.Hard },
-        { "3", "9", 600, ComputerStrength.Good },
-        { "-3", "-1", -1, ComputerStrength.Good },
-        { "7", "1", -1, ComputerStrength.Good },
+        { "3", "9", 600, ComputerStrength.Normal },      // out of range: the default, with a warning
+        { "-3", "-1", 1200, ComputerStrength.Normal },
+        { "7", "1", 1200, ComputerStrength.Good },
         { "\"abc\"", "\"x\"", 1200, ComputerStrength.Normal },
         { "2.5", "[1]", 1200, ComputerStrength.Normal },
     };
@@ -56,8 +56,10 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(PlayerType.Computer, run.Data.BlackPlayer);
         Assert.Equal(seconds, run.Data.TimeLimitSeconds);
         Assert.Equal(expected, run.Data.ComputerStrength);
-        bool unreadable = timeLimit is "\"abc\"" or "2.5";
-        Assert.Equal(unreadable, run.Game.Log.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("TimeLimit")));
+        bool timeWarned = timeLimit is "\"abc\"" or "2.5" or "-3" or "7";
+        bool strengthWarned = strength is "\"x\"" or "[1]" or "9" or "-1";
+        Assert.Equal(timeWarned, run.Game.Log.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("TimeLimit")));
+        Assert.Equal(strengthWarned, run.Game.Log.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("ComputerStrength")));
     }
 
     [Fact]
@@ -119,13 +121,15 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void HandEditedValuesTheListsCannotShowShowWhatTheMatchUses()
+    public void HandEditedValuesTheListsCannotShowShowTheDefaultsWithAWarning()
     {
-        Store(("TimeLimit", "7"), ("ComputerStrength", "9"), ("Sound", "\"loud\""));
+        Store(("TimeLimit", "7"), ("ComputerStrength", "99"), ("Sound", "\"loud\""));
         using var run = new MenuRun(dataDir);
         run.Game.RunFrames(2);
-        Assert.Equal(0, run.Settings.TimeLimitDropdown!.Value);
-        Assert.Equal((int)ComputerStrength.Good, run.Settings.AiLevelDropdown!.Value);
+        Assert.Equal(SettingsManager.DEFAULT_TIME_LIMIT_VALUE, run.Settings.TimeLimitDropdown!.Value);
+        Assert.Equal(SettingsManager.DEFAULT_COMPUTER_STRENGTH, run.Settings.AiLevelDropdown!.Value);
+        Assert.True(run.Game.LogContains("SettingsManager: stored TimeLimit 7 is not one of 0 to 3, 2 applies", LogLevel.Warning));
+        Assert.True(run.Game.LogContains("SettingsManager: stored ComputerStrength 99 is not one of 0 to 5, 0 applies", LogLevel.Warning));
         Assert.True(run.Settings.SoundToggle!.IsOn);
         Assert.True(run.Game.LogContains("SettingsManager: stored Sound is not a number, 1 applies", LogLevel.Warning));
         var stored = run.StoredPreferences()!;
@@ -142,13 +146,14 @@ public sealed class SettingsTests : IDisposable
             run.Click("BtnSettings");
             var toggle = run.Settings.SoundToggle!;
             var knob = run.Find("Knob")!.GetComponent<RectTransform>()!;
-            Assert.Equal(0f, knob.AnchorMin.X);
+            // On: the knob rests on the right, as on every desktop and phone switch.
+            Assert.Equal(1f, knob.AnchorMin.X);
 
             run.Click("SoundToggle", settle: 0.1);
             Assert.False(toggle.IsOn);
             Assert.True(Platform.Audio.Paused);
             Assert.Equal(0, run.StoredPreferences()!["Sound"]!.GetValue<int>());
-            Assert.Equal(1f, knob.AnchorMin.X);
+            Assert.Equal(0f, knob.AnchorMin.X);
             Assert.True(run.Find("Off")!.ActiveSelf);
             Assert.False(run.Find("On")?.ActiveSelf ?? false);
 

@@ -66,6 +66,30 @@ public class MatchServicesTests
     }
 
     [Fact]
+    public void No_clock_runs_while_an_interstitial_covers_the_window()
+    {
+        using var run = new AdsMatchRun(gameData: new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = 600 });
+        run.WaitForInterstitial();
+        run.Game.PressWorld(MatchRun.TouchPoint("e2"));
+        run.Game.PressWorld(MatchRun.TouchPoint("e4"));
+        var black = run.Manager.Clocks.Of(PieceColor.Black);
+        Assert.Equal(PieceColor.Black, run.Manager.Clocks.Running);
+
+        bool closed = false;
+        AdsManager.ShowInterstitialAd(() => closed = true);
+        run.Game.RunFrames(4);
+        Assert.True(run.OverlayShows("AdFullScreen"));
+        int covered = black.GetTimeSeconds();
+        run.Game.RunSeconds(4);
+        Assert.Equal(covered, black.GetTimeSeconds());
+
+        run.PressElement("AdCloseButton");
+        run.Game.RunUntilOrFail(() => closed, "the ad closed", TimeSpan.FromSeconds(30));
+        run.Game.RunSeconds(2.05);
+        Assert.Equal(covered - 2, black.GetTimeSeconds());
+    }
+
+    [Fact]
     public void An_interstitial_that_fails_to_present_does_not_hold_the_restart()
     {
         using var run = new AdsMatchRun(new StandInOptions().SetFault(AdFormat.Interstitial, AdFault.PresentFails));

@@ -69,6 +69,19 @@ public class AppCommonManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_count_below_zero_counts_as_none_with_a_warning()
+    {
+        File.WriteAllText(Path.Combine(dataDir, "preferences.json"), "{\"appOpenCount\": -5}");
+        var game = Launch();
+        AppCommonManager.Initialize();
+
+        Assert.Equal(1, AppCommonManager.AppLaunchCount);
+        Assert.True(AppCommonManager.FirstTimeAppLaunch);
+        Assert.True(game.LogContains("AppCommonBehavior: stored appOpenCount -5 is below 0, 0 applies", LogLevel.Warning));
+        Assert.Equal(1, Preferences.GetInt(CommonPrefKeys.AppOpenCount));
+    }
+
+    [Fact]
     public void FirstUseCreatesTheManagerAndInitializeTwiceCountsOnce()
     {
         var game = Launch();

@@ -6,15 +6,20 @@ namespace Platform.Tests.Application;
 public class AppServicesTests
 {
     [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/x", "--dev", "--engine", "/usr/games/stockfish" }, "/tmp/x", true, null, new[] { "--engine", "/usr/games/stockfish" })]
-    [InlineData(new[] { "--lang=fr", "--data-dir=/d" }, "/d", false, "fr", new string[0])]
-    [InlineData(new[] { "--lang" }, null, false, null, new string[0])] // a switch without its value is a problem, not a crash
-    public void The_command_line_gives_the_layer_its_switches_and_leaves_the_rest(string[] args, string? dataDir, bool dev, string? lang, string[] rest)
+    [InlineData(new[] { "--data-dir", "/tmp/x", "--dev" }, "/tmp/x", true, null, null)]
+    [InlineData(new[] { "--lang=fr", "--data-dir=/d" }, "/d", false, "fr", null)]
+    [InlineData(new[] { "--lang" }, null, false, null, "--lang needs a value")] // a switch without its value is said, not a crash
+    [InlineData(new[] { "--data-dir", "--dev" }, null, true, null, "--data-dir needs a value")]
+    public void The_layer_s_switches_join_an_application_s_command_line(string[] args, string? dataDir, bool dev, string? lang, string? error)
     {
-        var o = LaunchOptions.Parse(args);
+        var switches = new LaunchSwitches();
+        var command = new System.CommandLine.Command("app");
+        switches.AddTo(command);
+        var result = command.Parse(args);
+        Assert.Equal(error, result.Errors.Select(e => e.Message).FirstOrDefault());
+        if (error != null) return;
+        var o = switches.Read(result);
         Assert.Equal((dataDir, dev, lang), (o.DataDir, o.Development, o.Language));
-        Assert.Equal(rest, o.Rest);
-        Assert.Equal(args.Length == 1 ? 1 : 0, o.Problems.Count);
     }
 
     [Theory]
@@ -35,7 +40,7 @@ public class AppServicesTests
         var dir = Directory.CreateTempSubdirectory("datadir").FullName;
         try
         {
-            var options = HostOptions.FromCommandLine("chess", new[] { "--data-dir", dir, "--dev" }, out var launch);
+            var options = HostOptions.ForLaunch("chess", new LaunchOptions { DataDir = dir, Development = true });
             using (var host = new Host(new HeadlessBackend(), options with { WriteLogToConsole = false, UrlOpener = new RecordingUrlOpener() }))
             {
                 host.Scenes.Register("Empty", () => { });
@@ -47,7 +52,6 @@ public class AppServicesTests
             }
             Assert.True(File.Exists(Path.Combine(dir, "preferences.json")));
             Assert.Contains("hello", File.ReadAllText(Path.Combine(dir, "logs", "game.log")));
-            Assert.Empty(launch.Rest);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -24,4 +24,17 @@ public class ExceptionReportedTests
         Assert.Contains("Thing.Faulty.Update", seen[0].Where);
         Assert.True(game.LogContains("Exception in an exception listener", LogLevel.Error));
     }
+
+    [Fact]
+    public void The_game_hears_of_a_caught_exception_before_the_reporters()
+    {
+        using var game = new HeadlessGame(rethrowExceptions: false);
+        var order = new List<string>();
+        // The reporter subscribes first, as the crash reporter does at the menu's start.
+        game.Host.ExceptionReported += (_, _) => order.Add("reported");
+        game.Host.ExceptionCaught += (_, _) => order.Add("caught");
+        game.StartWith(() => new GameObject("Thing").AddComponent<Faulty>());
+        game.RunFrames(1);
+        Assert.Equal(new[] { "caught", "reported" }, order);
+    }
 }

@@ -5,6 +5,33 @@ namespace Platform.Tests.Headless;
 
 public class HarnessTests
 {
+    private sealed class Hooks : Component
+    {
+        public static readonly List<string> Seen = new();
+        protected override void OnApplicationQuit() => Seen.Add("quit");
+        protected override void OnDestroy() => Seen.Add("destroy");
+    }
+
+    [Fact]
+    public void A_killed_game_runs_no_quit_or_destroy_hook_and_a_closed_one_runs_both()
+    {
+        Hooks.Seen.Clear();
+        var killed = new HeadlessGame();
+        killed.StartWith(() => new GameObject("Thing").AddComponent<Hooks>());
+        killed.RunFrames(2);
+        killed.Kill();
+        Assert.True(killed.Host.IsDisposed);
+        killed.Dispose();
+        Assert.Empty(Hooks.Seen);
+
+        using (var closed = new HeadlessGame())
+        {
+            closed.StartWith(() => new GameObject("Thing").AddComponent<Hooks>());
+            closed.RunFrames(2);
+        }
+        Assert.Equal(new[] { "quit", "destroy" }, Hooks.Seen);
+    }
+
     [Fact]
     public void The_clock_counts_game_unscaled_and_real_time_per_frame()
     {

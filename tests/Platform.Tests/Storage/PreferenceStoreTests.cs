@@ -56,21 +56,43 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_failed_save_keeps_the_last_good_file_and_says_so()
     {
+        var folder = Path.Combine(dir, "config");
+        var file = Path.Combine(folder, "preferences.json");
         var lines = new List<string>();
-        var store = new PreferenceStore(File_, (level, m) => lines.Add($"{level} {m}"));
+        var store = new PreferenceStore(file, (level, m) => lines.Add($"{level} {m}"));
         store.SetInt("Sound", 1);
         store.Save();
-        Directory.CreateDirectory(File_ + ".tmp"); // the temporary file cannot be made
+        Directory.Move(folder, folder + "-away");
+        File.WriteAllText(folder, ""); // a file where the folder was: nothing can be written there
 
         store.SetInt("Sound", 0);
         Assert.False(store.Save());
 
         Assert.Contains(lines, l => l.StartsWith("Error Preferences not saved"));
-        Assert.Equal(1, new PreferenceStore(File_).GetInt("Sound", -1));
         Assert.Equal(0, store.GetInt("Sound", -1)); // memory keeps the new value for a later try
-        Directory.Delete(File_ + ".tmp");
+        File.Delete(folder);
+        Directory.Move(folder + "-away", folder);
+        Assert.Equal(1, new PreferenceStore(file).GetInt("Sound", -1));
         Assert.True(store.Save());
-        Assert.Equal(0, new PreferenceStore(File_).GetInt("Sound", -1));
+        Assert.Equal(0, new PreferenceStore(file).GetInt("Sound", -1));
+        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Saving_never_writes_through_a_link_left_where_a_temporary_file_would_go()
+    {
+        var victim = Path.Combine(dir, "victim");
+        File.WriteAllText(victim, "keep");
+        File.CreateSymbolicLink(File_ + ".tmp", victim); // the temporary name of earlier versions
+        var store = new PreferenceStore(File_);
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("Sound", i);
+            Assert.True(store.Save());
+        }
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Equal(2, new PreferenceStore(File_).GetInt("Sound", -1));
+        Assert.Empty(Directory.GetFiles(dir, "preferences.json.*.tmp")); // each save's own temporary file is gone
     }
 
     [Theory]
@@ -78,6 +100,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("\0\0\0\0")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
+    [InlineData("{\"Sound\":0,\"Sound\":1}")]    // a duplicate key: the reader refuses the whole file
+    [InlineData("{\"Sound\": 0} trailing")]
     public void A_corrupt_file_is_set_aside_with_a_warning_and_the_defaults_apply(string content)
     {
         File.WriteAllText(File_, content);
@@ -102,5 +126,31 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal((3, "x"), (store.GetInt("c"), store.GetString("d")));
         Assert.False(store.HasKey("a") || store.HasKey("b") || store.HasKey("e"));
         Assert.Equal(3, warnings.Count);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("folder")]
+    public async Task What_is_not_a_regular_file_is_not_read_but_set_aside_at_once(string kind)
+    {
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", File_)) mkfifo.WaitForExit();
+                break;
+            case "device": File.CreateSymbolicLink(File_, "/dev/zero"); break; // would never end
+            case "folder": Directory.CreateDirectory(File_); break;
+        }
+        var warnings = new List<string>();
+        // A FIFO without a writer would block the reader for ever: the load must return by itself.
+        var store = await Task.Run(() => new PreferenceStore(File_, (_, m) => warnings.Add(m))).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(1, store.GetInt("Sound", 1));
+        Assert.Contains(warnings, w => w.Contains("not a regular file") && w.Contains("set aside"));
+        Assert.False(File.Exists(File_) || Directory.Exists(File_));
+        store.SetInt("Sound", 0);
+        Assert.True(store.Save());
+        Assert.Equal(0, new PreferenceStore(File_).GetInt("Sound", 1));
     }
 }

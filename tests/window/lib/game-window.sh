@@ -49,3 +49,33 @@ press_at() {
   sleep "${3:-0.15}"
   xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
 }
+
+# point PX PY: a point of the 1080x1920 reference canvas (origin top-left here), letterboxed into the
+# window found by find_game_window, as "X Y" relative to the window.
+point() {
+  awk -v w="$WIDTH" -v h="$HEIGHT" -v px="$1" -v py="$2" 'BEGIN {
+    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920
+    printf "%d %d\n", (w - 1080 * s) / 2 + px * s, (h - 1920 * s) / 2 + py * s }'
+}
+
+# click PX PY: a real click (press, short hold, release) at a reference point.
+click() {
+  local x y
+  read -r x y <<<"$(point "$1" "$2")"
+  press_at $((X + x)) $((Y + y))
+}
+
+# click_square SQUARE: a click on a board square's centre. The camera shows 16 world units over the
+# canvas height, 0.5 below the board's centre; squares are one unit.
+click_square() {
+  local col row
+  col=$(( $(printf '%d' "'${1:0:1}") - 97 )); row=$(( ${1:1:1} - 1 ))
+  click "$(awk -v c="$col" 'BEGIN { printf "%d", 540 + (c - 3.5) * 120 }')" \
+        "$(awk -v r="$row" 'BEGIN { printf "%d", 960 - (r - 3.5 + 0.5) * 120 }')"
+}
+
+# seed_window DIR WIDTH HEIGHT: the game in data folder DIR opens its window at that size, at the
+# screen's top left (the window's place is kept in the preferences).
+seed_window() {
+  printf '{"window_width": %d, "window_height": %d, "window_x": 0, "window_y": 0}\n' "$2" "$3" >"$1/preferences.json"
+}

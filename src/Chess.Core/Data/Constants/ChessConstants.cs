@@ -1,7 +1,9 @@
 public static class ChessConstants
 {
-    // Compared with the FEN halfmove clock, which counts half-moves.
+    // 75 moves of each side without a capture or pawn move end the game; the FEN halfmove clock
+    // counts half-moves, so the game ends when it reaches RULE_75_MOVES_HALF_MOVES.
     public const int RULE_75_MOVES = 75;
+    public const int RULE_75_MOVES_HALF_MOVES = 2 * RULE_75_MOVES;
 
     public const string CASTLING_BOTH_SIDE = "KQkq";
     public const string CASTLING_NONE = "-";

@@ -54,6 +54,8 @@ public sealed partial class Board
         {
             result.IsLegal = false;
             result.Description = Describe(verdict, fromLetter, fromRow, toLetter, toRow, color, enPassantSquare);
+            result.RefusedForCheck = verdict.Refusal == Refusal.KingChecked
+                || (verdict.Refusal == Refusal.CastlingSquareNotSafe && IsKingChecked(color));
             return result;
         }
         if (verdict.CapturedRow >= 0)

@@ -46,23 +46,6 @@ public static class EngineLocator
         return fileExists(DEBIAN_PATH) ? new EngineLocation(DEBIAN_PATH, searched) : new EngineLocation(null, searched);
     }
 
-    /// <summary>The value of --engine PATH or --engine=PATH among the program's arguments, if any.</summary>
-    public static string? EngineArgument(IReadOnlyList<string> args)
-    {
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == ENGINE_OPTION && i + 1 < args.Count)
-            {
-                return args[i + 1];
-            }
-            if (args[i].StartsWith(ENGINE_OPTION + "=", StringComparison.Ordinal))
-            {
-                return args[i][(ENGINE_OPTION.Length + 1)..];
-            }
-        }
-        return null;
-    }
-
     private static EngineLocation Named(string path, string searched, Func<string, bool> fileExists)
     {
         var full = System.IO.Path.GetFullPath(path);

@@ -2,8 +2,8 @@ using Chess.Stockfish.Glue;
 using Data;
 using Platform;
 
-// Tells the player in the window when no engine runs: the game needs the engine's replies in every
-// match (a two-player game too, for the positions it confirms).
+// Tells the player in the window when no engine runs and the computer has a side to play. A
+// two-player game runs on the game record alone, so there the engine's absence is only logged.
 public class EngineNotice : Component
 {
     public const string INSTALL_COMMAND = "sudo apt-get install stockfish";
@@ -17,6 +17,7 @@ public class EngineNotice : Component
         (StockfishNative.EngineStatus == EngineStatus.Running, StockfishNative.EngineStatusMessage);
 
     private float nextCheck;
+    private bool loggedForTwoPlayers;
 
     public bool IsShowing => Panel.ActiveSelf;
 
@@ -35,6 +36,12 @@ public class EngineNotice : Component
             return;
         }
         if (Panel.ActiveSelf) return;
+        if (GameData.WhitePlayer == PlayerType.Human && GameData.BlackPlayer == PlayerType.Human)
+        {
+            if (!loggedForTwoPlayers) Log.Warning("Chess engine unavailable, the two-player game goes on without it: " + message);
+            loggedForTwoPlayers = true;
+            return;
+        }
         Log.Error("Chess engine unavailable: " + message);
         Show();
     }
@@ -44,7 +51,7 @@ public class EngineNotice : Component
         var texts = new[]
         {
             Localization.GetText("engine_missing_title"),
-            Localization.GetText(GameData.BlackPlayer == PlayerType.Human ? "engine_missing_two_players" : "engine_missing_computer"),
+            Localization.GetText("engine_missing_computer"),
             Localization.GetText("engine_missing_install"),
             INSTALL_COMMAND,
             Localization.GetText("engine_missing_restart"),

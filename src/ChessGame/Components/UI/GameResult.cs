@@ -16,6 +16,7 @@ public class GameResult : Component
     {
         EndGameType.TimeOver => "game_result_timeover",
         EndGameType.Checkmate => "game_result_checkmate",
+        EndGameType.Resignation => "game_result_resign",
         _ => "game_result_draw",
     };
 

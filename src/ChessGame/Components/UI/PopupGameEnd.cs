@@ -28,7 +28,7 @@ public class PopupGameEnd : AnimPopup
 
     private void UpdateContent()
     {
-        if (EndGameType is EndGameType.Checkmate or EndGameType.TimeOver)
+        if (EndGameType.HasWinner())
         {
             var winner = activeColor == PieceColor.Black ? whitePiece : blackPiece;
             var rect = txtWinner.GetComponent<RectTransform>()!;
@@ -45,8 +45,9 @@ public class PopupGameEnd : AnimPopup
         {
             EndGameType.Checkmate => "game_result_checkmate_txt",
             EndGameType.TimeOver => "game_result_timeover_txt",
+            EndGameType.Resignation => "game_result_resign_txt",
             EndGameType.Stalemate or EndGameType.InsufficientMaterial or EndGameType.Rule75Move
-                or EndGameType.ThreefoldRepetition => "game_result_draw_txt",
+                or EndGameType.ThreefoldRepetition or EndGameType.TimeOverDraw => "game_result_draw_txt",
             _ => null,
         };
         if (title == null) return;
@@ -56,6 +57,7 @@ public class PopupGameEnd : AnimPopup
             EndGameType.InsufficientMaterial => "draw_insufficient_material",
             EndGameType.Rule75Move => "draw_75moverule",
             EndGameType.ThreefoldRepetition => "draw_threefold_repitition",
+            EndGameType.TimeOverDraw => "draw_timeover_insufficient_material",
             _ => null,
         };
         txtTitle.Text = Localization.GetText(title);

@@ -1,11 +1,14 @@
 using System.Collections;
 using Platform;
 
-// One side's chess clock: whole seconds counting down on a one-second beat, its text, the frame that
-// marks the side to move and a warning tick for the last seconds.
+// One side's chess clock: whole seconds counting down while it runs, its text, the frame that marks
+// the side to move and a warning tick for the last seconds.
 public class TimeCounter : Component
 {
     private const int WARNING_SECONDS = 20;
+    // Frame times add up with rounding: a second of 60 frames may sum to a hair under 1.
+    private const double BEAT_TOLERANCE = 1e-4;
+    private static readonly WaitForSeconds timeOutWait = new(1f);
     private static readonly Color TEXT_COLOR = Color.FromHex("#E8E6E3");
     private static readonly Color WARNING_COLOR = Color.FromHex("#FF6B5E");
 
@@ -83,26 +86,26 @@ public class TimeCounter : Component
         txtTime.Color = seconds >= 0 && seconds < WARNING_SECONDS ? WARNING_COLOR : TEXT_COLOR;
     }
 
+    // The beat counts running time only: a second comes off after a whole second of play, carried over
+    // pauses, so a side is charged exactly for the time its clock ran, not for where a beat fell.
     private IEnumerator ElapseTimeRoutine()
     {
-        var wait = new WaitForSeconds(1f);
-        while (true)
+        double run = 0;
+        while (seconds > 0)
         {
-            // Checked before the pause: a clock at zero reports even if the switch paused it meanwhile.
-            if (seconds <= 0)
-            {
-                timeTickRoutine = null;
-                OnTimeOut?.Invoke();
-                yield break;
-            }
-            if (!paused)
-            {
-                OnTimeTick?.Invoke();
-                seconds--;
-                UpdateTimeText();
-                if (seconds < WARNING_SECONDS) SoundSource.Play();
-            }
-            yield return wait;
+            yield return null;
+            if (paused) continue;
+            run += Time.DeltaTime;
+            if (run < 1 - BEAT_TOLERANCE) continue;
+            run -= 1;
+            OnTimeTick?.Invoke();
+            seconds--;
+            UpdateTimeText();
+            if (seconds < WARNING_SECONDS) SoundSource.Play();
         }
+        // 00:00 shows for a second before the time-out, even if the clock was paused meanwhile.
+        yield return timeOutWait;
+        timeTickRoutine = null;
+        OnTimeOut?.Invoke();
     }
 }

@@ -4,8 +4,9 @@ using Platform;
 namespace KeloUI;
 
 /// <summary>
-/// An on/off switch drawn as a knob on a track: on rests the knob against the left edge and shows the
-/// "on" label, off against the right edge with the "off" label. Clicks report the new state first.
+/// An on/off switch drawn as a knob on a track: on rests the knob against the right edge and shows the
+/// "on" label, off against the left edge with the "off" label, as players know switches from every
+/// desktop and phone. Clicks report the new state first.
 /// </summary>
 public class ToggleButtonSwitch : Component
 {
@@ -37,7 +38,7 @@ public class ToggleButtonSwitch : Component
     {
         if (mButton != null)
         {
-            var x = isOn ? 0f : 1f;
+            var x = isOn ? 1f : 0f;
             mButton.AnchorMin = new Vector2(x, 0.5f);
             mButton.AnchorMax = new Vector2(x, 0.5f);
             mButton.Pivot = new Vector2(x, 0.5f);

@@ -1,0 +1,335 @@
+using Data;
+
+namespace Chess.Core.Model;
+
+// The record of one game: its start position, every move played and the position now.
+//
+//   var record = GameRecord.NewGame();            // or GameRecord.TryFromFen(fen, out record, out error)
+//   var attempt = record.Apply("e2e4");           // UCI or SAN ("Nf3", "exd6", "O-O", "e8=Q+");
+//   if (!attempt.IsLegal) log(attempt.Refusal);   // a refused move changes nothing
+//   record.Apply("e5", clock: TimeSpan.FromMinutes(19.5));   // the mover's clock after the move
+//   record.Moves[^1].San / .Uci / .Clock / .Captured / .PositionKey
+//   record.TakeBack();                            // restores every FEN field and the history
+//   record.Fen, record.LegalMoves(), record.IsCheck, record.IsCheckmate, record.IsStalemate,
+//   record.IsInsufficientMaterial, record.RepetitionCount, record.Ending(), record.EndingOnTime(flagged)
+//   Pgn.Write(record, tags) / Pgn.Read(text)      // the game as PGN, see Pgn
+//
+// Apply and TakeBack allocate nothing once the move list has grown to its length (SAN and UCI
+// texts are shared), so replaying and searching through a game is cheap.
+public sealed class GameRecord
+{
+    private readonly Position position;
+    private readonly List<RecordedMove> moves = new(256);
+
+    private GameRecord(Position start)
+    {
+        position = start;
+        StartFen = start.Fen();
+        StartKey = start.Key;
+    }
+
+    public string StartFen { get; }
+
+    // The key of the start position, for repetition.
+    public ulong StartKey { get; }
+
+    public bool StartsFromInitialPosition => StartFen == FENUtils.StartPosFen(PieceColor.White);
+
+    public IReadOnlyList<RecordedMove> Moves => moves;
+
+    public string Fen => position.Fen();
+
+    public PieceColor SideToMove => position.SideToMove;
+
+    // The FEN castling field ("KQkq", a part of it, or "-").
+    public string Castling => position.CastlingText();
+
+    // The FEN en passant field's square, or null.
+    public string? EnPassant => position.EnPassantSquare < 0 ? null : Position.SquareName(position.EnPassantSquare);
+
+    public int HalfmoveClock => position.HalfmoveClock;
+
+    public int FullmoveNumber => position.FullmoveNumber;
+
+    // Same placement, side to move, castling rights and en passant capture possibility.
+    public ulong PositionKey => position.Key;
+
+    public bool IsCheck => position.InCheck;
+
+    public bool IsCheckmate => position.InCheck && !position.HasAnyLegalMove();
+
+    public bool IsStalemate => !position.InCheck && !position.HasAnyLegalMove();
+
+    // Neither side has more than a king with one bishop, one knight or two knights.
+    public bool IsInsufficientMaterial => position.IsInsufficientMaterial();
+
+    // How often the current position has stood on the board, this time included. Only positions
+    // since the last capture or pawn move can repeat it.
+    public int RepetitionCount
+    {
+        get
+        {
+            ulong key = position.Key;
+            int count = 1;
+            int current = moves.Count;
+            for (int back = 2; back <= position.HalfmoveClock && back <= current; back += 2)
+            {
+                if (KeyAfter(current - back) == key)
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
+
+    public static GameRecord NewGame() => new(Position.Initial());
+
+    // Refuses a malformed FEN or a position no game can reach, with the reason.
+    public static bool TryFromFen(string fen, out GameRecord record, out string error)
+    {
+        if (PositionCheck.TryRead(fen, out var start, out error))
+        {
+            record = new GameRecord(start);
+            return true;
+        }
+        record = NewGame();
+        return false;
+    }
+
+    // The FEN letter of the piece on square ("e4"), or null when it is empty.
+    public char? PieceAt(string square)
+    {
+        int index = Position.SquareIndex(square.ToLowerInvariant());
+        return index >= 0 && position[index] != 0 ? Position.PieceLetter(position[index]) : null;
+    }
+
+    // Every legal move in UCI, squares a1..h8 by origin.
+    public IReadOnlyList<string> LegalMoves()
+    {
+        Span<ChessMove> buffer = stackalloc ChessMove[Position.MAX_MOVES];
+        int count = position.LegalMoves(buffer);
+        var list = new List<string>(count);
+        for (int i = 0; i < count; i++)
+        {
+            list.Add(San.Uci(buffer[i]));
+        }
+        return list;
+    }
+
+    // SAN of every legal move, in the order of LegalMoves.
+    public IReadOnlyList<string> LegalMovesSan()
+    {
+        Span<ChessMove> buffer = stackalloc ChessMove[Position.MAX_MOVES];
+        int count = position.LegalMoves(buffer);
+        var list = new List<string>(count);
+        for (int i = 0; i < count; i++)
+        {
+            list.Add(San.Write(position, buffer[i], buffer[..count]));
+        }
+        return list;
+    }
+
+    // Plays a move given in UCI ("e2e4", "e7e8q") or SAN. The clock is the mover's time left
+    // after the move, when clocks run. A refused move leaves the record as it was.
+    public MoveAttempt Apply(string move, TimeSpan? clock = null)
+    {
+        Span<ChessMove> legal = stackalloc ChessMove[Position.MAX_MOVES];
+        int count = position.LegalMoves(legal);
+        legal = legal[..count];
+        var text = move.AsSpan().Trim();
+
+        ChessMove chosen;
+        if (TryParseUci(text, out int from, out int to, out var promotion))
+        {
+            int found = IndexOf(legal, from, to, promotion);
+            if (found < 0)
+            {
+                return MoveAttempt.Refused(UciRefusal(text.ToString(), from, to, promotion, legal));
+            }
+            chosen = legal[found];
+        }
+        else if (!San.TryRead(position, text, legal, out chosen, out string error))
+        {
+            return MoveAttempt.Refused(error);
+        }
+
+        string san = San.Write(position, chosen, legal);
+        PieceColor mover = position.SideToMove;
+        int moveNumber = position.FullmoveNumber;
+        var undo = position.Make(chosen);
+        moves.Add(new RecordedMove(chosen, undo, San.Uci(chosen), san, position.Key, clock, mover, moveNumber));
+        return MoveAttempt.Legal;
+    }
+
+    // Takes back the last move; false when none has been played.
+    public bool TakeBack()
+    {
+        if (moves.Count == 0)
+        {
+            return false;
+        }
+        var last = moves[^1];
+        moves.RemoveAt(moves.Count - 1);
+        position.Unmake(last.Move, last.Undo);
+        return true;
+    }
+
+    // The end of the game the position shows, or null while it goes on. Checkmate and stalemate
+    // first, then insufficient material, the 75-move rule (150 half-moves) and threefold repetition.
+    public EndGameType? Ending()
+    {
+        if (!position.HasAnyLegalMove())
+        {
+            return position.InCheck ? EndGameType.Checkmate : EndGameType.Stalemate;
+        }
+        if (position.IsInsufficientMaterial())
+        {
+            return EndGameType.InsufficientMaterial;
+        }
+        if (position.HalfmoveClock >= ChessConstants.RULE_75_MOVES_HALF_MOVES)
+        {
+            return EndGameType.Rule75Move;
+        }
+        if (RepetitionCount >= 3)
+        {
+            return EndGameType.ThreefoldRepetition;
+        }
+        return null;
+    }
+
+    // A flag fall loses, unless the side with time left cannot mate: then it is a draw.
+    public EndGameType EndingOnTime(PieceColor flagged)
+    {
+        return position.IsInsufficientMaterial(Position.Opponent(flagged)) ? EndGameType.TimeOverDraw : EndGameType.TimeOver;
+    }
+
+    // A copy that can be played on without touching this one.
+    public GameRecord Clone()
+    {
+        var copy = new GameRecord(position.Clone(), StartFen, StartKey);
+        copy.moves.AddRange(moves);
+        return copy;
+    }
+
+    private GameRecord(Position now, string startFen, ulong startKey)
+    {
+        position = now;
+        StartFen = startFen;
+        StartKey = startKey;
+    }
+
+    // Key after the first n moves (0: the start).
+    private ulong KeyAfter(int n) => n == 0 ? StartKey : moves[n - 1].PositionKey;
+
+    private static int IndexOf(ReadOnlySpan<ChessMove> legal, int from, int to, PieceKind promotion)
+    {
+        for (int i = 0; i < legal.Length; i++)
+        {
+            if (legal[i].SameAs(from, to, promotion))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    // "e2e4" or "e7e8q", in either case.
+    private static bool TryParseUci(ReadOnlySpan<char> text, out int from, out int to, out PieceKind promotion)
+    {
+        from = to = -1;
+        promotion = PieceKind.None;
+        if (text.Length is not (4 or 5))
+        {
+            return false;
+        }
+        Span<char> lower = stackalloc char[5];
+        text.ToLowerInvariant(lower);
+        from = Position.SquareIndex(lower[..2]);
+        to = Position.SquareIndex(lower[2..4]);
+        if (from < 0 || to < 0)
+        {
+            return false;
+        }
+        if (text.Length == 5)
+        {
+            promotion = lower[4] switch
+            {
+                'q' => PieceKind.Queen,
+                'r' => PieceKind.Rook,
+                'b' => PieceKind.Bishop,
+                'n' => PieceKind.Knight,
+                _ => PieceKind.Pawn,
+            };
+            return promotion != PieceKind.Pawn;
+        }
+        return true;
+    }
+
+    // The rules core's reason for a refused move; the record's own words for a promotion that is
+    // missing or not allowed, which the rules core leaves to its caller.
+    private string UciRefusal(string text, int from, int to, PieceKind promotion, ReadOnlySpan<ChessMove> legal)
+    {
+        if (IndexOf(legal, from, to, PieceKind.Queen) >= 0 && promotion == PieceKind.None)
+        {
+            return $"{text}: a pawn reaching the last rank must name its promotion piece (q, r, b or n).";
+        }
+        if (promotion != PieceKind.None && IndexOf(legal, from, to, PieceKind.None) >= 0)
+        {
+            return $"{text}: only a pawn reaching the last rank is promoted.";
+        }
+        var board = BoardUtils.BoardFromFEN(position.Placement());
+        var verdict = board.IsLegalMove(Position.SquareName(from), Position.SquareName(to), position.SideToMove, position.CastlingText(), EnPassant);
+        return verdict.IsLegal ? $"{text} is not a legal move here." : verdict.Description;
+    }
+}
+
+// A move as the record keeps it.
+public readonly struct RecordedMove
+{
+    internal RecordedMove(ChessMove move, Position.Undo undo, string uci, string san, ulong positionKey, TimeSpan? clock, PieceColor mover, int moveNumber)
+    {
+        Move = move;
+        Undo = undo;
+        Uci = uci;
+        San = san;
+        PositionKey = positionKey;
+        Clock = clock;
+        Mover = mover;
+        MoveNumber = moveNumber;
+    }
+
+    public string Uci { get; }
+
+    public string San { get; }
+
+    // The key of the position after the move.
+    public ulong PositionKey { get; }
+
+    // The mover's clock time after the move, when known.
+    public TimeSpan? Clock { get; }
+
+    public PieceColor Mover { get; }
+
+    // The fullmove number the move was played at ("12" for both 12. Nf3 and 12... Nf6).
+    public int MoveNumber { get; }
+
+    // The FEN letter of the piece taken ('p' for a black pawn), or null.
+    public char? Captured => Undo.Captured == 0 ? null : Position.PieceLetter(Undo.Captured);
+
+    public MoveType MoveType => Move.IsCastling ? MoveType.Castling : Move.IsEnPassant ? MoveType.EnPassant : MoveType.Normal;
+
+    internal ChessMove Move { get; }
+
+    internal Position.Undo Undo { get; }
+
+    public override string ToString() => San;
+}
+
+// The answer to Apply: legal, or refused with the reason.
+public readonly record struct MoveAttempt(bool IsLegal, string? Refusal)
+{
+    public static MoveAttempt Legal => new(true, null);
+
+    public static MoveAttempt Refused(string reason) => new(false, reason);
+}

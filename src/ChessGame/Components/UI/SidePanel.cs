@@ -1,0 +1,415 @@
+using System.Numerics;
+using ChessGame.Art;
+using Chess.Core.Model;
+using Platform;
+using Platform.Backend;
+
+/// <summary>What the side panel shows of the match; Version changes whenever any of it does.</summary>
+public interface IMatchView
+{
+    int Version { get; }
+    PieceColor BottomColor { get; }
+    string PlayerName(PieceColor color);
+    /// <summary>The game's moves in SAN, in order.</summary>
+    IReadOnlyList<string> MovesSan { get; }
+    /// <summary>How many half-moves the board shows: all of them when live, fewer in review.</summary>
+    int ShownPly { get; }
+    bool Reviewing { get; }
+    /// <summary>"1-0", "0-1" or "1/2-1/2" once the game has ended, else null.</summary>
+    string? Result { get; }
+    /// <summary>The position the board shows, for the captured pieces.</summary>
+    Board ShownBoard { get; }
+}
+
+/// <summary>
+/// The landscape screen's side panel: the opponent on top and the player at the bottom (name, level,
+/// captured pieces and material lead; their clocks are placed in the slots it leaves), the move list
+/// between them, the action buttons with tooltips, and the review marks.
+/// </summary>
+public sealed class SidePanel : Component
+{
+    public const int MAX_ROWS = 40;
+    private const int MAX_CAPTURED = 15;
+
+    /// <summary>The action buttons in their order: glyph, localisation term of the name, key.</summary>
+    public static readonly (string Name, string Glyph, string Term, string Key)[] Actions =
+    [
+        ("BtnTakeback", "↶", "action_takeback", "Ctrl+Z"),
+        ("BtnFlip", "⇅", "action_flip", "F"),
+        ("BtnResign", "⚑", "action_resign", ""),
+        ("BtnNewGame", "+", "action_new_game", "N"),
+        ("BtnCopyPgn", "❐", "action_copy_pgn", "Ctrl+C"),
+        ("BtnSavePgn", "⇩", "action_save_pgn", "Ctrl+S"),
+        ("BtnPanelPause", "‖", "action_pause", "Esc"),
+    ];
+
+    public event Action<string>? OnAction;
+    /// <summary>Raised with the number of half-moves to show when a move of the list is clicked.</summary>
+    public event Action<int>? OnMoveClicked;
+
+    public IMatchView? View;
+    public GamePictures Art = null!;
+
+    private RectTransform root = null!;
+    private readonly PlayerBlock[] blocks = new PlayerBlock[2]; // 0 top, 1 bottom
+    private readonly List<Row> rows = new();
+    private readonly List<(Button Button, Label Glyph, string Tip)> buttons = new();
+    private Label resultLabel = null!, reviewLabel = null!, tooltip = null!, notice = null!;
+    private Image tooltipBack = null!, reviewBar = null!;
+    private MatchGeometry geometry;
+    private int shownVersion = -1;
+    private int firstRow;
+    private int visibleRows;
+    private float noticeUntil;
+
+    public RectF TopClockSlot { get; private set; }
+    public RectF BottomClockSlot { get; private set; }
+
+    private sealed class PlayerBlock
+    {
+        public Label Name = null!;
+        public Image[] Captured = new Image[MAX_CAPTURED];
+        public Label Lead = null!;
+    }
+
+    private sealed class Row
+    {
+        public GameObject Object = null!;
+        public Label Number = null!;
+        public Cell[] Cells = new Cell[2];
+    }
+
+    private sealed class Cell
+    {
+        public Image Back = null!;
+        public Label San = null!;
+        public int Ply;
+    }
+
+    /// <summary>Builds the panel under a canvas; it stays hidden until the landscape layout arranges it.</summary>
+    public static SidePanel Build(Transform canvas, GamePictures art)
+    {
+        var o = new GameObject("SidePanel", canvas);
+        var rect = o.AddComponent<RectTransform>();
+        var panel = o.AddComponent<SidePanel>();
+        panel.Art = art;
+        panel.root = rect;
+        panel.Create();
+        o.SetActive(false);
+        return panel;
+    }
+
+    private void Create()
+    {
+        for (int b = 0; b < 2; b++)
+        {
+            var block = blocks[b] = new PlayerBlock();
+            block.Name = Text(b == 0 ? "TopPlayer" : "BottomPlayer", FontFace.SansBold, Palette.Text, TextAlign.Left);
+            block.Name.ShrinkToFit = true;
+            for (int i = 0; i < MAX_CAPTURED; i++)
+            {
+                var piece = Place(new GameObject("Captured" + i, Transform)).GameObject.AddComponent<Image>();
+                piece.RaycastTarget = false;
+                block.Captured[i] = piece;
+            }
+            block.Lead = Text(b == 0 ? "TopLead" : "BottomLead", FontFace.Sans, Palette.MutedText, TextAlign.Left);
+        }
+        for (int r = 0; r < MAX_ROWS; r++)
+        {
+            var row = new Row { Object = Place(new GameObject("MoveRow" + r, Transform)).GameObject };
+            row.Number = Text("Number", FontFace.Mono, Palette.MutedText, TextAlign.Left, row.Object.Transform);
+            for (int c = 0; c < 2; c++)
+            {
+                var cellObject = Place(new GameObject(c == 0 ? "WhiteMove" : "BlackMove", row.Object.Transform)).GameObject;
+                var cell = new Cell { Back = cellObject.AddComponent<Image>() };
+                cell.Back.Color = Color.Clear;
+                var button = cellObject.AddComponent<Button>();
+                button.OnClick += () => OnMoveClicked?.Invoke(cell.Ply);
+                cell.San = Text("San", FontFace.Mono, Palette.Text, TextAlign.Left, cellObject.Transform);
+                row.Cells[c] = cell;
+            }
+            rows.Add(row);
+        }
+        resultLabel = Text("Result", FontFace.MonoBold, Palette.Text, TextAlign.Left);
+        reviewLabel = Text("ReviewLabel", FontFace.SansBold, Palette.Accent, TextAlign.Right);
+        reviewLabel.Text = Localization.GetText("label_review");
+        foreach (var (name, glyph, term, key) in Actions)
+        {
+            var o = Place(new GameObject(name, Transform)).GameObject;
+            o.AddComponent<Image>().Picture = Art.SecondaryButton(96, 96);
+            var button = o.AddComponent<Button>();
+            button.OnClick += () => OnAction?.Invoke(name);
+            o.AddComponent<AudioSource>().Clip = SceneArt.Shared.Sounds.Click;
+            o.AddComponent<ClickSound>();
+            var label = Text("Glyph", FontFace.SansBold, Palette.Text, TextAlign.Center, o.Transform);
+            label.Text = glyph;
+            string tip = Localization.GetText(term);
+            buttons.Add((button, label, key.Length > 0 ? tip + " (" + key + ")" : tip));
+        }
+        notice = Text("PanelNotice", FontFace.Sans, Palette.MutedText, TextAlign.Center);
+        notice.ShrinkToFit = true;
+        tooltipBack = Box("TooltipBack", Transform, Palette.Background);
+        tooltipBack.RaycastTarget = false;
+        tooltip = Text("Tooltip", FontFace.Sans, Palette.Text, TextAlign.Center);
+        // The review bar runs down the board's left edge, outside the panel.
+        reviewBar = Box("ReviewBar", Transform, Palette.Accent);
+        reviewBar.RaycastTarget = false;
+    }
+
+    /// <summary>Lays the panel out for a landscape window; the clock slots are screen rectangles.</summary>
+    public void Arrange(MatchGeometry g)
+    {
+        geometry = g;
+        float s = g.SquarePixels, pad = MathF.Round(0.22f * s);
+        var p = g.Panel;
+        SetRect(root, g.ToCanvas(new RectF(0, 0, g.Screen.X, g.Screen.Y)));
+
+        float inner = p.Width - 2 * pad;
+        float nameH = 0.45f * s, clockH = s / 1.02f * 1.05f, clockW = s / 1.02f * 2.7f;
+        float capturedSize = 0.35f * s;
+        // Top block: name, then the clock with the captured pieces beside it.
+        float y = p.Y + pad;
+        ArrangeBlock(blocks[0], new RectF(p.X + pad, y, inner, nameH), new RectF(p.X + pad + clockW + pad / 2, y + nameH, inner - clockW - pad / 2, clockH), capturedSize);
+        TopClockSlot = new RectF(p.X + pad, y + nameH, clockW, clockH);
+        float topEnd = y + nameH + clockH + pad;
+
+        // Bottom block, mirrored: the clock with the captured pieces, then the name.
+        float bottomName = p.YMax - pad - nameH;
+        float bottomClock = bottomName - clockH;
+        ArrangeBlock(blocks[1], new RectF(p.X + pad, bottomName, inner, nameH), new RectF(p.X + pad + clockW + pad / 2, bottomClock, inner - clockW - pad / 2, clockH), capturedSize);
+        BottomClockSlot = new RectF(p.X + pad, bottomClock, clockW, clockH);
+
+        // The buttons above the bottom block.
+        int n = buttons.Count;
+        float gap = MathF.Round(0.08f * s);
+        float size = MathF.Floor(MathF.Min(0.7f * s, (inner - (n - 1) * gap) / n));
+        float rowWidth = n * size + (n - 1) * gap;
+        float buttonsY = bottomClock - pad - size;
+        for (int i = 0; i < n; i++)
+        {
+            var r = new RectF(p.X + pad + (inner - rowWidth) / 2 + i * (size + gap), buttonsY, size, size);
+            SetScreen(buttons[i].Button.GetComponent<RectTransform>()!, r);
+            SetChild(buttons[i].Glyph, new RectF(0, 0, size, size), 0.45f * s);
+        }
+        SetScreen(notice, new RectF(p.X + pad, buttonsY - 0.45f * s, inner, 0.4f * s), 0.26f * s);
+
+        // The move list between them; the result takes the row under the last move.
+        float rowH = MathF.Round(0.42f * s);
+        float listTop = topEnd;
+        float listBottom = buttonsY - pad - 0.45f * s;
+        SetScreen(reviewLabel, new RectF(p.X + pad, listTop - pad * 0.9f - 0.02f * s, inner, 0.01f), 0.3f * s);
+        visibleRows = Math.Clamp((int)((listBottom - listTop) / rowH), 1, MAX_ROWS);
+        float numberW = 0.95f * s, cellW = (inner - numberW) / 2;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            bool shown = r < visibleRows;
+            row.Object.SetActive(shown);
+            if (!shown) continue;
+            var rowRect = new RectF(p.X + pad, listTop + r * rowH, inner, rowH);
+            SetScreen(row.Object.GetComponent<RectTransform>()!, rowRect);
+            SetChild(row.Number, new RectF(0.1f * s, 0, numberW, rowH), 0.3f * s);
+            for (int c = 0; c < 2; c++)
+            {
+                var cellRect = new RectF(numberW + c * cellW, 0, cellW - 0.05f * s, rowH);
+                SetChild(row.Cells[c].Back, cellRect, 0);
+                SetChild(row.Cells[c].San, new RectF(0.12f * s, 0, cellW - 0.2f * s, rowH), 0.3f * s);
+            }
+        }
+        SetScreen(resultLabel, new RectF(p.X + pad + numberW + 0.12f * s, 0, inner - numberW, rowH), 0.3f * s);
+        // The bar along the board's left edge, in the coordinate strip.
+        float barWidth = MathF.Max(2, MathF.Round(0.06f * s));
+        SetScreen(reviewBar, new RectF(g.Board.X - barWidth - MathF.Round(0.05f * s), g.Board.Y, barWidth, g.Board.Height));
+        shownVersion = -1;
+    }
+
+    private void ArrangeBlock(PlayerBlock block, RectF name, RectF captured, float size)
+    {
+        SetScreen(block.Name, name, 0.32f * geometry.SquarePixels);
+        block.Name.GetComponent<RectTransform>()!.SizeDelta = new Vector2(name.Width * geometry.CanvasPerPixel, name.Height * geometry.CanvasPerPixel);
+        float y = captured.Y + (captured.Height - size) / 2;
+        for (int i = 0; i < MAX_CAPTURED; i++)
+            SetScreen(block.Captured[i].GetComponent<RectTransform>()!, new RectF(captured.X + i * size * 0.5f, y, size, size));
+        SetScreen(block.Lead, new RectF(captured.X, y, captured.Width, size), 0.28f * geometry.SquarePixels);
+        capturedArea[block == blocks[0] ? 0 : 1] = captured;
+    }
+
+    private readonly RectF[] capturedArea = new RectF[2];
+
+    /// <summary>A short line under the buttons for a few seconds ("Copied", the saved file's name).</summary>
+    public void ShowNotice(string text, float seconds = 4f)
+    {
+        notice.Text = text;
+        noticeUntil = (float)Time.UnscaledTime + seconds;
+    }
+
+    public string NoticeText => Time.UnscaledTime < noticeUntil ? notice.Text : "";
+
+    protected override void Update()
+    {
+        if (View != null && View.Version != shownVersion) Refresh();
+        notice.Enabled = Time.UnscaledTime < noticeUntil;
+        UpdateTooltip();
+    }
+
+    private void UpdateTooltip()
+    {
+        string? tip = null;
+        RectF at = default;
+        var hit = Interface.HitTest(Input.PointerPosition);
+        foreach (var (button, _, text) in buttons)
+        {
+            if (hit == null || hit.GameObject != button.GameObject) continue;
+            tip = text;
+            at = button.GetComponent<RectTransform>()!.ScreenRect;
+        }
+        tooltip.Enabled = tooltipBack.Enabled = tip != null;
+        if (tip == null) return;
+        tooltip.Text = tip;
+        float s = geometry.SquarePixels;
+        float width = Host.RequireCurrent().Backend.MeasureText(tip, FontFace.Sans, 0.28f * s).X + 0.4f * s;
+        float x = Math.Clamp(at.Center.X - width / 2, geometry.Panel.X, geometry.Panel.XMax - width);
+        var r = new RectF(x, at.Y - 0.55f * s, width, 0.45f * s);
+        SetScreen(tooltipBack, r);
+        SetScreen(tooltip, r, 0.28f * s);
+    }
+
+    /// <summary>Shows the view's state: names, captured pieces, the moves and the current one.</summary>
+    public void Refresh()
+    {
+        if (View == null) return;
+        shownVersion = View.Version;
+        var bottom = View.BottomColor;
+        var top = bottom == PieceColor.White ? PieceColor.Black : PieceColor.White;
+        ShowPlayer(blocks[0], top, 0);
+        ShowPlayer(blocks[1], bottom, 1);
+
+        var moves = View.MovesSan;
+        int shown = View.ShownPly;
+        int moveRows = (moves.Count + 1) / 2;
+        int totalRows = moveRows + (View.Result != null ? 1 : 0);
+        // Follow the current move: keep its row in view, the newest at the bottom while live.
+        int currentRow = shown > 0 ? (shown - 1) / 2 : 0;
+        if (!View.Reviewing) firstRow = Math.Max(0, totalRows - visibleRows);
+        if (currentRow < firstRow) firstRow = currentRow;
+        if (currentRow >= firstRow + visibleRows) firstRow = currentRow - visibleRows + 1;
+        firstRow = Math.Clamp(firstRow, 0, Math.Max(0, totalRows - visibleRows));
+
+        resultLabel.Enabled = false;
+        for (int r = 0; r < visibleRows; r++)
+        {
+            var row = rows[r];
+            int index = firstRow + r;
+            bool isMoveRow = index < moveRows;
+            row.Number.Text = isMoveRow ? (index + 1) + "." : "";
+            for (int c = 0; c < 2; c++)
+            {
+                var cell = row.Cells[c];
+                int ply = index * 2 + c + 1;
+                bool has = isMoveRow && ply <= moves.Count;
+                cell.Ply = ply;
+                cell.San.Text = has ? moves[ply - 1] : "";
+                cell.Back.Enabled = has;
+                cell.Back.Color = has && ply == shown ? Palette.Accent.WithAlpha(0.35f) : Color.Clear;
+                cell.San.Color = has && ply > shown ? Palette.MutedText : Palette.Text;
+            }
+            if (index == moveRows && View.Result != null)
+            {
+                resultLabel.Enabled = true;
+                resultLabel.Text = View.Result;
+                var rt = resultLabel.GetComponent<RectTransform>()!;
+                var rowRect = row.Object.GetComponent<RectTransform>()!;
+                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, rowRect.AnchoredPosition.Y);
+                rt.SizeDelta = new Vector2(rt.SizeDelta.X, rowRect.SizeDelta.Y);
+            }
+        }
+        reviewLabel.Enabled = reviewBar.Enabled = View.Reviewing;
+    }
+
+    private void ShowPlayer(PlayerBlock block, PieceColor color, int slot)
+    {
+        block.Name.Text = View!.PlayerName(color);
+        var (taken, lead) = Material.Captured(View.ShownBoard, color);
+        float size = 0.35f * geometry.SquarePixels;
+        var area = capturedArea[slot];
+        float leadWidth = lead > 0 ? 0.7f * geometry.SquarePixels : 0;
+        float step = taken.Count > 1 ? MathF.Min(size * 0.62f, (area.Width - size - leadWidth) / (taken.Count - 1)) : 0;
+        float y = area.Y + (area.Height - size) / 2;
+        for (int i = 0; i < MAX_CAPTURED; i++)
+        {
+            var image = block.Captured[i];
+            image.Enabled = i < taken.Count;
+            if (!image.Enabled) continue;
+            // Pieces this side took are the other colour's.
+            image.Picture = Art.Piece(color == PieceColor.White, taken[i]).Normal;
+            SetScreen(image.GetComponent<RectTransform>()!, new RectF(area.X + i * step, y, size, size));
+        }
+        block.Lead.Text = lead > 0 ? "+" + lead : "";
+        float leadX = taken.Count > 0 ? area.X + (taken.Count - 1) * step + size + 0.08f * geometry.SquarePixels : area.X;
+        SetScreen(block.Lead, new RectF(leadX, y, leadWidth + 0.3f * geometry.SquarePixels, size), 0.28f * geometry.SquarePixels);
+    }
+
+    /// <summary>The texts of the visible move list, row by row ("1. e4 e5"), for tests and the window test's log.</summary>
+    public IEnumerable<string> VisibleRows()
+    {
+        for (int r = 0; r < visibleRows; r++)
+        {
+            var row = rows[r];
+            if (row.Number.Text.Length == 0) continue;
+            yield return (row.Number.Text + " " + row.Cells[0].San.Text + " " + row.Cells[1].San.Text).TrimEnd();
+        }
+    }
+
+    // --- placing in screen pixels on the landscape canvas ------------------------------------------
+
+    private RectTransform Place(GameObject o)
+    {
+        var rect = o.AddComponent<RectTransform>();
+        rect.SetAnchors(Vector2.Zero);
+        rect.Pivot = Vector2.Zero;
+        return rect;
+    }
+
+    private Image Box(string name, Transform parent, Color color)
+    {
+        var image = Place(new GameObject(name, parent)).GameObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    private Label Text(string name, FontFace font, Color color, TextAlign align, Transform? parent = null)
+    {
+        var label = Place(new GameObject(name, parent ?? Transform)).GameObject.AddComponent<Label>();
+        label.Font = font;
+        label.Color = color;
+        label.Align = align;
+        return label;
+    }
+
+    private static void SetRect(RectTransform rect, RectF canvas)
+    {
+        rect.AnchoredPosition = new Vector2(canvas.X, canvas.Y);
+        rect.SizeDelta = new Vector2(canvas.Width, canvas.Height);
+    }
+
+    // A rectangle in window pixels (top-left origin) for a direct child of the panel.
+    private void SetScreen(RectTransform rect, RectF screen) => SetRect(rect, geometry.ToCanvas(screen));
+
+    private void SetScreen(Graphic graphic, RectF screen, float fontPixels = 0)
+    {
+        SetScreen(graphic.GetComponent<RectTransform>()!, screen);
+        if (graphic is Label label && fontPixels > 0) label.FontSize = fontPixels * geometry.CanvasPerPixel;
+    }
+
+    // A rectangle in pixels inside the parent element, from its top-left corner.
+    private void SetChild(Graphic graphic, RectF local, float fontPixels)
+    {
+        var rect = graphic.GetComponent<RectTransform>()!;
+        var parent = graphic.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        float k = geometry.CanvasPerPixel;
+        float parentHeight = parent.SizeDelta.Y / k;
+        rect.AnchoredPosition = new Vector2(local.X * k, (parentHeight - local.Y - local.Height) * k);
+        rect.SizeDelta = new Vector2(local.Width * k, local.Height * k);
+        if (graphic is Label label && fontPixels > 0) label.FontSize = fontPixels * k;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using Chess.Core.Model;
+using Data;
+
+// The save's format: a standard PGN of the game so far, with the tags the match needs to resume it.
+// WhiteType and BlackType ("human" or "program") and TimeControl are the standard's own tags; the rest
+// are the game's: its level, each side's time left, the clock that ran, the game count and the
+// format's version. A finished game goes to games.pgn as the same PGN with its result.
+public static class MatchSaveFile
+{
+    public const int VERSION = 1;
+
+    public const string TAG_VERSION = "SaveVersion";
+    public const string TAG_MODE = "Mode";
+    public const string TAG_WHITE_TYPE = "WhiteType";
+    public const string TAG_BLACK_TYPE = "BlackType";
+    public const string TAG_LEVEL = "Level";
+    public const string TAG_TIME_LIMIT = "TimeLimit";
+    public const string TAG_WHITE_TIME_LEFT = "WhiteTimeLeft";
+    public const string TAG_BLACK_TIME_LEFT = "BlackTimeLeft";
+    public const string TAG_CLOCK_RUNNING = "ClockRunning";
+    public const string TAG_GAME_COUNT = "GameCount";
+
+    public const string MODE_COMPUTER = "computer";
+    public const string MODE_TWO_PLAYERS = "two-players";
+    private const string HUMAN = "human", PROGRAM = "program", NONE = "none", WHITE = "white", BLACK = "black";
+
+    /// <summary>The save of a match in progress.</summary>
+    public static string Encode(SavedMatch match) =>
+        MatchPgn.Write(match.Record, match.Date, Names(match), MatchTags(match), match.TimeLimitSeconds, end: null, inProgress: true);
+
+    /// <summary>A finished (or, with no end, abandoned) game for games.pgn.</summary>
+    public static string EncodeFinished(SavedMatch match, MatchEnd? end) =>
+        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeLimitSeconds, end, inProgress: false);
+
+    /// <summary>Reads a save; false with the reason when it cannot be resumed.</summary>
+    public static bool TryDecode(string text, out SavedMatch? match, out string reason)
+    {
+        match = null;
+        // A save is written whole, ending with its result: anything else was cut short.
+        if (!text.TrimEnd().EndsWith('*')) return Fail("cut short: the game does not end with its result", out reason);
+        if (!MatchPgn.TryRead(text, out var record, out var tags, out reason)) return false;
+        string Tag(string name) => tags![name] ?? "";
+        if (!int.TryParse(Tag(TAG_VERSION), NumberStyles.None, CultureInfo.InvariantCulture, out var version))
+        {
+            reason = $"no {TAG_VERSION} tag: not a saved game";
+            return false;
+        }
+        if (version > VERSION)
+        {
+            reason = $"saved by a newer version of the game (format {version}, this one reads {VERSION})";
+            return false;
+        }
+        var saved = new SavedMatch { Record = record!, Date = Tag(PgnTags.DATE) };
+        if (!TryPlayer(Tag(TAG_WHITE_TYPE), out saved.WhitePlayer) || !TryPlayer(Tag(TAG_BLACK_TYPE), out saved.BlackPlayer))
+            return Fail($"{TAG_WHITE_TYPE} and {TAG_BLACK_TYPE} must be \"{HUMAN}\" or \"{PROGRAM}\"", out reason);
+        if (saved.WhitePlayer == PlayerType.Computer && saved.BlackPlayer == PlayerType.Computer)
+            return Fail("both sides played by the computer", out reason);
+        if (!Enum.TryParse(Tag(TAG_LEVEL), ignoreCase: false, out saved.Level) || !Enum.IsDefined(saved.Level))
+            return Fail($"unknown {TAG_LEVEL} \"{Tag(TAG_LEVEL)}\"", out reason);
+        if (!TrySeconds(Tag(TAG_TIME_LIMIT), out saved.TimeLimitSeconds) || saved.TimeLimitSeconds == 0)
+            return Fail($"{TAG_TIME_LIMIT} \"{Tag(TAG_TIME_LIMIT)}\" is not a number of seconds", out reason);
+        if (!TrySeconds(Tag(TAG_WHITE_TIME_LEFT), out saved.WhiteSeconds) || !TrySeconds(Tag(TAG_BLACK_TIME_LEFT), out saved.BlackSeconds))
+            return Fail("the time left is not a number of seconds", out reason);
+        bool limited = saved.TimeLimitSeconds > 0;
+        if (limited != (saved.WhiteSeconds >= 0) || limited != (saved.BlackSeconds >= 0)
+            || saved.WhiteSeconds > saved.TimeLimitSeconds || saved.BlackSeconds > saved.TimeLimitSeconds)
+            return Fail("the time left does not fit the time limit", out reason);
+        switch (Tag(TAG_CLOCK_RUNNING))
+        {
+            case WHITE: saved.RunningClock = PieceColor.White; break;
+            case BLACK: saved.RunningClock = PieceColor.Black; break;
+            case NONE: saved.RunningClock = null; break;
+            default: return Fail($"{TAG_CLOCK_RUNNING} must be {WHITE}, {BLACK} or {NONE}", out reason);
+        }
+        if (!int.TryParse(Tag(TAG_GAME_COUNT), NumberStyles.None, CultureInfo.InvariantCulture, out saved.GameCount) || saved.GameCount < 1)
+            return Fail($"{TAG_GAME_COUNT} must be a number from 1", out reason);
+        if (saved.Record.Ending() != null)
+            return Fail("the game in it is already over", out reason);
+        match = saved;
+        reason = "";
+        return true;
+    }
+
+    /// <summary>The save the menu offers to continue; one that cannot be resumed is moved aside (logged).</summary>
+    public static SavedMatch? LoadForMenu(GameSaveStore store)
+    {
+        var text = store.ReadSave();
+        if (text == null) return null;
+        if (TryDecode(text, out var match, out var reason)) return match;
+        store.SetAside(reason);
+        return null;
+    }
+
+    private static bool Fail(string why, out string reason)
+    {
+        reason = why;
+        return false;
+    }
+
+    private static (string White, string Black) Names(SavedMatch match) =>
+        (PlayerName(match.WhitePlayer, match.Level), PlayerName(match.BlackPlayer, match.Level));
+
+    private static string PlayerName(PlayerType player, ComputerStrength level) =>
+        player == PlayerType.Computer ? "Stockfish (" + level + ")" : "Player";
+
+    private static List<(string, string)> PlayerTags(SavedMatch match) =>
+    [
+        (TAG_WHITE_TYPE, match.WhitePlayer == PlayerType.Computer ? PROGRAM : HUMAN),
+        (TAG_BLACK_TYPE, match.BlackPlayer == PlayerType.Computer ? PROGRAM : HUMAN),
+        (TAG_MODE, match.AgainstComputer ? MODE_COMPUTER : MODE_TWO_PLAYERS),
+        (TAG_LEVEL, match.Level.ToString()),
+    ];
+
+    private static List<(string, string)> MatchTags(SavedMatch match)
+    {
+        var tags = PlayerTags(match);
+        tags.Add((TAG_TIME_LIMIT, Number(match.TimeLimitSeconds)));
+        tags.Add((TAG_WHITE_TIME_LEFT, Number(match.WhiteSeconds)));
+        tags.Add((TAG_BLACK_TIME_LEFT, Number(match.BlackSeconds)));
+        tags.Add((TAG_CLOCK_RUNNING, match.RunningClock switch { PieceColor.White => WHITE, PieceColor.Black => BLACK, _ => NONE }));
+        tags.Add((TAG_GAME_COUNT, Number(match.GameCount)));
+        tags.Add((TAG_VERSION, Number(VERSION)));
+        return tags;
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static bool TryPlayer(string text, out PlayerType player)
+    {
+        player = text == PROGRAM ? PlayerType.Computer : PlayerType.Human;
+        return text is HUMAN or PROGRAM;
+    }
+
+    // Seconds, or -1 for none.
+    private static bool TrySeconds(string text, out int seconds) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seconds) && seconds >= -1;
+}

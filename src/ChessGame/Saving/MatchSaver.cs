@@ -1,0 +1,201 @@
+using System.Numerics;
+using Chess.Core.Model;
+using Data;
+using Platform;
+
+// Keeps the match in progress in the save file: after every completed move, at pause, when the match
+// is left or the window closed, and before a crash report. A game that ends goes to games.pgn and its
+// save is removed. A new match leaves an earlier save alone until its own first move, which replaces
+// it (the earlier game is kept in games.pgn as abandoned). When the folder cannot be written the match
+// plays on with a notice that games are not being saved.
+public class MatchSaver : Component
+{
+    public GameManager Manager = null!;
+    public Transform? NoticeParent;
+
+    private GameSaveStore store = null!;
+    private Host? host;
+    private Label? notice;
+
+    // An earlier game in progress this match replaces once it has made its first move.
+    private bool replacesEarlierSave;
+
+    // The game has gone to games.pgn: nothing more to save until the next game.
+    private bool gameStored;
+
+    // The day the game began.
+    private string date = MatchPgn.Today();
+
+    // The last save's text: what a crash on another thread can still write.
+    private volatile string? lastSave;
+
+    // The saver of the match on screen, for an exception no frame caught.
+    private static volatile MatchSaver? live;
+    private int frameThread;
+
+    public GameSaveStore Store => store;
+    public bool NoticeShowing => notice != null && notice.GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        store = GameSaveStore.ForCurrentHost();
+        host = GameObject.Host;
+        host.ExceptionCaught += OnExceptionCaught;
+        notice = BuildNotice();
+        live = this;
+        frameThread = Environment.CurrentManagedThreadId;
+    }
+
+    protected override void Start()
+    {
+        if (!store.CanWrite()) ShowNotice();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (host != null) host.ExceptionCaught -= OnExceptionCaught;
+        if (live == this) live = null;
+    }
+
+    /// <summary>For an exception nobody caught (any thread), before its crash report: the last save again.</summary>
+    public static void SaveBeforeUnhandledCrash()
+    {
+        var saver = live;
+        if (saver == null) return;
+        if (Environment.CurrentManagedThreadId == saver.frameThread) saver.OnExceptionCaught(null, "unhandled");
+        else saver.SaveLast();
+    }
+
+    // The window's close button (and any other quit) during a match.
+    protected override void OnApplicationQuit() => Save("quit");
+
+    /// <summary>A game has been set up: a resumed one continues its save, a new one waits for its first move.</summary>
+    public void OnGameStarted(SavedMatch? resumed)
+    {
+        gameStored = false;
+        replacesEarlierSave = resumed == null && store.HasSave;
+        date = resumed?.Date ?? MatchPgn.Today();
+        if (resumed != null) Log.Info($"Game in progress resumed at move {resumed.MoveNumber}: {resumed.Record.Fen}");
+    }
+
+    /// <summary>Writes the game in progress (nothing before its first move); false when it could not be written.</summary>
+    public bool Save(string why)
+    {
+        if (gameStored || !HasMoves) return true;
+        if (replacesEarlierSave)
+        {
+            replacesEarlierSave = false;
+            KeepEarlierSaveAsAbandoned();
+        }
+        var text = MatchSaveFile.Encode(Snapshot());
+        lastSave = text;
+        bool written = store.WriteSave(text);
+        if (written) Log.Info($"Game in progress saved ({why})");
+        else ShowNotice();
+        return written;
+    }
+
+    /// <summary>The game has ended: it joins games.pgn and its save goes.</summary>
+    public void OnGameEnded(EndGameType type, PieceColor of) => StoreFinished(new MatchEnd(type, of));
+
+    /// <summary>A game left unfinished for a new one in the same match (restart) is kept as abandoned.</summary>
+    public void OnGameAbandoned()
+    {
+        if (!gameStored && HasMoves) StoreFinished(null);
+    }
+
+    // True once the game has a move: a game without one is not worth a save (and leaves an earlier one alone).
+    private bool HasMoves => Manager.boardManager.Record.Moves.Count > 0;
+
+    private void StoreFinished(MatchEnd? end)
+    {
+        if (gameStored) return;
+        gameStored = true;
+        lastSave = null;
+        if (!HasMoves) return;
+        if (replacesEarlierSave)
+        {
+            replacesEarlierSave = false;
+            KeepEarlierSaveAsAbandoned();
+        }
+        if (!store.AppendGame(MatchSaveFile.EncodeFinished(Snapshot(), end))) ShowNotice();
+        store.RemoveSave();
+    }
+
+    /// <summary>The match as it stands: settings, clocks, the game count and the game's record.</summary>
+    public SavedMatch Snapshot()
+    {
+        var clocks = Manager.TimeCounters;
+        var data = Manager.GameData;
+        bool limited = data.TimeLimitSeconds > 0;
+        var running = limited ? Manager.Clocks.Running : null;
+        return new SavedMatch
+        {
+            WhitePlayer = Manager.WhitePlayer,
+            BlackPlayer = Manager.BlackPlayer,
+            Level = data.ComputerStrength,
+            TimeLimitSeconds = limited ? data.TimeLimitSeconds : -1,
+            WhiteSeconds = limited ? clocks[0].GetTimeSeconds() : -1,
+            BlackSeconds = limited ? clocks[1].GetTimeSeconds() : -1,
+            RunningClock = running,
+            GameCount = Math.Max(1, Manager.GameCount),
+            Record = Manager.boardManager.Record,
+            Date = date,
+        };
+    }
+
+    private void KeepEarlierSaveAsAbandoned()
+    {
+        var text = store.ReadSave();
+        if (text == null) return;
+        if (MatchSaveFile.TryDecode(text, out var earlier, out var reason))
+            store.AppendGame(MatchSaveFile.EncodeFinished(earlier!, null));
+        else
+            store.SetAside(reason);
+    }
+
+    // Before the crash report: the state as it is now, or as last saved when it cannot be read.
+    private void OnExceptionCaught(Exception? exception, string where)
+    {
+        try
+        {
+            if (Save("before the crash report")) return;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Game in progress could not be saved before the crash report: " + e.Message);
+        }
+        SaveLast();
+    }
+
+    // Safe from any thread: the text was made on the frame loop.
+    private void SaveLast()
+    {
+        if (lastSave is { } text) store.WriteSave(text);
+    }
+
+    private void ShowNotice()
+    {
+        if (notice == null || notice.GameObject.ActiveSelf) return;
+        Log.Warning("Games are not being saved: " + store.Folder + " cannot be written");
+        notice.GameObject.SetActive(true);
+    }
+
+    private Label? BuildNotice()
+    {
+        if (NoticeParent == null) return null;
+        var o = new GameObject("SaveNotice", NoticeParent);
+        var rect = o.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0.5f, 0f));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.AnchoredPosition = new Vector2(0, 24);
+        rect.SizeDelta = new Vector2(1000, 56);
+        var label = o.AddComponent<Label>();
+        label.Text = Localization.GetText("save_unavailable");
+        label.FontSize = 34;
+        label.Color = ChessGame.Art.Palette.LowTime;
+        label.ShrinkToFit = true;
+        o.SetActive(false);
+        return label;
+    }
+}

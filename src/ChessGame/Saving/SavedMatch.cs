@@ -1,0 +1,67 @@
+using Chess.Core.Model;
+using Data;
+using Platform;
+
+// A match in progress as the save keeps it: who plays which colour, the computer's level, the clocks,
+// the game count that decides the colours of the next game, and the game itself (start and moves).
+public sealed class SavedMatch
+{
+    public PlayerType WhitePlayer = PlayerType.Human;
+    public PlayerType BlackPlayer = PlayerType.Computer;
+    public ComputerStrength Level = ComputerStrength.Normal;
+
+    // Each side's limit and time left in seconds; -1 for no limit.
+    public int TimeLimitSeconds = -1;
+    public int WhiteSeconds = -1;
+    public int BlackSeconds = -1;
+
+    // The clock that was running when the match was saved, or none.
+    public PieceColor? RunningClock;
+
+    // Games started in the match so far, this one included.
+    public int GameCount = 1;
+
+    // The game itself: its start, its moves with their clock times, its position now.
+    public GameRecord Record = GameRecord.NewGame();
+
+    // The day the game began, as PGN writes it.
+    public string Date = MatchPgn.Today();
+
+    /// <summary>The number of the move to play next, as the move list counts.</summary>
+    public int MoveNumber => Record.FullmoveNumber;
+
+    /// <summary>The menu's line under "Continue": the opponent and the move number.</summary>
+    public string Describe()
+    {
+        var number = MoveNumber.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        return AgainstComputer
+            ? string.Format(Localization.GetText("continue_vs_computer"), Localization.GetText("ai_level_" + ((int)Level + 1)), number)
+            : string.Format(Localization.GetText("continue_two_players"), number);
+    }
+
+    public bool AgainstComputer => WhitePlayer == PlayerType.Computer || BlackPlayer == PlayerType.Computer;
+
+    /// <summary>The match settings the game scene starts from.</summary>
+    public void FillSettings(GameData data)
+    {
+        data.WhitePlayer = WhitePlayer;
+        data.BlackPlayer = BlackPlayer;
+        data.ComputerStrength = Level;
+        data.TimeLimitSeconds = TimeLimitSeconds;
+    }
+}
+
+// The saved match the menu's "Continue" hands to the game scene, taken once when the scene starts.
+public static class MatchResume
+{
+    private static readonly HostLocal<SavedMatch> requested = new();
+
+    public static void Request(SavedMatch match) => requested.Value = match;
+
+    public static SavedMatch? Take()
+    {
+        var match = requested.Value;
+        requested.Value = null;
+        return match;
+    }
+}

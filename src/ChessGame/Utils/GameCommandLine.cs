@@ -1,0 +1,93 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using Data;
+using Platform;
+
+// The game's command line, defined once: every option with its help text and the line that says what it takes.
+// The usage text is made from these definitions. Unknown or malformed options are reported, never guessed.
+public sealed class GameCommandLine
+{
+    private const string PROGRAM = "ChessGame";
+    private const string ABOUT = "Chess against the computer or a second player.\n" +
+        "Without --opponent, --level, --time or --position the game opens at the main menu.";
+
+    private readonly LaunchSwitches launch = new();
+
+    private readonly Option<PlayerType> opponent = CommandLineOption.Valued<PlayerType>(
+        "--opponent", "computer|human", "who plays Black (default computer)", "--opponent takes computer or human", TryOpponent);
+
+    private readonly Option<int> level = CommandLineOption.Valued(
+        "--level", "0-5", "computer strength: 0 Normal .. 5 Grandmaster (default 0)", "--level takes a number 0 to 5",
+        CommandLineOption.Number(0, 5));
+
+    private readonly Option<int> time = CommandLineOption.Valued(
+        "--time", "0-3", "clock: 0 none, 1 30 min, 2 20 min, 3 10 min (default 2)", "--time takes a number 0 to 3",
+        CommandLineOption.Number(0, 3));
+
+    private readonly Option<string?> engine = CommandLineOption.Valued<string?>(
+        "--engine", "PATH", "the Stockfish program to run", "--engine takes a path", CommandLineOption.Text);
+
+    private readonly Option<string?> position = CommandLineOption.Valued<string?>(
+        "--position", "FEN", "(with --dev) start from this position instead of the initial one",
+        "--position takes a FEN in quotes", CommandLineOption.Text);
+
+    private readonly Command command = new(PROGRAM, ABOUT);
+
+    public GameCommandLine()
+    {
+        command.Add(opponent);
+        command.Add(level);
+        command.Add(time);
+        command.Add(engine);
+        launch.AddTo(command);
+        command.Add(position);
+        command.Add(new HelpOption());
+    }
+
+    // The --help text.
+    public string Usage()
+    {
+        var text = new StringWriter();
+        command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
+        return text.ToString().TrimEnd();
+    }
+
+    // Reads the arguments; on a fault returns null and sets error to a line for the user.
+    public GameOptions? Read(IReadOnlyList<string> args, out string? error)
+    {
+        // No response files: an argument starting with @ is not a file to read more arguments from.
+        var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        error = result.UnmatchedTokens.Count > 0 ? "Unknown option: " + result.UnmatchedTokens[0]
+            : result.Errors.Count > 0 ? result.Errors[0].Message
+            : null;
+        if (error != null) return null;
+
+        var options = new GameOptions
+        {
+            Launch = launch.Read(result),
+            EnginePath = result.GetValue(engine),
+            Position = result.GetValue(position),
+            ShowHelp = result.Action is HelpAction,
+            StartsMatch = Given(result, opponent) || Given(result, level) || Given(result, time) || Given(result, position),
+        };
+        if (Given(result, opponent)) options.GameData.BlackPlayer = result.GetValue(opponent);
+        if (Given(result, level)) options.GameData.SetComputerLevel(result.GetValue(level));
+        if (Given(result, time)) options.GameData.SetTimeLimit(result.GetValue(time));
+
+        if (options.Position != null)
+        {
+            if (!options.Launch.Development) { error = "--position is a development option: add --dev"; return null; }
+            // A position no game can reach never reaches the engine.
+            if (!Chess.Core.Model.GameRecord.TryFromFen(options.Position, out _, out var fenError)) { error = "--position: " + fenError; return null; }
+        }
+        return options;
+    }
+
+    private static bool Given(ParseResult result, Option option) => result.GetResult(option) != null;
+
+    private static bool TryOpponent(string text, out PlayerType player)
+    {
+        player = text == "human" ? PlayerType.Human : PlayerType.Computer;
+        return text is "computer" or "human";
+    }
+}

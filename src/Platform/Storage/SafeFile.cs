@@ -1,0 +1,113 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Platform;
+
+/// <summary>The file is there but is not a regular file (a FIFO, a device, a directory, a link where none may be).</summary>
+public sealed class NotRegularFileException(string message) : IOException(message);
+
+/// <summary>
+/// Opening files the careful way, for files in folders others may also write to: reads take only regular files
+/// (a FIFO or a device would block or never end), new files are created new (never opened through a link someone
+/// left in their place), appends never follow a link. Linux system calls; the game runs on Linux only.
+/// </summary>
+public static class SafeFile
+{
+    private const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_EXCL = 0x80, O_APPEND = 0x400, O_NONBLOCK = 0x800;
+    private const int O_CLOEXEC = 0x80000;
+    private const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 1, STATX_MODE_OFFSET = 28;
+    private const int S_IFMT = 0xF000, S_IFREG = 0x8000;
+    private const int ENOENT = 2, EACCES = 13, EEXIST = 17, ENXIO = 6, ELOOP = 40;
+    private const int NEW_FILE_MODE = 0x1A4; // rw-r--r--
+
+    // O_NOFOLLOW is the one flag used here whose number differs between the processor families.
+    private static int O_NOFOLLOW => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+
+    /// <summary>Opens a regular file to read; anything else is refused with NotRegularFileException, without waiting on it.</summary>
+    public static FileStream OpenRead(string path) =>
+        new(Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC), FileAccess.Read);
+
+    /// <summary>Creates a file that does not exist yet; fails when the name is taken, by a link too.</summary>
+    public static FileStream CreateNew(string path) =>
+        new(Open(path, O_WRONLY | O_CREAT | O_EXCL | O_NOFOLLOW | O_CLOEXEC), FileAccess.Write);
+
+    /// <summary>Opens a file to append to, made when missing; a link or anything but a regular file in its place is refused.</summary>
+    public static FileStream OpenAppend(string path) =>
+        new(Open(path, O_WRONLY | O_APPEND | O_CREAT | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC), FileAccess.Write);
+
+    /// <summary>Writes a whole file so that a crash leaves the old one or the new one, never half of one: a temporary
+    /// file of a fresh name beside it, created new, flushed to the disk, then renamed over the real one.</summary>
+    public static void WriteAtomically(string path, string text)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = CreateTemporary(full, out var stream);
+        try
+        {
+            using (stream)
+            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+            {
+                writer.Write(text);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+            throw;
+        }
+    }
+
+    private static string CreateTemporary(string path, out FileStream stream)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var temp = $"{path}.{Guid.NewGuid():N}.tmp";
+            try
+            {
+                stream = CreateNew(temp);
+                return temp;
+            }
+            catch (IOException e) when (attempt < 3 && e is not FileNotFoundException) { /* taken: another fresh name */ }
+        }
+    }
+
+    private static SafeFileHandle Open(string path, int flags)
+    {
+        var fd = open(path, flags, NEW_FILE_MODE);
+        if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var status = new byte[256];
+        if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, status) != 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            throw Failure(path, errno);
+        }
+        if ((BitConverter.ToUInt16(status, STATX_MODE_OFFSET) & S_IFMT) != S_IFREG)
+        {
+            handle.Dispose();
+            throw new NotRegularFileException($"{path} is not a regular file");
+        }
+        return handle;
+    }
+
+    private static Exception Failure(string path, int errno) => errno switch
+    {
+        ENOENT => new FileNotFoundException($"{path} does not exist", path),
+        EACCES => new UnauthorizedAccessException($"{path}: access denied"),
+        ELOOP => new NotRegularFileException($"{path} is a symbolic link"),
+        ENXIO => new NotRegularFileException($"{path} is not a regular file"),
+        EEXIST => new IOException($"{path} exists already"),
+        _ => new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(errno)}"),
+    };
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+}

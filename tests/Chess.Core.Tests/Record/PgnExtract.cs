@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Chess.Core.Tests.Record;
+
+// Debian's pgn-extract, an independent judge of notation: it reads PGN in SAN or long algebraic
+// moves and writes it back in the form asked for.
+public static partial class PgnExtract
+{
+    public sealed record Output(IReadOnlyList<IReadOnlyList<string>> Games, string Complaints);
+
+    // Runs pgn-extract on the text with the given output format ("san" or "uci").
+    public static Output Run(string pgn, string format)
+    {
+        string? path = Locate();
+        Assert.True(path is not null, "pgn-extract is needed as the notation judge but was not found. Install it with: sudo apt-get install pgn-extract (./test.sh installs it).");
+        string dir = Directory.CreateTempSubdirectory("pgn-extract-").FullName;
+        try
+        {
+            string input = Path.Combine(dir, "in.pgn");
+            File.WriteAllText(input, pgn);
+            var start = new ProcessStartInfo(path!)
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = dir,
+            };
+            foreach (var arg in new[] { "-s", "-W" + format, "-w1000", input })
+            {
+                start.ArgumentList.Add(arg);
+            }
+            using var process = Process.Start(start)!;
+            var stderr = process.StandardError.ReadToEndAsync();
+            string stdout = process.StandardOutput.ReadToEnd();
+            Assert.True(process.WaitForExit(60_000), "pgn-extract did not finish");
+            return new Output(MoveLists(stdout), stderr.Result.Trim());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // The movetext of each game as a list of moves: tags, comments, numbers and results dropped.
+    private static List<IReadOnlyList<string>> MoveLists(string output)
+    {
+        var games = new List<IReadOnlyList<string>>();
+        List<string>? current = null;
+        foreach (var raw in output.Split('\n'))
+        {
+            string line = raw.Trim();
+            if (line.StartsWith('['))
+            {
+                current = null;
+                continue;
+            }
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            if (current is null)
+            {
+                current = new List<string>();
+                games.Add(current);
+            }
+            foreach (var token in Comment().Replace(line, " ").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (!MoveNumber().IsMatch(token) && token is not ("1-0" or "0-1" or "1/2-1/2" or "*"))
+                {
+                    current.Add(token);
+                }
+            }
+        }
+        return games;
+    }
+
+    private static string? Locate()
+    {
+        return (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Append("/usr/bin").Append("/usr/games")
+            .Select(dir => Path.Combine(dir, "pgn-extract"))
+            .FirstOrDefault(File.Exists);
+    }
+
+    [GeneratedRegex(@"\{[^}]*\}")]
+    private static partial Regex Comment();
+
+    [GeneratedRegex(@"^\d+\.+$")]
+    private static partial Regex MoveNumber();
+}

@@ -1,0 +1,103 @@
+using Data;
+
+namespace ChessGame.Tests.Components;
+
+public class GameCommandLineTests
+{
+    private static GameOptions Read(params string[] args)
+    {
+        var options = GameOptions.Parse(args, out var error);
+        Assert.Null(error);
+        return options!;
+    }
+
+    [Fact]
+    public void No_arguments_give_the_match_settings_defaults_and_the_menu()
+    {
+        var options = Read();
+        Assert.Equal(PlayerType.Human, options.GameData.WhitePlayer);
+        Assert.Equal(PlayerType.Computer, options.GameData.BlackPlayer);
+        Assert.Equal(ComputerStrength.Normal, options.GameData.ComputerStrength);
+        Assert.Equal(1200, options.GameData.TimeLimitSeconds);
+        Assert.False(options.StartsMatch);
+        Assert.Null(options.EnginePath);
+        Assert.Equal(new Platform.LaunchOptions(), options.Launch);
+    }
+
+    [Theory]
+    [InlineData("--opponent human --level 5 --time 3", PlayerType.Human, ComputerStrength.Grandmaster, 600)]
+    [InlineData("--time 0", PlayerType.Computer, ComputerStrength.Normal, -1)]
+    [InlineData("--time 1 --level 2", PlayerType.Computer, ComputerStrength.Hard, 1800)]
+    [InlineData("--level=4 --opponent=computer", PlayerType.Computer, ComputerStrength.Master, 1200)]
+    [InlineData("--level 1 --level 3", PlayerType.Computer, ComputerStrength.Expert, 1200)] // the last one counts
+    public void Options_set_the_match_and_start_it(string args, PlayerType black, ComputerStrength strength, int seconds)
+    {
+        var options = Read(args.Split(' '));
+        Assert.Equal(black, options.GameData.BlackPlayer);
+        Assert.Equal(strength, options.GameData.ComputerStrength);
+        Assert.Equal(seconds, options.GameData.TimeLimitSeconds);
+        Assert.True(options.StartsMatch);
+    }
+
+    [Theory]
+    [InlineData("--engine /opt/sf --data-dir /d --lang de --dev")]
+    [InlineData("--engine=/opt/sf --data-dir=/d --lang=de --dev")]
+    [InlineData("--dev --lang de --engine=/opt/sf --data-dir /d")]
+    public void Every_option_takes_its_value_either_way_and_the_engine_path_is_kept(string args)
+    {
+        var options = Read(args.Split(' '));
+        Assert.Equal("/opt/sf", options.EnginePath);
+        Assert.Equal(new Platform.LaunchOptions { DataDir = "/d", Language = "de", Development = true }, options.Launch);
+        Assert.False(options.StartsMatch);
+    }
+
+    [Theory]
+    [InlineData("--level 6", "--level takes a number 0 to 5")]
+    [InlineData("--level -1", "--level takes a number 0 to 5")]
+    [InlineData("--level", "--level takes a number 0 to 5")]
+    [InlineData("--time x", "--time takes a number 0 to 3")]
+    [InlineData("--opponent robot", "--opponent takes computer or human")]
+    [InlineData("--engine", "--engine takes a path")]
+    [InlineData("--engine --dev", "--engine takes a path")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--lang --dev", "--lang needs a value")]
+    [InlineData("--frobnicate", "Unknown option: --frobnicate")]
+    [InlineData("--level 2 stray", "Unknown option: stray")]
+    [InlineData("@more-arguments", "Unknown option: @more-arguments")] // no response files
+    public void A_bad_argument_is_reported_not_guessed(string args, string error)
+    {
+        Assert.Null(GameOptions.Parse(args.Split(' '), out var said));
+        Assert.Equal(error, said);
+    }
+
+    [Fact]
+    public void The_usage_text_is_made_from_the_options_themselves()
+    {
+        var usage = new GameCommandLine().Usage();
+        foreach (var option in new[] { "--opponent <computer|human>", "--level <0-5>", "--time <0-3>", "--engine <PATH>",
+                     "--data-dir <DIR>", "--lang <CODE>", "--dev", "--position <FEN>", "-h, --help" })
+            Assert.Contains(option, usage);
+        Assert.Contains("opens at the main menu", usage);
+        Assert.True(Read("--help").ShowHelp);
+        Assert.True(Read("-h").ShowHelp);
+        Assert.False(Read("--dev").ShowHelp);
+    }
+
+    [Fact]
+    public void A_start_position_needs_a_development_build_and_a_well_formed_FEN()
+    {
+        var fen = "7k/8/6K1/8/8/8/8/R7 w - - 74 40";
+        Assert.Null(GameOptions.Parse(new[] { "--position", fen }, out var refused));
+        Assert.Contains("--dev", refused);
+        Assert.Null(GameOptions.Parse(new[] { "--dev", "--position", "9/8 w" }, out var malformed));
+        Assert.StartsWith("--position: ", malformed);
+        // Well formed but unreachable: Stockfish would crash on a board without kings.
+        Assert.Null(GameOptions.Parse(new[] { "--dev", "--position", "8/8/8/8/8/8/8/8 w - - 0 1" }, out var unreachable));
+        Assert.EndsWith("White has no king.", unreachable);
+
+        // The whole FEN is kept: side to move, en passant square and move number too.
+        Assert.Equal(fen, Read("--position", fen, "--dev").SceneSetup().StartFen);
+        const string black = "4k3/8/8/8/3pP3/8/8/4K3 b - e3 0 31";
+        Assert.Equal(black, Read("--dev", "--position", black).SceneSetup().StartFen);
+    }
+}

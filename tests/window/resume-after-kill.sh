@@ -1,0 +1,120 @@
+#!/usr/bin/env bash
+# The real game in its window under Xvfb, killed with kill -9 twice: once in the middle of the
+# computer's search, once right after a move. Each next start offers "Continue" in the menu, and a
+# click on it brings the match back at the same position (the FEN the engine confirmed before the
+# kill). Screenshots of the menu with "Continue" and of the resumed match go to artifacts/resume/.
+# Cleans up after itself in every case.
+set -euo pipefail
+cd "$(dirname "$(readlink -f "$0")")/../.."
+source tests/window/lib/xvfb.sh
+source tests/window/lib/game-window.sh
+export PATH="$PATH:/usr/games"
+require_tools Xvfb xdotool xdpyinfo import
+
+out=artifacts/resume
+rm -rf "$out"; mkdir -p "$out"
+data=$(mktemp -d)
+log="$data/logs/game.log"
+game=""
+run=0
+
+cleanup() {
+  [ -f "$log" ] && cp "$log" "$out/game-$run.log"
+  end_run "$game" "$data"
+}
+trap cleanup EXIT
+
+fail() {
+  echo "resume-after-kill: $*" >&2
+  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 30 "$log" >&2; }
+  exit 1
+}
+
+lines() { [ -f "$log" ] && wc -l <"$log" || echo 0; }
+
+start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+# The portrait layout: a phone-shaped window.
+seed_window "$data" 540 960
+dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
+[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+
+# launch ARGS...: starts the game (the log of the run before is kept under artifacts).
+launch() {
+  [ -f "$log" ] && mv "$log" "$out/game-$run.log"
+  run=$((run + 1))
+  dotnet "$dll" --data-dir "$data" "$@" >"$out/game-$run.out" 2>&1 &
+  game=$!
+}
+
+# kill9: the game ends at once, no exit code of its own runs.
+kill9() {
+  kill -9 "$game"
+  wait "$game" 2>/dev/null || true
+  game=""
+}
+
+shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
+
+# The FEN the engine confirmed last in this run's log.
+last_fen() { grep -o 'Received Stockfish msg: fen .*' "$log" | tail -n 1 | sed 's/^Received Stockfish msg: fen //'; }
+
+# play FROM TO: a move by two clicks, confirmed by the engine and saved.
+play() {
+  local before; before=$(lines)
+  click_square "$1"; sleep 0.3; click_square "$2"
+  wait_log_text "moves $1$2" 20 "$before" || fail "the move $1$2 was not made"
+  wait_log_text "Game in progress saved (move)" 20 "$before" || fail "the move $1$2 was not saved"
+}
+
+# continue_from_menu: the next start, through the greeting to "Continue"; checks the position.
+continue_from_menu() {
+  local expected=$1 name=$2 before
+  launch
+  wait_log_text "MenuManager: CreateBtnStart" 60 || fail "the menu did not come"
+  find_game_window
+  click 540 $((1920 - 422))                              # start button
+  wait_log_text "MenuManager: ShowSubMenu" 20 || fail "no game modes"
+  shot "$name-menu" 0.8
+  before=$(lines)
+  # Continue sits first on the game-mode card (its centre 0.46 up), above the other three buttons.
+  click 540 $((1920 - 883 - 260))
+  wait_log_text "Game in progress resumed" 30 "$before" || fail "Continue did not resume the game"
+  grep -qF "Game in progress resumed at move" <(tail -n +"$((before + 1))" "$log") || fail "no resume line"
+  local resumed
+  resumed=$(grep -o 'Game in progress resumed at move [0-9]*: .*' "$log" | tail -n 1 | sed 's/^[^:]*: //')
+  [ "$resumed" = "$expected" ] || fail "resumed at $resumed, expected $expected"
+  wait_log_text "Received Stockfish msg: New game" 30 "$before" || fail "the engine did not take the position"
+  shot "$name-resumed" 1.0
+}
+
+# 1. A match against the computer at its strongest: the search takes seconds. Killed mid-search.
+launch --opponent computer --level 5 --time 2
+wait_log_text "Received Stockfish msg: New game" 60 || fail "the match did not start"
+find_game_window
+sleep 0.5
+play e2 e4
+fen1=$(last_fen)
+before=$(lines)
+wait_log "UCI command: go " 20 "$before" || fail "the computer did not start its search"
+sleep 1
+grep -q "Received Stockfish msg: bestmove" <(tail -n +"$((before + 1))" "$log") && fail "the search ended before the kill"
+kill9
+[ -f "$data/current-game.pgn" ] || fail "no save after the kill"
+cp "$data/current-game.pgn" "$out/save-after-search-kill.pgn"
+
+# 2. The next start continues; it was the computer's turn, so it thinks again and moves.
+continue_from_menu "$fen1" 01-after-search-kill
+before=$(lines)
+wait_log "UCI command: go " 20 "$before" || fail "the computer did not think again"
+wait_log "Received Stockfish msg: fen .* w " 30 "$before" || fail "the computer's move did not come"
+sleep 1
+play d2 d4
+fen2=$(last_fen)
+# Killed right after the move was saved.
+kill9
+cp "$data/current-game.pgn" "$out/save-after-move-kill.pgn"
+
+# 3. The next start continues at the position after d2d4, the computer to move.
+continue_from_menu "$fen2" 02-after-move-kill
+grep -q "ERROR" "$log" && fail "the log has an error line"
+echo "resume-after-kill: killed mid-search and after a move, continued both times; screenshots in $out"
