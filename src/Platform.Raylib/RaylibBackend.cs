@@ -250,6 +250,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Preload(IReadOnlyList<Picture> list) => pictures.Preload(list);
 
+    public void Release(Picture picture) => pictures.Release(picture);
+
     /// <summary>Preloaded pictures not yet shown.</summary>
     internal int PreloadedPictures => pictures.PreloadedCount;
 

@@ -222,13 +222,14 @@ public partial class GameManager : Component, IBoardListener
         {
             if (GetPlayerType(boardManager.ActiveColor) == PlayerType.Computer)
             {
-                gameState = GameStateEnum.IGNORE_UPDATE;
                 computerPausing = true;
                 computerMoveWaiting = false;
                 engineBehavior.FindBestMove(GameData.ComputerStrength);
                 yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
                 computerPausing = false;
+                if (gameState == GameStateEnum.FINISHED) yield break;
                 if (computerMoveWaiting) PlayFoundMove();
+                else gameState = GameStateEnum.IGNORE_UPDATE;
                 yield break;
             }
             // A player chooses through the board's input (BoardInput), which calls HandlePlayerTouch.

@@ -15,6 +15,7 @@ internal sealed class PictureCache : IDisposable
 {
     private readonly PictureRasterizer rasterizer;
     private readonly Dictionary<int, Texture2D> textures = new();
+    private readonly Dictionary<int, long> sizes = new();
 
     public PictureCache(PictureRasterizer rasterizer) => this.rasterizer = rasterizer;
 
@@ -108,14 +109,25 @@ internal sealed class PictureCache : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[picture.Id] = texture;
+        sizes[picture.Id] = bytes.Length;
         Bytes += bytes.Length;
         return texture;
+    }
+
+    /// <summary>Unloads the picture's texture (and drops pixels made ahead for it); it is made again if drawn later.</summary>
+    public void Release(Picture picture)
+    {
+        preloaded.TryRemove(picture.Id, out _);
+        if (!textures.Remove(picture.Id, out var texture)) return;
+        Raylib_cs.Raylib.UnloadTexture(texture);
+        if (sizes.Remove(picture.Id, out var size)) Bytes -= size;
     }
 
     public void Dispose()
     {
         foreach (var texture in textures.Values) Raylib_cs.Raylib.UnloadTexture(texture);
         textures.Clear();
+        sizes.Clear();
         preloaded.Clear();
         Bytes = 0;
     }

@@ -32,6 +32,10 @@ public interface IBackend : IDisposable
     /// the background), so the frame that first shows them does not wait. Drawing works the same without.</summary>
     void Preload(IReadOnlyList<Picture> pictures) { }
 
+    /// <summary>Gives back what the backend holds for the picture (a window's texture). Drawing it later
+    /// works: it is made again.</summary>
+    void Release(Picture picture) { }
+
     IAudioDevice Audio { get; }
 
     /// <summary>Blocks until the next frame is due at the given rate (the window sleeps; headless returns at once).</summary>

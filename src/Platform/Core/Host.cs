@@ -194,6 +194,13 @@ public sealed class Host : IDisposable
         if (realtimeSinceStartup < wakeAt) wakeAt = realtimeSinceStartup;
     }
 
+    /// <summary>WakeAt, that many seconds from this frame on: of real time, or of game time (none while it stands still).</summary>
+    public void WakeIn(double seconds, bool gameTime = false)
+    {
+        if (!gameTime) WakeAt(Clock.RealtimeSinceStartup + seconds);
+        else if (Clock.TimeScale > 0f) WakeAt(Clock.RealtimeSinceStartup + seconds / Clock.TimeScale);
+    }
+
     /// <summary>How long the loop may sleep after this frame; none when the next frame is due at the rate.</summary>
     internal TimeSpan? SleepFor()
     {

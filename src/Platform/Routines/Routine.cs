@@ -58,7 +58,8 @@ public sealed class Routine
         catch (Exception e) { runner.Host.ReportException(e, $"{Owner} routine cleanup"); }
     }
 
-    /// <summary>Ends the current wait, from any thread: the routine resumes in the next frame.</summary>
+    /// <summary>Ends the current wait, from any thread: the routine resumes in the next frame (a wait on
+    /// game time, once game time runs).</summary>
     internal void EndWait() => woken = true;
 
     /// <summary>When the current timed wait ends, in the clock's real time; infinity when the wait is not
@@ -79,7 +80,8 @@ public sealed class Routine
     internal bool IsReady(Clock clock)
     {
         if (IsDone || clock.FrameCount <= yieldFrame) return false;
-        if (woken)
+        // A wait on game time that stands still stays, woken or not: the game is paused.
+        if (woken && (waitKind != WaitKind.GameTime || clock.TimeScale > 0f))
         {
             woken = false;
             return true;

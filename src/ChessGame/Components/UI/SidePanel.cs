@@ -249,6 +249,7 @@ public sealed class SidePanel : Component
     {
         if (View != null && View.Version != shownVersion) Refresh();
         notice.Enabled = Time.UnscaledTime < noticeUntil;
+        if (notice.Enabled) Host.RequireCurrent().WakeIn(noticeUntil - Time.UnscaledTime);
         UpdateTooltip();
     }
 
