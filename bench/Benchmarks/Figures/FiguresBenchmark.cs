@@ -76,18 +76,19 @@ internal static class FiguresBenchmark
         using var run = runner.StartGame("--opponent", "computer", "--level", "0", "--time", "2");
         s.Add(s.Game, "match-board", run.ContentMs);
         FigureRuns.WaitLog(run, "Received Stockfish msg: New game");
-        Thread.Sleep(3000);
-        s.Add(s.Game, "idle-match", FigureRuns.CpuPercent(run.Process, IdleSpan));
+        Thread.Sleep(1500);
         // The click that ends the player's move, to the log line of the computer's move carried out.
         int before = FigureRuns.LogLines(run);
         FigureRuns.ClickSquare(run, "e2");
         Thread.Sleep(300);
         FigureRuns.ClickSquare(run, "e4");
         var clicked = DateTime.UtcNow;
-        var moved = FigureRuns.WaitLog(run, "moves e2e4", before);
-        var answered = FigureRuns.WaitLog(run, "Received Stockfish msg: fen .* w ", FigureRuns.LogLines(run) - 1);
+        FigureRuns.WaitLog(run, "moves e2e4", before);
+        var answered = FigureRuns.WaitLog(run, "Received Stockfish msg: fen .* w ", before);
         s.Add(s.Game, "computer-move", (answered - clicked).TotalMilliseconds);
-        _ = moved;
+        // The player to move, White's clock running.
+        Thread.Sleep(2000);
+        s.Add(s.Game, "idle-match", FigureRuns.CpuPercent(run.Process, IdleSpan));
     }
 
     private static void TenMovesMemory(FigureRuns runner, Samples s)
