@@ -1,11 +1,22 @@
 using BenchmarkDotNet.Running;
 using Benchmarks.Game;
+using Benchmarks.Ladder;
 
 // Pick benchmarks with --filter, e.g. --filter '*Board*'.
 // --game-window-figures runs only the game window benchmark's set-up (first frames, memory after ten
 // moves) in this process, for a quick look without the benchmark's builds and iterations.
+// --figures measures the game from outside against a bare window (the floor; --floor runs it).
 if (args.Contains("--floor")) return Benchmarks.Figures.FloorWindow.Run();
 if (args.Contains("--figures")) return Benchmarks.Figures.FiguresBenchmark.Run(args);
+// --ladder plays the computer levels against each other (see Ladder).
+if (args.Contains(Ladder.GAME))
+{
+    return Ladder.PlayOne(args);
+}
+if (args.Contains(Ladder.RUN))
+{
+    return Ladder.Run(args);
+}
 if (args.Contains("--game-window-figures"))
 {
     var bench = new GameWindowBenchmark();

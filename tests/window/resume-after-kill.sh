@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# The real game in its window under Xvfb, killed with kill -9 twice: once in the middle of the
-# computer's search, once right after a move. Each next start offers "Continue" in the menu, and a
+# The real game in its window under Xvfb, killed with kill -9 twice: once in the computer's turn,
+# once right after a move. Each next start offers "Continue" in the menu, and a
 # click on it brings the match back at the same position (the FEN the engine confirmed before the
 # kill). Screenshots of the menu with "Continue" and of the resumed match go to artifacts/resume/.
 # Cleans up after itself in every case.
@@ -87,7 +87,8 @@ continue_from_menu() {
   shot "$name-resumed" 1.0
 }
 
-# 1. A match against the computer at its strongest: the search takes seconds. Killed mid-search.
+# 1. A match against the computer at its strongest, killed in the computer's turn: a second after
+# the move, within its thinking pause of two seconds or more.
 launch --opponent computer --level 5 --time 2
 wait_log_text "Received Stockfish msg: New game" 60 || fail "the match did not start"
 find_game_window
@@ -95,9 +96,8 @@ sleep 0.5
 play e2 e4
 fen1=$(last_fen)
 before=$(lines)
-wait_log "UCI command: go " 20 "$before" || fail "the computer did not start its search"
 sleep 1
-grep -q "Received Stockfish msg: bestmove" <(tail -n +"$((before + 1))" "$log") && fail "the search ended before the kill"
+grep -q "Received Stockfish msg: fen .* w " <(tail -n +"$((before + 1))" "$log") && fail "the computer moved before the kill"
 kill9
 [ -f "$data/current-game.pgn" ] || fail "no save after the kill"
 cp "$data/current-game.pgn" "$out/save-after-search-kill.pgn"
@@ -117,4 +117,4 @@ cp "$data/current-game.pgn" "$out/save-after-move-kill.pgn"
 # 3. The next start continues at the position after d2d4, the computer to move.
 continue_from_menu "$fen2" 02-after-move-kill
 grep -q "ERROR" "$log" && fail "the log has an error line"
-echo "resume-after-kill: killed mid-search and after a move, continued both times; screenshots in $out"
+echo "resume-after-kill: killed in the computer's turn and after a move, continued both times; screenshots in $out"

@@ -6,25 +6,16 @@ using Data;
 namespace Benchmarks.Engine;
 
 /// <summary>
-/// From each strength's search command to its best move, with the strength's Elo set as a match
-/// sets it, on a fresh search memory each time.
+/// From each strength's search command to its best move, with the level's options set as a match
+/// sets them, on a fresh search memory each time.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class SearchBenchmark
 {
     // A quiet middlegame position after 1.e4 e5 2.Nf3 Nc6 3.Bb5 a6 4.Ba4 Nf6 5.O-O, Black to move.
-    private const string POSITION = "position fen r1bqkb1r/1ppp1ppp/p1n2n2/4p3/B3P3/5N2/PPPP1PPP/RNBQ1RK1 b kq - 5 5";
+    private const string FEN = "r1bqkb1r/1ppp1ppp/p1n2n2/4p3/B3P3/5N2/PPPP1PPP/RNBQ1RK1 b kq - 5 5";
 
-    // The game's search command per strength.
-    private static readonly Dictionary<ComputerStrength, string> searches = new()
-    {
-        [ComputerStrength.Normal] = UCICommandBuilder.go(1, 1),
-        [ComputerStrength.Good] = UCICommandBuilder.go(1, 5),
-        [ComputerStrength.Hard] = UCICommandBuilder.go(5, 100),
-        [ComputerStrength.Expert] = UCICommandBuilder.go(10, 500),
-        [ComputerStrength.Master] = UCICommandBuilder.go(20, 2000),
-        [ComputerStrength.Grandmaster] = UCICommandBuilder.go(3000f),
-    };
+    private readonly Random random = new(0);
 
     private readonly ManualResetEventSlim bestMove = new();
     private EngineGlue glue = null!;
@@ -48,15 +39,17 @@ public class SearchBenchmark
         {
             throw new InvalidOperationException(glue.StatusMessage);
         }
-        glue.UciEngineCommand(UCICommandBuilder.LimitStrength(true));
-        glue.UciEngineCommand(UCICommandBuilder.EloValue(StockfishNative.EngineElo(Strength)));
+        foreach (var command in ComputerLevel.Of(Strength).StrengthCommands())
+        {
+            glue.UciEngineCommand(command);
+        }
     }
 
     [IterationSetup]
     public void FreshSearch()
     {
         glue.UciEngineCommand("ucinewgame");
-        glue.UciGameCommand(POSITION);
+        glue.UciGameCommand("position fen " + FEN);
         glue.UciEngineCommand("isready");
         bestMove.Reset();
     }
@@ -67,7 +60,7 @@ public class SearchBenchmark
     [Benchmark]
     public void SearchToBestMove()
     {
-        glue.UciGameCommand(searches[Strength]);
+        glue.UciGameCommand(ComputerLevel.Of(Strength).SearchCommand(FEN, random));
         if (!bestMove.Wait(TimeSpan.FromSeconds(60)))
         {
             throw new InvalidOperationException("no best move");

@@ -10,6 +10,9 @@ public static class NativeGlue
 
     public static EngineGlue Instance => instance.Value;
 
+    /// <summary>The settings the engine runs (or will run) with; a second engine of the game takes the same program.</summary>
+    public static EngineGlueSettings Settings => settings;
+
     /// <summary>The settings the engine starts with (the game's --engine); before the engine is first used.</summary>
     public static void Configure(EngineGlueSettings engineSettings)
     {

@@ -12,10 +12,6 @@ public static class StockfishNative
     /// <summary>The glue is part of this assembly; nothing is loaded from a library file.</summary>
     public const string LIBRARY_NAME = "Chess.Stockfish";
 
-    /// <summary>The engine's UCI_Elo range; a value outside it would be ignored by the engine.</summary>
-    public const int ENGINE_MIN_ELO = 1350;
-    public const int ENGINE_MAX_ELO = 2850;
-
     public delegate void MerelCallback(string message);
 
     // Kept in a field so the registered handler is one object for the whole process.
@@ -64,17 +60,13 @@ public static class StockfishNative
 
     public static void NewGame(string startFen) => NativeGlue.newGame(startFen);
 
+    /// <summary>Sends the level's options (<see cref="ComputerLevel"/> decides them).</summary>
     public static void SetComputerStrength(ComputerStrength strength)
     {
-        SetEloValue(EngineElo(strength));
-    }
-
-    /// <summary>The UCI_Elo sent for a strength.</summary>
-    public static int EngineElo(ComputerStrength strength)
-    {
-        // Below its range the engine would keep the previous match's Elo, so Normal would play
-        // as strong as whatever came before it; the nearest value the engine takes is sent instead.
-        return Math.Clamp(GameUtils.ConvertToEloValue(strength), ENGINE_MIN_ELO, ENGINE_MAX_ELO);
+        foreach (var command in ComputerLevel.Of(strength).StrengthCommands())
+        {
+            UCICommand(command);
+        }
     }
 
     public static void UCICommand(string command)

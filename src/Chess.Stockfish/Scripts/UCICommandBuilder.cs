@@ -25,6 +25,13 @@ public static class UCICommandBuilder
     public static string go(int depth, int moveTimeMillisecond) =>
         string.Format(invariant, "go depth {0} movetime {1}", depth, moveTimeMillisecond);
 
+    /// <summary>The search restricted to the given moves; the engine reads them up to the line's end, so they come last.</summary>
+    public static string SearchMoves(string goCommand, IEnumerable<string> moves)
+    {
+        var list = string.Join(' ', moves);
+        return list.Length == 0 ? goCommand : goCommand + " searchmoves " + list;
+    }
+
     public static string GoWithTimeLeft(int whiteTime, int blackTime) =>
         string.Format(invariant, "go wtime {0} btime {1}", whiteTime, blackTime);
 

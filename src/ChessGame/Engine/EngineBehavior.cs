@@ -57,20 +57,11 @@ public class EngineBehavior : Component, IUCIEngineCallback
         StockfishNative.UCICommand(UCICommandBuilder.position(move, FEN));
     }
 
+    /// <summary>The search for the current position, as <see cref="ComputerLevel"/> decides it.</summary>
     public void FindBestMove(ComputerStrength computerStrength)
     {
-        StockfishNative.UCICommand(SearchCommand(computerStrength));
+        StockfishNative.UCICommand(ComputerLevel.Of(computerStrength).SearchCommand(FEN, Random.Shared));
     }
-
-    public static string SearchCommand(ComputerStrength computerStrength) => computerStrength switch
-    {
-        ComputerStrength.Good => UCICommandBuilder.go(1, 5),
-        ComputerStrength.Hard => UCICommandBuilder.go(5, 100),
-        ComputerStrength.Expert => UCICommandBuilder.go(10, 500),
-        ComputerStrength.Master => UCICommandBuilder.go(20, 2000),
-        ComputerStrength.Grandmaster => UCICommandBuilder.go(3000),
-        _ => UCICommandBuilder.go(1, 1),
-    };
 
     public void OnBestMoveFound(EngineMessage.BestMove bestMove)
     {

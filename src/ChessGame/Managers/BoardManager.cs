@@ -52,6 +52,9 @@ public class BoardManager : Component
     // Another start position (a checked FEN); null starts from the initial one.
     public string? StartFen;
 
+    // A game to open where it stands, once, as the first game (a PGN file's).
+    public GameRecord? OpeningGame;
+
     // A move sent to the engine whose reply has not come yet.
     private bool awaitingConfirmation;
 
@@ -144,6 +147,12 @@ public class BoardManager : Component
 
     public void NewGame(PieceColor firstColor)
     {
+        if (OpeningGame is { } opening)
+        {
+            OpeningGame = null;
+            ResumeGame(opening);
+            return;
+        }
         MoveUnderWay = false;
         awaitingConfirmation = false;
         threatHighlight.Hide();

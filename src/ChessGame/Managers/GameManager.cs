@@ -168,6 +168,10 @@ public partial class GameManager : Component, IBoardListener
     private void ResumeGame(SavedMatch saved)
     {
         GameCount = saved.GameCount;
+        // The colours as they were: the human's at the bottom against the computer, the next game swaps them.
+        playerColor = saved.WhitePlayer == PlayerType.Computer ? PieceColor.Black : PieceColor.White;
+        if (VsComputer) Layout.SetBottomColor(playerColor);
+        Changed();
         boardManager.ResumeGame(saved.Record);
         var toMove = saved.Record.SideToMove;
         clocks.NewGame(toMove);
@@ -435,6 +439,7 @@ public partial class GameManager : Component, IBoardListener
         Changed();
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
+        if (VsComputer) RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
     }
 
     // Other operations

@@ -58,12 +58,9 @@ public static class MatchPgn
     /// <summary>Today as PGN writes dates.</summary>
     public static string Today() => DateTime.Now.ToString("yyyy.MM.dd", CultureInfo.InvariantCulture);
 
-    /// <summary>"1-0", "0-1" or "1/2-1/2": a mate or a flag fall loses for the side it is reported of; the rest are draws.</summary>
-    public static string Result(MatchEnd end) => end.Type switch
-    {
-        EndGameType.Checkmate or EndGameType.TimeOver => end.Of == PieceColor.White ? "0-1" : "1-0",
-        _ => "1/2-1/2",
-    };
+    /// <summary>"1-0", "0-1" or "1/2-1/2": an end with a winner loses for the side it is reported of; the rest are draws.</summary>
+    public static string Result(MatchEnd end) =>
+        !end.Type.HasWinner() ? "1/2-1/2" : end.Of == PieceColor.White ? "0-1" : "1-0";
 
     private static string Termination(MatchEnd end) =>
         end.Type is EndGameType.TimeOver or EndGameType.TimeOverDraw ? TERMINATION_TIME : TERMINATION_NORMAL;

@@ -11,11 +11,15 @@ using Platform;
 public class MatchSaver : Component
 {
     public GameManager Manager = null!;
+    // The canvas the notice stands on, and the layout that says where: under the board in portrait,
+    // above the side panel in landscape, where it covers nothing.
     public Transform? NoticeParent;
+    public MatchLayout? Layout;
 
     private GameSaveStore store = null!;
     private Host? host;
     private Label? notice;
+    private Vector2 noticeArrangedFor = new(-1, -1);
 
     // An earlier game in progress this match replaces once it has made its first move.
     private bool replacesEarlierSave;
@@ -26,8 +30,9 @@ public class MatchSaver : Component
     // The day the game began.
     private string date = MatchPgn.Today();
 
-    // The last save's text: what a crash on another thread can still write.
+    // The last save's text: what a crash on another thread can still write; the moves it holds (-1: none).
     private volatile string? lastSave;
+    private int savedMoves = -1;
 
     // The saver of the match on screen, for an exception no frame caught.
     private static volatile MatchSaver? live;
@@ -49,6 +54,55 @@ public class MatchSaver : Component
     protected override void Start()
     {
         if (!store.CanWrite()) ShowNotice();
+    }
+
+    protected override void Update()
+    {
+        FollowTakeBack();
+        ArrangeNotice();
+    }
+
+    // A move taken back after the last save: the save follows (a game taken back to its start has none).
+    private void FollowTakeBack()
+    {
+        if (gameStored || savedMoves < 0) return;
+        int moves = Manager.boardManager.Record.Moves.Count;
+        if (moves >= savedMoves) return;
+        if (moves > 0)
+        {
+            Save("take-back");
+            return;
+        }
+        store.RemoveSave();
+        savedMoves = -1;
+        lastSave = null;
+    }
+
+    private void ArrangeNotice()
+    {
+        if (notice == null || !notice.GameObject.ActiveSelf) return;
+        var screen = Host.RequireCurrent().ScreenSize;
+        if (screen == noticeArrangedFor) return;
+        noticeArrangedFor = screen;
+        var rect = notice.GameObject.GetComponent<RectTransform>()!;
+        if (Layout != null && MatchGeometry.IsLandscape(screen))
+        {
+            var g = MatchGeometry.For(screen);
+            var strip = g.ToCanvas(new RectF(g.Panel.X, 0, g.Panel.Width, g.Panel.Y));
+            rect.SetAnchors(Vector2.Zero);
+            rect.Pivot = Vector2.Zero;
+            rect.AnchoredPosition = new Vector2(strip.X, strip.Y);
+            rect.SizeDelta = new Vector2(strip.Width, strip.Height);
+            notice.FontSize = 0.26f * g.CanvasSquare;
+        }
+        else
+        {
+            rect.SetAnchors(new Vector2(0.5f, 0f));
+            rect.Pivot = new Vector2(0.5f, 0f);
+            rect.AnchoredPosition = new Vector2(0, 24);
+            rect.SizeDelta = new Vector2(1000, 56);
+            notice.FontSize = 34;
+        }
     }
 
     protected override void OnDestroy()
@@ -73,6 +127,7 @@ public class MatchSaver : Component
     public void OnGameStarted(SavedMatch? resumed)
     {
         gameStored = false;
+        savedMoves = resumed?.Record.Moves.Count ?? -1;
         replacesEarlierSave = resumed == null && store.HasSave;
         date = resumed?.Date ?? MatchPgn.Today();
         if (resumed != null) Log.Info($"Game in progress resumed at move {resumed.MoveNumber}: {resumed.Record.Fen}");
@@ -89,6 +144,7 @@ public class MatchSaver : Component
         }
         var text = MatchSaveFile.Encode(Snapshot());
         lastSave = text;
+        savedMoves = Manager.boardManager.Record.Moves.Count;
         bool written = store.WriteSave(text);
         if (written) Log.Info($"Game in progress saved ({why})");
         else ShowNotice();
@@ -185,14 +241,9 @@ public class MatchSaver : Component
     {
         if (NoticeParent == null) return null;
         var o = new GameObject("SaveNotice", NoticeParent);
-        var rect = o.AddComponent<RectTransform>();
-        rect.SetAnchors(new Vector2(0.5f, 0f));
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.AnchoredPosition = new Vector2(0, 24);
-        rect.SizeDelta = new Vector2(1000, 56);
+        o.AddComponent<RectTransform>();
         var label = o.AddComponent<Label>();
         label.Text = Localization.GetText("save_unavailable");
-        label.FontSize = 34;
         label.Color = ChessGame.Art.Palette.LowTime;
         label.ShrinkToFit = true;
         o.SetActive(false);

@@ -12,6 +12,7 @@ public sealed class GameInterface
     public Transform PopupsParent = null!;
     public PopupGamePause PopupGamePause = null!;
     public Button PauseButton = null!;
+    public Button HintButton = null!;
     public Template PromotionWhiteTemplate = null!;
     public Template PromotionBlackTemplate = null!;
     public Template GameEndTemplate = null!;
@@ -51,6 +52,13 @@ public sealed class GameInterface
         pause.AddComponent<Image>().Picture = art.PauseButton;
         ui.PauseButton = pause.AddComponent<Button>();
         ClickSoundOn(pause);
+
+        // On the player's side, under the player's label: by the pause button there is no room left.
+        var hint = Element("HintButton", canvas.Transform, new Vector2(0, 1), new Vector2(0, 1),
+            new Vector2(40, -1560), new Vector2(InterfaceArt.PAUSE_SIZE, InterfaceArt.PAUSE_SIZE));
+        hint.AddComponent<Image>().Picture = ArrowArt.HintButton();
+        ui.HintButton = hint.AddComponent<Button>();
+        ClickSoundOn(hint);
 
         ui.PlayerLabels[0] = PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText(PieceColor.Black, gameData.BlackPlayer, gameData), 200);
         ui.PlayerLabels[1] = PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText(PieceColor.White, gameData.WhitePlayer, gameData), 40);
@@ -121,7 +129,7 @@ public sealed class GameInterface
         ButtonWithText("BtnRestart", panel, new Vector2(0, 30), art.SecondaryButton(), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
         ButtonWithText("BtnHome", panel, new Vector2(0, -150), art.SecondaryButton(), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
         // The side panel's actions, as a row of icon buttons with their names under them.
-        var actions = SidePanel.Actions.Where(a => a.Name != "BtnPanelPause").ToArray();
+        var actions = SidePanel.Actions.Where(a => a.Name is not ("BtnPanelPause" or SidePanel.HINT_ACTION)).ToArray();
         for (int i = 0; i < actions.Length; i++)
         {
             var (name, glyph, term, _) = actions[i];

@@ -37,6 +37,9 @@ public static class GameSceneBuilder
         public GameData GameData = new();
         // A checked FEN (GameRecord.TryFromFen); null starts from the initial position.
         public string? StartFen;
+
+        // A game to open where it stands (a PGN file's), as the scene's first game.
+        public GameRecord? OpeningGame;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -74,6 +77,7 @@ public static class GameSceneBuilder
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
         board.StartFen = setup.StartFen;
+        board.OpeningGame = setup.OpeningGame;
 
         var pieces = new GameObject("Pieces", boardObject.Transform);
         board.pieceParent = pieces.Transform;
@@ -143,7 +147,7 @@ public static class GameSceneBuilder
         layout.Board = board;
         layout.Art = art;
         layout.Clocks = manager.TimeCounters;
-        layout.PortraitOnly = [pause.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
+        layout.PortraitOnly = [pause.GameObject, ui.HintButton.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
         layout.PlayerLabels = ui.PlayerLabels;
         layout.Panel = ui.SidePanel;
         layout.PopupArea = ui.PopupsParent.GameObject.GetComponent<RectTransform>()!;
@@ -157,8 +161,21 @@ public static class GameSceneBuilder
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
-        saver.NoticeParent = ui.PopupsParent;
+        saver.NoticeParent = ui.PopupsParent.Parent;
+        saver.Layout = layout;
         manager.matchSaver = saver;
+
+        var arrow = new GameObject("HintArrow", boardObject.Transform).AddComponent<BoardArrow>();
+        arrow.Board = board;
+        var hint = managerObject.AddComponent<HintController>();
+        hint.Game = manager;
+        hint.Board = board;
+        hint.Arrow = arrow;
+        ui.HintButton.OnClick += hint.RequestHint;
+        ui.SidePanel.OnAction += action =>
+        {
+            if (action == SidePanel.HINT_ACTION) hint.RequestHint();
+        };
 
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;

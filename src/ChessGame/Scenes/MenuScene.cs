@@ -83,6 +83,24 @@ public static class MenuScene
         MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20 + y)).OnPressed += () => menu.StartGame(false);
         MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250 + y)).OnPressed += menu.ShowSettings;
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
+        RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
+    }
+
+    public const int RATING_PLOT_WIDTH = 640, RATING_PLOT_HEIGHT = 130;
+
+    // Under the card: the player's rating against the computer, and its history as a small plot.
+    private static void RatingBlock(Transform parent, PlayerRating rating)
+    {
+        var block = Element("Rating", parent, new Vector2(CARD_WIDTH, 220), new Vector2(0.5f, 0.1f));
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), Math.Round(rating.Rating))
+            + " · " + string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating_games"), rating.Games);
+        var label = Text("RatingText", block.Transform, "label_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 60), new Vector2(0, -30));
+        label.Text = text;
+        if (rating.Games == 0) return;
+        var plot = Element("RatingPlot", block.Transform, new Vector2(RATING_PLOT_WIDTH, RATING_PLOT_HEIGHT), new Vector2(0.5f, 0f), new Vector2(0, RATING_PLOT_HEIGHT / 2f));
+        var image = plot.AddComponent<Image>();
+        image.Picture = RatingArt.Plot(rating.History.Select(g => g.Rating).ToList(), RATING_PLOT_WIDTH, RATING_PLOT_HEIGHT);
+        image.RaycastTarget = false;
     }
 
     private const float CONTINUE_ROOM = 220f;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using Chess.Core.Model;
 using Data;
 using Platform;
 
@@ -9,7 +10,7 @@ public sealed class GameCommandLine
 {
     private const string PROGRAM = "ChessGame";
     private const string ABOUT = "Chess against the computer or a second player.\n" +
-        "Without --opponent, --level, --time or --position the game opens at the main menu.";
+        "Without a FILE, --fen, --opponent, --level, --time or --position the game opens at the main menu.";
 
     private readonly LaunchSwitches launch = new();
 
@@ -31,6 +32,16 @@ public sealed class GameCommandLine
         "--position", "FEN", "(with --dev) start from this position instead of the initial one",
         "--position takes a FEN in quotes", CommandLineOption.Text);
 
+    private readonly Option<string?> fen = CommandLineOption.Valued<string?>(
+        "--fen", "FEN", "start from this position, for two players unless --opponent computer",
+        "--fen takes a FEN in quotes", CommandLineOption.Text);
+
+    private readonly Argument<string?> gameFile = new("FILE")
+    {
+        Description = "a PGN file: its last game opens at its last position, for two players",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+
     private readonly Command command = new(PROGRAM, ABOUT);
 
     public GameCommandLine()
@@ -41,6 +52,8 @@ public sealed class GameCommandLine
         command.Add(engine);
         launch.AddTo(command);
         command.Add(position);
+        command.Add(fen);
+        command.Add(gameFile);
         command.Add(new HelpOption());
     }
 
@@ -60,6 +73,8 @@ public sealed class GameCommandLine
         error = result.UnmatchedTokens.Count > 0 ? "Unknown option: " + result.UnmatchedTokens[0]
             : result.Errors.Count > 0 ? result.Errors[0].Message
             : null;
+        // What looks like an option is none: it is not taken for a file name.
+        if (error == null && result.GetValue(gameFile) is { } word && word.Length > 0 && word[0] is '-' or '@') error = "Unknown option: " + word;
         if (error != null) return null;
 
         var options = new GameOptions
@@ -67,9 +82,14 @@ public sealed class GameCommandLine
             Launch = launch.Read(result),
             EnginePath = result.GetValue(engine),
             Position = result.GetValue(position),
+            Fen = result.GetValue(fen),
+            GameFile = result.GetValue(gameFile),
             ShowHelp = result.Action is HelpAction,
-            StartsMatch = Given(result, opponent) || Given(result, level) || Given(result, time) || Given(result, position),
+            StartsMatch = Given(result, opponent) || Given(result, level) || Given(result, time) || Given(result, position)
+                || Given(result, fen) || result.GetValue(gameFile) != null,
         };
+        // A game from a file or a position is for two players unless the computer is asked for.
+        if (options.Fen != null || options.GameFile != null) options.GameData.BlackPlayer = PlayerType.Human;
         if (Given(result, opponent)) options.GameData.BlackPlayer = result.GetValue(opponent);
         if (Given(result, level)) options.GameData.SetComputerLevel(result.GetValue(level));
         if (Given(result, time)) options.GameData.SetTimeLimit(result.GetValue(time));
@@ -78,7 +98,14 @@ public sealed class GameCommandLine
         {
             if (!options.Launch.Development) { error = "--position is a development option: add --dev"; return null; }
             // A position no game can reach never reaches the engine.
-            if (!Chess.Core.Model.GameRecord.TryFromFen(options.Position, out _, out var fenError)) { error = "--position: " + fenError; return null; }
+            if (!GameRecord.TryFromFen(options.Position, out _, out var fenError)) { error = "--position: " + fenError; return null; }
+        }
+        if (options.Fen != null && !GameRecord.TryFromFen(options.Fen, out _, out var startError)) { error = "--fen: " + startError; return null; }
+        if (options.GameFile != null && options.Fen != null) { error = "Give a PGN file or --fen, not both."; return null; }
+        if (options.GameFile != null)
+        {
+            if (!PgnFile.TryReadLastGame(options.GameFile, out var game, out var fileError)) { error = fileError; return null; }
+            options.OpeningGame = game;
         }
         return options;
     }

@@ -1,3 +1,4 @@
+using Chess.Core.Model;
 using Data;
 using Platform;
 
@@ -15,9 +16,27 @@ public sealed class GameOptions
     // A development start position (a FEN); only taken together with --dev.
     public string? Position { get; init; }
 
+    // A start position (--fen), checked.
+    public string? Fen { get; init; }
+
+    // The PGN file named on the command line, and its last game, replayed.
+    public string? GameFile { get; init; }
+    public GameRecord? OpeningGame { get; set; }
+
+    private bool openingHandedOut;
+
     // Reads the arguments; on a fault returns null and sets error to a line for the user.
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error) => new GameCommandLine().Read(args, out error);
 
-    // The scene's set-up: the match settings and, in a development build, another start position.
-    public GameSceneBuilder.Setup SceneSetup() => new() { GameData = GameData, StartFen = Position };
+    // The scene's set-up: the match settings and, for the match the command line opens, its game or
+    // start position. Matches started later from the menu begin from the initial position.
+    public GameSceneBuilder.Setup SceneSetup()
+    {
+        var setup = new GameSceneBuilder.Setup { GameData = GameData };
+        if (openingHandedOut) return setup;
+        openingHandedOut = true;
+        setup.StartFen = Fen ?? Position;
+        setup.OpeningGame = OpeningGame;
+        return setup;
+    }
 }

@@ -146,37 +146,28 @@ public sealed class StockfishNativeTests : IDisposable
         ], log.Lines.Where(l => l.StartsWith("UCI command: ", StringComparison.Ordinal)));
     }
 
-    [Theory]
-    [InlineData(ComputerStrength.Normal, 1350)]
-    [InlineData(ComputerStrength.Good, 1350)]
-    [InlineData(ComputerStrength.Hard, 1550)]
-    [InlineData(ComputerStrength.Expert, 1750)]
-    [InlineData(ComputerStrength.Master, 2050)]
-    [InlineData(ComputerStrength.Grandmaster, 2850)]
-    [InlineData((ComputerStrength)9, 1350)]
-    public void Strength_sends_limit_then_elo(ComputerStrength strength, int elo)
+    [Fact]
+    public void Every_level_sends_the_same_options_before_and_after_any_other_levels_match()
     {
         StartFresh();
-        StockfishNative.SetComputerStrength(strength);
-        Assert.Equal(
-        [
-            "UCI command: setoption name UCI_LimitStrength value true",
-            "UCI command: setoption name UCI_Elo value " + elo,
-        ], log.Lines);
-        Assert.Equal("setoption name UCI_Elo value " + elo, NativeGlue.Instance.OptionCommand("UCI_Elo"));
-        Assert.Equal("setoption name UCI_LimitStrength value true", NativeGlue.Instance.OptionCommand("UCI_LimitStrength"));
+        foreach (var level in Enum.GetValues<ComputerStrength>())
+        {
+            var fresh = SendStrength(level);
+            Assert.Equal(string.Join('\n', ComputerLevel.Of(level).StrengthCommands().Select(c => "UCI command: " + c)), fresh.Lines);
+            foreach (var before in Enum.GetValues<ComputerStrength>().Where(other => other != level))
+            {
+                SendStrength(before);
+                Assert.Equal(fresh, SendStrength(level));
+            }
+        }
     }
 
-    [Fact]
-    public void Normal_after_grandmaster_plays_at_the_start_up_elo()
+    // What one match's set-up sent, and the options the glue would replay into a restarted engine.
+    private (string Lines, string? LimitStrength, string? Elo) SendStrength(ComputerStrength strength)
     {
-        StartFresh();
-        StockfishNative.SetComputerStrength(ComputerStrength.Normal);
-        var afterStartUp = NativeGlue.Instance.OptionCommand("UCI_Elo");
-        StockfishNative.SetComputerStrength(ComputerStrength.Grandmaster);
-        StockfishNative.SetComputerStrength(ComputerStrength.Normal);
-        Assert.Equal(afterStartUp, NativeGlue.Instance.OptionCommand("UCI_Elo"));
-        Assert.Equal("setoption name UCI_Elo value 1350", afterStartUp);
+        log.Clear();
+        StockfishNative.SetComputerStrength(strength);
+        return (string.Join('\n', log.Lines), NativeGlue.Instance.OptionCommand("UCI_LimitStrength"), NativeGlue.Instance.OptionCommand("UCI_Elo"));
     }
 
     [Fact]

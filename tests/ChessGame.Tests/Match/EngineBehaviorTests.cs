@@ -92,17 +92,4 @@ public class EngineBehaviorTests
             Assert.StartsWith("best ", recorder.Calls[0]);
         }
     }
-
-    [Theory]
-    [InlineData(ComputerStrength.Normal, "go depth 1 movetime 1")]
-    [InlineData(ComputerStrength.Good, "go depth 1 movetime 5")]
-    [InlineData(ComputerStrength.Hard, "go depth 5 movetime 100")]
-    [InlineData(ComputerStrength.Expert, "go depth 10 movetime 500")]
-    [InlineData(ComputerStrength.Master, "go depth 20 movetime 2000")]
-    [InlineData(ComputerStrength.Grandmaster, "go movetime 3000")]
-    [InlineData((ComputerStrength)9, "go depth 1 movetime 1")]
-    public void The_search_command_follows_the_strength(ComputerStrength strength, string command)
-    {
-        Assert.Equal(command, EngineBehavior.SearchCommand(strength));
-    }
 }

@@ -258,8 +258,9 @@ public class LeavingMidSearchTests
     public void Leaving_while_the_engine_searches_drops_its_late_answer_harmlessly()
     {
         using var run = MatchRun.AgainstComputer(ComputerStrength.Grandmaster);
-        run.Play("e2", "e4");
-        run.Game.RunUntilOrFail(() => run.LogHas("UCI command: go movetime 3000"), "the search", MatchRun.Limit);
+        run.Game.RunUntilOrFail(() => run.LogHas("Received Stockfish msg: New game"), "the new game", MatchRun.Limit);
+        // No level searches long enough to leave during its search, so this one is longer than any.
+        StockfishNative.UCICommand(UCICommandBuilder.go(3000f));
         run.Manager.ExitGame();
         run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
 

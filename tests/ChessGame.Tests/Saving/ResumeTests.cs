@@ -127,6 +127,34 @@ public sealed class ResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_game_where_the_player_had_black_comes_back_with_black_at_the_bottom_and_the_computer_as_white()
+    {
+        var record = GameRecord.NewGame();
+        Assert.True(record.Apply("e2e4").IsLegal);
+        File.WriteAllText(Path.Combine(dir, GameSaveStore.SAVE_FILE), MatchSaveFile.Encode(new SavedMatch
+        {
+            WhitePlayer = PlayerType.Computer,
+            BlackPlayer = PlayerType.Human,
+            Level = ComputerStrength.Normal,
+            GameCount = 2,
+            Record = record,
+        }));
+        using var next = new Relaunch(dir);
+        next.ToGameModes();
+        var resumed = next.Continue();
+
+        Assert.Equal(PieceColor.Black, resumed.Manager.PlayerColor);
+        Assert.Equal(PieceColor.Black, resumed.Manager.BottomColor);
+        Assert.Equal((PlayerType.Computer, PlayerType.Human), (resumed.Manager.WhitePlayer, resumed.Manager.BlackPlayer));
+        Assert.Equal(2, resumed.Manager.GameCount);
+        resumed.Play("e7", "e5");
+        WaitForWhite(resumed, "the move");
+        resumed.Game.RunUntilOrFail(() => resumed.Board.Record.Moves.Count == 3 && resumed.State == GameStateEnum.SELECT_MOVE,
+            "the computer's move as White", MatchRun.Limit);
+        Assert.Equal(PieceColor.Black, resumed.Board.ActiveColor);
+    }
+
+    [Fact]
     public void A_new_match_leaves_the_save_alone_until_its_first_move_and_keeps_the_old_game_as_abandoned()
     {
         using (var run = Match(PlayerType.Human, timeLimit: -1))

@@ -67,4 +67,24 @@ public sealed class SaveMomentsTests : IDisposable
             run.Dispose();
         }
     }
+
+    [Fact]
+    public void A_take_back_is_followed_by_the_save_and_one_back_to_the_start_leaves_none()
+    {
+        var save = Path.Combine(dir, GameSaveStore.SAVE_FILE);
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+        }, dataDir: dir);
+        run.Play("e2", "e4");
+        run.Play("e7", "e5");
+        Assert.Contains("1. e4 e5 *", File.ReadAllText(save));
+
+        Assert.True(run.Board.Record.TakeBack());
+        run.Game.RunFrames(1);
+        Assert.Contains("1. e4 *", File.ReadAllText(save));
+        Assert.True(run.Board.Record.TakeBack());
+        run.Game.RunFrames(1);
+        Assert.False(File.Exists(save));
+    }
 }

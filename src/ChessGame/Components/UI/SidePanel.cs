@@ -31,6 +31,8 @@ public sealed class SidePanel : Component
     public const int MAX_ROWS = 40;
     private const int MAX_CAPTURED = 15;
 
+    public const string HINT_ACTION = "BtnHint";
+
     /// <summary>The action buttons in their order: glyph, localisation term of the name, key.</summary>
     public static readonly (string Name, string Glyph, string Term, string Key)[] Actions =
     [
@@ -40,6 +42,7 @@ public sealed class SidePanel : Component
         ("BtnNewGame", "+", "action_new_game", "N"),
         ("BtnCopyPgn", "❐", "action_copy_pgn", "Ctrl+C"),
         ("BtnSavePgn", "⇩", "action_save_pgn", "Ctrl+S"),
+        (HINT_ACTION, "↗", "action_hint", "H"),
         ("BtnPanelPause", "‖", "action_pause", "Esc"),
     ];
 

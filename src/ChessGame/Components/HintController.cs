@@ -1,0 +1,89 @@
+using Data;
+using Platform;
+using Platform.Backend;
+
+/// <summary>
+/// The hint: during the player's turn the hint button or H asks the full-strength engine for a
+/// move in the current position and shows it as an arrow until the next move.
+/// </summary>
+public sealed class HintController : Component
+{
+    /// <summary>The engine thinks this long, so the arrow shows within a second.</summary>
+    public static readonly TimeSpan THINKING = TimeSpan.FromMilliseconds(800);
+
+    public GameManager Game = null!;
+    public BoardManager Board = null!;
+    public BoardArrow Arrow = null!;
+
+    /// <summary>The engine asked; replaceable in tests.</summary>
+    public Func<string, CancellationToken, Task<string?>> AskEngine =
+        (fen, cancel) => FullStrengthEngine.Shared.BestMoveAsync(fen, THINKING, cancel);
+
+    private Task<string?>? answer;
+    private string askedFen = "";
+    private CancellationTokenSource? cancel;
+
+    /// <summary>Raised with the move when a hint is shown.</summary>
+    public event Action<string>? HintShown;
+
+    /// <summary>How many hints have been shown in this scene.</summary>
+    public int HintsShown { get; private set; }
+
+    public bool Asking => answer is not null;
+
+    /// <summary>The player is to move in a game under way, and nothing pauses it.</summary>
+    public bool PlayersTurn =>
+        Game.GameState == GameStateEnum.SELECT_MOVE
+        && Game.GetPlayerType(Board.ActiveColor) == PlayerType.Human
+        && Time.TimeScale > 0f;
+
+    public void RequestHint()
+    {
+        if (!PlayersTurn || Asking || Arrow.Move is not null)
+        {
+            return;
+        }
+        askedFen = Board.engineBehavior.FEN;
+        cancel = new CancellationTokenSource();
+        answer = AskEngine(askedFen, cancel.Token);
+        Log.Info("Hint asked for " + askedFen);
+    }
+
+    protected override void Update()
+    {
+        if (Input.KeyPressed(Key.H))
+        {
+            RequestHint();
+        }
+        var positionMoved = Board.engineBehavior.FEN != askedFen || Game.GameState is GameStateEnum.MOVE_PIECE or GameStateEnum.FINISHED;
+        if (positionMoved && (Asking || Arrow.Move is not null))
+        {
+            Drop();
+            return;
+        }
+        if (answer is { IsCompleted: true } done)
+        {
+            answer = null;
+            var move = done.IsCompletedSuccessfully ? done.Result : null;
+            if (move is null)
+            {
+                Log.Warning("No hint: the engine gave no move");
+                return;
+            }
+            Arrow.Show(move);
+            HintsShown++;
+            Log.Info("Hint: " + move);
+            HintShown?.Invoke(move);
+        }
+    }
+
+    protected override void OnDestroy() => Drop();
+
+    private void Drop()
+    {
+        cancel?.Cancel();
+        cancel = null;
+        answer = null;
+        Arrow.Hide();
+    }
+}

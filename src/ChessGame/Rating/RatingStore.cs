@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Data;
+using Platform;
+
+/// <summary>
+/// The player's rating history in "rating.json" in the data folder, beside the preferences. Saved
+/// atomically after every rated game; a file that cannot be read is set aside and the rating starts anew.
+/// </summary>
+public sealed class RatingStore
+{
+    public const string FILE = "rating.json";
+    public const string SET_ASIDE_MARK = ".corrupt-";
+
+    private readonly Action<LogLevel, string> log;
+
+    public RatingStore(string folder, Action<LogLevel, string>? log = null)
+    {
+        FilePath = Path.Combine(Path.GetFullPath(folder), FILE);
+        this.log = log ?? ((_, _) => { });
+    }
+
+    /// <summary>The store of the running host: its config folder (--data-dir moves it).</summary>
+    public static RatingStore ForCurrentHost()
+    {
+        var host = Host.RequireCurrent();
+        return new RatingStore(host.Folders.ConfigDir, host.Log.Write);
+    }
+
+    public string FilePath { get; }
+
+    public PlayerRating Load()
+    {
+        if (!Path.Exists(FilePath)) return new PlayerRating();
+        try
+        {
+            string text;
+            using (var reader = new StreamReader(SafeFile.OpenRead(FilePath))) text = reader.ReadToEnd();
+            var games = (JsonNode.Parse(text)?["games"] as JsonArray ?? throw new JsonException("no list of games"))
+                .Select(Game).ToList();
+            return new PlayerRating(games);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            SetAside(e.Message);
+            return new PlayerRating();
+        }
+    }
+
+    /// <summary>Adds a finished game against the computer and saves; the new rating.</summary>
+    public RatedGame Record(ComputerStrength level, double score)
+    {
+        var rating = Load();
+        var game = rating.Add(level, score);
+        Save(rating);
+        log(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
+            $"Rating {game.Rating:0} after a score of {score} against {level} ({rating.Games} games)"));
+        return game;
+    }
+
+    public bool Save(PlayerRating rating)
+    {
+        var games = new JsonArray(rating.History.Select(g => (JsonNode)new JsonObject
+        {
+            ["rating"] = Math.Round(g.Rating, 2),
+            ["level"] = g.Level.ToString(),
+            ["score"] = g.Score,
+        }).ToArray());
+        try
+        {
+            SafeFile.WriteAtomically(FilePath, new JsonObject { ["games"] = games }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log(LogLevel.Error, $"Rating not saved to {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static RatedGame Game(JsonNode? node)
+    {
+        var rating = node?["rating"]?.GetValue<double>() ?? throw new JsonException("a game without its rating");
+        var level = Enum.Parse<ComputerStrength>(node["level"]?.GetValue<string>() ?? throw new JsonException("a game without its level"));
+        var score = node["score"]?.GetValue<double>() ?? throw new JsonException("a game without its score");
+        if (!double.IsFinite(rating) || score is not (0 or 0.5 or 1) || !Enum.IsDefined(level))
+            throw new JsonException("a game with a value out of range");
+        return new RatedGame(rating, level, score);
+    }
+
+    private void SetAside(string reason)
+    {
+        var aside = FilePath + SET_ASIDE_MARK + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
+            log(LogLevel.Warning, $"Rating file {FilePath} could not be read ({reason}); set aside as {aside}, the rating starts anew");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log(LogLevel.Warning, $"Rating file {FilePath} could not be read ({reason}) nor set aside ({e.Message})");
+        }
+    }
+}

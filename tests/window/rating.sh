@@ -1,0 +1,52 @@
+#!/usr/bin/env bash
+# The player's rating in the real menu under Xvfb: with a history of rated games in the data folder,
+# the game-mode panel shows the rating and its plot. Screenshot artifacts/window/rating-menu.png.
+set -euo pipefail
+cd "$(dirname "$(readlink -f "$0")")/../.."
+source tests/window/lib/xvfb.sh
+source tests/window/lib/game-window.sh
+export PATH="$PATH:/usr/games"
+require_tools Xvfb xdotool xdpyinfo import
+
+out=artifacts/window
+mkdir -p "$out"
+data=$(mktemp -d)
+log="$data/logs/game.log"
+game=""
+
+trap 'end_run "$game" "$data"' EXIT
+
+fail() {
+  echo "rating: $*" >&2
+  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$log" >&2; }
+  exit 1
+}
+
+start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+seed_window "$data" 540 960
+# Twelve games: a climb from the start, a loss, more wins; the last rating is 1366.
+ratings=(1188 1214 1238 1226 1251 1273 1262 1290 1311 1333 1318 1366)
+{
+  echo '{"games": ['
+  for i in "${!ratings[@]}"; do
+    sep=$([ "$i" -lt $((${#ratings[@]} - 1)) ] && echo , || true)
+    echo "{\"rating\": ${ratings[$i]}, \"level\": \"Good\", \"score\": 1}$sep"
+  done
+  echo ']}'
+} >"$data/rating.json"
+
+dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
+[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+dotnet "$dll" --data-dir "$data" >"$out/rating.out" 2>&1 &
+game=$!
+
+wait_log_text "MenuManager: ShowGreetingMenu" 60 || fail "the menu did not open"
+find_game_window
+wait_log_text "MenuManager: CreateBtnStart" 30 || fail "the start button did not come"
+sleep 0.6
+click 540 $((1920 - 422))
+sleep 1.0
+window_shot "$out/rating-menu.png" || fail "no screenshot"
+grep -q "Rating file" "$log" && fail "the rating file was refused"
+grep -q "ERROR" "$log" && fail "the log has an error line"
+echo "rating: menu shows the rating; screenshot $out/rating-menu.png"
