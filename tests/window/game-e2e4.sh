@@ -41,17 +41,6 @@ click_square() {
   press_at $((X + x)) $((Y + y)) 0.1
 }
 
-# Screen point of a square's centre: the 1080x1920 view letterboxed into the window, 16 world units
-# high, camera 0.5 below the board's centre; touch squares are one unit, centred on the origin.
-square_point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v sq="$1" 'BEGIN {
-    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; vw = 1080 * s; vh = 1920 * s
-    vx = (w - vw) / 2; vy = (h - vh) / 2; k = vh / 16
-    col = index("abcdefgh", substr(sq, 1, 1)) - 1; row = substr(sq, 2, 1) - 1
-    x = col - 4 + 0.5; y = row - 4 + 0.5
-    printf "%d %d\n", vx + vw / 2 + x * k, vy + vh / 2 - (y + 0.5) * k }'
-}
-
 sleep 0.5
 window_shot "$out/game-start.png" || fail "no screenshot"
 before=$(wc -l <"$log")

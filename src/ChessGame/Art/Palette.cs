@@ -25,7 +25,7 @@ public static class Palette
     public static readonly Color CheckGlow = Color.FromHex("#FF3B30", 0.80f);
     public static readonly Color IllegalFlash = Color.FromHex("#FF3B30", 0.55f);
     public static readonly Color DragTarget = Color.FromHex("#FFFFFF", 0.75f);
-    public static readonly Color DragShadow = Color.FromHex("#000000", 0.45f);
+    public static readonly Color DragShadow = Color.FromHex("#000000", 0.55f);
     public static readonly Color Dim = Color.FromHex("#000000", 0.55f);
 
     public static readonly Color WhitePiece = Color.FromHex("#FFFFFF");

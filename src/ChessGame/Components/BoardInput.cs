@@ -24,7 +24,7 @@ public class BoardInput : Component
     public const float RETURN_TIME_SEC = 0.12f;
     public const float GHOST_ALPHA = 0.35f;
     private const int MAX_HELD_PRESSES = 4;
-    private static readonly Vector3 ShadowOffset = new(0.06f, -0.12f, 0);
+    private static readonly Vector3 ShadowOffset = new(0.08f, -0.16f, 0);
 
     public GameManager gameManager = null!;
     public BoardManager boardManager = null!;
@@ -171,7 +171,7 @@ public class BoardInput : Component
     private void PutBack(PieceBehavior piece, Square from)
     {
         Tweens.Move(piece.Transform, boardManager.GetPiecePosition(from), RETURN_TIME_SEC).SetEase(Ease.OutQuad)
-            .OnComplete(() => { if (!piece.GameObject.IsDestroyed) piece.SetSquare(piece.Square); });
+            .OnComplete(() => { if (!piece.GameObject.IsDestroyed) piece.SetSquare(piece.Square, boardManager.Flipped); });
     }
 
     // The pressed piece is gone (taken, or a new game): nothing is lifted any more.

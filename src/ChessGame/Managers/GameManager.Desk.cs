@@ -11,6 +11,7 @@ public partial class GameManager : IMatchView
     public SidePanel? SidePanel;
     public Template ResignTemplate = null!;
     public Template NewGameTemplate = null!;
+    public Template NewGameConfirmTemplate = null!;
 
     // The colour the human plays against the computer; the next game's unless a choice sets it.
     private PieceColor playerColor = PieceColor.White;
@@ -99,7 +100,9 @@ public partial class GameManager : IMatchView
         if (openChoice != null) return;
         if (!VsComputer)
         {
-            RestartGame();
+            // Two players: a finished game restarts at once, one under way only after asking.
+            if (gameState == GameStateEnum.FINISHED) RestartGame();
+            else ShowChoice(NewGameConfirmTemplate, choice => { if (choice == 0) RestartGame(); });
             return;
         }
         ShowChoice(NewGameTemplate, choice =>

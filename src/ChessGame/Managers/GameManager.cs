@@ -82,13 +82,14 @@ public partial class GameManager : Component, IBoardListener
 
     protected override void Update()
     {
-        if (Input.KeyPressed(Key.Escape)) OnEscape();
-        else HandleDeskKeys();
+        // Esc belongs to MatchKeys; the desk's keys wait while it is pressed.
+        if (!Input.KeyPressed(Key.Escape)) HandleDeskKeys();
         // An interstitial or the consent form over the window holds the clock of the side to move.
         clocks.Covered = AdsManager.IsCoveringScreen;
     }
 
-    private void OnEscape()
+    // Esc (MatchKeys): the pause popup opens or closes; the end popup stays as it is.
+    public void OnEscape()
     {
         if (PopupGamePause.IsOpen)
         {

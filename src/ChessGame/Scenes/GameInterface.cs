@@ -19,6 +19,9 @@ public sealed class GameInterface
     public Template GameResultTemplate = null!;
     public GameObject EngineNotice = null!;
     public Label[] EngineNoticeLines = Array.Empty<Label>();
+    public Template NewGameConfirmTemplate = null!;
+    public Label HelpLine = null!;
+    public Label SoundToast = null!;
     public Canvas[] Canvases = Array.Empty<Canvas>();
     public RectTransform PauseArea = null!;
     /// <summary>The portrait player labels, top and bottom.</summary>
@@ -81,6 +84,13 @@ public sealed class GameInterface
         ui.ResignTemplate = ChoiceTemplate("PopupResign", art, "label_resign_question", ["btn_resign", "btn_cancel"]);
         ui.NewGameTemplate = ChoiceTemplate("PopupNewGame", art, "label_new_game_colour",
             ["label_white", "label_black", "btn_random_colour", "btn_cancel"]);
+        ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"]);
+        ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 44), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
+        Place(ui.HelpLine, new Vector2(0.5f, 0), new Vector2(0, HELP_LINE_Y));
+        ui.HelpLine.ShrinkToFit = true;
+        ui.SoundToast = Text("SoundToast", popups.Transform, Vector2.Zero, new Vector2(600, 60), "", 40, FontFace.SansBold, TextColor);
+        Place(ui.SoundToast, new Vector2(0.5f, 0), new Vector2(0, HELP_LINE_Y + 70));
+        ui.SoundToast.Color = TextColor.WithAlpha(0f);
         ui.GameResultTemplate = new Template("GameResult", o =>
         {
             var rect = o.AddComponent<RectTransform>();
@@ -117,6 +127,16 @@ public sealed class GameInterface
         // Long names in some languages ("Schwarz · Stockfish Großmeister") draw smaller rather than under the clock.
         label.ShrinkToFit = true;
         return label;
+    }
+
+    // The help line near the bottom of the portrait layout, under White's clock.
+    private const float HELP_LINE_Y = 110;
+
+    private static void Place(Label label, Vector2 anchor, Vector2 position)
+    {
+        var rect = label.GetComponent<RectTransform>()!;
+        rect.SetAnchors(anchor);
+        rect.AnchoredPosition = position;
     }
 
     private static PopupGamePause PausePopup(Transform parent, GamePictures art)

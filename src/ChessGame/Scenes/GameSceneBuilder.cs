@@ -147,7 +147,7 @@ public static class GameSceneBuilder
         layout.Board = board;
         layout.Art = art;
         layout.Clocks = manager.TimeCounters;
-        layout.PortraitOnly = [pause.GameObject, ui.HintButton.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject];
+        layout.PortraitOnly = [pause.GameObject, ui.HintButton.GameObject, ui.PlayerLabels[0].GameObject, ui.PlayerLabels[1].GameObject, ui.HelpLine.GameObject];
         layout.PlayerLabels = ui.PlayerLabels;
         layout.Panel = ui.SidePanel;
         layout.PopupArea = ui.PopupsParent.GameObject.GetComponent<RectTransform>()!;
@@ -157,6 +157,7 @@ public static class GameSceneBuilder
         manager.SidePanel = ui.SidePanel;
         manager.ResignTemplate = ui.ResignTemplate;
         manager.NewGameTemplate = ui.NewGameTemplate;
+        manager.NewGameConfirmTemplate = ui.NewGameConfirmTemplate;
         layout.PlayerText = color => GameInterface.PlayerText(color, manager.GetPlayerType(color), setup.GameData);
 
         var saver = managerObject.AddComponent<MatchSaver>();
@@ -164,6 +165,13 @@ public static class GameSceneBuilder
         saver.NoticeParent = ui.PopupsParent.Parent;
         saver.Layout = layout;
         manager.matchSaver = saver;
+
+        var keys = managerObject.AddComponent<MatchKeys>();
+        keys.gameManager = manager;
+        keys.soundToast = ui.SoundToast;
+        var thinking = managerObject.AddComponent<ThinkingMark>();
+        thinking.gameManager = manager;
+        thinking.label = ThinkingText();
 
         var arrow = new GameObject("HintArrow", boardObject.Transform).AddComponent<BoardArrow>();
         arrow.Board = board;
@@ -181,6 +189,18 @@ public static class GameSceneBuilder
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;
         notice.GameData = setup.GameData;
+    }
+
+    private static TextRenderer ThinkingText()
+    {
+        var text = new GameObject("ThinkingMark").AddComponent<TextRenderer>();
+        text.Text = Localization.GetText("label_thinking");
+        text.Font = FontFace.Sans;
+        text.FontSize = 34f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
+        text.Color = Palette.Accent;
+        text.SortingOrder = 2;
+        text.Enabled = false;
+        return text;
     }
 
     // The banner pictures show the result in the player's language, drawn from the localised text.

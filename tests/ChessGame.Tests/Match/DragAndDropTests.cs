@@ -70,6 +70,32 @@ public class DragAndDropTests
     }
 
     [Fact]
+    public void On_a_turned_board_a_drag_finds_its_squares_and_a_piece_put_back_keeps_the_turned_order()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Game.PressKey(Platform.Backend.Key.F);
+        Assert.True(run.Board.Flipped);
+        var pawn = run.PieceOn("e2")!;
+        int order = pawn.SortingOrder;
+        // Turned, e2 shows where d7 would: press where the drawn squares are.
+        run.PointerDownOn(Shown(run, "e2"));
+        Assert.Same(pawn, run.Manager.SelectedPiece);
+        run.DragTo(MatchRun.TouchPoint(Shown(run, "b5")));
+        run.Game.PointerUp();
+        run.Game.RunSeconds(BoardInput.RETURN_TIME_SEC + 0.1);
+        Assert.Equal(order, pawn.SortingOrder);
+        Assert.Equal(run.Board.GetPiecePosition(run.Board.GetSquare("e2")), pawn.Transform.Position);
+
+        run.Drag(Shown(run, "e2"), Shown(run, "e4"));
+        run.WaitForTurn("Black's turn");
+        Assert.Same(pawn, run.PieceOn("e4"));
+    }
+
+    // The touch square on which a square of a turned board is drawn.
+    private static string Shown(MatchRun run, string square) =>
+        run.Board.Flipped ? $"{(char)('h' - (square[0] - 'a'))}{(char)('8' - (square[1] - '1'))}" : square;
+
+    [Fact]
     public void A_drop_on_an_illegal_target_flashes_it_red_with_a_low_sound_and_keeps_the_piece_selected()
     {
         using var run = MatchRun.TwoPlayers();

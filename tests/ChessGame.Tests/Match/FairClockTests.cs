@@ -84,6 +84,31 @@ public class FairClockTests
         Assert.Equal(0f, Clock(run, PieceColor.Black).FrameHighlight.Alpha, 2);
     }
 
+    [Fact]
+    public void A_dropped_promotion_is_made_when_its_piece_is_chosen_so_the_choosing_is_on_the_movers_clock()
+    {
+        using var run = MatchRun.TwoPlayers(() => TwoPlayerGameTests.Position(b =>
+        {
+            b.SetWhite<King>('E', 1);
+            b.SetWhite<Pawn>('H', 7);
+            b.SetBlack<King>('A', 6);
+        }), castling: "-", timeLimit: LIMIT);
+        run.Play("e1", "e2");
+        run.Play("a6", "a5");
+        run.Drag("h7", "h8");
+        run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<PopupPromotion>() != null, "the promotion choice", MatchRun.Limit);
+        Assert.Equal(PieceColor.White, run.Manager.Clocks.Running);
+        int white = Clock(run, PieceColor.White).GetTimeSeconds();
+        run.WaitRealSeconds(2.05);
+        Assert.Equal(white - 2, Clock(run, PieceColor.White).GetTimeSeconds());
+
+        run.PressElement("BtnQ");
+        Assert.Equal(PieceColor.Black, run.Manager.Clocks.Running);
+        run.WaitForTurn("Black's turn");
+        Assert.Equal("WhiteQueen", run.PieceName("h8"));
+        Assert.Equal(white - 2, Clock(run, PieceColor.White).GetTimeSeconds());
+    }
+
     private static TimeCounter Clock(MatchRun run, PieceColor color) => run.Manager.Clocks.Of(color);
 
     private static double Now(MatchRun run)

@@ -40,6 +40,19 @@ public sealed class PreviewDirector : Component
         yield return Until(() => closed, "the interstitial closed by its close control");
         yield return new WaitForRealSeconds(0.5f);
         Show("after-close");
+
+        // The house ads come in turn: the banner whose call to action is the longest, to see it fits.
+        for (int i = 0; i < 4 && screen.VisibleBanner?.Ad?.CallToAction != "Set up the board"; i++)
+        {
+            AdsManager.DestroyBannerAd();
+            yield return new WaitForRealSeconds(0.2f);
+            AdsManager.LoadBannerAdShowOnLoaded("BannerGame");
+            yield return Until(() => screen.VisibleBanner != null && Shows("AdBanner"), "the next banner");
+        }
+        yield return new WaitForRealSeconds(0.5f);
+        Show("banner-longest-action");
+        // The window stays until the shot is taken.
+        yield return new WaitForRealSeconds(1.5f);
         Succeeded = true;
         Console.WriteLine("DONE");
         App.Quit();

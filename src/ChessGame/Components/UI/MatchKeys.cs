@@ -1,0 +1,36 @@
+using KeloCommon;
+using Platform;
+using Platform.Backend;
+
+// The match's keys: Esc pauses and resumes, N asks before starting a new game (the new-game action),
+// M turns the sound off and on (kept like the settings' switch).
+public class MatchKeys : Component
+{
+    public const float TOAST_SECONDS = 1.2f;
+
+    public GameManager gameManager = null!;
+    public Label soundToast = null!;
+
+    private Tween? toastFade;
+
+    protected override void Update()
+    {
+        if (Input.KeyPressed(Key.Escape)) gameManager.OnEscape();
+        if (Input.KeyPressed(Key.N) && !gameManager.PopupGamePause.IsOpen && GameObject.FindObjectOfType<PopupPromotion>() == null)
+            gameManager.AskNewGame();
+        if (Input.KeyPressed(Key.M)) ToggleSound();
+    }
+
+    public void ToggleSound()
+    {
+        bool on = Audio.Paused;
+        Audio.Paused = !on;
+        Preferences.SetInt(SettingsManager.SETTING_SOUND, on ? 1 : 0);
+        Preferences.Save();
+        soundToast.Text = Localization.GetText("setting_sound") + ": " + Localization.GetText(on ? "sound_on" : "sound_off");
+        soundToast.Color = soundToast.Color.WithAlpha(1f);
+        toastFade?.Kill();
+        // Real time: the toast fades also while the game is paused.
+        toastFade = Tweens.Sequence(GameObject).AppendInterval(TOAST_SECONDS).Append(Tweens.Fade(soundToast, 0f, 0.3f)).SetRealTime();
+    }
+}
