@@ -8,6 +8,8 @@ using Benchmarks.Ladder;
 // --figures measures the game from outside against a bare window (the floor; --floor runs it).
 if (args.Contains("--floor")) return Benchmarks.Figures.FloorWindow.Run();
 if (args.Contains("--figures")) return Benchmarks.Figures.FiguresBenchmark.Run(args);
+// --ads-memory [COUNT] shows and closes full-screen ads in the window and prints the memory after each.
+if (args.Contains("--ads-memory")) return Benchmarks.Figures.AdsMemory.Run(args);
 // --ladder plays the computer levels against each other (see Ladder).
 if (args.Contains(Ladder.GAME))
 {

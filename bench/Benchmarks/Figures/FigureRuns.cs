@@ -20,6 +20,9 @@ internal sealed class FigureRuns
     private readonly string display;
     private readonly ScreenProbe probe;
 
+    /// <summary>Extra environment for the game's process (runtime settings being measured).</summary>
+    public Dictionary<string, string> GameEnvironment { get; } = new();
+
     public FigureRuns(string game, string display, ScreenProbe probe)
     {
         this.game = game;
@@ -63,6 +66,8 @@ internal sealed class FigureRuns
         info.Environment["DISPLAY"] = display;
         info.Environment["PLATFORM_FRAME_TIMES"] = "1";
         info.Environment["PATH"] = Environment.GetEnvironmentVariable("PATH") + ":/usr/games";
+        if (args.Length > 0 && args[0] == game)
+            foreach (var (name, value) in GameEnvironment) info.Environment[name] = value;
         var watch = Stopwatch.StartNew();
         var process = Process.Start(info)!;
         var run = new Launched { Process = process, DataDir = data };

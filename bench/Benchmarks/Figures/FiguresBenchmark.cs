@@ -32,16 +32,21 @@ internal static class FiguresBenchmark
         FigureRuns.UseDisplay(xvfb.Display);
         using var probe = new ScreenProbe(xvfb.Display);
         var runner = new FigureRuns(game, xvfb.Display, probe);
+        // --env NAME=VALUE (repeatable): runtime settings for the game, to measure them.
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--env" && args[i + 1].Split('=', 2) is [var name, var value]) runner.GameEnvironment[name] = value;
+        var only = Option(args, "--only");
         var samples = new Samples();
         for (int i = 1; i <= runs; i++)
         {
             Console.WriteLine($"// run {i} of {runs}");
-            Floor(runner, samples);
-            Menu(runner, samples);
-            Match(runner, samples);
-            TenMovesMemory(runner, samples);
+            // --only memory|menu|match: one part, for a quick look.
+            if (only is null or "memory" or "menu" or "match") Floor(runner, samples);
+            if (only is null or "menu") Menu(runner, samples);
+            if (only is null or "match") Match(runner, samples);
+            if (only is null or "memory") TenMovesMemory(runner, samples);
         }
-        Print(samples, runs, game);
+        Print(samples, runs, game + (runner.GameEnvironment.Count > 0 ? " with " + string.Join(" ", runner.GameEnvironment.Select(kv => kv.Key + "=" + kv.Value)) : ""));
         return 0;
     }
 
@@ -123,7 +128,8 @@ internal static class FiguresBenchmark
             new("idle-menu", "Idle CPU at the menu (20 s)", "% of a core", (_, g) => Met(g <= 0.1, "≤ 0.1 %")),
             new("idle-match", "Idle CPU in a match, clock running (20 s)", "% of a core", (_, g) => Met(g <= 0.5, "≤ 0.5 %")),
             new("slowest-bar-frame", "Slowest frame while the greeting's bar fills", "ms", (_, g) => Met(g <= 16.7, "≤ 16.7 ms")),
-            new("computer-move", "Click → computer's move made (Normal, 2–4 s pause)", "ms", (_, g) => Met(g <= 4000, "≤ the pause (4 s) + the move")),
+            new("computer-move", "Click → computer's move made (Normal: 2–4 s pause, 0.5 s slide)", "ms",
+                (_, g) => Met(g <= 4600, "pause and search overlap: ≤ 4 s pause + slide")),
         };
         Console.WriteLine();
         Console.WriteLine($"Figures of {game}, medians of {runs} interleaved run(s), {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
