@@ -128,6 +128,12 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetWindowPosition(x, y);
     }
 
+    public bool SetClipboardText(string text)
+    {
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
     /// <summary>Shows a window opened hidden.</summary>
     public void ShowWindow() => Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 

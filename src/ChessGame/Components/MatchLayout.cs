@@ -126,8 +126,8 @@ public sealed class MatchLayout : Component
         }
         Panel.GameObject.SetActive(false);
         panelEdge.Enabled = panelFill.Enabled = false;
-        Fill(PopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE);
-        if (PausePopupArea != null) Fill(PausePopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE);
+        Fill(PopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
+        if (PausePopupArea != null) Fill(PausePopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
     }
 
     private void ArrangeLandscape(MatchGeometry g)
@@ -146,10 +146,12 @@ public sealed class MatchLayout : Component
         Cover(panelFill, g, new RectF(p.X + 1, p.Y + 1, p.Width - 2, p.Height - 2));
         ClockOf(TopColor).Transform.Position = ClockPoint(g, Panel.TopClockSlot);
         ClockOf(BottomColor).Transform.Position = ClockPoint(g, Panel.BottomClockSlot);
-        // Popups centre on the board.
+        // Popups centre on the board, a little smaller: the tallest, the end popup, was made for the
+        // portrait canvas.
         var board = g.ToCanvas(g.Board);
-        Fill(PopupArea, new Vector2(board.X, board.Y), new Vector2(board.Width, board.Height));
-        if (PausePopupArea != null) Fill(PausePopupArea, new Vector2(board.X, board.Y), new Vector2(board.Width, board.Height));
+        float scale = MathF.Min(1f, board.Height / POPUP_FIT_HEIGHT);
+        Fill(PopupArea, new Vector2(board.X, board.Y), new Vector2(board.Width, board.Height), scale);
+        if (PausePopupArea != null) Fill(PausePopupArea, new Vector2(board.X, board.Y), new Vector2(board.Width, board.Height), scale);
     }
 
     private static Vector3 ClockPoint(MatchGeometry g, RectF slot)
@@ -158,12 +160,17 @@ public sealed class MatchLayout : Component
         return new Vector3(p.X, p.Y, 0);
     }
 
-    private static void Fill(RectTransform rect, Vector2 origin, Vector2 size)
+    // The height in reference pixels a popup area needs so every popup fits in it unscaled.
+    private const float POPUP_FIT_HEIGHT = 1150f;
+
+    // An area with its lower-left corner at a canvas point, scaled around its centre.
+    private static void Fill(RectTransform rect, Vector2 origin, Vector2 size, float scale)
     {
         rect.SetAnchors(Vector2.Zero);
-        rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = origin;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = origin + size / 2;
         rect.SizeDelta = size;
+        rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     // Files under the board and ranks left of it, in the thin margin where no piece covers them; on

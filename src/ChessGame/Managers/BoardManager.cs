@@ -178,18 +178,46 @@ public class BoardManager : Component
     {
         MoveUnderWay = false;
         awaitingConfirmation = false;
-        threatHighlight.Hide();
-        HideMarks();
         Record = record;
         PlacePieces(BoardUtils.BoardFromFEN(record.Fen));
         activeColor = record.SideToMove;
+        ShowMarks(record, Board);
+        if (EngineCanAnswer) engineBehavior.NewGame(record.Fen);
+    }
+
+    /// <summary>
+    /// Shows an earlier position of the game (a record taken back to it) without touching the game:
+    /// its pieces, its last move's marks and a check. <see cref="ShowLive"/> brings the game back.
+    /// </summary>
+    public void ShowEarlier(GameRecord earlier)
+    {
+        ClearMoveHighlights();
+        var board = BoardUtils.BoardFromFEN(earlier.Fen);
+        PlaceViews(board);
+        ShowMarks(earlier, board);
+    }
+
+    /// <summary>The game's own position again, after <see cref="ShowEarlier"/>.</summary>
+    public void ShowLive()
+    {
+        PlaceViews(Board);
+        ShowMarks(Record, Board);
+    }
+
+    private void ShowMarks(GameRecord record, Board board)
+    {
+        threatHighlight.Hide();
+        HideMarks();
         if (record.Moves.Count > 0)
         {
             var last = record.Moves[^1].Uci;
             MarkLastMove(GetSquare(last[..2]), GetSquare(last[2..4]));
         }
-        ShowCheck();
-        if (EngineCanAnswer) engineBehavior.NewGame(record.Fen);
+        if (record.IsCheck && board.GetKingSquare(record.SideToMove) is { } king)
+        {
+            SetThreatSquare(king);
+            threatHighlight.FadeIn();
+        }
     }
 
     // Marks the king of the side to move when it stands in check.
@@ -203,8 +231,16 @@ public class BoardManager : Component
     private void PlacePieces(Board board)
     {
         Board = board;
+        PlaceViews(board);
+    }
+
+    // New piece views for a position; the rules model is left as it is.
+    private void PlaceViews(Board board)
+    {
+        foreach (var view in pieceMap.Values)
+            if (view != null && !view.GameObject.IsDestroyed) Destroy(view.GameObject);
         pieceMap = new Dictionary<Square, PieceBehavior?>(64);
-        var squares = Board.Squares();
+        var squares = board.Squares();
         for (int row = 0; row < 8; row++)
         {
             for (int column = 0; column < 8; column++)

@@ -33,6 +33,8 @@ public partial class GameManager : IMatchView
     // the board turns so the human's is at the bottom.
     private void SetUpColours()
     {
+        reviewPly = null;
+        reviewBoard = null;
         if (GameCount == 0)
             playerColor = GameData.WhitePlayer == PlayerType.Human || !VsComputer ? PieceColor.White : PieceColor.Black;
         else if (nextPlayerColor is { } chosen)
@@ -60,7 +62,7 @@ public partial class GameManager : IMatchView
 
     // --- the side panel's view --------------------------------------------------------------------
 
-    public int Version => viewVersion;
+    public int Version => viewVersion * 1024 + boardManager.Record.Moves.Count;
 
     public void Changed() => viewVersion++;
 
@@ -68,11 +70,206 @@ public partial class GameManager : IMatchView
 
     public string PlayerName(PieceColor color) => GameInterface.PlayerText(color, GetPlayerType(color), GameData);
 
-    public IReadOnlyList<string> MovesSan => Array.Empty<string>();
-    public int ShownPly => MovesSan.Count;
-    public bool Reviewing => false;
-    public string? Result => null;
-    public Board ShownBoard => boardManager.Board;
+    public IReadOnlyList<string> MovesSan
+    {
+        get
+        {
+            var moves = boardManager.Record.Moves;
+            if (sanFor != boardManager.Record || san.Count != moves.Count)
+            {
+                sanFor = boardManager.Record;
+                san.Clear();
+                foreach (var m in moves) san.Add(m.San);
+            }
+            return san;
+        }
+    }
+
+    private readonly List<string> san = new();
+    private GameRecord? sanFor;
+
+    public int ShownPly => reviewPly ?? boardManager.Record.Moves.Count;
+    public bool Reviewing => reviewPly != null;
+
+    public string? Result => gameState == GameStateEnum.FINISHED ? MatchPgn.Result(new MatchEnd(EndGameType, endColor)) : null;
+
+    public Board ShownBoard => reviewBoard ?? boardManager.Board;
+
+    // --- review -----------------------------------------------------------------------------------
+
+    // The half-moves the board shows while reviewing, and that position's board; none when live.
+    private int? reviewPly;
+    private Board? reviewBoard;
+    private PieceColor endColor;
+
+    /// <summary>
+    /// Shows the position after the given number of half-moves, read-only, with its last move marked;
+    /// the clocks go on. The live position (all moves) ends the review, except after the end of the
+    /// game, where "View board" looks at the final position in review.
+    /// </summary>
+    public void ShowReview(int ply)
+    {
+        var record = boardManager.Record;
+        int count = record.Moves.Count;
+        if (count == 0 || boardManager.MoveUnderWay) return;
+        ply = Math.Clamp(ply, 0, count);
+        bool finished = gameState == GameStateEnum.FINISHED;
+        if (ply == count && !finished)
+        {
+            EndReview();
+            return;
+        }
+        if (reviewPly == null)
+        {
+            selectedPiece?.SetHighlight(false);
+            selectedPiece = null;
+            boardManager.MarkSelected(Square.UNKNOWN);
+        }
+        var earlier = record.Clone();
+        while (earlier.Moves.Count > ply) earlier.TakeBack();
+        reviewPly = ply;
+        reviewBoard = BoardUtils.BoardFromFEN(earlier.Fen);
+        boardManager.ShowEarlier(earlier);
+        Log.Info($"Review: {ply} of {count}");
+        Changed();
+    }
+
+    /// <summary>Back to the live position.</summary>
+    public void EndReview()
+    {
+        if (reviewPly == null) return;
+        reviewPly = null;
+        reviewBoard = null;
+        boardManager.ShowLive();
+        Log.Info("Review ended");
+        Changed();
+    }
+
+    private void StepReview(int by) => ShowReview(ShownPly + by);
+
+    // --- take back --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Offered while the game goes on, once the player has a move to take back and no move is under
+    /// way; not at the first move and not after the end.
+    /// </summary>
+    public bool CanTakeBack
+    {
+        get
+        {
+            if (gameState == GameStateEnum.FINISHED || boardManager.MoveUnderWay || gameState == GameStateEnum.MOVE_PIECE) return false;
+            if (openChoice != null || openGameEnd != null || discardBestMove) return false;
+            var moves = boardManager.Record.Moves;
+            if (!VsComputer) return moves.Count > 0;
+            foreach (var m in moves)
+                if (m.Mover == playerColor) return true;
+            return false;
+        }
+    }
+
+    // Set from a takeback until the engine has the taken-back position: a search it was running
+    // still reports its move, which belongs to the position that is gone.
+    private bool discardBestMove;
+
+    /// <summary>
+    /// Against the computer: its reply and the player's move (a search under way is stopped and its
+    /// move discarded); two players: one half-move. Board, record, clocks, marks and the engine follow.
+    /// </summary>
+    public void TakeBack()
+    {
+        if (!CanTakeBack)
+        {
+            Log.Info("No take back now");
+            return;
+        }
+        EndReview();
+        var record = boardManager.Record;
+        int plies = VsComputer && boardManager.ActiveColor == playerColor ? 2 : 1;
+        plies = Math.Min(plies, record.Moves.Count);
+        StopCoroutine(GameLoop);
+        GameLoop = null;
+        gameState = GameStateEnum.IGNORE_UPDATE;
+        discardBestMove = true;
+        selectedPiece?.SetHighlight(false);
+        selectedPiece = null;
+        boardManager.MarkSelected(Square.UNKNOWN);
+        boardManager.ClearMoveHighlights();
+        for (int i = 0; i < plies; i++) record.TakeBack();
+        RestoreClocks(record);
+        Log.Info($"Take back: {plies} half-moves");
+        boardManager.ResumeGame(record);
+        // Without an engine (two players may play without one) the game goes on from the record alone.
+        if (!BoardManager.EngineCanAnswer) OnNewGame();
+        Changed();
+    }
+
+    // Each side's time as it was at its last move still in the record; its starting time before that.
+    private void RestoreClocks(GameRecord record)
+    {
+        if (GameData.TimeLimitSeconds <= 0) return;
+        var left = new[] { GameData.TimeLimitSeconds, GameData.TimeLimitSeconds };
+        foreach (var m in record.Moves)
+            if (m.Clock is { } clock) left[(int)m.Mover] = (int)Math.Round(clock.TotalSeconds);
+        clocks.NewGame(record.SideToMove);
+        TimeCounters[0].SetTime(left[0]);
+        TimeCounters[1].SetTime(left[1]);
+        if (record.Moves.Count > 0) clocks.Start(record.SideToMove);
+    }
+
+    // --- PGN --------------------------------------------------------------------------------------
+
+    /// <summary>The game as PGN: with its result once over, else unterminated.</summary>
+    public string GamePgn()
+    {
+        var match = matchSaver?.Snapshot();
+        MatchEnd? end = gameState == GameStateEnum.FINISHED ? new MatchEnd(EndGameType, endColor) : null;
+        if (match != null) return MatchSaveFile.EncodeExport(match, end);
+        return MatchPgn.Write(boardManager.Record, MatchPgn.Today(), ("Player", "Player"), [], GameData.TimeLimitSeconds, end, inProgress: end == null);
+    }
+
+    public void CopyPgn()
+    {
+        bool copied = Clipboard.SetText(GamePgn());
+        ShowNotice(Localization.GetText(copied ? "notice_pgn_copied" : "notice_pgn_not_saved").Replace("{0}", "clipboard"));
+        Log.Info(copied ? "PGN copied to the clipboard" : "No clipboard for the PGN");
+    }
+
+    /// <summary>Writes the game to the data folder's exports/, under a name with the date and time, and shows it.</summary>
+    public string? SavePgn()
+    {
+        try
+        {
+            var folder = App.Folders.DataSubfolder("exports");
+            var name = "game-" + DateTime.Now.ToString("yyyy-MM-dd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".pgn";
+            var path = Path.Combine(folder, name);
+            SafeFile.WriteAtomically(path, GamePgn());
+            Log.Info("PGN saved: " + path);
+            ShowNotice(string.Format(Localization.GetText("notice_pgn_saved"), "exports/" + name));
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("PGN not saved: " + e.Message);
+            ShowNotice(string.Format(Localization.GetText("notice_pgn_not_saved"), e.Message));
+            return null;
+        }
+    }
+
+    public Label? PortraitNotice;
+    private float portraitNoticeUntil;
+
+    private void ShowNotice(string text)
+    {
+        if (Layout.Landscape && SidePanel != null)
+        {
+            SidePanel.ShowNotice(text);
+            return;
+        }
+        if (PortraitNotice == null) return;
+        PortraitNotice.Text = text;
+        PortraitNotice.Enabled = true;
+        portraitNoticeUntil = (float)Time.UnscaledTime + 4f;
+    }
 
     // --- resign -----------------------------------------------------------------------------------
 
@@ -80,6 +277,13 @@ public partial class GameManager : IMatchView
     public PieceColor ResigningColor => VsComputer ? playerColor : boardManager.ActiveColor;
 
     public bool CanResign => gameState != GameStateEnum.FINISHED && openChoice == null;
+
+    // The end is told of this side (mated, out of time, resigned, or to move at a draw).
+    private void NoteEnd(PieceColor activeColor)
+    {
+        endColor = activeColor;
+        Changed();
+    }
 
     /// <summary>Asks once; the answer "Resign" ends the game as a win for the other side.</summary>
     public void AskResign()
@@ -152,6 +356,9 @@ public partial class GameManager : IMatchView
         }
         switch (action)
         {
+            case "BtnTakeback": TakeBack(); break;
+            case "BtnCopyPgn": CopyPgn(); break;
+            case "BtnSavePgn": SavePgn(); break;
             case "BtnFlip": FlipBoard(); break;
             case "BtnResign": AskResign(); break;
             case "BtnNewGame": AskNewGame(); break;
@@ -159,11 +366,28 @@ public partial class GameManager : IMatchView
         }
     }
 
-    // Keys of the desk; none while a popup is open (Esc is the controller's own).
+    // Keys of the desk; none while a popup is open (Esc is the controller's own). A press on the
+    // board in review returns to the game.
     private void HandleDeskKeys()
     {
+        if (PortraitNotice != null && PortraitNotice.Enabled && Time.UnscaledTime >= portraitNoticeUntil) PortraitNotice.Enabled = false;
         if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
-        bool control = Input.KeyDown(Key.LeftControl) || Input.KeyDown(Key.RightControl);
-        if (Input.KeyPressed(Key.F) && !control) FlipBoard();
+        if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
+        // A quick chord may come whole within one frame: Control pressed and let go with the key.
+        bool control = Input.KeyDown(Key.LeftControl) || Input.KeyDown(Key.RightControl)
+            || Input.KeyPressed(Key.LeftControl) || Input.KeyPressed(Key.RightControl);
+        if (control)
+        {
+            if (Input.KeyPressed(Key.Z)) TakeBack();
+            else if (Input.KeyPressed(Key.C)) CopyPgn();
+            else if (Input.KeyPressed(Key.S)) SavePgn();
+            return;
+        }
+        if (Input.KeyPressed(Key.F)) FlipBoard();
+        else if (Input.KeyPressed(Key.N)) AskNewGame();
+        else if (Input.KeyPressed(Key.Left)) StepReview(-1);
+        else if (Input.KeyPressed(Key.Right)) StepReview(1);
+        else if (Input.KeyPressed(Key.Home)) ShowReview(0);
+        else if (Input.KeyPressed(Key.End)) ShowReview(boardManager.Record.Moves.Count);
     }
 }

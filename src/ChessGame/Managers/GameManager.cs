@@ -315,7 +315,7 @@ public partial class GameManager : Component, IBoardListener
     {
         get
         {
-            if (gameState == GameStateEnum.FINISHED) return BoardInputMode.None;
+            if (gameState == GameStateEnum.FINISHED || Reviewing) return BoardInputMode.None;
             if (gameState == GameStateEnum.MOVE_PIECE || boardManager.MoveUnderWay) return BoardInputMode.Hold;
             var toMove = boardManager.ActiveColor;
             if (GetPlayerType(toMove) == PlayerType.Human)
@@ -368,6 +368,7 @@ public partial class GameManager : Component, IBoardListener
 
     public void OnNewGame()
     {
+        discardBestMove = false;
         // Started already, on the record alone, before a late engine came up.
         if (GameLoop != null) return;
         gameState = GameStateEnum.SELECT_MOVE;
@@ -411,6 +412,13 @@ public partial class GameManager : Component, IBoardListener
 
     public void OnStockfishBestMoveFound(string bestmove)
     {
+        if (discardBestMove)
+        {
+            Log.Info("Discarded the move of a search that was taken back: " + bestmove);
+            return;
+        }
+        // The computer moves on the live board: a review ends.
+        EndReview();
         move = bestmove;
         if (computerPausing) computerMoveWaiting = true;
         else PlayFoundMove();
@@ -437,7 +445,7 @@ public partial class GameManager : Component, IBoardListener
         selectedPiece?.SetHighlight(false);
         var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
-        Changed();
+        NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
         if (VsComputer) RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
@@ -461,6 +469,7 @@ public partial class GameManager : Component, IBoardListener
         openGameEnd = popup;
         popup.OnBtnRestartClickListener += RestartGame;
         popup.OnBtnHomeClickListener += ExitGame;
+        popup.OnBtnViewBoardClickListener += () => ShowReview(boardManager.Record.Moves.Count);
         popup.OnPopupHideListener += () =>
         {
             if (openGameEnd == popup) openGameEnd = null;

@@ -33,6 +33,10 @@ public static class MatchSaveFile
     public static string EncodeFinished(SavedMatch match, MatchEnd? end) =>
         MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeLimitSeconds, end, inProgress: false);
 
+    /// <summary>The game as it stands for an export: finished with its result, else unterminated.</summary>
+    public static string EncodeExport(SavedMatch match, MatchEnd? end) =>
+        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeLimitSeconds, end, inProgress: end == null);
+
     /// <summary>Reads a save; false with the reason when it cannot be resumed.</summary>
     public static bool TryDecode(string text, out SavedMatch? match, out string reason)
     {

@@ -27,6 +27,8 @@ public sealed class GameInterface
     /// <summary>The portrait player labels, top and bottom.</summary>
     public Label[] PlayerLabels = new Label[2];
     public SidePanel SidePanel = null!;
+    /// <summary>A short line at the foot of the portrait screen ("PGN copied", the saved file's name).</summary>
+    public Label PortraitNotice = null!;
     /// <summary>"Resign?" with the resign and cancel buttons.</summary>
     public Template ResignTemplate = null!;
     /// <summary>The new game's colour: White, Black, random, or cancel.</summary>
@@ -66,6 +68,9 @@ public sealed class GameInterface
         ui.PlayerLabels[0] = PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText(PieceColor.Black, gameData.BlackPlayer, gameData), 200);
         ui.PlayerLabels[1] = PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText(PieceColor.White, gameData.WhitePlayer, gameData), 40);
         ui.SidePanel = SidePanel.Build(canvas.Transform, art);
+        ui.PortraitNotice = Text("PortraitNotice", canvas.Transform, new Vector2(0, -800), new Vector2(1000, 60), "", 36, FontFace.Sans, MutedColor);
+        ui.PortraitNotice.ShrinkToFit = true;
+        ui.PortraitNotice.Enabled = false;
 
         var popups = Element("Popups", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.PopupsParent = popups.Transform;

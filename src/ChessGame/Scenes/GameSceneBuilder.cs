@@ -155,6 +155,7 @@ public static class GameSceneBuilder
         layout.CoordinatesParent = new GameObject("Coordinates", boardObject.Transform).Transform;
         manager.Layout = layout;
         manager.SidePanel = ui.SidePanel;
+        manager.PortraitNotice = ui.PortraitNotice;
         manager.ResignTemplate = ui.ResignTemplate;
         manager.NewGameTemplate = ui.NewGameTemplate;
         manager.NewGameConfirmTemplate = ui.NewGameConfirmTemplate;

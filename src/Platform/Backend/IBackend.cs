@@ -51,6 +51,9 @@ public interface IBackend : IDisposable
     /// <summary>Saves what the window shows as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
 
+    /// <summary>Puts a text on the system clipboard; false when there is none to put it on.</summary>
+    bool SetClipboardText(string text) => false;
+
     /// <summary>A new scene was built: what the last one needed for its own making may be given back
     /// once the new one is shown.</summary>
     void SceneChanged() { }

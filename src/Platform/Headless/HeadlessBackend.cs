@@ -47,6 +47,15 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The key is pressed (and released) in the next frame.</summary>
     public void PressKey(Key key) => keysToPress.Add(key);
 
+    /// <summary>What the game last put on the clipboard.</summary>
+    public string? ClipboardText { get; private set; }
+
+    public bool SetClipboardText(string text)
+    {
+        ClipboardText = text;
+        return true;
+    }
+
     public void PollInput(InputState input)
     {
         input.PointerPosition = pointer;

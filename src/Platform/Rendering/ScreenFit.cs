@@ -28,3 +28,10 @@ public static class Screen
     /// <summary>The part of the screen not covered by notches and rounded corners, in pixels (origin top-left).</summary>
     public static RectF SafeArea => Host.RequireCurrent().SafeArea;
 }
+
+/// <summary>The system clipboard, for game code.</summary>
+public static class Clipboard
+{
+    /// <summary>False when the machine has no clipboard to put it on.</summary>
+    public static bool SetText(string text) => Host.RequireCurrent().Backend.SetClipboardText(text);
+}

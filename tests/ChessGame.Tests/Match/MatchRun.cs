@@ -14,8 +14,8 @@ public sealed class MatchRun : IDisposable
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME, int seed = 1, string language = "en",
-        string? dataDir = null, bool waitForStart = true)
-        : this(StartGameScene(new HeadlessGame(540, 960, frameTime, seed: seed, language: language, dataDir: dataDir), setup), setup, waitForStart)
+        string? dataDir = null, bool waitForStart = true, int width = 540, int height = 960)
+        : this(StartGameScene(new HeadlessGame(width, height, frameTime, seed: seed, language: language, dataDir: dataDir), setup), setup, waitForStart)
     {
     }
 

@@ -44,6 +44,9 @@ public sealed class SaveMomentsTests : IDisposable
                     break;
                 case "menu":
                     run.Manager.ExitGame();
+                    // Back at the menu, "Continue" offers the game just left.
+                    run.Game.RunUntilOrFail(() => run.LogHas("MenuManager: ShowSubMenu"), "the menu", MatchRun.Limit);
+                    Assert.NotNull(GameObject.Find("BtnContinue"));
                     break;
                 case "close":
                     run.Game.Host.Quit();

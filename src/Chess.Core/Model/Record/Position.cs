@@ -98,18 +98,15 @@ public sealed partial class Position
 
     public Undo Make(ChessMove move)
     {
-        var undo = new Undo(cells[move.To], CastlingRights, EnPassantSquare, HalfmoveClock, baseKey);
         bool white = SideToMove == PieceColor.White;
         sbyte piece = cells[move.From];
-        sbyte captured = cells[move.To];
+        // En passant takes the pawn beside the origin, not on the target.
+        int takenSquare = move.IsEnPassant ? move.To + (white ? -8 : 8) : move.To;
+        sbyte captured = cells[takenSquare];
+        var undo = new Undo(captured, CastlingRights, EnPassantSquare, HalfmoveClock, baseKey);
 
         SetCell(move.From, 0);
-        if (move.IsEnPassant)
-        {
-            int takenSquare = move.To + (white ? -8 : 8);
-            captured = cells[takenSquare];
-            SetCell(takenSquare, 0);
-        }
+        SetCell(takenSquare, 0);
         SetCell(move.To, move.Promotion != PieceKind.None ? (sbyte)(white ? (sbyte)move.Promotion : -(sbyte)move.Promotion) : piece);
         if (move.IsCastling)
         {
@@ -145,7 +142,7 @@ public sealed partial class Position
                 EnPassantSquare = skipped;
             }
         }
-        return new Undo(move.IsEnPassant ? captured : undo.Captured, undo.CastlingRights, undo.EnPassantSquare, undo.HalfmoveClock, undo.BaseKey);
+        return undo;
     }
 
     public void Unmake(ChessMove move, Undo undo)

@@ -188,21 +188,25 @@ public sealed class SidePanel : Component
         float size = MathF.Floor(MathF.Min(0.7f * s, (inner - (n - 1) * gap) / n));
         float rowWidth = n * size + (n - 1) * gap;
         float buttonsY = bottomClock - pad - size;
+        var placed = new System.Text.StringBuilder("Side panel buttons:");
         for (int i = 0; i < n; i++)
         {
             var r = new RectF(p.X + pad + (inner - rowWidth) / 2 + i * (size + gap), buttonsY, size, size);
             SetScreen(buttons[i].Button.GetComponent<RectTransform>()!, r);
             SetChild(buttons[i].Glyph, new RectF(0, 0, size, size), 0.45f * s);
+            placed.Append(' ').Append(buttons[i].Button.GameObject.Name).Append(' ').Append((int)r.Center.X).Append(',').Append((int)r.Center.Y);
         }
-        SetScreen(notice, new RectF(p.X + pad, buttonsY - 0.45f * s, inner, 0.4f * s), 0.26f * s);
+        // Where each button went, for whoever drives the window from outside.
+        Log.Info(placed.ToString());
+        SetScreen(notice, new RectF(p.X + pad, buttonsY - 0.4f * s, inner, 0.35f * s), 0.26f * s);
 
         // The move list between them; the result takes the row under the last move.
-        float rowH = MathF.Round(0.42f * s);
-        float listTop = topEnd;
-        float listBottom = buttonsY - pad - 0.45f * s;
-        SetScreen(reviewLabel, new RectF(p.X + pad, listTop - pad * 0.9f - 0.02f * s, inner, 0.01f), 0.3f * s);
+        float rowH = MathF.Round(0.36f * s);
+        float listTop = topEnd - pad / 2;
+        float listBottom = buttonsY - 0.4f * s;
+        SetScreen(reviewLabel, new RectF(p.X + pad, topEnd - pad, inner, 0.01f), 0.3f * s);
         visibleRows = Math.Clamp((int)((listBottom - listTop) / rowH), 1, MAX_ROWS);
-        float numberW = 0.95f * s, cellW = (inner - numberW) / 2;
+        float numberW = 0.8f * s, cellW = (inner - numberW) / 2;
         for (int r = 0; r < rows.Count; r++)
         {
             var row = rows[r];
@@ -328,7 +332,15 @@ public sealed class SidePanel : Component
             }
         }
         reviewLabel.Enabled = reviewBar.Enabled = View.Reviewing;
+        var listed = string.Join(" | ", VisibleRows());
+        if (listed != lastListed)
+        {
+            lastListed = listed;
+            Log.Info("Move list: " + listed);
+        }
     }
+
+    private string lastListed = "";
 
     private void ShowPlayer(PlayerBlock block, PieceColor color, int slot)
     {

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Chess.Core.Model;
+using Data;
+using Platform;
+
+namespace ChessGame.Tests.Match;
+
+// The two arrangements of the match screen: where the board, the panel and the coordinates go, and
+// that a press on a drawn piece picks that piece in either layout and on a turned board.
+[Collection(EngineCollection.NAME)]
+public class DeskLayoutTests
+{
+    public static TheoryData<int, int, bool> Windows => new()
+    {
+        { 540, 960, false }, { 540, 960, true },
+        { 1280, 800, false }, { 1280, 800, true },
+        { 1920, 1080, true }, { 1000, 900, false },
+    };
+
+    private static MatchRun Run(int width, int height) =>
+        new(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = 600 } },
+            width: width, height: height);
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_press_on_a_drawn_piece_picks_that_piece(int width, int height, bool turned)
+    {
+        using var run = Run(width, height);
+        if (turned) run.Manager.FlipBoard();
+        run.Game.RunFrames(2);
+        foreach (var square in new[] { "e2", "b1", "g1", "a2", "h2" })
+        {
+            var piece = run.PieceOn(square)!;
+            var centre = Centre(run, square);
+            var drawn = run.Game.LastFrame.Sprites.Single(s => s.Source == piece.GameObject.Name && s.Rect.Contains(centre));
+            run.Game.Press(drawn.Rect.Center);
+            Assert.Same(piece, run.Manager.SelectedPiece);
+            run.Game.Press(drawn.Rect.Center);
+            Assert.Null(run.Manager.SelectedPiece);
+        }
+        // A move by presses on the drawn squares lands where it is drawn.
+        run.Game.Press(Centre(run, "e2"));
+        run.Game.Press(Centre(run, "e4"));
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.Black && run.State == GameStateEnum.SELECT_MOVE, "e2e4", MatchRun.Limit);
+        Assert.Equal("WhitePawn", run.PieceName("e4"));
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Board_panel_and_coordinates_fit_the_window(int width, int height, bool turned)
+    {
+        using var run = Run(width, height);
+        if (turned) run.Manager.FlipBoard();
+        run.Game.RunFrames(2);
+        var frame = run.Game.LastFrame;
+        var board = frame.SpriteOf("Board")!.Rect;
+        Assert.True(board.X >= 0 && board.Y >= 0 && board.XMax <= width && board.YMax <= height, $"board {board} leaves the window");
+        var coordinates = frame.Texts.Where(t => t.Source.StartsWith("File") || t.Source.StartsWith("Rank")).ToList();
+        Assert.Equal(16, coordinates.Count);
+        foreach (var text in coordinates)
+        {
+            Assert.False(Overlaps(text.Rect, board), $"{text.Text} lies on the board");
+            Assert.True(text.Rect.X >= 0 && text.Rect.YMax <= height, $"{text.Text} leaves the window");
+            // Beside its own file or rank, counted from the side at the bottom.
+            var centre = text.Rect.Center;
+            int index = char.IsLetter(text.Text[0]) ? text.Text[0] - 'a' : text.Text[0] - '1';
+            float along = char.IsLetter(text.Text[0]) ? (centre.X - board.X) / board.Width : (board.YMax - centre.Y) / board.Height;
+            Assert.Equal(turned ? 7 - index : index, (int)(along * 8));
+        }
+        if (width <= height)
+        {
+            Assert.False(run.Manager.SidePanel!.GameObject.ActiveSelf);
+            Assert.NotNull(frame.TextOf("BlackPlayer"));
+            return;
+        }
+        var g = MatchGeometry.For(new Vector2(width, height));
+        // Whole-pixel squares, as large as the height allows with its margins.
+        Assert.Equal(8 * g.SquarePixels, board.Width, 0.51);
+        Assert.True(board.Y >= height * MatchGeometry.MARGIN - 1 && board.YMax <= height * (1 - MatchGeometry.MARGIN) + 1);
+        Assert.True(g.Panel.X >= board.XMax && g.Panel.XMax <= width && g.Panel.Width <= board.Width * MatchGeometry.PANEL_MAX + 0.5f);
+        Assert.True(g.Panel.Width >= board.Width * MatchGeometry.PANEL_MIN - 1, "the panel is squeezed");
+        // Both clocks stand inside the panel, the bottom side's below the other's.
+        var bottomClock = frame.TextOf(turned ? "BlackClockText" : "WhiteClockText")!;
+        var topClock = frame.TextOf(turned ? "WhiteClockText" : "BlackClockText")!;
+        foreach (var clock in new[] { bottomClock, topClock })
+            Assert.True(g.Panel.Contains(clock.Rect.Center), $"a clock at {clock.Rect} is outside the panel {g.Panel}");
+        Assert.True(bottomClock.Position.Y > topClock.Position.Y);
+        Assert.Null(frame.TextOf("BlackPlayer"));
+    }
+
+    [Fact]
+    public void A_resize_between_layouts_keeps_the_selection_the_slide_and_an_open_popup()
+    {
+        using var run = Run(1280, 800);
+        run.Game.Press(Centre(run, "g1"));
+        Assert.Same(run.PieceOn("g1"), run.Manager.SelectedPiece);
+        run.Game.Resize(540, 960);
+        run.Game.RunFrames(2);
+        Assert.False(run.Manager.Layout.Landscape);
+        Assert.Same(run.PieceOn("g1"), run.Manager.SelectedPiece);
+        Assert.Equal(2, run.Board.MoveHighlightCount);
+
+        // The target pressed in portrait; the slide runs on through a resize back to landscape.
+        run.Game.Press(Centre(run, "f3"));
+        run.Game.RunFrames(2);
+        run.Game.Resize(1280, 800);
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.Black && run.State == GameStateEnum.SELECT_MOVE, "Nf3", MatchRun.Limit);
+        Assert.True(run.Manager.Layout.Landscape);
+        Assert.Equal("WhiteKnight", run.PieceName("f3"));
+        Assert.True(Near(run.PieceOn("f3")!.Transform.Position, run.Board.GetPiecePosition(run.Board.GetSquare("f3"))));
+
+        // The pause popup stays open through a resize and answers where it is now drawn.
+        run.Manager.Pause();
+        run.WaitRealSeconds(0.4);
+        run.Game.Resize(540, 960);
+        run.Game.RunFrames(2);
+        Assert.True(run.Manager.PopupGamePause.IsOpen);
+        run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
+        run.WaitRealSeconds(0.4);
+        Assert.False(run.Manager.PopupGamePause.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_panel_names_the_computer_by_its_level_in_the_players_language()
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = ComputerStrength.Grandmaster, TimeLimitSeconds = -1 },
+        }, language: "de", width: 1280, height: 800);
+        run.Game.RunFrames(2);
+        var frame = run.Game.LastFrame;
+        Assert.Equal("Schwarz · Stockfish Großmeister", frame.TextOf("TopPlayer")!.Text);
+        Assert.Equal("Weiß", frame.TextOf("BottomPlayer")!.Text);
+    }
+
+    // The screen point where a square's centre is drawn, through the scene's own camera.
+    internal static Vector2 Centre(MatchRun run, string square)
+    {
+        run.Game.Host.MakeCurrent();
+        return Camera.Main!.WorldToScreen(run.Board.GetSquarePosition(square));
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.001f;
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+}
