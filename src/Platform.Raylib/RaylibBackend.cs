@@ -43,8 +43,17 @@ public sealed class RaylibBackend : IBackend
     private readonly FrameRenderer renderer;
     private readonly InputCollector input;
     private readonly DrawList shown = new();
+    /// <summary>The frame is drawn into the canvas, then the canvas onto the window: a frame that changes
+    /// little is drawn again only where it changed.</summary>
+    private RenderTexture2D canvas;
+    private readonly DrawList canvasShows = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly RaylibAudioDevice? audioDevice;
+    private readonly EventWaiter? waiter;
+    private volatile bool woken;
+    /// <summary>PLATFORM_FRAME_TIMES set: each frame's time goes to the error stream, for benchmarks.</summary>
+    private readonly bool traceFrames = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PLATFORM_FRAME_TIMES"));
+    private double frameStart;
     private Vector2 drawnSize;
     private bool drawnFocused;
     private bool anythingShown;
@@ -88,6 +97,7 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
         input = new InputCollector();
+        waiter = EventWaiter.TryStart();
         text = new TextDrawer(glyphs);
         pictures = new PictureCache(new PictureRasterizer(glyphs));
         renderer = new FrameRenderer(pictures, text);
@@ -151,6 +161,7 @@ public sealed class RaylibBackend : IBackend
 
     public void PollInput(InputState state)
     {
+        frameStart = clock.Elapsed.TotalMilliseconds;
         Pump();
         input.TakeInto(state);
     }
@@ -163,6 +174,16 @@ public sealed class RaylibBackend : IBackend
     }
 
     public void Present(DrawList frame, bool changed)
+    {
+        try { Show(frame, changed); }
+        finally
+        {
+            if (traceFrames)
+                Console.Error.WriteLine(FormattableString.Invariant($"frame-time {frameStart:F1} {clock.Elapsed.TotalMilliseconds - frameStart:F2}"));
+        }
+    }
+
+    private void Show(DrawList frame, bool changed)
     {
         if (changed || !anythingShown)
         {
@@ -179,8 +200,13 @@ public sealed class RaylibBackend : IBackend
         var now = clock.Elapsed.TotalSeconds;
         if (!changed && size == drawnSize && focused == drawnFocused && now - lastDraw < REFRESH_SECONDS) return;
 
+        DrawIntoCanvas(size);
         Raylib_cs.Raylib.BeginDrawing();
-        renderer.Draw(shown);
+        // The canvas is opaque: copied as it is, upside down as render textures are.
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
+        Raylib_cs.Raylib.DrawTextureRec(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndBlendMode();
         // Swapped by hand: the library's end-of-frame also sleeps, pumps events and takes F12 screenshots.
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.SwapScreenBuffer();
@@ -195,6 +221,33 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>Brings the canvas up to the frame: only where it changed since the canvas was drawn, when
+    /// that is a small part (a clock's second), else whole.</summary>
+    private void DrawIntoCanvas(Vector2 size)
+    {
+        int width = Math.Max(1, (int)size.X), height = Math.Max(1, (int)size.Y);
+        (int X, int Y, int Width, int Height)? area = null;
+        if (canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height)
+            area = ChangedArea.Between(canvasShows, shown, text, size);
+        else
+        {
+            if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
+            canvas = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
+        }
+        if (area is { Width: 0 }) return;
+        Raylib_cs.Raylib.BeginTextureMode(canvas);
+        if (area is { } a) Raylib_cs.Raylib.BeginScissorMode(a.X, a.Y, a.Width, a.Height);
+        renderer.Draw(shown);
+        if (area != null) Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.EndTextureMode();
+        shown.CopyTo(canvasShows);
+        if (area == null) WholeFramesDrawn++;
+    }
+
+    /// <summary>Frames drawn whole into the canvas (the others were drawn only where they changed).</summary>
+    public long WholeFramesDrawn { get; private set; }
+
     // Building and first drawing a scene leaves garbage behind (its making, the last scene's objects):
     // given back after the new scene's first drawn frame.
     public void SceneChanged() => releaseAfterDraw = true;
@@ -202,6 +255,8 @@ public sealed class RaylibBackend : IBackend
     public Vector2 MeasureText(string value, FontFace font, float size) => text.Measure(value, font, size);
 
     public void Preload(IReadOnlyList<Picture> list) => pictures.Preload(list);
+
+    public void Release(Picture picture) => pictures.Release(picture);
 
     /// <summary>Preloaded pictures not yet shown.</summary>
     internal int PreloadedPictures => pictures.PreloadedCount;
@@ -236,6 +291,35 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    public void WaitForEvents(TimeSpan timeout)
+    {
+        if (woken)
+        {
+            woken = false;
+            return;
+        }
+        if (waiter != null)
+        {
+            waiter.Wait(timeout, Pump);
+            woken = false;
+            return;
+        }
+        // No way to sleep in the library's event wait: pump now and then until something comes.
+        var end = timeout == Timeout.InfiniteTimeSpan ? double.PositiveInfinity : clock.Elapsed.TotalSeconds + timeout.TotalSeconds;
+        while (!woken && !input.HasNews && !quit && clock.Elapsed.TotalSeconds < end)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(end - clock.Elapsed.TotalSeconds, 0.001, PUMP_SECONDS)));
+            Pump();
+        }
+        woken = false;
+    }
+
+    public void Wake()
+    {
+        woken = true;
+        waiter?.Wake();
+    }
+
     public bool SaveScreenshot(string path)
     {
         if (!anythingShown) return false;
@@ -267,7 +351,9 @@ public sealed class RaylibBackend : IBackend
         if (disposed) return;
         disposed = true;
         audioDevice?.Dispose();
+        waiter?.Dispose();
         input.Dispose();
+        if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
         pictures.Dispose();
         text.Dispose();
         Raylib_cs.Raylib.CloseWindow();

@@ -49,10 +49,9 @@ sleep 0.4
 click_square e4
 
 wait_log "moves e2e4" 20 "$before" || fail "the move e2e4 was not made"
-moved=$(wc -l <"$log")
-wait_log "Received Stockfish msg: bestmove" 30 "$moved" || fail "the engine did not answer"
-answered=$(wc -l <"$log")
-wait_log "Received Stockfish msg: fen .* w " 20 "$answered" || fail "the engine's move was not carried out"
+# The engine searches at once, while its thinking pause runs: its answer may already be in.
+wait_log "Received Stockfish msg: bestmove" 30 "$before" || fail "the engine did not answer"
+wait_log "Received Stockfish msg: fen .* w " 20 "$before" || fail "the engine's move was not carried out"
 sleep 0.8
 window_shot "$out/game-e2e4.png" || fail "no screenshot"
 grep -q "ERROR" "$log" && fail "the log has an error line"

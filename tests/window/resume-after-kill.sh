@@ -104,9 +104,9 @@ cp "$data/current-game.pgn" "$out/save-after-search-kill.pgn"
 
 # 2. The next start continues; it was the computer's turn, so it thinks again and moves.
 continue_from_menu "$fen1" 01-after-search-kill
-before=$(lines)
-wait_log "UCI command: go " 20 "$before" || fail "the computer did not think again"
-wait_log "Received Stockfish msg: fen .* w " 30 "$before" || fail "the computer's move did not come"
+# The search starts with the computer's turn, so it may be in this run's log before the screenshot.
+wait_log "UCI command: go " 20 || fail "the computer did not think again"
+wait_log "Received Stockfish msg: fen .* w " 30 || fail "the computer's move did not come"
 sleep 1
 play d2 d4
 fen2=$(last_fen)

@@ -8,9 +8,8 @@ namespace Benchmarks.Game;
 /// </summary>
 internal static class MemoryBreakdown
 {
-    public static string Describe(int top = 8)
+    public static string Describe(string path = "/proc/self/smaps", int top = 8)
     {
-        const string path = "/proc/self/smaps";
         if (!File.Exists(path)) return "(no /proc/self/smaps here)";
         var bySource = new Dictionary<string, long>();
         string source = "?";

@@ -46,6 +46,9 @@ public sealed class HintController : Component
         askedFen = Board.engineBehavior.FEN;
         cancel = new CancellationTokenSource();
         answer = AskEngine(askedFen, cancel.Token);
+        // The answer comes on another thread: a still window wakes for it.
+        var host = GameObject.Host;
+        answer.ContinueWith(_ => host.Wake(), TaskScheduler.Default);
         Log.Info("Hint asked for " + askedFen);
     }
 

@@ -133,6 +133,8 @@ public class EngineBehavior : Component, IUCIEngineCallback
     {
         stockfishMsg = message;
         updateStockfishMsg = true;
+        // The listener reads it in the next frame, not at its next look.
+        GameObject.Host.Wake(stockfishListenerRoutine);
     }
 
     private IEnumerator StockfishListenerRoutine()

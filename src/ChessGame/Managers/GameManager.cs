@@ -30,6 +30,9 @@ public partial class GameManager : Component, IBoardListener
     private Camera cameraMain = null!;
     private PieceBehavior? selectedPiece;
     private string move = "";
+    // The computer's thinking pause overlaps its search: a move found before the pause is over waits for it.
+    private bool computerPausing;
+    private bool computerMoveWaiting;
     public Routine? GameLoop;
     private GameStateEnum gameState = GameStateEnum.IGNORE_UPDATE;
     public EndGameType EndGameType;
@@ -225,12 +228,14 @@ public partial class GameManager : Component, IBoardListener
         {
             if (GetPlayerType(boardManager.ActiveColor) == PlayerType.Computer)
             {
+                computerPausing = true;
+                computerMoveWaiting = false;
+                engineBehavior.FindBestMove(GameData.ComputerStrength);
                 yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
-                if (gameState != GameStateEnum.FINISHED)
-                {
-                    engineBehavior.FindBestMove(GameData.ComputerStrength);
-                    gameState = GameStateEnum.IGNORE_UPDATE;
-                }
+                computerPausing = false;
+                if (gameState == GameStateEnum.FINISHED) yield break;
+                if (computerMoveWaiting) PlayFoundMove();
+                else gameState = GameStateEnum.IGNORE_UPDATE;
                 yield break;
             }
             // A player chooses through the board's input (BoardInput), which calls HandlePlayerTouch.
@@ -416,6 +421,12 @@ public partial class GameManager : Component, IBoardListener
         // The computer moves on the live board: a review ends.
         EndReview();
         move = bestmove;
+        if (computerPausing) computerMoveWaiting = true;
+        else PlayFoundMove();
+    }
+
+    private void PlayFoundMove()
+    {
         if (gameState == GameStateEnum.FINISHED) return;
         gameState = GameStateEnum.MOVE_PIECE;
         // The engine's move is made now; its slide and confirmation are on the player's clock.

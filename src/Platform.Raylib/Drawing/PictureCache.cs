@@ -7,7 +7,8 @@ namespace Platform.Raylib.Drawing;
 
 /// <summary>
 /// Textures of pictures, made once per picture (by Picture.Id) from its rasterised, premultiplied
-/// pixels, with mipmaps so that pictures shown smaller than made stay smooth. The new pictures of a
+/// pixels, at the halving of the picture that covers the size it is shown (box-filtered, so pictures
+/// shown smaller than made stay smooth). The new pictures of a
 /// frame are rasterised in parallel (the first frame of a scene may bring dozens). Pictures can also
 /// be preloaded: rasterised in the background, so their first frame only uploads them.
 /// </summary>
@@ -15,6 +16,10 @@ internal sealed class PictureCache : IDisposable
 {
     private readonly PictureRasterizer rasterizer;
     private readonly Dictionary<int, Texture2D> textures = new();
+    /// <summary>Per texture: its bytes, and its size against the picture's (1: as made, 0.5: half).</summary>
+    private readonly Dictionary<int, (long Bytes, float Scale)> held = new();
+    /// <summary>This frame's shown scale per picture.</summary>
+    private readonly Dictionary<int, float> wanted = new();
 
     public PictureCache(PictureRasterizer rasterizer) => this.rasterizer = rasterizer;
 
@@ -52,14 +57,22 @@ internal sealed class PictureCache : IDisposable
     private Pixels Take(Picture picture) =>
         preloaded.TryRemove(picture.Id, out var pixels) ? pixels.Value : Make(picture);
 
-    /// <summary>Makes the textures of the frame's pictures that have none yet.</summary>
+    /// <summary>Makes the textures of the frame's pictures that have none yet (or one too small now that the
+    /// picture is shown larger).</summary>
     public void Prepare(ReadOnlySpan<DrawCommand> commands)
     {
         missing.Clear();
         seen.Clear();
+        wanted.Clear();
         foreach (ref readonly var c in commands)
-            if (c.Kind == DrawKind.Picture && c.Picture != null && !textures.ContainsKey(c.Picture.Id) && seen.Add(c.Picture.Id))
-                missing.Add(c.Picture);
+        {
+            if (c.Kind != DrawKind.Picture || c.Picture == null) continue;
+            var id = c.Picture.Id;
+            wanted[id] = Math.Max(wanted.GetValueOrDefault(id), ShownScale(c));
+            if (seen.Add(id)) missing.Add(c.Picture);
+        }
+        missing.RemoveAll(p => textures.ContainsKey(p.Id) && !Outgrown(p));
+        foreach (var p in missing) Release(p, keepPreloaded: true);
         if (missing.Count < 2) return;
         var made = new Pixels[missing.Count];
         Parallel.For(0, missing.Count, i => made[i] = Take(missing[i]));
@@ -70,7 +83,38 @@ internal sealed class PictureCache : IDisposable
     public Texture2D Get(Picture picture) =>
         textures.TryGetValue(picture.Id, out var texture) ? texture : Upload(picture, Take(picture));
 
-    private readonly record struct Pixels(byte[] Bytes, int Width, int Height, int Levels);
+    /// <summary>How large the picture is shown, against its own size (1: as made).</summary>
+    private static float ShownScale(in DrawCommand c)
+    {
+        var p = c.Picture!;
+        return Math.Max(Math.Abs(c.Dest.Width) / Math.Max(1, p.Width), Math.Abs(c.Dest.Height) / Math.Max(1, p.Height));
+    }
+
+    // Shown this much larger than its texture, a picture is made again at the new size.
+    private const float OUTGROWN = 1.3f;
+
+    private bool Outgrown(Picture picture) =>
+        held.TryGetValue(picture.Id, out var h) && wanted.GetValueOrDefault(picture.Id) > h.Scale * OUTGROWN;
+
+    /// <summary>The pixels of every halving of the picture: the texture takes the smallest that still
+    /// covers the size it is shown at, so a picture made for a large screen costs a small one its
+    /// shown size only (a quarter, in a half-size window), and is drawn without mipmaps.</summary>
+    private readonly record struct Pixels(byte[] Bytes, int Width, int Height, int Levels)
+    {
+        public (int Offset, int Width, int Height) Level(float scale)
+        {
+            int offset = 0, w = Width, h = Height;
+            for (int k = 1; k < Levels; k++)
+            {
+                int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+                if (nw < Width * scale - 0.5f || nh < Height * scale - 0.5f) break;
+                offset += w * h * 4;
+                w = nw;
+                h = nh;
+            }
+            return (offset, w, h);
+        }
+    }
 
     /// <summary>A picture that cannot be made shows as nothing (and says so once) rather than ending the game.</summary>
     private Pixels Make(Picture picture)
@@ -92,30 +136,44 @@ internal sealed class PictureCache : IDisposable
     private unsafe Texture2D Upload(Picture picture, Pixels pixels)
     {
         Texture2D texture;
-        var bytes = pixels.Bytes;
-        fixed (byte* data = bytes)
+        var (offset, width, height) = pixels.Level(Math.Min(1f, wanted.GetValueOrDefault(picture.Id, 1f)));
+        fixed (byte* data = pixels.Bytes)
         {
             var image = new RlImage
             {
-                Data = data,
-                Width = pixels.Width,
-                Height = pixels.Height,
-                Mipmaps = pixels.Levels,
+                Data = data + offset,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[picture.Id] = texture;
-        Bytes += bytes.Length;
+        long bytes = (long)width * height * 4;
+        held[picture.Id] = (bytes, width / (float)Math.Max(1, pixels.Width));
+        Bytes += bytes;
         return texture;
+    }
+
+    /// <summary>Unloads the picture's texture (and drops pixels made ahead for it); it is made again if drawn later.</summary>
+    public void Release(Picture picture) => Release(picture, keepPreloaded: false);
+
+    private void Release(Picture picture, bool keepPreloaded)
+    {
+        if (!keepPreloaded) preloaded.TryRemove(picture.Id, out _);
+        if (!textures.Remove(picture.Id, out var texture)) return;
+        Raylib_cs.Raylib.UnloadTexture(texture);
+        if (held.Remove(picture.Id, out var h)) Bytes -= h.Bytes;
     }
 
     public void Dispose()
     {
         foreach (var texture in textures.Values) Raylib_cs.Raylib.UnloadTexture(texture);
         textures.Clear();
+        held.Clear();
         preloaded.Clear();
         Bytes = 0;
     }

@@ -50,6 +50,9 @@ internal sealed class InputCollector : IDisposable
         pointerDown = down;
     }
 
+    /// <summary>True when a press, release or key came since the last frame took them.</summary>
+    public bool HasNews => pointerPressed || pointerReleased || pressed.Count > 0;
+
     /// <summary>Hands over what was gathered since the last frame.</summary>
     public void TakeInto(InputState input)
     {

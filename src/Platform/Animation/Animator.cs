@@ -166,6 +166,10 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>True while the current state still plays (its end not reached), on a clock that runs.</summary>
+    internal bool IsMoving =>
+        current != null && !endRaised && IsActiveAndEnabled && (UnscaledTime || GameObject.Host.Clock.TimeScale > 0f);
+
     internal void Advance()
     {
         // A state that has ended leaves its last values in place and writes no more, so code or tweens

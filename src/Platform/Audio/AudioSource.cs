@@ -70,11 +70,13 @@ public sealed class AudioSource : Component
 
     protected internal override void Update()
     {
-        if (startAt >= 0 && GameObject.Host.Clock.RealtimeSinceStartup >= startAt - 1e-6)
+        if (startAt < 0) return;
+        if (GameObject.Host.Clock.RealtimeSinceStartup >= startAt - 1e-6)
         {
             startAt = -1;
             StartMain();
         }
+        else GameObject.Host.WakeAt(startAt);
     }
 
     protected internal override void OnDestroy() => Stop();

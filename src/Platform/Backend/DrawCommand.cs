@@ -65,17 +65,16 @@ public sealed class DrawList
     {
         if (other.Count != Count || other.Background != Background) return false;
         for (int i = 0; i < Count; i++)
-        {
-            ref readonly var a = ref items[i];
-            ref readonly var b = ref other.items[i];
-            if (a.Kind != b.Kind || a.Dest != b.Dest || a.Rotation != b.Rotation || a.Tint != b.Tint
-                || !ReferenceEquals(a.Picture, b.Picture) || a.FillAmount != b.FillAmount
-                || a.FillDirection != b.FillDirection || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)
-                || a.Font != b.Font || a.FontSize != b.FontSize || a.Align != b.Align)
-                return false;
-        }
+            if (!DrawSame(items[i], other.items[i])) return false;
         return true;
     }
+
+    /// <summary>True when the two commands put the same pixels on screen.</summary>
+    public static bool DrawSame(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.Dest == b.Dest && a.Rotation == b.Rotation && a.Tint == b.Tint
+        && ReferenceEquals(a.Picture, b.Picture) && a.FillAmount == b.FillAmount
+        && a.FillDirection == b.FillDirection && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.Font == b.Font && a.FontSize == b.FontSize && a.Align == b.Align;
 
     public void CopyTo(DrawList target)
     {

@@ -32,10 +32,21 @@ public interface IBackend : IDisposable
     /// the background), so the frame that first shows them does not wait. Drawing works the same without.</summary>
     void Preload(IReadOnlyList<Picture> pictures) { }
 
+    /// <summary>Gives back what the backend holds for the picture (a window's texture). Drawing it later
+    /// works: it is made again.</summary>
+    void Release(Picture picture) { }
+
     IAudioDevice Audio { get; }
 
     /// <summary>Blocks until the next frame is due at the given rate (the window sleeps; headless returns at once).</summary>
     void WaitForNextFrame(int targetFrameRate);
+
+    /// <summary>Sleeps until input arrives, Wake is called or the timeout passes (infinite: no timeout), so a
+    /// still screen costs nothing. Returns at once where there is nothing to wait for (headless).</summary>
+    void WaitForEvents(TimeSpan timeout) { }
+
+    /// <summary>Ends a WaitForEvents at once (or the next one, if none is under way). Safe from any thread.</summary>
+    void Wake() { }
 
     /// <summary>Saves what the window shows as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);

@@ -36,12 +36,14 @@ public sealed class Clock
     /// <summary>Frames begun since start; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 
-    /// <summary>Starts a frame of the given length; realTime is the host's real time now.</summary>
-    internal void Advance(float unscaledDelta, double realTime)
+    /// <summary>Starts a frame of the given length; realTime is the host's real time now. `slept` of
+    /// the length the loop slept on purpose (nothing was due): that part is no stall and is not cut.</summary>
+    internal void Advance(float unscaledDelta, double realTime, double slept = 0)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        var asleep = (float)Math.Clamp(slept, 0, unscaledDelta);
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = Math.Min(unscaledDelta, MAX_DELTA_TIME) * timeScale;
+        DeltaTime = (Math.Min(unscaledDelta - asleep, MAX_DELTA_TIME) + asleep) * timeScale;
         UnscaledTime += unscaledDelta;
         GameTime += DeltaTime;
         RealtimeSinceStartup = Math.Max(RealtimeSinceStartup, realTime);

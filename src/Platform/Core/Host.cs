@@ -32,6 +32,16 @@ public sealed class Host : IDisposable
     private bool presentedAny;
     private bool quitRequested;
     private double lastFrameStart;
+    /// <summary>Frames in a row that drew what the one before drew, with no input.</summary>
+    private int quietFrames;
+    /// <summary>Seconds of the coming frame's time that the loop slept on purpose, nothing being due.</summary>
+    private double sleptSeconds;
+    private volatile bool wakeRequested;
+    private double wakeAt = double.PositiveInfinity;
+
+    /// <summary>Frames run after the last change before the loop may sleep: what one frame started
+    /// (a routine's next step, a pointer's hover) shows in the next.</summary>
+    private const int SETTLE_FRAMES = 2;
 
     public Host(IBackend backend, HostOptions? options = null)
     {
@@ -139,15 +149,78 @@ public sealed class Host : IDisposable
         Scenes.LoadNow(sceneName);
     }
 
-    /// <summary>Runs frames until the window closes or the game quits.</summary>
+    /// <summary>
+    /// Runs frames until the window closes or the game quits. Frames follow at the target rate while
+    /// something moves (the picture changed, input, a tween, an animator); when nothing does, the loop
+    /// sleeps until input, the earliest timed wait (a routine's, a delayed sound, a WakeAt), or Wake.
+    /// </summary>
     public void Run()
     {
         IsRunning = true;
         while (!HasQuit)
         {
             Step();
-            if (!HasQuit) Backend.WaitForNextFrame(TargetFrameRate);
+            if (HasQuit) break;
+            if (SleepFor() is { } sleep)
+            {
+                var before = realTime.Elapsed.TotalSeconds;
+                Backend.WaitForEvents(sleep);
+                sleptSeconds += realTime.Elapsed.TotalSeconds - before;
+            }
+            else Backend.WaitForNextFrame(TargetFrameRate);
         }
+    }
+
+    /// <summary>Ends the loop's sleep at once, from any thread: the next frame runs now (a message
+    /// from another thread waits to be read).</summary>
+    public void Wake()
+    {
+        wakeRequested = true;
+        Backend.Wake();
+    }
+
+    /// <summary>From any thread: ends the routine's current wait, so it resumes in the next frame, and
+    /// wakes the loop for that frame.</summary>
+    public void Wake(Routine? routine)
+    {
+        routine?.EndWait();
+        Wake();
+    }
+
+    /// <summary>Asks for a frame no later than this real time (seconds since start), for this frame's
+    /// sleep only: a component that counts time in Update asks again each frame it runs.</summary>
+    public void WakeAt(double realtimeSinceStartup)
+    {
+        if (realtimeSinceStartup < wakeAt) wakeAt = realtimeSinceStartup;
+    }
+
+    /// <summary>WakeAt, that many seconds from this frame on: of real time, or of game time (none while it stands still).</summary>
+    public void WakeIn(double seconds, bool gameTime = false)
+    {
+        if (!gameTime) WakeAt(Clock.RealtimeSinceStartup + seconds);
+        else if (Clock.TimeScale > 0f) WakeAt(Clock.RealtimeSinceStartup + seconds / Clock.TimeScale);
+    }
+
+    /// <summary>How long the loop may sleep after this frame; none when the next frame is due at the rate.</summary>
+    internal TimeSpan? SleepFor()
+    {
+        if (Options.FixedFrameTime != null || wakeRequested || quietFrames < SETTLE_FRAMES) return null;
+        if (Input.PointerDown || Input.KeysDown.Count > 0) return null;
+        if (Tweens.NeedFrames(Clock) || AnimatorsMoving()) return null;
+        double now = realTime.Elapsed.TotalSeconds;
+        double due = Math.Min(wakeAt, Routines.NextTimedResume(Clock));
+        if (double.IsPositiveInfinity(due)) return Timeout.InfiniteTimeSpan;
+        double seconds = due - now;
+        // Too close to sleep on: the paced frame is as soon.
+        if (seconds < 1.0 / Math.Max(TargetFrameRate, 30)) return null;
+        return TimeSpan.FromSeconds(seconds);
+    }
+
+    private bool AnimatorsMoving()
+    {
+        foreach (var a in animators)
+            if (a.IsMoving) return true;
+        return false;
     }
 
     /// <summary>One frame.</summary>
@@ -170,11 +243,15 @@ public sealed class Host : IDisposable
             real = now;
         }
         lastFrameStart = now;
-        Clock.Advance(delta, real);
+        Clock.Advance(delta, real, sleptSeconds);
+        sleptSeconds = 0;
+        wakeRequested = false;
+        wakeAt = double.PositiveInfinity;
 
         Input.BeginFrame();
         Backend.PollInput(Input);
         if (Backend.QuitRequested) quitRequested = true;
+        if (Input.PointerPressed || Input.PointerReleased || Input.KeysPressed.Count > 0) quietFrames = 0;
 
         FrameStarted?.Invoke();
         World.RunStarts();
@@ -203,6 +280,7 @@ public sealed class Host : IDisposable
         bool changed = !presentedAny || !frame.SameAs(presented);
         Backend.Present(frame, changed);
         if (changed) ChangedFrames++;
+        quietFrames = changed ? 0 : quietFrames + 1;
         (frame, presented) = (presented, frame);
         presentedAny = true;
     }

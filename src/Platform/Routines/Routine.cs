@@ -20,6 +20,8 @@ public sealed class Routine
     private double resumeAt;
     private Func<bool>? condition;
     private Routine? waitingOn;
+    /// <summary>Set from any thread: the current wait is over.</summary>
+    private volatile bool woken;
 
     internal Routine(RoutineRunner runner, Component owner, IEnumerator body)
     {
@@ -56,9 +58,34 @@ public sealed class Routine
         catch (Exception e) { runner.Host.ReportException(e, $"{Owner} routine cleanup"); }
     }
 
+    /// <summary>Ends the current wait, from any thread: the routine resumes in the next frame (a wait on
+    /// game time, once game time runs).</summary>
+    internal void EndWait() => woken = true;
+
+    /// <summary>When the current timed wait ends, in the clock's real time; infinity when the wait is not
+    /// on time or game time stands still.</summary>
+    internal double TimedResume(Clock clock)
+    {
+        if (IsDone) return double.PositiveInfinity;
+        switch (waitKind)
+        {
+            case WaitKind.RealTime: return resumeAt;
+            case WaitKind.GameTime:
+                if (clock.TimeScale <= 0f) return double.PositiveInfinity;
+                return clock.RealtimeSinceStartup + Math.Max(0, resumeAt - clock.GameTime) / clock.TimeScale;
+            default: return double.PositiveInfinity;
+        }
+    }
+
     internal bool IsReady(Clock clock)
     {
         if (IsDone || clock.FrameCount <= yieldFrame) return false;
+        // A wait on game time that stands still stays, woken or not: the game is paused.
+        if (woken && (waitKind != WaitKind.GameTime || clock.TimeScale > 0f))
+        {
+            woken = false;
+            return true;
+        }
         switch (waitKind)
         {
             case WaitKind.NextFrame: return true;

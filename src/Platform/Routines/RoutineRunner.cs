@@ -39,6 +39,20 @@ public sealed class RoutineRunner
         RemoveDone();
     }
 
+    /// <summary>The earliest real time (the clock's) at which a routine's timed wait ends; infinity when
+    /// none waits on time. Routines waiting for the next frame or a condition
+    /// resume on the next frame that runs, which input, time or a wake-up brings.</summary>
+    internal double NextTimedResume(Clock clock)
+    {
+        double due = double.PositiveInfinity;
+        foreach (var r in running)
+        {
+            var at = r.TimedResume(clock);
+            if (at < due) due = at;
+        }
+        return due;
+    }
+
     internal void StopOwnedBy(Component owner)
     {
         // Index loop: stopping may not add routines, but Dispose runs user finally blocks.

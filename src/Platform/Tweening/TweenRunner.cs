@@ -31,6 +31,14 @@ public sealed class TweenRunner
         return tween;
     }
 
+    /// <summary>True while a tween can move: on real time, or on game time that is not standing still.</summary>
+    internal bool NeedFrames(Clock clock)
+    {
+        foreach (var t in playing)
+            if (t.IsActive && (t.RealTime || clock.TimeScale > 0f)) return true;
+        return false;
+    }
+
     /// <summary>Kills every tween on the target (without completing them); returns how many.</summary>
     public int KillOn(object target)
     {

@@ -26,6 +26,15 @@ public sealed class ServiceLoop
         get { lock (gate) return pending.Count; }
     }
 
+    /// <summary>When the earliest waiting callback falls due (in the pumps' time); none when nothing waits.</summary>
+    public double? NextDue
+    {
+        get { lock (gate) return pending.Count > 0 ? pending[0].Due : null; }
+    }
+
+    /// <summary>Called after every post, on the posting thread: the frame loop's wake-up, so a sleeping loop pumps.</summary>
+    public Action? Posted { get; set; }
+
     /// <summary>Runs the action on a pump at least delaySeconds after the last pump.</summary>
     public void Post(double delaySeconds, Action action)
     {
@@ -38,6 +47,7 @@ public sealed class ServiceLoop
             if (at < 0) pending.Add(item);
             else pending.Insert(at, item);
         }
+        Posted?.Invoke();
     }
 
     /// <summary>

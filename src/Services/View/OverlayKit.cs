@@ -57,10 +57,35 @@ internal static class OverlayKit
         return label;
     }
 
-    /// <summary>A rounded rectangle picture (white, tinted by the image's colour), drawn at the size it is shown.</summary>
+    /// <summary>A rounded rectangle picture (white, tinted by the image's colour), drawn at the size it is shown.
+    /// Asked again with the same look, it is the same picture: every ad shown reuses the ones before.</summary>
     public static Picture Rounded(string name, Vector2 size, float radius, Color fill, float edgeWidth = 0f, Color edge = default) =>
-        new(name, (int)size.X, (int)size.Y,
-            new PictureLayer[] { new RoundedRectLayer(new RectF(0, 0, size.X, size.Y), radius, fill, edgeWidth, edge) });
+        Shared((name, (int)size.X, (int)size.Y, radius, fill, edgeWidth, edge), () => new Picture(name, (int)size.X, (int)size.Y,
+            new PictureLayer[] { new RoundedRectLayer(new RectF(0, 0, size.X, size.Y), radius, fill, edgeWidth, edge) }));
+
+    /// <summary>A filled circle picture of that diameter, shared like Rounded.</summary>
+    public static Picture Disc(string name, int diameter, Color fill) =>
+        Shared((name, diameter, diameter, diameter / 2f, fill, 0f, default(Color)), () => new Picture(name, diameter, diameter,
+            new PictureLayer[] { new CircleLayer(new Vector2(diameter / 2f), diameter / 2f, fill) }));
+
+    private static readonly Dictionary<object, Picture> shared = new();
+
+    private static Picture Shared(object look, Func<Picture> make)
+    {
+        lock (shared)
+        {
+            if (!shared.TryGetValue(look, out var picture)) shared[look] = picture = make();
+            return picture;
+        }
+    }
+
+    /// <summary>Gives back the textures of the pictures the view shows (its pictures stay, to be made again when shown again).</summary>
+    public static void ReleasePictures(GameObject view)
+    {
+        var backend = view.Host.Backend;
+        foreach (var image in view.GetComponentsInChildren<Image>(includeInactive: true))
+            if (image.Picture != null) backend.Release(image.Picture);
+    }
 
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
         Color fill, Color textColor, Action onClick, float fontSize = 44f)

@@ -75,8 +75,14 @@ public sealed class ServiceOverlay : Component
             // A runtime keeps its own time line; carry it on from where it stands.
             pumped = runtime;
             timeOffset = runtime.Loop.Now - now;
+            runtime.Loop.Posted = GameObject.Host.Wake;
         }
-        runtime.Loop.Pump(now + timeOffset);
+        try { runtime.Loop.Pump(now + timeOffset); }
+        finally
+        {
+            // A still screen sleeps: the next result due is a reason to wake.
+            if (runtime.Loop.NextDue is { } due) GameObject.Host.WakeAt(due - timeOffset);
+        }
     }
 
     protected override void LateUpdate()
@@ -212,7 +218,7 @@ public sealed class ServiceOverlay : Component
         var iconGo = OverlayKit.Node("AdIcon", card.Transform, out var iconRect);
         OverlayKit.Place(iconRect, new Vector2(0.5f, 1f), new Vector2(0, -300f), new Vector2(320f, 320f));
         OverlayKit.Fill(iconGo, Color.White,
-            new Picture("AdIconShape", 320, 320, new PictureLayer[] { new CircleLayer(new Vector2(160, 160), 160, Accent(ad.Ad)) }),
+            OverlayKit.Disc("AdIconShape", 320, Accent(ad.Ad)),
             raycast: false);
         OverlayKit.Text(iconGo.Transform, "AdIconGlyph", "\u265E", 220f, Color.White);
 
@@ -234,7 +240,7 @@ public sealed class ServiceOverlay : Component
         var closeSize = new Vector2(128f, 128f);
         OverlayKit.Place(closeRect, new Vector2(1f, 1f), new Vector2(-100f, -100f), closeSize);
         OverlayKit.Fill(close, Color.White,
-            new Picture("AdCloseShape", 128, 128, new PictureLayer[] { new CircleLayer(new Vector2(64, 64), 64, Color.FromHex("#3A3835")) }));
+            OverlayKit.Disc("AdCloseShape", 128, Color.FromHex("#3A3835")));
         OverlayKit.Text(close.Transform, "AdCloseGlyph", "\u2715", 60f, Color.White, FontFace.SansBold);
         close.AddComponent<Button>().OnClick += ad.Close;
         return go;
@@ -313,9 +319,14 @@ public sealed class ServiceOverlay : Component
     private static Color Accent(HouseAd ad) =>
         new(((ad.AccentRgb >> 16) & 0xFF) / 255f, ((ad.AccentRgb >> 8) & 0xFF) / 255f, (ad.AccentRgb & 0xFF) / 255f);
 
+    // A closed ad or form gives its textures back: a long session shows many, each drawn anew.
     private static void Remove(ref GameObject? view)
     {
-        if (view != null) GameObject.Destroy(view);
+        if (view != null)
+        {
+            OverlayKit.ReleasePictures(view);
+            GameObject.Destroy(view);
+        }
         view = null;
     }
 }

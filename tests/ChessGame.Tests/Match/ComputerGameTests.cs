@@ -62,11 +62,34 @@ public class ComputerGameTests
         Assert.Equal("00:00", run.Manager.TimeCounters[1].GetTimeText());
         var fen = run.Engine.FEN;
 
+        // The search ran during the pause, but its move is never played.
         run.Game.RunSeconds(8);
-        Assert.False(run.LogHas("UCI command: go"));
+        Assert.True(run.LogHas("UCI command: go"));
         Assert.Equal(fen, run.Engine.FEN);
         Assert.Equal(GameStateEnum.FINISHED, run.State);
         Assert.Equal("BlackPawn", run.PieceName("e7"));
+    }
+
+    [Fact]
+    public void The_computers_search_runs_during_its_thinking_pause_and_its_move_comes_when_the_pause_is_over()
+    {
+        using var run = MatchRun.AgainstComputer(timeLimit: 1200, seed: SeedForPause(3));
+        run.Play("e2", "e4");
+        double turn = Time.GameTime;
+        run.Game.RunUntilOrFail(() => run.LogHas("UCI command: go"), "the search", MatchRun.Limit);
+        Assert.True(Time.GameTime - turn < 0.2);
+
+        // Normal answers in milliseconds: the move is in, but waits for the 3 s pause.
+        run.Game.RunUntilOrFail(() => run.LogHas("Received Stockfish msg: bestmove"), "the best move", MatchRun.Limit, pace: true);
+        Assert.True(Time.GameTime - turn < 2.5);
+        Assert.NotEqual(GameStateEnum.MOVE_PIECE, run.State);
+        Assert.Equal("BlackPawn", run.PieceName("e7"));
+        Assert.Null(run.PieceOn("e5"));
+
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
+            "the computer's answer", MatchRun.Limit, pace: true);
+        // The pause and the search overlap: the answer comes with the pause's end, not a search after it.
+        Assert.InRange(Time.GameTime - turn, 3.0, 3.0 + BoardManager.PIECE_MOVE_TIME_SEC + 0.6);
     }
 
     [Fact]
@@ -82,10 +105,11 @@ public class ComputerGameTests
         int white = run.Manager.TimeCounters[0].GetTimeSeconds();
         var fen = run.Engine.FEN;
 
+        // The search started with the computer's turn; its move waits for the pause to end.
         run.Game.RunSeconds(10);
         Assert.Equal(black, run.Manager.TimeCounters[1].GetTimeSeconds());
         Assert.Equal(white, run.Manager.TimeCounters[0].GetTimeSeconds());
-        Assert.False(run.LogHas("UCI command: go"));
+        Assert.True(run.LogHas("UCI command: go"));
         Assert.Equal(fen, run.Engine.FEN);
 
         run.PressElement("BtnResume", run.Manager.PopupGamePause.GameObject);
@@ -155,7 +179,8 @@ public class ComputerGameTests
 
         Assert.NotEqual(EndGameType.TimeOver, run.Manager.EndGameType);
         Assert.True(run.LogHas("End game: "));
-        Assert.True(run.LogHas("GameLoop stopped."));
+        // The game loop sees the end when it next looks, a frame or two later.
+        run.Game.RunUntilOrFail(() => run.LogHas("GameLoop stopped."), "the game loop's end", MatchRun.Limit);
         Assert.Empty(run.Errors);
         run.WaitForEndPopup();
     }

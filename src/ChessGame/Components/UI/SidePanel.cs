@@ -260,6 +260,7 @@ public sealed partial class SidePanel : Component
         if (View != null && View.Version != shownVersion) Refresh();
         UpdateGraph();
         notice.Enabled = Time.UnscaledTime < noticeUntil;
+        if (notice.Enabled) Host.RequireCurrent().WakeIn(noticeUntil - Time.UnscaledTime);
         UpdateTooltip();
     }
 

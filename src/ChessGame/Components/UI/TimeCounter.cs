@@ -96,7 +96,12 @@ public class TimeCounter : Component
             yield return null;
             if (paused) continue;
             run += Time.DeltaTime;
-            if (run < 1 - BEAT_TOLERANCE) continue;
+            if (run < 1 - BEAT_TOLERANCE)
+            {
+                // A still screen sleeps between beats: the next one wakes it.
+                GameObject.Host.WakeIn(1 - run, gameTime: true);
+                continue;
+            }
             run -= 1;
             OnTimeTick?.Invoke();
             seconds--;

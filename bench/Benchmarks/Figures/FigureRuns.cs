@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Benchmarks.Figures;
+
+/// <summary>
+/// Starts the game (or the floor window) as its own process on the benchmark's X server and measures it
+/// from outside: start to window mapped and to first frame with content, resident memory, CPU from
+/// /proc/PID/stat, the game's log for moves, real clicks for input.
+/// </summary>
+internal sealed class FigureRuns
+{
+    /// <summary>Antialiased text and pictures show many colours; an empty background one. The floor draws
+    /// with four flat colours (board, background, the library's bitmap font).</summary>
+    private const int CONTENT_COLOURS = 16, FLOOR_CONTENT_COLOURS = 4;
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
+
+    private readonly string game;
+    private readonly string display;
+    private readonly ScreenProbe probe;
+
+    /// <summary>Extra environment for the game's process (runtime settings being measured).</summary>
+    public Dictionary<string, string> GameEnvironment { get; } = new();
+
+    public FigureRuns(string game, string display, ScreenProbe probe)
+    {
+        this.game = game;
+        this.display = display;
+        this.probe = probe;
+    }
+
+    public sealed class Launched : IDisposable
+    {
+        public required Process Process { get; init; }
+        public required string DataDir { get; init; }
+        public double MappedMs { get; set; }
+        public double ContentMs { get; set; }
+        public (int X, int Y, int Width, int Height) Window { get; set; }
+        public List<string> Errors { get; } = new();
+        public List<(double AtMs, double TookMs)> FrameTimes { get; } = new();
+        public string Log => Path.Combine(DataDir, "logs", "game.log");
+
+        public void Dispose()
+        {
+            try { if (!Process.HasExited) { Process.Kill(entireProcessTree: true); Process.WaitForExit(5000); } }
+            catch (InvalidOperationException) { }
+            Process.Dispose();
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Starts the floor window (this program with --floor).</summary>
+    public Launched StartFloor() =>
+        Start(Environment.ProcessPath!, Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal)
+            ? [typeof(FigureRuns).Assembly.Location, "--floor"] : ["--floor"], FLOOR_CONTENT_COLOURS);
+
+    public Launched StartGame(params string[] gameArgs) => Start("dotnet", [game, .. gameArgs], CONTENT_COLOURS);
+
+    private Launched Start(string program, string[] args, int contentColours)
+    {
+        var data = Directory.CreateTempSubdirectory("figures-").FullName;
+        var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (args.Length > 0 && args[0] == game) { info.ArgumentList.Add("--data-dir"); info.ArgumentList.Add(data); }
+        info.Environment["DISPLAY"] = display;
+        info.Environment["PLATFORM_FRAME_TIMES"] = "1";
+        info.Environment["PATH"] = Environment.GetEnvironmentVariable("PATH") + ":/usr/games";
+        if (args.Length > 0 && args[0] == game)
+            foreach (var (name, value) in GameEnvironment) info.Environment[name] = value;
+        var watch = Stopwatch.StartNew();
+        var process = Process.Start(info)!;
+        var run = new Launched { Process = process, DataDir = data };
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            var parts = e.Data.Split(' ');
+            if (parts.Length == 3 && parts[0] == "frame-time"
+                && double.TryParse(parts[1], CultureInfo.InvariantCulture, out var at) && double.TryParse(parts[2], CultureInfo.InvariantCulture, out var took))
+                lock (run.FrameTimes) run.FrameTimes.Add((at, took));
+            else lock (run.Errors) run.Errors.Add(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        while (probe.MappedWindow(process.Id) is not { } window)
+        {
+            Check(run, watch, "the window to map");
+            Thread.Sleep(1);
+        }
+        run.MappedMs = watch.Elapsed.TotalMilliseconds;
+        run.Window = probe.MappedWindow(process.Id)!.Value;
+        while (probe.Colours(run.Window) < contentColours)
+        {
+            Check(run, watch, "a frame with content");
+            Thread.Sleep(1);
+        }
+        run.ContentMs = watch.Elapsed.TotalMilliseconds;
+        return run;
+    }
+
+    private static void Check(Launched run, Stopwatch watch, string what)
+    {
+        if (run.Process.HasExited) throw new InvalidOperationException($"the process ended while waiting for {what}: {string.Join(" | ", run.Errors.TakeLast(5))}");
+        if (watch.Elapsed > Limit) throw new TimeoutException($"no {what} after {Limit.TotalSeconds} s");
+    }
+
+    /// <summary>Percent of one core the process used over the span, from its user and system ticks.</summary>
+    public static double CpuPercent(Process process, TimeSpan span)
+    {
+        var before = Ticks(process.Id);
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(span);
+        var after = Ticks(process.Id);
+        return (after - before) * 100.0 / 100.0 / watch.Elapsed.TotalSeconds; // 100 ticks a second
+    }
+
+    private static long Ticks(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime are fields 14 and 15 of the line, 12 and 13 after the name.
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+    }
+
+    public static double ResidentMb(Process process)
+    {
+        foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+
+    /// <summary>Waits for a log line matching the pattern after `after` lines; returns its time stamp.</summary>
+    public static DateTime WaitLog(Launched run, string pattern, int after = 0, double seconds = 30)
+    {
+        var regex = new Regex(pattern);
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (File.Exists(run.Log))
+            {
+                var lines = ReadLines(run.Log);
+                for (int i = after; i < lines.Length; i++)
+                    if (regex.IsMatch(lines[i]))
+                        return DateTime.Parse(lines[i][..24], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+            }
+            if (run.Process.HasExited) break;
+            Thread.Sleep(5);
+        }
+        throw new TimeoutException($"no log line like '{pattern}' after {seconds} s");
+    }
+
+    public static int LogLines(Launched run) => File.Exists(run.Log) ? ReadLines(run.Log).Length : 0;
+
+    private static string[] ReadLines(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>A real click on a square of the board (the view's letterboxing, 16 world units high, as the window tests do).</summary>
+    public static void ClickSquare(Launched run, string square)
+    {
+        var (x, y) = SquarePoint(run.Window.Width, run.Window.Height, square);
+        Tool("mousemove", "--sync", (run.Window.X + x).ToString(CultureInfo.InvariantCulture), (run.Window.Y + y).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(60);
+        Tool("mousedown", "1");
+        Thread.Sleep(60);
+        Tool("mouseup", "1");
+    }
+
+    private static (int X, int Y) SquarePoint(int width, int height, string square)
+    {
+        double s = Math.Min(width / 1080.0, height / 1920.0), vw = 1080 * s, vh = 1920 * s;
+        double vx = (width - vw) / 2, vy = (height - vh) / 2, k = vh / 16;
+        int col = square[0] - 'a', row = square[1] - '1';
+        double x = col - 4 + 0.5, y = row - 4 + 0.5;
+        return ((int)(vx + vw / 2 + x * k), (int)(vy + vh / 2 - (y + 0.5) * k));
+    }
+
+    private static string? displayForTools;
+    public static void UseDisplay(string display) => displayForTools = display;
+
+    private static void Tool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = displayForTools;
+        using var p = Process.Start(info)!;
+        p.WaitForExit();
+    }
+}

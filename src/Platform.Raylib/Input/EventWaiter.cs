@@ -1,0 +1,130 @@
+using System.Runtime.InteropServices;
+
+namespace Platform.Raylib.Input;
+
+/// <summary>
+/// Lets the frame loop sleep in the window library's own event wait (input wakes it) and wakes it
+/// from any thread or after a timeout by sending the window a message of no meaning from a connection
+/// of our own. Where the window cannot be found (no X, no XWayland), it is off and the caller pumps.
+/// </summary>
+internal sealed unsafe class EventWaiter : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private const int CLIENT_MESSAGE = 33;
+
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr* children, out uint count);
+    [DllImport(X11)] private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length,
+        bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out byte* data);
+    [DllImport(X11)] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, byte* ev);
+    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XFree(void* data);
+
+    private readonly object gate = new();
+    private readonly Timer timer;
+    private IntPtr display;
+    private readonly IntPtr window;
+    private readonly IntPtr wakeAtom;
+
+    private EventWaiter(IntPtr display, IntPtr window)
+    {
+        this.display = display;
+        this.window = window;
+        wakeAtom = XInternAtom(display, "PLATFORM_WAKE", false);
+        timer = new Timer(_ => Wake());
+    }
+
+    /// <summary>Finds this process's window (by its _NET_WM_PID) on a connection of our own; null when there is none.</summary>
+    public static EventWaiter? TryStart()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return null;
+            var window = FindOwnWindow(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", false), Environment.ProcessId, 3);
+            if (window == IntPtr.Zero)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+            return new EventWaiter(display, window);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // A window manager puts the window in a frame of its own: a few levels down at most.
+    private static IntPtr FindOwnWindow(IntPtr display, IntPtr parent, IntPtr pidAtom, int pid, int depth)
+    {
+        if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0 || children == null) return IntPtr.Zero;
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (PidOf(display, children[i], pidAtom) == pid) return children[i];
+            if (depth > 1)
+                for (int i = 0; i < count; i++)
+                    if (FindOwnWindow(display, children[i], pidAtom, pid, depth - 1) is var found && found != IntPtr.Zero) return found;
+            return IntPtr.Zero;
+        }
+        finally
+        {
+            XFree(children);
+        }
+    }
+
+    private static int PidOf(IntPtr display, IntPtr window, IntPtr pidAtom)
+    {
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, IntPtr.Zero, out _, out var format, out var items, out _, out var data) != 0)
+            return -1;
+        try { return format == 32 && items == 1 ? (int)*(long*)data : -1; }
+        finally { if (data != null) XFree(data); }
+    }
+
+    /// <summary>Blocks in the window library's event wait until an event, a Wake or the timeout.</summary>
+    public void Wait(TimeSpan timeout, Action pump)
+    {
+        if (timeout != Timeout.InfiniteTimeSpan) timer.Change(timeout, Timeout.InfiniteTimeSpan);
+        Raylib_cs.Raylib.EnableEventWaiting();
+        try { pump(); }
+        finally
+        {
+            Raylib_cs.Raylib.DisableEventWaiting();
+            timer.Change(Timeout.Infinite, Timeout.Infinite);
+        }
+    }
+
+    /// <summary>Sends the window a client message, which ends the library's event wait. Safe from any thread.</summary>
+    public void Wake()
+    {
+        lock (gate)
+        {
+            if (display == IntPtr.Zero) return;
+            var ev = stackalloc byte[192];
+            new Span<byte>(ev, 192).Clear();
+            // XClientMessageEvent: type, serial, send_event, display, window, message_type, format, data.
+            *(int*)ev = CLIENT_MESSAGE;
+            *(IntPtr*)(ev + 32) = window;
+            *(IntPtr*)(ev + 40) = wakeAtom;
+            *(int*)(ev + 48) = 32;
+            XSendEvent(display, window, false, 0, ev);
+            XFlush(display);
+        }
+    }
+
+    public void Dispose()
+    {
+        timer.Dispose();
+        lock (gate)
+        {
+            if (display == IntPtr.Zero) return;
+            XCloseDisplay(display);
+            display = IntPtr.Zero;
+        }
+    }
+}
