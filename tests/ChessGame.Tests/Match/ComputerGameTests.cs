@@ -76,8 +76,9 @@ public class ComputerGameTests
         using var run = MatchRun.AgainstComputer(timeLimit: 1200, seed: SeedForPause(3));
         run.Play("e2", "e4");
         double turn = Time.GameTime;
-        run.Game.RunUntilOrFail(() => run.LogHas("UCI command: go"), "the search", MatchRun.Limit);
-        Assert.True(Time.GameTime - turn < 0.2);
+        // Paced, so a slow engine thread under load cannot hide behind game time; the pause is 3 s.
+        run.Game.RunUntilOrFail(() => run.LogHas("UCI command: go"), "the search", MatchRun.Limit, pace: true);
+        Assert.True(Time.GameTime - turn < 1.0);
 
         // Normal answers in milliseconds: the move is in, but waits for the 3 s pause.
         run.Game.RunUntilOrFail(() => run.LogHas("Received Stockfish msg: bestmove"), "the best move", MatchRun.Limit, pace: true);
