@@ -9,8 +9,6 @@ using Platform;
 // engine's absence is only logged.
 public class EngineNotice : Component
 {
-    public const string INSTALL_COMMAND = EngineGlue.INSTALL_COMMAND;
-
     public GameObject Panel = null!;
     public Label[] Lines = Array.Empty<Label>();
     public GameObject Strip = null!;
@@ -93,7 +91,7 @@ public class EngineNotice : Component
         // Installing helps only when no engine was found at all; otherwise the path and its fault are named.
         if (health.Status == EngineStatus.NotFound)
             ShowPanel(health.Message, buttons: false, Localization.GetText("engine_missing_title"), players,
-                Localization.GetText("engine_missing_install"), INSTALL_COMMAND, Localization.GetText("engine_missing_restart"));
+                Localization.GetText("engine_missing_install"), EngineGlue.INSTALL_COMMAND, Localization.GetText("engine_missing_restart"));
         else
             ShowPanel(health.Message, buttons: false, Localization.GetText("engine_missing_title"), players,
                 Localization.GetText("engine_cannot_use"), health.Message, Localization.GetText("engine_failed_hint"));
