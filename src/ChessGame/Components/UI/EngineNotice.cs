@@ -1,3 +1,4 @@
+using System.Globalization;
 using Chess.Stockfish.Glue;
 using Data;
 using Platform;
@@ -54,7 +55,7 @@ public class EngineNotice : Component
                 ShowStrip(Localization.GetText("engine_retrying"));
                 break;
             case EngineTroubleKind.IllegalMove:
-                ShowStrip(string.Format(Localization.GetText("engine_illegal"), health.Detail));
+                ShowStrip(string.Format(CultureInfo.InvariantCulture, Localization.GetText("engine_illegal"), health.Detail));
                 break;
             case EngineTroubleKind.GaveUp:
                 ShowPanel(health.Detail, buttons: true,
