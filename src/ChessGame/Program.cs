@@ -19,6 +19,7 @@ if (options.ShowHelp)
 }
 var hostOptions = HostOptions.ForLaunch("chess-game", options.Launch);
 NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
+GameEngines.Install();
 
 RaylibBackend backend;
 try

@@ -7,7 +7,6 @@ using Platform;
 namespace ChessGame.Tests.Analysis;
 
 // The analysis of a finished match in the landscape screen: graph, marks, the engine's move, the PGN.
-[Collection(EngineCollection.NAME)]
 public class MatchAnalysisTests
 {
     [Fact]
