@@ -48,7 +48,10 @@ public class MatchAnalysisTests
         var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
         Assert.Equal(analysis.EvalAt(run.Manager.ShownPly)!.Value.BestMove, engineArrow.Move);
 
-        // A click on the graph asks for that move.
+        // A click on the graph asks for that move, once the end popup (up 3.5 s after the end, however
+        // long the analysis took) is put aside.
+        run.PressElement("BtnViewBoard", run.WaitForEndPopup().GameObject);
+        run.WaitRealSeconds(0.4);
         var clicked = new List<int>();
         panel.OnMoveClicked += clicked.Add;
         var area = panel.GraphArea;
