@@ -49,14 +49,20 @@ public class MatchAnalysisTests
         var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
         Assert.Equal(analysis.EvalAt(run.Manager.ShownPly)!.Value.BestMove, engineArrow.Move);
 
-        // A click on the graph asks for that move.
-        var clicked = new List<int>();
-        panel.OnMoveClicked += clicked.Add;
+        // A click on the graph shows that move's position, and the engine's move there.
         var area = panel.GraphArea;
         Assert.True(area.Width > 0);
-        Assert.Equal(5, panel.PlyAt(new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2)));
-        run.Game.Press(new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2));
-        Assert.Equal([5], clicked);
+        var onFifth = new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2);
+        Assert.Equal(5, panel.PlyAt(onFifth));
+        run.Game.Press(onFifth);
+        run.Game.RunFrames(2);
+        Assert.Equal(5, run.Manager.ShownPly);
+        Assert.True(run.Manager.Reviewing);
+        Assert.Equal(analysis.EvalAt(5)!.Value.BestMove, engineArrow.Move);
+        // So does a click on a move in the list: Black's first move.
+        run.PressElement("BlackMove", GameObject.Find("MoveRow0"));
+        run.Game.RunFrames(2);
+        Assert.Equal(2, run.Manager.ShownPly);
         Assert.Empty(run.Errors);
     }
 
