@@ -230,7 +230,7 @@ public partial class GameManager : IMatchView
     public void CopyPgn()
     {
         bool copied = Clipboard.SetText(GamePgn());
-        ShowNotice(Localization.GetText(copied ? "notice_pgn_copied" : "notice_pgn_not_saved").Replace("{0}", "clipboard"));
+        ShowNotice(Localization.GetText(copied ? "notice_pgn_copied" : "notice_no_clipboard"));
         Log.Info(copied ? "PGN copied to the clipboard" : "No clipboard for the PGN");
     }
 

@@ -73,9 +73,6 @@ public sealed class GameInterface
         ui.PlayerLabels[0] = PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText(PieceColor.Black, gameData.BlackPlayer, gameData), 200);
         ui.PlayerLabels[1] = PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText(PieceColor.White, gameData.WhitePlayer, gameData), 40);
         ui.SidePanel = SidePanel.Build(canvas.Transform, art);
-        ui.PortraitNotice = Text("PortraitNotice", canvas.Transform, new Vector2(0, -800), new Vector2(1000, 60), "", 36, FontFace.Sans, MutedColor);
-        ui.PortraitNotice.ShrinkToFit = true;
-        ui.PortraitNotice.Enabled = false;
 
         var popups = Element("Popups", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.PopupsParent = popups.Transform;
@@ -88,6 +85,10 @@ public sealed class GameInterface
         var pauseArea = Element("PauseArea", pauseCanvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.PauseArea = pauseArea.GetComponent<RectTransform>()!;
         ui.PopupGamePause = PausePopup(pauseArea.Transform, art);
+        // Above the pause popup's dimming: the pause popup's Save PGN names its file here.
+        ui.PortraitNotice = Text("PortraitNotice", pauseCanvas.Transform, new Vector2(0, -800), new Vector2(1000, 60), "", 36, FontFace.Sans, MutedColor);
+        ui.PortraitNotice.ShrinkToFit = true;
+        ui.PortraitNotice.Enabled = false;
         ui.PromotionWhiteTemplate = PromotionTemplate("PopupPromotionWhite", art, black: false);
         ui.PromotionBlackTemplate = PromotionTemplate("PopupPromotionBlack", art, black: true);
         ui.GameEndTemplate = EndPopupTemplate(art);
@@ -153,29 +154,40 @@ public sealed class GameInterface
 
     private static PopupGamePause PausePopup(Transform parent, GamePictures art)
     {
-        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(760, 1000));
+        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(960, 1140));
         var popup = o.AddComponent<PopupGamePause>();
         PopupAnimator(o, popup);
-        Text("Title", panel, new Vector2(0, 390), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
-        ButtonWithText("BtnResume", panel, new Vector2(0, 210), art.PrimaryButton(), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
-        ButtonWithText("BtnRestart", panel, new Vector2(0, 30), art.SecondaryButton(), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        ButtonWithText("BtnHome", panel, new Vector2(0, -150), art.SecondaryButton(), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
-        // The side panel's actions, as a row of icon buttons with their names under them.
+        Text("Title", panel, new Vector2(0, 460), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
+        ButtonWithText("BtnResume", panel, new Vector2(0, 295), art.PrimaryButton(), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
+        ButtonWithText("BtnRestart", panel, new Vector2(0, 120), art.SecondaryButton(), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
+        ButtonWithText("BtnHome", panel, new Vector2(0, -55), art.SecondaryButton(), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
+        // The side panel's actions as icon buttons with their names under them, in rows of four.
         var actions = SidePanel.Actions.Where(a => a.Name is not ("BtnPanelPause" or SidePanel.HINT_ACTION)).ToArray();
         for (int i = 0; i < actions.Length; i++)
         {
             var (name, glyph, term, _) = actions[i];
-            float x = (i - (actions.Length - 1) / 2f) * 112;
-            var button = Element("Pause" + name, panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, -310), new Vector2(96, 96));
+            var at = PauseActionPosition(i, actions.Length);
+            var button = Element("Pause" + name, panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(96, 96));
             button.AddComponent<Image>().Picture = art.SecondaryButton(96, 96);
             button.AddComponent<Button>().OnClick += () => popup.OnActionClicked(name);
             ClickSoundOn(button);
             Text("Glyph", button.Transform, Vector2.Zero, new Vector2(96, 96), glyph, 48, FontFace.SansBold, TextColor);
-            var caption = Text("Caption", button.Transform, new Vector2(0, -72), new Vector2(108, 40), Localization.GetText(term), 22, FontFace.Sans, MutedColor);
+            var caption = Text("Caption", button.Transform, new Vector2(0, -74), new Vector2(PAUSE_ACTION_PITCH - 8, 40), Localization.GetText(term), 28, FontFace.Sans, MutedColor);
             caption.ShrinkToFit = true;
         }
         o.SetActive(false);
         return popup;
+    }
+
+    private const float PAUSE_ACTION_PITCH = 230, PAUSE_ACTION_ROW_PITCH = 190, PAUSE_ACTIONS_TOP = -225;
+    private const int PAUSE_ACTIONS_PER_ROW = 4;
+
+    // Where the pause popup's action button i of n stands on its panel: rows of four, each centred.
+    private static Vector2 PauseActionPosition(int i, int n)
+    {
+        int row = i / PAUSE_ACTIONS_PER_ROW, column = i % PAUSE_ACTIONS_PER_ROW;
+        int inRow = Math.Min(PAUSE_ACTIONS_PER_ROW, n - row * PAUSE_ACTIONS_PER_ROW);
+        return new Vector2((column - (inRow - 1) / 2f) * PAUSE_ACTION_PITCH, PAUSE_ACTIONS_TOP - row * PAUSE_ACTION_ROW_PITCH);
     }
 
     private static Template PromotionTemplate(string name, GamePictures art, bool black) => new(name, o =>
