@@ -34,6 +34,7 @@ public sealed class GameInterface
     public SidePanel SidePanel = null!;
     /// <summary>A short line at the foot of the portrait screen ("PGN copied", the saved file's name).</summary>
     public Label PortraitNotice = null!;
+    public Label PortraitReview = null!;
     /// <summary>"Resign?" with the resign and cancel buttons.</summary>
     public Template ResignTemplate = null!;
     /// <summary>The new game's colour: White, Black, random, or cancel.</summary>
@@ -73,6 +74,10 @@ public sealed class GameInterface
         ui.PlayerLabels[0] = PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText(PieceColor.Black, gameData.BlackPlayer, gameData), 200);
         ui.PlayerLabels[1] = PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText(PieceColor.White, gameData.WhitePlayer, gameData), 40);
         ui.SidePanel = SidePanel.Build(canvas.Transform, art);
+        // Between the top clock and the board: the portrait screen has no move list to mark the review.
+        ui.PortraitReview = Text("PortraitReview", canvas.Transform, new Vector2(0, 605), new Vector2(1000, 56), "", 40, FontFace.SansBold, Palette.Accent);
+        ui.PortraitReview.ShrinkToFit = true;
+        ui.PortraitReview.Enabled = false;
 
         var popups = Element("Popups", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.PopupsParent = popups.Transform;

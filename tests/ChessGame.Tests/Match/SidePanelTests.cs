@@ -41,7 +41,7 @@ public class SidePanelTests
         var panel = run.Manager.Layout.Geometry.Panel;
         var captured = frame.Sprites.Where(s => s.Source.StartsWith("Captured")).ToList();
         Assert.Equal(2, captured.Count);
-        var blackPawn = SceneArt.Shared.Pictures.Piece(true, 'p').Normal.Name;
+        var blackPawn = SceneArt.Shared.Pictures.CapturedPiece(true, 'p').Name;
         Assert.All(captured, s => Assert.Equal(blackPawn, s.Picture));
         // Under White's name at the bottom of the panel, beside White's clock.
         var whiteClock = frame.TextOf("WhiteClockText")!;
@@ -75,9 +75,12 @@ public class SidePanelTests
         Assert.Equal("CurrentMove", MarkedCell(run));
 
         // Home shows the start: the list scrolls to the first move; End back to the newest.
+        Assert.Null(run.Game.LastFrame.TextOf("ReviewLabel"));
         run.Game.PressKey(Key.Home);
         run.Game.RunFrames(1);
         Assert.StartsWith("1. " + run.Board.Record.Moves[0].San + " ", panel.VisibleRows().First());
+        Assert.Equal("Review", run.Game.LastFrame.TextOf("ReviewLabel")?.Text);
+        Assert.Null(run.Game.LastFrame.TextOf("PortraitReview"));
         run.Game.PressKey(Key.Right);
         run.Game.RunFrames(1);
         Assert.Equal(run.Board.Record.Moves[0].San, MarkedText(run));

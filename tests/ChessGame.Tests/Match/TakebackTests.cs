@@ -184,6 +184,9 @@ public class TakebackTests
         Assert.Equal("WhitePawn", run.PieceName("d5"));
         Assert.Equal("BlackQueen", run.PieceName("d8"));
         Assert.True(run.Board.lastMoveMarks[1].Enabled);
+        // The portrait screen has no move list: the review and its move are named above the board.
+        run.Game.RunFrames(1);
+        Assert.Equal("Review · 2. exd5", run.Game.LastFrame.TextOf("PortraitReview")?.Text);
         run.Game.PressKey(Key.Home);
         Assert.Equal(0, run.Manager.ShownPly);
         Assert.Equal("WhitePawn", run.PieceName("e2"));
@@ -199,6 +202,8 @@ public class TakebackTests
         // End returns to the live position, with nothing of the game changed.
         run.Game.PressKey(Key.End);
         Assert.False(run.Manager.Reviewing);
+        run.Game.RunFrames(1);
+        Assert.Null(run.Game.LastFrame.TextOf("PortraitReview"));
         Assert.Equal(live with { White = run.Manager.TimeCounters[0].GetTimeSeconds() }, Take(run));
 
         // A press on the board in review returns to the game too, and the move is played as usual.
