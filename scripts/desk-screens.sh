@@ -108,6 +108,7 @@ for size in 1280x800 540x960; do
   popup_click 0 20
   wait_log "Received Stockfish msg: bestmove" 40 "$before" || fail "the computer did not open"
   TURNED=1
-  shot 8-black-at-bottom 1.5
+  # The computer's thinking pause (2 to 4 s) before its move shows.
+  shot 8-black-at-bottom 4.5
 done
 echo "desk-screens: screenshots in $out"

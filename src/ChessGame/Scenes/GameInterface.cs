@@ -234,6 +234,8 @@ public sealed class GameInterface
         }
     });
 
+    private const float PAIRED_BUTTON_TYPE = 40, PAIRED_BUTTON_PADDING = 24;
+
     private static Template EndPopupTemplate(GamePictures art) => new("PopupGameEnd", o =>
     {
         var panel = PopupFrame(o, art, new Vector2(900, 1000));
@@ -246,9 +248,11 @@ public sealed class GameInterface
         var winner = Text("TxtWinner", panel, new Vector2(0, -15), new Vector2(300, 56), Localization.GetText("game_result_winner"), 40, FontFace.SansBold, Palette.Accent);
         popup.txtWinner = winner.GameObject;
         ButtonWithText("BtnRestart", panel, new Vector2(0, -140), art.PrimaryButton(600, 120), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        // Looking at the board and analysing the game share a row.
-        ButtonWithText("BtnViewBoard", panel, new Vector2(-155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_view_board"), popup.OnBtnViewBoardClicked);
-        ButtonWithText("BtnAnalyse", panel, new Vector2(155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_analyse"), popup.OnBtnAnalyseClicked);
+        // Looking at the board and analysing the game share a row, in one smaller type, so neither label shrinks alone.
+        ButtonWithText("BtnViewBoard", panel, new Vector2(-155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_view_board"),
+            popup.OnBtnViewBoardClicked, PAIRED_BUTTON_TYPE, PAIRED_BUTTON_PADDING);
+        ButtonWithText("BtnAnalyse", panel, new Vector2(155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_analyse"),
+            popup.OnBtnAnalyseClicked, PAIRED_BUTTON_TYPE, PAIRED_BUTTON_PADDING);
         ButtonWithText("BtnHome", panel, new Vector2(0, -420), art.SecondaryButton(600, 120), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
     });
 
@@ -355,7 +359,8 @@ public sealed class GameInterface
         return label;
     }
 
-    private static Button ButtonWithText(string name, Transform parent, Vector2 position, Picture background, string text, Action onClick)
+    private static Button ButtonWithText(string name, Transform parent, Vector2 position, Picture background, string text, Action onClick,
+        float fontSize = 48, float padding = 40)
     {
         var o = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(background.Width, background.Height));
         o.AddComponent<Image>().Picture = background;
@@ -363,7 +368,7 @@ public sealed class GameInterface
         button.OnClick += onClick;
         ClickSoundOn(o);
         // A long word in a narrow button ("View board", "Analysieren") draws smaller rather than past its edges.
-        Text("Text", o.Transform, Vector2.Zero, new Vector2(background.Width - 40, background.Height), text, 48, FontFace.SansBold, TextColor).ShrinkToFit = true;
+        Text("Text", o.Transform, Vector2.Zero, new Vector2(background.Width - padding, background.Height), text, fontSize, FontFace.SansBold, TextColor).ShrinkToFit = true;
         return button;
     }
 
