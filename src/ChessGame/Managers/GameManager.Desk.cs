@@ -147,6 +147,13 @@ public partial class GameManager : IMatchView
 
     private void StepReview(int by) => ShowReview(ShownPly + by);
 
+    // A move of the side panel's list or graph: that position, unless a popup has the say.
+    private void OnMoveListClicked(int ply)
+    {
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
+        ShowReview(ply);
+    }
+
     private void ShowPortraitReview()
     {
         if (PortraitReview == null) return;

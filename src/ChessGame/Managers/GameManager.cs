@@ -147,6 +147,7 @@ public partial class GameManager : Component, IBoardListener
         {
             SidePanel.View = this;
             SidePanel.OnAction += OnAction;
+            SidePanel.OnMoveClicked += OnMoveListClicked;
         }
     }
 
@@ -491,6 +492,7 @@ public partial class GameManager : Component, IBoardListener
             if (openGameEnd == null) ShowPopupGameEnd(EndGameType, boardManager.ActiveColor);
             return;
         }
+        PopupGamePause.Offer("BtnTakeback", CanTakeBack);
         FreezeTime();
         PopupGamePause.Show();
         matchSaver?.Save("pause");

@@ -174,9 +174,10 @@ public sealed class GameInterface
             var at = PauseActionPosition(i, actions.Length);
             var button = Element("Pause" + name, panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(96, 96));
             button.AddComponent<Image>().Picture = art.SecondaryButton(96, 96);
-            button.AddComponent<Button>().OnClick += () => popup.OnActionClicked(name);
+            var press = button.AddComponent<Button>();
+            press.OnClick += () => popup.OnActionClicked(name);
             ClickSoundOn(button);
-            Text("Glyph", button.Transform, Vector2.Zero, new Vector2(96, 96), glyph, 48, FontFace.SansBold, TextColor);
+            popup.AddAction(name, press, Text("Glyph", button.Transform, Vector2.Zero, new Vector2(96, 96), glyph, 48, FontFace.SansBold, TextColor));
             var caption = Text("Caption", button.Transform, new Vector2(0, -74), new Vector2(PAUSE_ACTION_PITCH - 8, 40), Localization.GetText(term), 28, FontFace.Sans, MutedColor);
             caption.ShrinkToFit = true;
         }

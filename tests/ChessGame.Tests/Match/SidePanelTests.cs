@@ -88,6 +88,14 @@ public class SidePanelTests
         run.Game.RunFrames(1);
         Assert.Equal(rows, panel.VisibleRows().ToList());
 
+        // A click on a move of the list shows the position after it; a click on the newest returns.
+        PressListed(run, "30.", 0);
+        Assert.True(run.Manager.Reviewing);
+        Assert.Equal(59, run.Manager.ShownPly);
+        Assert.Equal(run.Board.Record.Moves[58].San, MarkedText(run));
+        PressListed(run, "35.", 1);
+        Assert.False(run.Manager.Reviewing);
+
         // Resigning ends the game: the result stands in the row under the last move, still in view.
         run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
         run.Game.RunFrames(2);
@@ -166,8 +174,11 @@ public class SidePanelTests
         {
             GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = ComputerStrength.Normal, TimeLimitSeconds = -1 },
         }, width: 1280, height: 800);
+        // Nothing to take back at the first move: the button is greyed out and takes no press.
+        Assert.Equal((false, true), Offered(run));
         run.Play("e2", "e4");
         run.WaitForTurn("the computer's answer");
+        Assert.Equal((true, true), Offered(run));
 
         // Cancel leaves the game as it was.
         run.PressElement("BtnResign");
@@ -184,6 +195,7 @@ public class SidePanelTests
         Assert.Equal(EndGameType.Resignation, run.Manager.EndGameType);
         Assert.Equal("0-1", run.Manager.Result);
         Assert.False(run.Manager.CanTakeBack);
+        Assert.Equal((false, false), Offered(run));
         Assert.True(run.LogHas("EventAnalytics: LogEvent [game_end] [game_end_type: Resignation] [game_end_result: Lose_Com_Normal]"));
         var popup = run.WaitForEndPopup();
         Assert.NotNull(popup);
@@ -254,6 +266,31 @@ public class SidePanelTests
             moves.Add(move);
         }
         return moves;
+    }
+
+    // Whether the panel offers take back and resign, as their buttons and glyphs show it.
+    private static (bool TakeBack, bool Resign) Offered(MatchRun run)
+    {
+        run.Game.RunFrames(1);
+        bool Shows(string name)
+        {
+            var button = GameObject.Find(name)!.GetComponent<Button>()!;
+            var glyph = run.Game.LastFrame.Texts.Single(t => t.Source == "Glyph" && button.GetComponent<RectTransform>()!.ScreenRect.Contains(t.Position));
+            Assert.Equal(button.Interactable, glyph.Opacity > 0.9f);
+            return button.Interactable;
+        }
+        return (Shows("BtnTakeback"), Shows("BtnResign"));
+    }
+
+    // Presses the White (0) or Black (1) move in the list's row with the given number.
+    private static void PressListed(MatchRun run, string number, int column)
+    {
+        run.Game.RunFrames(1);
+        var frame = run.Game.LastFrame;
+        var row = frame.Texts.Single(t => t.Source == "Number" && t.Text == number);
+        var cells = frame.Texts.Where(t => t.Source == "San" && Math.Abs(t.Position.Y - row.Position.Y) < 1).OrderBy(t => t.Position.X).ToList();
+        run.Game.Press(cells[column].Position);
+        run.Game.RunFrames(1);
     }
 
     // The text of the move list's marked cell (the move the board shows).

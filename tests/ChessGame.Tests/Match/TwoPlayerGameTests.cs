@@ -194,14 +194,12 @@ public class TwoPlayerGameTests
         run.PressPause();
         Assert.True(run.Manager.PopupGamePause.IsOpen);
 
-        // a1 and h8 lie under the dimming, d7 under the panel's title (the buttons would act).
-        run.PressSquare("a1");
-        run.PressSquare("h8");
-        run.PressSquare("d7");
-        run.PressSquare("a2");
+        // The panel covers the board: a1, h8, h1 and the knights' squares lie on its bare parts, e8 under
+        // its title (its buttons would act).
+        foreach (var square in new[] { "a1", "h8", "h1", "e8", "b1", "g1" }) run.PressSquare(square);
         Assert.Null(run.Manager.SelectedPiece);
         Assert.Equal(0, run.Board.MoveHighlightCount);
-        Assert.Equal("WhitePawn", run.PieceName("a2"));
+        Assert.Equal("WhiteKnight", run.PieceName("b1"));
         Assert.Equal(0f, Platform.Time.TimeScale);
 
         run.Game.PressKey(Platform.Backend.Key.Escape);

@@ -19,6 +19,8 @@ public interface IMatchView
     string? Result { get; }
     /// <summary>The position the board shows, for the captured pieces.</summary>
     Board ShownBoard { get; }
+    bool CanTakeBack { get; }
+    bool CanResign { get; }
 }
 
 /// <summary>
@@ -265,6 +267,24 @@ public sealed partial class SidePanel : Component
         reviewLabel.Enabled = View is { Reviewing: true } && !notice.Enabled;
         if (notice.Enabled) Host.RequireCurrent().WakeIn(noticeUntil - Time.UnscaledTime);
         UpdateTooltip();
+        if (View == null) return;
+        foreach (var (button, glyph, _) in buttons)
+        {
+            bool offered = button.GameObject.Name switch
+            {
+                "BtnTakeback" => View.CanTakeBack,
+                "BtnResign" => View.CanResign,
+                _ => true,
+            };
+            ShowOffered(button, glyph, offered);
+        }
+    }
+
+    /// <summary>An action button that is not offered now takes no press and shows its glyph muted.</summary>
+    public static void ShowOffered(Button button, Label glyph, bool offered)
+    {
+        button.Interactable = offered;
+        glyph.Color = offered ? Palette.Text : Palette.MutedText.WithAlpha(0.5f);
     }
 
     private void UpdateTooltip()
