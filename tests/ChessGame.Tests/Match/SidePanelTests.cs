@@ -39,7 +39,7 @@ public class SidePanelTests
         using var run = Opened(1280, 800, "e2e4 d7d5 e4d5 g8f6 f1b5 c7c6 d5c6");
         var frame = run.Game.LastFrame;
         var panel = run.Manager.Layout.Geometry.Panel;
-        var captured = frame.Sprites.Where(s => s.Source.StartsWith("Captured")).ToList();
+        var captured = frame.Sprites.Where(s => s.Source.StartsWith("Captured", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, captured.Count);
         var blackPawn = SceneArt.Shared.Pictures.CapturedPiece(true, 'p').Name;
         Assert.All(captured, s => Assert.Equal(blackPawn, s.Picture));
@@ -55,7 +55,7 @@ public class SidePanelTests
         run.Manager.FlipBoard();
         run.Game.RunFrames(2);
         frame = run.Game.LastFrame;
-        Assert.All(frame.Sprites.Where(s => s.Source.StartsWith("Captured")), s => Assert.True(s.Rect.Y < panel.Y + panel.Height / 2));
+        Assert.All(frame.Sprites.Where(s => s.Source.StartsWith("Captured", StringComparison.Ordinal)), s => Assert.True(s.Rect.Y < panel.Y + panel.Height / 2));
         Assert.Equal("+2", frame.TextOf("TopLead")!.Text);
         Assert.Empty(run.Errors);
     }
