@@ -39,7 +39,7 @@ play() {
 }
 
 # The pause popup's action buttons, in the side panel's order without pause and hint: rows of four,
-# 230 canvas pixels apart and 190 between rows, the first row 225 under the centre of the popup,
+# 230 canvas pixels apart and 170 between rows, the first row 170 under the centre of the popup,
 # which stands 60 above the canvas's centre.
 pause_actions=(BtnTakeback BtnFlip BtnResign BtnNewGame BtnCopyPgn BtnSavePgn BtnAnalyse)
 click_pause_action() {
@@ -47,7 +47,7 @@ click_pause_action() {
   for i in "${!pause_actions[@]}"; do
     [ "${pause_actions[$i]}" = "$1" ] || continue
     row=$((i / 4)); column=$((i % 4)); in_row=$((n - row * 4)); [ "$in_row" -gt 4 ] && in_row=4
-    click "$(awk -v c="$column" -v k="$in_row" 'BEGIN { printf "%d", 540 + (c - (k - 1) / 2) * 230 }')" $((900 + 225 + row * 190))
+    click "$(awk -v c="$column" -v k="$in_row" 'BEGIN { printf "%d", 540 + (c - (k - 1) / 2) * 230 }')" $((900 + 170 + row * 170))
     return 0
   done
   fail "no pause action $1"

@@ -159,13 +159,15 @@ public sealed class GameInterface
 
     private static PopupGamePause PausePopup(Transform parent, GamePictures art)
     {
-        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(960, 1140));
+        // As tall as the landscape board lets a popup be unscaled.
+        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(960, 1000));
         var popup = o.AddComponent<PopupGamePause>();
         PopupAnimator(o, popup);
-        Text("Title", panel, new Vector2(0, 460), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
-        ButtonWithText("BtnResume", panel, new Vector2(0, 295), art.PrimaryButton(), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
-        ButtonWithText("BtnRestart", panel, new Vector2(0, 120), art.SecondaryButton(), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        ButtonWithText("BtnHome", panel, new Vector2(0, -55), art.SecondaryButton(), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
+        Text("Title", panel, new Vector2(0, 415), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
+        const int buttonHeight = 120;
+        ButtonWithText("BtnResume", panel, new Vector2(0, 270), art.PrimaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
+        ButtonWithText("BtnRestart", panel, new Vector2(0, 120), art.SecondaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
+        ButtonWithText("BtnHome", panel, new Vector2(0, -30), art.SecondaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
         // The side panel's actions as icon buttons with their names under them, in rows of four.
         var actions = SidePanel.Actions.Where(a => a.Name is not ("BtnPanelPause" or SidePanel.HINT_ACTION)).ToArray();
         for (int i = 0; i < actions.Length; i++)
@@ -185,7 +187,7 @@ public sealed class GameInterface
         return popup;
     }
 
-    private const float PAUSE_ACTION_PITCH = 230, PAUSE_ACTION_ROW_PITCH = 190, PAUSE_ACTIONS_TOP = -225;
+    private const float PAUSE_ACTION_PITCH = 230, PAUSE_ACTION_ROW_PITCH = 170, PAUSE_ACTIONS_TOP = -170;
     private const int PAUSE_ACTIONS_PER_ROW = 4;
 
     // Where the pause popup's action button i of n stands on its panel: rows of four, each centred.

@@ -194,12 +194,12 @@ public class TwoPlayerGameTests
         run.PressPause();
         Assert.True(run.Manager.PopupGamePause.IsOpen);
 
-        // The panel covers the board: a1, h8, h1 and the knights' squares lie on its bare parts, e8 under
-        // its title (its buttons would act).
-        foreach (var square in new[] { "a1", "h8", "h1", "e8", "b1", "g1" }) run.PressSquare(square);
+        // The panel covers the board: the corners and the rook pawns' squares lie on its bare parts, e8
+        // under its title (its buttons would act).
+        foreach (var square in new[] { "a1", "h8", "h1", "e8", "a2", "h2" }) run.PressSquare(square);
         Assert.Null(run.Manager.SelectedPiece);
         Assert.Equal(0, run.Board.MoveHighlightCount);
-        Assert.Equal("WhiteKnight", run.PieceName("b1"));
+        Assert.Equal("WhitePawn", run.PieceName("a2"));
         Assert.Equal(0f, Platform.Time.TimeScale);
 
         run.Game.PressKey(Platform.Backend.Key.Escape);
