@@ -45,6 +45,8 @@ public class MatchAnalysisTests
             Assert.Equal(["[%eval " + analysis.EvalAt(ply)!.Value.PgnValue + "]"], record.CommentsAfter(ply));
         }
         Assert.Equal(GameAnalysis.Nags[MoveJudgement.Blunder], record.NagOf(5));
+        // The PGN the player copies or saves carries them.
+        Assert.Contains("3. Qxe5+ $4 {[%eval " + analysis.EvalAt(5)!.Value.PgnValue + "]}", run.Manager.GamePgn().Replace('\n', ' '));
 
         // The engine's move in the shown position is drawn as an arrow.
         var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
