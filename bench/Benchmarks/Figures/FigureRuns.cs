@@ -38,7 +38,8 @@ internal sealed class FigureRuns
         public double ContentMs { get; set; }
         public (int X, int Y, int Width, int Height) Window { get; set; }
         public List<string> Errors { get; } = new();
-        public List<(double AtMs, double TookMs)> FrameTimes { get; } = new();
+        /// <summary>Each drawn frame: when its line came (UTC) and how long it took.</summary>
+        public List<(DateTime At, double TookMs)> FrameTimes { get; } = new();
         public string Log => Path.Combine(DataDir, "logs", "game.log");
 
         public void Dispose()
@@ -76,9 +77,8 @@ internal sealed class FigureRuns
         {
             if (e.Data == null) return;
             var parts = e.Data.Split(' ');
-            if (parts.Length == 3 && parts[0] == "frame-time"
-                && double.TryParse(parts[1], CultureInfo.InvariantCulture, out var at) && double.TryParse(parts[2], CultureInfo.InvariantCulture, out var took))
-                lock (run.FrameTimes) run.FrameTimes.Add((at, took));
+            if (parts.Length == 3 && parts[0] == "frame-time" && double.TryParse(parts[2], CultureInfo.InvariantCulture, out var took))
+                lock (run.FrameTimes) run.FrameTimes.Add((DateTime.UtcNow, took));
             else lock (run.Errors) run.Errors.Add(e.Data);
         };
         process.BeginOutputReadLine();
