@@ -123,6 +123,23 @@ internal sealed class FigureRuns
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
 
+    /// <summary>CPU ticks per kind of thread (the library's worker threads of one name summed).</summary>
+    public static Dictionary<string, long> ThreadTicks(int pid)
+    {
+        var ticks = new Dictionary<string, long>();
+        foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+        {
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(task, "stat")); }
+            catch (IOException) { continue; } // the thread ended
+            var name = Regex.Replace(stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')], @"-\d+$", "-*");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            ticks[name] = ticks.GetValueOrDefault(name)
+                + long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        }
+        return ticks;
+    }
+
     public static double ResidentMb(Process process)
     {
         foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))

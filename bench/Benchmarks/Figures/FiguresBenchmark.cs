@@ -98,7 +98,18 @@ internal static class FiguresBenchmark
         s.Add(s.Game, "computer-move", (answered - clicked).TotalMilliseconds);
         // The player to move, White's clock running.
         Thread.Sleep(2000);
+        var idleFrom = DateTime.UtcNow;
+        var threadsBefore = FigureRuns.ThreadTicks(run.Process.Id);
         s.Add(s.Game, "idle-match", FigureRuns.CpuPercent(run.Process, IdleSpan));
+        var threadsAfter = FigureRuns.ThreadTicks(run.Process.Id);
+        Console.WriteLine("// idle match, ticks (10 ms) by thread: " + string.Join(", ", threadsAfter
+            .Select(kv => (kv.Key, Ticks: kv.Value - threadsBefore.GetValueOrDefault(kv.Key))).Where(t => t.Ticks > 0)
+            .OrderByDescending(t => t.Ticks).Select(t => $"{t.Key} {t.Ticks}")));
+        lock (run.FrameTimes)
+        {
+            var idle = run.FrameTimes.Where(f => f.At >= idleFrom).ToList();
+            Console.WriteLine($"// idle match: {idle.Count} frames drawn in {IdleSpan.TotalSeconds:F0} s, {idle.Sum(f => f.TookMs):F1} ms in them");
+        }
     }
 
     private static void TenMovesMemory(FigureRuns runner, Samples s)

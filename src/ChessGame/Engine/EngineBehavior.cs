@@ -106,19 +106,20 @@ public class EngineBehavior : Component, IUCIEngineCallback
         Ask(() => StockfishNative.UCICommand(command));
     }
 
-    // When the last command that the engine answers was sent, and when its last message came (ticks).
+    // When the last command that the engine answers was sent, and when its last message came (fine
+    // time stamps: a reply can come within the millisecond of its command).
     private long askedAt, heardAt;
 
     // True from a command the engine answers until its next message: the engine owes something, so
     // its silence is watched even on a still screen.
     public bool AwaitingAnswer
     {
-        get { lock (mailboxLock) return askedAt != 0 && askedAt >= heardAt; }
+        get { lock (mailboxLock) return askedAt > heardAt; }
     }
 
     private void Ask(Action command)
     {
-        lock (mailboxLock) askedAt = Environment.TickCount64;
+        lock (mailboxLock) askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         EngineWorker.Post(command);
     }
 
@@ -149,7 +150,7 @@ public class EngineBehavior : Component, IUCIEngineCallback
     {
         stockfishMsg = message;
         updateStockfishMsg = true;
-        heardAt = Environment.TickCount64;
+        heardAt = System.Diagnostics.Stopwatch.GetTimestamp();
         // The listener reads it in the next frame, not at its next look.
         GameObject.Host.Wake(stockfishListenerRoutine);
     }
