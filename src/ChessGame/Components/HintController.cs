@@ -8,16 +8,18 @@ using Platform.Backend;
 /// </summary>
 public sealed class HintController : Component
 {
-    /// <summary>The engine thinks this long, so the arrow shows within a second.</summary>
-    public static readonly TimeSpan THINKING = TimeSpan.FromMilliseconds(800);
+    /// <summary>The engine's answer comes this long after the ask (its start on first use included), so the arrow shows within a second.</summary>
+    public static readonly TimeSpan ANSWER_TIME = TimeSpan.FromMilliseconds(800);
 
     public GameManager Game = null!;
     public BoardManager Board = null!;
     public BoardArrow Arrow = null!;
+    // The position the engine last confirmed: a hint is asked in it, and dropped once it moves on.
+    public EngineBehavior Engine = null!;
 
     /// <summary>The engine asked; replaceable in tests.</summary>
     public Func<string, CancellationToken, Task<string?>> AskEngine =
-        (fen, cancel) => FullStrengthEngine.Shared.BestMoveAsync(fen, THINKING, cancel);
+        (fen, cancel) => FullStrengthEngine.Shared.BestMoveAsync(fen, ANSWER_TIME, cancel);
 
     private Task<string?>? answer;
     private string askedFen = "";
@@ -43,7 +45,7 @@ public sealed class HintController : Component
         {
             return;
         }
-        askedFen = Board.engineBehavior.FEN;
+        askedFen = Engine.FEN;
         cancel = new CancellationTokenSource();
         answer = AskEngine(askedFen, cancel.Token);
         // The answer comes on another thread: a still window wakes for it.
@@ -58,7 +60,7 @@ public sealed class HintController : Component
         {
             RequestHint();
         }
-        var positionMoved = Board.engineBehavior.FEN != askedFen || Game.GameState is GameStateEnum.MOVE_PIECE or GameStateEnum.FINISHED;
+        var positionMoved = Engine.FEN != askedFen || Game.GameState is GameStateEnum.MOVE_PIECE or GameStateEnum.FINISHED;
         if (positionMoved && (Asking || Arrow.Move is not null))
         {
             Drop();
