@@ -29,7 +29,8 @@ public class ArgumentEvent<T>
     }
 }
 
-public sealed class BoolEvent : ArgumentEvent<bool>;
+// Open to the UI kit, whose switches raise the same notification under their own namespace.
+public class BoolEvent : ArgumentEvent<bool>;
 
 public sealed class IntEvent : ArgumentEvent<int>;
 

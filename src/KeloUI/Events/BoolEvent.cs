@@ -1,4 +1,4 @@
 namespace KeloUI;
 
-/// <summary>The kit's notification with a boolean, for switches a layout binds receivers to.</summary>
-public sealed class BoolEvent : KeloCommon.ArgumentEvent<bool>;
+/// <summary>The kit's notification with a boolean (the common library's, under the kit's name), for switches a layout binds receivers to.</summary>
+public sealed class BoolEvent : KeloCommon.BoolEvent;
