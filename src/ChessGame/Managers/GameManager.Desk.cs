@@ -259,7 +259,8 @@ public partial class GameManager : IMatchView
     public Label? PortraitNotice;
     private float portraitNoticeUntil;
 
-    private void ShowNotice(string text)
+    /// <summary>A short notice: in the side panel, or in portrait on the line under the board for a few seconds.</summary>
+    public void ShowNotice(string text)
     {
         if (Layout.Landscape && SidePanel != null)
         {
