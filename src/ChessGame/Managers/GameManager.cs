@@ -527,17 +527,9 @@ public partial class GameManager : Component, IBoardListener
 
     public void ShowInsAd(Action onAdClosed) => AdsManager.ShowInterstitialAd(onAdClosed);
 
-    public void FreezeTime()
-    {
-        Log.Info("Freeze time");
-        Time.TimeScale = 0f;
-    }
+    public void FreezeTime() => TimeUtils.FreezeTime();
 
-    public void UnFreezeTime()
-    {
-        Log.Info("UnFreezeTime time");
-        Time.TimeScale = 1f;
-    }
+    public void UnFreezeTime() => TimeUtils.UnFreezeTime();
 
     public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 
