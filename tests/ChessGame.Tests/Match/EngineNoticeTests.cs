@@ -40,7 +40,7 @@ public class EngineNoticeTests
         Assert.True(frame.ShowsText(text), "not on screen: " + text);
         if (button != null) Assert.True(frame.ShowsText(button));
         Assert.Equal(button != null, run.Manager.GetComponent<EngineNotice>()!.ButtonsShowing);
-        if (health.Status == EngineStatus.Failed) Assert.False(frame.ShowsText(EngineNotice.INSTALL_COMMAND));
+        if (health.Status == EngineStatus.Failed) Assert.False(frame.ShowsText(EngineGlue.INSTALL_COMMAND));
     }
 
     // A reason is a sentence: in two lines when long, at its own size, not shrunk into one thin line.
@@ -53,7 +53,7 @@ public class EngineNoticeTests
             "There is no program at /opt/chess/engines/sf\n(named by --engine /opt/chess/engines/sf).", EngineNotice.REASON_SIZE },
         { Health(EngineStatus.Running, "", EngineTrouble.GaveUp, "Stockfish failed 5 times (illegal best move zz99)"),
             "Stockfish failed 5 times\n(illegal best move zz99)", EngineNotice.REASON_SIZE },
-        { Health(EngineStatus.NotFound, "No chess engine found."), EngineNotice.INSTALL_COMMAND, EngineNotice.COMMAND_SIZE },
+        { Health(EngineStatus.NotFound, "No chess engine found."), EngineGlue.INSTALL_COMMAND, EngineNotice.COMMAND_SIZE },
     };
 
     [Theory]
