@@ -161,6 +161,32 @@ public class GlueMessageTests
     }
 
     [Fact]
+    public void A_search_asked_for_while_the_last_move_is_handed_on_still_reports_its_move()
+    {
+        using var engine = EngineFixture.Started();
+        // The next search is asked for from the best-move message itself, before the glue has finished
+        // with that move: a caller that answers at once (computer against computer) does the same.
+        var asked = 0;
+        engine.Glue.RegisterMerelCallback(message =>
+        {
+            engine.Messages.Handle(message);
+            if (message.StartsWith("bestmove ", StringComparison.Ordinal) && Interlocked.Increment(ref asked) < 3)
+            {
+                engine.Glue.UciGameCommand("go depth 1 movetime 1");
+            }
+        });
+        engine.Glue.UciGameCommand("go depth 1 movetime 1");
+
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (engine.Messages.Texts.Count(t => t.StartsWith("bestmove ", StringComparison.Ordinal)) < 3)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "a search asked for during the hand-on gave no move: " + string.Join(" | ", engine.Messages.Texts));
+            Thread.Sleep(20);
+        }
+        Assert.Equal(EngineTrouble.None, engine.Glue.Health.Trouble);
+    }
+
+    [Fact]
     public void Stop_during_a_search_delivers_both_messages_and_ends_the_process()
     {
         using var engine = EngineFixture.Started();
