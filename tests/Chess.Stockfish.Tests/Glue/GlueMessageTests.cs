@@ -23,6 +23,34 @@ public class GlueMessageTests
     }
 
     [Fact]
+    public void A_search_started_by_the_handler_of_a_best_move_reports_its_own_move()
+    {
+        EngineFixture.RequireEngine();
+        using var engine = new EngineFixture();
+        var moves = new List<string>();
+        using var tenMoves = new ManualResetEventSlim();
+        // The game answers a best move at once; the next search then starts before the last one has ended.
+        engine.Glue.RegisterMerelCallback(message =>
+        {
+            if (!message.StartsWith(EngineGlue.BEST_MOVE, StringComparison.Ordinal)) return;
+            lock (moves)
+            {
+                moves.Add(message);
+                if (moves.Count == 10)
+                {
+                    tenMoves.Set();
+                    return;
+                }
+            }
+            engine.Glue.UciGameCommand("go depth 1");
+        });
+        engine.Glue.StartEngine();
+        engine.Glue.UciGameCommand("position startpos");
+        engine.Glue.UciGameCommand("go depth 1");
+        Assert.True(tenMoves.Wait(TimeSpan.FromSeconds(30)), moves.Count + " of 10 best moves came");
+    }
+
+    [Fact]
     public void Position_replies_with_the_engines_fen_before_returning()
     {
         using var engine = EngineFixture.Started();
@@ -158,32 +186,6 @@ public class GlueMessageTests
         Assert.Equal(3, texts.Count);
         Assert.All(texts.Take(2), t => Assert.StartsWith("bestmove ", t));
         Assert.Equal("readyok", texts[2]);
-    }
-
-    [Fact]
-    public void A_search_asked_for_while_the_last_move_is_handed_on_still_reports_its_move()
-    {
-        using var engine = EngineFixture.Started();
-        // The next search is asked for from the best-move message itself, before the glue has finished
-        // with that move: a caller that answers at once (computer against computer) does the same.
-        var asked = 0;
-        engine.Glue.RegisterMerelCallback(message =>
-        {
-            engine.Messages.Handle(message);
-            if (message.StartsWith("bestmove ", StringComparison.Ordinal) && Interlocked.Increment(ref asked) < 3)
-            {
-                engine.Glue.UciGameCommand("go depth 1 movetime 1");
-            }
-        });
-        engine.Glue.UciGameCommand("go depth 1 movetime 1");
-
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (engine.Messages.Texts.Count(t => t.StartsWith("bestmove ", StringComparison.Ordinal)) < 3)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "a search asked for during the hand-on gave no move: " + string.Join(" | ", engine.Messages.Texts));
-            Thread.Sleep(20);
-        }
-        Assert.Equal(EngineTrouble.None, engine.Glue.Health.Trouble);
     }
 
     [Fact]

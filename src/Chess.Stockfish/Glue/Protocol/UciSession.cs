@@ -315,10 +315,10 @@ internal sealed class UciSession : IDisposable
             // game, the next search) comes after this move. No lock is held meanwhile.
             onBestMove(this, move);
         }
-        // Only this move's search ends: one started meanwhile (by whoever took the move) goes on.
         EndSearch(number);
     }
 
+    // Ends that search only: the handler of its move may already have started the next one.
     private void EndSearch(long number)
     {
         lock (searchGate)
