@@ -100,7 +100,9 @@ public class TimeCounter : Component
         while (seconds > 0)
         {
             yield return null;
-            if (paused) continue;
+            // A frame in which the game was paused charges nothing: its time was measured before the
+            // pause, and what the pause saved must be what the clock shows.
+            if (paused || Time.TimeScale == 0f) continue;
             run += Time.DeltaTime;
             if (run < 1 - BEAT_TOLERANCE)
             {
