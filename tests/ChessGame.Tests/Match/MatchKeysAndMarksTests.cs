@@ -43,10 +43,13 @@ public class MatchKeysAndMarksTests
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    [Fact]
-    public void N_asks_before_a_new_game_between_two_players_and_a_finished_game_restarts_at_once()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1216, 819)]
+    public void N_asks_before_a_new_game_between_two_players_and_a_finished_game_restarts_at_once(int width, int height)
     {
-        using var run = MatchRun.TwoPlayers();
+        using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Human } },
+            width: width, height: height);
         run.Play("e2", "e4");
         run.Game.PressKey(Key.N);
         run.WaitRealSeconds(0.4);
@@ -74,7 +77,22 @@ public class MatchKeysAndMarksTests
         run.Game.PressKey(Key.N);
         // The restart runs at once, or after the interstitial it offers by then.
         run.Game.RunUntilOrFail(() => run.Manager.GameCount == 3 || KeloAdmob.AdsManager.IsCoveringScreen, "the restart after the end", MatchRun.Limit);
+        if (KeloAdmob.AdsManager.IsCoveringScreen)
+        {
+            run.Game.RunFrames(2);
+            var close = GameObject.Find(global::Services.View.ServiceOverlay.OBJECT_NAME)!
+                .GetComponentsInChildren<RectTransform>().First(r => r.Name == "AdCloseButton");
+            run.Game.Press(close.ScreenRect.Center);
+            run.Game.RunUntilOrFail(() => run.Manager.GameCount == 3, "the restart after the ad", MatchRun.Limit);
+        }
+        // One press, one new game: nothing asks again, and the old game's banner and end popup are gone.
+        run.WaitRealSeconds(0.6);
+        Assert.Equal(3, run.Manager.GameCount);
         Assert.Null(run.Manager.OpenChoice);
+        run.Game.RunSeconds(4);
+        Assert.Null(GameObject.FindObjectOfType<GameResult>());
+        Assert.Null(run.Manager.OpenGameEnd);
+        Assert.Equal(GameStateEnum.SELECT_MOVE, run.State);
     }
 
     [Fact]
