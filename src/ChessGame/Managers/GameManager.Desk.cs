@@ -403,7 +403,7 @@ public partial class GameManager : IMatchView
     {
         if (PortraitNotice != null && PortraitNotice.Enabled && Time.UnscaledTime >= portraitNoticeUntil) PortraitNotice.Enabled = false;
         ShowPortraitReview();
-        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null || GameObject.FindObjectOfType<PopupPromotion>() != null) return;
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
         if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
         // A quick chord may come whole within one frame: Control pressed and let go with the key.
         bool control = Input.KeyDown(Key.LeftControl) || Input.KeyDown(Key.RightControl)
@@ -416,7 +416,8 @@ public partial class GameManager : IMatchView
             return;
         }
         if (Input.KeyPressed(Key.F)) FlipBoard();
-        else if (Input.KeyPressed(Key.N)) AskNewGame();
+        // Not over the promotion choice: the move is half made.
+        else if (Input.KeyPressed(Key.N) && GameObject.FindObjectOfType<PopupPromotion>() == null) AskNewGame();
         else if (Input.KeyPressed(Key.Left)) StepReview(-1);
         else if (Input.KeyPressed(Key.Right)) StepReview(1);
         else if (Input.KeyPressed(Key.Home)) ShowReview(0);

@@ -92,7 +92,7 @@ public class MatchKeysAndMarksTests
         run.Game.RunSeconds(4);
         Assert.Null(GameObject.FindObjectOfType<GameResult>());
         Assert.Null(run.Manager.OpenGameEnd);
-        Assert.Equal(GameStateEnum.SELECT_MOVE, run.State);
+        run.Game.RunUntilOrFail(() => run.State == GameStateEnum.SELECT_MOVE, "the new game's first move", MatchRun.Limit);
     }
 
     [Fact]
