@@ -90,7 +90,7 @@ public sealed class HeadlessBackend : IBackend
         frame.CopyTo(last);
     }
 
-    // Each character 0.6 of the size wide, each line the size high; the widest line sets the width.
+    // Each line of a text is as wide as its letters; the block as high as its lines.
     public Vector2 MeasureText(string text, FontFace font, float size)
     {
         var lines = text.Split('\n');
