@@ -417,7 +417,8 @@ public partial class GameManager : IMatchView
             return;
         }
         if (Input.KeyPressed(Key.F)) FlipBoard();
-        else if (Input.KeyPressed(Key.N)) AskNewGame();
+        // Not over the promotion choice: the move is half made.
+        else if (Input.KeyPressed(Key.N) && GameObject.FindObjectOfType<PopupPromotion>() == null) AskNewGame();
         else if (Input.KeyPressed(Key.Left)) StepReview(-1);
         else if (Input.KeyPressed(Key.Right)) StepReview(1);
         else if (Input.KeyPressed(Key.Home)) ShowReview(0);

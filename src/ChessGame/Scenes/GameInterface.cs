@@ -101,7 +101,7 @@ public sealed class GameInterface
         ui.NewGameTemplate = ChoiceTemplate("PopupNewGame", art, "label_new_game_colour",
             ["label_white", "label_black", "btn_random_colour", "btn_cancel"]);
         ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"]);
-        ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 44), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
+        ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 84), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
         // MatchLayout places it for the window's shape.
         ui.HelpLine.ShrinkToFit = true;
         ui.SoundToast = Text("SoundToast", popups.Transform, Vector2.Zero, new Vector2(600, 60), "", 40, FontFace.SansBold, TextColor);
