@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Chess.Core.Model;
@@ -437,7 +438,7 @@ public partial class GameManager : Component, IBoardListener
     {
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (gameState == GameStateEnum.FINISHED) return;
-        Log.Info(string.Format("End game: {0} of {1}", endGameType, activeColor));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "End game: {0} of {1}", endGameType, activeColor));
         clocks.Stop();
         gameState = GameStateEnum.FINISHED;
         EndGameType = endGameType;
