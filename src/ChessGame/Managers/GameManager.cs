@@ -148,6 +148,8 @@ public partial class GameManager : Component, IBoardListener
         {
             SidePanel.View = this;
             SidePanel.OnAction += OnAction;
+            // A move in the list or a point of the evaluation graph shows that position.
+            SidePanel.OnMoveClicked += ShowReview;
         }
     }
 

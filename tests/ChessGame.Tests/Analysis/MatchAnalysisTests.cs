@@ -3,6 +3,7 @@ using Chess.Core.Model;
 using ChessGame.Tests.Match;
 using Data;
 using Platform;
+using Platform.Backend;
 
 namespace ChessGame.Tests.Analysis;
 
@@ -49,14 +50,63 @@ public class MatchAnalysisTests
         var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
         Assert.Equal(analysis.EvalAt(run.Manager.ShownPly)!.Value.BestMove, engineArrow.Move);
 
-        // A click on the graph asks for that move.
-        var clicked = new List<int>();
-        panel.OnMoveClicked += clicked.Add;
+        // A click on the graph shows that move's position, and the engine's move there.
         var area = panel.GraphArea;
         Assert.True(area.Width > 0);
-        Assert.Equal(5, panel.PlyAt(new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2)));
-        run.Game.Press(new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2));
-        Assert.Equal([5], clicked);
+        var onFifth = new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2);
+        Assert.Equal(5, panel.PlyAt(onFifth));
+        run.Game.Press(onFifth);
+        run.Game.RunFrames(2);
+        Assert.Equal(5, run.Manager.ShownPly);
+        Assert.True(run.Manager.Reviewing);
+        Assert.Equal(analysis.EvalAt(5)!.Value.BestMove, engineArrow.Move);
+        // So does a click on a move in the list: Black's first move.
+        run.PressElement("BlackMove", GameObject.Find("MoveRow0"));
+        run.Game.RunFrames(2);
+        Assert.Equal(2, run.Manager.ShownPly);
+        Assert.Empty(run.Errors);
+    }
+
+    // The end popup's button, the side panel's button after "View board", and A.
+    [Theory]
+    [InlineData("popup")]
+    [InlineData("panel")]
+    [InlineData("key")]
+    public void The_analysis_starts_from_the_end_popup_the_side_panel_or_A(string from)
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Game.Resize(1280, 800);
+        run.Game.RunFrames(3);
+        run.Play("e2", "e4");
+        run.Play("e7", "e5");
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        var popup = run.WaitForEndPopup();
+        var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        var panel = GameObject.FindObjectOfType<SidePanel>()!;
+        controller.Evaluate = (_, _, _, _) => Task.FromResult<PositionEval?>(new PositionEval(20, null, "g1f3"));
+        switch (from)
+        {
+            case "popup":
+                run.PressElement("BtnAnalyse", popup.GameObject);
+                break;
+            case "panel":
+                run.PressElement("BtnViewBoard", popup.GameObject);
+                run.Game.RunSeconds(0.5);
+                Assert.Null(run.Manager.OpenGameEnd);
+                run.PressElement(SidePanel.ANALYSE_ACTION, panel.GameObject);
+                break;
+            default:
+                run.Game.PressKey(Key.A);
+                break;
+        }
+        run.Game.RunFrames(2);
+
+        Assert.NotNull(controller.Analysis);
+        Assert.Same(controller.Analysis, panel.Analysis);
+        run.Game.RunUntilOrFail(() => controller.Analysis!.Complete, "the analysis", MatchRun.Limit);
+        run.Game.RunSeconds(0.5);
+        Assert.Null(run.Manager.OpenGameEnd);
+        Assert.Equal(3, panel.GraphPoints.Count);
         Assert.Empty(run.Errors);
     }
 
