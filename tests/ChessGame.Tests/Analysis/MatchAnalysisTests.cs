@@ -45,6 +45,8 @@ public class MatchAnalysisTests
             Assert.Equal(["[%eval " + analysis.EvalAt(ply)!.Value.PgnValue + "]"], record.CommentsAfter(ply));
         }
         Assert.Equal(GameAnalysis.Nags[MoveJudgement.Blunder], record.NagOf(5));
+        // The PGN the player copies or saves carries them.
+        Assert.Contains("3. Qxe5+ $4 {[%eval " + analysis.EvalAt(5)!.Value.PgnValue + "]}", run.Manager.GamePgn().Replace('\n', ' '));
 
         // The engine's move in the shown position is drawn as an arrow.
         var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
@@ -130,5 +132,25 @@ public class MatchAnalysisTests
         run.Manager.ExitGame();
         run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
         Assert.True(seen.IsCancellationRequested);
+    }
+
+    [Fact]
+    public void Leaving_in_the_middle_of_a_search_leaves_the_engine_searching_nothing()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Play("e2", "e4");
+        run.Play("e7", "e5");
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        var engine = FullStrengthEngine.Shared;
+        // The shared engine, searched far deeper than the analysis does, so the search is still on when the match is left.
+        controller.Evaluate = (fen, _, limit, token) => engine.EvaluateAsync(fen, 40, limit, token);
+        controller.StartAnalysis();
+        run.Game.RunUntilOrFail(() => engine.Searching, "the search", MatchRun.Limit, pace: true);
+
+        run.Manager.ExitGame();
+        run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
+        // The engine answered the stop: no search of it runs on.
+        run.Game.RunUntilOrFail(() => !engine.Searching, "the search to stop", TimeSpan.FromSeconds(10), pace: true);
     }
 }
