@@ -153,7 +153,7 @@ public partial class GameManager : Component, IBoardListener
             SidePanel.View = this;
             SidePanel.OnAction += OnAction;
             // A move in the list or a point of the evaluation graph shows that position.
-            SidePanel.OnMoveClicked += ShowReview;
+            SidePanel.OnMoveClicked += OnMoveListClicked;
         }
     }
 
@@ -501,6 +501,7 @@ public partial class GameManager : Component, IBoardListener
             if (openGameEnd == null) ShowPopupGameEnd(EndGameType, boardManager.ActiveColor);
             return;
         }
+        PopupGamePause.Offer("BtnTakeback", CanTakeBack);
         FreezeTime();
         PopupGamePause.Show();
         matchSaver?.Save("pause");
