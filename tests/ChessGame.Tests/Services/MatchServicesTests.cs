@@ -9,7 +9,6 @@ using Services;
 
 namespace ChessGame.Tests.Services;
 
-[Collection(EngineCollection.NAME)]
 public class MatchServicesTests
 {
     [Fact]
