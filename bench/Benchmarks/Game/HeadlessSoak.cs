@@ -32,9 +32,8 @@ internal static class HeadlessSoak
             };
             GameSceneBuilder.Register(game.Host, () => setup);
             game.Start(GameSceneBuilder.SCENE_NAME);
-            output.WriteLine("game  seconds  moves  end           managed-MB  resident-MB");
-            double? firstManaged = null, firstResident = null;
-            double lastManaged = 0, lastResident = 0;
+            output.WriteLine("game  seconds  moves  end                   " + MemoryReading.HEADER);
+            var readings = new List<MemoryReading>();
             for (int i = 1; i <= games; i++)
             {
                 var watch = Stopwatch.StartNew();
@@ -45,20 +44,15 @@ internal static class HeadlessSoak
                 // The next game the way a player starts one: the scene built anew.
                 Scenes.Load(GameSceneBuilder.SCENE_NAME);
                 game.RunFrames(3);
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                lastManaged = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
-                lastResident = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
-                firstManaged ??= lastManaged;
-                firstResident ??= lastResident;
-                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,7:F1}  {2,5}  {3,-12}  {4,10:F1}  {5,11:F1}",
-                    i, watch.Elapsed.TotalSeconds, moves, end, lastManaged, lastResident));
+                var seconds = watch.Elapsed.TotalSeconds;
+                var reading = MemoryReading.Take();
+                readings.Add(reading);
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,7:F1}  {2,5}  {3,-20}  {4}",
+                    i, seconds, moves, end, reading));
+                if (i == 1 || i == games) output.WriteLine("// " + MemoryBreakdown.Describe());
                 output.Flush();
             }
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "growth after the first game: managed {0:+0.0;-0.0} MB, resident {1:+0.0;-0.0} MB over {2} games (goal: under 5 MB)",
-                lastManaged - firstManaged, lastResident - firstResident, games - 1));
+            output.WriteLine(MemoryReading.Growth(readings, "games", goalMB: 5));
         }
         finally { Directory.Delete(dataDir, recursive: true); }
     }
