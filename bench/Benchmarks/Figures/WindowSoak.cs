@@ -32,7 +32,8 @@ internal static class WindowSoak
         try
         {
             using var backend = new RaylibBackend("Chess", 540, 960, openAudio: false);
-            using var host = new Host(backend, new HostOptions { WriteLogToConsole = false, Folders = DataFolders.Resolve("chess-game", data) });
+            var folders = DataFolders.Resolve("chess-game", data);
+            using var host = new Host(backend, new HostOptions { WriteLogToConsole = false, Folders = folders, LogFilePath = folders.LogFile });
             GameSceneBuilder.Register(host, () => new GameSceneBuilder.Setup
             {
                 GameData = new GameData
@@ -72,6 +73,7 @@ internal static class WindowSoak
                     "the next game", TimeSpan.FromSeconds(30));
             }
             Console.WriteLine("// " + MemoryBreakdown.Describe());
+            Console.WriteLine("// " + LogFiles.Describe(host.Log));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:F0} minutes, {1} full-screen ads shown and closed", clock.Elapsed.TotalMinutes, ads));
             Console.WriteLine(MemoryReading.Growth(readings, "games", goalMB: 15));
             return 0;

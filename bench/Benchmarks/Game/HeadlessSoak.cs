@@ -19,7 +19,8 @@ internal static class HeadlessSoak
         var dataDir = Directory.CreateTempSubdirectory("soak-").FullName;
         try
         {
-            using var game = new HeadlessGame(540, 960, 0.1f, dataDir: dataDir);
+            // The log written the way the game writes it: to its file, kept to a tail in memory.
+            using var game = new HeadlessGame(540, 960, 0.1f, dataDir: dataDir, logFilePath: DataFolders.Resolve("game", dataDir).LogFile);
             var setup = new GameSceneBuilder.Setup
             {
                 GameData = new GameData
@@ -38,7 +39,9 @@ internal static class HeadlessSoak
             {
                 var watch = Stopwatch.StartNew();
                 GameManager Manager() => GameObject.FindObjectOfType<GameManager>()!;
-                game.RunUntilOrFail(() => Manager().GameState == GameStateEnum.FINISHED, $"the end of game {i}", TimeSpan.FromMinutes(10));
+                // The first game at the pace a player sees it: the runtime compiles the methods that turned hot
+                // again a while later, by the clock, so that work falls in a real first game; the rest at full speed.
+                game.RunUntilOrFail(() => Manager().GameState == GameStateEnum.FINISHED, $"the end of game {i}", TimeSpan.FromMinutes(10), pace: i == 1);
                 var end = Manager().EndGameType;
                 var moves = GameObject.FindObjectOfType<EngineBehavior>()!.FEN.Split(' ')[^1];
                 // The next game the way a player starts one: the scene built anew.
@@ -52,6 +55,7 @@ internal static class HeadlessSoak
                 if (i == 1 || i == games) output.WriteLine("// " + MemoryBreakdown.Describe());
                 output.Flush();
             }
+            output.WriteLine("// " + LogFiles.Describe(game.Host.Log));
             output.WriteLine(MemoryReading.Growth(readings, "games", goalMB: 5));
         }
         finally { Directory.Delete(dataDir, recursive: true); }
