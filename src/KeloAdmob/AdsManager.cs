@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using Services.Ads;
 
@@ -119,7 +120,7 @@ public sealed partial class AdsManager
         AdService.SetRequestConfiguration(new RequestConfiguration(adSettings.TestDeviceIds, MaxAdContentRating.G));
 
         onInitCompleteAction = initCompleteAction;
-        Log.Info(string.Format("{0}: InitializeGmaSdk > AdsConsentManager.CanRequestAds {1}", LogTag,
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: InitializeGmaSdk > AdsConsentManager.CanRequestAds {1}", LogTag,
             AdsConsentManager.CanRequestAds));
         if (AdsConsentManager.CanRequestAds) initializeGoogleMobileAds();
         initializeGoogleMobileAdsConsent();
@@ -185,7 +186,7 @@ public sealed partial class AdsManager
     {
         bool canShow = CanShowAd;
         if (canShow) return true;
-        Log.Warning(string.Format("{0}: " + operation + " skipped because {1} {2}.", LogTag, "CanShowAd", canShow));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}: " + operation + " skipped because {1} {2}.", LogTag, "CanShowAd", canShow));
         onClosed?.Invoke();
         return false;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using Services.Crash;
 
@@ -27,9 +28,9 @@ public static class CrashlyticsManager
             if (task.IsCompletedSuccessfully)
             {
                 if (task.Result != DependencyStatus.Available)
-                    Error(string.Format("Could not resolve all Firebase dependencies: {0}", task.Result));
+                    Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", task.Result));
             }
-            else Error(string.Format("Could not resolve all Firebase dependencies: {0}",
+            else Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}",
                 task.Exception?.GetBaseException().Message ?? "cancelled"));
         }, TaskScheduler.Default);
     }

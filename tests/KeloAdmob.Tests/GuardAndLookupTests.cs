@@ -32,7 +32,7 @@ public class GuardAndLookupTests
         bool closed = false;
         call(() => closed = true);
         Assert.True(t.LogContains($"KeloAdmob.AdsManager: {operation} skipped because CanShowAd False.", LogLevel.Warning));
-        Assert.Equal(operation.StartsWith("Show") && (operation.Contains("Interstitial") || operation.Contains("Rewarded")), closed);
+        Assert.Equal(operation.StartsWith("Show", StringComparison.Ordinal) && (operation.Contains("Interstitial") || operation.Contains("Rewarded")), closed);
         t.Run(1);
         Assert.Empty(t.Runtime.Screen.Banners);
         Assert.False(AdsManager.IsInterstitialAdReady);

@@ -5,7 +5,7 @@ using Platform.Headless;
 
 namespace KeloUI.Tests;
 
-public class ButtonTests : IDisposable
+public sealed class ButtonTests : IDisposable
 {
     private readonly HeadlessGame game = new();
     private static readonly AudioClip Click = new("click", new float[529]);

@@ -4,7 +4,7 @@ using Platform.Headless;
 
 namespace KeloUI.Tests;
 
-public class CoverAndToggleTests : IDisposable
+public sealed class CoverAndToggleTests : IDisposable
 {
     private readonly HeadlessGame game = new();
 

@@ -5,7 +5,7 @@ using Platform.Headless;
 
 namespace KeloUI.Tests;
 
-public class PopupTests : IDisposable
+public sealed class PopupTests : IDisposable
 {
     private readonly HeadlessGame game = new();
 

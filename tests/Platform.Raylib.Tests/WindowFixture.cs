@@ -60,7 +60,7 @@ public sealed class WindowFixture : IDisposable
     {
         Display = VirtualDisplay.Start();
         // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
-        setenv("DISPLAY", Display.Name, 1);
+        if (setenv("DISPLAY", Display.Name, 1) != 0) throw new InvalidOperationException("setenv DISPLAY failed");
         Environment.SetEnvironmentVariable("DISPLAY", Display.Name);
         Backend = new RaylibBackend("Window tests", 540, 960, openAudio: true);
     }

@@ -31,12 +31,12 @@ internal static unsafe class WindowManagerStandIn
             *(IntPtr*)(xevent + 40) = XInternAtom(display, "WM_PROTOCOLS", false);
             *(int*)(xevent + 48) = 32;
             *(IntPtr*)(xevent + 56) = XInternAtom(display, "WM_DELETE_WINDOW", false);
-            XSendEvent(display, (IntPtr)window, false, IntPtr.Zero, xevent);
-            XFlush(display);
+            if (XSendEvent(display, (IntPtr)window, false, IntPtr.Zero, xevent) == 0) throw new InvalidOperationException("The close message was not sent");
+            _ = XFlush(display);
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Platform.Backend;
@@ -398,7 +399,7 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         list.Clear();
         window.Frame(list);
 
-        WindowManagerStandIn.RequestClose(window.Display.Name, long.Parse(window.WindowId));
+        WindowManagerStandIn.RequestClose(window.Display.Name, long.Parse(window.WindowId, CultureInfo.InvariantCulture));
         var limit = Stopwatch.StartNew();
         while (!window.Backend.QuitRequested && limit.Elapsed < TimeSpan.FromSeconds(20))
             window.Frame(list, changed: false);

@@ -96,7 +96,7 @@ public class CrashStateTests
         var nextLog = new List<string>();
         var next = Runtimes.New(nextLog, dataFolder: dir.Path);
         next.Crash.StartCapture();
-        Assert.Contains(nextLog, l => l.StartsWith("Warning:") && l.Contains(path!));
+        Assert.Contains(nextLog, l => l.StartsWith("Warning:", StringComparison.Ordinal) && l.Contains(path!));
 
         var laterLog = new List<string>();
         Runtimes.New(laterLog, dataFolder: dir.Path).Crash.StartCapture();

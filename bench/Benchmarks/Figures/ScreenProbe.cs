@@ -56,7 +56,7 @@ internal sealed unsafe class ScreenProbe : IDisposable
         }
         finally
         {
-            if (children != null) XFree(children);
+            if (children != null) _ = XFree(children);
         }
     }
 
@@ -65,7 +65,7 @@ internal sealed unsafe class ScreenProbe : IDisposable
         if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, IntPtr.Zero, out _, out var format, out var items, out _, out var data) != 0)
             return -1;
         try { return format == 32 && items == 1 ? (int)*(long*)data : -1; }
-        finally { if (data != null) XFree(data); }
+        finally { if (data != null) _ = XFree(data); }
     }
 
     /// <summary>How many different colours the area shows (counted up to `enough`).</summary>
@@ -91,9 +91,9 @@ internal sealed unsafe class ScreenProbe : IDisposable
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 }

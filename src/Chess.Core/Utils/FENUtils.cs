@@ -24,7 +24,7 @@ public static class FENUtils
     // "w" in either case is White; anything else Black.
     public static PieceColor ActivePieceColor(string fen)
     {
-        return ActiveColor(fen).ToLowerInvariant() == "w" ? PieceColor.White : PieceColor.Black;
+        return string.Equals(ActiveColor(fen), "w", StringComparison.OrdinalIgnoreCase) ? PieceColor.White : PieceColor.Black;
     }
 
     public static string CastlingAvailability(string fen)

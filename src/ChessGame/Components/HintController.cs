@@ -14,6 +14,8 @@ public sealed class HintController : Component
     public GameManager Game = null!;
     public BoardManager Board = null!;
     public BoardArrow Arrow = null!;
+    // The position the engine last confirmed: a hint is asked in it, and dropped once it moves on.
+    public EngineBehavior Engine = null!;
 
     /// <summary>The engine asked; replaceable in tests.</summary>
     public Func<string, CancellationToken, Task<string?>> AskEngine =
@@ -43,7 +45,7 @@ public sealed class HintController : Component
         {
             return;
         }
-        askedFen = Board.engineBehavior.FEN;
+        askedFen = Engine.FEN;
         cancel = new CancellationTokenSource();
         answer = AskEngine(askedFen, cancel.Token);
         // The answer comes on another thread: a still window wakes for it.
@@ -58,7 +60,7 @@ public sealed class HintController : Component
         {
             RequestHint();
         }
-        var positionMoved = Board.engineBehavior.FEN != askedFen || Game.GameState is GameStateEnum.MOVE_PIECE or GameStateEnum.FINISHED;
+        var positionMoved = Engine.FEN != askedFen || Game.GameState is GameStateEnum.MOVE_PIECE or GameStateEnum.FINISHED;
         if (positionMoved && (Asking || Arrow.Move is not null))
         {
             Drop();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using ChessGame.Art;
 using Chess.Core.Model;
@@ -47,7 +48,7 @@ public sealed class MatchLayout : Component
         for (int i = 0; i < 8; i++)
         {
             files[i] = Coordinate("File" + (char)('a' + i), ((char)('a' + i)).ToString());
-            ranks[i] = Coordinate("Rank" + (i + 1), (i + 1).ToString());
+            ranks[i] = Coordinate("Rank" + (i + 1), (i + 1).ToString(CultureInfo.InvariantCulture));
         }
         panelEdge = Ground("PanelEdge", Art.PanelEdgeFill, -3);
         panelFill = Ground("PanelGround", Art.PanelFill, -2);

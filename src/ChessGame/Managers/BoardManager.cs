@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Chess.Core.Model;
@@ -388,7 +389,7 @@ public class BoardManager : Component
         MarkLastMove(fromSquare, toSquare);
         if (moveResult.MoveType == MoveType.Castling)
         {
-            Log.Info(string.Format("Castling {0}", toSquare.Notation()));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Castling {0}", toSquare.Notation()));
             var rook = GameUtils.Split(moveResult.RookCastlingMove!, 2).ToArray();
             var rookMove = StartCoroutine(MovePieceRoutine(GetSquare(rook[0]), GetSquare(rook[1]), null, slide ? PIECE_MOVE_TIME_SEC : DROP_ROOK_TIME_SEC));
             yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, null, slide ? PIECE_MOVE_TIME_SEC : 0f));
@@ -397,7 +398,7 @@ public class BoardManager : Component
         else
         {
             if (moveResult.MoveType == MoveType.EnPassant)
-                Log.Info(string.Format("En Passant {0}", toSquare.Notation()));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "En Passant {0}", toSquare.Notation()));
             PieceBehavior? captured = moveResult.CapturedSquare != null ? GetPiece(GetSquare(moveResult.CapturedSquare)) : null;
             yield return StartCoroutine(MovePieceRoutine(fromSquare, toSquare, captured, slide ? PIECE_MOVE_TIME_SEC : 0f));
         }

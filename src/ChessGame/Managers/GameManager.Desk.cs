@@ -1,3 +1,4 @@
+using System.Globalization;
 using Chess.Core.Model;
 using Data;
 using Platform;
@@ -244,13 +245,13 @@ public partial class GameManager : IMatchView
             var path = Path.Combine(folder, name);
             SafeFile.WriteAtomically(path, GamePgn());
             Log.Info("PGN saved: " + path);
-            ShowNotice(string.Format(Localization.GetText("notice_pgn_saved"), "exports/" + name));
+            ShowNotice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_pgn_saved"), "exports/" + name));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("PGN not saved: " + e.Message);
-            ShowNotice(string.Format(Localization.GetText("notice_pgn_not_saved"), e.Message));
+            ShowNotice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_pgn_not_saved"), e.Message));
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Chess.Core.Model;
@@ -437,7 +438,7 @@ public partial class GameManager : Component, IBoardListener
     {
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (gameState == GameStateEnum.FINISHED) return;
-        Log.Info(string.Format("End game: {0} of {1}", endGameType, activeColor));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "End game: {0} of {1}", endGameType, activeColor));
         clocks.Stop();
         gameState = GameStateEnum.FINISHED;
         EndGameType = endGameType;
@@ -527,17 +528,9 @@ public partial class GameManager : Component, IBoardListener
 
     public void ShowInsAd(Action onAdClosed) => AdsManager.ShowInterstitialAd(onAdClosed);
 
-    public void FreezeTime()
-    {
-        Log.Info("Freeze time");
-        Time.TimeScale = 0f;
-    }
+    public void FreezeTime() => TimeUtils.FreezeTime();
 
-    public void UnFreezeTime()
-    {
-        Log.Info("UnFreezeTime time");
-        Time.TimeScale = 1f;
-    }
+    public void UnFreezeTime() => TimeUtils.UnFreezeTime();
 
     public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Chess.Core.Model;
 using Data;
 using Platform;
@@ -35,8 +36,8 @@ public sealed class SavedMatch
     {
         var number = MoveNumber.ToString(System.Globalization.CultureInfo.CurrentCulture);
         return AgainstComputer
-            ? string.Format(Localization.GetText("continue_vs_computer"), Localization.GetText("ai_level_" + ((int)Level + 1)), number)
-            : string.Format(Localization.GetText("continue_two_players"), number);
+            ? string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_vs_computer"), Localization.GetText("ai_level_" + ((int)Level + 1)), number)
+            : string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_two_players"), number);
     }
 
     public bool AgainstComputer => WhitePlayer == PlayerType.Computer || BlackPlayer == PlayerType.Computer;

@@ -362,9 +362,6 @@ public sealed class GameInterface
     {
         var animator = o.AddComponent<Animator>();
         animator.UnscaledTime = true;
-        animator.AddState(AnimPopup.POPUP_SHOW, AnimationTrack.Scale(0.85f, 1f, 0.25f, Ease.OutBack), AnimationTrack.Alpha(0f, 1f, 0.25f))
-            .EndEvent = popup.OnShown;
-        animator.AddState(AnimPopup.POPUP_HIDE, AnimationTrack.Scale(1f, 0.9f, 0.18f), AnimationTrack.Alpha(1f, 0f, 0.18f))
-            .EndEvent = popup.OnHide;
+        AnimPopup.AddStates(animator, popup);
     }
 }

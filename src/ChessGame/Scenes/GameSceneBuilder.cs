@@ -181,6 +181,7 @@ public static class GameSceneBuilder
         hint.Game = manager;
         hint.Board = board;
         hint.Arrow = arrow;
+        hint.Engine = engine;
         ui.HintButton.OnClick += hint.RequestHint;
         var engineArrow = new GameObject("EngineArrow", boardObject.Transform).AddComponent<BoardArrow>();
         engineArrow.Board = board;

@@ -29,7 +29,7 @@ public static class ColorUtils
     }
 
     // One digit stands for itself twice: F is FF.
-    private static float Short(char digit) => int.Parse(new string(digit, 2), NumberStyles.HexNumber) / 255f;
+    private static float Short(char digit) => int.Parse(new string(digit, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
 
-    private static float Long(ReadOnlySpan<char> pair) => int.Parse(pair, NumberStyles.HexNumber) / 255f;
+    private static float Long(ReadOnlySpan<char> pair) => int.Parse(pair, NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
 }

@@ -20,7 +20,8 @@ internal static unsafe class AlsaQuiet
     {
         try
         {
-            snd_lib_error_set_handler(&Ignore);
+            // A handler that was not taken leaves the complaints on the console, which is all it costs.
+            _ = snd_lib_error_set_handler(&Ignore);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -18,7 +18,7 @@ internal static class FreedMemory
         try
         {
             // glibc keeps freed blocks of the C heap (the GL driver's temporary copies) mapped.
-            malloc_trim(0);
+            _ = malloc_trim(0); // 1 when it gave memory back, 0 when there was none to give
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {

@@ -11,11 +11,13 @@ internal sealed unsafe class EventWaiter : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const int CLIENT_MESSAGE = 33;
+    // How often a wait whose wake can no longer be sent looks for news.
+    private static readonly TimeSpan POLL_INTERVAL = TimeSpan.FromMilliseconds(16);
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, bool onlyIfExists);
     [DllImport(X11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr* children, out uint count);
     [DllImport(X11)] private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length,
         bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out byte* data);
@@ -28,6 +30,9 @@ internal sealed unsafe class EventWaiter : IDisposable
     private IntPtr display;
     private readonly IntPtr window;
     private readonly IntPtr wakeAtom;
+    // A wake the server would not take: the library's event wait could then last until the next input,
+    // so from then on a wait only sleeps a little and pumps.
+    private volatile bool wakeLost;
 
     private EventWaiter(IntPtr display, IntPtr window)
     {
@@ -48,7 +53,7 @@ internal sealed unsafe class EventWaiter : IDisposable
             var window = FindOwnWindow(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", false), Environment.ProcessId, 3);
             if (window == IntPtr.Zero)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display); // always 0
                 return null;
             }
             return new EventWaiter(display, window);
@@ -74,7 +79,7 @@ internal sealed unsafe class EventWaiter : IDisposable
         }
         finally
         {
-            XFree(children);
+            _ = XFree(children); // always 1
         }
     }
 
@@ -83,12 +88,18 @@ internal sealed unsafe class EventWaiter : IDisposable
         if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, IntPtr.Zero, out _, out var format, out var items, out _, out var data) != 0)
             return -1;
         try { return format == 32 && items == 1 ? (int)*(long*)data : -1; }
-        finally { if (data != null) XFree(data); }
+        finally { if (data != null) _ = XFree(data); }
     }
 
     /// <summary>Blocks in the window library's event wait until an event, a Wake or the timeout.</summary>
     public void Wait(TimeSpan timeout, Action pump)
     {
+        if (wakeLost)
+        {
+            Thread.Sleep(timeout == Timeout.InfiniteTimeSpan || timeout > POLL_INTERVAL ? POLL_INTERVAL : timeout);
+            pump();
+            return;
+        }
         if (timeout != Timeout.InfiniteTimeSpan) timer.Change(timeout, Timeout.InfiniteTimeSpan);
         Raylib_cs.Raylib.EnableEventWaiting();
         try { pump(); }
@@ -112,8 +123,12 @@ internal sealed unsafe class EventWaiter : IDisposable
             *(IntPtr*)(ev + 32) = window;
             *(IntPtr*)(ev + 40) = wakeAtom;
             *(int*)(ev + 48) = 32;
-            XSendEvent(display, window, false, 0, ev);
-            XFlush(display);
+            if (XSendEvent(display, window, false, 0, ev) == 0)
+            {
+                wakeLost = true;
+                return;
+            }
+            _ = XFlush(display); // always 1
         }
     }
 
@@ -123,7 +138,7 @@ internal sealed unsafe class EventWaiter : IDisposable
         lock (gate)
         {
             if (display == IntPtr.Zero) return;
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             display = IntPtr.Zero;
         }
     }

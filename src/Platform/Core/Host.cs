@@ -6,10 +6,11 @@ namespace Platform;
 
 /// <summary>
 /// Runs the game: owns the clock, the objects, the routines, the scenes and the debug log, and drives
-/// a backend (a window, or headless) one frame at a time. One frame:
-/// clock advances; input is polled; Start for new components; Update; routines resume; tweens and
-/// animators advance; LateUpdate; destroys and a requested scene load take effect; the frame is
-/// composed and presented (with `changed` false when it draws the same as the last one).
+/// a backend (a window, or headless) one frame at a time. One frame (Step lists its phases in order):
+/// clock advances; input is polled and reaches the interface; Start for new components; Update;
+/// routines resume; tweens, then animators advance; LateUpdate; destroys and a requested scene load
+/// take effect; the frame is composed and presented (with `changed` false when it draws the same as
+/// the last one).
 /// The static facades (Time, Input, Log, Scenes, ...) read the current host: the one made on (or last
 /// made current on) this thread, else the one current where this thread or task was started, else
 /// the only one alive in the process.
@@ -59,7 +60,6 @@ public sealed class Host : IDisposable
         Resources = new ResourceStore(Options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"), Log.Write);
         Random = Options.Seed is { } seed ? new Random(seed) : new Random();
         UrlOpener = Options.UrlOpener ?? new SystemUrlOpener(log: Log.Write);
-        AfterRoutines += AdvanceAnimators;
         Input = new InputState();
         composer = new FrameComposer(this) { Interface = Interface.Draw };
         lock (alive) alive.Add(this);
@@ -253,13 +253,14 @@ public sealed class Host : IDisposable
         if (Backend.QuitRequested) quitRequested = true;
         if (Input.PointerPressed || Input.PointerReleased || Input.KeysPressed.Count > 0) quietFrames = 0;
 
-        FrameStarted?.Invoke();
+        // The frame's phases, in this order and nowhere else.
+        Interface.HandlePointer();   // presses and hovers reach the interface before any component runs
         World.RunStarts();
         World.RunUpdates();
         Routines.StepAll();
-        AfterRoutines?.Invoke();
+        Tweens.Step();
+        AdvanceAnimators();
         World.RunLateUpdates();
-
         World.FlushDestroys();
         Scenes.ApplyPending();
         if (quitRequested)
@@ -269,10 +270,6 @@ public sealed class Host : IDisposable
         }
         Present();
     }
-
-    /// <summary>Hooks for the layer's own systems (tweens, animators, interface events), run in the frame's order.</summary>
-    internal event Action? FrameStarted;
-    internal event Action? AfterRoutines;
 
     private void Present()
     {

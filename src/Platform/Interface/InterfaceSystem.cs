@@ -50,7 +50,6 @@ public sealed class InterfaceSystem
     internal InterfaceSystem(Host host)
     {
         this.host = host;
-        host.FrameStarted += HandlePointer;
     }
 
     /// <summary>True when the interface took this frame's press (it hit an element, or closed a list).</summary>
@@ -124,7 +123,7 @@ public sealed class InterfaceSystem
             if (c is IPointerHandler h && !c.IsDestroyed && c.IsActiveAndEnabled) send(h);
     }
 
-    private void HandlePointer()
+    internal void HandlePointer()
     {
         PressConsumed = false;
         var input = host.Input;

@@ -11,7 +11,6 @@ public sealed class TweenRunner
     internal TweenRunner(Host host)
     {
         this.host = host;
-        host.AfterRoutines += Step;
     }
 
     public int Count => playing.Count;
@@ -57,7 +56,7 @@ public sealed class TweenRunner
         tween.Runner = null;
     }
 
-    private void Step()
+    internal void Step()
     {
         var clock = host.Clock;
         int count = playing.Count;

@@ -158,12 +158,12 @@ internal sealed class CrashState(ServiceRuntime runtime)
     {
         var text = new StringBuilder();
         text.AppendLine("Crash report");
-        text.AppendLine($"Time: {nowUtc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)}");
-        text.AppendLine($"Fatal: {(fatal ? "yes" : "no")}");
-        if (where != null) text.AppendLine($"Where: {where}");
-        text.AppendLine($"Process: {Environment.ProcessPath ?? "?"} ({Environment.ProcessId})");
-        text.AppendLine($"Thread: {Environment.CurrentManagedThreadId} {Thread.CurrentThread.Name}");
-        text.AppendLine($"System: {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Time: {nowUtc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Fatal: {(fatal ? "yes" : "no")}");
+        if (where != null) text.AppendLine(CultureInfo.InvariantCulture, $"Where: {where}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Process: {Environment.ProcessPath ?? "?"} ({Environment.ProcessId})");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Thread: {Environment.CurrentManagedThreadId} {Thread.CurrentThread.Name}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"System: {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}");
         text.AppendLine();
         text.AppendLine("Exception:");
         text.AppendLine(exception.ToString());

@@ -32,7 +32,7 @@ public class BoardGeometryTests
         var board = frame.SpriteOf("Board")!.Rect;
         var pieces = frame.Sprites.Where(s => System.Text.RegularExpressions.Regex.IsMatch(s.Source, "^(White|Black)(Rook|Knight|Bishop|Queen|King|Pawn)$")).ToList();
         Assert.Equal(32, pieces.Count);
-        var coordinates = frame.Texts.Where(t => t.Source.StartsWith("File") || t.Source.StartsWith("Rank")).ToList();
+        var coordinates = frame.Texts.Where(t => t.Source.StartsWith("File", StringComparison.Ordinal) || t.Source.StartsWith("Rank", StringComparison.Ordinal)).ToList();
         Assert.Equal("abcdefgh12345678", string.Concat(coordinates.OrderBy(t => t.Source[0]).ThenBy(t => t.Text).Select(t => t.Text)));
         foreach (var text in coordinates)
         {

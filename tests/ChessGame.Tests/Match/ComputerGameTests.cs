@@ -218,7 +218,7 @@ public class EngineRestartTests
         run.Play("d2", "d4");
         // The restarted engine confirms White's move on the kept position. No black piece can stand on
         // the fourth rank after one move, so both pawns show there whatever the computer answered.
-        run.Game.RunUntilOrFail(() => run.Engine.FEN.Contains(" b ") && run.Engine.FEN.EndsWith(" 2"),
+        run.Game.RunUntilOrFail(() => run.Engine.FEN.Contains(" b ") && run.Engine.FEN.EndsWith(" 2", StringComparison.Ordinal),
             "the restarted engine's position after d2d4", MatchRun.Limit, pace: true);
         Assert.True(glue.Restarts > restarts);
         Assert.Contains("/3PP3/", run.Engine.FEN);

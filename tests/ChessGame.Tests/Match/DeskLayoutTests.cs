@@ -56,7 +56,7 @@ public class DeskLayoutTests
         var frame = run.Game.LastFrame;
         var board = frame.SpriteOf("Board")!.Rect;
         Assert.True(board.X >= 0 && board.Y >= 0 && board.XMax <= width && board.YMax <= height, $"board {board} leaves the window");
-        var coordinates = frame.Texts.Where(t => t.Source.StartsWith("File") || t.Source.StartsWith("Rank")).ToList();
+        var coordinates = frame.Texts.Where(t => t.Source.StartsWith("File", StringComparison.Ordinal) || t.Source.StartsWith("Rank", StringComparison.Ordinal)).ToList();
         Assert.Equal(16, coordinates.Count);
         foreach (var text in coordinates)
         {

@@ -40,7 +40,7 @@ public class EngineNoticeTests
         Assert.True(frame.ShowsText(text), "not on screen: " + text);
         if (button != null) Assert.True(frame.ShowsText(button));
         Assert.Equal(button != null, run.Manager.GetComponent<EngineNotice>()!.ButtonsShowing);
-        if (health.Status == EngineStatus.Failed) Assert.False(frame.ShowsText(EngineNotice.INSTALL_COMMAND));
+        if (health.Status == EngineStatus.Failed) Assert.False(frame.ShowsText(EngineGlue.INSTALL_COMMAND));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class MenuRun : IDisposable
         Data = data ?? new GameData();
         Game = new HeadlessGame(540, 960, FRAME_TIME, dataDir: dataDir, language: language);
         MenuScene.Register(Game.Host, Data);
-        Game.Register(MenuManager.GAME_SCENE, () => new GameObject("GameSceneStandIn"));
+        Game.Register(MenuManager.GAME_SCENE, () => _ = new GameObject("GameSceneStandIn"));
         if (start) Start();
     }
 

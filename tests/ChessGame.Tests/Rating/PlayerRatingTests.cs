@@ -6,7 +6,7 @@ using Platform;
 namespace ChessGame.Tests.Rating;
 
 // The player's rating: the Elo update per game, its file, and a finished match updating it.
-public class PlayerRatingTests : IDisposable
+public sealed class PlayerRatingTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("rating-").FullName;
 

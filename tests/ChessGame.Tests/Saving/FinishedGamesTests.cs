@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using ChessGame.Tests.Match;
+using Chess.Core.Model;
 using Data;
 using Platform;
 
@@ -20,7 +21,7 @@ public sealed class FinishedGamesTests : IDisposable
     }, dataDir: dir);
 
     [Fact]
-    public void Three_games_of_different_ends_are_read_back_by_pgn_extract()
+    public void Games_of_different_ends_are_read_back_by_pgn_extract()
     {
         using (var mate = TwoPlayers())
         {
@@ -40,13 +41,24 @@ public sealed class FinishedGamesTests : IDisposable
             flag.WaitForEnd();
             Assert.Equal(EndGameType.TimeOver, flag.Manager.EndGameType);
         }
+        using (var resigned = TwoPlayers())
+        {
+            resigned.Play("d2", "d4");
+            resigned.Play("d7", "d5");
+            // White, to move, resigns by the action and its question.
+            resigned.Manager.AskResign();
+            resigned.WaitRealSeconds(0.5);
+            resigned.PressElement("Choice0");
+            resigned.WaitForEnd();
+            Assert.Equal(EndGameType.Resignation, resigned.Manager.EndGameType);
+        }
 
         Assert.False(File.Exists(Path.Combine(dir, GameSaveStore.SAVE_FILE)));
         var games = Path.Combine(dir, GameSaveStore.GAMES_FILE);
         var (output, errors) = PgnExtract("-s", "-Wuci", games);
         Assert.Equal("", errors);
         var movetexts = output.Split('\n').Where(l => l.Length > 0 && !l.StartsWith('[')).ToArray();
-        Assert.Equal(new[] { "f2f3 e7e5 g2g4 d8h4 0-1", "e2e4 *", "e2e4 1-0" }, movetexts);
+        Assert.Equal(new[] { "f2f3 e7e5 g2g4 d8h4 0-1", "e2e4 *", "e2e4 1-0", "d2d4 d7d5 0-1" }, movetexts);
 
         var text = File.ReadAllText(games);
         Assert.Contains("[Termination \"abandoned\"]", text);
@@ -55,25 +67,43 @@ public sealed class FinishedGamesTests : IDisposable
         Assert.Contains("{[%clk ", text);
     }
 
-    [Fact]
-    public void A_data_folder_that_cannot_be_written_lets_the_match_play_with_a_notice()
+    // The data folder is a file; or the save's place is taken by a folder in the middle of the match.
+    [Theory]
+    [InlineData("a file in the folder's place")]
+    [InlineData("the save's place blocked during the match")]
+    public void A_data_folder_that_cannot_be_written_lets_the_match_play_with_a_notice(string how)
     {
-        var blocker = Path.Combine(dir, "not-a-folder");
-        File.WriteAllText(blocker, "");
+        bool blockedAtStart = how.StartsWith("a file", StringComparison.Ordinal);
+        var folder = blockedAtStart ? Path.Combine(dir, "not-a-folder") : dir;
+        if (blockedAtStart) File.WriteAllText(folder, "");
         using var run = new MatchRun(new GameSceneBuilder.Setup
         {
             GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
-        }, dataDir: blocker);
+        }, dataDir: folder);
         run.Game.RunFrames(2);
         var notice = "Games are not being saved: the data folder cannot be written.";
-        Assert.Contains(run.Game.LastFrame.Texts, t => t.Text == notice);
+        Assert.Equal(blockedAtStart, run.Game.LastFrame.Texts.Any(t => t.Text == notice));
 
         run.Play("e2", "e4");
+        if (!blockedAtStart)
+        {
+            var save = Path.Combine(dir, GameSaveStore.SAVE_FILE);
+            Assert.True(File.Exists(save));
+            File.Delete(save);
+            Directory.CreateDirectory(Path.Combine(save, "in-the-way"));
+        }
         run.Play("e7", "e5");
-        Assert.Equal(2, run.Board.Record.Moves.Count);
+        run.Play("g1", "f3");
+        Assert.Equal(3, run.Board.Record.Moves.Count);
         Assert.Equal(GameStateEnum.SELECT_MOVE, run.State);
         Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Error && l.Message.Contains("Game in progress not saved"));
+        Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Games are not being saved: ", StringComparison.Ordinal));
         Assert.Contains(run.Game.LastFrame.Texts, t => t.Text == notice);
+        // The end: games.pgn takes it where it can be written, else the log says it could not.
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        run.Game.RunFrames(2);
+        Assert.Equal(blockedAtStart, run.Game.Log.Any(l => l.Level == LogLevel.Error && l.Message.Contains("Finished game not added")));
+        if (!blockedAtStart) Assert.Contains("1. e4 e5 2. Nf3 1-0", File.ReadAllText(Path.Combine(dir, GameSaveStore.GAMES_FILE)).Replace("\n", " "));
     }
 
     private static (string Output, string Errors) PgnExtract(params string[] args)

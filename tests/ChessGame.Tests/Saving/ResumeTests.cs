@@ -3,6 +3,7 @@ using Chess.Core.Model;
 using Data;
 using Platform;
 using Platform.Headless;
+using Services;
 
 namespace ChessGame.Tests.Saving;
 
@@ -83,6 +84,8 @@ public sealed class ResumeTests : IDisposable
         using var next = new Relaunch(dir);
         var menu = next.ToGameModes();
         Assert.Equal("vs Stockfish · Good · move 3", menu.ContinueDetail);
+        // The time spent away (here half a minute at the menu) is charged to nobody.
+        next.Game.RunSeconds(30);
         var resumed = next.Continue();
 
         AssertSame(expected, Snapshot(resumed));
@@ -104,24 +107,35 @@ public sealed class ResumeTests : IDisposable
     public void A_match_killed_while_the_computer_thinks_continues_with_the_computer_thinking_again()
     {
         Expected expected;
-        using (var run = Match(PlayerType.Computer, timeLimit: -1))
+        using (var run = Match(PlayerType.Computer, timeLimit: 600))
         {
             run.Play("d2", "d4");
-            // Killed inside the computer's turn: its move is never carried out in this launch.
+            WaitForWhite(run, "the computer's first answer");
+            run.Game.RunSeconds(5);
+            run.Play("g1", "f3");
+            // Killed inside the computer's turn, right after the move's save: its move is never
+            // carried out in this launch.
             run.Game.RunSeconds(0.5);
             expected = Snapshot(run);
             Assert.Equal(PieceColor.Black, run.Board.ActiveColor);
+            Assert.True(expected.White <= 595 && expected.Black < 600, $"{expected.White}, {expected.Black}");
             run.Game.Kill();
         }
+        // The kill left the move's save: the computer's clock as it stood when the move was made.
+        Assert.True(MatchSaveFile.TryDecode(File.ReadAllText(Path.Combine(dir, GameSaveStore.SAVE_FILE)), out var saved, out var reason), reason);
+        Assert.Equal(expected.White, saved!.WhiteSeconds);
+        Assert.InRange(saved.BlackSeconds, expected.Black, expected.Black + 1);
 
         using var next = new Relaunch(dir);
         next.ToGameModes();
         var resumed = next.Continue();
-        Assert.Equal(expected.Fen, resumed.Board.Record.Fen);
-        Assert.Equal(-1, resumed.Manager.TimeCounters[0].GetTimeSeconds());
+        AssertSame(expected, Snapshot(resumed) with { Black = expected.Black });
+        // The computer's clock runs again from the time it had, charged only for this launch's thinking.
+        Assert.InRange(resumed.Manager.TimeCounters[1].GetTimeSeconds(), saved.BlackSeconds - 1, saved.BlackSeconds);
+        Assert.Equal(PieceColor.Black, resumed.Manager.Clocks.Running);
         WaitForWhite(resumed, "the computer's move after the restart");
-        Assert.Equal(2, resumed.Board.Record.Moves.Count);
-        Assert.Equal("d2d4", resumed.Board.Record.Moves[0].Uci);
+        Assert.Equal(4, resumed.Board.Record.Moves.Count);
+        Assert.Equal(expected.Uci, resumed.Board.Record.Moves.Take(3).Select(m => m.Uci));
         Assert.True(resumed.LogHas("Received Stockfish msg: bestmove "));
         Assert.Equal(resumed.Board.Record.Fen, resumed.Engine.FEN);
     }
@@ -194,6 +208,55 @@ public sealed class ResumeTests : IDisposable
         Assert.Contains("[Termination \"abandoned\"]", games);
         Assert.Contains("1. e4 *", games);
         Assert.DoesNotContain("d4", games);
+    }
+
+    [Fact]
+    public void A_match_from_the_command_line_leaves_the_save_alone_until_its_first_move()
+    {
+        using (var run = Match(PlayerType.Human, timeLimit: -1))
+        {
+            run.Play("e2", "e4");
+            run.Game.Kill();
+        }
+        var save = Path.Combine(dir, GameSaveStore.SAVE_FILE);
+        var first = File.ReadAllText(save);
+        string[] args = ["--opponent", "computer", "--level", "2", "--time", "3", "--data-dir", dir];
+
+        // Opened, paused, closed with the window's close button: no move, so the save is the earlier game's.
+        using (var launch = LaunchFromCommandLine(args))
+        {
+            launch.PressPause();
+            launch.Game.Host.Quit();
+            launch.Game.RunFrames(1);
+        }
+        Assert.Equal(first, File.ReadAllText(save));
+        using (var next = new Relaunch(dir))
+            Assert.Equal("Two players · move 1", next.ToGameModes().ContinueDetail);
+
+        // Opened again and a move made: the new match is the save, the earlier game is in games.pgn.
+        using (var launch = LaunchFromCommandLine(args))
+        {
+            Assert.Equal((PlayerType.Computer, ComputerStrength.Hard, 600),
+                (launch.Manager.BlackPlayer, launch.Manager.GameData.ComputerStrength, launch.Manager.GameData.TimeLimitSeconds));
+            launch.Play("d2", "d4");
+            launch.Game.Kill();
+        }
+        Assert.True(MatchSaveFile.TryDecode(File.ReadAllText(save), out var saved, out var reason), reason);
+        Assert.Equal(("d2d4", PlayerType.Computer, ComputerStrength.Hard, 600),
+            (saved!.Record.Moves[0].Uci, saved.BlackPlayer, saved.Level, saved.TimeLimitSeconds));
+        var games = File.ReadAllText(Path.Combine(dir, GameSaveStore.GAMES_FILE));
+        Assert.Contains("1. e4 *", games);
+        Assert.Contains("[Termination \"abandoned\"]", games);
+    }
+
+    // The program's start with these arguments, as Program does it, on the headless host.
+    private static MatchRun LaunchFromCommandLine(string[] args)
+    {
+        var options = GameOptions.Parse(args, out var error) ?? throw new InvalidOperationException(error);
+        var game = new HeadlessGame(540, 960, MatchRun.FRAME_TIME, dataDir: options.Launch.DataDir);
+        ServiceRuntime.Current = new ServiceRuntime();
+        game.Start(GameLaunch.Prepare(game.Host, options));
+        return MatchRun.Attach(game, new GameSceneBuilder.Setup { GameData = options.GameData });
     }
 
     [Fact]

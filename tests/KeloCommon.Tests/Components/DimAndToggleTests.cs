@@ -5,7 +5,7 @@ using Platform.Headless;
 
 namespace KeloCommon.Tests.Components;
 
-public class DimAndToggleTests : IDisposable
+public sealed class DimAndToggleTests : IDisposable
 {
     private readonly HeadlessGame game = new(frameTime: 0.05f);
 

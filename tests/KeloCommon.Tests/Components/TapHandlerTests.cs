@@ -4,7 +4,7 @@ using Platform.Headless;
 
 namespace KeloCommon.Tests.Components;
 
-public class TapHandlerTests : IDisposable
+public sealed class TapHandlerTests : IDisposable
 {
     private readonly HeadlessGame game = new(frameTime: 0.1f);
 
@@ -88,7 +88,7 @@ public class TapHandlerTests : IDisposable
         game.RunFrames(1);
         Assert.Equal(1, fired);
         Assert.Equal(new[] { "tapCount 1", "tapCount 2", "tapCount 3", "OnTapTriggered." },
-            game.Log.Where(l => l.Message.StartsWith("MultipleTapHandler: ")).Select(l => l.Message["MultipleTapHandler: ".Length..]));
+            game.Log.Where(l => l.Message.StartsWith("MultipleTapHandler: ", StringComparison.Ordinal)).Select(l => l.Message["MultipleTapHandler: ".Length..]));
 
         // The count starts over after a trigger.
         handler.OnPointerClick();
@@ -112,7 +112,7 @@ public class TapHandlerTests : IDisposable
 
         Assert.Equal(0, fired);
         Assert.Equal(new[] { "tapCount 1", "tapCount 2", "tapCount 0", "tapCount 1" },
-            game.Log.Where(l => l.Message.StartsWith("MultipleTapHandler: tapCount")).Select(l => l.Message["MultipleTapHandler: ".Length..]));
+            game.Log.Where(l => l.Message.StartsWith("MultipleTapHandler: tapCount", StringComparison.Ordinal)).Select(l => l.Message["MultipleTapHandler: ".Length..]));
     }
 
     [Fact]

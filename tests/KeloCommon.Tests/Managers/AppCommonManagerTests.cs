@@ -5,7 +5,7 @@ using Platform.Headless;
 
 namespace KeloCommon.Tests.Managers;
 
-public class AppCommonManagerTests : IDisposable
+public sealed class AppCommonManagerTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("common-").FullName;
     private readonly List<HeadlessGame> games = new();
@@ -25,7 +25,7 @@ public class AppCommonManagerTests : IDisposable
         if (registerTemplate)
             Resources.RegisterTemplate(DirectoryConstants.AppCommonBehaviorTemplateDir, AppCommonManager.BehaviorTemplate());
         game.Register("Other", () => { });
-        game.StartWith(() => new GameObject("Scene"));
+        game.StartWith(() => _ = new GameObject("Scene"));
         return game;
     }
 

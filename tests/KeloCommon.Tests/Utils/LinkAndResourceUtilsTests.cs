@@ -5,7 +5,7 @@ using Platform.Headless;
 
 namespace KeloCommon.Tests.Utils;
 
-public class LinkAndResourceUtilsTests : IDisposable
+public sealed class LinkAndResourceUtilsTests : IDisposable
 {
     private readonly HeadlessGame game = new();
 
@@ -78,7 +78,7 @@ public class LinkAndResourceUtilsTests : IDisposable
     public void MissingTemplateGivesNoneAndAnErrorLineNamingIt()
     {
         Assert.Null(ResourceUtils.CreateObjectFromTemplate("Templates/Nowhere", null));
-        Assert.Contains(game.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith("Error: ") && l.Message.Contains("Templates/Nowhere"));
+        Assert.Contains(game.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith("Error: ", StringComparison.Ordinal) && l.Message.Contains("Templates/Nowhere"));
     }
 }
 

@@ -4,7 +4,7 @@ using Platform.Headless;
 
 namespace KeloCommon.Tests.Utils;
 
-public class PrefStoreUtilsTests : IDisposable
+public sealed class PrefStoreUtilsTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("prefs-").FullName;
     private HeadlessGame game;

@@ -5,7 +5,7 @@ using Platform.Headless;
 
 namespace KeloCommon.Tests.Utils;
 
-public class RoutineUtilsTests : IDisposable
+public sealed class RoutineUtilsTests : IDisposable
 {
     private readonly HeadlessGame game = new(frameTime: 0.05f);
     private Component owner = null!;

@@ -34,11 +34,11 @@ public class LayerTests
 
             var found = LayerRules.Violations(root);
 
-            Assert.Contains(found, v => v.StartsWith("Platform -> Chess.Core"));
-            Assert.Contains(found, v => v.StartsWith("KeloUI -> Platform.Raylib")); // through Helpers
-            Assert.Contains(found, v => v.StartsWith("Helpers -> Platform.Raylib"));
-            Assert.Contains(found, v => v.StartsWith("Chess.Stockfish -> Raylib-cs"));
-            Assert.DoesNotContain(found, v => v.StartsWith("ChessGame") || v.StartsWith("Platform.Raylib"));
+            Assert.Contains(found, v => v.StartsWith("Platform -> Chess.Core", StringComparison.Ordinal));
+            Assert.Contains(found, v => v.StartsWith("KeloUI -> Platform.Raylib", StringComparison.Ordinal)); // through Helpers
+            Assert.Contains(found, v => v.StartsWith("Helpers -> Platform.Raylib", StringComparison.Ordinal));
+            Assert.Contains(found, v => v.StartsWith("Chess.Stockfish -> Raylib-cs", StringComparison.Ordinal));
+            Assert.DoesNotContain(found, v => v.StartsWith("ChessGame", StringComparison.Ordinal) || v.StartsWith("Platform.Raylib", StringComparison.Ordinal));
         }
         finally { Directory.Delete(root, true); }
     }

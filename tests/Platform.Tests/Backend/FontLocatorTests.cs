@@ -2,7 +2,7 @@ using Platform.Backend;
 
 namespace Platform.Tests.Backend;
 
-public class FontLocatorTests : IDisposable
+public sealed class FontLocatorTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("fonts-").FullName;
 

@@ -139,7 +139,7 @@ public class LifecycleTests
             var p = go.AddComponent<Probe>();
             p.Journal = journal;
             p.OnAwake = self => journal.Add($"label present: {self.Transform.Find("Label") != null}");
-            new GameObject("Label", go.Transform);
+            _ = new GameObject("Label", go.Transform);
         });
         GameObject parent = null!;
         game.StartWith(() => parent = new GameObject("Popups"));
@@ -177,7 +177,7 @@ public class LifecycleTests
 
         Assert.Equal("Game", game.Host.Scenes.ActiveName);
         Assert.Equal(new[] { "local.OnDisable", "local.OnDestroy", "newcomer.Awake", "newcomer.OnEnable" },
-            journal.Where(l => !l.EndsWith("Update")));
+            journal.Where(l => !l.EndsWith("Update", StringComparison.Ordinal)));
         Assert.True(local.IsDestroyed);
         Assert.False(kept.IsDestroyed || keptChild.IsDestroyed);
     }
@@ -186,7 +186,7 @@ public class LifecycleTests
     public void Loading_an_unknown_scene_logs_an_error_and_changes_nothing()
     {
         using var game = new HeadlessGame();
-        game.StartWith(() => new GameObject("stays"), "Menu");
+        game.StartWith(() => _ = new GameObject("stays"), "Menu");
         Scenes.Load("Nowhere");
         game.RunFrames(1);
         Assert.Equal("Menu", Scenes.ActiveName);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using Platform.Headless;
 
@@ -116,7 +117,7 @@ public class LogTests
             Assert.EndsWith("line 0999 " + new string('x', 40), File.ReadAllLines(file)[^1]);
             // What is on disk runs on without a gap from the oldest kept file to the newest.
             var numbers = new[] { "game.log.2", "game.log.1", "game.log" }.SelectMany(f => File.ReadAllLines(Path.Combine(dir, f)))
-                .Select(l => int.Parse(l.Split("line ")[1][..4])).ToArray();
+                .Select(l => int.Parse(l.Split("line ")[1][..4], CultureInfo.InvariantCulture)).ToArray();
             Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
 
             // A file left too large by an earlier run is rotated before the first line.

@@ -135,7 +135,7 @@ public class WorldDrawingTests
         game.PressWorld(new Vector2(4.1f, 1f));
         game.Press(new Vector2(5, 5));
 
-        var presses = game.Log.Where(l => l.Message.StartsWith("pressed")).Select(l => l.Message).ToArray();
+        var presses = game.Log.Where(l => l.Message.StartsWith("pressed", StringComparison.Ordinal)).Select(l => l.Message).ToArray();
         Assert.Equal(new[]
         {
             "pressed Board at -3.9,-2.9", "pressed Knob at 3.4,4.4", "pressed nothing at 4.1,1", "pressed nothing at -4.42,7.92",

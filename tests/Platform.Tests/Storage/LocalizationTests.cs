@@ -72,7 +72,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("count", Localization.GetText("count")); // not a text: falls back to the term
         Localization.Language = "it";
         Assert.Equal("Beginner", Localization.GetText("ai_level_1"));
-        Assert.Contains(game.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith("Localization: table") && l.Message.Contains("it.json"));
+        Assert.Contains(game.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith("Localization: table", StringComparison.Ordinal) && l.Message.Contains("it.json"));
         Assert.Equal(new[] { "de", "en", "fr", "it" }, game.Host.Localizer.Languages);
     }
 

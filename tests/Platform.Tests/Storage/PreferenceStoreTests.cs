@@ -68,7 +68,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("Sound", 0);
         Assert.False(store.Save());
 
-        Assert.Contains(lines, l => l.StartsWith("Error Preferences not saved"));
+        Assert.Contains(lines, l => l.StartsWith("Error Preferences not saved", StringComparison.Ordinal));
         Assert.Equal(0, store.GetInt("Sound", -1)); // memory keeps the new value for a later try
         File.Delete(folder);
         Directory.Move(folder + "-away", folder);

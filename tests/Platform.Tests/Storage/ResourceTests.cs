@@ -40,7 +40,7 @@ public sealed class ResourceTests : IDisposable
         game.StartWith(() => { });
 
         Assert.Null(Resources.LoadSettings<SampleSettings>(path));
-        Assert.Contains(game.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith(line));
+        Assert.Contains(game.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith(line, StringComparison.Ordinal));
     }
 
     [Fact]

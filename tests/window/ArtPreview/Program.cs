@@ -1,6 +1,7 @@
 // Shows every picture of the game in the real window and saves screenshots, to look at how they
 // come out: every piece of both colours in both states on both square colours, the markers, and the
 // interface pictures. Usage: ArtPreview [--out DIR] [--width W] [--height H]
+using System.Globalization;
 using ArtPreview;
 using Platform.Backend;
 using Platform.Raylib;
@@ -12,8 +13,8 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     switch (args[i])
     {
         case "--out": outDir = args[i + 1]; break;
-        case "--width": width = int.Parse(args[i + 1]); break;
-        case "--height": height = int.Parse(args[i + 1]); break;
+        case "--width": width = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--height": height = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"Unknown option {args[i]}"); return 2;
     }
 }

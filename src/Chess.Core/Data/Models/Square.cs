@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Chess.Core.Model;
 
 // A board cell by 0-based indices: row 0 is rank 1, column 0 is file a.
@@ -17,7 +18,7 @@ public readonly struct Square : IEquatable<Square>
     // Defined for on-board squares only.
     public string Notation()
     {
-        return string.Concat(ColumnNotation().ToString(), RowNotation().ToString());
+        return string.Concat(ColumnNotation().ToString(CultureInfo.InvariantCulture), RowNotation().ToString(CultureInfo.InvariantCulture));
     }
 
     public char ColumnNotation()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Frozen;
 
 namespace Chess.Core.Model;
@@ -77,7 +78,7 @@ public sealed partial class Board
     // Null when color has no king; a position without one counts as not in check.
     public string? GetKingSquare(PieceColor color)
     {
-        return FindKing(color, out int row, out int column) ? letters[column] + (row + 1).ToString() : null;
+        return FindKing(color, out int row, out int column) ? letters[column] + (row + 1).ToString(CultureInfo.InvariantCulture) : null;
     }
 
     public bool IsKingChecked(PieceColor color)

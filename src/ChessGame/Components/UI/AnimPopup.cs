@@ -1,42 +1,26 @@
-using Platform;
-
-// The base of the match popups: a show and a hide animation, each reporting its end.
-public class AnimPopup : Component
+// The base of the match popups: the kit's popup, which a match keeps active only while it is open.
+public class AnimPopup : KeloUI.Popups.AnimPopup
 {
-    public const string POPUP_SHOW = "PopupShow";
-    public const string POPUP_HIDE = "PopupHide";
-
-    public event Action? OnPopupShownListener;
-    public event Action? OnPopupHideListener;
-
-    private Animator? animator;
-
     // True from Show until the hide animation has ended.
     public bool IsOpen { get; private set; }
 
-    private Animator PopupAnimator => animator ??= GetComponent<Animator>()!;
-
-    public void Show()
+    public override void Show()
     {
         IsOpen = true;
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-        PopupAnimator.Play(POPUP_SHOW);
+        base.Show();
     }
 
-    // Called by the end of the show animation.
-    public void OnShown() => OnPopupShownListener?.Invoke();
-
-    public void Hide()
+    public override void Hide()
     {
         if (!GameObject.ActiveInHierarchy) return;
-        PopupAnimator.Play(POPUP_HIDE);
+        base.Hide();
     }
 
-    // Called by the end of the hide animation.
-    public void OnHide()
+    public override void OnHide()
     {
         IsOpen = false;
-        OnPopupHideListener?.Invoke();
+        base.OnHide();
         // A hidden popup takes no presses.
         if (!GameObject.IsDestroyed && !IsOpen) GameObject.SetActive(false);
     }

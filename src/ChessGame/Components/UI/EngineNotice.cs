@@ -1,3 +1,4 @@
+using System.Globalization;
 using Chess.Stockfish.Glue;
 using Data;
 using Platform;
@@ -9,8 +10,6 @@ using Platform;
 // engine's absence is only logged.
 public class EngineNotice : Component
 {
-    public const string INSTALL_COMMAND = EngineGlue.INSTALL_COMMAND;
-
     public GameObject Panel = null!;
     public Label[] Lines = Array.Empty<Label>();
     public GameObject Strip = null!;
@@ -56,7 +55,7 @@ public class EngineNotice : Component
                 ShowStrip(Localization.GetText("engine_retrying"));
                 break;
             case EngineTroubleKind.IllegalMove:
-                ShowStrip(string.Format(Localization.GetText("engine_illegal"), health.Detail));
+                ShowStrip(string.Format(CultureInfo.InvariantCulture, Localization.GetText("engine_illegal"), health.Detail));
                 break;
             case EngineTroubleKind.GaveUp:
                 ShowPanel(health.Detail, buttons: true,
@@ -93,7 +92,7 @@ public class EngineNotice : Component
         // Installing helps only when no engine was found at all; otherwise the path and its fault are named.
         if (health.Status == EngineStatus.NotFound)
             ShowPanel(health.Message, buttons: false, Localization.GetText("engine_missing_title"), players,
-                Localization.GetText("engine_missing_install"), INSTALL_COMMAND, Localization.GetText("engine_missing_restart"));
+                Localization.GetText("engine_missing_install"), EngineGlue.INSTALL_COMMAND, Localization.GetText("engine_missing_restart"));
         else
             ShowPanel(health.Message, buttons: false, Localization.GetText("engine_missing_title"), players,
                 Localization.GetText("engine_cannot_use"), health.Message, Localization.GetText("engine_failed_hint"));

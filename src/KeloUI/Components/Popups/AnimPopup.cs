@@ -3,7 +3,7 @@ using Platform;
 namespace KeloUI.Popups;
 
 /// <summary>
-/// The base of the kit's popups: "PopupShow" and "PopupHide" on the object's animator, each reporting
+/// The base of every popup: "PopupShow" and "PopupHide" on the object's animator, each reporting
 /// its end. Only an animation that runs to its end raises its notification; a later call cuts it short.
 /// </summary>
 public class AnimPopup : Component
@@ -16,22 +16,25 @@ public class AnimPopup : Component
 
     protected Animator? animator;
 
+    // Looked up at first use too: a layout may add the animator after the popup.
+    private Animator? PopupAnimator => animator ??= GetComponent<Animator>();
+
     protected override void Awake() => animator = GetComponent<Animator>();
 
-    public void Show() => Play(SHOW_STATE);
+    public virtual void Show() => Play(SHOW_STATE);
 
-    public void Hide() => Play(HIDE_STATE);
+    public virtual void Hide() => Play(HIDE_STATE);
 
     /// <summary>Placed at the end of the show animation.</summary>
-    public void OnShown() => OnPopupShownListener?.Invoke();
+    public virtual void OnShown() => OnPopupShownListener?.Invoke();
 
     /// <summary>Placed at the end of the hide animation.</summary>
-    public void OnHide() => OnPopupHideListener?.Invoke();
+    public virtual void OnHide() => OnPopupHideListener?.Invoke();
 
     private void Play(string state)
     {
-        if (animator == null) Log.Warning($"{GetType().Name} on {Name}: no animator for {state}");
-        else animator.Play(state);
+        if (PopupAnimator is { } popupAnimator) popupAnimator.Play(state);
+        else Log.Warning($"{GetType().Name} on {Name}: no animator for {state}");
     }
 
     /// <summary>

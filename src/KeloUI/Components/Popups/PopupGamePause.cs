@@ -1,3 +1,4 @@
+using KeloCommon;
 using Platform;
 
 namespace KeloUI.Popups;
@@ -37,15 +38,7 @@ public class PopupGamePause : AnimPopup
         OnBtnHomeClickListener?.Invoke();
     }
 
-    private void FreezeTime()
-    {
-        Log.Info("Freeze time");
-        Time.TimeScale = 0f;
-    }
+    private static void FreezeTime() => TimeUtils.FreezeTime();
 
-    private void UnFreezeTime()
-    {
-        Log.Info("UnFreezeTime time");
-        Time.TimeScale = 1f;
-    }
+    private static void UnFreezeTime() => TimeUtils.UnFreezeTime();
 }

@@ -1,9 +1,10 @@
+using KeloAnalytics.Tests;
 using KeloCrashlytics;
 using Platform;
 using Services;
 using Services.Crash;
 
-namespace KeloFirebase.Tests;
+namespace KeloCrashlytics.Tests;
 
 public class CrashlyticsTests
 {

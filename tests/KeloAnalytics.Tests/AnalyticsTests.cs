@@ -2,7 +2,7 @@ using System.Text.Json;
 using KeloAnalytics;
 using Platform;
 
-namespace KeloFirebase.Tests;
+namespace KeloAnalytics.Tests;
 
 public class AnalyticsTests
 {

@@ -4,7 +4,7 @@ using Services;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
-namespace KeloFirebase.Tests;
+namespace KeloAnalytics.Tests;
 
 /// <summary>A headless game with fresh stand-in services writing into a temporary data folder.</summary>
 public sealed class FirebaseTestGame : IDisposable
