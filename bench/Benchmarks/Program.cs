@@ -21,6 +21,11 @@ if (args.Contains(Ladder.RUN))
 {
     return Ladder.Run(args);
 }
+// --hint-times [N] times a hint on a fresh and on a running engine, and one game's analysis.
+if (args.Contains(Benchmarks.Engine.HintAndAnalysisTimes.RUN))
+{
+    return Benchmarks.Engine.HintAndAnalysisTimes.Run(args);
+}
 if (args.Contains("--game-window-figures"))
 {
     var bench = new GameWindowBenchmark();

@@ -43,6 +43,19 @@ public class WithoutEngineTests
     }
 
     [Fact]
+    public void Two_players_without_an_engine_have_running_clocks_and_a_flag_that_falls()
+    {
+        using var run = MatchRun.TwoPlayers(timeLimit: 3);
+        run.Play("e2", "e4");
+        run.Game.RunSeconds(1.5);
+        Assert.True(run.Manager.TimeCounters[1].GetTimeSeconds() < 3);
+
+        run.Game.RunUntilOrFail(() => run.State == GameStateEnum.FINISHED, "Black's flag", TimeSpan.FromSeconds(20));
+        Assert.Equal(EndGameType.TimeOver, run.Manager.EndGameType);
+        Assert.True(run.LogHas("End game: TimeOver of Black"));
+    }
+
+    [Fact]
     public void A_game_against_the_computer_says_the_engine_is_missing()
     {
         using var run = new MatchRun(new GameSceneBuilder.Setup

@@ -15,7 +15,7 @@ public class AdServiceTests
         int calls = 0;
         runtime.Ads.Initialize(s => { status = s; calls++; });
         Assert.Equal(0, calls);
-        clock.Run(runtime.Options.InitializationDelay - 0.05);
+        clock.Run(runtime.Options.InitializationDelay / 2);
         Assert.Equal(0, calls);
         clock.Run(0.1);
         Assert.Equal(1, calls);

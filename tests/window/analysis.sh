@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The analysis after a game in the real landscape window under Xvfb: a two-player game by real clicks
 # ends in a mate after a blunder (1. e4 e5 2. Bc4 Nc6 3. Qh5 Nf6?? 4. Qxf7#); A starts the analysis;
-# the side panel shows the evaluation graph and the marks. Screenshots artifacts/window/analysis-*.png.
+# the side panel shows the evaluation graph and the marks; a click on the graph opens that move in review
+# with the engine's move drawn. Screenshots artifacts/window/analysis-*.png.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
@@ -64,5 +65,16 @@ window_shot "$out/analysis-running.png" || fail "no screenshot"
 wait_log_text "Analysis complete" 60 || fail "the analysis did not complete"
 sleep 0.8
 window_shot "$out/analysis-graph.png" || fail "no screenshot"
+
+# A click on the graph over 3... Nf6?? (the sixth of eight positions) shows that position in review,
+# with the engine's better move (Qxf7#) as an arrow.
+graph=$(grep -o "Evaluation graph: .*" "$log" | tail -n 1 | cut -d' ' -f3-)
+[ -n "$graph" ] || fail "the graph's place was not logged"
+read -r gx gy gw gh <<<"$(echo "$graph" | tr ',x' '  ')"
+before=$(wc -l <"$log")
+press_at $((X + gx + gw * 13 / 16)) $((Y + gy + gh / 2)) 0.1
+wait_log_text "Review: 6 of 7" 10 "$before" || fail "a click on the graph did not show the sixth move"
+sleep 0.6
+window_shot "$out/analysis-review-arrow.png" || fail "no screenshot"
 grep -q "ERROR" "$log" && fail "the log has an error line"
-echo "analysis: analysed; screenshots $out/analysis-end-popup.png $out/analysis-graph.png"
+echo "analysis: analysed; screenshots $out/analysis-end-popup.png $out/analysis-graph.png $out/analysis-review-arrow.png"

@@ -191,8 +191,9 @@ click_panel_button BtnNewGame
 shot 10-new-game-choice 0.6
 click_choice 1 4
 wait_log "Received Stockfish msg: New game" 30 "$before" || fail "no new game"
-wait_log "Received Stockfish msg: bestmove" 40 "$before" || fail "the computer did not open as White"
-sleep 1.5
+# The search runs during the thinking pause: the move is on the board when the list shows it.
+wait_log "Move list: 1\\. [^ ][^ ]*$" 40 "$before" || fail "the computer did not open as White"
+sleep 0.8
 TURNED=1
 shot 11-landscape-black-at-bottom 0.3
 play e7 e5

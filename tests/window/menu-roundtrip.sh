@@ -79,7 +79,7 @@ click 105 235                                           # pause control, top lef
 wait_log_text "Freeze time" 10 || fail "the pause popup did not open"
 shot 12-paused 0.5
 before=$(lines)
-click 540 1050                                          # home button of the pause popup
+click 540 930                                           # home button of the pause popup
 # Leaving the match runs through the game's interstitial: it covers the window until its close control.
 wait_log_text "KeloAdmob.AdsManager: showInterstitialAd InsGame" 20 "$before" || fail "leaving showed no interstitial"
 shot 12b-interstitial 0.6

@@ -152,7 +152,7 @@ shot 03-paused
 # 3. Menu in the pause popup: back at the menu (past an interstitial, if one is shown), "Continue"
 # brings the match back again.
 before=$(lines)
-at 0.308 0.571                                          # "Menu", third of the pause popup's buttons
+at 0.308 0.476                                          # "Menu", third of the pause popup's buttons
 wait_log_text "Game in progress saved (menu)" 10 "$before" || fail "Menu did not save"
 for _ in $(seq 50); do
   tail -n +"$((before + 1))" "$log" | grep -qF -e "MenuManager: ShowSubMenu" -e "InterstitialAd: Show" && break

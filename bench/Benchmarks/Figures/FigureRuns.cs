@@ -38,7 +38,8 @@ internal sealed class FigureRuns
         public double ContentMs { get; set; }
         public (int X, int Y, int Width, int Height) Window { get; set; }
         public List<string> Errors { get; } = new();
-        public List<(double AtMs, double TookMs)> FrameTimes { get; } = new();
+        /// <summary>Each drawn frame: when its line came (UTC) and how long it took.</summary>
+        public List<(DateTime At, double TookMs)> FrameTimes { get; } = new();
         public string Log => Path.Combine(DataDir, "logs", "game.log");
 
         public void Dispose()
@@ -76,9 +77,8 @@ internal sealed class FigureRuns
         {
             if (e.Data == null) return;
             var parts = e.Data.Split(' ');
-            if (parts.Length == 3 && parts[0] == "frame-time"
-                && double.TryParse(parts[1], CultureInfo.InvariantCulture, out var at) && double.TryParse(parts[2], CultureInfo.InvariantCulture, out var took))
-                lock (run.FrameTimes) run.FrameTimes.Add((at, took));
+            if (parts.Length == 3 && parts[0] == "frame-time" && double.TryParse(parts[2], CultureInfo.InvariantCulture, out var took))
+                lock (run.FrameTimes) run.FrameTimes.Add((DateTime.UtcNow, took));
             else lock (run.Errors) run.Errors.Add(e.Data);
         };
         process.BeginOutputReadLine();
@@ -121,6 +121,23 @@ internal sealed class FigureRuns
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         // utime and stime are fields 14 and 15 of the line, 12 and 13 after the name.
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>CPU ticks per kind of thread (the library's worker threads of one name summed).</summary>
+    public static Dictionary<string, long> ThreadTicks(int pid)
+    {
+        var ticks = new Dictionary<string, long>();
+        foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+        {
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(task, "stat")); }
+            catch (IOException) { continue; } // the thread ended
+            var name = Regex.Replace(stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')], @"-\d+$", "-*");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            ticks[name] = ticks.GetValueOrDefault(name)
+                + long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        }
+        return ticks;
     }
 
     public static double ResidentMb(Process process)

@@ -57,6 +57,7 @@ internal static class FiguresBenchmark
         s.Add(s.Floor, "content", run.ContentMs);
         Thread.Sleep(3000);
         s.Add(s.Floor, "memory", FigureRuns.ResidentMb(run.Process));
+        Console.WriteLine("// floor: " + Benchmarks.Game.MemoryBreakdown.Describe($"/proc/{run.Process.Id}/smaps", 12));
         s.Add(s.Floor, "idle-menu", FigureRuns.CpuPercent(run.Process, IdleSpan));
     }
 
@@ -65,14 +66,18 @@ internal static class FiguresBenchmark
         using var run = runner.StartGame();
         s.Add(s.Game, "mapped", run.MappedMs);
         s.Add(s.Game, "content", run.ContentMs);
-        // The greeting's bar: 0.5 s, then 5 s; the menu is still once it is full and the button is in.
+        // The greeting's bar fills from 0.5 s after the greeting is shown to 5.5 s after; the menu is
+        // still once the start button is in.
+        var greeting = FigureRuns.WaitLog(run, "MenuManager: ShowGreetingMenu");
         Thread.Sleep(8000);
         lock (run.FrameTimes)
-            if (run.FrameTimes.Count > 0)
-            {
-                var first = run.FrameTimes[0].AtMs;
-                s.Add(s.Game, "slowest-bar-frame", run.FrameTimes.Where(f => f.AtMs - first <= 6000).Max(f => f.TookMs));
-            }
+        {
+            var filling = run.FrameTimes.Where(f => f.At >= greeting.AddSeconds(0.5) && f.At <= greeting.AddSeconds(5.5)).ToList();
+            if (filling.Count > 0) s.Add(s.Game, "slowest-bar-frame", filling.Max(f => f.TookMs));
+            // The frames before: the first (the scene's start) and the greeting's first ones.
+            var before = run.FrameTimes.Where(f => f.At < greeting.AddSeconds(0.5)).ToList();
+            if (before.Count > 0) s.Add(s.Game, "slowest-start-frame", before.Max(f => f.TookMs));
+        }
         s.Add(s.Game, "idle-menu", FigureRuns.CpuPercent(run.Process, IdleSpan));
     }
 
@@ -93,7 +98,18 @@ internal static class FiguresBenchmark
         s.Add(s.Game, "computer-move", (answered - clicked).TotalMilliseconds);
         // The player to move, White's clock running.
         Thread.Sleep(2000);
+        var idleFrom = DateTime.UtcNow;
+        var threadsBefore = FigureRuns.ThreadTicks(run.Process.Id);
         s.Add(s.Game, "idle-match", FigureRuns.CpuPercent(run.Process, IdleSpan));
+        var threadsAfter = FigureRuns.ThreadTicks(run.Process.Id);
+        Console.WriteLine("// idle match, ticks (10 ms) by thread: " + string.Join(", ", threadsAfter
+            .Select(kv => (kv.Key, Ticks: kv.Value - threadsBefore.GetValueOrDefault(kv.Key))).Where(t => t.Ticks > 0)
+            .OrderByDescending(t => t.Ticks).Select(t => $"{t.Key} {t.Ticks}")));
+        lock (run.FrameTimes)
+        {
+            var idle = run.FrameTimes.Where(f => f.At >= idleFrom).ToList();
+            Console.WriteLine($"// idle match: {idle.Count} frames drawn in {IdleSpan.TotalSeconds:F0} s, {idle.Sum(f => f.TookMs):F1} ms in them");
+        }
     }
 
     private static void TenMovesMemory(FigureRuns runner, Samples s)
@@ -112,7 +128,7 @@ internal static class FiguresBenchmark
         }
         Thread.Sleep(2000);
         s.Add(s.Game, "memory", FigureRuns.ResidentMb(run.Process));
-        Console.WriteLine("// game after ten moves: " + Benchmarks.Game.MemoryBreakdown.Describe($"/proc/{run.Process.Id}/smaps"));
+        Console.WriteLine("// game after ten moves: " + Benchmarks.Game.MemoryBreakdown.Describe($"/proc/{run.Process.Id}/smaps", 12));
     }
 
     private record Figure(string Key, string Name, string Unit, Func<double?, double, string> Goal);
@@ -128,6 +144,7 @@ internal static class FiguresBenchmark
             new("idle-menu", "Idle CPU at the menu (20 s)", "% of a core", (_, g) => Met(g <= 0.1, "≤ 0.1 %")),
             new("idle-match", "Idle CPU in a match, clock running (20 s)", "% of a core", (_, g) => Met(g <= 0.5, "≤ 0.5 %")),
             new("slowest-bar-frame", "Slowest frame while the greeting's bar fills", "ms", (_, g) => Met(g <= 16.7, "≤ 16.7 ms")),
+            new("slowest-start-frame", "Slowest frame before the bar fills (first frame, greeting shown)", "ms", (_, _) => "(no goal; for the record)"),
             new("computer-move", "Click → computer's move made (Normal: 2–4 s pause, 0.5 s slide)", "ms",
                 (_, g) => Met(g <= 4600, "pause and search overlap: ≤ 4 s pause + slide")),
         };

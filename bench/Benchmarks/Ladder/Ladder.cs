@@ -8,23 +8,26 @@ namespace Benchmarks.Ladder;
 
 /// <summary>
 /// Engine-against-engine matches between adjacent computer levels, each game in its own process:
-/// --ladder [--pairs Normal-Good,Hard-Expert] [--games N] [--parallel N].
+/// --ladder [--pairs Normal-Good,Hard-Expert] [--games N] [--parallel N] [--referee].
+/// With --referee a full-strength engine also counts each level's blunders (slower).
 /// </summary>
 public static class Ladder
 {
     public const string RUN = "--ladder";
     public const string GAME = "--ladder-game";
+    public const string REFEREE = "--referee";
 
     // The machine is shared: never more engine matches than this at once.
-    private const int MAX_PARALLEL = 3;
+    private const int MAX_PARALLEL = 8;
 
     public static int Run(string[] args)
     {
         var pairs = PairsOf(Option(args, "--pairs"));
         var games = int.Parse(Option(args, "--games") ?? (2 * LadderOpenings.Lines.Count).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         var parallel = Math.Clamp(int.Parse(Option(args, "--parallel") ?? "3", CultureInfo.InvariantCulture), 1, MAX_PARALLEL);
+        var refereed = args.Contains(REFEREE);
         PrintLevels();
-        var jobs = pairs.SelectMany(pair => Enumerable.Range(0, games).Select(game => Job(pair, game))).ToList();
+        var jobs = pairs.SelectMany(pair => Enumerable.Range(0, games).Select(game => Job(pair, game, refereed))).ToList();
         var results = new ConcurrentBag<LadderGameResult>();
         var done = 0;
         var clock = Stopwatch.StartNew();
@@ -39,7 +42,7 @@ public static class Ladder
             Console.Error.WriteLine($"[{clock.Elapsed:mm\\:ss}] {count}/{jobs.Count}: {job.White} – {job.Black}, opening {job.Opening}: "
                 + (result is null ? "failed" : $"{result.WhiteScore} ({result.End}, {result.Plies} plies)"));
         });
-        PrintTable(pairs, results.ToList());
+        PrintTable(pairs, results.ToList(), refereed);
         return results.Count == jobs.Count ? 0 : 1;
     }
 
@@ -51,20 +54,20 @@ public static class Ladder
         var black = Enum.Parse<ComputerStrength>(args[at + 2]);
         var opening = int.Parse(args[at + 3], CultureInfo.InvariantCulture);
         var seed = int.Parse(args[at + 4], CultureInfo.InvariantCulture);
-        using var game = new LadderGame(white, black, seed);
+        using var game = new LadderGame(white, black, seed, args.Contains(REFEREE));
         Console.WriteLine(JsonSerializer.Serialize(game.Play(opening)));
         return 0;
     }
 
-    private sealed record GameJob(ComputerStrength White, ComputerStrength Black, int Opening, int Seed, (ComputerStrength Weaker, ComputerStrength Stronger) Pair);
+    private sealed record GameJob(ComputerStrength White, ComputerStrength Black, int Opening, int Seed, bool Refereed);
 
     // Game g plays opening g/2, the weaker level White in even games.
-    private static GameJob Job((ComputerStrength Weaker, ComputerStrength Stronger) pair, int game)
+    private static GameJob Job((ComputerStrength Weaker, ComputerStrength Stronger) pair, int game, bool refereed)
     {
         var opening = game / 2 % LadderOpenings.Lines.Count;
         var weakerWhite = game % 2 == 0;
         return new GameJob(weakerWhite ? pair.Weaker : pair.Stronger, weakerWhite ? pair.Stronger : pair.Weaker, opening,
-            1000 * (int)pair.Weaker + game, pair);
+            1000 * (int)pair.Weaker + game, refereed);
     }
 
     private static LadderGameResult? RunInOwnProcess(GameJob job)
@@ -79,6 +82,10 @@ public static class Ladder
         foreach (var argument in new[] { GAME, job.White.ToString(), job.Black.ToString(), Text(job.Opening), Text(job.Seed) })
         {
             start.ArgumentList.Add(argument);
+        }
+        if (job.Refereed)
+        {
+            start.ArgumentList.Add(REFEREE);
         }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
@@ -98,18 +105,27 @@ public static class Ladder
         Console.WriteLine();
     }
 
-    private static void PrintTable(IReadOnlyList<(ComputerStrength Weaker, ComputerStrength Stronger)> pairs, List<LadderGameResult> results)
+    private static void PrintTable(IReadOnlyList<(ComputerStrength Weaker, ComputerStrength Stronger)> pairs, List<LadderGameResult> results, bool refereed)
     {
-        Console.WriteLine("| Match (weaker – stronger) | Games | Stronger's score | W-D-L | Elo difference | ms per move (weaker / stronger) |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| Match (weaker – stronger) | Games | Stronger's score | W-D-L | Elo difference | ms per move (weaker / stronger) |"
+            + (refereed ? " Blunders per 100 moves (weaker / stronger) |" : ""));
+        Console.WriteLine("|---|---|---|---|---|---|" + (refereed ? "---|" : ""));
         foreach (var pair in pairs)
         {
             var games = results.Where(r => IsPair(r, pair)).ToList();
             var score = LadderScore.Of(games.Select(r => r.White == pair.Stronger ? r.WhiteScore : 1 - r.WhiteScore));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {pair.Weaker} – {pair.Stronger} | {score.Games} | {100 * score.Score:0} % | {score.Wins}-{score.Draws}-{score.Losses} | "
-                + $"{score.EloText()} | {MillisPerMove(games, pair.Weaker):0.0} / {MillisPerMove(games, pair.Stronger):0.0} |"));
+                + $"{score.EloText()} | {MillisPerMove(games, pair.Weaker):0.0} / {MillisPerMove(games, pair.Stronger):0.0} |")
+                + (refereed ? string.Create(CultureInfo.InvariantCulture, $" {BlundersPer100(games, pair.Weaker):0.0} / {BlundersPer100(games, pair.Stronger):0.0} |") : ""));
         }
+    }
+
+    private static double BlundersPer100(List<LadderGameResult> games, ComputerStrength level)
+    {
+        var blunders = games.Sum(r => (r.White == level ? r.WhiteBlunders : 0) + (r.Black == level ? r.BlackBlunders : 0));
+        var moves = games.Sum(r => (r.White == level ? r.WhiteMoves : 0) + (r.Black == level ? r.BlackMoves : 0));
+        return moves == 0 ? 0 : 100.0 * blunders / moves;
     }
 
     private static bool IsPair(LadderGameResult r, (ComputerStrength Weaker, ComputerStrength Stronger) pair) =>

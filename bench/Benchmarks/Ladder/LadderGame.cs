@@ -5,10 +5,13 @@ using Data;
 
 namespace Benchmarks.Ladder;
 
-/// <summary>How one ladder game went; <see cref="WhiteScore"/> is 1, 0.5 or 0.</summary>
+/// <summary>
+/// How one ladder game went; <see cref="WhiteScore"/> is 1, 0.5 or 0. The blunders are the moves the
+/// referee marks as the game's analysis would (none counted without a referee).
+/// </summary>
 public sealed record LadderGameResult(
     ComputerStrength White, ComputerStrength Black, int Opening, double WhiteScore, string End, int Plies,
-    double WhiteMillis, int WhiteMoves, double BlackMillis, int BlackMoves);
+    double WhiteMillis, int WhiteMoves, double BlackMillis, int BlackMoves, int WhiteBlunders = 0, int BlackBlunders = 0);
 
 /// <summary>
 /// One game between two levels, each on its own engine process set up as a match sets it, moves
@@ -22,12 +25,14 @@ public sealed class LadderGame : IDisposable
     private readonly Player white;
     private readonly Player black;
     private readonly Random random;
+    private readonly LadderReferee? referee;
 
-    public LadderGame(ComputerStrength whiteLevel, ComputerStrength blackLevel, int seed)
+    public LadderGame(ComputerStrength whiteLevel, ComputerStrength blackLevel, int seed, bool refereed = false)
     {
         white = new Player(ComputerLevel.Of(whiteLevel));
         black = new Player(ComputerLevel.Of(blackLevel));
         random = new Random(seed);
+        referee = refereed ? new LadderReferee() : null;
     }
 
     public LadderGameResult Play(int opening)
@@ -40,15 +45,22 @@ public sealed class LadderGame : IDisposable
         {
             fen = Apply(white, record, fen, move);
         }
+        referee?.Judge(fen, PieceColor.White);
         while (true)
         {
             if (record.Ending() is { } end)
             {
                 return new LadderGameResult(white.Level.Strength, black.Level.Strength, opening, WhiteScore(end, record.SideToMove),
-                    end.ToString(), record.Moves.Count, white.Millis, white.Moves, black.Millis, black.Moves);
+                    end.ToString(), record.Moves.Count, white.Millis, white.Moves, black.Millis, black.Moves,
+                    referee?.Blunders(PieceColor.White) ?? 0, referee?.Blunders(PieceColor.Black) ?? 0);
             }
-            var mover = record.SideToMove == PieceColor.White ? white : black;
+            var side = record.SideToMove;
+            var mover = side == PieceColor.White ? white : black;
             fen = Apply(mover, record, fen, mover.Search(fen, random));
+            if (!record.IsCheckmate)
+            {
+                referee?.Judge(fen, side);
+            }
         }
     }
 
@@ -76,6 +88,7 @@ public sealed class LadderGame : IDisposable
     {
         white.Dispose();
         black.Dispose();
+        referee?.Dispose();
     }
 
     private sealed class Player : IDisposable

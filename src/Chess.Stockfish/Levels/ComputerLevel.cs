@@ -23,15 +23,16 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveT
     public const int ENGINE_MIN_ELO = 1350;
     public const int ENGINE_MAX_ELO = 2850;
 
-    // Tuned by the ladder so that each level scores 70 to 85 % against the one below it.
+    // Tuned by the ladder so that each level scores 70 to 85 % against the one below it; the measured
+    // strengths chain the Elo differences of 600 games per pair (each about ± 30).
     private static readonly IReadOnlyDictionary<ComputerStrength, ComputerLevel> levels = new[]
     {
-        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, 1, MeasuredElo: 1144, OfferedShare: 0.8),
+        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, 1, MeasuredElo: 1151, OfferedShare: 0.8),
         new ComputerLevel(ComputerStrength.Good, 1350, 5, MeasuredElo: 1350),
-        new ComputerLevel(ComputerStrength.Hard, 1750, 100, MeasuredElo: 1566),
-        new ComputerLevel(ComputerStrength.Expert, 1800, 500, MeasuredElo: 1839),
-        new ComputerLevel(ComputerStrength.Master, 1900, 2000, MeasuredElo: 2119),
-        new ComputerLevel(ComputerStrength.Grandmaster, 2000, 3000, MeasuredElo: 2405),
+        new ComputerLevel(ComputerStrength.Hard, 1750, 100, MeasuredElo: 1576),
+        new ComputerLevel(ComputerStrength.Expert, 1800, 500, MeasuredElo: 1802),
+        new ComputerLevel(ComputerStrength.Master, 1900, 2000, MeasuredElo: 2078),
+        new ComputerLevel(ComputerStrength.Grandmaster, 2000, 3000, MeasuredElo: 2349),
     }.ToDictionary(level => level.Strength);
 
     public static IReadOnlyList<ComputerLevel> All { get; } = levels.Values.OrderBy(level => level.Strength).ToArray();

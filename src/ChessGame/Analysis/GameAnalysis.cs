@@ -132,9 +132,8 @@ public sealed class GameAnalysis
     {
         for (int ply = 1; ply < Positions && ply <= record.Moves.Count; ply++)
         {
-            // A mate or stalemate on the board has no engine line to note.
-            if (EvalAt(ply) is not { BestMove: not null } eval) continue;
-            record.AddComment(ply, "[%eval " + eval.PgnValue + "]");
+            // A mate or stalemate on the board has no engine line to note, but the move into it is judged.
+            if (EvalAt(ply) is { BestMove: not null } eval) record.AddComment(ply, "[%eval " + eval.PgnValue + "]");
             var judgement = JudgementOf(ply);
             if (judgement != MoveJudgement.None) record.SetNag(ply, Nags[judgement]);
         }

@@ -29,6 +29,10 @@ public sealed class GamePictures
 
     public PiecePictures Piece(bool black, int index) => (black ? BlackPieces : WhitePieces)[index];
 
+    /// <summary>A captured piece for the side panel, by letter; made when first asked for.</summary>
+    public Picture CapturedPiece(bool black, char letter) =>
+        Kept($"Captured:{(black ? 'b' : 'w')}{char.ToLowerInvariant(letter)}", () => PieceArt.CreateSmall(black, PieceArt.IndexOf(letter)));
+
     /// <summary>The piece for a letter (r, n, b, q, k, p in either case; an unknown letter gives the rook, as the board does).</summary>
     public PiecePictures Piece(bool black, char letter) => Piece(black, PieceArt.IndexOf(letter));
 

@@ -73,6 +73,28 @@ public static class PieceArt
         return new Picture(name, ArtMetrics.PIECE_CANVAS, ArtMetrics.PIECE_CANVAS, layers, ArtMetrics.SQUARE_PIXELS_PER_UNIT);
     }
 
+    /// <summary>How far the rim of a captured piece reaches, in picture pixels: a few window pixels at its small size.</summary>
+    public const float SMALL_RIM_WIDTH = 14f;
+
+    /// <summary>
+    /// A captured piece, shown at about a third of a square: the silhouette with a wide rim of the other
+    /// shade, as the full piece's thin lines blur away at that size. The solid glyph's own inner bands
+    /// show the rim's shade through, so the kind still reads.
+    /// </summary>
+    public static Picture CreateSmall(bool black, int index)
+    {
+        if (index < 0 || index >= KINDS.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        var center = new Vector2(ArtMetrics.PIECE_CANVAS / 2f);
+        string solid = SolidGlyph(index);
+        var body = black ? Palette.PieceInk : Palette.WhitePiece;
+        var rim = black ? Palette.BlackPieceRim : Palette.PieceInk;
+        var layers = new List<PictureLayer> { new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, rim, center, SMALL_RIM_WIDTH, rim) };
+        layers.AddRange(Openings(index, center, rim));
+        layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, body, center));
+        string name = $"captured-{(black ? "black" : "white")}-{KindNames[index]}";
+        return new Picture(name, ArtMetrics.PIECE_CANVAS, ArtMetrics.PIECE_CANVAS, layers, ArtMetrics.SQUARE_PIXELS_PER_UNIT);
+    }
+
     /// <summary>
     /// Openings that both glyphs of a kind share and that are too wide for the rim to close: the
     /// king's knob under the cross and the bishop's cross. The square would show through them, so they

@@ -7,7 +7,9 @@ namespace ChessGame.Art;
 public static class RatingArt
 {
     public const int MAX_POINTS = 40;
-    private const float LINE_WIDTH = 5f, DOT_RADIUS = 6f, PAD = 16f;
+    /// <summary>The room between the plot's edge and its outermost dots, clear of the rounded corners.</summary>
+    public const float PAD = 24f;
+    private const float LINE_WIDTH = 5f, DOT_RADIUS = 6f;
 
     /// <summary>The plot of the ratings, oldest first; the last MAX_POINTS of them.</summary>
     public static Picture Plot(IReadOnlyList<double> ratings, int width, int height)

@@ -8,8 +8,8 @@ using Platform.Backend;
 /// </summary>
 public sealed class HintController : Component
 {
-    /// <summary>The engine thinks this long, so the arrow shows within a second.</summary>
-    public static readonly TimeSpan THINKING = TimeSpan.FromMilliseconds(800);
+    /// <summary>The engine's answer comes this long after the ask (its start on first use included), so the arrow shows within a second.</summary>
+    public static readonly TimeSpan ANSWER_TIME = TimeSpan.FromMilliseconds(800);
 
     public GameManager Game = null!;
     public BoardManager Board = null!;
@@ -19,7 +19,7 @@ public sealed class HintController : Component
 
     /// <summary>The engine asked; replaceable in tests.</summary>
     public Func<string, CancellationToken, Task<string?>> AskEngine =
-        (fen, cancel) => FullStrengthEngine.Shared.BestMoveAsync(fen, THINKING, cancel);
+        (fen, cancel) => FullStrengthEngine.Shared.BestMoveAsync(fen, ANSWER_TIME, cancel);
 
     private Task<string?>? answer;
     private string askedFen = "";

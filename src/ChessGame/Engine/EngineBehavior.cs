@@ -90,20 +90,37 @@ public class EngineBehavior : Component, IUCIEngineCallback
     public void NewGame(string fen)
     {
         Position = ConfirmedPosition.Parse(fen);
-        EngineWorker.Post(() => StockfishNative.NewGame(fen));
+        Ask(() => StockfishNative.NewGame(fen));
     }
 
     public void MakeMove(string move)
     {
         var command = UCICommandBuilder.position(move, FEN);
-        EngineWorker.Post(() => StockfishNative.UCICommand(command));
+        Ask(() => StockfishNative.UCICommand(command));
     }
 
     /// <summary>The search for the current position, as <see cref="ComputerLevel"/> decides it.</summary>
     public void FindBestMove(ComputerStrength computerStrength)
     {
         var command = ComputerLevel.Of(computerStrength).SearchCommand(FEN, Random.Shared);
-        EngineWorker.Post(() => StockfishNative.UCICommand(command));
+        Ask(() => StockfishNative.UCICommand(command));
+    }
+
+    // When the last command that the engine answers was sent, and when its last message came (fine
+    // time stamps: a reply can come within the millisecond of its command).
+    private long askedAt, heardAt;
+
+    // True from a command the engine answers until its next message: the engine owes something, so
+    // its silence is watched even on a still screen.
+    public bool AwaitingAnswer
+    {
+        get { lock (mailboxLock) return askedAt > heardAt; }
+    }
+
+    private void Ask(Action command)
+    {
+        lock (mailboxLock) askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        EngineWorker.Post(command);
     }
 
     public void OnBestMoveFound(EngineMessage.BestMove bestMove)
@@ -133,13 +150,16 @@ public class EngineBehavior : Component, IUCIEngineCallback
     {
         stockfishMsg = message;
         updateStockfishMsg = true;
+        heardAt = System.Diagnostics.Stopwatch.GetTimestamp();
         // The listener reads it in the next frame, not at its next look.
         GameObject.Host.Wake(stockfishListenerRoutine);
     }
 
     private IEnumerator StockfishListenerRoutine()
     {
-        var wait = new WaitForSeconds(0.25f);
+        // No look at a fixed rate: a post ends this wait, so a still match does not wake for nothing.
+        // A wait on game time, so a paused game keeps its message in the mailbox.
+        var wait = new WaitForSeconds(float.PositiveInfinity);
         while (true)
         {
             EngineMessage? msg = null;

@@ -36,23 +36,35 @@ public sealed class FullStrengthEngine : IDisposable
     /// <summary>Whether a search of this engine runs right now.</summary>
     public bool Searching => Volatile.Read(ref pendingMove) is not null;
 
+    // The least a move search is given, even when starting the engine took its whole time.
+    private static readonly TimeSpan leastThinking = TimeSpan.FromMilliseconds(100);
+
     /// <summary>
-    /// The engine's move in the position, thinking about <paramref name="thinking"/>; null when there
+    /// The engine's move in the position, answered about <paramref name="within"/> after the call: the
+    /// engine thinks for what is left of it once its turn has come and it has started. Null when there
     /// is none (no engine, no legal move, cancelled).
     /// </summary>
-    public async Task<string?> BestMoveAsync(string fen, TimeSpan thinking, CancellationToken cancel = default) =>
-        (await SearchAsync(fen, UCICommandBuilder.go((float)Math.Round(thinking.TotalMilliseconds)), thinking + answerMargin, cancel)
-            .ConfigureAwait(false))?.Move;
+    public async Task<string?> BestMoveAsync(string fen, TimeSpan within, CancellationToken cancel = default)
+    {
+        var asked = System.Diagnostics.Stopwatch.StartNew();
+        var found = await SearchAsync(fen, () =>
+        {
+            var thinking = within - asked.Elapsed;
+            return UCICommandBuilder.go((float)Math.Round((thinking > leastThinking ? thinking : leastThinking).TotalMilliseconds));
+        }, within + answerMargin, cancel).ConfigureAwait(false);
+        return found?.Move;
+    }
 
     /// <summary>The engine's score of the position (from White's side) and its best move, searched to the depth; null when there is none.</summary>
     public async Task<PositionEval?> EvaluateAsync(string fen, int depth, TimeSpan limit, CancellationToken cancel = default)
     {
-        var found = await SearchAsync(fen, "go depth " + depth.ToString(System.Globalization.CultureInfo.InvariantCulture), limit, cancel)
-            .ConfigureAwait(false);
+        var go = "go depth " + depth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var found = await SearchAsync(fen, () => go, limit, cancel).ConfigureAwait(false);
         return found is { Eval: { } eval } ? eval with { BestMove = found.Value.Move } : null;
     }
 
-    private Task<(string Move, PositionEval? Eval)?> SearchAsync(string fen, string goCommand, TimeSpan limit, CancellationToken cancel) => Task.Run(async () =>
+    // The search command is made once the engine is ready, so a move search can count its wait.
+    private Task<(string Move, PositionEval? Eval)?> SearchAsync(string fen, Func<string> goCommand, TimeSpan limit, CancellationToken cancel) => Task.Run(async () =>
     {
         await turn.WaitAsync(cancel).ConfigureAwait(false);
         try
@@ -66,7 +78,7 @@ public sealed class FullStrengthEngine : IDisposable
             searchSide = FENUtils.ActivePieceColor(fen);
             lock (evalGate) lastEval = null;
             Volatile.Write(ref pendingMove, answer);
-            glue.UciGameCommand(goCommand);
+            glue.UciGameCommand(goCommand());
             string move;
             using (cancel.Register(() => glue.UciEngineCommand("stop")))
             {

@@ -148,6 +148,30 @@ public partial class GameManager : IMatchView
 
     private void StepReview(int by) => ShowReview(ShownPly + by);
 
+    // A move of the side panel's list or graph: that position, unless a popup has the say.
+    private void OnMoveListClicked(int ply)
+    {
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
+        ShowReview(ply);
+    }
+
+    private void ShowPortraitReview()
+    {
+        if (PortraitReview == null) return;
+        PortraitReview.Enabled = Reviewing && !Layout.Landscape;
+        if (!PortraitReview.Enabled) return;
+        int ply = ShownPly;
+        var review = Localization.GetText("label_review");
+        PortraitReview.Text = ply == 0 ? review : review + " · " + MoveLabel(ply);
+    }
+
+    // "13. Rxd7" for White's half-move, "13… Rxd7" for Black's.
+    private string MoveLabel(int ply)
+    {
+        var move = boardManager.Record.Moves[ply - 1];
+        return move.MoveNumber + (move.Mover == PieceColor.White ? ". " : "… ") + move.San;
+    }
+
     // --- take back --------------------------------------------------------------------------------
 
     /// <summary>
@@ -231,7 +255,7 @@ public partial class GameManager : IMatchView
     public void CopyPgn()
     {
         bool copied = Clipboard.SetText(GamePgn());
-        ShowNotice(Localization.GetText(copied ? "notice_pgn_copied" : "notice_pgn_not_saved").Replace("{0}", "clipboard"));
+        ShowNotice(Localization.GetText(copied ? "notice_pgn_copied" : "notice_no_clipboard"));
         Log.Info(copied ? "PGN copied to the clipboard" : "No clipboard for the PGN");
     }
 
@@ -258,6 +282,10 @@ public partial class GameManager : IMatchView
 
     public Label? PortraitNotice;
     private float portraitNoticeUntil;
+    /// <summary>"Review" and the move shown, above the portrait board while reviewing.</summary>
+    public Label? PortraitReview;
+
+    private const float NOTICE_SECONDS = 4f;
 
     private void ShowNotice(string text)
     {
@@ -269,7 +297,9 @@ public partial class GameManager : IMatchView
         if (PortraitNotice == null) return;
         PortraitNotice.Text = text;
         PortraitNotice.Enabled = true;
-        portraitNoticeUntil = (float)Time.UnscaledTime + 4f;
+        portraitNoticeUntil = (float)Time.UnscaledTime + NOTICE_SECONDS;
+        // A still window sleeps: wake it to take the notice away.
+        Host.RequireCurrent().WakeIn(NOTICE_SECONDS);
     }
 
     // --- resign -----------------------------------------------------------------------------------
@@ -372,6 +402,7 @@ public partial class GameManager : IMatchView
     private void HandleDeskKeys()
     {
         if (PortraitNotice != null && PortraitNotice.Enabled && Time.UnscaledTime >= portraitNoticeUntil) PortraitNotice.Enabled = false;
+        ShowPortraitReview();
         if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
         if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
         // A quick chord may come whole within one frame: Control pressed and let go with the key.

@@ -35,6 +35,7 @@ public partial class GameManager : Component, IBoardListener
     private bool computerPausing;
     private bool computerMoveWaiting;
     public Routine? GameLoop;
+    private static readonly WaitForRealSeconds ENGINE_STATE_POLL = new(0.05f);
     private GameStateEnum gameState = GameStateEnum.IGNORE_UPDATE;
     public EndGameType EndGameType;
     public PlayerType WhitePlayer;
@@ -87,7 +88,10 @@ public partial class GameManager : Component, IBoardListener
         if (!Input.KeyPressed(Key.Escape)) HandleDeskKeys();
         // An interstitial or the consent form over the window holds the clock of the side to move, and
         // so does an engine that is silent, failing or restarting: that time is nobody's at the board.
-        clocks.Covered = AdsManager.IsCoveringScreen || engineBehavior.Trouble != EngineTroubleKind.None;
+        // Two players without any engine play on the record alone, their clocks too.
+        var trouble = engineBehavior.Trouble;
+        bool engineHolds = trouble != EngineTroubleKind.None && !(trouble == EngineTroubleKind.Unavailable && !HasComputer);
+        clocks.Covered = AdsManager.IsCoveringScreen || engineHolds;
     }
 
     // Esc (MatchKeys): the pause popup opens or closes; the end popup stays as it is.
@@ -148,6 +152,8 @@ public partial class GameManager : Component, IBoardListener
         {
             SidePanel.View = this;
             SidePanel.OnAction += OnAction;
+            // A move in the list or a point of the evaluation graph shows that position.
+            SidePanel.OnMoveClicked += OnMoveListClicked;
         }
     }
 
@@ -186,9 +192,11 @@ public partial class GameManager : Component, IBoardListener
         StartWithoutEngineIfTwoPlayers();
     }
 
+    private bool HasComputer => WhitePlayer == PlayerType.Computer || BlackPlayer == PlayerType.Computer;
+
     private void StartWithoutEngineIfTwoPlayers()
     {
-        if (WhitePlayer == PlayerType.Human && BlackPlayer == PlayerType.Human) StartCoroutine(StartWithoutEngineRoutine());
+        if (!HasComputer) StartCoroutine(StartWithoutEngineRoutine());
     }
 
     // Two players need no engine: when none runs, or it fails before it has set up the game, the
@@ -202,7 +210,8 @@ public partial class GameManager : Component, IBoardListener
                 OnNewGame();
                 yield break;
             }
-            yield return null;
+            // The engine's state changes on its own thread, which wakes no still window: look again soon.
+            yield return ENGINE_STATE_POLL;
         }
     }
 
@@ -492,6 +501,7 @@ public partial class GameManager : Component, IBoardListener
             if (openGameEnd == null) ShowPopupGameEnd(EndGameType, boardManager.ActiveColor);
             return;
         }
+        PopupGamePause.Offer("BtnTakeback", CanTakeBack);
         FreezeTime();
         PopupGamePause.Show();
         matchSaver?.Save("pause");

@@ -34,6 +34,7 @@ public sealed class GameInterface
     public SidePanel SidePanel = null!;
     /// <summary>A short line at the foot of the portrait screen ("PGN copied", the saved file's name).</summary>
     public Label PortraitNotice = null!;
+    public Label PortraitReview = null!;
     /// <summary>"Resign?" with the resign and cancel buttons.</summary>
     public Template ResignTemplate = null!;
     /// <summary>The new game's colour: White, Black, random, or cancel.</summary>
@@ -73,9 +74,10 @@ public sealed class GameInterface
         ui.PlayerLabels[0] = PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText(PieceColor.Black, gameData.BlackPlayer, gameData), 200);
         ui.PlayerLabels[1] = PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText(PieceColor.White, gameData.WhitePlayer, gameData), 40);
         ui.SidePanel = SidePanel.Build(canvas.Transform, art);
-        ui.PortraitNotice = Text("PortraitNotice", canvas.Transform, new Vector2(0, -800), new Vector2(1000, 60), "", 36, FontFace.Sans, MutedColor);
-        ui.PortraitNotice.ShrinkToFit = true;
-        ui.PortraitNotice.Enabled = false;
+        // Between the top clock and the board: the portrait screen has no move list to mark the review.
+        ui.PortraitReview = Text("PortraitReview", canvas.Transform, new Vector2(0, 605), new Vector2(1000, 56), "", 40, FontFace.SansBold, Palette.Accent);
+        ui.PortraitReview.ShrinkToFit = true;
+        ui.PortraitReview.Enabled = false;
 
         var popups = Element("Popups", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.PopupsParent = popups.Transform;
@@ -88,6 +90,10 @@ public sealed class GameInterface
         var pauseArea = Element("PauseArea", pauseCanvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.PauseArea = pauseArea.GetComponent<RectTransform>()!;
         ui.PopupGamePause = PausePopup(pauseArea.Transform, art);
+        // Above the pause popup's dimming: the pause popup's Save PGN names its file here.
+        ui.PortraitNotice = Text("PortraitNotice", pauseCanvas.Transform, new Vector2(0, -800), new Vector2(1000, 60), "", 36, FontFace.Sans, MutedColor);
+        ui.PortraitNotice.ShrinkToFit = true;
+        ui.PortraitNotice.Enabled = false;
         ui.PromotionWhiteTemplate = PromotionTemplate("PopupPromotionWhite", art, black: false);
         ui.PromotionBlackTemplate = PromotionTemplate("PopupPromotionBlack", art, black: true);
         ui.GameEndTemplate = EndPopupTemplate(art);
@@ -153,29 +159,43 @@ public sealed class GameInterface
 
     private static PopupGamePause PausePopup(Transform parent, GamePictures art)
     {
-        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(760, 1000));
+        // As tall as the landscape board lets a popup be unscaled.
+        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(960, 1000));
         var popup = o.AddComponent<PopupGamePause>();
         PopupAnimator(o, popup);
-        Text("Title", panel, new Vector2(0, 390), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
-        ButtonWithText("BtnResume", panel, new Vector2(0, 210), art.PrimaryButton(), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
-        ButtonWithText("BtnRestart", panel, new Vector2(0, 30), art.SecondaryButton(), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        ButtonWithText("BtnHome", panel, new Vector2(0, -150), art.SecondaryButton(), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
-        // The side panel's actions, as a row of icon buttons with their names under them.
+        Text("Title", panel, new Vector2(0, 415), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
+        const int buttonHeight = 120;
+        ButtonWithText("BtnResume", panel, new Vector2(0, 270), art.PrimaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
+        ButtonWithText("BtnRestart", panel, new Vector2(0, 120), art.SecondaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
+        ButtonWithText("BtnHome", panel, new Vector2(0, -30), art.SecondaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
+        // The side panel's actions as icon buttons with their names under them, in rows of four.
         var actions = SidePanel.Actions.Where(a => a.Name is not ("BtnPanelPause" or SidePanel.HINT_ACTION)).ToArray();
         for (int i = 0; i < actions.Length; i++)
         {
             var (name, glyph, term, _) = actions[i];
-            float x = (i - (actions.Length - 1) / 2f) * 112;
-            var button = Element("Pause" + name, panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, -310), new Vector2(96, 96));
+            var at = PauseActionPosition(i, actions.Length);
+            var button = Element("Pause" + name, panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(96, 96));
             button.AddComponent<Image>().Picture = art.SecondaryButton(96, 96);
-            button.AddComponent<Button>().OnClick += () => popup.OnActionClicked(name);
+            var press = button.AddComponent<Button>();
+            press.OnClick += () => popup.OnActionClicked(name);
             ClickSoundOn(button);
-            Text("Glyph", button.Transform, Vector2.Zero, new Vector2(96, 96), glyph, 48, FontFace.SansBold, TextColor);
-            var caption = Text("Caption", button.Transform, new Vector2(0, -72), new Vector2(108, 40), Localization.GetText(term), 22, FontFace.Sans, MutedColor);
+            popup.AddAction(name, press, Text("Glyph", button.Transform, Vector2.Zero, new Vector2(96, 96), glyph, 48, FontFace.SansBold, TextColor));
+            var caption = Text("Caption", button.Transform, new Vector2(0, -74), new Vector2(PAUSE_ACTION_PITCH - 8, 40), Localization.GetText(term), 28, FontFace.Sans, MutedColor);
             caption.ShrinkToFit = true;
         }
         o.SetActive(false);
         return popup;
+    }
+
+    private const float PAUSE_ACTION_PITCH = 230, PAUSE_ACTION_ROW_PITCH = 170, PAUSE_ACTIONS_TOP = -170;
+    private const int PAUSE_ACTIONS_PER_ROW = 4;
+
+    // Where the pause popup's action button i of n stands on its panel: rows of four, each centred.
+    private static Vector2 PauseActionPosition(int i, int n)
+    {
+        int row = i / PAUSE_ACTIONS_PER_ROW, column = i % PAUSE_ACTIONS_PER_ROW;
+        int inRow = Math.Min(PAUSE_ACTIONS_PER_ROW, n - row * PAUSE_ACTIONS_PER_ROW);
+        return new Vector2((column - (inRow - 1) / 2f) * PAUSE_ACTION_PITCH, PAUSE_ACTIONS_TOP - row * PAUSE_ACTION_ROW_PITCH);
     }
 
     private static Template PromotionTemplate(string name, GamePictures art, bool black) => new(name, o =>
@@ -217,6 +237,8 @@ public sealed class GameInterface
         }
     });
 
+    private const float PAIRED_BUTTON_TYPE = 40, PAIRED_BUTTON_PADDING = 24;
+
     private static Template EndPopupTemplate(GamePictures art) => new("PopupGameEnd", o =>
     {
         var panel = PopupFrame(o, art, new Vector2(900, 1000));
@@ -229,9 +251,11 @@ public sealed class GameInterface
         var winner = Text("TxtWinner", panel, new Vector2(0, -15), new Vector2(300, 56), Localization.GetText("game_result_winner"), 40, FontFace.SansBold, Palette.Accent);
         popup.txtWinner = winner.GameObject;
         ButtonWithText("BtnRestart", panel, new Vector2(0, -140), art.PrimaryButton(600, 120), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        // Looking at the board and analysing the game share a row.
-        ButtonWithText("BtnViewBoard", panel, new Vector2(-155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_view_board"), popup.OnBtnViewBoardClicked);
-        ButtonWithText("BtnAnalyse", panel, new Vector2(155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_analyse"), popup.OnBtnAnalyseClicked);
+        // Looking at the board and analysing the game share a row, in one smaller type, so neither label shrinks alone.
+        ButtonWithText("BtnViewBoard", panel, new Vector2(-155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_view_board"),
+            popup.OnBtnViewBoardClicked, PAIRED_BUTTON_TYPE, PAIRED_BUTTON_PADDING);
+        ButtonWithText("BtnAnalyse", panel, new Vector2(155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_analyse"),
+            popup.OnBtnAnalyseClicked, PAIRED_BUTTON_TYPE, PAIRED_BUTTON_PADDING);
         ButtonWithText("BtnHome", panel, new Vector2(0, -420), art.SecondaryButton(600, 120), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
     });
 
@@ -338,7 +362,8 @@ public sealed class GameInterface
         return label;
     }
 
-    private static Button ButtonWithText(string name, Transform parent, Vector2 position, Picture background, string text, Action onClick)
+    private static Button ButtonWithText(string name, Transform parent, Vector2 position, Picture background, string text, Action onClick,
+        float fontSize = 48, float padding = 40)
     {
         var o = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(background.Width, background.Height));
         o.AddComponent<Image>().Picture = background;
@@ -346,7 +371,7 @@ public sealed class GameInterface
         button.OnClick += onClick;
         ClickSoundOn(o);
         // A long word in a narrow button ("View board", "Analysieren") draws smaller rather than past its edges.
-        Text("Text", o.Transform, Vector2.Zero, new Vector2(background.Width - 40, background.Height), text, 48, FontFace.SansBold, TextColor).ShrinkToFit = true;
+        Text("Text", o.Transform, Vector2.Zero, new Vector2(background.Width - padding, background.Height), text, fontSize, FontFace.SansBold, TextColor).ShrinkToFit = true;
         return button;
     }
 

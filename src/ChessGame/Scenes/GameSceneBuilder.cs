@@ -157,6 +157,7 @@ public static class GameSceneBuilder
         manager.Layout = layout;
         manager.SidePanel = ui.SidePanel;
         manager.PortraitNotice = ui.PortraitNotice;
+        manager.PortraitReview = ui.PortraitReview;
         manager.ResignTemplate = ui.ResignTemplate;
         manager.NewGameTemplate = ui.NewGameTemplate;
         manager.NewGameConfirmTemplate = ui.NewGameConfirmTemplate;

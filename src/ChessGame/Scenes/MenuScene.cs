@@ -56,8 +56,11 @@ public static class MenuScene
         menu.Settings = MenuPanel.Setup(settingsPanel);
         BuildSettings(settingsPanel, art, click, menu);
 
-        // The pieces and the board are made while the greeting's bar fills, so the match opens at once.
-        Host.RequireCurrent().Backend.Preload(art.MatchPictures());
+        // The greeting's pictures are made while the services start (no panel shows before), then the
+        // pieces and the board while the greeting's bar fills, so the match opens at once.
+        var backend = Host.RequireCurrent().Backend;
+        backend.Preload([Emblem.Value, art.LoadingTrack(), art.LoadingFill(), art.PrimaryButton()]);
+        backend.Preload(art.MatchPictures());
     }
 
     private static void BuildGreeting(GameObject panel)

@@ -14,6 +14,9 @@ namespace Platform.Raylib.Input;
 internal sealed class InputCollector : IDisposable
 {
     private readonly List<Key> pressed = new();
+    // Keys down at any moment since the last frame took its input: a quick chord may let Control go
+    // in the same event batch that brings its key, after Control's press went to the frame before.
+    private readonly HashSet<Key> heldSinceTake = new();
     private readonly RawButtonWatch? raw = RawButtonWatch.TryStart();
     private bool pointerDown, pointerPressed, pointerReleased;
     /// <summary>A press in the window whose release has not come yet.</summary>
@@ -28,8 +31,12 @@ internal sealed class InputCollector : IDisposable
         for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
         {
             var key = KeyMap.FromRaylib((KeyboardKey)code);
-            if (key != Key.None) pressed.Add(key);
+            if (key == Key.None) continue;
+            pressed.Add(key);
+            heldSinceTake.Add(key);
         }
+        foreach (var (key, code) in KeyMap.All)
+            if (Raylib_cs.Raylib.IsKeyDown(code)) heldSinceTake.Add(key);
         // Touch screens reach X11 windows as the emulated primary pointer, so the mouse covers both.
         var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         pointer = Raylib_cs.Raylib.GetMousePosition();
@@ -62,8 +69,14 @@ internal sealed class InputCollector : IDisposable
         input.PointerReleased |= pointerReleased;
         input.KeysPressed.AddRange(pressed);
         input.KeysDown.Clear();
+        input.KeysDown.UnionWith(heldSinceTake);
+        heldSinceTake.Clear();
         foreach (var (key, code) in KeyMap.All)
-            if (Raylib_cs.Raylib.IsKeyDown(code)) input.KeysDown.Add(key);
+        {
+            if (!Raylib_cs.Raylib.IsKeyDown(code)) continue;
+            input.KeysDown.Add(key);
+            heldSinceTake.Add(key);
+        }
         pressed.Clear();
         pointerPressed = pointerReleased = false;
     }

@@ -6,15 +6,16 @@ namespace Platform.Backend;
 public sealed class FontNotFoundException(string message) : Exception(message);
 
 /// <summary>
-/// Finds the system font file of each face: first through fontconfig (fc-match, started without a
-/// shell), then in the Debian folder of fonts-dejavu-core. Pure file lookup; results are cached.
+/// Finds the system font file of each face: first in the Debian folder of fonts-dejavu-core, then
+/// through fontconfig (fc-match, started without a shell), which costs a process per face at start.
+/// Pure file lookup; results are cached.
 /// </summary>
 public sealed class FontLocator
 {
     public const string DEBIAN_FONT_DIR = "/usr/share/fonts/truetype/dejavu";
     public const string FONT_PACKAGE = "fonts-dejavu-core";
 
-    /// <summary>The machine's fonts: fontconfig, then the Debian folder.</summary>
+    /// <summary>The machine's fonts: the Debian folder, then fontconfig.</summary>
     public static FontLocator Default { get; } = new("fc-match", [DEBIAN_FONT_DIR]);
 
     private readonly string? fcMatch;
@@ -23,7 +24,7 @@ public sealed class FontLocator
     private readonly Lock gate = new();
 
     /// <param name="fcMatchCommand">The fc-match program, or null to skip fontconfig.</param>
-    /// <param name="searchDirectories">Folders looked in when fontconfig has no answer, in order.</param>
+    /// <param name="searchDirectories">Folders looked in first, in order.</param>
     public FontLocator(string? fcMatchCommand, IReadOnlyList<string> searchDirectories)
     {
         fcMatch = fcMatchCommand;
@@ -76,7 +77,7 @@ public sealed class FontLocator
         {
             if (found.TryGetValue(face, out path!)) return true;
             var file = FileName(face);
-            path = AskFontconfig(face, file) ?? InDirectories(file) ?? "";
+            path = InDirectories(file) ?? AskFontconfig(face, file) ?? "";
             if (path.Length == 0) return false;
             found[face] = path;
             return true;

@@ -21,6 +21,7 @@ public sealed class InputState
     public bool PointerPressed;
     public bool PointerReleased;
     public readonly List<Key> KeysPressed = new();
+    /// <summary>Keys held at any moment since the previous frame (a key let go within the frame still counts).</summary>
     public readonly HashSet<Key> KeysDown = new();
 
     public void BeginFrame()

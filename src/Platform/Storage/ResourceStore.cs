@@ -43,6 +43,20 @@ public sealed class ResourceStore
         return loaded;
     }
 
+    /// <summary>
+    /// Readies the reading of these settings types (the serializer's first use builds code for each),
+    /// so that a later load costs only its file. Safe from any thread: a program calls it on a worker
+    /// while its window opens.
+    /// </summary>
+    public static void PrepareReading(params Type[] types)
+    {
+        foreach (var type in types)
+        {
+            try { JsonSerializer.Deserialize("{}", type, JsonOptions); }
+            catch (Exception e) when (e is JsonException or NotSupportedException) { } // read as it comes, later
+        }
+    }
+
     /// <summary>Forgets what was read, so the next load reads the files again.</summary>
     public void ClearCache() => settings.Clear();
 

@@ -25,11 +25,12 @@ public sealed class StandInOptions
 {
     private readonly Dictionary<AdFormat, AdFault> faults = new();
 
-    /// <summary>Seconds (real time) from the ad service's initialise to its report.</summary>
-    public double InitializationDelay { get; set; } = 0.5;
+    /// <summary>Seconds (real time) from the ad service's initialise to its report. Short: nothing is
+    /// fetched on a desktop, and the menu shows no panel until it comes.</summary>
+    public double InitializationDelay { get; set; } = 0.05;
 
-    /// <summary>Seconds from a consent information update to its answer.</summary>
-    public double ConsentUpdateDelay { get; set; } = 0.3;
+    /// <summary>Seconds from a consent information update to its answer (short, as above).</summary>
+    public double ConsentUpdateDelay { get; set; } = 0.03;
 
     /// <summary>Seconds from an ad load to its result.</summary>
     public double AdLoadDelay { get; set; } = 0.8;

@@ -23,6 +23,34 @@ public class GlueMessageTests
     }
 
     [Fact]
+    public void A_search_started_by_the_handler_of_a_best_move_reports_its_own_move()
+    {
+        EngineFixture.RequireEngine();
+        using var engine = new EngineFixture();
+        var moves = new List<string>();
+        using var tenMoves = new ManualResetEventSlim();
+        // The game answers a best move at once; the next search then starts before the last one has ended.
+        engine.Glue.RegisterMerelCallback(message =>
+        {
+            if (!message.StartsWith(EngineGlue.BEST_MOVE, StringComparison.Ordinal)) return;
+            lock (moves)
+            {
+                moves.Add(message);
+                if (moves.Count == 10)
+                {
+                    tenMoves.Set();
+                    return;
+                }
+            }
+            engine.Glue.UciGameCommand("go depth 1");
+        });
+        engine.Glue.StartEngine();
+        engine.Glue.UciGameCommand("position startpos");
+        engine.Glue.UciGameCommand("go depth 1");
+        Assert.True(tenMoves.Wait(TimeSpan.FromSeconds(30)), moves.Count + " of 10 best moves came");
+    }
+
+    [Fact]
     public void Position_replies_with_the_engines_fen_before_returning()
     {
         using var engine = EngineFixture.Started();

@@ -44,6 +44,49 @@ public class GameAnalysisTests
     }
 
     [Fact]
+    public async Task A_move_into_mate_or_stalemate_is_judged_without_asking_the_engine_about_the_end()
+    {
+        // Fool's mate: 2. g4?? lets the queen mate on h4.
+        var mated = Played("f2f3 e7e5 g2g4 d8h4");
+        // Queen against king, mate in one on c8; 1. Qc7?? stalemates instead.
+        Assert.True(GameRecord.TryFromFen("k7/8/1K6/8/8/8/8/2Q5 w - - 0 1", out var stalemated, out var error), error);
+        Assert.True(stalemated.Apply("c1c7").IsLegal);
+        using var engine = new FullStrengthEngine(new EngineGlueSettings());
+        foreach (var (record, blunder, end) in new[] { (mated, 3, new PositionEval(null, -1, null)), (stalemated, 1, new PositionEval(0, null, null)) })
+        {
+            var asked = new List<string>();
+            var analysis = new GameAnalysis(record);
+            await analysis.RunAsync((fen, depth, limit, token) =>
+            {
+                asked.Add(fen);
+                return engine.EvaluateAsync(fen, depth, limit, token);
+            }, CancellationToken.None);
+
+            Assert.True(analysis.Complete);
+            Assert.Equal(record.Moves.Count, asked.Count);
+            Assert.Equal(end, analysis.EvalAt(record.Moves.Count));
+            Assert.Equal(MoveJudgement.Blunder, analysis.JudgementOf(blunder));
+            analysis.WriteInto(record);
+            Assert.Equal(GameAnalysis.Nags[MoveJudgement.Blunder], record.NagOf(blunder));
+            Assert.Empty(record.CommentsAfter(record.Moves.Count));
+        }
+    }
+
+    [Theory]
+    [InlineData(35, null, 0.35, "0.35")]
+    [InlineData(-120, null, -1.2, "-1.20")]
+    [InlineData(1001, null, 10, "10.01")]
+    [InlineData(-2500, null, -10, "-25.00")]
+    [InlineData(null, 3, 10, "#3")]
+    [InlineData(null, -2, -10, "#-2")]
+    public void The_graph_clips_at_ten_pawns_and_puts_a_mate_at_the_edge_while_the_pgn_keeps_the_score(int? cp, int? mate, double pawns, string pgn)
+    {
+        var eval = new PositionEval(cp, mate, "e2e4");
+        Assert.Equal(pawns, eval.GraphPawns, 6);
+        Assert.Equal(pgn, eval.PgnValue);
+    }
+
+    [Fact]
     public async Task Cancelling_ends_the_analysis_and_leaves_no_search_running()
     {
         var record = Played("d2d4 d7d5 c2c4 e7e6 b1c3 g8f6 c1g5 f8e7 e2e3 e8g8 g1f3 b8d7");

@@ -3,6 +3,7 @@ using Chess.Core.Model;
 using ChessGame.Tests.Match;
 using Data;
 using Platform;
+using Platform.Backend;
 
 namespace ChessGame.Tests.Analysis;
 
@@ -44,19 +45,70 @@ public class MatchAnalysisTests
             Assert.Equal(["[%eval " + analysis.EvalAt(ply)!.Value.PgnValue + "]"], record.CommentsAfter(ply));
         }
         Assert.Equal(GameAnalysis.Nags[MoveJudgement.Blunder], record.NagOf(5));
+        // The PGN the player copies or saves carries them.
+        Assert.Contains("3. Qxe5+ $4 {[%eval " + analysis.EvalAt(5)!.Value.PgnValue + "]}", run.Manager.GamePgn().Replace('\n', ' '));
 
         // The engine's move in the shown position is drawn as an arrow.
         var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
         Assert.Equal(analysis.EvalAt(run.Manager.ShownPly)!.Value.BestMove, engineArrow.Move);
 
-        // A click on the graph asks for that move.
-        var clicked = new List<int>();
-        panel.OnMoveClicked += clicked.Add;
+        // A click on the graph shows that move's position, and the engine's move there.
         var area = panel.GraphArea;
         Assert.True(area.Width > 0);
-        Assert.Equal(5, panel.PlyAt(new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2)));
-        run.Game.Press(new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2));
-        Assert.Equal([5], clicked);
+        var onFifth = new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2);
+        Assert.Equal(5, panel.PlyAt(onFifth));
+        run.Game.Press(onFifth);
+        run.Game.RunFrames(2);
+        Assert.Equal(5, run.Manager.ShownPly);
+        Assert.True(run.Manager.Reviewing);
+        Assert.Equal(analysis.EvalAt(5)!.Value.BestMove, engineArrow.Move);
+        // So does a click on a move in the list: Black's first move.
+        run.PressElement("BlackMove", GameObject.Find("MoveRow0"));
+        run.Game.RunFrames(2);
+        Assert.Equal(2, run.Manager.ShownPly);
+        Assert.Empty(run.Errors);
+    }
+
+    // The end popup's button, the side panel's button after "View board", and A.
+    [Theory]
+    [InlineData("popup")]
+    [InlineData("panel")]
+    [InlineData("key")]
+    public void The_analysis_starts_from_the_end_popup_the_side_panel_or_A(string from)
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Game.Resize(1280, 800);
+        run.Game.RunFrames(3);
+        run.Play("e2", "e4");
+        run.Play("e7", "e5");
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        var popup = run.WaitForEndPopup();
+        var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        var panel = GameObject.FindObjectOfType<SidePanel>()!;
+        controller.Evaluate = (_, _, _, _) => Task.FromResult<PositionEval?>(new PositionEval(20, null, "g1f3"));
+        switch (from)
+        {
+            case "popup":
+                run.PressElement("BtnAnalyse", popup.GameObject);
+                break;
+            case "panel":
+                run.PressElement("BtnViewBoard", popup.GameObject);
+                run.Game.RunSeconds(0.5);
+                Assert.Null(run.Manager.OpenGameEnd);
+                run.PressElement(SidePanel.ANALYSE_ACTION, panel.GameObject);
+                break;
+            default:
+                run.Game.PressKey(Key.A);
+                break;
+        }
+        run.Game.RunFrames(2);
+
+        Assert.NotNull(controller.Analysis);
+        Assert.Same(controller.Analysis, panel.Analysis);
+        run.Game.RunUntilOrFail(() => controller.Analysis!.Complete, "the analysis", MatchRun.Limit);
+        run.Game.RunSeconds(0.5);
+        Assert.Null(run.Manager.OpenGameEnd);
+        Assert.Equal(3, panel.GraphPoints.Count);
         Assert.Empty(run.Errors);
     }
 
@@ -80,5 +132,25 @@ public class MatchAnalysisTests
         run.Manager.ExitGame();
         run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
         Assert.True(seen.IsCancellationRequested);
+    }
+
+    [Fact]
+    public void Leaving_in_the_middle_of_a_search_leaves_the_engine_searching_nothing()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Play("e2", "e4");
+        run.Play("e7", "e5");
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        var engine = FullStrengthEngine.Shared;
+        // The shared engine, searched far deeper than the analysis does, so the search is still on when the match is left.
+        controller.Evaluate = (fen, _, limit, token) => engine.EvaluateAsync(fen, 40, limit, token);
+        controller.StartAnalysis();
+        run.Game.RunUntilOrFail(() => engine.Searching, "the search", MatchRun.Limit, pace: true);
+
+        run.Manager.ExitGame();
+        run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
+        // The engine answered the stop: no search of it runs on.
+        run.Game.RunUntilOrFail(() => !engine.Searching, "the search to stop", TimeSpan.FromSeconds(10), pace: true);
     }
 }

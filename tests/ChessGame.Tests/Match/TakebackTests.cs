@@ -11,10 +11,14 @@ namespace ChessGame.Tests.Match;
 public class TakebackTests
 {
     // What a takeback must bring back exactly: the record's position and moves, every piece view, the clocks.
-    private sealed record Snapshot(string Fen, int Moves, string Pieces, int White, int Black);
+    private sealed record Snapshot(string Fen, int Moves, string Pieces, int White, int Black, string Record = "");
 
     private static Snapshot Take(MatchRun run) => new(run.Board.Record.Fen, run.Board.Record.Moves.Count, Pieces(run),
-        run.Manager.TimeCounters[0].GetTimeSeconds(), run.Manager.TimeCounters[1].GetTimeSeconds());
+        run.Manager.TimeCounters[0].GetTimeSeconds(), run.Manager.TimeCounters[1].GetTimeSeconds(), RecordText(run));
+
+    // Every move of the record with the clock it was made at, and the repetition count where it stands.
+    private static string RecordText(MatchRun run) =>
+        string.Join(" ", run.Board.Record.Moves.Select(m => m.San + "@" + m.Clock)) + " rep " + run.Board.Record.RepetitionCount;
 
     private static string Pieces(MatchRun run)
     {
@@ -43,6 +47,7 @@ public class TakebackTests
     [InlineData("castling", "e2e4 e7e5 g1f3 b8c6 f1c4 g8f6", "e1g1", "O-O")]
     [InlineData("en passant", "e2e4 a7a6 e4e5 d7d5", "e5d6", "exd6")]
     [InlineData("check", "e2e4 f7f6", "d1h5", "Qh5+")]
+    [InlineData("promotion", "a2a4 b7b5 a4b5 a7a6 b5a6 c8b7 a6b7 b8c6", "b7a8", "bxa8=Q")]
     public void Ctrl_Z_takes_back_one_half_move_of_a_two_player_game_exactly(string kind, string before, string move, string san)
     {
         using var run = MatchRun.TwoPlayers(timeLimit: 600);
@@ -57,7 +62,7 @@ public class TakebackTests
         int whiteAtItsTurn = position.White;
         // The player to move thinks a while, so its clock has run when the move is taken back.
         run.Game.RunSeconds(3);
-        run.Play(move[..2], move[2..]);
+        PlayWithQueen(run, move);
         Assert.Equal(san, run.Board.Record.Moves[^1].San);
         run.Game.RunSeconds(2);
         Assert.True(run.Manager.TimeCounters[0].GetTimeSeconds() < whiteAtItsTurn - 2, kind + ": White's clock did not run");
@@ -68,6 +73,7 @@ public class TakebackTests
         Assert.Equal(position.Fen, after.Fen);
         Assert.Equal(position.Moves, after.Moves);
         Assert.Equal(position.Pieces, after.Pieces);
+        Assert.Equal(position.Record, after.Record);
         // White's clock as when the position arose (give or take the beat that fell during the confirmation), Black's untouched.
         Assert.InRange(after.White, position.White, position.White + 1);
         Assert.Equal(position.Black, after.Black);
@@ -77,9 +83,20 @@ public class TakebackTests
         Assert.True(run.LogHas("Take back: 1 half-moves"));
 
         // The game goes on from there: the same move again.
-        run.Play(move[..2], move[2..]);
+        PlayWithQueen(run, move);
         Assert.Equal(san, run.Board.Record.Moves[^1].San);
         Assert.Empty(run.Errors);
+    }
+
+    // A move; a pawn reaching the last rank becomes a queen.
+    private static void PlayWithQueen(MatchRun run, string move)
+    {
+        var mover = run.Board.ActiveColor;
+        run.Play(move[..2], move[2..]);
+        if (GameObject.FindObjectOfType<PopupPromotion>() is not { } popup) return;
+        run.WaitRealSeconds(0.4);
+        run.PressElement("BtnQ", popup.GameObject);
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor != mover && run.State == GameStateEnum.SELECT_MOVE, "the promotion", MatchRun.Limit);
     }
 
     [Fact]
@@ -167,6 +184,9 @@ public class TakebackTests
         Assert.Equal("WhitePawn", run.PieceName("d5"));
         Assert.Equal("BlackQueen", run.PieceName("d8"));
         Assert.True(run.Board.lastMoveMarks[1].Enabled);
+        // The portrait screen has no move list: the review and its move are named above the board.
+        run.Game.RunFrames(1);
+        Assert.Equal("Review · 2. exd5", run.Game.LastFrame.TextOf("PortraitReview")?.Text);
         run.Game.PressKey(Key.Home);
         Assert.Equal(0, run.Manager.ShownPly);
         Assert.Equal("WhitePawn", run.PieceName("e2"));
@@ -182,6 +202,8 @@ public class TakebackTests
         // End returns to the live position, with nothing of the game changed.
         run.Game.PressKey(Key.End);
         Assert.False(run.Manager.Reviewing);
+        run.Game.RunFrames(1);
+        Assert.Null(run.Game.LastFrame.TextOf("PortraitReview"));
         Assert.Equal(live with { White = run.Manager.TimeCounters[0].GetTimeSeconds() }, Take(run));
 
         // A press on the board in review returns to the game too, and the move is played as usual.

@@ -194,11 +194,9 @@ public class TwoPlayerGameTests
         run.PressPause();
         Assert.True(run.Manager.PopupGamePause.IsOpen);
 
-        // a1 and h8 lie under the dimming, d7 under the panel's title (the buttons would act).
-        run.PressSquare("a1");
-        run.PressSquare("h8");
-        run.PressSquare("d7");
-        run.PressSquare("a2");
+        // The panel covers the board: the corners and the rook pawns' squares lie on its bare parts, e8
+        // under its title (its buttons would act).
+        foreach (var square in new[] { "a1", "h8", "h1", "e8", "a2", "h2" }) run.PressSquare(square);
         Assert.Null(run.Manager.SelectedPiece);
         Assert.Equal(0, run.Board.MoveHighlightCount);
         Assert.Equal("WhitePawn", run.PieceName("a2"));

@@ -24,7 +24,7 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData(null)]                      // no fontconfig asked
     [InlineData("/nonexistent/fc-match")]   // fontconfig not installed
     [InlineData("echo")]                    // answers something that is not the font
-    public void Falls_back_to_the_font_folders(string? fcMatch)
+    public void Finds_a_face_in_the_font_folders_whatever_fontconfig_answers(string? fcMatch)
     {
         var empty = Path.Combine(folder, "empty");
         Directory.CreateDirectory(empty);
@@ -34,6 +34,27 @@ public sealed class FontLocatorTests : IDisposable
         var locator = new FontLocator(fcMatch, [empty, folder]);
 
         Assert.Equal(font, locator.Find(FontFace.SansBold));
+        Assert.False(locator.TryFind(FontFace.Sans, out _));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Asks_fontconfig_when_the_folders_lack_the_face()
+    {
+        var elsewhere = Path.Combine(folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var font = Path.Combine(elsewhere, "DejaVuSans-Bold.ttf");
+        File.WriteAllBytes(font, [1, 2, 3]);
+        var fcMatch = Path.Combine(folder, "fc-match");
+        File.WriteAllText(fcMatch, $"#!/bin/sh\necho '{font}'\n");
+        File.SetUnixFileMode(fcMatch, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var empty = Path.Combine(folder, "empty");
+        Directory.CreateDirectory(empty);
+
+        var locator = new FontLocator(fcMatch, [empty]);
+
+        Assert.Equal(font, locator.Find(FontFace.SansBold));
+        // Its answer counts only when it is the face's own file.
         Assert.False(locator.TryFind(FontFace.Sans, out _));
     }
 

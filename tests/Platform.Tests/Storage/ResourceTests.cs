@@ -27,6 +27,19 @@ public sealed class ResourceTests : IDisposable
         Assert.Same(settings, Resources.LoadSettings<SampleSettings>("Ads/AdSettings"));
     }
 
+    [Fact]
+    public async Task Reading_prepared_on_a_worker_reads_the_asset_as_before_and_a_type_it_cannot_read_is_passed_over()
+    {
+        File.WriteAllText(Path.Combine(root, "Prepared.json"), "{ \"name\": \"house\", \"delay\": 5, \"units\": [] }");
+        await Task.Run(() => ResourceStore.PrepareReading(typeof(int), typeof(SampleSettings)));
+        using var game = new HeadlessGame(resourceRoot: root);
+        game.StartWith(() => { });
+
+        var settings = Resources.LoadSettings<SampleSettings>("Prepared")!;
+        Assert.Equal(("house", 5), (settings.Name, settings.Delay));
+        Assert.Empty(settings.Units);
+    }
+
     [Theory]
     [InlineData("EventAnalyticSettings", null, "Resource not found: EventAnalyticSettings")]
     [InlineData("Broken", "{ \"name\": ", "Resource unreadable: Broken")]

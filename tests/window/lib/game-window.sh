@@ -80,13 +80,15 @@ seed_window() {
   printf '{"window_width": %d, "window_height": %d, "window_x": 0, "window_y": 0}\n' "$2" "$3" >"$1/preferences.json"
 }
 
-# square_point SQUARE: the window point of a square's centre (relative to $X/$Y), White at the bottom.
+# square_point SQUARE: the window point of a square's centre (relative to $X/$Y), White at the bottom
+# (Black with TURNED=1).
 # Taller than wide: the 1080x1920 view letterboxed into the window, 16 world units high, camera 0.5
 # below the board's centre. Wider than tall: the board as large as the height allows (4 % margins,
 # whole-pixel squares) on the left, a coordinate strip of 0.4 squares before it, the panel after it.
 square_point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v sq="$1" 'BEGIN {
+  awk -v w="$WIDTH" -v h="$HEIGHT" -v sq="$1" -v turned="${TURNED:-0}" 'BEGIN {
     col = index("abcdefgh", substr(sq, 1, 1)) - 1; row = substr(sq, 2, 1) - 1
+    if (turned) { col = 7 - col; row = 7 - row }
     if (w > h) {
       m = int(h * 0.04 + 0.5); bh = int((h - 2 * m) / 8); bw = int((w - 2 * m) / (8 * 1.5 + 0.4)); s = bh < bw ? bh : bw
       left = s * 0.4; left = (left == int(left)) ? left : int(left) + 1; if (left < m) left = m

@@ -219,7 +219,7 @@ internal sealed class UciSession : IDisposable
         }
         catch (EngineFailureException)
         {
-            EndSearch();
+            EndSearch(number);
             throw;
         }
         return number;
@@ -303,9 +303,11 @@ internal sealed class UciSession : IDisposable
     private void OnBestMoveLine(string move)
     {
         bool wanted;
+        long number;
         lock (searchGate)
         {
             wanted = searching;
+            number = searchNumber;
         }
         if (wanted)
         {
@@ -313,14 +315,19 @@ internal sealed class UciSession : IDisposable
             // game, the next search) comes after this move. No lock is held meanwhile.
             onBestMove(this, move);
         }
-        EndSearch();
+        EndSearch(number);
     }
 
-    private void EndSearch()
+    // Ends that search only: the handler of its move may already have started the next one.
+    private void EndSearch(long number)
     {
-        Volatile.Write(ref searchDueAt, 0);
         lock (searchGate)
         {
+            if (searchNumber != number)
+            {
+                return;
+            }
+            Volatile.Write(ref searchDueAt, 0);
             searching = false;
             Monitor.PulseAll(searchGate);
         }

@@ -22,6 +22,8 @@ public class EngineNotice : Component
     public event Action? OnBtnMenuClickListener;
 
     private float nextCheck;
+    // An answer is owed or a notice is up: looked at again soon, even on a still screen.
+    private bool watching;
     private string shown = "";
     private bool loggedForTwoPlayers;
 
@@ -39,10 +41,16 @@ public class EngineNotice : Component
     {
         // Real time: the notice also speaks while the game is paused. Four times a second is soon enough.
         nextCheck -= Time.UnscaledDeltaTime;
-        if (nextCheck > 0) return;
+        if (nextCheck > 0)
+        {
+            if (watching) GameObject.Host.WakeIn(nextCheck);
+            return;
+        }
         nextCheck = 0.25f;
         var health = Engine.Health;
         var kind = Engine.Trouble;
+        watching = kind != EngineTroubleKind.None || health.Silence > TimeSpan.Zero || Engine.AwaitingAnswer;
+        if (watching) GameObject.Host.WakeIn(nextCheck);
         switch (kind)
         {
             case EngineTroubleKind.None:

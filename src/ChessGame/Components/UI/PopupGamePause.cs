@@ -1,3 +1,5 @@
+using Platform;
+
 // The pause popup; its receivers decide whether it hides.
 public class PopupGamePause : AnimPopup
 {
@@ -11,4 +13,15 @@ public class PopupGamePause : AnimPopup
     public void OnBtnResumeClicked() => OnBtnResumeClickListener?.Invoke();
     public void OnBtnHomeClicked() => OnBtnHomeClickListener?.Invoke();
     public void OnActionClicked(string action) => OnActionClickListener?.Invoke(action);
+
+    private readonly Dictionary<string, (Button Button, Label Glyph)> actions = new();
+
+    public void AddAction(string action, Button button, Label glyph) => actions[action] = (button, glyph);
+
+    /// <summary>Offers an action or greys it out (no takeback at the first move).</summary>
+    public void Offer(string action, bool offered)
+    {
+        if (!actions.TryGetValue(action, out var found)) return;
+        SidePanel.ShowOffered(found.Button, found.Glyph, offered);
+    }
 }

@@ -15,7 +15,7 @@ public sealed partial class SidePanel
 
     private GameAnalysis? analysis;
     private RectF graphArea;
-    private Image graphBack = null!, zeroLine = null!, currentLine = null!, progressBar = null!;
+    private Image graphBack = null!, graphInside = null!, zeroLine = null!, currentLine = null!, progressBar = null!;
     private readonly Image[] bars = new Image[MAX_GRAPH_PLIES];
     private readonly Image[] dots = new Image[MAX_DOTS];
     private int graphDone = -1, graphShownPly = -1;
@@ -41,10 +41,12 @@ public sealed partial class SidePanel
 
     private void CreateGraph()
     {
-        graphBack = Box("Graph", Transform, Palette.Panel);
+        // The strip is the panel's colour inside a panel-edge frame, so its extent shows when one side's bars are empty.
+        graphBack = Box("Graph", Transform, Palette.PanelEdge);
         var button = graphBack.GameObject.AddComponent<Button>();
         button.OnClick += OnGraphClicked;
-        zeroLine = Box("GraphMiddle", graphBack.Transform, Palette.PanelEdge);
+        graphInside = Box("GraphInside", graphBack.Transform, Palette.Panel);
+        zeroLine = Box("GraphMiddle", graphBack.Transform, Palette.MutedText.WithAlpha(0.5f));
         for (int i = 0; i < bars.Length; i++)
         {
             bars[i] = Box("Bar" + i, graphBack.Transform, Palette.GraphWhite);
@@ -58,7 +60,7 @@ public sealed partial class SidePanel
             dots[i].RaycastTarget = false;
         }
         progressBar = Box("GraphProgress", graphBack.Transform, Palette.Accent);
-        zeroLine.RaycastTarget = currentLine.RaycastTarget = progressBar.RaycastTarget = false;
+        graphInside.RaycastTarget = zeroLine.RaycastTarget = currentLine.RaycastTarget = progressBar.RaycastTarget = false;
         graphBack.GameObject.SetActive(false);
     }
 
@@ -70,6 +72,9 @@ public sealed partial class SidePanel
         float s = geometry.SquarePixels, height = MathF.Round(1.2f * s);
         graphArea = new RectF(x, bottom - height, width, height);
         SetScreen(graphBack.GetComponent<RectTransform>()!, graphArea);
+        // Where the graph went, for whoever drives the window from outside.
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Evaluation graph: {(int)graphArea.X},{(int)graphArea.Y} {(int)graphArea.Width}x{(int)graphArea.Height}"));
         graphDone = -1;
         return graphArea.Y - MathF.Round(0.15f * s);
     }
@@ -90,6 +95,7 @@ public sealed partial class SidePanel
         float w = graphArea.Width, h = graphArea.Height, middle = h / 2;
         int positions = Math.Min(analysis!.Positions, MAX_GRAPH_PLIES);
         float step = w / Math.Max(1, positions);
+        SetChild(graphInside, new RectF(1, 1, w - 2, h - 2), 0);
         SetChild(zeroLine, new RectF(0, middle - 0.5f, w, 1), 0);
         graphPoints.Clear();
         int dot = 0;

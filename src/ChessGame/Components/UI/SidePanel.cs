@@ -19,6 +19,8 @@ public interface IMatchView
     string? Result { get; }
     /// <summary>The position the board shows, for the captured pieces.</summary>
     Board ShownBoard { get; }
+    bool CanTakeBack { get; }
+    bool CanResign { get; }
 }
 
 /// <summary>
@@ -136,7 +138,7 @@ public sealed partial class SidePanel : Component
             rows.Add(row);
         }
         resultLabel = Text("Result", FontFace.MonoBold, Palette.Text, TextAlign.Left);
-        reviewLabel = Text("ReviewLabel", FontFace.SansBold, Palette.Accent, TextAlign.Right);
+        reviewLabel = Text("ReviewLabel", FontFace.SansBold, Palette.Accent, TextAlign.Center);
         reviewLabel.Text = Localization.GetText("label_review");
         foreach (var (name, glyph, term, key) in Actions)
         {
@@ -201,13 +203,15 @@ public sealed partial class SidePanel : Component
         }
         // Where each button went, for whoever drives the window from outside.
         Log.Info(placed.ToString());
-        SetScreen(notice, new RectF(p.X + pad, buttonsY - 0.4f * s, inner, 0.35f * s), 0.26f * s);
+        // One status line above the buttons: a notice for a few seconds, else "Review" while reviewing.
+        var status = new RectF(p.X + pad, buttonsY - 0.4f * s, inner, 0.35f * s);
+        SetScreen(notice, status, 0.26f * s);
+        SetScreen(reviewLabel, status, 0.28f * s);
 
         // The move list between them; the result takes the row under the last move.
         float rowH = MathF.Round(0.36f * s);
         float listTop = topEnd - pad / 2;
         float listBottom = ArrangeGraph(buttonsY - 0.4f * s - pad / 2, p.X + pad, inner);
-        SetScreen(reviewLabel, new RectF(p.X + pad, topEnd - pad, inner, 0.01f), 0.3f * s);
         visibleRows = Math.Clamp((int)((listBottom - listTop) / rowH), 1, MAX_ROWS);
         float numberW = 0.8f * s, cellW = (inner - numberW) / 2;
         for (int r = 0; r < rows.Count; r++)
@@ -260,8 +264,27 @@ public sealed partial class SidePanel : Component
         if (View != null && View.Version != shownVersion) Refresh();
         UpdateGraph();
         notice.Enabled = Time.UnscaledTime < noticeUntil;
+        reviewLabel.Enabled = View is { Reviewing: true } && !notice.Enabled;
         if (notice.Enabled) Host.RequireCurrent().WakeIn(noticeUntil - Time.UnscaledTime);
         UpdateTooltip();
+        if (View == null) return;
+        foreach (var (button, glyph, _) in buttons)
+        {
+            bool offered = button.GameObject.Name switch
+            {
+                "BtnTakeback" => View.CanTakeBack,
+                "BtnResign" => View.CanResign,
+                _ => true,
+            };
+            ShowOffered(button, glyph, offered);
+        }
+    }
+
+    /// <summary>An action button that is not offered now takes no press and shows its glyph muted.</summary>
+    public static void ShowOffered(Button button, Label glyph, bool offered)
+    {
+        button.Interactable = offered;
+        glyph.Color = offered ? Palette.Text : Palette.MutedText.WithAlpha(0.5f);
     }
 
     private void UpdateTooltip()
@@ -335,7 +358,7 @@ public sealed partial class SidePanel : Component
                 rt.SizeDelta = new Vector2(rt.SizeDelta.X, rowRect.SizeDelta.Y);
             }
         }
-        reviewLabel.Enabled = reviewBar.Enabled = View.Reviewing;
+        reviewBar.Enabled = View.Reviewing;
         var listed = string.Join(" | ", VisibleRows());
         if (listed != lastListed)
         {
@@ -350,23 +373,29 @@ public sealed partial class SidePanel : Component
     {
         block.Name.Text = View!.PlayerName(color);
         var (taken, lead) = Material.Captured(View.ShownBoard, color);
-        float size = 0.35f * geometry.SquarePixels;
+        float square = geometry.SquarePixels, size = 0.35f * square;
         var area = capturedArea[slot];
-        float leadWidth = lead > 0 ? 0.7f * geometry.SquarePixels : 0;
-        float step = taken.Count > 1 ? MathF.Min(size * 0.62f, (area.Width - size - leadWidth) / (taken.Count - 1)) : 0;
-        float y = area.Y + (area.Height - size) / 2;
+        float leadWidth = lead > 0 ? 0.7f * square : 0;
+        // Pieces of a kind overlap, kinds stand apart; all close up when the row is too long.
+        var advance = new float[taken.Count];
+        float along = 0;
+        for (int i = 1; i < taken.Count; i++) along += advance[i] = taken[i] == taken[i - 1] ? 0.45f * size : 0.9f * size;
+        float room = area.Width - size - leadWidth;
+        float squeeze = along > room && along > 0 ? MathF.Max(0, room) / along : 1f;
+        float y = area.Y + (area.Height - size) / 2, x = area.X;
         for (int i = 0; i < MAX_CAPTURED; i++)
         {
             var image = block.Captured[i];
             image.Enabled = i < taken.Count;
             if (!image.Enabled) continue;
+            x += advance[i] * squeeze;
             // Pieces this side took are the other colour's.
-            image.Picture = Art.Piece(color == PieceColor.White, taken[i]).Normal;
-            SetScreen(image.GetComponent<RectTransform>()!, new RectF(area.X + i * step, y, size, size));
+            image.Picture = Art.CapturedPiece(color == PieceColor.White, taken[i]);
+            SetScreen(image.GetComponent<RectTransform>()!, new RectF(x, y, size, size));
         }
         block.Lead.Text = lead > 0 ? "+" + lead : "";
-        float leadX = taken.Count > 0 ? area.X + (taken.Count - 1) * step + size + 0.08f * geometry.SquarePixels : area.X;
-        SetScreen(block.Lead, new RectF(leadX, y, leadWidth + 0.3f * geometry.SquarePixels, size), 0.28f * geometry.SquarePixels);
+        float leadX = taken.Count > 0 ? x + size + 0.08f * square : area.X;
+        SetScreen(block.Lead, new RectF(leadX, y, leadWidth + 0.3f * square, size), 0.28f * square);
     }
 
     /// <summary>The texts of the visible move list, row by row ("1. e4 e5"), for tests and the window test's log.</summary>

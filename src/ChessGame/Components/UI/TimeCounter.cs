@@ -52,7 +52,13 @@ public class TimeCounter : Component
         if (seconds > 0) timeTickRoutine = StartCoroutine(ElapseTimeRoutine());
     }
 
-    public void Play() => paused = false;
+    public void Play()
+    {
+        if (!paused) return;
+        paused = false;
+        // A still window would sleep past the beat that was never asked for while the clock stood.
+        GameObject.Host.Wake();
+    }
 
     public void Pause() => paused = true;
 

@@ -1,0 +1,306 @@
+using Chess.Core.Model;
+using ChessGame.Art;
+using Data;
+using Platform;
+using Platform.Backend;
+
+namespace ChessGame.Tests.Match;
+
+// What the landscape side panel shows of a game (captured pieces, the material lead, a move list
+// that follows a long game and ends with the result), the PGN saved with its name on the screen in
+// either layout, resigning, and a game as Black against the computer played by presses where the
+// turned board is drawn.
+[Collection(EngineCollection.NAME)]
+public class SidePanelTests
+{
+    // Each side's taken pieces (most valuable first) and its lead, read from a position.
+    [Theory]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", "", 0, "", 0)]
+    [InlineData("rnbqkbnr/ppp1pppp/8/3P4/8/8/PPPP1PPP/RNBQKBNR b KQkq - 0 2", "p", 1, "", 0)]
+    [InlineData("rnb1kb1r/pp2pppp/5n2/q7/8/8/PPPP1PPP/RNBQK1NR w KQkq - 0 5", "pp", 0, "bp", 2)]
+    [InlineData("r1bqkbnr/pppp1ppp/8/4p3/8/8/PPPPPPPP/R1BQKBNR w KQkq - 0 4", "n", 0, "n", 0)]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/R1BQKBNR w KQkq - 0 1", "", 0, "n", 3)]
+    // A promoted pawn counts as the pawn gone: the second queen is not one Black lost.
+    [InlineData("4k3/8/8/8/8/8/8/RQQ1K3 w - - 0 60", "qrrbbnnpppppppp", 23, "rbbnnppppppp", 0)]
+    public void The_pieces_each_side_took_and_its_lead_are_read_from_the_position(string fen, string whiteTook, int whiteLead,
+        string blackTook, int blackLead)
+    {
+        var board = BoardUtils.BoardFromFEN(fen);
+        var white = Material.Captured(board, PieceColor.White);
+        var black = Material.Captured(board, PieceColor.Black);
+        Assert.Equal((whiteTook, whiteLead), (new string(white.Taken.ToArray()), white.Lead));
+        Assert.Equal((blackTook, blackLead), (new string(black.Taken.ToArray()), black.Lead));
+    }
+
+    [Fact]
+    public void The_panel_shows_the_pieces_each_side_took_under_its_clock_with_the_lead()
+    {
+        // 4. dxc6: White has taken two pawns, Black none.
+        using var run = Opened(1280, 800, "e2e4 d7d5 e4d5 g8f6 f1b5 c7c6 d5c6");
+        var frame = run.Game.LastFrame;
+        var panel = run.Manager.Layout.Geometry.Panel;
+        var captured = frame.Sprites.Where(s => s.Source.StartsWith("Captured", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, captured.Count);
+        var blackPawn = SceneArt.Shared.Pictures.CapturedPiece(true, 'p').Name;
+        Assert.All(captured, s => Assert.Equal(blackPawn, s.Picture));
+        // Under White's name at the bottom of the panel, beside White's clock.
+        var whiteClock = frame.TextOf("WhiteClockText")!;
+        Assert.All(captured, s => Assert.True(s.Rect.Y > panel.Y + panel.Height / 2 && s.Rect.X > whiteClock.Rect.XMax,
+            $"a captured pawn at {s.Rect}"));
+        Assert.Equal("+2", frame.TextOf("BottomLead")!.Text);
+        Assert.True(frame.TextOf("BottomLead")!.Rect.X > captured.Max(s => s.Rect.XMax) - 1, "the lead is drawn over the pieces");
+        Assert.True(frame.TextOf("TopLead") is not { Text.Length: > 0 }, "Black has no lead");
+
+        // Turned, the blocks follow their sides: White's pieces are now on top.
+        run.Manager.FlipBoard();
+        run.Game.RunFrames(2);
+        frame = run.Game.LastFrame;
+        Assert.All(frame.Sprites.Where(s => s.Source.StartsWith("Captured", StringComparison.Ordinal)), s => Assert.True(s.Rect.Y < panel.Y + panel.Height / 2));
+        Assert.Equal("+2", frame.TextOf("TopLead")!.Text);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_move_list_follows_a_long_game_scrolls_back_in_review_and_ends_with_the_result()
+    {
+        var moves = LongGame(70);
+        using var run = Opened(1280, 800, string.Join(' ', moves));
+        var panel = run.Manager.SidePanel!;
+        var rows = panel.VisibleRows().ToList();
+        int visible = rows.Count;
+        Assert.InRange(visible, 8, 34);
+        // The newest move at the bottom, its row numbered; earlier rows scrolled away.
+        Assert.Equal($"35. {run.Board.Record.Moves[68].San} {run.Board.Record.Moves[69].San}", rows[^1]);
+        Assert.StartsWith($"{36 - visible}. ", rows[0]);
+        Assert.Equal("CurrentMove", MarkedCell(run));
+
+        // Home shows the start: the list scrolls to the first move; End back to the newest.
+        Assert.Null(run.Game.LastFrame.TextOf("ReviewLabel"));
+        run.Game.PressKey(Key.Home);
+        run.Game.RunFrames(1);
+        Assert.StartsWith("1. " + run.Board.Record.Moves[0].San + " ", panel.VisibleRows().First());
+        Assert.Equal("Review", run.Game.LastFrame.TextOf("ReviewLabel")?.Text);
+        Assert.Null(run.Game.LastFrame.TextOf("PortraitReview"));
+        run.Game.PressKey(Key.Right);
+        run.Game.RunFrames(1);
+        Assert.Equal(run.Board.Record.Moves[0].San, MarkedText(run));
+        run.Game.PressKey(Key.End);
+        run.Game.RunFrames(1);
+        Assert.Equal(rows, panel.VisibleRows().ToList());
+
+        // A click on a move of the list shows the position after it; a click on the newest returns.
+        PressListed(run, "30.", 0);
+        Assert.True(run.Manager.Reviewing);
+        Assert.Equal(59, run.Manager.ShownPly);
+        Assert.Equal(run.Board.Record.Moves[58].San, MarkedText(run));
+        PressListed(run, "35.", 1);
+        Assert.False(run.Manager.Reviewing);
+
+        // Resigning ends the game: the result stands in the row under the last move, still in view.
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
+        run.Game.RunFrames(2);
+        var frame = run.Game.LastFrame;
+        var result = frame.TextOf("Result")!;
+        Assert.Equal("0-1", result.Text);
+        var last = frame.Texts.Last(t => t.Source == "Number" && t.Text == "35.");
+        Assert.InRange(result.Rect.Y - last.Rect.Y, last.Rect.Height * 0.5f, last.Rect.Height * 1.5f);
+        Assert.True(result.Rect.YMax <= run.Manager.Layout.Geometry.Panel.YMax);
+        Assert.Equal("35.", panel.VisibleRows().Last()[..3]);
+        Assert.Empty(run.Errors);
+    }
+
+    public static TheoryData<int, int> Layouts => new() { { 1280, 800 }, { 540, 960 } };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Save_PGN_writes_the_game_to_exports_and_names_the_file_on_the_screen(int width, int height)
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-export-").FullName;
+        try
+        {
+            using var run = Opened(width, height, "e2e4 e7e5 g1f3", dataDir: dir);
+            bool landscape = width > height;
+            if (landscape) run.PressElement("BtnSavePgn");
+            else
+            {
+                run.PressPause();
+                run.PressElement("PauseBtnSavePgn", run.Manager.PopupGamePause.GameObject);
+            }
+            run.Game.RunFrames(2);
+
+            var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "exports")));
+            Assert.Matches(@"^game-\d{4}-\d\d-\d\d-\d{6}\.pgn$", Path.GetFileName(file));
+            var pgn = File.ReadAllText(file);
+            Assert.Contains("1. e4", pgn);
+            Assert.Contains("Nf3", pgn);
+            Assert.EndsWith("*", pgn.TrimEnd());
+            var notice = run.Game.LastFrame.TextOf(landscape ? "PanelNotice" : "PortraitNotice");
+            Assert.Equal("Saved: exports/" + Path.GetFileName(file), notice?.Text);
+            // Saving leaves the pause open: the player goes on from there.
+            Assert.Equal(!landscape, run.Manager.PopupGamePause.IsOpen);
+            Assert.Empty(run.Errors);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_PGN_that_cannot_be_saved_says_why_and_the_game_goes_on()
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-export-").FullName;
+        try
+        {
+            // A file where the folder should be.
+            File.WriteAllText(Path.Combine(dir, "exports"), "not a folder");
+            using var run = Opened(1280, 800, "e2e4", dataDir: dir);
+            run.PressElement("BtnSavePgn");
+            run.Game.RunFrames(2);
+            Assert.StartsWith("Not saved: ", run.Manager.SidePanel!.NoticeText);
+            run.Play("e7", "e5");
+            Assert.Equal(2, run.Board.Record.Moves.Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Resign_asks_once_and_ends_the_game_as_a_win_for_the_computer()
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = ComputerStrength.Normal, TimeLimitSeconds = -1 },
+        }, width: 1280, height: 800);
+        // Nothing to take back at the first move: the button is greyed out and takes no press.
+        Assert.Equal((false, true), Offered(run));
+        run.Play("e2", "e4");
+        run.WaitForTurn("the computer's answer");
+        Assert.Equal((true, true), Offered(run));
+
+        // Cancel leaves the game as it was.
+        run.PressElement("BtnResign");
+        run.WaitRealSeconds(0.4);
+        run.PressElement("Choice1", run.Manager.OpenChoice!.GameObject);
+        run.WaitRealSeconds(0.4);
+        Assert.Null(run.Manager.OpenChoice);
+        Assert.NotEqual(GameStateEnum.FINISHED, run.State);
+
+        run.PressElement("BtnResign");
+        run.WaitRealSeconds(0.4);
+        run.PressElement("Choice0", run.Manager.OpenChoice!.GameObject);
+        run.WaitForEnd();
+        Assert.Equal(EndGameType.Resignation, run.Manager.EndGameType);
+        Assert.Equal("0-1", run.Manager.Result);
+        Assert.False(run.Manager.CanTakeBack);
+        Assert.Equal((false, false), Offered(run));
+        Assert.True(run.LogHas("EventAnalytics: LogEvent [game_end] [game_end_type: Resignation] [game_end_result: Lose_Com_Normal]"));
+        var popup = run.WaitForEndPopup();
+        Assert.NotNull(popup);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void As_Black_against_the_computer_the_board_is_turned_and_presses_land_where_squares_are_drawn(int width, int height)
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData
+            {
+                WhitePlayer = PlayerType.Computer, BlackPlayer = PlayerType.Human,
+                ComputerStrength = ComputerStrength.Normal, TimeLimitSeconds = -1,
+            },
+        }, width: width, height: height);
+        Assert.Equal(PieceColor.Black, run.Manager.PlayerColor);
+        Assert.True(run.Board.Flipped);
+        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.Black && run.State == GameStateEnum.SELECT_MOVE,
+            "the computer's first move", MatchRun.Limit);
+        run.Game.RunFrames(2);
+
+        // Squares read off the drawn board alone: a8 at the bottom right, h1 at the top left.
+        var board = run.Game.LastFrame.SpriteOf("Board")!.Rect;
+        System.Numerics.Vector2 Drawn(string square) => new(
+            board.X + (7 - (square[0] - 'a') + 0.5f) * board.Width / 8,
+            board.Y + (square[1] - '1' + 0.5f) * board.Height / 8);
+        var pawn = run.PieceOn("e7")!;
+        Assert.Contains(run.Game.LastFrame.Sprites, s => s.Source == pawn.GameObject.Name && s.Rect.Contains(Drawn("e7")));
+
+        run.Game.Press(Drawn("e7"));
+        Assert.Same(pawn, run.Manager.SelectedPiece);
+        run.Game.Press(Drawn("e5"));
+        run.Game.RunUntilOrFail(() => run.Board.Record.Moves.Count == 2, "e7e5", MatchRun.Limit);
+        Assert.Equal("e5", run.Board.Record.Moves[1].San);
+        Assert.Same(pawn, run.PieceOn("e5"));
+        Assert.Empty(run.Errors);
+    }
+
+    // A two-player game opened where a line of moves leaves it.
+    private static MatchRun Opened(int width, int height, string moves, string? dataDir = null)
+    {
+        var record = GameRecord.NewGame();
+        foreach (var move in moves.Split(' ')) Assert.True(record.Apply(move).IsLegal, move);
+        var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = 600 },
+            OpeningGame = record,
+        }, width: width, height: height, dataDir: dataDir);
+        run.Game.RunFrames(2);
+        return run;
+    }
+
+    // A legal game of the given number of half-moves that has not ended, from seeded random moves.
+    private static List<string> LongGame(int plies)
+    {
+        var random = new Random(7);
+        var record = GameRecord.NewGame();
+        var moves = new List<string>();
+        while (moves.Count < plies)
+        {
+            var legal = record.LegalMoves();
+            var move = legal[random.Next(legal.Count)];
+            record.Apply(move);
+            if (record.Ending() != null || record.IsCheck) { record.TakeBack(); continue; }
+            moves.Add(move);
+        }
+        return moves;
+    }
+
+    // Whether the panel offers take back and resign, as their buttons and glyphs show it.
+    private static (bool TakeBack, bool Resign) Offered(MatchRun run)
+    {
+        run.Game.RunFrames(1);
+        bool Shows(string name)
+        {
+            var button = GameObject.Find(name)!.GetComponent<Button>()!;
+            var glyph = run.Game.LastFrame.Texts.Single(t => t.Source == "Glyph" && button.GetComponent<RectTransform>()!.ScreenRect.Contains(t.Position));
+            Assert.Equal(button.Interactable, glyph.Opacity > 0.9f);
+            return button.Interactable;
+        }
+        return (Shows("BtnTakeback"), Shows("BtnResign"));
+    }
+
+    // Presses the White (0) or Black (1) move in the list's row with the given number.
+    private static void PressListed(MatchRun run, string number, int column)
+    {
+        run.Game.RunFrames(1);
+        var frame = run.Game.LastFrame;
+        var row = frame.Texts.Single(t => t.Source == "Number" && t.Text == number);
+        var cells = frame.Texts.Where(t => t.Source == "San" && Math.Abs(t.Position.Y - row.Position.Y) < 1).OrderBy(t => t.Position.X).ToList();
+        run.Game.Press(cells[column].Position);
+        run.Game.RunFrames(1);
+    }
+
+    // The text of the move list's marked cell (the move the board shows).
+    private static string MarkedText(MatchRun run)
+    {
+        var frame = run.Game.LastFrame;
+        var marked = frame.Sprites.Single(s => s.Source is "WhiteMove" or "BlackMove" && s.Tint.A > 0.1f);
+        return frame.Texts.Single(t => t.Source == "San" && marked.Rect.Contains(t.Rect.Center)).Text;
+    }
+
+    private static string MarkedCell(MatchRun run) =>
+        MarkedText(run) == run.Board.Record.Moves[^1].San ? "CurrentMove" : "another move: " + MarkedText(run);
+}
