@@ -49,7 +49,7 @@ public class BannerAndDelayTests
     }
 
     [Fact]
-    public void Every_house_ads_call_to_action_fits_inside_its_banner_button()
+    public void Every_house_ads_texts_fit_their_banner_the_call_to_action_inside_its_button_the_others_before_it()
     {
         using var t = new AdsTestGame();
         t.InitializeAds();
@@ -65,6 +65,12 @@ public class BannerAndDelayTests
             seen.Add(caption.Text);
             float drawn = t.Game.Backend.MeasureText(caption.Text, FontFace.SansBold, caption.FontSize).X;
             Assert.True(drawn <= button.Rect.Width - 2 * 12f, $"\"{caption.Text}\" is {drawn} wide on a button {button.Rect.Width} wide");
+            foreach (var (name, font) in new[] { ("AdBannerHeadline", FontFace.SansBold), ("AdBannerBody", FontFace.Sans) })
+            {
+                var text = t.Game.LastFrame.TextOf(name)!;
+                float end = text.Rect.X + t.Game.Backend.MeasureText(text.Text, font, text.FontSize).X;
+                Assert.True(end <= button.Rect.X, $"\"{text.Text}\" ends at {end}, under the button from {button.Rect.X}");
+            }
             AdsManager.DestroyBannerAd();
             t.Run(0.1);
         }

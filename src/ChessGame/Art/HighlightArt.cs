@@ -30,12 +30,12 @@ public static class HighlightArt
     /// <summary>A refused target, flashed briefly.</summary>
     public static Picture IllegalFlash() => Tint("highlight-illegal", Palette.IllegalFlash);
 
-    /// <summary>The legal target under a dragged piece: a light frame inside the square's edge.</summary>
+    /// <summary>The legal target under a dragged piece: a frame inside the square's edge, in the accent colour.</summary>
     public static Picture DragTarget() => Square("highlight-drag-target",
         new RoundedRectLayer(new RectF(DRAG_FRAME / 2f, DRAG_FRAME / 2f, ArtMetrics.SQUARE_PIXELS - DRAG_FRAME, ArtMetrics.SQUARE_PIXELS - DRAG_FRAME),
             0, Palette.DragTarget.WithAlpha(0), DRAG_FRAME, Palette.DragTarget));
 
-    public const float DRAG_FRAME = ArtMetrics.SQUARE_PIXELS * 0.07f;
+    public const float DRAG_FRAME = ArtMetrics.SQUARE_PIXELS * 0.08f;
 
     /// <summary>The soft shadow under a lifted piece.</summary>
     public static Picture DragShadow() => Square("highlight-drag-shadow",

@@ -31,7 +31,8 @@ public static class Palette
     public static readonly Color Selected = Color.FromHex("#829769", 0.60f);
     public static readonly Color CheckGlow = Color.FromHex("#FF3B30", 0.80f);
     public static readonly Color IllegalFlash = Color.FromHex("#FF3B30", 0.55f);
-    public static readonly Color DragTarget = Color.FromHex("#FFFFFF", 0.75f);
+    /// <summary>The accent: a white frame vanished on the light squares.</summary>
+    public static readonly Color DragTarget = Color.FromHex("#7FA650", 0.9f);
     public static readonly Color DragShadow = Color.FromHex("#000000", 0.55f);
     public static readonly Color Dim = Color.FromHex("#000000", 0.55f);
 

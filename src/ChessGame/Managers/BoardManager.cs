@@ -372,7 +372,6 @@ public class BoardManager : Component
         MoveUnderWay = true;
         ClearMoveHighlights();
         MarkSelected(Square.UNKNOWN);
-        if (threatHighlight.IsShowing()) threatHighlight.FadeOut();
 
         var squares = GameUtils.Split(move, 2).ToArray();
         fromSquare = GetSquare(squares[0]);
@@ -386,6 +385,8 @@ public class BoardManager : Component
             yield break;
         }
 
+        // A refused move leaves a king in check marked; a move that is made answers the check.
+        if (threatHighlight.IsShowing()) threatHighlight.FadeOut();
         MarkLastMove(fromSquare, toSquare);
         if (moveResult.MoveType == MoveType.Castling)
         {

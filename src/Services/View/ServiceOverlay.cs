@@ -306,9 +306,11 @@ public sealed class ServiceOverlay : Component
         return go;
     }
 
+    // A text longer than its place (a headline or body beside a banner's button) draws smaller inside it.
     private static void AddLabel(GameObject go, string text, float size, Color color, FontFace font, TextAlign align)
     {
         var label = go.AddComponent<Label>();
+        label.ShrinkToFit = true;
         label.Text = text;
         label.FontSize = size;
         label.Color = color;

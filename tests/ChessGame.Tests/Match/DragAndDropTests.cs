@@ -150,6 +150,8 @@ public class DragAndDropTests
         }
         Assert.NotNull(blink);
         Assert.Equal(ScreenCentre(run, "e1"), blink!.Position.X, 0);
+        // The refused move answered nothing: the king stays marked as in check.
+        Assert.True(run.Board.threatHighlight.IsShowing());
         run.Game.RunSeconds(MoveFeedback.KING_BLINKS * 0.3 + 0.1);
         Assert.Null(run.Game.LastFrame.SpriteOf("KingBlink"));
         // A refused click leaves nothing selected; a refused drop keeps its piece.

@@ -1,4 +1,5 @@
 using Chess.Core.Model;
+using Data;
 using Platform;
 using Platform.Backend;
 
@@ -9,28 +10,38 @@ namespace ChessGame.Tests.Match;
 public class MatchKeysAndMarksTests
 {
     [Theory]
-    [InlineData("en", "thinking…")]
-    [InlineData("de", "denkt nach…")]
-    public void The_thinking_mark_shows_beside_the_computers_clock_only_while_it_chooses(string language, string text)
+    [InlineData("en", "thinking…", 540, 960)]
+    [InlineData("de", "denkt nach…", 540, 960)]
+    [InlineData("en", "thinking…", 1280, 800)]
+    [InlineData("de", "denkt nach…", 1280, 800)]
+    public void The_thinking_mark_shows_beside_the_computers_clock_only_while_it_chooses(string language, string text, int width, int height)
     {
-        using var run = MatchRun.AgainstComputer(language: language);
+        using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Computer } },
+            language: language, width: width, height: height);
         Assert.Null(run.Game.LastFrame.FindText(text));
         run.PressSquare("e2");
         run.PressSquare("e4");
         run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.Black && run.State == GameStateEnum.SELECT_MOVE,
             "the computer's turn", MatchRun.Limit);
         run.Game.RunFrames(2);
-        var mark = run.Game.LastFrame.FindText(text);
+        var frame = run.Game.LastFrame;
+        var mark = frame.FindText(text);
         Assert.NotNull(mark);
-        var clock = run.Game.LastFrame.SpriteOf("BlackClock")!;
+        var clock = frame.SpriteOf("BlackClock")!;
         Assert.InRange(mark!.Position.X, clock.Rect.X, clock.Rect.XMax);
         Assert.InRange(mark.Position.Y - clock.Rect.YMax, 0f, clock.Rect.Height);   // just under the clock
+        // Its line is its own: the labels and the move list (landscape, already showing e4) keep clear of it.
+        Assert.Equal(run.Manager.Layout.Landscape, frame.FindText("e4") != null);
+        foreach (var other in frame.Texts.Where(t => t != mark && t.Opacity > 0 && t.Text.Trim().Length > 0))
+            Assert.False(Overlap(mark.Rect, other.Rect), $"\"{other.Text}\" at {other.Rect} overlaps the mark at {mark.Rect}");
 
         run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
             "the computer's move", MatchRun.Limit);
         run.Game.RunFrames(2);
         Assert.Null(run.Game.LastFrame.FindText(text));
     }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
     public void N_asks_before_a_new_game_between_two_players_and_a_finished_game_restarts_at_once()

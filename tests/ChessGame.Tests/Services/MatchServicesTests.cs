@@ -66,10 +66,15 @@ public class MatchServicesTests
         Assert.True(run.Game.LogContains("ShowInterstitialAd skipped because frequency capping limit, since last show 0.", LogLevel.Warning));
     }
 
-    [Fact]
-    public void No_clock_runs_while_an_interstitial_covers_the_window()
+    [Theory]
+    [InlineData("an interstitial", "AdFullScreen", "AdCloseButton")]
+    [InlineData("the privacy form", "ConsentForm", "ConsentDecline")]
+    public void No_clock_runs_while_an_ad_or_a_form_covers_the_window(string cover, string shown, string closer)
     {
-        using var run = new AdsMatchRun(gameData: new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = 600 });
+        // Consent is required here and was given at an earlier start: the privacy form may be opened.
+        using var run = new AdsMatchRun(new StandInOptions { ConsentRequired = true },
+            new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = 600 },
+            store => { store.SetString("ads_consent_status", "Obtained"); store.SetString("ads_consent_choice", "Consent"); });
         run.WaitForInterstitial();
         run.Game.PressWorld(MatchRun.TouchPoint("e2"));
         run.Game.PressWorld(MatchRun.TouchPoint("e4"));
@@ -77,15 +82,16 @@ public class MatchServicesTests
         Assert.Equal(PieceColor.Black, run.Manager.Clocks.Running);
 
         bool closed = false;
-        AdsManager.ShowInterstitialAd(() => closed = true);
+        if (shown == "AdFullScreen") AdsManager.ShowInterstitialAd(() => closed = true);
+        else global::Services.Consent.ConsentService.ShowPrivacyOptionsForm(_ => closed = true);
         run.Game.RunFrames(4);
-        Assert.True(run.OverlayShows("AdFullScreen"));
+        Assert.True(run.OverlayShows(shown), cover);
         int covered = black.GetTimeSeconds();
         run.Game.RunSeconds(4);
         Assert.Equal(covered, black.GetTimeSeconds());
 
-        run.PressElement("AdCloseButton");
-        run.Game.RunUntilOrFail(() => closed, "the ad closed", TimeSpan.FromSeconds(30));
+        run.PressElement(closer);
+        run.Game.RunUntilOrFail(() => closed, cover + " closed", TimeSpan.FromSeconds(30));
         run.Game.RunSeconds(2.05);
         Assert.Equal(covered - 2, black.GetTimeSeconds());
     }

@@ -32,6 +32,8 @@ public sealed partial class SidePanel : Component
 {
     public const int MAX_ROWS = 40;
     private const int MAX_CAPTURED = 15;
+    // The height of the thinking mark's line under the top clock, in squares.
+    private const float THINKING_LINE = 0.3f;
 
     public const string HINT_ACTION = "BtnHint";
     public const string ANALYSE_ACTION = "BtnAnalyse";
@@ -179,7 +181,8 @@ public sealed partial class SidePanel : Component
         float y = p.Y + pad;
         ArrangeBlock(blocks[0], new RectF(p.X + pad, y, inner, nameH), new RectF(p.X + pad + clockW + pad / 2, y + nameH, inner - clockW - pad / 2, clockH), capturedSize);
         TopClockSlot = new RectF(p.X + pad, y + nameH, clockW, clockH);
-        float topEnd = y + nameH + clockH + pad;
+        // Under the opponent's clock a line is kept free for the computer's thinking mark.
+        float topEnd = y + nameH + clockH + THINKING_LINE * s + pad;
 
         // Bottom block, mirrored: the clock with the captured pieces, then the name.
         float bottomName = p.YMax - pad - nameH;
