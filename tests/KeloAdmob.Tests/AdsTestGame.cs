@@ -21,9 +21,8 @@ public sealed class AdsTestGame : IDisposable
         Action<PreferenceStore>? storedBefore = null)
     {
         AdsManager.ResetForTests();
-        AdsEnvironment.Reset();
-        AdsEnvironment.LocalNow = () => Now;
         Game = new HeadlessGame(development: development, resourceRoot: resourceRoot);
+        AdsEnvironment.LocalNow = () => Now;            // this host's clock
         Runtime = new ServiceRuntime(options);
         ServiceRuntime.Current = Runtime;               // this host's services
         storedBefore?.Invoke(Game.Host.Preferences);
@@ -95,7 +94,6 @@ public sealed class AdsTestGame : IDisposable
     {
         Game.Dispose();
         AdsManager.ResetForTests();
-        AdsEnvironment.Reset();
     }
 }
 

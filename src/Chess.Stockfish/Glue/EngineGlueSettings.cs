@@ -27,7 +27,7 @@ public sealed record EngineGlueSettings
     /// <summary>After a failed start, other calls wait this long before trying again, so they stay quick.</summary>
     public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(5);
 
-    public Action<EngineLogLevel, string> Log { get; init; } = EngineLog.Write;
+    public Action<EngineLogLevel, string> Log { get; init; } = EngineLog.Door;
 
     /// <summary>Finds the program from <see cref="EnginePath"/>; tests give a machine without one.</summary>
     public Func<string?, Process.EngineLocation> Locate { get; init; } = Process.EngineLocator.Locate;

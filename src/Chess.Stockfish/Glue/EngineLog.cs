@@ -9,17 +9,18 @@ public enum EngineLogLevel
 }
 
 /// <summary>
-/// The bridge's own log sink. It writes to the console until the game points it at its debug log;
-/// the bridge must not depend on the game's platform layer.
+/// The bridge's own log, a door onto the current engine context's sink. It writes to the console
+/// until the game points it at its debug log; the bridge must not depend on the game's platform layer.
 /// </summary>
 public static class EngineLog
 {
-    private static Action<EngineLogLevel, string> sink = WriteToConsole;
+    /// <summary>The door itself as a sink: what a glue writes to when no log of its own was given.</summary>
+    public static readonly Action<EngineLogLevel, string> Door = Write;
 
     public static Action<EngineLogLevel, string> Sink
     {
-        get => Volatile.Read(ref sink);
-        set => Volatile.Write(ref sink, value ?? WriteToConsole);
+        get => EngineContext.Current.LogSink;
+        set => EngineContext.Current.LogSink = value;
     }
 
     public static void Info(string message) => Write(EngineLogLevel.Info, message);
@@ -28,19 +29,9 @@ public static class EngineLog
 
     public static void Error(string message) => Write(EngineLogLevel.Error, message);
 
-    public static void Write(EngineLogLevel level, string message)
-    {
-        try
-        {
-            Sink(level, message);
-        }
-        catch (Exception)
-        {
-            // A broken log sink must never take the engine down with it.
-        }
-    }
+    public static void Write(EngineLogLevel level, string message) => EngineContext.Current.Write(level, message);
 
-    private static void WriteToConsole(EngineLogLevel level, string message)
+    internal static void WriteToConsole(EngineLogLevel level, string message)
     {
         if (level == EngineLogLevel.Debug)
         {

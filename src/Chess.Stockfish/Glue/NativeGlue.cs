@@ -1,24 +1,18 @@
 namespace Chess.Stockfish.Glue;
 
 /// <summary>
-/// The glue's entry points under their native names, over the one engine of the process.
+/// The glue's entry points under their native names: a door onto the current game's engine
+/// (<see cref="EngineContext.Current"/>).
 /// </summary>
 public static class NativeGlue
 {
-    private static EngineGlueSettings settings = new();
-    private static readonly Lazy<EngineGlue> instance = new(() => new EngineGlue(settings));
-
-    public static EngineGlue Instance => instance.Value;
+    public static EngineGlue Instance => EngineContext.Current.Glue;
 
     /// <summary>The settings the engine runs (or will run) with; a second engine of the game takes the same program.</summary>
-    public static EngineGlueSettings Settings => settings;
+    public static EngineGlueSettings Settings => EngineContext.Current.Settings;
 
-    /// <summary>The settings the engine starts with (the game's --engine); before the engine is first used.</summary>
-    public static void Configure(EngineGlueSettings engineSettings)
-    {
-        if (instance.IsValueCreated) throw new InvalidOperationException("The engine is already running with its settings.");
-        settings = engineSettings;
-    }
+    /// <summary>The settings the process's engines start with (the game's --engine); before the engine is first used.</summary>
+    public static void Configure(EngineGlueSettings engineSettings) => EngineContext.ConfigureDefaults(engineSettings);
 
     public static void registerMerelCallback(Action<string>? handler) => Instance.RegisterMerelCallback(handler);
 

@@ -2,8 +2,8 @@ using Chess.Stockfish.Glue;
 using Data;
 
 /// <summary>
-/// The game's binding to the engine glue. Its state lives for the whole process, so the engine
-/// starts once however often the game scene is entered.
+/// The game's binding to the engine glue. Its state lives in the game's engine context for the whole
+/// run, so the engine starts once however often the game scene is entered.
 /// </summary>
 public static class StockfishNative
 {
@@ -14,15 +14,10 @@ public static class StockfishNative
 
     public delegate void MerelCallback(string message);
 
-    // Kept in a field so the registered handler is one object for the whole process.
-    private static readonly MerelCallback merelCallback = MerelCallbackInvoker;
-    private static IUCIEngineCallback? uciEngineCallback;
-    private static volatile bool engineStarted;
-
     /// <summary>The receiver of the engine's messages; one reference, replaced whole.</summary>
-    public static IUCIEngineCallback? IUciEngineCallback => Volatile.Read(ref uciEngineCallback);
+    public static IUCIEngineCallback? IUciEngineCallback => EngineContext.Current.Callback;
 
-    public static bool EngineStarted => engineStarted;
+    public static bool EngineStarted => EngineContext.Current.EngineStarted;
 
     /// <summary>Whether an engine runs, and if not, what the game can tell the player.</summary>
     public static EngineStatus EngineStatus => NativeGlue.Instance.Status;
@@ -39,24 +34,26 @@ public static class StockfishNative
 
     public static void RegisterCallback(IUCIEngineCallback? uciEngineCallback)
     {
-        Volatile.Write(ref StockfishNative.uciEngineCallback, uciEngineCallback);
-        NativeGlue.registerMerelCallback(message => merelCallback(message));
+        // The handler keeps its game's context: the best move comes on the engine's own thread.
+        var context = EngineContext.Current;
+        context.Callback = uciEngineCallback;
+        NativeGlue.registerMerelCallback(message => MerelCallbackInvoker(context, message));
     }
 
     public static void StartEngine()
     {
-        if (engineStarted)
+        if (EngineStarted)
         {
             return;
         }
-        // engineStarted turns true when the glue answers "Engine started." inside this call.
+        // EngineStarted turns true when the glue answers "Engine started." inside this call.
         EngineLog.Info(LOG_TAG + " - StartEngine()");
         NativeGlue.startEngine();
     }
 
     public static void StopEngine()
     {
-        if (!engineStarted)
+        if (!EngineStarted)
         {
             return;
         }
@@ -104,16 +101,18 @@ public static class StockfishNative
     /// The handler the glue calls: on the search thread for "bestmove", on the caller's thread
     /// otherwise. The text is parsed here, once; what lies past this point is typed.
     /// </summary>
-    internal static void MerelCallbackInvoker(string message)
+    internal static void MerelCallbackInvoker(string message) => MerelCallbackInvoker(EngineContext.Current, message);
+
+    private static void MerelCallbackInvoker(EngineContext context, string message)
     {
         var parsed = EngineMessage.Parse(message, out var error);
         if (parsed is null)
         {
             // The glue checks the engine's lines before it hands them on; this is the last guard.
-            EngineLog.Error(LOG_TAG + " - dropped a malformed engine message: " + error);
+            context.Write(EngineLogLevel.Error, LOG_TAG + " - dropped a malformed engine message: " + error);
             return;
         }
-        var callback = IUciEngineCallback;
+        var callback = context.Callback;
         switch (parsed)
         {
             case EngineMessage.BestMove bestMove:
@@ -125,11 +124,11 @@ public static class StockfishNative
             case EngineMessage.State state:
                 if (state.Kind == EngineState.Started)
                 {
-                    engineStarted = true;
+                    context.EngineStarted = true;
                 }
                 else if (state.Kind == EngineState.Stopped)
                 {
-                    engineStarted = false;
+                    context.EngineStarted = false;
                     return;
                 }
                 callback?.OnEngineMessage(state);

@@ -41,6 +41,7 @@ public class EngineBehavior : Component, IUCIEngineCallback
 
     protected override void Awake()
     {
+        GameEngines.Install();
         StockfishNative.RegisterCallback(this);
         EngineWorker.Post(StockfishNative.StartEngine);
         stockfishListenerRoutine = StartCoroutine(StockfishListenerRoutine());

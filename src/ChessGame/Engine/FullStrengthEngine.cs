@@ -6,8 +6,6 @@ using Chess.Stockfish.Glue;
 /// </summary>
 public sealed class FullStrengthEngine : IDisposable
 {
-    private static readonly Lazy<FullStrengthEngine> shared = new(() => new FullStrengthEngine(NativeGlue.Settings));
-
     // How much longer than its own time a search may take before it counts as lost.
     private static readonly TimeSpan answerMargin = TimeSpan.FromSeconds(5);
 
@@ -27,8 +25,8 @@ public sealed class FullStrengthEngine : IDisposable
         glue.RegisterInfoHandler(OnInfo);
     }
 
-    /// <summary>The one second engine of the game, started on first use.</summary>
-    public static FullStrengthEngine Shared => shared.Value;
+    /// <summary>The one second engine of the current game, started on first use.</summary>
+    public static FullStrengthEngine Shared => GameEngines.Current.FullStrength;
 
     /// <summary>The running engine's process id, or null.</summary>
     public int? ProcessId => glue.ProcessId;

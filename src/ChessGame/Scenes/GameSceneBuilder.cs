@@ -243,6 +243,7 @@ public static class GameSceneBuilder
     // The engine bridge writes to its own small log; the scene hands it the game's debug log.
     internal static void WireEngineLog(DebugLog log)
     {
+        GameEngines.Install();
         EngineLog.Sink = (level, message) => log.Write(level switch
         {
             EngineLogLevel.Warning => LogLevel.Warning,

@@ -2,13 +2,20 @@ using ChessGame.Art;
 using ChessGame.Audio;
 using Platform;
 
-// The pictures and sounds of the scenes, made once per process: pictures are descriptions that the
-// backend rasterises once, so every scene load shares them.
+// The pictures and sounds of the scenes, made once per running game: pictures are descriptions that
+// the backend rasterises once, so every scene load shares them.
 public sealed class SceneArt
 {
-    private static readonly Lazy<SceneArt> shared = new(() => new SceneArt());
+    private static readonly HostLocal<SceneArt> perHost = new();
+    private static readonly object creating = new();
 
-    public static SceneArt Shared => shared.Value;
+    public static SceneArt Shared
+    {
+        get
+        {
+            lock (creating) return perHost.GetOrCreate(() => new SceneArt());
+        }
+    }
 
     // Banner texts are fitted with the running backend's own text measure.
     public GamePictures Pictures { get; } = new((text, font, size) => Host.RequireCurrent().Backend.MeasureText(text, font, size));

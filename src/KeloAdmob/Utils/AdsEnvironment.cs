@@ -3,18 +3,37 @@ using Platform;
 namespace KeloAdmob;
 
 /// <summary>What the ads library reads from the platform that a test must be able to set: the running
-/// platform (it picks the unit ids) and the local clock (it caps interstitials).</summary>
+/// platform (it picks the unit ids) and the local clock (it caps interstitials). Each running game
+/// has its own; what a test sets holds for the game current where it sets it.</summary>
 internal static class AdsEnvironment
 {
-    public static Func<RuntimePlatform> Platform = null!;
-    public static Func<DateTime> LocalNow = null!;
-
-    static AdsEnvironment() => Reset();
-
-    public static void Reset()
+    private sealed class Sources
     {
-        Platform = () => App.Platform;
-        LocalNow = () => DateTime.Now;
+        public Func<RuntimePlatform> Platform = () => App.Platform;
+        public Func<DateTime> LocalNow = () => DateTime.Now;
+    }
+
+    private static readonly HostLocal<Sources> perHost = new();
+    private static readonly object creating = new();
+
+    private static Sources Current
+    {
+        get
+        {
+            lock (creating) return perHost.GetOrCreate(() => new Sources());
+        }
+    }
+
+    public static Func<RuntimePlatform> Platform
+    {
+        get => Current.Platform;
+        set => Current.Platform = value;
+    }
+
+    public static Func<DateTime> LocalNow
+    {
+        get => Current.LocalNow;
+        set => Current.LocalNow = value;
     }
 
     /// <summary>A development build (--dev); false without a running host.</summary>

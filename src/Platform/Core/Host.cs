@@ -371,9 +371,20 @@ public sealed class Host : IDisposable
             IsDisposed = true;
             lock (alive) alive.Remove(this);
             if (threadCurrent == this) threadCurrent = null;
+            EndOwned();
             Log.Dispose();
             Backend.Dispose();
         }
+    }
+
+    /// <summary>Raised once when the host is disposed, however it ends: what the game's run owns
+    /// outside the host (an engine process) ends with it. Its log still takes lines.</summary>
+    public event Action? Disposed;
+
+    private void EndOwned()
+    {
+        try { Disposed?.Invoke(); }
+        catch (Exception e) { Log.Write(LogLevel.Error, $"Exception while ending what the game owned: {e}"); }
     }
 }
 

@@ -18,7 +18,8 @@ public sealed class ServiceOverlay : Component
     public const int SORTING_ORDER = 30000;
     public const string OBJECT_NAME = "StandInServices";
 
-    private static ServiceOverlay? live;
+    // One overlay per running game.
+    private static readonly HostLocal<ServiceOverlay> live = new();
 
     private ServiceRuntime? pumped;
     private ServiceScreen? shownScreen;
@@ -39,11 +40,11 @@ public sealed class ServiceOverlay : Component
     {
         var host = Host.Current;
         if (host == null || host.IsDisposed || host.HasQuit) return;
-        if (live != null && !live.IsDestroyed && live.GameObject.Host == host) return;
+        if (live.Value is { IsDestroyed: false } shown && shown.GameObject.Host == host) return;
         var go = new GameObject(OBJECT_NAME);
         GameObject.DontDestroyOnLoad(go);
         go.AddComponent<Canvas>().SortingOrder = SORTING_ORDER;
-        live = go.AddComponent<ServiceOverlay>();
+        live.Value = go.AddComponent<ServiceOverlay>();
     }
 
     // Drawn and hit in this order whatever shows first: a banner that comes while an interstitial
@@ -101,7 +102,7 @@ public sealed class ServiceOverlay : Component
     protected override void OnDestroy()
     {
         GameObject.Host.ExceptionReported -= RecordCaught;
-        if (live == this) live = null;
+        if (live.Value == this) live.Value = null;
     }
 
     // ---- Banner ----

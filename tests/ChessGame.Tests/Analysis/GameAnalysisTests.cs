@@ -5,7 +5,6 @@ using ChessGame.Tests.Match;
 namespace ChessGame.Tests.Analysis;
 
 // The analysis after a game, with a full-strength engine of its own.
-[Collection(EngineCollection.NAME)]
 public class GameAnalysisTests
 {
     private static GameRecord Played(string moves)

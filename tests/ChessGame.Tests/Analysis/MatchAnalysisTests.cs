@@ -8,7 +8,6 @@ using Platform.Backend;
 namespace ChessGame.Tests.Analysis;
 
 // The analysis of a finished match in the landscape screen: graph, marks, the engine's move, the PGN.
-[Collection(EngineCollection.NAME)]
 public class MatchAnalysisTests
 {
     [Fact]
@@ -52,7 +51,10 @@ public class MatchAnalysisTests
         var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
         Assert.Equal(analysis.EvalAt(run.Manager.ShownPly)!.Value.BestMove, engineArrow.Move);
 
-        // A click on the graph shows that move's position, and the engine's move there.
+        // A click on the graph shows that move's position, and the engine's move there, once the end
+        // popup (up 3.5 s after the end, however long the analysis took) is put aside.
+        run.PressElement("BtnViewBoard", run.WaitForEndPopup().GameObject);
+        run.WaitRealSeconds(0.4);
         var area = panel.GraphArea;
         Assert.True(area.Width > 0);
         var onFifth = new Vector2(area.X + area.Width * 5.5f / 7, area.Y + area.Height / 2);

@@ -76,7 +76,6 @@ public sealed class OpeningGameTests : IDisposable
 }
 
 // The match a PGN file opens: the pieces where the game left them, its moves kept, the game going on.
-[Collection(EngineCollection.NAME)]
 public class OpenedGameMatchTests
 {
     [Fact]

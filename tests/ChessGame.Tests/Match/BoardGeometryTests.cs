@@ -4,7 +4,6 @@ using Chess.Core.Model;
 namespace ChessGame.Tests.Match;
 
 // Squares, notation and world points of the board controller.
-[Collection(EngineCollection.NAME)]
 public class BoardGeometryTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Platform;
 namespace ChessGame.Tests.Match;
 
 // Games against the real engine: its moves, promotion, clocks, pause and restart.
-[Collection(EngineCollection.NAME)]
 public class ComputerGameTests
 {
     [Fact]
@@ -196,7 +195,6 @@ public class ComputerGameTests
     private static string FenField(string fen, int index) => fen.Split(' ')[index];
 }
 
-[Collection(EngineCollection.NAME)]
 public class EngineRestartTests
 {
     [Fact]

@@ -7,7 +7,6 @@ namespace ChessGame.Tests.Match;
 
 // The two arrangements of the match screen: where the board, the panel and the coordinates go, and
 // that a press on a drawn piece picks that piece in either layout and on a turned board.
-[Collection(EngineCollection.NAME)]
 public class DeskLayoutTests
 {
     public static TheoryData<int, int, bool> Windows => new()

@@ -5,7 +5,6 @@ using Platform;
 namespace ChessGame.Tests.Match;
 
 // Moves by pressing a piece, dragging it and releasing it; presses made while the board is busy.
-[Collection(EngineCollection.NAME)]
 public class DragAndDropTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Platform;
 namespace ChessGame.Tests.Match;
 
 // The engine component's mailbox and commands, in the real scene with the real engine.
-[Collection(EngineCollection.NAME)]
 public class EngineBehaviorTests
 {
     // Takes the engine component's notifications in place of the scene's controllers.

@@ -6,7 +6,6 @@ namespace ChessGame.Tests.Match;
 
 // What the game scene shows while the engine is slow, hung, restarting, lying or missing, and that
 // the scene keeps answering meanwhile.
-[Collection(EngineCollection.NAME)]
 public class EngineNoticeTests
 {
     public static EngineHealth Health(EngineStatus status, string message, EngineTrouble trouble = EngineTrouble.None,

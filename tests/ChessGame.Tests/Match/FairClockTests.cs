@@ -5,7 +5,6 @@ namespace ChessGame.Tests.Match;
 
 // Each side's clock runs from the instant the other side's move is made and stops at the instant its
 // own move is made: the slide and the engine's confirmation are charged to no one who is not thinking.
-[Collection(EngineCollection.NAME)]
 public class FairClockTests
 {
     private const int LIMIT = 600;

@@ -7,7 +7,6 @@ using Platform.Backend;
 namespace ChessGame.Tests.Match;
 
 // The hint: a second, full-strength engine's move shown as an arrow during the player's turn.
-[Collection(EngineCollection.NAME)]
 public class HintTests
 {
     private static (HintController hint, BoardArrow arrow) HintOf(MatchRun run) =>

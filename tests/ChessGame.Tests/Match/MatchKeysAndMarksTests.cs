@@ -6,7 +6,6 @@ using Platform.Backend;
 namespace ChessGame.Tests.Match;
 
 // The match's keys (N, M, Esc), its help line and the computer's thinking mark.
-[Collection(EngineCollection.NAME)]
 public class MatchKeysAndMarksTests
 {
     [Theory]

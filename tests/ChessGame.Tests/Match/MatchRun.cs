@@ -201,10 +201,3 @@ public sealed class MatchRun : IDisposable
         Game.Dispose();
     }
 }
-
-// The game tests share one engine process: run them one at a time.
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class EngineCollection
-{
-    public const string NAME = "engine";
-}

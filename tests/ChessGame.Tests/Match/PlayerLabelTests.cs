@@ -4,7 +4,6 @@ using Platform;
 namespace ChessGame.Tests.Match;
 
 // The player labels beside the clocks: localised level names, drawn inside their place.
-[Collection(EngineCollection.NAME)]
 public class PlayerLabelTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Platform;
 namespace ChessGame.Tests.Match;
 
 // The match popups as a player meets them: promotion choice, the end popup's buttons, leaving.
-[Collection(EngineCollection.NAME)]
 public class PopupFlowTests
 {
     private static Board PromotionPosition() => TwoPlayerGameTests.Position(b =>
@@ -222,7 +221,6 @@ public class PopupFlowTests
     }
 }
 
-[Collection(EngineCollection.NAME)]
 public class GameEndOnceTests
 {
     [Fact]
@@ -251,7 +249,6 @@ public class GameEndOnceTests
     }
 }
 
-[Collection(EngineCollection.NAME)]
 public class LeavingMidSearchTests
 {
     [Fact]

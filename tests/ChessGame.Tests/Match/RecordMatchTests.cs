@@ -7,7 +7,6 @@ namespace ChessGame.Tests.Match;
 
 // The match on its game record: the draw rules players know, start positions taken whole, and the
 // engine's confirmations compared with the record.
-[Collection(EngineCollection.NAME)]
 public class RecordMatchTests
 {
     [Fact]

@@ -10,7 +10,6 @@ namespace ChessGame.Tests.Match;
 // that follows a long game and ends with the result), the PGN saved with its name on the screen in
 // either layout, resigning, and a game as Black against the computer played by presses where the
 // turned board is drawn.
-[Collection(EngineCollection.NAME)]
 public class SidePanelTests
 {
     // Each side's taken pieces (most valuable first) and its lead, read from a position.

@@ -7,7 +7,6 @@ namespace ChessGame.Tests.Match;
 
 // Takeback by Ctrl+Z restores the record, the pieces, the marks and each side's clock; review shows
 // earlier positions read-only and returns to the game.
-[Collection(EngineCollection.NAME)]
 public class TakebackTests
 {
     // What a takeback must bring back exactly: the record's position and moves, every piece view, the clocks.

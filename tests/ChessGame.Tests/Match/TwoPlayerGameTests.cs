@@ -4,7 +4,6 @@ using Data;
 namespace ChessGame.Tests.Match;
 
 // Whole two-player games, every move pressed on the squares, confirmed by the real engine.
-[Collection(EngineCollection.NAME)]
 public class TwoPlayerGameTests
 {
     [Theory]
@@ -230,7 +229,6 @@ public class TwoPlayerGameTests
     private static float UiX(Platform.GameObject o) => o.GetComponent<Platform.RectTransform>()!.AnchoredPosition.X;
 }
 
-[Collection(EngineCollection.NAME)]
 public class LanguageTests
 {
     [Theory]

@@ -99,7 +99,6 @@ public sealed class PlayerRatingTests : IDisposable
     }
 }
 
-[Collection(EngineCollection.NAME)]
 public class RatedMatchTests
 {
     [Fact]

@@ -8,7 +8,6 @@ namespace ChessGame.Tests.Saving;
 
 // Finished games pile up in games.pgn, which another chess program reads; a folder that cannot be
 // written leaves the match playing with a notice.
-[Collection(EngineCollection.NAME)]
 public sealed class FinishedGamesTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("finished-").FullName;

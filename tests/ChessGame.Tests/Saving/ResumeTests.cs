@@ -10,7 +10,6 @@ namespace ChessGame.Tests.Saving;
 // A match killed (no exit code runs) and brought back by "Continue" in the next launch on the same
 // data folder: same position, clocks, record, marks and game count; the computer thinks again when
 // it was its turn.
-[Collection(EngineCollection.NAME)]
 public sealed class ResumeTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("resume-").FullName;

@@ -7,7 +7,6 @@ namespace ChessGame.Tests.Saving;
 
 // Every way out of a match writes the game in progress: pause, Menu, the window's close button, and an
 // exception nobody handled (before its crash report is written).
-[Collection(EngineCollection.NAME)]
 public sealed class SaveMomentsTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("save-moments-").FullName;

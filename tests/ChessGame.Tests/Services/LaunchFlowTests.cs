@@ -10,7 +10,6 @@ namespace ChessGame.Tests.Services;
 
 // Whole launches on the headless host with the real menu, the real game scene and the real engine,
 // on a data folder that outlives a launch: what a player sees of the ads from the first run on.
-[Collection(EngineCollection.NAME)]
 public sealed class LaunchFlowTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);

@@ -10,7 +10,6 @@ using Services.View;
 
 namespace ChessGame.Tests.Services;
 
-[Collection(EngineCollection.NAME)]
 public class MatchServicesTests
 {
     [Fact]

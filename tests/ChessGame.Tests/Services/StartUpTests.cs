@@ -6,7 +6,6 @@ using Services;
 namespace ChessGame.Tests.Services;
 
 // Starts as the program makes them, from the command line's options, on the headless host.
-[Collection(EngineCollection.NAME)]
 public sealed class StartUpTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("startup-").FullName;
