@@ -287,7 +287,8 @@ public partial class GameManager : IMatchView
 
     private const float NOTICE_SECONDS = 4f;
 
-    private void ShowNotice(string text)
+    /// <summary>A short notice: in the side panel, or in portrait on the line under the board for a few seconds.</summary>
+    public void ShowNotice(string text)
     {
         if (Layout.Landscape && SidePanel != null)
         {

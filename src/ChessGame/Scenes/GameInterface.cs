@@ -281,9 +281,9 @@ public sealed class GameInterface
         var lines = new Label[5];
         for (int i = 0; i < lines.Length; i++)
         {
-            bool command = i == 3;
-            lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 190 - i * 95), new Vector2(920, 70), "",
-                i == 0 ? 48 : 38, i == 0 || command ? (command ? FontFace.MonoBold : FontFace.SansBold) : FontFace.Sans,
+            bool command = i == global::EngineNotice.DETAIL_LINE;
+            lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 190 - i * 95), new Vector2(920, command ? 90 : 70), "",
+                i == 0 ? 48 : command ? global::EngineNotice.COMMAND_SIZE : 38, i == 0 || command ? (command ? FontFace.MonoBold : FontFace.SansBold) : FontFace.Sans,
                 command ? Palette.Accent : i == 4 ? MutedColor : TextColor);
             lines[i].ShrinkToFit = true;
         }
@@ -294,7 +294,7 @@ public sealed class GameInterface
     private static void AddEngineNoticeButtons(GameInterface ui, GamePictures art)
     {
         var row = Element("EngineNoticeButtons", ui.EngineNotice.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-            new Vector2(0, -190), new Vector2(900, 110));
+            new Vector2(0, -205), new Vector2(900, 110));
         ui.EngineNoticeButtons = row;
         ui.EngineRetryButton = ButtonWithText("BtnEngineRetry", row.Transform, new Vector2(-215, 0), art.PrimaryButton(400, 110),
             Localization.GetText("engine_retry"), () => { });
