@@ -81,6 +81,7 @@ public sealed class RaylibBackend : IBackend
         if (Interlocked.Exchange(ref open, 1) == 1)
             throw new InvalidOperationException("A window is already open in this process; dispose it first.");
 
+        SoftwareRenderer.LimitThreads();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
