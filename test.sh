@@ -9,6 +9,16 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build Chess.slnx -c Release -nologo -v quiet
 mkdir -p artifacts
+
+# The code is laid out as dotnet format leaves it (the house style is in .editorconfig).
+format_failed=0
+echo "== format check: dotnet format --verify-no-changes"
+if dotnet format Chess.slnx --verify-no-changes --no-restore -v quiet; then
+  echo "format check passed"
+else
+  echo "format check FAILED: dotnet format Chess.slnx sets it right"
+  format_failed=1
+fi
 log=artifacts/test-output.txt
 set +e
 dotnet test Chess.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
@@ -28,7 +38,7 @@ done
 
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
-passed=$((passed + window_total - window_failed))
-failed=$((failed + window_failed))
+passed=$((passed + window_total - window_failed + 1 - format_failed))
+failed=$((failed + window_failed + format_failed))
 echo "$passed passed, $failed failed"
-[ "$status" -eq 0 ] && [ "$window_failed" -eq 0 ]
+[ "$status" -eq 0 ] && [ "$window_failed" -eq 0 ] && [ "$format_failed" -eq 0 ]

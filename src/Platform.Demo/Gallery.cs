@@ -60,8 +60,14 @@ internal static class Gallery
         {
             list.Add(new DrawCommand
             {
-                Kind = DrawKind.Text, Dest = new RectF(40, y, screen.X - 80, size * 1.2f), Text = $"Checkmate {size}px 0123",
-                Font = size > 30 ? FontFace.SansBold : FontFace.Sans, FontSize = size, Tint = Color.FromHex("#E8E6E3"), Align = TextAlign.Left, Source = "text",
+                Kind = DrawKind.Text,
+                Dest = new RectF(40, y, screen.X - 80, size * 1.2f),
+                Text = $"Checkmate {size}px 0123",
+                Font = size > 30 ? FontFace.SansBold : FontFace.Sans,
+                FontSize = size,
+                Tint = Color.FromHex("#E8E6E3"),
+                Align = TextAlign.Left,
+                Source = "text",
             });
             y += size * 1.4f;
         }
@@ -69,13 +75,25 @@ internal static class Gallery
         list.Add(new DrawCommand { Kind = DrawKind.Rect, Dest = clock, Tint = Color.FromHex("#7FA650"), Source = "clock" });
         list.Add(new DrawCommand
         {
-            Kind = DrawKind.Text, Dest = clock, Text = "09:58", Font = FontFace.MonoBold, FontSize = 56,
-            Tint = Color.White, Align = TextAlign.Center, Source = "clock-text",
+            Kind = DrawKind.Text,
+            Dest = clock,
+            Text = "09:58",
+            Font = FontFace.MonoBold,
+            FontSize = 56,
+            Tint = Color.White,
+            Align = TextAlign.Center,
+            Source = "clock-text",
         });
         list.Add(new DrawCommand
         {
-            Kind = DrawKind.Text, Dest = clock, Text = "\u265E", Font = FontFace.Sans, FontSize = 56,
-            Tint = Color.Black.WithAlpha(0.5f), Align = TextAlign.Right, Source = "half-text",
+            Kind = DrawKind.Text,
+            Dest = clock,
+            Text = "\u265E",
+            Font = FontFace.Sans,
+            FontSize = 56,
+            Tint = Color.Black.WithAlpha(0.5f),
+            Align = TextAlign.Right,
+            Source = "half-text",
         });
         list.Add(new DrawCommand { Kind = DrawKind.Rect, Dest = new RectF(0, screen.Y - 60, screen.X, 60), Tint = Color.Black.WithAlpha(0.55f), Source = "dim" });
     }

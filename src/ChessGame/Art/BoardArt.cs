@@ -20,11 +20,11 @@ public static class BoardArt
             new RoundedRectLayer(new RectF(0, 0, ArtMetrics.BOARD_PIXELS, ArtMetrics.BOARD_PIXELS), 0, Palette.LightSquare),
         };
         for (int row = 0; row < 8; row++)
-        for (int column = 0; column < 8; column++)
-        {
-            if (IsDarkSquare(row, column))
-                layers.Add(new RoundedRectLayer(SquareRect(row, column), 0, Palette.DarkSquare));
-        }
+            for (int column = 0; column < 8; column++)
+            {
+                if (IsDarkSquare(row, column))
+                    layers.Add(new RoundedRectLayer(SquareRect(row, column), 0, Palette.DarkSquare));
+            }
         return new Picture("board", ArtMetrics.BOARD_PIXELS, ArtMetrics.BOARD_PIXELS, layers, ArtMetrics.BOARD_PIXELS_PER_UNIT);
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using ChessGame.Art;
 using Chess.Core.Model;
+using ChessGame.Art;
 using Platform;
 
 /// <summary>

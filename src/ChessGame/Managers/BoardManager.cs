@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Chess.Core.Model;
 using Chess.Stockfish.Glue;

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Chess.Core.Model;
 using ChessGame.Art;
 using Data;
 using Platform;
 using Platform.Backend;
-using Chess.Core.Model;
 
 // The game scene's interface on the 1080x1920 reference canvas (origin bottom-left, Y up): the pause
 // control, player labels, the pause popup, the popup templates and the engine notice.

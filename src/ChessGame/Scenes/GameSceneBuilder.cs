@@ -1,7 +1,7 @@
 using System.Numerics;
-using ChessGame.Art;
 using Chess.Core.Model;
 using Chess.Stockfish.Glue;
+using ChessGame.Art;
 using Platform;
 
 // "GameScene", laid out in code: camera, board with its collider and piece templates, highlights,

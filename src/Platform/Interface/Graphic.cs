@@ -29,7 +29,7 @@ public abstract class Graphic : Component, IFadable
     public Tween CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale = false)
     {
         var tween = GameObject.Host.Tweens.Play(new Tween<float>(() => RenderAlpha, v => RenderAlpha = v, Lerps.Float, alpha, duration)
-            { Target = this, Property = "renderAlpha", Owner = GameObject });
+        { Target = this, Property = "renderAlpha", Owner = GameObject });
         if (ignoreTimeScale) tween.SetRealTime();
         return tween;
     }

@@ -97,7 +97,7 @@ public sealed class Localizer
     private static Table Parse(string json)
     {
         var root = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new JsonDocumentOptions
-            { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as System.Text.Json.Nodes.JsonObject
+        { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as System.Text.Json.Nodes.JsonObject
             ?? throw new JsonException("not a JSON object");
         static Dictionary<string, string> Strings(System.Text.Json.Nodes.JsonObject? o)
         {

@@ -1,7 +1,7 @@
-using Platform;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Platform;
 
 
 namespace Services.Crash;

@@ -1,5 +1,5 @@
-using Chess.Stockfish.Tests.Support;
 using Chess.Core.Model;
+using Chess.Stockfish.Tests.Support;
 using Data;
 
 namespace Chess.Stockfish.Tests.Levels;

@@ -28,11 +28,11 @@ public class BoardAndHighlightTests
         Assert.Equal(8.16f, picture.Width / picture.PixelsPerUnit, 3);
         Assert.Equal(picture.Width, picture.Height);
         for (int row = 0; row < 8; row++)
-        for (int column = 0; column < 8; column++)
-        {
-            var expected = (row + column) % 2 == 0 ? Dark : Light;
-            Assert.Equal(expected, ColourAt(picture, SquareCentre(row, column)));
-        }
+            for (int column = 0; column < 8; column++)
+            {
+                var expected = (row + column) % 2 == 0 ? Dark : Light;
+                Assert.Equal(expected, ColourAt(picture, SquareCentre(row, column)));
+            }
         Assert.Equal(Dark, ColourAt(picture, new Vector2(1, picture.Height - 1))); // a1, lower left
         Assert.Equal(Dark, ColourAt(picture, new Vector2(picture.Width - 1, 1))); // h8, upper right
     }

@@ -76,46 +76,46 @@ public class PiecePicturesTests
     {
         const float dejaVuChessGlyphHeight = 0.731f; // of the em, the same for all twelve glyphs
         foreach (var piece in Pictures.WhitePieces.Concat(Pictures.BlackPieces))
-        foreach (var picture in piece.Pictures)
-        {
-            float worldWidth = picture.Width / picture.PixelsPerUnit;
-            // A square's worth of picture pixels shows as one square, whatever room the halo takes.
-            Assert.Equal(ArtMetrics.SQUARE_WIDTH, ArtMetrics.SQUARE_PIXELS / picture.PixelsPerUnit, 4);
-            Assert.InRange(worldWidth, ArtMetrics.SQUARE_WIDTH, 1.25f * ArtMetrics.SQUARE_WIDTH);
-            Assert.Equal(picture.Width, picture.Height);
-            foreach (var glyph in picture.Layers.OfType<GlyphLayer>())
+            foreach (var picture in piece.Pictures)
             {
-                float inkHeight = glyph.Size * dejaVuChessGlyphHeight / picture.PixelsPerUnit;
-                Assert.InRange(inkHeight / ArtMetrics.SQUARE_WIDTH, 0.87f, 0.93f);
-                Assert.Equal(FontFace.Sans, glyph.Font);
-                Assert.Equal(picture.Width / 2f, glyph.Center.X);
-                Assert.Equal(picture.Height / 2f, glyph.Center.Y);
+                float worldWidth = picture.Width / picture.PixelsPerUnit;
+                // A square's worth of picture pixels shows as one square, whatever room the halo takes.
+                Assert.Equal(ArtMetrics.SQUARE_WIDTH, ArtMetrics.SQUARE_PIXELS / picture.PixelsPerUnit, 4);
+                Assert.InRange(worldWidth, ArtMetrics.SQUARE_WIDTH, 1.25f * ArtMetrics.SQUARE_WIDTH);
+                Assert.Equal(picture.Width, picture.Height);
+                foreach (var glyph in picture.Layers.OfType<GlyphLayer>())
+                {
+                    float inkHeight = glyph.Size * dejaVuChessGlyphHeight / picture.PixelsPerUnit;
+                    Assert.InRange(inkHeight / ArtMetrics.SQUARE_WIDTH, 0.87f, 0.93f);
+                    Assert.Equal(FontFace.Sans, glyph.Font);
+                    Assert.Equal(picture.Width / 2f, glyph.Center.X);
+                    Assert.Equal(picture.Height / 2f, glyph.Center.Y);
+                }
             }
-        }
     }
 
     [Fact]
     public void The_highlighted_picture_adds_a_light_halo_under_the_same_piece()
     {
         for (int i = 0; i < PieceArt.KINDS.Length; i++)
-        foreach (bool black in new[] { false, true })
-        {
-            var piece = Pictures.Piece(black, i);
-            Assert.Empty(piece.Normal.Layers.OfType<GlyphGlowLayer>());
-            var glow = Assert.IsType<GlyphGlowLayer>(piece.Highlighted.Layers[0]);
-            Assert.Equal(PieceArt.SolidGlyph(i), glow.Text);
-            Assert.True(glow.Glow.R > 0.9f && glow.Glow.G > 0.9f && glow.Glow.A > 0.5f, $"halo {glow.Glow} is not light");
-            Assert.True(glow.Radius > PieceArt.RIM_WIDTH, "the halo must reach past the rim");
-            // The halo fits inside the picture, and swapping pictures does not move or resize the piece.
-            float halfWidest = 0.71f * PieceArt.GLYPH_SIZE / 2 + glow.Radius;
-            Assert.True(halfWidest <= piece.Highlighted.Width / 2f, $"halo cut off: {halfWidest} > {piece.Highlighted.Width / 2f}");
-            Assert.Equal(piece.Normal.Width, piece.Highlighted.Width);
-            Assert.Equal(piece.Normal.PixelsPerUnit, piece.Highlighted.PixelsPerUnit);
-            Assert.Equal(
-                piece.Normal.Layers.OfType<GlyphLayer>().Select(g => (g.Text, g.Center, g.Size)),
-                piece.Highlighted.Layers.OfType<GlyphLayer>().Select(g => (g.Text, g.Center, g.Size)));
-            Assert.Equal([piece.Normal, piece.Highlighted], piece.Pictures);
-        }
+            foreach (bool black in new[] { false, true })
+            {
+                var piece = Pictures.Piece(black, i);
+                Assert.Empty(piece.Normal.Layers.OfType<GlyphGlowLayer>());
+                var glow = Assert.IsType<GlyphGlowLayer>(piece.Highlighted.Layers[0]);
+                Assert.Equal(PieceArt.SolidGlyph(i), glow.Text);
+                Assert.True(glow.Glow.R > 0.9f && glow.Glow.G > 0.9f && glow.Glow.A > 0.5f, $"halo {glow.Glow} is not light");
+                Assert.True(glow.Radius > PieceArt.RIM_WIDTH, "the halo must reach past the rim");
+                // The halo fits inside the picture, and swapping pictures does not move or resize the piece.
+                float halfWidest = 0.71f * PieceArt.GLYPH_SIZE / 2 + glow.Radius;
+                Assert.True(halfWidest <= piece.Highlighted.Width / 2f, $"halo cut off: {halfWidest} > {piece.Highlighted.Width / 2f}");
+                Assert.Equal(piece.Normal.Width, piece.Highlighted.Width);
+                Assert.Equal(piece.Normal.PixelsPerUnit, piece.Highlighted.PixelsPerUnit);
+                Assert.Equal(
+                    piece.Normal.Layers.OfType<GlyphLayer>().Select(g => (g.Text, g.Center, g.Size)),
+                    piece.Highlighted.Layers.OfType<GlyphLayer>().Select(g => (g.Text, g.Center, g.Size)));
+                Assert.Equal([piece.Normal, piece.Highlighted], piece.Pictures);
+            }
     }
 
     [Fact]

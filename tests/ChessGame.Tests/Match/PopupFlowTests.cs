@@ -1,5 +1,5 @@
-using Chess.Stockfish.Glue;
 using Chess.Core.Model;
+using Chess.Stockfish.Glue;
 using Data;
 using Platform;
 

@@ -209,8 +209,10 @@ public class SidePanelTests
         {
             GameData = new GameData
             {
-                WhitePlayer = PlayerType.Computer, BlackPlayer = PlayerType.Human,
-                ComputerStrength = ComputerStrength.Normal, TimeLimitSeconds = -1,
+                WhitePlayer = PlayerType.Computer,
+                BlackPlayer = PlayerType.Human,
+                ComputerStrength = ComputerStrength.Normal,
+                TimeLimitSeconds = -1,
             },
         }, width: width, height: height);
         Assert.Equal(PieceColor.Black, run.Manager.PlayerColor);

@@ -23,14 +23,14 @@ public class TakebackTests
     {
         var names = new List<string>();
         for (int row = 0; row < 8; row++)
-        for (int column = 0; column < 8; column++)
-        {
-            var square = new Square(row, column);
-            var view = run.Board.GetPiece(square);
-            if (view == null) continue;
-            names.Add(square.Notation() + ":" + view.GameObject.Name);
-            Assert.Equal(run.Board.GetPiecePosition(square), view.Transform.Position);
-        }
+            for (int column = 0; column < 8; column++)
+            {
+                var square = new Square(row, column);
+                var view = run.Board.GetPiece(square);
+                if (view == null) continue;
+                names.Add(square.Notation() + ":" + view.GameObject.Name);
+                Assert.Equal(run.Board.GetPiecePosition(square), view.Transform.Position);
+            }
         return string.Join(" ", names);
     }
 

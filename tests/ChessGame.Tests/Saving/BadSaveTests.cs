@@ -1,6 +1,6 @@
 using System.Text;
-using ChessGame.Tests.Menu;
 using Chess.Core.Model;
+using ChessGame.Tests.Menu;
 using Data;
 using Platform;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using ChessGame.Tests.Match;
 using Chess.Core.Model;
+using ChessGame.Tests.Match;
 using Data;
 using Platform;
 

@@ -1,5 +1,5 @@
-using ChessGame.Tests.Match;
 using Chess.Core.Model;
+using ChessGame.Tests.Match;
 using Data;
 using Platform;
 using Platform.Headless;
@@ -47,7 +47,12 @@ public sealed class ResumeTests : IDisposable
 
     private static readonly Dictionary<char, string> Kinds = new()
     {
-        ['p'] = "Pawn", ['n'] = "Knight", ['b'] = "Bishop", ['r'] = "Rook", ['q'] = "Queen", ['k'] = "King",
+        ['p'] = "Pawn",
+        ['n'] = "Knight",
+        ['b'] = "Bishop",
+        ['r'] = "Rook",
+        ['q'] = "Queen",
+        ['k'] = "King",
     };
 
     // Every square's piece view is the record's piece.

@@ -1,5 +1,5 @@
-using ChessGame.Tests.Match;
 using Chess.Core.Model;
+using ChessGame.Tests.Match;
 using Data;
 using Platform;
 

@@ -185,8 +185,13 @@ internal sealed class PreviewSheets
         Add(list, pictures.LoadingTrack(), Ref(180, 1030, 720, 28), "loading-track");
         list.Add(new DrawCommand
         {
-            Kind = DrawKind.Picture, Picture = pictures.LoadingFill(), Dest = Ref(180, 1030, 720, 28),
-            Tint = Color.White, FillAmount = 0.6f, FillDirection = FillDirection.Horizontal, Source = "loading-fill",
+            Kind = DrawKind.Picture,
+            Picture = pictures.LoadingFill(),
+            Dest = Ref(180, 1030, 720, 28),
+            Tint = Color.White,
+            FillAmount = 0.6f,
+            FillDirection = FillDirection.Horizontal,
+            Source = "loading-fill",
         });
         Text(list, "60%", FontFace.Sans, 40, Palette.MutedText, Ref(180, 1062, 720, 50));
 
@@ -209,13 +214,24 @@ internal sealed class PreviewSheets
 
     private static void Add(DrawList list, Picture picture, RectF dest, string source) => list.Add(new DrawCommand
     {
-        Kind = DrawKind.Picture, Picture = picture, Dest = dest, Tint = Color.White, FillAmount = 1f, Source = source,
+        Kind = DrawKind.Picture,
+        Picture = picture,
+        Dest = dest,
+        Tint = Color.White,
+        FillAmount = 1f,
+        Source = source,
     });
 
     private void Text(DrawList list, string text, FontFace font, float size, Color color, RectF dest,
         TextAlign align = TextAlign.Center) => list.Add(new DrawCommand
-    {
-        Kind = DrawKind.Text, Text = text, Font = font, FontSize = size * scale, Tint = color, Dest = dest, Align = align,
-        Source = "text",
-    });
+        {
+            Kind = DrawKind.Text,
+            Text = text,
+            Font = font,
+            FontSize = size * scale,
+            Tint = color,
+            Dest = dest,
+            Align = align,
+            Source = "text",
+        });
 }

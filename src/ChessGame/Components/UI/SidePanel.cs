@@ -1,6 +1,6 @@
 using System.Numerics;
-using ChessGame.Art;
 using Chess.Core.Model;
+using ChessGame.Art;
 using Platform;
 using Platform.Backend;
 
