@@ -67,7 +67,9 @@ public class WithoutEngineTests
         Assert.True(run.Manager.GetComponent<EngineNotice>()!.IsShowing);
         Assert.True(run.Game.LastFrame.ShowsText("The computer cannot play without it."));
         // The path the user named is what is wrong: it is named, and installing would not help.
-        Assert.True(run.Game.LastFrame.ShowsText("There is no program at " + EngineNowhere.PATH + " (named by --engine " + EngineNowhere.PATH + ")."));
+        // (A reason that long is drawn in two lines.)
+        var named = "There is no program at " + EngineNowhere.PATH + " (named by --engine " + EngineNowhere.PATH + ").";
+        Assert.Contains(run.Game.LastFrame.Texts, t => t.Text.Contains('\n') && t.Text.Replace('\n', ' ') == named);
         Assert.False(run.Game.LastFrame.ShowsText("sudo apt-get install stockfish"));
     }
 }

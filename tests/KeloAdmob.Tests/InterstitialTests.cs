@@ -29,6 +29,8 @@ public class InterstitialTests
         Assert.True(t.Game.Host.Interface.AnyBlocker);            // the game below takes no press
         Assert.Equal(0, closed);
         Assert.Equal("unused", t.Runtime.Screen.FullScreen!.AdUnitId);   // a desktop has no unit ids
+        // The paid line closes what it opens.
+        Assert.True(t.LogContains("KeloAdmob.InterstitialAd: OnAdPaid (currency: USD, value: 4500)"));
 
         t.PressElement("AdCloseButton");
         t.RunUntil(() => closed == 1, "the closed callback");

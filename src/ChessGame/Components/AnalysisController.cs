@@ -1,3 +1,4 @@
+using System.Globalization;
 using Chess.Core.Model;
 using Platform;
 using Platform.Backend;
@@ -38,6 +39,7 @@ public sealed class AnalysisController : Component
         if (Game.OpenGameEnd is { } popup) popup.Hide();
         analysedRecord = Board.Record;
         written = false;
+        reportedPercent = -1;
         Analysis = new GameAnalysis(Board.Record);
         cancel = new CancellationTokenSource();
         running = Analysis.RunAsync(Evaluate, cancel.Token);
@@ -62,7 +64,32 @@ public sealed class AnalysisController : Component
             Game.Changed();
             Log.Info("Analysis complete");
         }
+        ReportWithoutPanel();
         ShowBetterMove();
+    }
+
+    private int reportedPercent = -1;
+
+    // The portrait screen has no side panel for the graph: its notice line tells the progress, then the marks.
+    private void ReportWithoutPanel()
+    {
+        if (Game.Layout.Landscape)
+        {
+            reportedPercent = -1;
+            return;
+        }
+        int percent = (int)Math.Round(Analysis!.Progress * 100);
+        if (percent == reportedPercent) return;
+        reportedPercent = percent;
+        Game.ShowNotice(Analysis.Complete ? Summary(Analysis) : string.Format(CultureInfo.InvariantCulture, Localization.GetText("label_analysing"), percent));
+    }
+
+    /// <summary>The marks of a complete analysis, counted: blunders, mistakes, inaccuracies.</summary>
+    public static string Summary(GameAnalysis analysis)
+    {
+        int Count(MoveJudgement judgement) => Enumerable.Range(1, analysis.Positions - 1).Count(ply => analysis.JudgementOf(ply) == judgement);
+        return string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_analysed"),
+            Count(MoveJudgement.Blunder), Count(MoveJudgement.Mistake), Count(MoveJudgement.Inaccuracy));
     }
 
     // In review (and on the final position) the engine's move in the shown position.

@@ -131,17 +131,23 @@ public sealed class MatchLayout : Component
         panelEdge.Enabled = panelFill.Enabled = false;
         Fill(PopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
         if (PausePopupArea != null) Fill(PausePopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
-        if (HelpLine != null) PlaceHelpLine(new Vector2(ScreenFit.REFERENCE_SIZE.X / 2, PORTRAIT_HELP_Y), PORTRAIT_HELP_WIDTH);
+        if (HelpLine != null) PlaceHelpLine(new Vector2(ScreenFit.REFERENCE_SIZE.X / 2, PORTRAIT_HELP_Y), PORTRAIT_HELP_WIDTH, PORTRAIT_HELP_HEIGHT);
     }
 
-    private const float PORTRAIT_HELP_Y = 110, PORTRAIT_HELP_WIDTH = 1000;
+    private const float PORTRAIT_HELP_Y = 110, PORTRAIT_HELP_WIDTH = 1000, PORTRAIT_HELP_HEIGHT = 84;
+    private const float HELP_FONT_SIZE = 30;
+    // A line of text is about 1.17 of its font size high; the help has two lines and a little air.
+    private const float HELP_LINES_HEIGHT = 2.5f;
 
-    private void PlaceHelpLine(Vector2 centre, float width)
+    // The help's two lines in a place; a low place (the landscape margin) takes a smaller font, the
+    // width is the label's own shrinking.
+    private void PlaceHelpLine(Vector2 centre, float width, float height)
     {
         HelpLine!.SetAnchors(Vector2.Zero);
         HelpLine.Pivot = new Vector2(0.5f, 0.5f);
         HelpLine.AnchoredPosition = centre;
-        HelpLine.SizeDelta = new Vector2(width, HelpLine.SizeDelta.Y);
+        HelpLine.SizeDelta = new Vector2(width, height);
+        if (HelpLine.GetComponent<Label>() is { } label) label.FontSize = MathF.Min(HELP_FONT_SIZE, height / HELP_LINES_HEIGHT);
     }
 
     private void ArrangeLandscape(MatchGeometry g)
@@ -169,7 +175,7 @@ public sealed class MatchLayout : Component
         if (HelpLine != null)
         {
             var panel = g.ToCanvas(g.Panel);
-            PlaceHelpLine(new Vector2(panel.X + panel.Width / 2, panel.Y / 2), panel.Width);
+            PlaceHelpLine(new Vector2(panel.X + panel.Width / 2, panel.Y / 2), panel.Width, panel.Y);
         }
     }
 

@@ -287,7 +287,8 @@ public partial class GameManager : IMatchView
 
     private const float NOTICE_SECONDS = 4f;
 
-    private void ShowNotice(string text)
+    /// <summary>A short notice: in the side panel, or in portrait on the line under the board for a few seconds.</summary>
+    public void ShowNotice(string text)
     {
         if (Layout.Landscape && SidePanel != null)
         {
@@ -416,7 +417,8 @@ public partial class GameManager : IMatchView
             return;
         }
         if (Input.KeyPressed(Key.F)) FlipBoard();
-        else if (Input.KeyPressed(Key.N)) AskNewGame();
+        // Not over the promotion choice: the move is half made.
+        else if (Input.KeyPressed(Key.N) && GameObject.FindObjectOfType<PopupPromotion>() == null) AskNewGame();
         else if (Input.KeyPressed(Key.Left)) StepReview(-1);
         else if (Input.KeyPressed(Key.Right)) StepReview(1);
         else if (Input.KeyPressed(Key.Home)) ShowReview(0);

@@ -44,6 +44,8 @@ public partial class GameManager : Component, IBoardListener
 
     // The end popup now open, so Esc and the pause control do not stack a second one.
     private PopupGameEnd? openGameEnd;
+    // The end banner while it shows; a new game takes it away before it hands over to the end popup.
+    private GameResult? resultBanner;
 
     // Keeps the game in progress on disk and the finished games in games.pgn.
     public MatchSaver? matchSaver;
@@ -160,6 +162,8 @@ public partial class GameManager : Component, IBoardListener
     public void NewGame()
     {
         selectedPiece = null;
+        if (resultBanner != null && !resultBanner.GameObject.IsDestroyed) Destroy(resultBanner.GameObject);
+        resultBanner = null;
         if (MatchResume.Take() is { } saved)
         {
             ResumeGame(saved);
@@ -454,7 +458,7 @@ public partial class GameManager : Component, IBoardListener
         boardManager.ClearMoveHighlights();
         boardManager.MarkSelected(Square.UNKNOWN);
         selectedPiece?.SetHighlight(false);
-        var banner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
+        var banner = resultBanner = Instantiate(GameResultTemplate, PopupsParent).GetComponent<GameResult>()!;
         banner.Show(endGameType, () => ShowPopupGameEnd(endGameType, activeColor));
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);

@@ -101,7 +101,7 @@ public sealed class GameInterface
         ui.NewGameTemplate = ChoiceTemplate("PopupNewGame", art, "label_new_game_colour",
             ["label_white", "label_black", "btn_random_colour", "btn_cancel"]);
         ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"]);
-        ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 44), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
+        ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 84), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
         // MatchLayout places it for the window's shape.
         ui.HelpLine.ShrinkToFit = true;
         ui.SoundToast = Text("SoundToast", popups.Transform, Vector2.Zero, new Vector2(600, 60), "", 40, FontFace.SansBold, TextColor);
@@ -281,9 +281,9 @@ public sealed class GameInterface
         var lines = new Label[5];
         for (int i = 0; i < lines.Length; i++)
         {
-            bool command = i == 3;
-            lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 190 - i * 95), new Vector2(920, 70), "",
-                i == 0 ? 48 : 38, i == 0 || command ? (command ? FontFace.MonoBold : FontFace.SansBold) : FontFace.Sans,
+            bool command = i == global::EngineNotice.DETAIL_LINE;
+            lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 190 - i * 95), new Vector2(920, command ? 90 : 70), "",
+                i == 0 ? 48 : command ? global::EngineNotice.COMMAND_SIZE : 38, i == 0 || command ? (command ? FontFace.MonoBold : FontFace.SansBold) : FontFace.Sans,
                 command ? Palette.Accent : i == 4 ? MutedColor : TextColor);
             lines[i].ShrinkToFit = true;
         }
@@ -294,7 +294,7 @@ public sealed class GameInterface
     private static void AddEngineNoticeButtons(GameInterface ui, GamePictures art)
     {
         var row = Element("EngineNoticeButtons", ui.EngineNotice.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-            new Vector2(0, -190), new Vector2(900, 110));
+            new Vector2(0, -205), new Vector2(900, 110));
         ui.EngineNoticeButtons = row;
         ui.EngineRetryButton = ButtonWithText("BtnEngineRetry", row.Transform, new Vector2(-215, 0), art.PrimaryButton(400, 110),
             Localization.GetText("engine_retry"), () => { });

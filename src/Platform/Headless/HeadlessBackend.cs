@@ -90,8 +90,12 @@ public sealed class HeadlessBackend : IBackend
         frame.CopyTo(last);
     }
 
-    public Vector2 MeasureText(string text, FontFace font, float size) =>
-        new(text.Length * size * 0.6f, size);
+    // Each line of a text is as wide as its letters; the block as high as its lines.
+    public Vector2 MeasureText(string text, FontFace font, float size)
+    {
+        var lines = text.Split('\n');
+        return new(lines.Max(line => line.Length) * size * 0.6f, lines.Length * size);
+    }
 
     public void WaitForNextFrame(int targetFrameRate) { }
 

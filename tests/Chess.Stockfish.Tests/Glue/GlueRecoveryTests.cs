@@ -145,11 +145,13 @@ public class GlueRecoveryTests
         Assert.Equal(["Engine stopped."], engine.Messages.Texts);
     }
 
+    // The status names the program and, in a few words, why it cannot serve (a file that is no
+    // program: the system's own word, which differs between systems, in brackets).
     [Theory]
-    [InlineData("/bin/true")]
-    [InlineData("/bin/cat")]
-    [InlineData("/etc/hostname")]
-    public void Program_that_is_no_engine_gives_a_failed_status(string program)
+    [InlineData("/bin/true", "the engine ")] // "has exited", or "exited before answering", as the race goes
+    [InlineData("/bin/cat", "no answer to \"uci\" within 2 s")]
+    [InlineData("/etc/hostname", "it cannot be run (")]
+    public void Program_that_is_no_engine_gives_a_failed_status(string program, string reason)
     {
         using var engine = new EngineFixture(s => s with { EnginePath = program, StartTimeout = TimeSpan.FromSeconds(2) });
         engine.Glue.StartEngine();
@@ -159,7 +161,8 @@ public class GlueRecoveryTests
         Assert.Equal(EngineStatus.Failed, engine.Glue.Status);
         // The calls right after a failed start do not wait for another one.
         Assert.True(engine.Log.Sent.Count(c => c == "uci") <= 1);
-        Assert.Contains(program, engine.Glue.StatusMessage);
+        Assert.StartsWith("The chess engine " + program + " cannot be used: " + reason, engine.Glue.StatusMessage);
+        Assert.DoesNotContain("error occurred", engine.Glue.StatusMessage);
         Assert.Null(engine.Glue.ProcessId);
     }
 }

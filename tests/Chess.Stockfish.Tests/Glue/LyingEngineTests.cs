@@ -43,6 +43,8 @@ public class LyingEngineTests
         Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Error), l => l.Contains("position that does not parse") && l.Contains("9/x/8"));
         Assert.True(engine.Glue.Restarts >= 2);
         Assert.Equal(EngineTrouble.GaveUp, engine.Glue.Health.Trouble);
+        // The player is told what failed in a few words; the command and the parser's words are in the log.
+        Assert.Equal("Stockfish gives no usable position (its position reply does not parse)", engine.Glue.Health.Detail);
 
         // The player's Retry, with an engine that answers properly again, goes on where it stopped.
         fake.Failing = false;
@@ -89,7 +91,9 @@ public class LyingEngineTests
         WaitFor(() => engine.Glue.Health.Trouble == EngineTrouble.GaveUp, "the search to be given up");
         var pauses = engine.Log.AtLevel(EngineLogLevel.Warning).Where(l => l.Contains("trying again in")).ToList();
         Assert.Equal(["0.05 s", "0.1 s", "0.2 s"], pauses.Select(l => l[(l.LastIndexOf("in ", StringComparison.Ordinal) + 3)..]));
-        Assert.Contains("4 times", engine.Glue.Health.Detail);
+        // Said in a few words: the count and the cause, not the command.
+        Assert.StartsWith("Stockfish failed 4 times (the engine ", engine.Glue.Health.Detail);
+        Assert.DoesNotContain("go depth", engine.Glue.Health.Detail);
         Assert.Empty(engine.Messages.Texts);
 
         fake.Failing = false;

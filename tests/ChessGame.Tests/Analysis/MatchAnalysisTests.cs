@@ -71,6 +71,44 @@ public class MatchAnalysisTests
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void In_portrait_without_the_side_panel_the_notice_line_tells_the_progress_and_then_the_marks()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Game.RunFrames(3);
+        Assert.False(run.Manager.Layout.Landscape);
+        // 3. Qxe5+?? leaves the queen to the knight.
+        foreach (var (from, to) in new[] { ("e2", "e4"), ("e7", "e5"), ("d1", "h5"), ("b8", "c6"), ("h5", "e5"), ("c6", "e5") })
+        {
+            run.Play(from, to);
+        }
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
+        var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        var notice = GameObject.Find("PortraitNotice")!.GetComponent<Label>()!;
+        var release = new TaskCompletionSource();
+        var evaluate = controller.Evaluate;
+        // The first position waits, so the progress shows before the end.
+        controller.Evaluate = async (fen, depth, limit, token) =>
+        {
+            await release.Task.ConfigureAwait(false);
+            return await evaluate(fen, depth, limit, token).ConfigureAwait(false);
+        };
+        controller.StartAnalysis();
+        run.Game.RunFrames(3);
+        Assert.True(notice.Enabled);
+        Assert.Equal("Analysing… 0 %", notice.Text);
+
+        release.SetResult();
+        run.Game.RunUntilOrFail(() => controller.Analysis!.Complete, "the analysis", MatchRun.Limit, pace: true);
+        run.Game.RunFrames(3);
+        var analysis = controller.Analysis!;
+        Assert.Equal(MoveJudgement.Blunder, analysis.JudgementOf(5));
+        var counts = Enum.GetValues<MoveJudgement>().ToDictionary(j => j, j => Enumerable.Range(1, 6).Count(ply => analysis.JudgementOf(ply) == j));
+        Assert.Equal($"Analysed · blunders: {counts[MoveJudgement.Blunder]}, mistakes: {counts[MoveJudgement.Mistake]}, inaccuracies: {counts[MoveJudgement.Inaccuracy]}", notice.Text);
+        Assert.True(notice.Enabled);
+        Assert.Empty(run.Errors);
+    }
+
     // The end popup's button, the side panel's button after "View board", and A.
     [Theory]
     [InlineData("popup")]

@@ -23,7 +23,7 @@ public class EngineNoticeTests
         { "de", Health(EngineStatus.Running, "", EngineTrouble.GaveUp, "Stockfish failed 5 times"), "Die Engine versagt immer wieder.", "Nochmal" },
         // A named program that is no engine: the path and the reason, and no install command.
         { "en", Health(EngineStatus.Failed, "The chess engine /bin/cat cannot be used: no answer to \"uci\" within 10 s"),
-            "The chess engine /bin/cat cannot be used: no answer to \"uci\" within 10 s", null },
+            "The chess engine /bin/cat cannot be used:\nno answer to \"uci\" within 10 s", null },
         { "en", Health(EngineStatus.NotFound, "No chess engine found."), "sudo apt-get install stockfish", null },
     };
 
@@ -40,6 +40,35 @@ public class EngineNoticeTests
         if (button != null) Assert.True(frame.ShowsText(button));
         Assert.Equal(button != null, run.Manager.GetComponent<EngineNotice>()!.ButtonsShowing);
         if (health.Status == EngineStatus.Failed) Assert.False(frame.ShowsText(EngineGlue.INSTALL_COMMAND));
+    }
+
+    // A reason is a sentence: in two lines when long, at its own size, not shrunk into one thin line.
+    // A command to type stays one line in the code face.
+    public static TheoryData<EngineHealth, string, float> DetailLines => new()
+    {
+        { Health(EngineStatus.Failed, "The chess engine /home/ana/sf cannot be used: it cannot be run (Permission denied)"),
+            "The chess engine /home/ana/sf cannot be used:\nit cannot be run (Permission denied)", EngineNotice.REASON_SIZE },
+        { Health(EngineStatus.Failed, "There is no program at /opt/chess/engines/sf (named by --engine /opt/chess/engines/sf)."),
+            "There is no program at /opt/chess/engines/sf\n(named by --engine /opt/chess/engines/sf).", EngineNotice.REASON_SIZE },
+        { Health(EngineStatus.Running, "", EngineTrouble.GaveUp, "Stockfish failed 5 times (illegal best move zz99)"),
+            "Stockfish failed 5 times\n(illegal best move zz99)", EngineNotice.REASON_SIZE },
+        { Health(EngineStatus.NotFound, "No chess engine found."), EngineGlue.INSTALL_COMMAND, EngineNotice.COMMAND_SIZE },
+    };
+
+    [Theory]
+    [MemberData(nameof(DetailLines))]
+    public void The_reason_of_a_notice_is_drawn_large_enough_to_read(EngineHealth health, string shown, float size)
+    {
+        using var run = MatchRun.AgainstComputer();
+        run.Engine.HealthSource = () => health;
+        run.Game.RunSeconds(0.5);
+
+        var frame = run.Game.LastFrame;
+        var detail = Assert.Single(frame.Texts, t => t.Source == "Line" + EngineNotice.DETAIL_LINE);
+        Assert.Equal(shown, detail.Text);
+        // Against the second line (38 reference pixels, short enough to keep its size): the detail is not shrunk.
+        var second = Assert.Single(frame.Texts, t => t.Source == "Line1");
+        Assert.Equal(size / 38f, detail.FontSize / second.FontSize, 3);
     }
 
     [Fact]

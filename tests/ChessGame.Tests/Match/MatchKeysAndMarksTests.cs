@@ -42,10 +42,13 @@ public class MatchKeysAndMarksTests
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    [Fact]
-    public void N_asks_before_a_new_game_between_two_players_and_a_finished_game_restarts_at_once()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1216, 819)]
+    public void N_asks_before_a_new_game_between_two_players_and_a_finished_game_restarts_at_once(int width, int height)
     {
-        using var run = MatchRun.TwoPlayers();
+        using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Human } },
+            width: width, height: height);
         run.Play("e2", "e4");
         run.Game.PressKey(Key.N);
         run.WaitRealSeconds(0.4);
@@ -73,7 +76,22 @@ public class MatchKeysAndMarksTests
         run.Game.PressKey(Key.N);
         // The restart runs at once, or after the interstitial it offers by then.
         run.Game.RunUntilOrFail(() => run.Manager.GameCount == 3 || KeloAdmob.AdsManager.IsCoveringScreen, "the restart after the end", MatchRun.Limit);
+        if (KeloAdmob.AdsManager.IsCoveringScreen)
+        {
+            run.Game.RunFrames(2);
+            var close = GameObject.Find(global::Services.View.ServiceOverlay.OBJECT_NAME)!
+                .GetComponentsInChildren<RectTransform>().First(r => r.Name == "AdCloseButton");
+            run.Game.Press(close.ScreenRect.Center);
+            run.Game.RunUntilOrFail(() => run.Manager.GameCount == 3, "the restart after the ad", MatchRun.Limit);
+        }
+        // One press, one new game: nothing asks again, and the old game's banner and end popup are gone.
+        run.WaitRealSeconds(0.6);
+        Assert.Equal(3, run.Manager.GameCount);
         Assert.Null(run.Manager.OpenChoice);
+        run.Game.RunSeconds(4);
+        Assert.Null(GameObject.FindObjectOfType<GameResult>());
+        Assert.Null(run.Manager.OpenGameEnd);
+        run.Game.RunUntilOrFail(() => run.State == GameStateEnum.SELECT_MOVE, "the new game's first move", MatchRun.Limit);
     }
 
     [Fact]
@@ -93,29 +111,26 @@ public class MatchKeysAndMarksTests
     }
 
     [Theory]
-    [InlineData("en", "N new game")]
-    [InlineData("de", "N neues Spiel")]
-    public void A_help_line_names_the_keys(string language, string part)
+    [InlineData("en", "N new game", "Ctrl+Z take back", 540, 960)]
+    [InlineData("de", "N neues Spiel", "Strg+Z zurücknehmen", 540, 960)]
+    [InlineData("en", "N new game", "Ctrl+Z take back", 1216, 819)]
+    [InlineData("de", "N neues Spiel", "Strg+Z zurücknehmen", 1216, 819)]
+    [InlineData("de", "N neues Spiel", "Strg+Z zurücknehmen", 1920, 1080)]
+    public void A_help_line_names_the_keys_and_fits_its_place(string language, string newGame, string takeBack, int width, int height)
     {
-        using var run = MatchRun.TwoPlayers(language: language);
+        using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Human } },
+            language: language, width: width, height: height);
         run.Game.RunFrames(2);
         var help = run.Game.LastFrame.TextOf("HelpLine")!;
-        Assert.Contains(part, help.Text);
-        Assert.Contains("Esc", help.Text);
-        Assert.Contains("M ", help.Text);
-        Assert.True(help.Rect.X >= 0 && help.Rect.XMax <= 540);
-    }
-
-    [Fact]
-    public void In_a_landscape_window_the_help_line_stands_in_the_margin_under_the_side_panel()
-    {
-        using var run = MatchRun.TwoPlayers();
-        run.Game.Resize(1216, 819);
-        run.Game.RunFrames(3);
-        var help = run.Game.LastFrame.TextOf("HelpLine")!;
+        foreach (var part in new[] { "Esc", newGame, takeBack, "← →", "F ", "M " }) Assert.Contains(part, help.Text);
+        // The whole text, both lines, inside the window and inside its place.
+        var drawn = run.Game.Backend.MeasureText(help.Text, FontFace.Sans, help.FontSize);
+        Assert.True(drawn.X <= help.Rect.Width + 0.5f && drawn.Y <= help.Rect.Height + 0.5f, $"the text is {drawn}, its place {help.Rect}");
+        Assert.True(help.Rect.X >= 0 && help.Rect.XMax <= width && help.Rect.Y >= 0 && help.Rect.YMax <= height, $"the line at {help.Rect}");
+        if (!run.Manager.Layout.Landscape) return;
+        // Landscape: in the margin under the side panel.
         var panel = run.Manager.Layout.Geometry.Panel;
         Assert.InRange(help.Rect.Center.X, panel.X, panel.XMax);
-        Assert.True(help.Rect.Y >= panel.YMax && help.Rect.YMax <= 819, $"the line at {help.Rect.Y}..{help.Rect.YMax}, the panel ends at {panel.YMax}");
-        Assert.Contains("M ", help.Text);
+        Assert.True(help.Rect.Y >= panel.YMax - 0.5f, $"the line at {help.Rect.Y}..{help.Rect.YMax}, the panel ends at {panel.YMax}");
     }
 }

@@ -67,14 +67,16 @@ internal sealed class EngineProcess : IDisposable
         try
         {
             var process = System.Diagnostics.Process.Start(info)
-                ?? throw new EngineFailureException("the program did not start: " + path);
+                ?? throw new EngineFailureException("the program did not start");
             process.StandardInput.AutoFlush = true;
             process.StandardInput.NewLine = "\n";
             return new EngineProcess(process, onLine, onErrorLine, onExit);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            throw new EngineFailureException("cannot run " + path + ": " + e.Message);
+            // The system's own word (e.g. "Permission denied"), not the runtime's sentence around it.
+            var reason = e is Win32Exception system ? new Win32Exception(system.NativeErrorCode).Message : e.Message;
+            throw new EngineFailureException("it cannot be run (" + reason + ")");
         }
     }
 

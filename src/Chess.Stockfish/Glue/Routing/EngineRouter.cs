@@ -29,6 +29,8 @@ internal sealed class EngineRouter : IDisposable
     private Timer? resume;
     private Action? retry;
     private TroubleReport trouble = new(EngineTrouble.None, string.Empty);
+    // Why the last step of TryRun failed, for the player's notice when it is given up.
+    private string lastFailure = string.Empty;
     private bool started;
     private bool disposed;
 
@@ -102,7 +104,8 @@ internal sealed class EngineRouter : IDisposable
             });
             if (!ok)
             {
-                GiveUp("Stockfish could not set up the new game: " + fen, () => Deliver(NewGame(fen)));
+                GiveUp("Stockfish could not set up the new game: " + fen, "Stockfish could not set up the new game (" + lastFailure + ")",
+                    () => Deliver(NewGame(fen)));
                 return null;
             }
             supervisor.Confirm(confirmed!);
@@ -332,7 +335,8 @@ internal sealed class EngineRouter : IDisposable
             Clear();
             return fen;
         }
-        GiveUp("Stockfish gives no usable position for \"" + line + "\"", () => Deliver(UciGameCommand(line)));
+        GiveUp("Stockfish gives no usable position for \"" + line + "\"", "Stockfish gives no usable position (" + lastFailure + ")",
+            () => Deliver(UciGameCommand(line)));
         return null;
     }
 
@@ -343,7 +347,8 @@ internal sealed class EngineRouter : IDisposable
         if (!ConfirmedPosition.TryParse(fen, out _, out var error))
         {
             log(EngineLogLevel.Error, "Stockfish sent a position that does not parse: " + error);
-            throw new EngineFailureException("its position reply does not parse (" + error + ")");
+            // The parser's words are in the line above; the failure itself stays short.
+            throw new EngineFailureException("its position reply does not parse");
         }
         return fen;
     }
@@ -423,7 +428,7 @@ internal sealed class EngineRouter : IDisposable
         {
             Volatile.Write(ref search, null);
             GiveUp("Stockfish failed " + job.Failures + " times on \"" + job.Command + "\" (" + reason + ")",
-                () => Deliver(UciGameCommand(job.Command)));
+                "Stockfish failed " + job.Failures + " times (" + reason + ")", () => Deliver(UciGameCommand(job.Command)));
             return;
         }
         var pause = settings.RetryPause * Math.Pow(2, job.Failures - 1);
@@ -543,6 +548,7 @@ internal sealed class EngineRouter : IDisposable
             var s = supervisor.Session(tryNow && attempt == 0);
             if (s is null)
             {
+                lastFailure = "no engine could be started";
                 return false;
             }
             try
@@ -553,6 +559,7 @@ internal sealed class EngineRouter : IDisposable
             catch (EngineFailureException e)
             {
                 log(EngineLogLevel.Warning, "Stockfish failed during " + what + " (process " + s.ProcessId + "): " + e.Message);
+                lastFailure = e.Message;
                 var job = search;
                 if (job is not null && job.Session == s)
                 {
@@ -567,11 +574,12 @@ internal sealed class EngineRouter : IDisposable
         return false;
     }
 
-    private void GiveUp(string reason, Action again)
+    // The log names the command in full; the player's notice only what failed and why, short enough to read.
+    private void GiveUp(string reason, string shownReason, Action again)
     {
         log(EngineLogLevel.Error, reason + "; waiting for the player to try again");
         retry = again;
-        Volatile.Write(ref trouble, new TroubleReport(EngineTrouble.GaveUp, reason));
+        Volatile.Write(ref trouble, new TroubleReport(EngineTrouble.GaveUp, shownReason));
     }
 
     // A command went through: nothing waits for Retry, and only a search still failing is in trouble.

@@ -10,6 +10,13 @@ using Platform;
 // engine's absence is only logged.
 public class EngineNotice : Component
 {
+    // The panel's fourth line holds a command to type (in the code face) or a reason (a sentence in the
+    // body face, broken in two when long, so it stays large enough to read).
+    public const int DETAIL_LINE = 3;
+    public const float COMMAND_SIZE = 38f;
+    public const float REASON_SIZE = 32f;
+    private const int REASON_LINE_CHARS = 44;
+
     public GameObject Panel = null!;
     public Label[] Lines = Array.Empty<Label>();
     public GameObject Strip = null!;
@@ -66,7 +73,7 @@ public class EngineNotice : Component
                 ShowStrip(string.Format(CultureInfo.InvariantCulture, Localization.GetText("engine_illegal"), health.Detail));
                 break;
             case EngineTroubleKind.GaveUp:
-                ShowPanel(health.Detail, buttons: true,
+                ShowPanel(health.Detail, buttons: true, command: false,
                     Localization.GetText("engine_gave_up_title"),
                     Localization.GetText("engine_gave_up_hint"),
                     "",
@@ -99,10 +106,10 @@ public class EngineNotice : Component
         var players = Localization.GetText("engine_missing_computer");
         // Installing helps only when no engine was found at all; otherwise the path and its fault are named.
         if (health.Status == EngineStatus.NotFound)
-            ShowPanel(health.Message, buttons: false, Localization.GetText("engine_missing_title"), players,
+            ShowPanel(health.Message, buttons: false, command: true, Localization.GetText("engine_missing_title"), players,
                 Localization.GetText("engine_missing_install"), EngineGlue.INSTALL_COMMAND, Localization.GetText("engine_missing_restart"));
         else
-            ShowPanel(health.Message, buttons: false, Localization.GetText("engine_missing_title"), players,
+            ShowPanel(health.Message, buttons: false, command: false, Localization.GetText("engine_missing_title"), players,
                 Localization.GetText("engine_cannot_use"), health.Message, Localization.GetText("engine_failed_hint"));
     }
 
@@ -115,11 +122,18 @@ public class EngineNotice : Component
         Said("Engine notice: " + text);
     }
 
-    private void ShowPanel(string reason, bool buttons, params string[] texts)
+    private void ShowPanel(string reason, bool buttons, bool command, params string[] texts)
     {
         Strip.SetActive(false);
         Buttons.SetActive(buttons);
         for (int i = 0; i < Lines.Length; i++) Lines[i].Text = i < texts.Length ? texts[i] : "";
+        if (Lines.Length > DETAIL_LINE)
+        {
+            var detail = Lines[DETAIL_LINE];
+            detail.Font = command ? FontFace.MonoBold : FontFace.SansBold;
+            detail.FontSize = command ? COMMAND_SIZE : REASON_SIZE;
+            if (!command) detail.Text = InTwoLines(detail.Text);
+        }
         if (Panel.ActiveSelf) return;
         Panel.SetActive(true);
         if (buttons) Said("Engine notice: " + texts[0] + " " + reason);
@@ -128,6 +142,21 @@ public class EngineNotice : Component
             Log.Error("Chess engine unavailable: " + reason);
             shown = reason;
         }
+    }
+
+    /// <summary>A long reason broken once: after its first colon when that falls near the middle, else at
+    /// the space nearest the middle.</summary>
+    public static string InTwoLines(string reason)
+    {
+        if (reason.Length <= REASON_LINE_CHARS) return reason;
+        int middle = reason.Length / 2;
+        int colon = reason.IndexOf(": ", StringComparison.Ordinal);
+        if (colon > 0 && Math.Abs(colon + 1 - middle) <= reason.Length / 4)
+            return reason[..(colon + 1)] + "\n" + reason[(colon + 2)..];
+        int before = reason.LastIndexOf(' ', middle);
+        int after = reason.IndexOf(' ', middle);
+        int at = before < 0 ? after : after < 0 ? before : middle - before <= after - middle ? before : after;
+        return at < 0 ? reason : reason[..at] + "\n" + reason[(at + 1)..];
     }
 
     private void Hide()

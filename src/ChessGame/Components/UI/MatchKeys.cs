@@ -2,8 +2,8 @@ using KeloCommon;
 using Platform;
 using Platform.Backend;
 
-// The match's keys: Esc pauses and resumes, N asks before starting a new game (the new-game action),
-// M turns the sound off and on (kept like the settings' switch).
+// The match's keys: Esc pauses and resumes, M turns the sound off and on (kept like the settings'
+// switch). The desk's keys (N, F, Ctrl+Z, arrows) are the controller's own.
 public class MatchKeys : Component
 {
     public const float TOAST_SECONDS = 1.2f;
@@ -16,8 +16,6 @@ public class MatchKeys : Component
     protected override void Update()
     {
         if (Input.KeyPressed(Key.Escape)) gameManager.OnEscape();
-        if (Input.KeyPressed(Key.N) && !gameManager.PopupGamePause.IsOpen && GameObject.FindObjectOfType<PopupPromotion>() == null)
-            gameManager.AskNewGame();
         if (Input.KeyPressed(Key.M)) ToggleSound();
     }
 
