@@ -33,13 +33,18 @@ cat >"$pgn" <<'EOF'
 9. Bg5 b5 10. Nxb5 cxb5 11. Bxb5+ Nbd7 12. O-O-O Rd8 13. Rxd7 Rxd7 14. Rd1 Qe6 *
 EOF
 
+# launch ARGS...: the game at the size W x H; without match options it waits for the menu.
 launch() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -f "$log"
   seed_window "$data" "$W" "$H"
   CHESS_SERVICES=interstitial=present-fails dotnet "$dll" --data-dir "$data" "$@" >"$data/game.out" 2>&1 &
   game=$!
-  wait_log "Received Stockfish msg: New game" 60 || fail "the match did not start"
+  if [ "$#" -eq 0 ] || [ "$*" = "--lang de" ]; then
+    wait_log_text "MenuManager: CreateBtnStart" 60 || fail "the menu did not come"
+  else
+    wait_log "Received Stockfish msg: New game" 60 || fail "the match did not start"
+  fi
   find_game_window
   rm -f "$data/current-game.pgn"
 }
@@ -79,6 +84,9 @@ for size in 1280x800 540x960; do
   PREFIX=$( [ "$W" -gt "$H" ] && echo landscape || echo portrait )
   TURNED=0
 
+  launch
+  shot 0-menu 1.5
+
   launch --opponent human --time 2
   shot 1-start
 
@@ -110,5 +118,11 @@ for size in 1280x800 540x960; do
   TURNED=1
   # The computer's thinking pause (2 to 4 s) before its move shows.
   shot 8-black-at-bottom 4.5
+
+  # In German against the strongest level: the longest names, the pause popup's captions.
+  launch --lang de --opponent computer --level 5 --time 2
+  shot 9-german 0.5
+  key Escape
+  shot 9-german-paused 0.6
 done
 echo "desk-screens: screenshots in $out"

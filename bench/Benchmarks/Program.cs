@@ -10,6 +10,8 @@ if (args.Contains("--floor")) return Benchmarks.Figures.FloorWindow.Run();
 if (args.Contains("--figures")) return Benchmarks.Figures.FiguresBenchmark.Run(args);
 // --ads-memory [COUNT] shows and closes full-screen ads in the window and prints the memory after each.
 if (args.Contains("--ads-memory")) return Benchmarks.Figures.AdsMemory.Run(args);
+// --window-soak [MINUTES] plays computer-against-computer games in the window with ads on, memory after each.
+if (args.Contains("--window-soak")) return Benchmarks.Figures.WindowSoak.Run(args);
 // --ladder plays the computer levels against each other (see Ladder).
 if (args.Contains(Ladder.GAME))
 {

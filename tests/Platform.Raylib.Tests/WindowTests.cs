@@ -225,6 +225,26 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [Fact]
+    public void A_released_picture_gives_its_texture_back_and_is_made_again_when_drawn_later()
+    {
+        var card = new Picture("released-card", 96, 96, [new RoundedRectLayer(new RectF(0, 0, 96, 96), 0, Color.FromHex("#4A90D9"))]);
+        var before = window.Backend.Textures;
+        Add(DrawKind.Picture, new RectF(100, 100, 96, 96), Color.White, card);
+        Show();
+        var shown = window.Backend.Textures;
+        Assert.Equal(before.Pictures + 1, shown.Pictures);
+        Assert.True(shown.PictureBytes > before.PictureBytes, "the picture's texture counts no bytes");
+
+        window.Backend.Release(card);
+        Assert.Equal(before, window.Backend.Textures);
+        window.Backend.Release(card); // twice is harmless
+
+        AssertPixel(Show(), 148, 148, 0x4A, 0x90, 0xD9);
+        Assert.Equal(shown, window.Backend.Textures);
+        window.Backend.Release(card);
+    }
+
+    [Fact]
     public void Text_with_more_glyphs_than_a_first_atlas_page_holds_draws_every_glyph()
     {
         // Letters, digits and the Latin-1 letters: far more glyphs than the size's small first page holds.

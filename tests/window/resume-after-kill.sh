@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
-# The real game in its window under Xvfb, killed with kill -9 twice: once in the computer's turn,
-# once right after a move. Each next start offers "Continue" in the menu, and a
-# click on it brings the match back at the same position (the FEN the engine confirmed before the
-# kill). Screenshots of the menu with "Continue" and of the resumed match go to artifacts/resume/.
+# The real game in its window under Xvfb, killed with kill -9 three times: in the computer's turn,
+# right after a move, and well into the player's think. Each next start offers "Continue" in the
+# menu, and a click on it brings the match back at the same position (the FEN the engine confirmed
+# before the kill). Screenshots of the menu with "Continue" and of the resumed match go to artifacts/resume/.
 # Cleans up after itself in every case.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
@@ -54,6 +54,9 @@ kill9() {
 }
 
 shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
+
+# White's time left in the save, in seconds.
+white_left() { sed -n 's/^\[WhiteTimeLeft "\([0-9]*\)"\]$/\1/p' "$data/current-game.pgn"; }
 
 # The FEN the engine confirmed last in this run's log.
 last_fen() { grep -o 'Received Stockfish msg: fen .*' "$log" | tail -n 1 | sed 's/^Received Stockfish msg: fen //'; }
@@ -117,4 +120,16 @@ cp "$data/current-game.pgn" "$out/save-after-move-kill.pgn"
 # 3. The next start continues at the position after d2d4, the computer to move.
 continue_from_menu "$fen2" 02-after-move-kill
 grep -q "ERROR" "$log" && fail "the log has an error line"
-echo "resume-after-kill: killed in the computer's turn and after a move, continued both times; screenshots in $out"
+
+# 4. The computer answers; the player thinks for a while and the game is killed: the save kept the
+# running clock, so the kill gives the player only its last seconds back.
+wait_log "Received Stockfish msg: fen .* w " 30 || fail "the computer's answer did not come"
+wait_log_text "Game in progress saved (move)" 10 || fail "the answer was not saved"
+fen3=$(last_fen)
+white_at_move=$(white_left)
+sleep 12
+kill9
+white_at_kill=$(white_left)
+[ $((white_at_move - white_at_kill)) -ge 10 ] || fail "the running clock was not saved ($white_at_move s at the move, $white_at_kill s at the kill)"
+continue_from_menu "$fen3" 03-after-think-kill
+echo "resume-after-kill: killed in the computer's turn, after a move and in a long think, continued each time; screenshots in $out"

@@ -19,7 +19,8 @@ internal static class HeadlessSoak
         var dataDir = Directory.CreateTempSubdirectory("soak-").FullName;
         try
         {
-            using var game = new HeadlessGame(540, 960, 0.1f, dataDir: dataDir);
+            // The log written the way the game writes it: to its file, kept to a tail in memory.
+            using var game = new HeadlessGame(540, 960, 0.1f, dataDir: dataDir, logFilePath: DataFolders.Resolve("game", dataDir).LogFile);
             var setup = new GameSceneBuilder.Setup
             {
                 GameData = new GameData
@@ -32,33 +33,30 @@ internal static class HeadlessSoak
             };
             GameSceneBuilder.Register(game.Host, () => setup);
             game.Start(GameSceneBuilder.SCENE_NAME);
-            output.WriteLine("game  seconds  moves  end           managed-MB  resident-MB");
-            double? firstManaged = null, firstResident = null;
-            double lastManaged = 0, lastResident = 0;
+            output.WriteLine("game  seconds  moves  end                   " + MemoryReading.HEADER);
+            var readings = new List<MemoryReading>();
             for (int i = 1; i <= games; i++)
             {
                 var watch = Stopwatch.StartNew();
                 GameManager Manager() => GameObject.FindObjectOfType<GameManager>()!;
-                game.RunUntilOrFail(() => Manager().GameState == GameStateEnum.FINISHED, $"the end of game {i}", TimeSpan.FromMinutes(10));
+                // The first game at the pace a player sees it: the runtime compiles the methods that turned hot
+                // again a while later, by the clock, so that work falls in a real first game; the rest at full speed.
+                game.RunUntilOrFail(() => Manager().GameState == GameStateEnum.FINISHED, $"the end of game {i}", TimeSpan.FromMinutes(10), pace: i == 1);
                 var end = Manager().EndGameType;
                 var moves = GameObject.FindObjectOfType<EngineBehavior>()!.FEN.Split(' ')[^1];
                 // The next game the way a player starts one: the scene built anew.
                 Scenes.Load(GameSceneBuilder.SCENE_NAME);
                 game.RunFrames(3);
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                lastManaged = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
-                lastResident = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
-                firstManaged ??= lastManaged;
-                firstResident ??= lastResident;
-                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,7:F1}  {2,5}  {3,-12}  {4,10:F1}  {5,11:F1}",
-                    i, watch.Elapsed.TotalSeconds, moves, end, lastManaged, lastResident));
+                var seconds = watch.Elapsed.TotalSeconds;
+                var reading = MemoryReading.Take();
+                readings.Add(reading);
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4}  {1,7:F1}  {2,5}  {3,-20}  {4}",
+                    i, seconds, moves, end, reading));
+                if (i == 1 || i == games) output.WriteLine("// " + MemoryBreakdown.Describe());
                 output.Flush();
             }
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "growth after the first game: managed {0:+0.0;-0.0} MB, resident {1:+0.0;-0.0} MB over {2} games (goal: under 5 MB)",
-                lastManaged - firstManaged, lastResident - firstResident, games - 1));
+            output.WriteLine("// " + LogFiles.Describe(game.Host.Log));
+            output.WriteLine(MemoryReading.Growth(readings, "games", goalMB: 5));
         }
         finally { Directory.Delete(dataDir, recursive: true); }
     }

@@ -4,10 +4,10 @@ using Data;
 using Platform;
 
 // Keeps the match in progress in the save file: after every completed move, at pause, when the match
-// is left or the window closed, and before a crash report. A game that ends goes to games.pgn and its
-// save is removed. A new match leaves an earlier save alone until its own first move, which replaces
-// it (the earlier game is kept in games.pgn as abandoned). When the folder cannot be written the match
-// plays on with a notice that games are not being saved.
+// is left or the window closed, before a crash report, and every few seconds of a running clock. A
+// game that ends goes to games.pgn and its save is removed. A new match leaves an earlier save alone
+// until its own first move, which replaces it (the earlier game is kept in games.pgn as abandoned).
+// When the folder cannot be written the match plays on with a notice that games are not being saved.
 public class MatchSaver : Component
 {
     public GameManager Manager = null!;
@@ -37,6 +37,15 @@ public class MatchSaver : Component
     // The moves the game had when it was set up.
     private int movesAtStart;
 
+    // A running clock is written again after this many seconds, so a kill in a long think gives the
+    // side to move no more than that back.
+    public const int CLOCK_SAVE_SECONDS = 10;
+    private const string CLOCK = "clock";
+
+    // Each side's time left in the last save, and whether that write failed (then only moves try again).
+    private int savedWhiteSeconds = -1, savedBlackSeconds = -1;
+    private bool lastWriteFailed;
+
     // The saver of the match on screen, for an exception no frame caught.
     private static volatile MatchSaver? live;
     private int frameThread;
@@ -62,7 +71,16 @@ public class MatchSaver : Component
     protected override void Update()
     {
         FollowTakeBack();
+        FollowClock();
         ArrangeNotice();
+    }
+
+    private void FollowClock()
+    {
+        if (gameStored || savedMoves < 0 || lastWriteFailed || Manager.Clocks.Running is not { } side) return;
+        int left = Manager.TimeCounters[(int)side].GetTimeSeconds();
+        int saved = side == PieceColor.White ? savedWhiteSeconds : savedBlackSeconds;
+        if (left >= 0 && saved - left >= CLOCK_SAVE_SECONDS) Save(CLOCK);
     }
 
     // A move taken back after the last save: the save follows (a game taken back to its start has none).
@@ -131,6 +149,8 @@ public class MatchSaver : Component
     {
         gameStored = false;
         savedMoves = resumed?.Record.Moves.Count ?? -1;
+        (savedWhiteSeconds, savedBlackSeconds) = resumed != null ? (resumed.WhiteSeconds, resumed.BlackSeconds) : (-1, -1);
+        lastWriteFailed = false;
         replacesEarlierSave = resumed == null && store.HasSave;
         movesAtStart = Manager.boardManager.Record.Moves.Count;
         date = resumed?.Date ?? MatchPgn.Today();
@@ -147,12 +167,16 @@ public class MatchSaver : Component
             replacesEarlierSave = false;
             KeepEarlierSaveAsAbandoned();
         }
-        var text = MatchSaveFile.Encode(Snapshot());
+        var snapshot = Snapshot();
+        var text = MatchSaveFile.Encode(snapshot);
         lastSave = text;
         savedMoves = Manager.boardManager.Record.Moves.Count;
+        (savedWhiteSeconds, savedBlackSeconds) = (snapshot.WhiteSeconds, snapshot.BlackSeconds);
         bool written = store.WriteSave(text);
-        if (written) Log.Info($"Game in progress saved ({why})");
-        else ShowNotice();
+        lastWriteFailed = !written;
+        // The clock's own saves come every few seconds: the log would only repeat itself.
+        if (written && why != CLOCK) Log.Info($"Game in progress saved ({why})");
+        if (!written) ShowNotice();
         return written;
     }
 

@@ -11,6 +11,7 @@ namespace Platform.Headless;
 public sealed class HeadlessBackend : IBackend
 {
     private readonly DrawList last = new();
+    private readonly HashSet<Picture> held = new(ReferenceEqualityComparer.Instance);
     private readonly List<Key> keysToPress = new();
     private Vector2 pointer;
     private bool pressNext;
@@ -88,7 +89,17 @@ public sealed class HeadlessBackend : IBackend
         if (!changed) return;
         ChangedCount++;
         frame.CopyTo(last);
+        foreach (ref readonly var command in frame.Items)
+            if (command.Picture != null) held.Add(command.Picture);
     }
+
+    /// <summary>Whether a window would still hold the picture's texture: drawn and not given back since.</summary>
+    public bool Holds(Picture picture) => held.Contains(picture);
+
+    /// <summary>How many pictures a window would hold textures for.</summary>
+    public int HeldPictures => held.Count;
+
+    public void Release(Picture picture) => held.Remove(picture);
 
     // Each line of a text is as wide as its letters; the block as high as its lines.
     public Vector2 MeasureText(string text, FontFace font, float size)

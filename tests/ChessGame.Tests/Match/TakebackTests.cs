@@ -36,6 +36,10 @@ public class TakebackTests
 
     private static void CtrlZ(MatchRun run)
     {
+        // Under load the engine's confirmation of the last move may still be on its way, and a closing
+        // promotion choice still takes the keys.
+        run.Game.RunUntilOrFail(() => run.Manager.CanTakeBack && GameObject.FindObjectOfType<PopupPromotion>() == null,
+            "a takeback to be offered", MatchRun.Limit, pace: true);
         run.Game.Backend.PressKey(Key.LeftControl);
         run.Game.PressKey(Key.Z);
         run.WaitForTurn("the game after the takeback");

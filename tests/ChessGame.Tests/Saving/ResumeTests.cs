@@ -140,6 +140,31 @@ public sealed class ResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_in_a_long_think_gives_the_side_to_move_only_the_last_seconds_back()
+    {
+        int leftAtKill;
+        using (var run = Match(PlayerType.Human, timeLimit: 600))
+        {
+            run.Play("e2", "e4");
+            // Black thinks for 25 s; the last move's save alone would give all of them back.
+            run.Game.RunSeconds(25);
+            leftAtKill = run.Manager.TimeCounters[1].GetTimeSeconds();
+            Assert.InRange(leftAtKill, 574, 575);
+            // Written without a line in the log each time.
+            Assert.False(run.LogHas("Game in progress saved (clock)"));
+            run.Game.Kill();
+        }
+
+        using var next = new Relaunch(dir);
+        next.ToGameModes();
+        var resumed = next.Continue();
+        var left = resumed.Manager.TimeCounters[1].GetTimeSeconds();
+        Assert.InRange(left, leftAtKill, leftAtKill + MatchSaver.CLOCK_SAVE_SECONDS);
+        Assert.Equal(600, resumed.Manager.TimeCounters[0].GetTimeSeconds());
+        Assert.Equal(PieceColor.Black, resumed.Manager.Clocks.Running);
+    }
+
+    [Fact]
     public void A_game_where_the_player_had_black_comes_back_with_black_at_the_bottom_and_the_computer_as_white()
     {
         var record = GameRecord.NewGame();

@@ -6,6 +6,7 @@ using KeloAdmob;
 using Platform;
 using Platform.Headless;
 using Services;
+using Services.View;
 
 namespace ChessGame.Tests.Services;
 
@@ -92,6 +93,37 @@ public class MatchServicesTests
         run.Game.RunUntilOrFail(() => closed, cover + " closed", TimeSpan.FromSeconds(30));
         run.Game.RunSeconds(2.05);
         Assert.Equal(covered - 2, black.GetTimeSeconds());
+    }
+
+    [Fact]
+    public void A_closed_interstitial_gives_its_pictures_back_and_the_next_one_reuses_them()
+    {
+        using var run = new AdsMatchRun();
+        Picture? firstCloseShape = null;
+        for (int ad = 1; ad <= 3; ad++)
+        {
+            AdsManager.LoadInterstitialAd("InsGame");
+            run.WaitForInterstitial();
+            run.Game.RunFrames(2);
+            var heldBefore = run.Game.Backend.HeldPictures;
+            bool closed = false;
+            AdsManager.ShowInterstitialAdNoFrequencyCapping(() => closed = true);
+            run.Game.RunUntilOrFail(() => run.OverlayShows("AdFullScreen"), $"ad {ad}", TimeSpan.FromSeconds(30));
+            run.Game.RunFrames(2);
+            var shown = GameObject.Find(ServiceOverlay.OBJECT_NAME)!.GetComponentsInChildren<Image>()
+                .Select(image => image.Picture).OfType<Picture>().Where(run.Game.Backend.Holds).ToArray();
+            Assert.NotEmpty(shown);
+
+            run.PressElement("AdCloseButton");
+            run.Game.RunUntilOrFail(() => closed, $"ad {ad} closed", TimeSpan.FromSeconds(30));
+            run.Game.RunFrames(2);
+            Assert.DoesNotContain(shown, run.Game.Backend.Holds);
+            Assert.Equal(heldBefore, run.Game.Backend.HeldPictures);
+            // The same look is the same picture: every ad shows the one close button made for the first.
+            var closeShape = Assert.Single(shown, p => p.Name == "AdCloseShape");
+            firstCloseShape ??= closeShape;
+            Assert.Same(firstCloseShape, closeShape);
+        }
     }
 
     [Fact]
