@@ -12,6 +12,8 @@ internal static class FiguresBenchmark
 {
     private static readonly string[] TenMoves = { "e2e4", "e7e5", "g1f3", "b8c6", "f1c4", "g8f6", "d2d3", "f8c5", "b1c3", "d7d6" };
     private static readonly TimeSpan IdleSpan = TimeSpan.FromSeconds(20);
+    /// <summary>The player's move slides 0.5 s and is followed by 0.5 s; the computer's slides 0.5 s.</summary>
+    private const double MOVES_ANIMATION_MS = 1500;
 
     private sealed class Samples
     {
@@ -95,7 +97,11 @@ internal static class FiguresBenchmark
         var clicked = DateTime.UtcNow;
         FigureRuns.WaitLog(run, "moves e2e4", before);
         var answered = FigureRuns.WaitLog(run, "Received Stockfish msg: fen .* w ", before);
-        s.Add(s.Game, "computer-move", (answered - clicked).TotalMilliseconds);
+        var took = (answered - clicked).TotalMilliseconds;
+        s.Add(s.Game, "computer-move", took);
+        // The pause is a whole 2, 3 or 4 s; around it the player's slide and wait and the computer's slide.
+        var beyondAnimation = took - MOVES_ANIMATION_MS;
+        s.Add(s.Game, "computer-move-extra", beyondAnimation - 1000 * Math.Clamp(Math.Floor(beyondAnimation / 1000), 2, 4));
         // The player to move, White's clock running.
         Thread.Sleep(2000);
         var idleFrom = DateTime.UtcNow;
@@ -145,8 +151,10 @@ internal static class FiguresBenchmark
             new("idle-match", "Idle CPU in a match, clock running (20 s)", "% of a core", (_, g) => Met(g <= 0.5, "≤ 0.5 %")),
             new("slowest-bar-frame", "Slowest frame while the greeting's bar fills", "ms", (_, g) => Met(g <= 16.7, "≤ 16.7 ms")),
             new("slowest-start-frame", "Slowest frame before the bar fills (first frame, greeting shown)", "ms", (_, _) => "(no goal; for the record)"),
-            new("computer-move", "Click → computer's move made (Normal: 2–4 s pause, 0.5 s slide)", "ms",
-                (_, g) => Met(g <= 4600, "pause and search overlap: ≤ 4 s pause + slide")),
+            new("computer-move", "Click → computer's move made (Normal: 2, 3 or 4 s pause, 1.5 s of slides and wait)", "ms",
+                (_, g) => Met(g <= 5500 + 250, "≤ longest pause + 1.5 s")),
+            new("computer-move-extra", "… of which beyond the pause and the slides (the search, the frames)", "ms",
+                (_, g) => Met(g <= 250, "≤ 250 ms: the search overlaps the pause")),
         };
         Console.WriteLine();
         Console.WriteLine($"Figures of {game}, medians of {runs} interleaved run(s), {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
