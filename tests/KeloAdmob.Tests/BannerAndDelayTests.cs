@@ -23,6 +23,9 @@ public class BannerAndDelayTests
         Assert.True(t.LogContains("KeloAdmob.AdsManager: showBannerAd skipped. The bannerAd BannerGame has already shown.", LogLevel.Warning));
         t.Run(0.1);
         Assert.True(t.OverlayShows("AdBanner"));
+        // The paid line closes what it opens.
+        t.RunUntil(() => t.LogContains("KeloAdmob.BannerAd: Banner ad received a paid event."), "the banner's paid event");
+        Assert.True(t.LogContains("KeloAdmob.BannerAd: Banner ad received a paid event. (currency: USD, value: 1200)"));
         // The strip lies across the top of the 540x960 window: 150 of 1920 reference pixels.
         var strip = t.Game.LastFrame.SpriteOf("AdBanner");
         Assert.NotNull(strip);

@@ -111,7 +111,7 @@ public sealed class BannerAd : AbstractAd
         };
         view.OnBannerAdLoadFailed += error => LogWarning("BannerAd failed to load with error: " + error.Message);
         view.OnAdPaid += value => LogInfo(string.Format(CultureInfo.InvariantCulture,
-            "Banner ad received a paid event. (currency: {0}, value: {1}", value.CurrencyCode, value.Value));
+            "Banner ad received a paid event. (currency: {0}, value: {1})", value.CurrencyCode, value.Value));
         view.OnAdImpressionRecorded += () => LogInfo("Banner view recorded an impression.");
         view.OnAdClicked += () => LogInfo("Banner view was clicked.");
         view.OnAdFullScreenContentOpened += () => LogInfo("Banner ad opening.");
