@@ -7,27 +7,8 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import
-
-out=artifacts/window
-mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-
-trap 'end_run "$game" "$data"' EXIT
-
-fail() {
-  echo "analysis: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$log" >&2; }
-  exit 1
-}
-
-start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+begin_window_test analysis
 seed_window "$data" 1280 800
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
 dotnet "$dll" --data-dir "$data" --opponent human --time 0 >"$out/analysis.out" 2>&1 &
 game=$!
 

@@ -8,27 +8,7 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import
-
-out=artifacts/window
-mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-
-trap 'end_run "$game" "$data"' EXIT
-
-fail() {
-  echo "game-drag: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$log" >&2; }
-  [ -f "$out/game-drag.out" ] && { echo "--- game output:" >&2; tail -n 15 "$out/game-drag.out" >&2; }
-  exit 1
-}
-
-start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+begin_window_test game-drag
 
 # drag FROM TO [SHOT]: presses on FROM, moves there in steps with the button held, releases on TO;
 # with SHOT, a screenshot just before the release.

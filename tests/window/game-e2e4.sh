@@ -6,30 +6,10 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import
-
-out=artifacts/window
-mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-
-trap 'end_run "$game" "$data"' EXIT
-
-fail() {
-  echo "game-e2e4: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$log" >&2; }
-  [ -f "$out/game-e2e4.out" ] && { echo "--- game output:" >&2; tail -n 15 "$out/game-e2e4.out" >&2; }
-  exit 1
-}
-
-start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+begin_window_test game-e2e4
 # The portrait layout: a phone-shaped window.
 seed_window "$data" 540 960
 
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
 dotnet "$dll" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/game-e2e4.out" 2>&1 &
 game=$!
 

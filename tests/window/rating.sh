@@ -5,24 +5,7 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import
-
-out=artifacts/window
-mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-
-trap 'end_run "$game" "$data"' EXIT
-
-fail() {
-  echo "rating: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$log" >&2; }
-  exit 1
-}
-
-start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+begin_window_test rating
 seed_window "$data" 540 960
 # Twelve games: a climb from the start, a loss, more wins; the last rating is 1366.
 ratings=(1188 1214 1238 1226 1251 1273 1262 1290 1311 1333 1318 1366)
@@ -35,8 +18,6 @@ ratings=(1188 1214 1238 1226 1251 1273 1262 1290 1311 1333 1318 1366)
   echo ']}'
 } >"$data/rating.json"
 
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
 dotnet "$dll" --data-dir "$data" >"$out/rating.out" 2>&1 &
 game=$!
 

@@ -100,3 +100,28 @@ square_point() {
     vx = (w - vw) / 2; vy = (h - vh) / 2; k = vh / 16
     printf "%d %d\n", vx + vw / 2 + (col - 3.5) * k, vy + vh / 2 - (row - 3.5 + 0.5) * k }'
 }
+
+# begin_window_test NAME: the opening every game window test shares: its tools, artifacts/window as
+# $out, a fresh data folder ($data, its log as $log) removed on exit with the game, a fail that shows
+# the log's tail (and the game's output in $out/NAME.out), Xvfb started, the built game in $dll.
+begin_window_test() {
+  WINDOW_TEST=$1
+  export PATH="$PATH:/usr/games"
+  require_tools Xvfb xdotool xdpyinfo import
+  out=artifacts/window
+  mkdir -p "$out"
+  data=$(mktemp -d)
+  log="$data/logs/game.log"
+  game=""
+  trap 'end_run "$game" "$data"' EXIT
+  start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+  dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
+  [ -f "$dll" ] || fail "build the game first ($dll is missing)"
+}
+
+fail() {
+  echo "$WINDOW_TEST: $*" >&2
+  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 25 "$log" >&2; }
+  [ -f "$out/$WINDOW_TEST.out" ] && { echo "--- game output:" >&2; tail -n 15 "$out/$WINDOW_TEST.out" >&2; }
+  exit 1
+}
