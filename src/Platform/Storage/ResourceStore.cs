@@ -8,8 +8,7 @@ namespace Platform;
 /// Resources/AdSettings.json) read into typed records with System.Text.Json, once per path and type;
 /// a missing or unreadable one is an error line and gives none. Each library names the types it reads
 /// in a source-generated JSON context and passes it along: no reflection, so the game compiles ahead
-/// of time. Templates and pictures are registered
-/// in code under a path and found by it.
+/// of time. Templates and pictures are registered in code under a path and found by it.
 /// </summary>
 public sealed class ResourceStore
 {

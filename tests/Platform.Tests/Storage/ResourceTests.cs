@@ -1,6 +1,6 @@
+using System.Text.Json.Serialization;
 using Platform;
 using Platform.Headless;
-using System.Text.Json.Serialization;
 
 namespace Platform.Tests.Storage;
 
