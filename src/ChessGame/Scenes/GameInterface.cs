@@ -97,10 +97,11 @@ public sealed class GameInterface
         ui.PromotionWhiteTemplate = PromotionTemplate("PopupPromotionWhite", art, black: false);
         ui.PromotionBlackTemplate = PromotionTemplate("PopupPromotionBlack", art, black: true);
         ui.GameEndTemplate = EndPopupTemplate(art);
-        ui.ResignTemplate = ChoiceTemplate("PopupResign", art, "label_resign_question", ["btn_resign", "btn_cancel"]);
+        // Resigning and a new game over a running one lose the game: keeping it is the accent answer.
+        ui.ResignTemplate = ChoiceTemplate("PopupResign", art, "label_resign_question", ["btn_resign", "btn_cancel"], accent: 1, cancel: 1);
         ui.NewGameTemplate = ChoiceTemplate("PopupNewGame", art, "label_new_game_colour",
-            ["label_white", "label_black", "btn_random_colour", "btn_cancel"]);
-        ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"]);
+            ["label_white", "label_black", "btn_random_colour", "btn_cancel"], accent: 0, cancel: 3);
+        ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"], accent: 1, cancel: 1);
         ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 84), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
         // MatchLayout places it for the window's shape.
         ui.HelpLine.ShrinkToFit = true;
@@ -220,18 +221,21 @@ public sealed class GameInterface
     });
 
     // A question and a column of buttons, the first one primary.
-    private static Template ChoiceTemplate(string name, GamePictures art, string titleTerm, string[] buttonTerms) => new(name, o =>
+    // A question with its answers top to bottom; the accent one answers Enter, the cancel one Esc.
+    private static Template ChoiceTemplate(string name, GamePictures art, string titleTerm, string[] buttonTerms, int accent, int cancel) => new(name, o =>
     {
         float height = 240 + buttonTerms.Length * 150;
         var panel = PopupFrame(o, art, new Vector2(760, height));
         var popup = o.AddComponent<PopupChoice>();
+        popup.DefaultIndex = accent;
+        popup.CancelIndex = cancel;
         PopupAnimator(o, popup);
         Text("Title", panel, new Vector2(0, height / 2 - 110), new Vector2(700, 90), Localization.GetText(titleTerm), 56, FontFace.SansBold, TextColor)
             .ShrinkToFit = true;
         for (int i = 0; i < buttonTerms.Length; i++)
         {
             int index = i;
-            var picture = i == 0 ? art.PrimaryButton(600, 120) : art.SecondaryButton(600, 120);
+            var picture = i == accent ? art.PrimaryButton(600, 120) : art.SecondaryButton(600, 120);
             ButtonWithText("Choice" + i, panel, new Vector2(0, height / 2 - 250 - i * 150), picture, Localization.GetText(buttonTerms[i]),
                 () => popup.OnChoiceClicked(index));
         }

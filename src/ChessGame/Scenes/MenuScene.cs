@@ -91,8 +91,10 @@ public static class MenuScene
         MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150 + y)).OnPressed += () => menu.StartGame(true);
         MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20 + y)).OnPressed += () => menu.StartGame(false);
         MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250 + y)).OnPressed += menu.ShowSettings;
+        float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
+        // Built last, so it and its dimming lie over everything of the panel, the rating too.
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
-        return RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
+        return bottom;
     }
 
     public const int RATING_PLOT_WIDTH = 640, RATING_PLOT_HEIGHT = 130;
@@ -151,8 +153,9 @@ public static class MenuScene
             new Vector2(CARD_WIDTH - 80, 90), new Vector2(0, -110)).ShrinkToFit = true;
         Text("Detail", card.Transform, "abandon_detail", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 1f),
             new Vector2(CARD_WIDTH - 80, 60), new Vector2(0, -190)).ShrinkToFit = true;
-        MenuButton("BtnAbandon", card.Transform, "btn_abandon", art.PrimaryButton(), click, new Vector2(0, -20)).OnPressed += menu.ConfirmAbandon;
-        MenuButton("BtnKeep", card.Transform, "btn_keep", art.SecondaryButton(), click, new Vector2(0, -190)).OnPressed += menu.CancelAbandon;
+        // Keeping the game is the accent answer (and Enter's and Esc's): abandoning loses it.
+        MenuButton("BtnAbandon", card.Transform, "btn_abandon", art.SecondaryButton(), click, new Vector2(0, -20)).OnPressed += menu.ConfirmAbandon;
+        MenuButton("BtnKeep", card.Transform, "btn_keep", art.PrimaryButton(), click, new Vector2(0, -190)).OnPressed += menu.CancelAbandon;
         root.SetActive(false);
         return root;
     }
