@@ -19,7 +19,6 @@ public sealed class GameInterface
     public Template GameResultTemplate = null!;
     public GameObject EngineNotice = null!;
     public Label[] EngineNoticeLines = Array.Empty<Label>();
-    public GameObject EngineNoticeButtons = null!;
     public Button EngineRetryButton = null!;
     public Button EngineMenuButton = null!;
     public GameObject EngineStrip = null!;
@@ -280,13 +279,14 @@ public sealed class GameInterface
 
     private static (GameObject panel, Label[] lines) EngineNoticePanel(Transform parent, GamePictures art)
     {
-        var panel = Element("EngineNotice", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), BoardCentre, new Vector2(980, 560));
-        panel.AddComponent<Image>().Picture = art.Panel(980, 560);
+        // Five lines, then the row of buttons under them.
+        var panel = Element("EngineNotice", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), BoardCentre, new Vector2(980, 680));
+        panel.AddComponent<Image>().Picture = art.Panel(980, 680);
         var lines = new Label[5];
         for (int i = 0; i < lines.Length; i++)
         {
             bool command = i == global::EngineNotice.DETAIL_LINE;
-            lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 190 - i * 95), new Vector2(920, command ? 90 : 70), "",
+            lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 250 - i * 95), new Vector2(920, command ? 90 : 70), "",
                 i == 0 ? 48 : command ? global::EngineNotice.COMMAND_SIZE : 38, i == 0 || command ? (command ? FontFace.MonoBold : FontFace.SansBold) : FontFace.Sans,
                 command ? Palette.Accent : i == 4 ? MutedColor : TextColor);
             lines[i].ShrinkToFit = true;
@@ -294,17 +294,15 @@ public sealed class GameInterface
         return (panel, lines);
     }
 
-    // Retry and Menu at the foot of the engine notice, for an engine that kept failing.
+    // Retry (for an engine that kept failing) and Menu at the foot of the engine notice.
     private static void AddEngineNoticeButtons(GameInterface ui, GamePictures art)
     {
         var row = Element("EngineNoticeButtons", ui.EngineNotice.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-            new Vector2(0, -205), new Vector2(900, 110));
-        ui.EngineNoticeButtons = row;
-        ui.EngineRetryButton = ButtonWithText("BtnEngineRetry", row.Transform, new Vector2(-215, 0), art.PrimaryButton(400, 110),
+            new Vector2(0, -255), new Vector2(900, 110));
+        ui.EngineRetryButton = ButtonWithText("BtnEngineRetry", row.Transform, new Vector2(-global::EngineNotice.BUTTON_OFFSET, 0), art.PrimaryButton(400, 110),
             Localization.GetText("engine_retry"), () => { });
-        ui.EngineMenuButton = ButtonWithText("BtnEngineMenu", row.Transform, new Vector2(215, 0), art.SecondaryButton(400, 110),
+        ui.EngineMenuButton = ButtonWithText("BtnEngineMenu", row.Transform, new Vector2(global::EngineNotice.BUTTON_OFFSET, 0), art.SecondaryButton(400, 110),
             Localization.GetText("btn_home"), () => { });
-        row.SetActive(false);
     }
 
     // A strip over the top of the board for a short word while the engine is slow or restarting; the
