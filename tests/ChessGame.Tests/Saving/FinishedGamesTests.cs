@@ -138,6 +138,10 @@ public sealed class FinishedGamesTests : IDisposable
         run.Game.RunFrames(2);
         Assert.Equal(blockedAtStart, run.Game.Log.Any(l => l.Level == LogLevel.Error && l.Message.Contains("Finished game not added")));
         if (!blockedAtStart) Assert.Contains("1. e4 e5 2. Nf3 1-0", File.ReadAllText(Path.Combine(dir, GameSaveStore.GAMES_FILE)).Replace("\n", " "));
+        // Analytics events fail alike in such a folder: their reason once, no stack trace anywhere.
+        Assert.True(run.Game.Log.Count(l => l.Level == LogLevel.Error && l.Message.StartsWith("EventAnalytics", StringComparison.Ordinal)) <= 1,
+            string.Join("\n", run.Game.Log.Where(l => l.Message.StartsWith("EventAnalytics", StringComparison.Ordinal)).Select(l => l.Message)));
+        Assert.DoesNotContain(run.Game.Log, l => l.Message.Contains("\n   at ", StringComparison.Ordinal));
     }
 
     private static (string Output, string Errors) PgnExtract(params string[] args)
