@@ -44,15 +44,31 @@ public class MatchServicesTests
 
     // The banner has a place of its own: nothing of the match is drawn under it, in either shape of
     // window (the panel's ground holds its controls), and again after the window turned under it.
+    // With a data folder that cannot be written, the notice saying so stands clear of the banner too.
     [Theory]
-    [InlineData(1280, 800)]    // the panel makes room at its top
-    [InlineData(1920, 1080)]
-    [InlineData(1000, 640)]
-    [InlineData(900, 800)]     // the board as wide as the window allows: room above it
-    [InlineData(540, 960)]     // portrait: across the top, above the pause control
-    public void A_banner_covers_nothing_of_the_match(int width, int height)
+    [InlineData(1280, 800, false)]    // the panel makes room at its top
+    [InlineData(1280, 800, true)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1000, 640, false)]
+    [InlineData(900, 800, false)]     // the board as wide as the window allows: room above it
+    [InlineData(900, 800, true)]
+    [InlineData(540, 960, false)]     // portrait: across the top, above the pause control
+    [InlineData(540, 960, true)]
+    public void A_banner_covers_nothing_of_the_match(int width, int height, bool unwritable)
     {
-        using var run = new AdsMatchRun(width: width, height: height);
+        var blocked = Path.Combine(Path.GetTempPath(), "banner-folder-" + Guid.NewGuid());
+        if (unwritable) File.WriteAllText(blocked, "");
+        try
+        {
+            using var run = new AdsMatchRun(width: width, height: height, dataDir: unwritable ? blocked : null);
+            if (unwritable) Assert.True(run.Manager.matchSaver!.NoticeShowing);
+            ShowsABannerOverNothing(run, width, height);
+        }
+        finally { File.Delete(blocked); }
+    }
+
+    private static void ShowsABannerOverNothing(AdsMatchRun run, int width, int height)
+    {
         run.Game.RunUntilOrFail(() => run.OverlayShows("AdBanner"), "the banner on screen", TimeSpan.FromSeconds(120));
         run.Game.RunFrames(2);
         AssertBannerCoversNothing(run, width, height);
