@@ -75,10 +75,14 @@ public sealed class RaylibBackend : IBackend
     /// <exception cref="FontNotFoundException">A font file is missing (checked before the window opens).</exception>
     /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
     /// <exception cref="InvalidOperationException">Another window of this process is still open.</exception>
-    public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null, bool hidden = false)
+    /// <param name="preload">Pictures the first frame shows: rasterised on worker threads while the window opens.</param>
+    public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null, bool hidden = false,
+        IReadOnlyList<Picture>? preload = null)
     {
         glyphs = new GlyphRasterizer(fonts ?? FontLocator.Default);
         glyphs.LoadAll();
+        pictures = new PictureCache(new PictureRasterizer(glyphs));
+        if (preload != null) pictures.Preload(preload);
         if (WindowSystem.Unavailable() is { } why)
             throw new WindowUnavailableException($"Could not open a window: {why}. Run the game in a desktop session.");
         if (Interlocked.Exchange(ref open, 1) == 1)
@@ -103,7 +107,6 @@ public sealed class RaylibBackend : IBackend
         input = new InputCollector();
         waiter = EventWaiter.TryStart();
         text = new TextDrawer(glyphs);
-        pictures = new PictureCache(new PictureRasterizer(glyphs));
         renderer = new FrameRenderer(pictures, text);
         subBuffer = SubBufferCopy.TryStart();
         exposures = waiter is { } found ? ExposeWatch.TryStart(found.Window) : null;

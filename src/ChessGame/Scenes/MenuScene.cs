@@ -61,9 +61,13 @@ public static class MenuScene
         // The greeting's pictures are made while the services start (no panel shows before), then the
         // pieces and the board while the greeting's bar fills, so the match opens at once.
         var backend = Host.RequireCurrent().Backend;
-        backend.Preload([Emblem.Value, art.LoadingTrack(), art.LoadingFill(), art.PrimaryButton()]);
+        backend.Preload(GreetingPictures(art));
         backend.Preload(art.MatchPictures());
     }
+
+    /// <summary>The pictures of the greeting's first frames.</summary>
+    public static IReadOnlyList<Picture> GreetingPictures(GamePictures art) =>
+        [Emblem.Value, art.LoadingTrack(), art.LoadingFill(), art.PrimaryButton()];
 
     private static void BuildGreeting(GameObject panel)
     {
