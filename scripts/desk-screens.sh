@@ -2,8 +2,8 @@
 # Takes the match screen's screenshots in both layouts (1280x800 and 540x960) under
 # artifacts/desk-screens/: the start, a game under way with captures and a long move list, review,
 # Black at the bottom against the computer, and the end (banner, popup, "View board"). Runs the real
-# game under Xvfb with real clicks and keys. A development tool: ./test.sh does not run it. Needs a
-# build (dotnet build Chess.slnx -c Release).
+# game under Xvfb with real clicks and keys. A development tool: ./test.sh does not run it. Needs the
+# built game (scripts/build-game.sh).
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/.."
 source tests/window/lib/xvfb.sh
@@ -18,8 +18,7 @@ log="$data/logs/game.log"
 game=""
 trap 'end_run "$game" "$data"' EXIT
 fail() { echo "desk-screens: $*" >&2; exit 1; }
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 
 # Twenty-seven half-moves of a well-known short game: many captures, castling long, a pin.
 pgn="$data/game.pgn"
@@ -38,7 +37,7 @@ launch() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -f "$log"
   seed_window "$data" "$W" "$H"
-  CHESS_SERVICES=interstitial=present-fails dotnet "$dll" --data-dir "$data" "$@" >"$data/game.out" 2>&1 &
+  CHESS_SERVICES=interstitial=present-fails "$game_program" --data-dir "$data" "$@" >"$data/game.out" 2>&1 &
   game=$!
   if [ "$#" -eq 0 ] || [ "$*" = "--lang de" ]; then
     wait_log_text "MenuManager: CreateBtnStart" 60 || fail "the menu did not come"

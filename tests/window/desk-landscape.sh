@@ -39,15 +39,14 @@ expect_list() {
 start_xvfb 1600x1200 "$data" || fail "Xvfb did not start"
 seed_window "$data" 1280 800
 
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 # launch ARGS...: the game in the kept 1280x800 window. No interstitial covers the window when a new
 # game starts: its close control is not what this test is about.
 launch() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   [ -f "$log" ] && mv "$log" "$log.before"
   seed_window "$data" 1280 800
-  CHESS_SERVICES=interstitial=present-fails dotnet "$dll" --data-dir "$data" "$@" >"$data/game.out" 2>&1 &
+  CHESS_SERVICES=interstitial=present-fails "$game_program" --data-dir "$data" "$@" >"$data/game.out" 2>&1 &
   game=$!
   wait_log "Received Stockfish msg: New game" 60 || fail "the match did not start"
   find_game_window

@@ -28,8 +28,7 @@ fail() {
   exit 1
 }
 
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 
 # run_game ENGINE: a match against the computer with that engine, in a fresh data folder.
@@ -37,7 +36,7 @@ run_game() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -rf "$data/logs" "$data/preferences.json" "$data/current-game.pgn"
   seed_window "$data" 540 960
-  dotnet "$dll" --data-dir "$data" --opponent computer --level 0 --engine "$1" >>"$out/engine-faults.out" 2>&1 &
+  "$game_program" --data-dir "$data" --opponent computer --level 0 --engine "$1" >>"$out/engine-faults.out" 2>&1 &
   game=$!
 }
 

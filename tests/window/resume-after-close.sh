@@ -40,13 +40,12 @@ lines() { [ -f "$log" ] && wc -l <"$log" || echo 0; }
 start_xvfb 1280x800 "$data" || fail "Xvfb did not start"
 matchbox-window-manager -use_titlebar yes >"$out/wm.log" 2>&1 &
 wm=$!
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 
 launch() {
   [ -f "$log" ] && mv "$log" "$out/game-$run.log"
   run=$((run + 1))
-  dotnet "$dll" --data-dir "$data" "$@" >"$out/game-$run.out" 2>&1 &
+  "$game_program" --data-dir "$data" "$@" >"$out/game-$run.out" 2>&1 &
   game=$!
 }
 

@@ -119,7 +119,7 @@ click_popup() {
 
 # begin_window_test NAME: the opening every game window test shares: its tools, artifacts/window as
 # $out, a fresh data folder ($data, its log as $log) removed on exit with the game, a fail that shows
-# the log's tail (and the game's output in $out/NAME.out), Xvfb started, the built game in $dll.
+# the log's tail (and the game's output in $out/NAME.out), Xvfb started, the built game in $game_program.
 begin_window_test() {
   WINDOW_TEST=$1
   export PATH="$PATH:/usr/games"
@@ -131,8 +131,14 @@ begin_window_test() {
   game=""
   trap 'end_run "$game" "$data"' EXIT
   start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
-  dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-  [ -f "$dll" ] || fail "build the game first ($dll is missing)"
+  built_game
+}
+
+# built_game: sets $game_program to the game as ./play.sh runs it (compiled ahead of time by
+# scripts/build-game.sh); fails when it is not built.
+built_game() {
+  game_program=src/ChessGame/bin/Release/native/ChessGame
+  [ -x "$game_program" ] || fail "build the game first with scripts/build-game.sh ($game_program is missing)"
 }
 
 fail() {
