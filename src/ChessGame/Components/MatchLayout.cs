@@ -88,6 +88,9 @@ public sealed class MatchLayout : Component
 
     protected override void Update() => Arrange();
 
+    // Again after the frame's routines: a banner they show gets its room in the frame it first shows.
+    protected override void LateUpdate() => Arrange();
+
     /// <summary>Turns the board so the given colour is at the bottom.</summary>
     public void SetBottomColor(PieceColor color)
     {

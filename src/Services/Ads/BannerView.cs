@@ -63,9 +63,6 @@ public sealed class BannerView
     public static float PixelsPerDp(Vector2 screen) =>
         ScreenFit.Letterbox(screen, ScreenFit.REFERENCE_SIZE).Width / AdSize.FULL_WIDTH;
 
-    /// <summary>The banner's height at its edge in a window of this size, in pixels.</summary>
-    public float HeightInPixels(Vector2 screen) => Size.Height * PixelsPerDp(screen);
-
     /// <summary>What a person sees: a loaded ad in a visible view.</summary>
     public bool IsShowing => IsVisible && Ad != null && !IsDestroyed;
 

@@ -69,8 +69,8 @@ public class MatchServicesTests
 
     private static void ShowsABannerOverNothing(AdsMatchRun run, int width, int height)
     {
-        run.Game.RunUntilOrFail(() => run.OverlayShows("AdBanner"), "the banner on screen", TimeSpan.FromSeconds(120));
-        run.Game.RunFrames(2);
+        // From the very frame it first shows.
+        run.Game.RunUntilOrFail(() => run.Game.LastFrame.SpriteOf("AdBanner") != null, "the banner on screen", TimeSpan.FromSeconds(120));
         AssertBannerCoversNothing(run, width, height);
         run.Game.Resize(height, width);
         run.Game.RunFrames(3);
