@@ -74,6 +74,27 @@ click_square() {
         "$(awk -v r="$row" 'BEGIN { printf "%d", 960 - (r - 3.5 + 0.5) * 120 }')"
 }
 
+# wait_pref KEY VALUE SECONDS: waits until the saved preferences ($data/preferences.json) hold the
+# number VALUE under KEY; returns 1 when they do not in time.
+wait_pref() {
+  for _ in $(seq $(($3 * 10))); do
+    grep -qE "\"$1\": $2([^0-9]|\$)" "$data/preferences.json" 2>/dev/null && return 0
+    sleep 0.1
+  done
+  return 1
+}
+
+# quick_clicks SX SY [SX SY]...: real clicks at screen points, one after the other as fast as a
+# hand (a short hold, 0.1 s to the next), in one xdotool run so that the gaps are what they say.
+quick_clicks() {
+  local args=()
+  while [ $# -ge 2 ]; do
+    args+=(mousemove "$1" "$2" mousedown 1 sleep 0.03 mouseup 1 sleep 0.1)
+    shift 2
+  done
+  xdotool "${args[@]}"
+}
+
 # seed_window DIR WIDTH HEIGHT: the game in data folder DIR opens its window at that size, at the
 # screen's top left (the window's place is kept in the preferences).
 seed_window() {
