@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
-# The real game in its window under Xvfb, clicked as fast as a quick hand clicks (a short hold, 0.1 s
-# to the next click): in the settings a list is opened and a row picked, then the sound switched, each
-# click on its own target; in a two-player match an opening line is clicked, select and target 0.1 s
-# apart and each move right after the last one is sent; against the computer one move so. Every click
-# must do what it was aimed at.
+# The real game in its window under Xvfb, clicked as fast as a quick hand clicks (moving on as it
+# lets go, the next press 0.1 s later): in the settings a list is opened and a row picked, then the
+# sound switched, each click on its own target; in a two-player match an opening line is clicked,
+# select and target so, each move right after the last one is sent; against the computer one move
+# so. Every click must do what it was aimed at.
 # Shots go to artifacts/window/.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."

@@ -85,11 +85,13 @@ wait_pref() {
 }
 
 # quick_clicks SX SY [SX SY]...: real clicks at screen points, one after the other as fast as a
-# hand (a short hold, 0.1 s to the next), in one xdotool run so that the gaps are what they say.
+# hand: it holds 0.03 s, moves on 0.03 s after letting go and presses 0.1 s later. One xdotool run,
+# so that the gaps are what they say. (A pointer that jumps within a moment of the release takes the
+# release along: the game reads the pointer's place as the server's event comes.)
 quick_clicks() {
   local args=()
   while [ $# -ge 2 ]; do
-    args+=(mousemove "$1" "$2" mousedown 1 sleep 0.03 mouseup 1 sleep 0.1)
+    args+=(mousemove "$1" "$2" sleep 0.1 mousedown 1 sleep 0.03 mouseup 1 sleep 0.03)
     shift 2
   done
   xdotool "${args[@]}"
