@@ -21,13 +21,14 @@ var hostOptions = HostOptions.ForLaunch("chess-game", options.Launch);
 NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
 GameEngines.Install();
 
-// The settings the menu reads in its first frame are made ready to read while the window opens.
-_ = Task.Run(() => ResourceStore.PrepareReading(typeof(KeloCommon.AppCommonData), typeof(KeloAdmob.AdSettings), typeof(KeloAnalytics.EventAnalyticSettings)));
+// The first scene's pictures are rasterised on worker threads while the window opens.
+var art = new SceneArt();
+var firstPictures = options.StartsMatch ? art.Pictures.MatchPictures() : MenuScene.GreetingPictures(art.Pictures);
 
 RaylibBackend backend;
 try
 {
-    backend = new RaylibBackend("Chess", hidden: true);
+    backend = new RaylibBackend("Chess", hidden: true, preload: firstPictures);
 }
 catch (FontNotFoundException e)
 {
@@ -47,6 +48,7 @@ AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnh
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
+    SceneArt.Adopt(art);
     var firstScene = GameLaunch.Prepare(host, options);
     WindowPlacement.Restore(backend, host.Preferences, host.Log);
     host.Start(firstScene);

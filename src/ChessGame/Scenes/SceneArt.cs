@@ -17,6 +17,13 @@ public sealed class SceneArt
         }
     }
 
+    /// <summary>Makes the running host use art made before it, whose pictures the window began to
+    /// rasterise while it opened.</summary>
+    public static void Adopt(SceneArt art)
+    {
+        lock (creating) perHost.Value = art;
+    }
+
     // Banner texts are fitted with the running backend's own text measure.
     public GamePictures Pictures { get; } = new((text, font, size) => Host.RequireCurrent().Backend.MeasureText(text, font, size));
     public GameSounds Sounds { get; } = new();
