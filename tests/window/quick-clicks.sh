@@ -29,7 +29,7 @@ squares() {
   done
 }
 
-dotnet "$dll" --data-dir "$data" >"$out/quick-clicks.out" 2>&1 &
+"$game_program" --data-dir "$data" >"$out/quick-clicks.out" 2>&1 &
 game=$!
 wait_log_text "MenuManager: CreateBtnStart" 60 || fail "the menu's start button did not come"
 find_game_window
@@ -54,7 +54,7 @@ kill "$game"; wait "$game" 2>/dev/null || true
 # Two players: select and target of each move 0.1 s apart, the next move clicked as soon as the last
 # one is sent, while it still slides and is being confirmed.
 rm -f "$log"
-dotnet "$dll" --data-dir "$data" --opponent human --time 0 >"$out/quick-clicks.out" 2>&1 &
+"$game_program" --data-dir "$data" --opponent human --time 0 >"$out/quick-clicks.out" 2>&1 &
 game=$!
 wait_log_text "Received Stockfish msg: New game" 60 || fail "the two-player match did not start"
 find_game_window
@@ -73,7 +73,7 @@ window_shot "$out/quick-clicks-match.png"
 # Against the computer: the player's selection and target 0.1 s apart.
 kill "$game"; wait "$game" 2>/dev/null || true
 rm -f "$log"
-dotnet "$dll" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/quick-clicks.out" 2>&1 &
+"$game_program" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/quick-clicks.out" 2>&1 &
 game=$!
 wait_log_text "Received Stockfish msg: New game" 60 || fail "the match against the computer did not start"
 find_game_window
