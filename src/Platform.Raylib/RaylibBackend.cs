@@ -30,8 +30,8 @@ public sealed class RaylibBackend : IBackend
     public const int DEFAULT_HEIGHT = 960;
     public const int MIN_WIDTH = 270;
     public const int MIN_HEIGHT = 480;
-    /// <summary>A still screen is drawn again this often anyway, in case the window system lost it
-    /// (a redraw costs a few milliseconds on software GL).</summary>
+    /// <summary>Where the window's exposures cannot be watched, a still screen is drawn again this often
+    /// anyway, in case the window system lost it (a redraw costs a few milliseconds on software GL).</summary>
     private const double REFRESH_SECONDS = 5.0;
     /// <summary>Without the X server's click counts, events are pumped this often while waiting for
     /// the next frame, so that short clicks are not lost between two pumps.</summary>
@@ -50,6 +50,9 @@ public sealed class RaylibBackend : IBackend
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly RaylibAudioDevice? audioDevice;
     private readonly EventWaiter? waiter;
+    /// <summary>Shows the changed part of a frame alone, where the driver can.</summary>
+    private readonly SubBufferCopy? subBuffer;
+    private readonly ExposeWatch? exposures;
     private volatile bool woken;
     /// <summary>PLATFORM_FRAME_TIMES set: each frame's time goes to the error stream, for benchmarks.</summary>
     private readonly bool traceFrames = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PLATFORM_FRAME_TIMES"));
@@ -57,7 +60,7 @@ public sealed class RaylibBackend : IBackend
     private Vector2 drawnSize;
     private bool drawnFocused;
     private bool anythingShown;
-    private double lastDraw = double.NegativeInfinity;
+    private double lastWholeDraw = double.NegativeInfinity;
     private double nextFrame;
     private bool quit;
     private bool releaseAfterDraw;
@@ -105,6 +108,8 @@ public sealed class RaylibBackend : IBackend
         waiter = EventWaiter.TryStart();
         text = new TextDrawer(glyphs);
         renderer = new FrameRenderer(pictures, text);
+        subBuffer = SubBufferCopy.TryStart();
+        exposures = waiter is { } found ? ExposeWatch.TryStart(found.Window) : null;
 
         audioDevice = openAudio ? RaylibAudioDevice.TryOpen() : null;
         Audio = audioDevice ?? (IAudioDevice)new SilentAudioDevice();
@@ -202,21 +207,25 @@ public sealed class RaylibBackend : IBackend
         var size = ScreenSize;
         var focused = Raylib_cs.Raylib.IsWindowFocused();
         var now = clock.Elapsed.TotalSeconds;
-        if (!changed && size == drawnSize && focused == drawnFocused && now - lastDraw < REFRESH_SECONDS) return;
+        // What the window shows is kept, unless its size or focus changed or the window system lost it.
+        bool lost = exposures != null ? exposures.TakeExposed() : now - lastWholeDraw >= REFRESH_SECONDS;
+        bool whole = lost || size != drawnSize || focused != drawnFocused;
+        if (!changed && !whole) return;
 
-        DrawIntoCanvas(size);
-        Raylib_cs.Raylib.BeginDrawing();
-        // The canvas is opaque: copied as it is, upside down as render textures are.
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
-        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
-        Raylib_cs.Raylib.DrawTextureRec(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib_cs.Raylib.EndBlendMode();
-        // Swapped by hand: the library's end-of-frame also sleeps, pumps events and takes F12 screenshots.
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.SwapScreenBuffer();
+        var area = DrawIntoCanvas(size);
+        if (whole || area == null || subBuffer == null)
+        {
+            ShowWhole(resized: size != drawnSize);
+            lastWholeDraw = now;
+        }
+        else if (area is { Width: > 0 } part)
+        {
+            ShowPart(part, (int)size.Y);
+            PartsShown++;
+        }
+        else return; // it draws the same
         drawnSize = size;
         drawnFocused = focused;
-        lastDraw = now;
         FramesDrawn++;
         if (releaseAfterDraw)
         {
@@ -225,9 +234,52 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>The canvas onto the window, swapped.</summary>
+    /// <param name="resized">The window's size is new (or the window's first frame). Mesa's software
+    /// renderer takes the window's size when the window becomes the target again after a swap, and a
+    /// part shown is no swap: the frame was drawn at the size it knew, so it is drawn and swapped again,
+    /// or the parts shown after it would land on a wrong picture.</param>
+    private void ShowWhole(bool resized)
+    {
+        DrawCanvasAndSwap();
+        if (!resized) return;
+        Raylib_cs.Raylib.BeginTextureMode(canvas);
+        Raylib_cs.Raylib.EndTextureMode();
+        DrawCanvasAndSwap();
+    }
+
+    private void DrawCanvasAndSwap()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        CopyCanvas();
+        // Swapped by hand: the library's end-of-frame also sleeps, pumps events and takes F12 screenshots.
+        Raylib_cs.Raylib.SwapScreenBuffer();
+    }
+
+    /// <summary>The canvas onto the window only in the part that changed, and only that part shown.</summary>
+    private void ShowPart((int X, int Y, int Width, int Height) part, int windowHeight)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+        CopyCanvas();
+        Raylib_cs.Raylib.EndScissorMode();
+        subBuffer!.Show(part.X, part.Y, part.Width, part.Height, windowHeight);
+    }
+
+    private void CopyCanvas()
+    {
+        // The canvas is opaque: copied as it is, upside down as render textures are.
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
+        Raylib_cs.Raylib.DrawTextureRec(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>Brings the canvas up to the frame: only where it changed since the canvas was drawn, when
-    /// that is a small part (a clock's second), else whole.</summary>
-    private void DrawIntoCanvas(Vector2 size)
+    /// that is a small part (a clock's second), else whole. Returns the part drawn (none: nothing
+    /// changed), null when drawn whole.</summary>
+    private (int X, int Y, int Width, int Height)? DrawIntoCanvas(Vector2 size)
     {
         int width = Math.Max(1, (int)size.X), height = Math.Max(1, (int)size.Y);
         (int X, int Y, int Width, int Height)? area = null;
@@ -239,18 +291,25 @@ public sealed class RaylibBackend : IBackend
             canvas = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
         }
-        if (area is { Width: 0 }) return;
+        if (area is { Width: 0 }) return area;
         Raylib_cs.Raylib.BeginTextureMode(canvas);
         if (area is { } a) Raylib_cs.Raylib.BeginScissorMode(a.X, a.Y, a.Width, a.Height);
-        renderer.Draw(shown);
+        renderer.Draw(shown, area);
         if (area != null) Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.EndTextureMode();
         shown.CopyTo(canvasShows);
         if (area == null) WholeFramesDrawn++;
+        return area;
     }
 
     /// <summary>Frames drawn whole into the canvas (the others were drawn only where they changed).</summary>
     public long WholeFramesDrawn { get; private set; }
+
+    /// <summary>Frames put on the window only where they changed, the rest of the window kept.</summary>
+    public long PartsShown { get; private set; }
+
+    /// <summary>True when the driver lets a frame be put on the window in part.</summary>
+    internal bool ShowsParts => subBuffer != null;
 
     // Building and first drawing a scene leaves garbage behind (its making, the last scene's objects):
     // given back after the new scene's first drawn frame.
@@ -356,6 +415,7 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         audioDevice?.Dispose();
         waiter?.Dispose();
+        exposures?.Dispose();
         input.Dispose();
         if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
         pictures.Dispose();

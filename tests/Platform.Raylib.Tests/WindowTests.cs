@@ -369,6 +369,115 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         }
     }
 
+    /// <summary>What the X server shows in the window (cut from the root window: a GL window reads as
+    /// black on its own).</summary>
+    private Shot OnScreen()
+    {
+        window.Backend.PollInput(window.Input);
+        var geometry = window.XDoTool("getwindowgeometry", "--shell", window.WindowId).Split('\n')
+            .Select(line => line.Split('=')).Where(pair => pair.Length == 2)
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        var path = Path.Combine(folder, $"screen-{Guid.NewGuid():N}.png");
+        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var arg in new[] { "-display", window.Display.Name, "-window", "root", "-crop",
+                     $"{geometry["WIDTH"]}x{geometry["HEIGHT"]}+{geometry["X"]}+{geometry["Y"]}", "+repage", path })
+            start.ArgumentList.Add(arg);
+        using var import = Process.Start(start) ?? throw new InvalidOperationException("import did not start");
+        Assert.True(import.WaitForExit(30_000), "import hung");
+        Assert.True(import.ExitCode == 0, "import failed: " + import.StandardError.ReadToEnd());
+        return new Shot(path);
+    }
+
+    [Fact]
+    public void Frames_that_change_in_a_small_part_reach_the_screen_as_whole_frames_would()
+    {
+        // A clock's next second, a square moved a little, a longer label, a tint changed: each a small part.
+        var frames = new (string Clock, float SquareX, string Label, Color Tint)[]
+        {
+            ("19:57", 40, "White", Color.White),
+            ("19:56", 40, "White", Color.White),
+            ("19:56", 46, "White", Color.White),
+            ("19:56", 46, "White to move", Color.White),
+            ("19:55", 46, "White to move", LightSquare),
+        };
+        void Build((string Clock, float SquareX, string Label, Color Tint) f)
+        {
+            list.Clear();
+            Add(DrawKind.Rect, new RectF(f.SquareX, 40, 200, 200), DarkSquare);
+            Add(DrawKind.Picture, new RectF(300, 100, 120, 120), f.Tint, WhiteBox);
+            AddText(f.Clock, new RectF(360, 700, 150, 60), TextAlign.Center, 44, FontFace.SansBold);
+            AddText(f.Label, new RectF(20, 700, 300, 60), TextAlign.Left, 30);
+        }
+        Build(frames[0]);
+        window.Frame(list);
+        AssertScreenShowsTheFrame("the first frame");
+        var parts = window.Backend.PartsShown;
+        var wholes = window.Backend.WholeFramesDrawn;
+
+        foreach (var f in frames.Skip(1))
+        {
+            Build(f);
+            window.Frame(list);
+            AssertScreenShowsTheFrame($"after {f}");
+        }
+
+        Assert.Equal(wholes, window.Backend.WholeFramesDrawn); // each drawn only where it changed
+        if (window.Backend.ShowsParts) Assert.Equal(parts + frames.Length - 1, window.Backend.PartsShown);
+
+        // At a new size the window is shown whole, and then in parts again: the clock's next seconds.
+        try
+        {
+            ResizeTo(400, 700);
+            AssertScreenShowsTheFrame("at the new size");
+            Build(frames[^1] with { Clock = "19:54" });
+            window.Frame(list);
+            AssertScreenShowsTheFrame("after a resize");
+        }
+        finally
+        {
+            ResizeTo(540, 960);
+        }
+        Build(frames[^1] with { Clock = "19:53" });
+        window.Frame(list);
+        AssertScreenShowsTheFrame("after a resize back");
+
+        // Covered by another window for a moment, the window lost what it showed: the still frame is
+        // shown whole again.
+        var place = window.WindowPosition;
+        CoveringWindow.PassOver(window.Display.Name, (int)place.X, (int)place.Y, 540, 960);
+        var drawn = window.Backend.FramesDrawn;
+        var limit = Stopwatch.StartNew();
+        while (window.Backend.FramesDrawn == drawn && limit.Elapsed < TimeSpan.FromSeconds(2))
+            window.Frame(list, changed: false);
+        AssertScreenShowsTheFrame("after another window covered it");
+    }
+
+    private void ResizeTo(int width, int height)
+    {
+        window.XDoTool("windowsize", window.WindowId, $"{width}", $"{height}");
+        var limit = Stopwatch.StartNew();
+        while (window.Backend.ScreenSize != new Vector2(width, height) && limit.Elapsed < TimeSpan.FromSeconds(30))
+            window.Frame(list, changed: false);
+        Assert.Equal(new Vector2(width, height), window.Backend.ScreenSize);
+    }
+
+    /// <summary>Compares what the window shows on screen with the last frame drawn whole off screen.</summary>
+    private void AssertScreenShowsTheFrame(string when)
+    {
+        var screen = OnScreen();
+        var path = Path.Combine(folder, $"whole-{Guid.NewGuid():N}.png");
+        Assert.True(window.Backend.SaveScreenshot(path)); // the frame drawn again whole, off screen
+        var whole = new Shot(path);
+        Assert.Equal((whole.Width, whole.Height), (screen.Width, screen.Height));
+        for (int y = 0; y < whole.Height; y++)
+            for (int x = 0; x < whole.Width; x++)
+                if (!Same(screen[x, y], whole[x, y]))
+                    Assert.Fail($"{when}: the screen shows ({screen[x, y].R},{screen[x, y].G},{screen[x, y].B}) at ({x},{y}), the frame ({whole[x, y].R},{whole[x, y].G},{whole[x, y].B})");
+    }
+
+    private static bool Same(Raylib_cs.Color a, Raylib_cs.Color b) =>
+        Math.Abs(a.R - b.R) <= 2 && Math.Abs(a.G - b.G) <= 2 && Math.Abs(a.B - b.B) <= 2;
+
     [Fact]
     public void Unchanged_frames_are_not_drawn_again()
     {
@@ -378,6 +487,7 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         var elapsed = Stopwatch.StartNew();
 
         for (int i = 0; i < 30; i++) window.Frame(list, changed: false);
+        Add(DrawKind.Rect, new RectF(100, 0, 50, 50), Color.White);
         window.Frame(list, changed: true);
 
         // Only the changed frame, and at most a refresh a second for a window system that lost it.

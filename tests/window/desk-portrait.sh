@@ -102,7 +102,6 @@ wait_log_text "UnFreezeTime time" 10 "$before" || fail "Esc did not resume"
 pause
 click_pause_action BtnFlip
 sleep 0.8
-TURNED=1
 play d8 a5
 shot 06-portrait-turned 0.3
 

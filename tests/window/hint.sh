@@ -23,13 +23,6 @@ move=$(grep -o "Hint: [a-h][1-8][a-h][1-8]" "$log" | tail -n 1 | cut -c7-)
 echo "hint: H showed $move"
 
 # The player plays the hint; after the computer's answer the hint button asks again.
-square_point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v sq="$1" 'BEGIN {
-    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; vw = 1080 * s; vh = 1920 * s
-    vx = (w - vw) / 2; vy = (h - vh) / 2; k = vh / 16
-    col = index("abcdefgh", substr(sq, 1, 1)) - 1; row = substr(sq, 2, 1) - 1
-    printf "%d %d\n", vx + vw / 2 + (col - 3.5) * k, vy + vh / 2 - (row - 3.5 + 0.5) * k }'
-}
 # Reference-canvas point (from the top-left) to the screen.
 canvas_point() {
   awk -v w="$WIDTH" -v h="$HEIGHT" -v cx="$1" -v cy="$2" 'BEGIN {

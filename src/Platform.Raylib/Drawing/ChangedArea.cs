@@ -43,6 +43,15 @@ internal static class ChangedArea
         return (x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>True when the command may put pixels in the area (whole pixels), so drawing only the
+    /// area must draw it.</summary>
+    public static bool Reaches(in DrawCommand command, TextDrawer text, (int X, int Y, int Width, int Height) area)
+    {
+        if (Bounds(command, text) is not { } r) return true;
+        return r.X - MARGIN < area.X + area.Width && r.XMax + MARGIN > area.X
+            && r.Y - MARGIN < area.Y + area.Height && r.YMax + MARGIN > area.Y;
+    }
+
     /// <summary>Where a command can put pixels; null when that is not known cheaply (turned or several-line text).</summary>
     private static RectF? Bounds(in DrawCommand c, TextDrawer text)
     {

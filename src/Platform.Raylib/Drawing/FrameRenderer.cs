@@ -22,13 +22,15 @@ internal sealed class FrameRenderer
         this.text = text;
     }
 
-    public void Draw(DrawList frame)
+    /// <param name="only">Where the target is drawn again (its scissor): what cannot reach there is left out.</param>
+    public void Draw(DrawList frame, (int X, int Y, int Width, int Height)? only = null)
     {
         pictures.Prepare(frame.Items);
         Raylib_cs.Raylib.ClearBackground(Opaque(frame.Background));
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (ref readonly var command in frame.Items)
         {
+            if (only is { } area && !ChangedArea.Reaches(command, text, area)) continue;
             switch (command.Kind)
             {
                 case DrawKind.Picture: DrawPicture(command); break;

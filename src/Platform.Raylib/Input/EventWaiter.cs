@@ -29,7 +29,6 @@ internal sealed unsafe class EventWaiter : IDisposable
     private readonly object gate = new();
     private readonly Timer timer;
     private IntPtr display;
-    private readonly IntPtr window;
     private readonly IntPtr wakeAtom;
     // A wake the server would not take: the library's event wait could then last until the next input,
     // so from then on a wait only sleeps a little and pumps.
@@ -38,10 +37,13 @@ internal sealed unsafe class EventWaiter : IDisposable
     private EventWaiter(IntPtr display, IntPtr window)
     {
         this.display = display;
-        this.window = window;
+        Window = window;
         wakeAtom = XInternAtom(display, "PLATFORM_WAKE", false);
         timer = new Timer(_ => Wake());
     }
+
+    /// <summary>The window's X id (the same on every connection).</summary>
+    public IntPtr Window { get; }
 
     /// <summary>Finds this process's window (by its _NET_WM_PID) on a connection of our own; null when there is none.</summary>
     public static EventWaiter? TryStart()
@@ -121,10 +123,10 @@ internal sealed unsafe class EventWaiter : IDisposable
             new Span<byte>(ev, 192).Clear();
             // XClientMessageEvent: type, serial, send_event, display, window, message_type, format, data.
             *(int*)ev = CLIENT_MESSAGE;
-            *(IntPtr*)(ev + 32) = window;
+            *(IntPtr*)(ev + 32) = Window;
             *(IntPtr*)(ev + 40) = wakeAtom;
             *(int*)(ev + 48) = 32;
-            if (XSendEvent(display, window, false, 0, ev) == 0)
+            if (XSendEvent(display, Window, false, 0, ev) == 0)
             {
                 wakeLost = true;
                 return;
