@@ -14,8 +14,9 @@ internal static class FiguresBenchmark
 {
     private static readonly string[] TenMoves = { "e2e4", "e7e5", "g1f3", "b8c6", "f1c4", "g8f6", "d2d3", "f8c5", "b1c3", "d7d6" };
     private static readonly TimeSpan IdleSpan = TimeSpan.FromSeconds(20);
-    /// <summary>The player's move slides 0.5 s and is followed by 0.5 s; the computer's slides 0.5 s.</summary>
-    private const double MOVES_ANIMATION_MS = 1500;
+    /// <summary>The player's move slides 0.5 s, then the pause and the search start together; after the
+    /// pause the computer's move slides 0.5 s (each slide's 0.5 s wait is the slide itself).</summary>
+    private const double MOVES_ANIMATION_MS = 1000;
 
     private sealed class Samples
     {
@@ -153,8 +154,8 @@ internal static class FiguresBenchmark
             new("idle-match", "Idle CPU in a match, clock running (20 s)", "% of a core", (_, g) => Met(g <= 0.5, "≤ 0.5 %")),
             new("slowest-bar-frame", "Slowest frame while the greeting's bar fills", "ms", (_, g) => Met(g <= 16.7, "≤ 16.7 ms")),
             new("slowest-start-frame", "Slowest frame before the bar fills (first frame, greeting shown)", "ms", (_, _) => "(no goal; for the record)"),
-            new("computer-move", "Click → computer's move made (Normal: 2, 3 or 4 s pause, 1.5 s of slides and wait)", "ms",
-                (_, g) => Met(g <= 5500 + 250, "≤ longest pause + 1.5 s")),
+            new("computer-move", "Click → computer's move made (Normal: 2, 3 or 4 s pause, 1 s of slides)", "ms",
+                (_, g) => Met(g <= 5000 + 250, "≤ longest pause + 1 s")),
             new("computer-move-extra", "… of which beyond the pause and the slides (the search, the frames)", "ms",
                 (_, g) => Met(g <= 250, "≤ 250 ms: the search overlaps the pause")),
         };
