@@ -6,8 +6,8 @@ caller=$PWD
 cd "$(dirname "$(readlink -f "$0")")"
 root=$PWD
 source scripts/packages.sh
-scripts/ensure-packages.sh "${RUNTIME_PACKAGES[@]}"
+scripts/ensure-packages.sh "${RUNTIME_PACKAGES[@]}" "${BUILD_PACKAGES[@]}"
 export PATH="$PATH:/usr/games"
-dotnet build src/ChessGame/ChessGame.csproj -c Release -nologo -v quiet
+scripts/build-game.sh
 cd "$caller"
-exec dotnet "$root/src/ChessGame/bin/Release/net10.0/ChessGame.dll" "$@"
+exec "$root/src/ChessGame/bin/Release/native/ChessGame" "$@"

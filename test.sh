@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
-# Builds everything and runs every test: unit and flow tests, then the window smoke tests under Xvfb.
+# Builds everything and runs every test: unit and flow tests, then the window smoke tests under Xvfb
+# (on the game as ./play.sh builds it).
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")"
 source scripts/packages.sh
-scripts/ensure-packages.sh "${RUNTIME_PACKAGES[@]}" "${TEST_PACKAGES[@]}"
+scripts/ensure-packages.sh "${RUNTIME_PACKAGES[@]}" "${BUILD_PACKAGES[@]}" "${TEST_PACKAGES[@]}"
 export PATH="$PATH:/usr/games"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build Chess.slnx -c Release -nologo -v quiet
+# The window tests run the game as players do: compiled ahead of time.
+scripts/build-game.sh
 mkdir -p artifacts
 
 # The code is laid out as dotnet format leaves it (the house style is in .editorconfig).

@@ -2,8 +2,8 @@
 # Takes the match screen's screenshots in both layouts (1280x800 and 540x960) under
 # artifacts/desk-screens/: the start, a game under way with captures and a long move list, review,
 # Black at the bottom against the computer, and the end (banner, popup, "View board"). Runs the real
-# game under Xvfb with real clicks and keys. A development tool: ./test.sh does not run it. Needs a
-# build (dotnet build Chess.slnx -c Release).
+# game under Xvfb with real clicks and keys. A development tool: ./test.sh does not run it. Needs the
+# built game (scripts/build-game.sh).
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/.."
 source tests/window/lib/xvfb.sh
@@ -18,8 +18,7 @@ log="$data/logs/game.log"
 game=""
 trap 'end_run "$game" "$data"' EXIT
 fail() { echo "desk-screens: $*" >&2; exit 1; }
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 
 # Twenty-seven half-moves of a well-known short game: many captures, castling long, a pin.
 pgn="$data/game.pgn"
@@ -38,7 +37,7 @@ launch() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -f "$log"
   seed_window "$data" "$W" "$H"
-  CHESS_SERVICES=interstitial=present-fails dotnet "$dll" --data-dir "$data" "$@" >"$data/game.out" 2>&1 &
+  CHESS_SERVICES=interstitial=present-fails "$game_program" --data-dir "$data" "$@" >"$data/game.out" 2>&1 &
   game=$!
   if [ "$#" -eq 0 ] || [ "$*" = "--lang de" ]; then
     wait_log_text "MenuManager: CreateBtnStart" 60 || fail "the menu did not come"
@@ -58,31 +57,10 @@ play() {
   wait_log "moves $1$2" 20 "$before" || fail "the move $1$2 was not made"
   sleep 0.9
 }
-# popup_click PX PY: a point of a popup's panel, from its centre (canvas pixels, y up). Popups stand
-# 60 canvas pixels above the board's centre; on a landscape board they are drawn smaller to fit.
-popup_click() {
-  local x y
-  read -r x y <<<"$(awk -v w="$WIDTH" -v h="$HEIGHT" -v px="$1" -v py="$2" 'function floor(v) { return v < 0 ? int(v) - (int(v) != v) : int(v) }
-  BEGIN {
-    if (w > h) {
-      m = floor(h * 0.04 + 0.5); s1 = floor((h - 2 * m) / 8); s2 = floor((w - 2 * m) / (8 * 1.5 + 0.4)); s = s1 < s2 ? s1 : s2
-      left = m > s * 0.4 ? m : -floor(-s * 0.4); top = floor((h - 8 * s) / 2)
-      k = h / 1080; fit = 8 * s / k / 1150; if (fit < 1) k = k * fit
-      cx = left + 4 * s; cy = top + 4 * s - 60 * k
-    } else {
-      k = (w / 1080 < h / 1920) ? w / 1080 : h / 1920
-      cx = w / 2; cy = h / 2 - 60 * k
-    }
-    printf "%d %d\n", cx + px * k, cy - py * k
-  }')"
-  press_at $((X + x)) $((Y + y))
-}
-
 start_xvfb 1600x1200 "$data" || fail "Xvfb did not start"
 for size in 1280x800 540x960; do
   W=${size%x*}; H=${size#*x}
   PREFIX=$( [ "$W" -gt "$H" ] && echo landscape || echo portrait )
-  TURNED=0
 
   launch
   shot 0-menu 1.5
@@ -105,7 +83,7 @@ for size in 1280x800 540x960; do
   wait_log_text "End game: Checkmate" 20 "$before" || fail "no mate"
   shot 4-end-banner 1.2
   shot 5-end-popup 4
-  popup_click -155 -280
+  click_popup -155 -280
   shot 6-end-view-board 0.8
 
   # Black against the computer: the new game's colour choice, the computer opens, the board turned.
@@ -113,9 +91,8 @@ for size in 1280x800 540x960; do
   key n
   shot 7-new-game-choice 0.4
   before=$(wc -l <"$log")
-  popup_click 0 20
+  click_popup 0 20
   wait_log "Received Stockfish msg: bestmove" 40 "$before" || fail "the computer did not open"
-  TURNED=1
   # The computer's thinking pause (2 to 4 s) before its move shows.
   shot 8-black-at-bottom 4.5
 

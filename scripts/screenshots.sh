@@ -1,13 +1,13 @@
 #!/usr/bin/env bash
 # Takes the game scene's screenshots under artifacts/screens/ (start, selection, promotion popup,
 # check, pause popup, end banner, end popup), running the real game under Xvfb with real clicks.
-# A development tool: ./test.sh does not run it. Needs a build (dotnet build Chess.slnx -c Release).
+# A development tool: ./test.sh does not run it. Needs the built game (scripts/build-game.sh).
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/.."
 export PATH="$PATH:/usr/games"
 out=artifacts/screens
 mkdir -p "$out"
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
+game_program=src/ChessGame/bin/Release/native/ChessGame
 game=""; xvfb=""; data=""
 cleanup() {
   [ -n "$game" ] && kill "$game" 2>/dev/null && wait "$game" 2>/dev/null || true
@@ -32,7 +32,7 @@ consented=""
 start_game() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -f "$data/logs/game.log"
-  dotnet "$dll" --data-dir "$data" "$@" >/dev/null 2>&1 &
+  "$game_program" --data-dir "$data" "$@" >/dev/null 2>&1 &
   game=$!
   for _ in $(seq 300); do grep -q "Received Stockfish msg: New game" "$data/logs/game.log" 2>/dev/null && break; sleep 0.1; done
   wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)

@@ -21,9 +21,6 @@ var hostOptions = HostOptions.ForLaunch("chess-game", options.Launch);
 NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
 GameEngines.Install();
 
-// The settings the menu reads in its first frame are made ready to read while the window opens.
-_ = Task.Run(() => ResourceStore.PrepareReading(typeof(KeloCommon.AppCommonData), typeof(KeloAdmob.AdSettings), typeof(KeloAnalytics.EventAnalyticSettings)));
-
 RaylibBackend backend;
 try
 {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Platform;
 
 namespace KeloAdmob;
@@ -57,6 +58,25 @@ public sealed partial class AdsManager
         DelayHelper.StartDelay(host, delayShowSeconds, Instance.showBannerAd);
     }
 
+    /// <summary>
+    /// Shows the banner inside a rectangle of the window (pixels, origin top-left) that the app keeps
+    /// free for it, this banner and the next ones; null puts banners back across their edge.
+    /// </summary>
+    public static void PlaceBannerAd(RectF? place)
+    {
+        // Before the ads manager is made no banner exists; the place is given again once one does.
+        if (instance is not { } manager || manager.bannerPlace == place) return;
+        manager.bannerPlace = place;
+        Info(": PlaceBannerAd " + (place is { } p
+            ? string.Format(CultureInfo.InvariantCulture, "at {0},{1} size {2}x{3}", p.X, p.Y, p.Width, p.Height)
+            : "at its edge"));
+        if (manager.bannerAd != null) manager.bannerAd.Place = place;
+    }
+
+    /// <summary>The banner's height at its edge in a window of this size, shown or not yet; 0 without a banner.
+    /// Asking does not make the ads manager.</summary>
+    public static float BannerAdHeightInPixels(Vector2 screen) => instance?.bannerAd?.HeightInPixels(screen) ?? 0f;
+
     public static void HideBannerAd()
     {
         Info(": HideBannerAd");
@@ -83,6 +103,7 @@ public sealed partial class AdsManager
                 BannerAdSize = size,
                 OnAdLoaded = onAdLoaded,
                 ShowDetailsLog = adSettings.ShowDetailsLog,
+                Place = bannerPlace,
             };
             Info(": loadBannerAd " + unit.Name);
             if (initInvisible) bannerAd.LoadInvisible();

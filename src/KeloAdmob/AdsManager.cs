@@ -43,6 +43,7 @@ public sealed partial class AdsManager
     private readonly AdSettings adSettings;
     private readonly Dictionary<string, AdUnit> adUnitsDic;
     private BannerAd? bannerAd;
+    private RectF? bannerPlace;
     private InterstitialAd? interstitialAd;
     private RewardedAd? rewardedAd;
     private NativeOverlayAd? nativeOverlayAd;
@@ -75,7 +76,8 @@ public sealed partial class AdsManager
     public static bool CanShowAd => Instance.adSettings.AdEnabled && HasInitialized;
 
     public static bool IsBannerAdExists => Instance.isBannerExists;
-    public static bool IsBannerAdVisible => Instance.isBannerVisible;
+    /// <summary>A banner shows (or is about to, once its ad has loaded); asking does not make the ads manager.</summary>
+    public static bool IsBannerAdVisible => instance?.isBannerVisible == true;
     public static bool IsInterstitialAdReady => Instance.isInterstitialReady;
     public static bool IsRewardedAdReady => Instance.isRewardedReady;
     public static bool IsNativeOverlayAdExists => Instance.IsNativeOverlayExists;

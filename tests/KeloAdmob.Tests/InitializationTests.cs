@@ -117,4 +117,24 @@ public class InitializationTests
         Assert.True(t.LogContains("KeloAdmob.AdsManager: AdSettings could not be loaded from \"AdSettings\"; ads stay off.", LogLevel.Error));
         Assert.False(AdsManager.CanShowAd);
     }
+
+    [Fact]
+    public void The_settings_asset_is_read_into_its_fields_and_units()
+    {
+        var root = Directory.CreateTempSubdirectory("ad-resources-").FullName;
+        File.WriteAllText(Path.Combine(root, "AdSettings.json"), """
+            { // as the game's asset is written
+              "AdEnabled": false, "insAdCappingMins": 2.5, "ShowDetailsLog": true,
+              "AdUnits": [ { "Name": "InsGame", "AndroidAdUnitId": "a/1", "IosAdUnitId": "i/1" } ],
+              "testDeviceIds": [ "device-1", "device-2" ],
+            }
+            """);
+        using var t = new AdsTestGame(resourceRoot: root);
+
+        var settings = AdsEnvironment.LoadSettings("AdSettings")!;
+        Assert.Equal((false, 2.5f, true), (settings.AdEnabled, settings.InsAdCappingMins, settings.ShowDetailsLog));
+        Assert.Equal(("InsGame", "a/1", "i/1"), (settings.AdUnits.Single().Name, settings.AdUnits[0].AndroidAdUnitId, settings.AdUnits[0].IosAdUnitId));
+        Assert.Equal(new[] { "device-1", "device-2" }, settings.TestDeviceIds);
+        Directory.Delete(root, true);
+    }
 }

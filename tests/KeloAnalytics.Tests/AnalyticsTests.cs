@@ -68,8 +68,10 @@ public class AnalyticsTests
         Assert.DoesNotContain(t.Game.Log, l => l.Level == LogLevel.Error);
     }
 
+    // A data folder that cannot be written fails every event: its reason is said once, without a
+    // stack; each later event gets a short line; the caller goes on; a folder that heals is said too.
     [Fact]
-    public void A_failed_send_is_an_error_line_and_the_caller_goes_on()
+    public void A_failed_send_says_its_reason_once_and_the_caller_goes_on()
     {
         var blocker = Path.Combine(Path.GetTempPath(), "kelo-firebase-file-" + Guid.NewGuid());
         File.WriteAllText(blocker, "");   // a file where the analytics folder should be
@@ -83,14 +85,34 @@ public class AnalyticsTests
             behavior.ParamName = "name";
             behavior.LogEventWithParam("Expert");
             BaseEventAnalytics.LogEvent("plain");
+            BaseEventAnalytics.LogEvent("map", new Dictionary<string, string> { ["a"] = "1" });
             Assert.Contains("EventAnalytics: LogEvent [level] [name: Expert]", t.Infos);
-            var errors = t.Game.Log.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
-            Assert.Equal("EventAnalytics: LogEvent error!", errors[0]);
-            Assert.Contains("Exception", errors[1]);
-            Assert.Contains("AnalyticsService.LogEvent", errors[1]);   // the exception itself, with its stack
-            Assert.Equal("LogEvent error!", errors[2]);
+
+            var error = Assert.Single(t.Game.Log, l => l.Level == LogLevel.Error).Message;
+            Assert.StartsWith("EventAnalytics: LogEvent [level] not recorded in " + Path.Combine(blocker, "analytics", "events.jsonl") + ": ", error);
+            Assert.DoesNotContain("\n", error);   // the reason, not a stack trace
+            Assert.DoesNotContain(" at ", error);
+            var later = t.Game.Log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+            Assert.Equal(new[]
+            {
+                "EventAnalytics: LogEvent [plain] not recorded (the same reason)",
+                "EventAnalytics: LogEvent [map] not recorded (the same reason)",
+            }, later);
+
+            // The folder comes back: the next event is recorded and the log says so once.
+            File.Delete(blocker);
+            Directory.CreateDirectory(blocker);
+            BaseEventAnalytics.LogEvent("healed");
+            BaseEventAnalytics.LogEvent("again");
+            Assert.Single(t.Infos, m => m == "EventAnalytics: events are recorded again");
+            Assert.Equal(2, File.ReadAllLines(Path.Combine(blocker, "analytics", "events.jsonl")).Length);
+            Assert.Single(t.Game.Log, l => l.Level == LogLevel.Error);
         }
-        finally { File.Delete(blocker); }
+        finally
+        {
+            if (Directory.Exists(blocker)) Directory.Delete(blocker, recursive: true);
+            else File.Delete(blocker);
+        }
     }
 
     [Fact]

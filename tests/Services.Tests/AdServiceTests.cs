@@ -9,7 +9,7 @@ public class AdServiceTests
     [Fact]
     public void Initialises_after_its_delay_or_reports_no_status_when_told_to_fail()
     {
-        var runtime = Runtimes.New(log);
+        var runtime = Runtimes.New(log, new StandInOptions { InitializationDelay = 0.05 });
         var clock = new TestClock(runtime);
         InitializationStatus? status = null;
         int calls = 0;
@@ -30,6 +30,14 @@ public class AdServiceTests
         Assert.True(reported);
         Assert.Null(status);
         Assert.False(failing.Ads.IsInitialized);
+
+        // Without a delay (the game's) the report comes on the next frame, never inside the call.
+        var prompt = Runtimes.New(log);
+        bool promptly = false;
+        prompt.Ads.Initialize(_ => promptly = true);
+        Assert.False(promptly);
+        new TestClock(prompt).Frame();
+        Assert.True(promptly);
     }
 
     [Fact]

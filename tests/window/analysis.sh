@@ -9,7 +9,7 @@ source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
 begin_window_test analysis
 seed_window "$data" 1280 800
-dotnet "$dll" --data-dir "$data" --opponent human --time 0 >"$out/analysis.out" 2>&1 &
+"$game_program" --data-dir "$data" --opponent human --time 0 >"$out/analysis.out" 2>&1 &
 game=$!
 
 wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match"

@@ -39,46 +39,20 @@ expect_list() {
 start_xvfb 1600x1200 "$data" || fail "Xvfb did not start"
 seed_window "$data" 1280 800
 
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 # launch ARGS...: the game in the kept 1280x800 window. No interstitial covers the window when a new
 # game starts: its close control is not what this test is about.
 launch() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   [ -f "$log" ] && mv "$log" "$log.before"
   seed_window "$data" 1280 800
-  CHESS_SERVICES=interstitial=present-fails dotnet "$dll" --data-dir "$data" "$@" >"$data/game.out" 2>&1 &
+  CHESS_SERVICES=interstitial=present-fails "$game_program" --data-dir "$data" "$@" >"$data/game.out" 2>&1 &
   game=$!
   wait_log "Received Stockfish msg: New game" 60 || fail "the match did not start"
   find_game_window
   [ "$WIDTH" -eq 1280 ] && [ "$HEIGHT" -eq 800 ] || fail "the window is ${WIDTH}x${HEIGHT}, not the kept 1280x800"
 }
 
-# Screen point of a square's centre. Landscape: whole-pixel squares as large as the height allows
-# (4 % margin), the board on the left; portrait: the 1080x1920 view letterboxed, 16 units high.
-# Touch squares are one world unit around the board's centre; a turned board mirrors them.
-square_point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v sq="$1" -v turned="${TURNED:-0}" 'function floor(v) { return v < 0 ? int(v) - (int(v) != v) : int(v) }
-  BEGIN {
-    col = index("abcdefgh", substr(sq, 1, 1)) - 1; row = substr(sq, 2, 1) - 1
-    if (turned) { col = 7 - col; row = 7 - row }
-    x = col - 4 + 0.5; y = row - 4 + 0.5
-    if (w > h) {
-      m = int(h * 0.04 + 0.5); s1 = floor((h - 2 * m) / 8); s2 = floor((w - 2 * m) / (8 * 1.5 + 0.4)); s = s1 < s2 ? s1 : s2
-      left = m > s * 0.4 ? m : -floor(-s * 0.4); top = floor((h - 8 * s) / 2); k = s / 1.02
-      printf "%d %d\n", left + 4 * s + x * k, top + 4 * s - y * k
-    } else {
-      f = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; vw = 1080 * f; vh = 1920 * f
-      vx = (w - vw) / 2; vy = (h - vh) / 2; k = vh / 16
-      printf "%d %d\n", vx + vw / 2 + x * k, vy + vh / 2 - (y + 0.5) * k
-    }
-  }'
-}
-click_square() {
-  local x y
-  read -r x y <<<"$(square_point "$1")"
-  press_at $((X + x)) $((Y + y)) 0.1
-}
 # A human move, then (against the computer) its answer.
 play() {
   local before
@@ -105,19 +79,8 @@ click_panel_button() {
   read -r x y <<<"$(panel_button_point "$1")"
   press_at $((X + x)) $((Y + y))
 }
-# Button i of a question popup with n buttons, centred on the landscape board (60 canvas pixels above its centre).
-click_choice() {
-  local x y
-  read -r x y <<<"$(awk -v w="$WIDTH" -v h="$HEIGHT" -v i="$1" -v n="$2" 'function floor(v) { return v < 0 ? int(v) - (int(v) != v) : int(v) }
-  BEGIN {
-    m = floor(h * 0.04 + 0.5); s1 = floor((h - 2 * m) / 8); s2 = floor((w - 2 * m) / (8 * 1.5 + 0.4)); s = s1 < s2 ? s1 : s2
-    left = m > s * 0.4 ? m : -floor(-s * 0.4); top = floor((h - 8 * s) / 2)
-    # Popups on the landscape board are drawn smaller when the board is under 1150 canvas pixels high.
-    k = h / 1080; fit = 8 * s / k / 1150; if (fit < 1) k = k * fit; height = 240 + n * 150
-    printf "%d %d\n", left + 4 * s, top + 4 * s - (60 + height / 2 - 250 - i * 150) * k
-  }')"
-  press_at $((X + x)) $((Y + y))
-}
+# Button i of a question popup with n buttons: 150 canvas pixels apart, the first 250 under its top.
+click_choice() { click_popup 0 "$(( (240 + $2 * 150) / 2 - 250 - $1 * 150 ))"; }
 
 # Two players, so the game is the same every time: captures, castling, a check.
 launch --opponent human --time 2
@@ -169,10 +132,8 @@ xdotool windowsize "$wid" 1280 800
 sleep 1.0
 find_game_window
 key f
-TURNED=1
 shot 07-landscape-turned 0.5
-before=$(lines); play a2 a3; TURNED=1
-sleep 0.8
+before=$(lines); play a2 a3; sleep 0.8
 
 # Resign, asked once: the end banner, the end popup, then View board opens the review at the end.
 click_panel_button BtnResign
@@ -185,7 +146,6 @@ grep -q "ERROR" "$log" && fail "the log has an error line"
 
 # Against the computer, a new game as Black: the computer opens as White, the board turns.
 launch --opponent computer --level 0 --time 2
-TURNED=0
 before=$(lines)
 click_panel_button BtnNewGame
 shot 10-new-game-choice 0.6
@@ -194,7 +154,6 @@ wait_log "Received Stockfish msg: New game" 30 "$before" || fail "no new game"
 # The search runs during the thinking pause: the move is on the board when the list shows it.
 wait_log "Move list: 1\\. [^ ][^ ]*$" 40 "$before" || fail "the computer did not open as White"
 sleep 0.8
-TURNED=1
 shot 11-landscape-black-at-bottom 0.3
 play e7 e5
 grep -q "ERROR" "$log" && fail "the log has an error line"

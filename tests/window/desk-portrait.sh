@@ -62,9 +62,8 @@ pause() {
 
 start_xvfb 1600x1200 "$data" || fail "Xvfb did not start"
 seed_window "$data" 540 960
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
-CHESS_SERVICES=interstitial=present-fails dotnet "$dll" --data-dir "$data" --opponent human --time 2 >"$data/game.out" 2>&1 &
+built_game
+CHESS_SERVICES=interstitial=present-fails "$game_program" --data-dir "$data" --opponent human --time 2 >"$data/game.out" 2>&1 &
 game=$!
 wait_log "Received Stockfish msg: New game" 60 || fail "the match did not start"
 find_game_window
@@ -103,7 +102,6 @@ wait_log_text "UnFreezeTime time" 10 "$before" || fail "Esc did not resume"
 pause
 click_pause_action BtnFlip
 sleep 0.8
-TURNED=1
 play d8 a5
 shot 06-portrait-turned 0.3
 

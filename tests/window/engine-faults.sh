@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The real game in its window under Xvfb with engines that do not serve:
 # - a program that never answers (/bin/cat) named as the engine: the window answers Esc while the
-#   game waits for it, says it is not answering, then names the program and why it cannot be used;
+#   game waits for it, says it is not answering, then names the program and why it cannot be used,
+#   and the notice's Menu leads to the menu;
 # - an engine that keeps sending an illegal best move: the strip names the move, the search is given
 #   up with Retry and Menu, and Retry (the engine honest again) brings the computer's move.
 # Screenshots under artifacts/window/. Cleans up after itself in every case.
@@ -27,8 +28,7 @@ fail() {
   exit 1
 }
 
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 
 # run_game ENGINE: a match against the computer with that engine, in a fresh data folder.
@@ -36,7 +36,7 @@ run_game() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -rf "$data/logs" "$data/preferences.json" "$data/current-game.pgn"
   seed_window "$data" 540 960
-  dotnet "$dll" --data-dir "$data" --opponent computer --level 0 --engine "$1" >>"$out/engine-faults.out" 2>&1 &
+  "$game_program" --data-dir "$data" --opponent computer --level 0 --engine "$1" >>"$out/engine-faults.out" 2>&1 &
   game=$!
 }
 
@@ -55,6 +55,10 @@ wait_log_text "Chess engine unavailable: The chess engine /bin/cat cannot be use
   || fail "the program and the reason were not named"
 sleep 0.8
 window_shot "$out/engine-faults-not-an-engine.png" || fail "no screenshot"
+# Its only button, Menu (in the middle under the lines), leads to the game modes.
+before=$(wc -l <"$log")
+click 540 1152
+wait_log_text "MenuManager: ShowSubMenu" 20 "$before" || fail "Menu of the notice did not lead to the menu"
 
 # An engine that sends an illegal best move while the file "lie" is beside it.
 fake="$data/lying-engine.sh"
@@ -85,7 +89,7 @@ window_shot "$out/engine-faults-gave-up.png" || fail "no screenshot"
 # Honest again: Retry (the notice's left button, below the board's centre) brings the computer's move.
 rm -f "$data/lie"
 retried=$(wc -l <"$log")
-click 325 1102
+click 325 1152
 wait_log_text "Stockfish: trying the given-up command again" 5 "$retried" || fail "Retry was not taken"
 wait_log "Received Stockfish msg: bestmove [a-h][78]" 20 "$retried" || fail "no move of the computer after Retry"
 wait_log "Received Stockfish msg: fen .* w " 20 "$retried" || fail "the computer's move was not played"

@@ -37,9 +37,8 @@ engine_pid() { pgrep -P "$game" -f stockfish | head -n 1; }
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 # The portrait board, whose squares click_square knows.
 seed_window "$data" 540 960
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
-dotnet "$dll" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/engine-stopped.out" 2>&1 &
+built_game
+"$game_program" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/engine-stopped.out" 2>&1 &
 game=$!
 
 wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match"

@@ -31,7 +31,7 @@ start_game() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -f "$log" "$data/preferences.json"
   if [ "$1" = --portrait ]; then seed_window "$data" 540 960; shift; fi
-  dotnet "$dll" --data-dir "$data" "$@" >"$out/game-drag.out" 2>&1 &
+  "$game_program" --data-dir "$data" "$@" >"$out/game-drag.out" 2>&1 &
   game=$!
   wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match (no window or no engine)"
   find_game_window

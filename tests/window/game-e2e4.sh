@@ -10,7 +10,7 @@ begin_window_test game-e2e4
 # The portrait layout: a phone-shaped window.
 seed_window "$data" 540 960
 
-dotnet "$dll" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/game-e2e4.out" 2>&1 &
+"$game_program" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/game-e2e4.out" 2>&1 &
 game=$!
 
 wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match (no window or no engine)"

@@ -9,7 +9,7 @@ source tests/window/lib/game-window.sh
 begin_window_test hint
 # The portrait layout: a phone-shaped window.
 seed_window "$data" 540 960
-dotnet "$dll" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/hint.out" 2>&1 &
+"$game_program" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/hint.out" 2>&1 &
 game=$!
 
 wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match"

@@ -35,9 +35,8 @@ start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 # The portrait layout: a phone-shaped window.
 seed_window "$data" 540 960
 
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
-dotnet "$dll" --data-dir "$data" >"$out/game.out" 2>&1 &
+built_game
+"$game_program" --data-dir "$data" >"$out/game.out" 2>&1 &
 game=$!
 
 wait_log_text "MenuManager: ShowGreetingMenu" 60 || fail "the menu did not open"

@@ -18,7 +18,7 @@ ratings=(1188 1214 1238 1226 1251 1273 1262 1290 1311 1333 1318 1366)
   echo ']}'
 } >"$data/rating.json"
 
-dotnet "$dll" --data-dir "$data" >"$out/rating.out" 2>&1 &
+"$game_program" --data-dir "$data" >"$out/rating.out" 2>&1 &
 game=$!
 
 wait_log_text "MenuManager: ShowGreetingMenu" 60 || fail "the menu did not open"

@@ -35,12 +35,11 @@ lines() { [ -f "$log" ] && wc -l <"$log" || echo 0; }
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 # The portrait layout: a phone-shaped window.
 seed_window "$data" 540 960
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 
 launch() {
   [ -f "$log" ] && mv "$log" "$out/game-before.log"
-  dotnet "$dll" --data-dir "$data" "$@" >>"$out/game.out" 2>&1 &
+  "$game_program" --data-dir "$data" "$@" >>"$out/game.out" 2>&1 &
   game=$!
 }
 

@@ -40,13 +40,12 @@ lines() { [ -f "$log" ] && wc -l <"$log" || echo 0; }
 start_xvfb 1280x800 "$data" || fail "Xvfb did not start"
 matchbox-window-manager -use_titlebar yes >"$out/wm.log" 2>&1 &
 wm=$!
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 
 launch() {
   [ -f "$log" ] && mv "$log" "$out/game-$run.log"
   run=$((run + 1))
-  dotnet "$dll" --data-dir "$data" "$@" >"$out/game-$run.out" 2>&1 &
+  "$game_program" --data-dir "$data" "$@" >"$out/game-$run.out" 2>&1 &
   game=$!
 }
 
@@ -101,7 +100,7 @@ continue_from_menu() {
   launch
   wait_log_text "MenuManager: CreateBtnStart" 60 || fail "the menu did not come"
   framed_window
-  at 0.5 0.883                                          # start
+  at 0.5 0.844                                          # start
   wait_log_text "MenuManager: ShowSubMenu" 20 || fail "no game modes"
   continue_here "$expected" "$name"
 }
@@ -111,7 +110,7 @@ continue_here() {
   local expected=$1 name=$2 before resumed
   shot "$name-menu" 0.8
   before=$(lines)
-  at 0.5 0.387                                          # "Continue", first of the game modes
+  at 0.5 0.377                                          # "Continue", first of the game modes
   wait_log_text "Game in progress resumed" 30 "$before" || fail "Continue did not resume the game"
   resumed=$(tail -n +"$((before + 1))" "$log" | grep -o 'Game in progress resumed at move [0-9]*: .*' | tail -n 1 | sed 's/^[^:]*: //')
   [ "$resumed" = "$expected" ] || fail "resumed at $resumed, expected $expected"

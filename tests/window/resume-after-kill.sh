@@ -35,14 +35,13 @@ lines() { [ -f "$log" ] && wc -l <"$log" || echo 0; }
 start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 # The portrait layout: a phone-shaped window.
 seed_window "$data" 540 960
-dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-[ -f "$dll" ] || fail "build the game first ($dll is missing)"
+built_game
 
 # launch ARGS...: starts the game (the log of the run before is kept under artifacts).
 launch() {
   [ -f "$log" ] && mv "$log" "$out/game-$run.log"
   run=$((run + 1))
-  dotnet "$dll" --data-dir "$data" "$@" >"$out/game-$run.out" 2>&1 &
+  "$game_program" --data-dir "$data" "$@" >"$out/game-$run.out" 2>&1 &
   game=$!
 }
 

@@ -56,18 +56,21 @@ internal sealed class FigureRuns
         Start(Environment.ProcessPath!, Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal)
             ? [typeof(FigureRuns).Assembly.Location, "--floor"] : ["--floor"], FLOOR_CONTENT_COLOURS);
 
-    public Launched StartGame(params string[] gameArgs) => Start("dotnet", [game, .. gameArgs], CONTENT_COLOURS);
+    /// <summary>Starts the game: the native program as it is, an assembly (.dll) through dotnet.</summary>
+    public Launched StartGame(params string[] gameArgs) => game.EndsWith(".dll", StringComparison.Ordinal)
+        ? Start("dotnet", [game, .. gameArgs], CONTENT_COLOURS, isGame: true)
+        : Start(game, gameArgs, CONTENT_COLOURS, isGame: true);
 
-    private Launched Start(string program, string[] args, int contentColours)
+    private Launched Start(string program, string[] args, int contentColours, bool isGame = false)
     {
         var data = Directory.CreateTempSubdirectory("figures-").FullName;
         var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) info.ArgumentList.Add(a);
-        if (args.Length > 0 && args[0] == game) { info.ArgumentList.Add("--data-dir"); info.ArgumentList.Add(data); }
+        if (isGame) { info.ArgumentList.Add("--data-dir"); info.ArgumentList.Add(data); }
         info.Environment["DISPLAY"] = display;
         info.Environment["PLATFORM_FRAME_TIMES"] = "1";
         info.Environment["PATH"] = Environment.GetEnvironmentVariable("PATH") + ":/usr/games";
-        if (args.Length > 0 && args[0] == game)
+        if (isGame)
             foreach (var (name, value) in GameEnvironment) info.Environment[name] = value;
         var watch = Stopwatch.StartNew();
         var process = Process.Start(info)!;

@@ -6,7 +6,9 @@ namespace Benchmarks.Figures;
 /// <summary>
 /// The game's figures against the floor (a bare Raylib-cs window drawing a board and a line of text at
 /// 60 fps), measured in the same run on a private Xvfb, as medians of interleaved runs:
-/// dotnet run -c Release --project bench/Benchmarks -- --figures [--runs N] [--game PATH/ChessGame.dll]
+/// dotnet run -c Release --project bench/Benchmarks -- --figures [--runs N] [--game PATH]
+/// The game is the one ./play.sh runs (compiled ahead of time by scripts/build-game.sh); --game takes
+/// another program, or an assembly (ChessGame.dll) to run through dotnet.
 /// </summary>
 internal static class FiguresBenchmark
 {
@@ -28,8 +30,8 @@ internal static class FiguresBenchmark
     public static int Run(string[] args)
     {
         int runs = int.Parse(Option(args, "--runs") ?? "3", CultureInfo.InvariantCulture);
-        var game = Option(args, "--game") ?? Path.Combine(AppContext.BaseDirectory, "ChessGame.dll");
-        if (!File.Exists(game)) { Console.Error.WriteLine($"no game at {game}"); return 1; }
+        var game = Option(args, "--game") ?? BuiltGame();
+        if (!File.Exists(game)) { Console.Error.WriteLine($"no game at {game} (scripts/build-game.sh builds it)"); return 1; }
         using var xvfb = PrivateXvfb.Start();
         FigureRuns.UseDisplay(xvfb.Display);
         using var probe = new ScreenProbe(xvfb.Display);
@@ -185,6 +187,14 @@ internal static class FiguresBenchmark
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    /// <summary>The game as scripts/build-game.sh leaves it, in the work tree this benchmark was built in.</summary>
+    private static string BuiltGame()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Chess.slnx"))) folder = folder.Parent;
+        return Path.Combine(folder?.FullName ?? ".", "src", "ChessGame", "bin", "Release", "native", "ChessGame");
     }
 
     private static string? Option(string[] args, string name)

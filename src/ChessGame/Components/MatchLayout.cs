@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Chess.Core.Model;
 using ChessGame.Art;
+using KeloAdmob;
 using Platform;
 
 /// <summary>
@@ -39,6 +40,7 @@ public sealed class MatchLayout : Component
     private readonly TextRenderer[] ranks = new TextRenderer[8];
     private Vector2 arrangedFor = new(-1, -1);
     private bool arrangedFlipped;
+    private (float Height, bool Shown) arrangedBanner;
 
     public bool Landscape { get; private set; }
     public MatchGeometry Geometry { get; private set; }
@@ -96,18 +98,50 @@ public sealed class MatchLayout : Component
 
     public PieceColor BottomColor => Board.Flipped ? PieceColor.Black : PieceColor.White;
 
-    /// <summary>Re-arranges when the window's size or the board's side changed since the last time.</summary>
+    /// <summary>Re-arranges when the window's size, the board's side or the banner changed since the last time.</summary>
     public void Arrange()
     {
         var screen = Host.RequireCurrent().ScreenSize;
-        if (screen == arrangedFor && arrangedFlipped == Board.Flipped) return;
+        // A banner gets its place as soon as it exists, so it never shows over the board; the panel
+        // makes room for it while it shows.
+        var banner = (Height: AdsManager.BannerAdHeightInPixels(screen), Shown: AdsManager.IsBannerAdVisible);
+        if (screen == arrangedFor && arrangedFlipped == Board.Flipped && banner == arrangedBanner) return;
         arrangedFor = screen;
         arrangedFlipped = Board.Flipped;
+        arrangedBanner = banner;
         Landscape = MatchGeometry.IsLandscape(screen);
-        if (Landscape) ArrangeLandscape(MatchGeometry.For(screen));
-        else ArrangePortrait();
+        if (Landscape)
+        {
+            ArrangeLandscape(MatchGeometry.For(screen, banner.Shown ? banner.Height : 0));
+            AdsManager.PlaceBannerAd(MatchGeometry.For(screen, banner.Height).Banner);
+        }
+        else
+        {
+            // Portrait keeps a strip above the pause control free: the banner stays across the top.
+            ArrangePortrait();
+            AdsManager.PlaceBannerAd(null);
+        }
         ShowCoordinates();
+        LogSquares();
     }
+
+    // Where a1 and h8 are in the window (their touch squares' centres), for whoever drives the window
+    // from outside: every square follows from the two, a turned board included.
+    private void LogSquares()
+    {
+        var a1 = Camera.WorldToScreen(TouchCentre(0, 0));
+        var h8 = Camera.WorldToScreen(TouchCentre(7, 7));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Board squares on screen: a1 {a1.X:0},{a1.Y:0} h8 {h8.X:0},{h8.Y:0}"));
+    }
+
+    // A square's touch area is one world unit, the board's centre at the origin.
+    private Vector3 TouchCentre(int column, int row)
+    {
+        if (Board.Flipped) (column, row) = (7 - column, 7 - row);
+        return new Vector3(column - 3.5f, row - 3.5f, 0);
+    }
+
+    protected override void OnDestroy() => AdsManager.PlaceBannerAd(null);
 
     private PieceColor TopColor => BottomColor == PieceColor.White ? PieceColor.Black : PieceColor.White;
 

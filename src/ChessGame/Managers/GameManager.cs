@@ -96,9 +96,11 @@ public partial class GameManager : Component, IBoardListener
         clocks.Covered = AdsManager.IsCoveringScreen || engineHolds;
     }
 
-    // Esc (MatchKeys): the pause popup opens or closes; the end popup stays as it is.
+    // Esc (MatchKeys): the pause popup opens or closes; the end popup stays as it is, and an open
+    // question takes Esc as its own answer.
     public void OnEscape()
     {
+        if (OpenChoice != null) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();

@@ -4,6 +4,7 @@ using KeloAdmob;
 using KeloCommon;
 using KeloCrashlytics;
 using Platform;
+using Platform.Backend;
 
 // The main menu: starts the common services, then shows the greeting panel on a fresh start (loading
 // bar, then the start button) or the game-mode panel after a match; fills the match settings from the
@@ -38,6 +39,14 @@ public class MenuManager : Component
     }
 
     protected override void OnApplicationQuit() => EngineBehavior.StopEngineOnQuit();
+
+    protected override void Update()
+    {
+        // The abandon question: Enter takes its accent answer and Esc its safe one, both "keep it".
+        if (AbandonAsked && (Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Escape))) CancelAbandon();
+    }
+
+    public bool AbandonAsked => AbandonPopup is { ActiveSelf: true };
 
     private void Proceed()
     {

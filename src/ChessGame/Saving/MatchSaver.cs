@@ -20,6 +20,7 @@ public class MatchSaver : Component
     private Host? host;
     private Label? notice;
     private Vector2 noticeArrangedFor = new(-1, -1);
+    private float noticeArrangedBanner;
 
     // An earlier game in progress this match replaces once it has made its first move.
     private bool replacesEarlierSave;
@@ -103,13 +104,17 @@ public class MatchSaver : Component
     {
         if (notice == null || !notice.GameObject.ActiveSelf) return;
         var screen = Host.RequireCurrent().ScreenSize;
-        if (screen == noticeArrangedFor) return;
+        float banner = KeloAdmob.AdsManager.BannerAdHeightInPixels(screen);
+        if (screen == noticeArrangedFor && banner == noticeArrangedBanner) return;
         noticeArrangedFor = screen;
+        noticeArrangedBanner = banner;
         var rect = notice.GameObject.GetComponent<RectTransform>()!;
         if (Layout != null && MatchGeometry.IsLandscape(screen))
         {
-            var g = MatchGeometry.For(screen);
-            var strip = g.ToCanvas(new RectF(g.Panel.X, 0, g.Panel.Width, g.Panel.Y));
+            // Above the panel, and above a banner's place too.
+            var g = MatchGeometry.For(screen, banner);
+            float bottom = MathF.Min(g.Panel.Y, g.Banner?.Y ?? g.Panel.Y);
+            var strip = g.ToCanvas(new RectF(g.Panel.X, 0, g.Panel.Width, bottom));
             rect.SetAnchors(Vector2.Zero);
             rect.Pivot = Vector2.Zero;
             rect.AnchoredPosition = new Vector2(strip.X, strip.Y);

@@ -19,7 +19,6 @@ public sealed class GameInterface
     public Template GameResultTemplate = null!;
     public GameObject EngineNotice = null!;
     public Label[] EngineNoticeLines = Array.Empty<Label>();
-    public GameObject EngineNoticeButtons = null!;
     public Button EngineRetryButton = null!;
     public Button EngineMenuButton = null!;
     public GameObject EngineStrip = null!;
@@ -97,10 +96,11 @@ public sealed class GameInterface
         ui.PromotionWhiteTemplate = PromotionTemplate("PopupPromotionWhite", art, black: false);
         ui.PromotionBlackTemplate = PromotionTemplate("PopupPromotionBlack", art, black: true);
         ui.GameEndTemplate = EndPopupTemplate(art);
-        ui.ResignTemplate = ChoiceTemplate("PopupResign", art, "label_resign_question", ["btn_resign", "btn_cancel"]);
+        // Resigning and a new game over a running one lose the game: keeping it is the accent answer.
+        ui.ResignTemplate = ChoiceTemplate("PopupResign", art, "label_resign_question", ["btn_resign", "btn_cancel"], accent: 1, cancel: 1);
         ui.NewGameTemplate = ChoiceTemplate("PopupNewGame", art, "label_new_game_colour",
-            ["label_white", "label_black", "btn_random_colour", "btn_cancel"]);
-        ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"]);
+            ["label_white", "label_black", "btn_random_colour", "btn_cancel"], accent: 0, cancel: 3);
+        ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"], accent: 1, cancel: 1);
         ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 84), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
         // MatchLayout places it for the window's shape.
         ui.HelpLine.ShrinkToFit = true;
@@ -220,18 +220,21 @@ public sealed class GameInterface
     });
 
     // A question and a column of buttons, the first one primary.
-    private static Template ChoiceTemplate(string name, GamePictures art, string titleTerm, string[] buttonTerms) => new(name, o =>
+    // A question with its answers top to bottom; the accent one answers Enter, the cancel one Esc.
+    private static Template ChoiceTemplate(string name, GamePictures art, string titleTerm, string[] buttonTerms, int accent, int cancel) => new(name, o =>
     {
         float height = 240 + buttonTerms.Length * 150;
         var panel = PopupFrame(o, art, new Vector2(760, height));
         var popup = o.AddComponent<PopupChoice>();
+        popup.DefaultIndex = accent;
+        popup.CancelIndex = cancel;
         PopupAnimator(o, popup);
         Text("Title", panel, new Vector2(0, height / 2 - 110), new Vector2(700, 90), Localization.GetText(titleTerm), 56, FontFace.SansBold, TextColor)
             .ShrinkToFit = true;
         for (int i = 0; i < buttonTerms.Length; i++)
         {
             int index = i;
-            var picture = i == 0 ? art.PrimaryButton(600, 120) : art.SecondaryButton(600, 120);
+            var picture = i == accent ? art.PrimaryButton(600, 120) : art.SecondaryButton(600, 120);
             ButtonWithText("Choice" + i, panel, new Vector2(0, height / 2 - 250 - i * 150), picture, Localization.GetText(buttonTerms[i]),
                 () => popup.OnChoiceClicked(index));
         }
@@ -276,13 +279,14 @@ public sealed class GameInterface
 
     private static (GameObject panel, Label[] lines) EngineNoticePanel(Transform parent, GamePictures art)
     {
-        var panel = Element("EngineNotice", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), BoardCentre, new Vector2(980, 560));
-        panel.AddComponent<Image>().Picture = art.Panel(980, 560);
+        // Five lines, then the row of buttons under them.
+        var panel = Element("EngineNotice", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), BoardCentre, new Vector2(980, 680));
+        panel.AddComponent<Image>().Picture = art.Panel(980, 680);
         var lines = new Label[5];
         for (int i = 0; i < lines.Length; i++)
         {
             bool command = i == global::EngineNotice.DETAIL_LINE;
-            lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 190 - i * 95), new Vector2(920, command ? 90 : 70), "",
+            lines[i] = Text("Line" + i, panel.Transform, new Vector2(0, 250 - i * 95), new Vector2(920, command ? 90 : 70), "",
                 i == 0 ? 48 : command ? global::EngineNotice.COMMAND_SIZE : 38, i == 0 || command ? (command ? FontFace.MonoBold : FontFace.SansBold) : FontFace.Sans,
                 command ? Palette.Accent : i == 4 ? MutedColor : TextColor);
             lines[i].ShrinkToFit = true;
@@ -290,17 +294,15 @@ public sealed class GameInterface
         return (panel, lines);
     }
 
-    // Retry and Menu at the foot of the engine notice, for an engine that kept failing.
+    // Retry (for an engine that kept failing) and Menu at the foot of the engine notice.
     private static void AddEngineNoticeButtons(GameInterface ui, GamePictures art)
     {
         var row = Element("EngineNoticeButtons", ui.EngineNotice.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-            new Vector2(0, -205), new Vector2(900, 110));
-        ui.EngineNoticeButtons = row;
-        ui.EngineRetryButton = ButtonWithText("BtnEngineRetry", row.Transform, new Vector2(-215, 0), art.PrimaryButton(400, 110),
+            new Vector2(0, -255), new Vector2(900, 110));
+        ui.EngineRetryButton = ButtonWithText("BtnEngineRetry", row.Transform, new Vector2(-global::EngineNotice.BUTTON_OFFSET, 0), art.PrimaryButton(400, 110),
             Localization.GetText("engine_retry"), () => { });
-        ui.EngineMenuButton = ButtonWithText("BtnEngineMenu", row.Transform, new Vector2(215, 0), art.SecondaryButton(400, 110),
+        ui.EngineMenuButton = ButtonWithText("BtnEngineMenu", row.Transform, new Vector2(global::EngineNotice.BUTTON_OFFSET, 0), art.SecondaryButton(400, 110),
             Localization.GetText("btn_home"), () => { });
-        row.SetActive(false);
     }
 
     // A strip over the top of the board for a short word while the engine is slow or restarting; the

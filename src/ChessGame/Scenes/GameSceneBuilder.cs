@@ -201,7 +201,8 @@ public static class GameSceneBuilder
         var notice = managerObject.AddComponent<EngineNotice>();
         notice.Panel = ui.EngineNotice;
         notice.Lines = ui.EngineNoticeLines;
-        notice.Buttons = ui.EngineNoticeButtons;
+        notice.RetryButton = ui.EngineRetryButton.GameObject;
+        notice.MenuButton = ui.EngineMenuButton.GetComponent<RectTransform>()!;
         notice.Strip = ui.EngineStrip;
         notice.StripText = ui.EngineStripText;
         notice.Engine = engine;

@@ -5,9 +5,11 @@ using Platform;
 /// <summary>
 /// Where the landscape match screen puts things in a window wider than tall: the board as large as
 /// the height allows on the left with whole-pixel squares, a thin margin for the coordinates outside
-/// it, and the side panel to its right. Screen pixels, origin top-left, Y down.
+/// it, and the side panel to its right. A banner showing gets a place of its own: above the board and
+/// panel when the height leaves room there, else at the top of the panel's column, the panel under it.
+/// Screen pixels, origin top-left, Y down.
 /// </summary>
-public readonly record struct MatchGeometry(int SquarePixels, RectF Board, RectF Panel, Vector2 Screen)
+public readonly record struct MatchGeometry(int SquarePixels, RectF Board, RectF Panel, Vector2 Screen, RectF? Banner = null)
 {
     /// <summary>Margin above and below the board, as a share of the window's height.</summary>
     public const float MARGIN = 0.04f;
@@ -18,9 +20,29 @@ public readonly record struct MatchGeometry(int SquarePixels, RectF Board, RectF
     /// <summary>The interface canvas of the landscape screen is this many reference pixels high.</summary>
     public const float CANVAS_HEIGHT = 1080f;
 
+    /// <summary>Space between a banner and what stands under it, as a share of the window's height.</summary>
+    public const float BANNER_GAP = 0.012f;
+
     public static bool IsLandscape(Vector2 screen) => screen.X > screen.Y;
 
-    public static MatchGeometry For(Vector2 screen)
+    /// <summary>The arrangement for a window; with a banner of that height (pixels), a place for it too.</summary>
+    public static MatchGeometry For(Vector2 screen, float bannerHeight = 0)
+    {
+        var g = Plain(screen);
+        if (bannerHeight <= 0) return g;
+        float gap = MathF.Max(2, MathF.Round(screen.Y * BANNER_GAP));
+        var board = g.Board;
+        var panel = g.Panel;
+        if (board.Y >= bannerHeight + gap)
+            return g with { Banner = new RectF(board.X, board.Y - gap - bannerHeight, panel.XMax - board.X, bannerHeight) };
+        return g with
+        {
+            Banner = new RectF(panel.X, panel.Y, panel.Width, bannerHeight),
+            Panel = new RectF(panel.X, panel.Y + bannerHeight + gap, panel.Width, panel.Height - bannerHeight - gap),
+        };
+    }
+
+    private static MatchGeometry Plain(Vector2 screen)
     {
         float margin = MathF.Round(screen.Y * MARGIN);
         int byHeight = (int)MathF.Floor((screen.Y - 2 * margin) / 8f);

@@ -50,7 +50,9 @@ public static class MenuScene
         menu.SavedMatch = MatchSaveFile.LoadForMenu(GameSaveStore.ForCurrentHost());
         var modes = Panel("SubMenu", column.Transform);
         menu.SubMenu = MenuPanel.Setup(modes);
-        BuildGameModes(modes, art, click, menu);
+        // From the rating's last line or plot up to the title: what a landscape window must show.
+        layout.BandBottom = BuildGameModes(modes, art, click, menu);
+        layout.BandTop = TITLE_ANCHOR_Y * ScreenFit.REFERENCE_SIZE.Y + TITLE_HEIGHT / 2f;
 
         var settingsPanel = Panel("Settings", column.Transform);
         menu.Settings = MenuPanel.Setup(settingsPanel);
@@ -71,9 +73,13 @@ public static class MenuScene
         Text("Subtitle", panel.Transform, "menu_title", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.445f), new Vector2(1000, 70));
     }
 
-    private static void BuildGameModes(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
+    private const float TITLE_ANCHOR_Y = 0.83f;
+    private const int TITLE_HEIGHT = 140;
+
+    // The game-mode panel; returns the lowest point it draws (reference pixels from the column's bottom).
+    private static float BuildGameModes(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
     {
-        Text("Title", panel.Transform, "app_name", TITLE_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.83f), new Vector2(1000, 140));
+        Text("Title", panel.Transform, "app_name", TITLE_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, TITLE_ANCHOR_Y), new Vector2(1000, TITLE_HEIGHT));
         // A game in progress comes first: the card grows by the "Continue" button above the others.
         var saved = menu.SavedMatch;
         float grow = saved != null ? CONTINUE_ROOM : 0;
@@ -85,25 +91,33 @@ public static class MenuScene
         MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150 + y)).OnPressed += () => menu.StartGame(true);
         MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20 + y)).OnPressed += () => menu.StartGame(false);
         MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250 + y)).OnPressed += menu.ShowSettings;
+        float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
+        // Built last, so it and its dimming lie over everything of the panel, the rating too.
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
-        RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
+        return bottom;
     }
 
     public const int RATING_PLOT_WIDTH = 640, RATING_PLOT_HEIGHT = 130;
+    private const float RATING_ANCHOR_Y = 0.1f;
+    private const int RATING_HEIGHT = 220, RATING_LINE_HEIGHT = 60;
 
-    // Under the card: the player's rating against the computer, and its history as a small plot.
-    private static void RatingBlock(Transform parent, PlayerRating rating)
+    // Under the card: the player's rating against the computer, and its history as a small plot;
+    // returns the lowest point drawn (reference pixels from the column's bottom).
+    private static float RatingBlock(Transform parent, PlayerRating rating)
     {
-        var block = Element("Rating", parent, new Vector2(CARD_WIDTH, 220), new Vector2(0.5f, 0.1f));
+        var block = Element("Rating", parent, new Vector2(CARD_WIDTH, RATING_HEIGHT), new Vector2(0.5f, RATING_ANCHOR_Y));
+        float blockBottom = RATING_ANCHOR_Y * ScreenFit.REFERENCE_SIZE.Y - RATING_HEIGHT / 2f;
         var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), Math.Round(rating.Rating))
             + " · " + string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating_games"), rating.Games);
-        var label = Text("RatingText", block.Transform, "label_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 60), new Vector2(0, -30));
+        var label = Text("RatingText", block.Transform, "label_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
+            new Vector2(CARD_WIDTH - 80, RATING_LINE_HEIGHT), new Vector2(0, -RATING_LINE_HEIGHT / 2f));
         label.Text = text;
-        if (rating.Games == 0) return;
+        if (rating.Games == 0) return blockBottom + RATING_HEIGHT - RATING_LINE_HEIGHT;
         var plot = Element("RatingPlot", block.Transform, new Vector2(RATING_PLOT_WIDTH, RATING_PLOT_HEIGHT), new Vector2(0.5f, 0f), new Vector2(0, RATING_PLOT_HEIGHT / 2f));
         var image = plot.AddComponent<Image>();
         image.Picture = RatingArt.Plot(rating.History.Select(g => g.Rating).ToList(), RATING_PLOT_WIDTH, RATING_PLOT_HEIGHT);
         image.RaycastTarget = false;
+        return blockBottom;
     }
 
     private const float CONTINUE_ROOM = 220f;
@@ -139,8 +153,9 @@ public static class MenuScene
             new Vector2(CARD_WIDTH - 80, 90), new Vector2(0, -110)).ShrinkToFit = true;
         Text("Detail", card.Transform, "abandon_detail", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 1f),
             new Vector2(CARD_WIDTH - 80, 60), new Vector2(0, -190)).ShrinkToFit = true;
-        MenuButton("BtnAbandon", card.Transform, "btn_abandon", art.PrimaryButton(), click, new Vector2(0, -20)).OnPressed += menu.ConfirmAbandon;
-        MenuButton("BtnKeep", card.Transform, "btn_keep", art.SecondaryButton(), click, new Vector2(0, -190)).OnPressed += menu.CancelAbandon;
+        // Keeping the game is the accent answer (and Enter's and Esc's): abandoning loses it.
+        MenuButton("BtnAbandon", card.Transform, "btn_abandon", art.SecondaryButton(), click, new Vector2(0, -20)).OnPressed += menu.ConfirmAbandon;
+        MenuButton("BtnKeep", card.Transform, "btn_keep", art.PrimaryButton(), click, new Vector2(0, -190)).OnPressed += menu.CancelAbandon;
         root.SetActive(false);
         return root;
     }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Platform;
 using Services.Ads;
 
 namespace KeloAdmob;
@@ -33,6 +35,22 @@ public sealed class BannerAd : AbstractAd
         get => bannerSize;
         set => bannerSize = value;
     }
+
+    /// <summary>The window rectangle (pixels, origin top-left) the banner shows in; none: at its edge.</summary>
+    public RectF? Place
+    {
+        get => place;
+        set
+        {
+            place = value;
+            bannerView?.SetPlace(value);
+        }
+    }
+
+    private RectF? place;
+
+    /// <summary>The banner's height at its edge in a window of this size, in pixels.</summary>
+    public float HeightInPixels(Vector2 screen) => GetBannerAdSize(bannerSize).Height * BannerView.PixelsPerDp(screen);
 
     public static AdSize GetBannerAdSize(BannerAdSize bannerSize) => bannerSize == BannerAdSize.BANNER
         ? AdSize.Banner
@@ -93,6 +111,7 @@ public sealed class BannerAd : AbstractAd
             Destroy();
         }
         bannerView = new BannerView(adUnitId, GetBannerAdSize(bannerSize), GetBannerAdPosition(bannerPosition));
+        bannerView.SetPlace(place);
         if (visible) isVisible = true;
         else bannerView.Hide(); // hidden from the start, so the ad never flashes up before LoadInvisible hides it
         Subscribe(bannerView);

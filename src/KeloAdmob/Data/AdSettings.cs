@@ -15,15 +15,16 @@ public sealed class AdSettings
 
     public bool AdEnabled { get; set; } = true;
 
+    // Internal, not private: the source-generated reader (AdsJsonTypes) sets the asset's fields.
     [JsonInclude, JsonPropertyName("insAdCappingMins")]
-    private float insAdCappingMins = 1.0f;
+    internal float insAdCappingMins = 1.0f;
 
     public bool ShowDetailsLog { get; set; }
 
     public AdUnit[] AdUnits { get; set; } = Array.Empty<AdUnit>();
 
     [JsonInclude, JsonPropertyName("testDeviceIds")]
-    private string[] testDeviceIds = Array.Empty<string>();
+    internal string[] testDeviceIds = Array.Empty<string>();
 
     public AdSettings() { }
 

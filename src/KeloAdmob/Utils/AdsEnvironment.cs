@@ -39,7 +39,7 @@ internal static class AdsEnvironment
     /// <summary>A development build (--dev); false without a running host.</summary>
     public static bool IsDevelopmentBuild() => Host.Current != null && App.IsDevelopmentBuild;
 
-    public static AdSettings? LoadSettings(string path) => Resources.LoadSettings<AdSettings>(path);
+    public static AdSettings? LoadSettings(string path) => Resources.LoadSettings<AdSettings>(path, AdsJsonTypes.Default);
 
     public static string LoadPrefString(string key, string defaultValue) => Preferences.GetString(key, defaultValue);
 

@@ -7,7 +7,8 @@ namespace KeloAnalytics;
 
 /// <summary>
 /// Named analytics events with text parameters, echoed to the debug log when the settings say so, and
-/// sent to the analytics service. A failure to send is written to the log; the caller never sees it.
+/// sent to the analytics service. A failure to send is written to the log, its reason once while it
+/// lasts; the caller never sees it.
 /// </summary>
 public static class BaseEventAnalytics
 {
@@ -25,15 +26,7 @@ public static class BaseEventAnalytics
         if (!EventAnalyticsManager.AnalyticsEnabled) return;
         if (EventAnalyticsManager.ShowLogEventOnConsole) Log.Info(LOG_TAG + ": LogEvent [" + eventName + "]");
         if (!ShouldSend) return;
-        try
-        {
-            AnalyticsService.LogEvent(eventName);
-        }
-        catch (Exception e)
-        {
-            Log.Error("LogEvent error!");
-            Log.Error(e.ToString());
-        }
+        Send(eventName, () => AnalyticsService.LogEvent(eventName));
     }
 
     public static void LogEvent(string eventName, string paramName, string paramValue)
@@ -42,15 +35,7 @@ public static class BaseEventAnalytics
         if (EventAnalyticsManager.ShowLogEventOnConsole)
             Log.Info(LOG_TAG + ": LogEvent [" + eventName + "] [" + paramName + ": " + paramValue + "]");
         if (!ShouldSend) return;
-        try
-        {
-            AnalyticsService.LogEvent(eventName, paramName, paramValue);
-        }
-        catch (Exception e)
-        {
-            Log.Error(LOG_TAG + ": LogEvent error!");
-            Log.Error(e.ToString());
-        }
+        Send(eventName, () => AnalyticsService.LogEvent(eventName, paramName, paramValue));
     }
 
     /// <summary>The event with one text parameter per entry, in the map's order.</summary>
@@ -64,16 +49,38 @@ public static class BaseEventAnalytics
             Log.Info(line.ToString());
         }
         if (!ShouldSend) return;
+        var list = new List<EventParameter>(parameters.TryGetNonEnumeratedCount(out int count) ? count : 4);
+        foreach (var (name, value) in parameters) list.Add(new EventParameter(name, value));
+        Send(eventName, () => AnalyticsService.LogEvent(eventName, list.ToArray()));
+    }
+
+    // Why sending failed last, per running game: a folder that cannot be written fails every event
+    // alike, so the reason is said once and each later event that fails for it gets a short line.
+    private static readonly HostLocal<string> failing = new();
+
+    private static void Send(string eventName, Action send)
+    {
         try
         {
-            var list = new List<EventParameter>(parameters.TryGetNonEnumeratedCount(out int count) ? count : 4);
-            foreach (var (name, value) in parameters) list.Add(new EventParameter(name, value));
-            AnalyticsService.LogEvent(eventName, list.ToArray());
+            send();
+            if (failing.Value != null)
+            {
+                failing.Value = null;
+                Log.Info(LOG_TAG + ": events are recorded again");
+            }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error(LOG_TAG + ": LogEvent error!");
-            Log.Error(e.ToString());
+            // The machine's refusal is told by its message; anything else is a fault, told with its stack.
+            string reason = e is IOException or UnauthorizedAccessException ? e.Message : e.ToString();
+            if (failing.Value == reason)
+            {
+                Log.Warning(LOG_TAG + ": LogEvent [" + eventName + "] not recorded (the same reason)");
+                return;
+            }
+            failing.Value = reason;
+            Log.Error(LOG_TAG + ": LogEvent [" + eventName + "] not recorded in " + (AnalyticsService.EventsFilePath ?? "the analytics file")
+                + ": " + reason + " (later events that fail alike get a short line)");
         }
     }
 

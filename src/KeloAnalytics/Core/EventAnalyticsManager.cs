@@ -14,7 +14,7 @@ public sealed class EventAnalyticsManager
 
     private EventAnalyticsManager()
     {
-        var settings = Resources.LoadSettings<EventAnalyticSettings>(SettingsPath);
+        var settings = Resources.LoadSettings<EventAnalyticSettings>(SettingsPath, AnalyticsJsonTypes.Default);
         if (settings == null)
         {
             // Without its settings nothing is known about consent to send: analytics stay off.

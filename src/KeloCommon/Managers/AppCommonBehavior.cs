@@ -52,7 +52,7 @@ public class AppCommonBehavior : Component
 
     private void initStates()
     {
-        var loaded = Resources.LoadSettings<AppCommonData>(AppCommonData.RESOURCE_PATH);
+        var loaded = Resources.LoadSettings<AppCommonData>(AppCommonData.RESOURCE_PATH, CommonJsonTypes.Default);
         if (loaded == null) LogUtils.Warning(LOG_TAG, "settings asset " + AppCommonData.RESOURCE_PATH + " missing, defaults apply");
         appCommonData = loaded ?? new AppCommonData();
 

@@ -43,5 +43,5 @@ public static class LinkUtils
         return "https://" + host + (android ? androidPathAndQuery : iOSPath);
     }
 
-    private static AppCommonData? Settings() => Resources.LoadSettings<AppCommonData>(AppCommonData.RESOURCE_PATH);
+    private static AppCommonData? Settings() => Resources.LoadSettings<AppCommonData>(AppCommonData.RESOURCE_PATH, CommonJsonTypes.Default);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Platform;
@@ -7,7 +8,8 @@ namespace Platform;
 /// instance) belongs to its host's run, so hosts side by side (tests on parallel threads) never share
 /// it. Without a current host there is one value for the process.
 /// </summary>
-public sealed class HostLocal<T> where T : class
+// The table it keeps them in can make a T itself, so T keeps its constructor through trimming.
+public sealed class HostLocal<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : class
 {
     private readonly ConditionalWeakTable<Host, T> perHost = new();
     private T? withoutHost;

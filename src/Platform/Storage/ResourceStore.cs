@@ -1,12 +1,14 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Platform;
 
 /// <summary>
 /// Resources by path. Settings assets are JSON files under the resource folder ("AdSettings" is
 /// Resources/AdSettings.json) read into typed records with System.Text.Json, once per path and type;
-/// a missing or unreadable one is an error line and gives none. Templates and pictures are registered
-/// in code under a path and found by it.
+/// a missing or unreadable one is an error line and gives none. Each library names the types it reads
+/// in a source-generated JSON context and passes it along: no reflection, so the game compiles ahead
+/// of time. Templates and pictures are registered in code under a path and found by it.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -34,33 +36,22 @@ public sealed class ResourceStore
     /// <summary>The JSON file a path names.</summary>
     public string FileOf(string path) => Path.Combine(Root, path.Replace('\\', '/').TrimStart('/') + ".json");
 
-    /// <summary>The settings asset at path read as T, or none (with an error line) when it is missing or unreadable.</summary>
-    public T? LoadSettings<T>(string path) where T : class
+    /// <summary>
+    /// The settings asset at path read as T, with the reading contract of T from types (a library's
+    /// source-generated JSON context), or none (with an error line) when it is missing or unreadable.
+    /// </summary>
+    public T? LoadSettings<T>(string path, IJsonTypeInfoResolver types) where T : class
     {
         if (settings.TryGetValue((path, typeof(T)), out var cached)) return (T?)cached;
-        var loaded = Read<T>(path);
+        var loaded = Read<T>(path, types);
         settings[(path, typeof(T))] = loaded;
         return loaded;
-    }
-
-    /// <summary>
-    /// Readies the reading of these settings types (the serializer's first use builds code for each),
-    /// so that a later load costs only its file. Safe from any thread: a program calls it on a worker
-    /// while its window opens.
-    /// </summary>
-    public static void PrepareReading(params Type[] types)
-    {
-        foreach (var type in types)
-        {
-            try { JsonSerializer.Deserialize("{}", type, JsonOptions); }
-            catch (Exception e) when (e is JsonException or NotSupportedException) { } // read as it comes, later
-        }
     }
 
     /// <summary>Forgets what was read, so the next load reads the files again.</summary>
     public void ClearCache() => settings.Clear();
 
-    private T? Read<T>(string path) where T : class
+    private T? Read<T>(string path, IJsonTypeInfoResolver types) where T : class
     {
         if (!IsSafePath(path))
         {
@@ -75,7 +66,10 @@ public sealed class ResourceStore
                 log(LogLevel.Error, $"Resource not found: {path} ({file})");
                 return null;
             }
-            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions);
+            var options = new JsonSerializerOptions(JsonOptions) { TypeInfoResolver = types };
+            // A type the context does not name is a NotSupportedException here.
+            var type = (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+            var value = JsonSerializer.Deserialize(File.ReadAllText(file), type);
             if (value == null) log(LogLevel.Error, $"Resource unreadable: {path} ({file}): empty");
             return value;
         }
@@ -107,7 +101,7 @@ public static class Resources
 {
     private static ResourceStore Store => Host.RequireCurrent().Resources;
 
-    public static T? LoadSettings<T>(string path) where T : class => Store.LoadSettings<T>(path);
+    public static T? LoadSettings<T>(string path, IJsonTypeInfoResolver types) where T : class => Store.LoadSettings<T>(path, types);
     public static Template? LoadTemplate(string path) => Store.LoadTemplate(path);
     public static Picture? LoadPicture(string path) => Store.LoadPicture(path);
     public static void RegisterTemplate(string path, Template template) => Store.RegisterTemplate(path, template);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Platform;
+
 namespace Services.Ads;
 
 /// <summary>
@@ -42,6 +45,26 @@ public sealed class BannerView
     public HouseAd? Ad { get; private set; }
 
     public ResponseInfo? ResponseInfo { get; private set; }
+
+    /// <summary>Where the app placed the banner in the window (pixels, origin top-left), drawn filling that
+    /// rectangle; none: across the edge of <see cref="Position"/>.</summary>
+    public RectF? Place { get; private set; }
+
+    /// <summary>Puts the banner in a rectangle of the window the app keeps free for it, or back at its edge (null).</summary>
+    public void SetPlace(RectF? place)
+    {
+        if (IsDestroyed || place == Place) return;
+        Place = place;
+        runtime.Screen.Changed();
+    }
+
+    /// <summary>Window pixels per dp: a phone's width in dp across the 1080 pixels of the reference canvas,
+    /// letterboxed into the window.</summary>
+    public static float PixelsPerDp(Vector2 screen) =>
+        ScreenFit.Letterbox(screen, ScreenFit.REFERENCE_SIZE).Width / AdSize.FULL_WIDTH;
+
+    /// <summary>The banner's height at its edge in a window of this size, in pixels.</summary>
+    public float HeightInPixels(Vector2 screen) => Size.Height * PixelsPerDp(screen);
 
     /// <summary>What a person sees: a loaded ad in a visible view.</summary>
     public bool IsShowing => IsVisible && Ad != null && !IsDestroyed;

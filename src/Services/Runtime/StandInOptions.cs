@@ -25,12 +25,13 @@ public sealed class StandInOptions
 {
     private readonly Dictionary<AdFormat, AdFault> faults = new();
 
-    /// <summary>Seconds (real time) from the ad service's initialise to its report. Short: nothing is
-    /// fetched on a desktop, and the menu shows no panel until it comes.</summary>
-    public double InitializationDelay { get; set; } = 0.05;
+    /// <summary>Seconds (real time) from the ad service's initialise to its report. None by default: nothing
+    /// is fetched on a desktop, and the menu shows no panel until it comes; the report still comes on a
+    /// later pump of the loop, never inside the call.</summary>
+    public double InitializationDelay { get; set; }
 
-    /// <summary>Seconds from a consent information update to its answer (short, as above).</summary>
-    public double ConsentUpdateDelay { get; set; } = 0.03;
+    /// <summary>Seconds from a consent information update to its answer (none by default, as above).</summary>
+    public double ConsentUpdateDelay { get; set; }
 
     /// <summary>Seconds from an ad load to its result.</summary>
     public double AdLoadDelay { get; set; } = 0.8;

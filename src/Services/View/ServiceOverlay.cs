@@ -109,7 +109,7 @@ public sealed class ServiceOverlay : Component
 
     private void SyncBanner(BannerView? banner)
     {
-        object? key = banner == null ? null : (banner, banner.Ad);
+        object? key = banner == null ? null : (banner, banner.Ad, banner.Place);
         if (Equals(key, bannerKey)) return;
         bannerKey = key;
         Remove(ref bannerView);
@@ -118,14 +118,8 @@ public sealed class ServiceOverlay : Component
 
     private GameObject BuildBanner(BannerView banner, HouseAd ad)
     {
-        float height = banner.Size.Height * DpScale;
-        bool top = banner.Position != AdPosition.Bottom;
         var go = OverlayKit.Node("AdBanner", strips, out var rect);
-        rect.AnchorMin = new Vector2(banner.Size.Adaptive ? 0f : 0.5f, top ? 1f : 0f);
-        rect.AnchorMax = new Vector2(banner.Size.Adaptive ? 1f : 0.5f, top ? 1f : 0f);
-        rect.Pivot = new Vector2(0.5f, top ? 1f : 0f);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = new Vector2(banner.Size.Adaptive ? 0f : banner.Size.Width * DpScale, height);
+        float height = banner.Place is { } place ? FillPlace(rect, place) : AtEdge(rect, banner);
         OverlayKit.Fill(go, OverlayKit.Paper);
         go.AddComponent<Button>().OnClick += banner.Click;
 
@@ -153,6 +147,32 @@ public sealed class ServiceOverlay : Component
             new Vector2(256f, Math.Min(84f, height - 40f)), Accent(ad), Color.White, banner.Click, 30f);
         OverlayKit.AdBadge(go.Transform, new Vector2(0f, 1f), new Vector2(30f, -20f), 30f);
         return go;
+    }
+
+    // Across the top or bottom edge of the canvas; returns the banner's height in canvas pixels.
+    private static float AtEdge(RectTransform rect, BannerView banner)
+    {
+        float height = banner.Size.Height * DpScale;
+        bool top = banner.Position != AdPosition.Bottom;
+        rect.AnchorMin = new Vector2(banner.Size.Adaptive ? 0f : 0.5f, top ? 1f : 0f);
+        rect.AnchorMax = new Vector2(banner.Size.Adaptive ? 1f : 0.5f, top ? 1f : 0f);
+        rect.Pivot = new Vector2(0.5f, top ? 1f : 0f);
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = new Vector2(banner.Size.Adaptive ? 0f : banner.Size.Width * DpScale, height);
+        return height;
+    }
+
+    // Over the window rectangle the app placed it in (which may reach past the letterboxed canvas).
+    private float FillPlace(RectTransform rect, RectF place)
+    {
+        var canvas = GameObject.GetComponent<Canvas>()!;
+        float k = canvas.Scale;
+        var bottomLeft = canvas.ScreenToCanvas(new Vector2(place.X, place.YMax));
+        rect.SetAnchors(Vector2.Zero);
+        rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = bottomLeft;
+        rect.SizeDelta = new Vector2(place.Width / k, place.Height / k);
+        return place.Height / k;
     }
 
     // ---- Native overlays ----

@@ -45,6 +45,42 @@ public class DeskLayoutTests
         Assert.Empty(run.Errors);
     }
 
+    // The window tests find squares by the two the layout logs: every square taken from them holds
+    // its own piece, in either layout, turned or not, and again after a resize.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_logged_squares_lead_to_their_pieces(int width, int height, bool turned)
+    {
+        using var run = Run(width, height);
+        if (turned) run.Manager.FlipBoard();
+        run.Game.RunFrames(2);
+        PressesFromTheLogPick(run);
+        run.Game.Resize(height, width);
+        run.Game.RunFrames(2);
+        PressesFromTheLogPick(run);
+    }
+
+    private static void PressesFromTheLogPick(MatchRun run)
+    {
+        var line = run.Game.Log.Last(l => l.Message.StartsWith("Board squares on screen: ", StringComparison.Ordinal)).Message;
+        var n = System.Text.RegularExpressions.Regex.Matches(line, "-?[0-9]+").Select(m => float.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(6, n.Length);   // "a1 X,Y h8 X,Y"
+        var (a1, h8) = (new Vector2(n[1], n[2]), new Vector2(n[4], n[5]));
+        var frame = run.Game.LastFrame;
+        foreach (var square in new[] { "a1", "h8", "e2", "b8", "g1", "d7" })
+        {
+            int column = square[0] - 'a', row = square[1] - '1';
+            var at = a1 + new Vector2(column * (h8.X - a1.X), row * (h8.Y - a1.Y)) / 7;
+            var piece = run.PieceOn(square)!;
+            Assert.Contains(frame.Sprites, s => s.Source == piece.GameObject.Name && s.Rect.Contains(at));
+            if (row > 1) continue;   // White to move: its own pieces answer a press
+            run.Game.Press(at);
+            Assert.Same(piece, run.Manager.SelectedPiece);
+            run.Game.Press(at);
+            Assert.Null(run.Manager.SelectedPiece);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void Board_panel_and_coordinates_fit_the_window(int width, int height, bool turned)

@@ -38,7 +38,17 @@ public class EngineNoticeTests
         var frame = run.Game.LastFrame;
         Assert.True(frame.ShowsText(text), "not on screen: " + text);
         if (button != null) Assert.True(frame.ShowsText(button));
-        Assert.Equal(button != null, run.Manager.GetComponent<EngineNotice>()!.ButtonsShowing);
+        var notice = run.Manager.GetComponent<EngineNotice>()!;
+        Assert.Equal(button != null, notice.RetryShowing);
+        // Every panel offers a way out to the menu; a strip leaves the board playable and needs none.
+        Assert.Equal(notice.IsShowing, notice.MenuShowing);
+        if (notice.IsShowing)
+        {
+            Assert.True(frame.ShowsText(language == "de" ? "Menü" : "Menu"));
+            var menu = frame.SpriteOf("BtnEngineMenu")!.Rect;
+            foreach (var line in frame.Texts.Where(t => t.Source.StartsWith("Line", StringComparison.Ordinal) && t.Text != ""))
+                Assert.True(line.Position.Y < menu.Y, $"the line \"{line.Text}\" is not above the Menu button");
+        }
         if (health.Status == EngineStatus.Failed) Assert.False(frame.ShowsText(EngineGlue.INSTALL_COMMAND));
     }
 
@@ -120,5 +130,23 @@ public class EngineNoticeTests
         Assert.True(run.LogHas("Engine notice: The engine keeps failing. Stockfish failed 5 times"));
         run.PressElement("BtnEngineMenu");
         run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<MenuManager>() != null, "the menu", MatchRun.Limit);
+    }
+
+    // An engine that cannot be used: Menu leaves the match with the game kept for Continue.
+    [Theory]
+    [InlineData(EngineStatus.Failed, "The chess engine /bin/cat cannot be used: no answer to \"uci\" within 10 s")]
+    [InlineData(EngineStatus.NotFound, "No chess engine found.")]
+    public void The_notice_of_an_engine_that_cannot_be_used_leads_to_the_menu_and_keeps_the_game(EngineStatus status, string message)
+    {
+        using var run = MatchRun.AgainstComputer();
+        run.Play("e2", "e4");
+        run.Engine.HealthSource = () => Health(status, message);
+        run.Game.RunSeconds(0.5);
+        Assert.True(run.Manager.GetComponent<EngineNotice>()!.IsShowing);
+        run.PressElement("BtnEngineMenu");
+        run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<MenuManager>() != null, "the menu", MatchRun.Limit);
+        var saved = MatchSaveFile.LoadForMenu(GameSaveStore.ForCurrentHost());
+        Assert.NotNull(saved);
+        Assert.Contains("e4", File.ReadAllText(GameSaveStore.ForCurrentHost().SavePath));
     }
 }

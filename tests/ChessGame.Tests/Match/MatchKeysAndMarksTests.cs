@@ -56,6 +56,23 @@ public class MatchKeysAndMarksTests
         Assert.Equal("PopupNewGameConfirm", confirm.GameObject.Name);
         Assert.True(run.Game.LastFrame.ShowsText("Start a new game?"));
 
+        // Keeping the game is the accent answer: Enter and Esc keep it (Esc opens no pause over it).
+        var frame = run.Game.LastFrame;
+        var accent = SceneArt.Shared.Pictures.PrimaryButton(600, 120).Name;
+        Assert.Equal(accent, frame.Sprites.Single(s => s.Source == "Choice1").Picture);
+        Assert.NotEqual(accent, frame.Sprites.Single(s => s.Source == "Choice0").Picture);
+        foreach (var key in new[] { Key.Enter, Key.Escape })
+        {
+            run.Game.PressKey(key);
+            run.WaitRealSeconds(0.4);
+            Assert.Null(run.Manager.OpenChoice);
+            Assert.False(run.Manager.PopupGamePause.IsOpen, $"{key} paused the game");
+            Assert.Equal(1, run.Manager.GameCount);
+            run.Game.PressKey(Key.N);
+            run.WaitRealSeconds(0.4);
+            confirm = run.Manager.OpenChoice!;
+        }
+
         // Cancel: the game goes on where it was.
         run.PressElement("Choice1", confirm.GameObject);
         run.WaitRealSeconds(0.4);

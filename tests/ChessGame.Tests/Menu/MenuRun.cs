@@ -11,11 +11,11 @@ public sealed class MenuRun : IDisposable
 {
     public const float FRAME_TIME = 1f / 30f;
 
-    public MenuRun(string dataDir, GameData? data = null, string language = "en", bool start = true)
+    public MenuRun(string dataDir, GameData? data = null, string language = "en", bool start = true, int width = 540, int height = 960)
     {
         DataDir = dataDir;
         Data = data ?? new GameData();
-        Game = new HeadlessGame(540, 960, FRAME_TIME, dataDir: dataDir, language: language);
+        Game = new HeadlessGame(width, height, FRAME_TIME, dataDir: dataDir, language: language);
         MenuScene.Register(Game.Host, Data);
         Game.Register(MenuManager.GAME_SCENE, () => _ = new GameObject("GameSceneStandIn"));
         if (start) Start();

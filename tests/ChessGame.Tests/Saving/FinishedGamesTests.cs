@@ -3,6 +3,7 @@ using Chess.Core.Model;
 using ChessGame.Tests.Match;
 using Data;
 using Platform;
+using Platform.Headless;
 
 namespace ChessGame.Tests.Saving;
 
@@ -66,6 +67,40 @@ public sealed class FinishedGamesTests : IDisposable
         Assert.Contains("{[%clk ", text);
     }
 
+    // A game ends while games.pgn is blocked (a folder in its place) and the program is killed at once:
+    // the game waits beside games.pgn, not in memory, and the next start adds it.
+    [Fact]
+    public void A_finished_game_games_pgn_could_not_take_is_added_at_the_next_start()
+    {
+        var games = Path.Combine(dir, GameSaveStore.GAMES_FILE);
+        Directory.CreateDirectory(games);
+        using (var mate = TwoPlayers())
+        {
+            foreach (var (from, to) in new[] { ("f2", "f3"), ("e7", "e5"), ("g2", "g4"), ("d8", "h4") }) mate.Play(from, to);
+            mate.WaitForEnd();
+            mate.Game.RunFrames(2);
+            Assert.Contains(mate.Game.Log, l => l.Level == LogLevel.Error && l.Message.Contains("Finished game not added"));
+            Assert.False(File.Exists(Path.Combine(dir, GameSaveStore.SAVE_FILE)));
+            mate.Game.Kill();
+        }
+        var store = new GameSaveStore(dir);
+        Assert.Equal(0, store.PendingGames);
+        Assert.Contains("1. f3 e5 2. g4 Qh4# 0-1", File.ReadAllText(store.PendingPath).Replace("\n", " "));
+        Directory.Delete(games);
+
+        var options = GameOptions.Parse(["--data-dir", dir], out var error) ?? throw new InvalidOperationException(error);
+        using (var next = new HeadlessGame(540, 960, MatchRun.FRAME_TIME, dataDir: dir))
+        {
+            next.Start(GameLaunch.Prepare(next.Host, options));
+            next.RunFrames(2);
+        }
+        Assert.Contains("1. f3 e5 2. g4 Qh4# 0-1", File.ReadAllText(games).Replace("\n", " "));
+        Assert.False(File.Exists(store.PendingPath));
+        var (output, errors) = PgnExtract("-s", "-Wuci", games);
+        Assert.Equal("", errors);
+        Assert.Equal("f2f3 e7e5 g2g4 d8h4 0-1", Assert.Single(output.Split('\n'), l => l.Length > 0 && !l.StartsWith('[')));
+    }
+
     // The data folder is a file; or the save's place is taken by a folder in the middle of the match.
     [Theory]
     [InlineData("a file in the folder's place")]
@@ -103,6 +138,10 @@ public sealed class FinishedGamesTests : IDisposable
         run.Game.RunFrames(2);
         Assert.Equal(blockedAtStart, run.Game.Log.Any(l => l.Level == LogLevel.Error && l.Message.Contains("Finished game not added")));
         if (!blockedAtStart) Assert.Contains("1. e4 e5 2. Nf3 1-0", File.ReadAllText(Path.Combine(dir, GameSaveStore.GAMES_FILE)).Replace("\n", " "));
+        // Analytics events fail alike in such a folder: their reason once, no stack trace anywhere.
+        Assert.True(run.Game.Log.Count(l => l.Level == LogLevel.Error && l.Message.StartsWith("EventAnalytics", StringComparison.Ordinal)) <= 1,
+            string.Join("\n", run.Game.Log.Where(l => l.Message.StartsWith("EventAnalytics", StringComparison.Ordinal)).Select(l => l.Message)));
+        Assert.DoesNotContain(run.Game.Log, l => l.Message.Contains("\n   at ", StringComparison.Ordinal));
     }
 
     private static (string Output, string Errors) PgnExtract(params string[] args)

@@ -57,21 +57,46 @@ public sealed class GameSaveStoreTests : IDisposable
         Assert.StartsWith(own, afterA);
         Assert.Equal(own + "\n\n[Event \"A\"]\n\n1. d4 *\n\n", afterA);
 
-        // games.pgn cannot be opened (a folder in its way): the game waits, the file is not touched.
+        // games.pgn cannot be opened (a folder in its way): the game waits in the pending file beside
+        // it, games.pgn is not touched.
         var moved = store.GamesPath + ".away";
         File.Move(store.GamesPath, moved);
         Directory.CreateDirectory(store.GamesPath);
         Assert.False(store.AppendGame("[Event \"B\"]\n\n1. c4 *"));
-        Assert.Equal(1, store.PendingGames);
-        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Text.Contains("tried again at the next end"));
+        Assert.Equal(0, store.PendingGames);
+        Assert.Equal("[Event \"B\"]\n\n1. c4 *\n\n", File.ReadAllText(store.PendingPath));
+        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Text.Contains("tried again at the next end or start"));
         Directory.Delete(store.GamesPath);
         File.Move(moved, store.GamesPath);
 
         // The next end (from a new store object, as the next game scene makes) writes both, in order.
         Assert.True(Store().AppendGame("[Event \"C\"]\n\n1. Nf3 *"));
-        Assert.Equal(0, store.PendingGames);
+        Assert.False(File.Exists(store.PendingPath));
         var all = File.ReadAllText(store.GamesPath);
         Assert.Equal(afterA + "[Event \"B\"]\n\n1. c4 *\n\n[Event \"C\"]\n\n1. Nf3 *\n\n", all);
+    }
+
+    // A finished game games.pgn could not take survives the program: the next start adds it, once.
+    [Fact]
+    public void A_game_games_pgn_could_not_take_is_added_at_the_next_start()
+    {
+        var own = "[Event \"Mine\"]\n\n1. e4 *\n";
+        File.WriteAllText(Path.Combine(dir, GameSaveStore.GAMES_FILE + ".away"), own);
+        var store = Store();
+        Directory.CreateDirectory(store.GamesPath);
+        Assert.False(store.AppendGame("[Event \"D\"]\n\n1. g3 *"));
+        Assert.False(Store().AppendPendingGames());   // still blocked: it keeps waiting
+        Assert.True(File.Exists(store.PendingPath));
+        Directory.Delete(store.GamesPath);
+        File.Move(store.GamesPath + ".away", store.GamesPath);
+
+        // Nothing waits in memory, so a new process finds the game in the pending file alone.
+        Assert.Equal(0, store.PendingGames);
+        Assert.True(Store().AppendPendingGames());
+        Assert.Equal(own + "\n[Event \"D\"]\n\n1. g3 *\n\n", File.ReadAllText(store.GamesPath));
+        Assert.False(File.Exists(store.PendingPath));
+        Assert.True(Store().AppendPendingGames());
+        Assert.Equal(own + "\n[Event \"D\"]\n\n1. g3 *\n\n", File.ReadAllText(store.GamesPath));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Chess.Core.Model;
 using ChessGame.Tests.Match;
 using Data;
 using Platform;
+using Platform.Backend;
 using Platform.Headless;
 using Services;
 
@@ -301,6 +302,20 @@ public sealed class ResumeTests : IDisposable
         menu.Click("BtnTwoPlayers");
         Assert.True(menu.AbandonAsked);
         Assert.Equal(MenuScene.SCENE_NAME, next.Game.Host.Scenes.ActiveName);
+        // Keeping the game is the accent answer, as the panel's own first choices are; abandoning is not.
+        var frame = next.Game.LastFrame;
+        Assert.Equal(frame.SpriteOf("BtnVsComputer")!.Picture, frame.SpriteOf("BtnKeep")!.Picture);
+        Assert.Equal(frame.SpriteOf("BtnSettings")!.Picture, frame.SpriteOf("BtnAbandon")!.Picture);
+        // Enter and Esc both keep it.
+        foreach (var key in new[] { Key.Enter, Key.Escape })
+        {
+            next.Game.PressKey(key);
+            next.Game.RunSeconds(0.3);
+            Assert.False(menu.AbandonAsked, $"{key} did not keep the game");
+            Assert.Equal(MenuScene.SCENE_NAME, next.Game.Host.Scenes.ActiveName);
+            menu.Click("BtnTwoPlayers");
+            Assert.True(menu.AbandonAsked);
+        }
         menu.Click("BtnKeep");
         Assert.False(menu.AbandonAsked);
         menu.Click("BtnVsComputer");

@@ -11,9 +11,10 @@ namespace ChessGame.Tests.Services;
 // with the stand-in services told how to behave.
 public sealed class AdsMatchRun : IDisposable
 {
-    public AdsMatchRun(StandInOptions? services = null, GameData? gameData = null, Action<PreferenceStore>? stored = null)
+    public AdsMatchRun(StandInOptions? services = null, GameData? gameData = null, Action<PreferenceStore>? stored = null,
+        int width = 540, int height = 960, string? dataDir = null)
     {
-        Game = new HeadlessGame(540, 960, 0.05f);
+        Game = new HeadlessGame(width, height, 0.05f, dataDir: dataDir);
         stored?.Invoke(Game.Host.Preferences);
         Services = new ServiceRuntime(services);
         ServiceRuntime.Current = Services;

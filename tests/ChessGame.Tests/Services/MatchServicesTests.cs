@@ -42,6 +42,68 @@ public class MatchServicesTests
         Assert.False(run.OverlayShows("AdBanner"));
     }
 
+    // The banner has a place of its own: nothing of the match is drawn under it, in either shape of
+    // window (the panel's ground holds its controls), and again after the window turned under it.
+    // With a data folder that cannot be written, the notice saying so stands clear of the banner too.
+    [Theory]
+    [InlineData(1280, 800, false)]    // the panel makes room at its top
+    [InlineData(1280, 800, true)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1000, 640, false)]
+    [InlineData(900, 800, false)]     // the board as wide as the window allows: room above it
+    [InlineData(900, 800, true)]
+    [InlineData(540, 960, false)]     // portrait: across the top, above the pause control
+    [InlineData(540, 960, true)]
+    public void A_banner_covers_nothing_of_the_match(int width, int height, bool unwritable)
+    {
+        var blocked = Path.Combine(Path.GetTempPath(), "banner-folder-" + Guid.NewGuid());
+        if (unwritable) File.WriteAllText(blocked, "");
+        try
+        {
+            using var run = new AdsMatchRun(width: width, height: height, dataDir: unwritable ? blocked : null);
+            if (unwritable) Assert.True(run.Manager.matchSaver!.NoticeShowing);
+            ShowsABannerOverNothing(run, width, height);
+        }
+        finally { File.Delete(blocked); }
+    }
+
+    private static void ShowsABannerOverNothing(AdsMatchRun run, int width, int height)
+    {
+        run.Game.RunUntilOrFail(() => run.OverlayShows("AdBanner"), "the banner on screen", TimeSpan.FromSeconds(120));
+        run.Game.RunFrames(2);
+        AssertBannerCoversNothing(run, width, height);
+        run.Game.Resize(height, width);
+        run.Game.RunFrames(3);
+        AssertBannerCoversNothing(run, height, width);
+        run.Game.Resize(width, height);
+        run.Game.RunFrames(3);
+        AssertBannerCoversNothing(run, width, height);
+    }
+
+    private static void AssertBannerCoversNothing(AdsMatchRun run, int width, int height)
+    {
+        var frame = run.Game.LastFrame;
+        var banner = frame.SpriteOf("AdBanner")!.Rect;
+        Assert.True(banner.X >= -0.5f && banner.Y >= -0.5f && banner.XMax <= width + 0.5f && banner.YMax <= height + 0.5f,
+            $"the banner {banner} leaves the {width}x{height} window");
+        Assert.True(banner.Height >= 0.06f * Math.Min(width, height), $"the banner {banner} is squeezed");
+        // What the match draws before the overlay: sprites and the visible part of its texts.
+        var under = frame.Sprites.TakeWhile(s => !s.Source.StartsWith("Ad", StringComparison.Ordinal))
+            .Where(s => s.Opacity > 0 && s.Picture != "" || s.Source is "Board" or "PanelGround")
+            .Select(s => (s.Source, s.Rect))
+            .Concat(frame.Texts.Where(t => t.Opacity > 0 && t.Text.Trim() != "" && !t.Source.StartsWith("Ad", StringComparison.Ordinal))
+                .Select(t => (t.Source, Rect: Ink(t))))
+            .Where(x => Overlaps(x.Rect, banner))
+            .Select(x => $"{x.Source} {x.Rect}")
+            .ToList();
+        Assert.True(under.Count == 0, $"under the banner {banner} at {width}x{height}: {string.Join("; ", under)}");
+    }
+
+    // A text's ink: its font size high around the centre of its box, as wide as the box.
+    private static RectF Ink(RecordedText t) => new(t.Rect.X, t.Position.Y - t.FontSize / 2, t.Rect.Width, t.FontSize);
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+
     [Fact]
     public void Restart_waits_for_the_interstitial_to_close_and_a_failed_present_still_restarts()
     {

@@ -1,9 +1,16 @@
+using System.Text.Json.Serialization;
 using Platform;
 using Platform.Headless;
 
 namespace Platform.Tests.Storage;
 
 public sealed record SampleSettings(string Name, int Delay, List<string> Units);
+
+[JsonSerializable(typeof(SampleSettings))]
+internal sealed partial class SampleJsonTypes : JsonSerializerContext;
+
+/// <summary>A type the context above does not name.</summary>
+public sealed record OtherSettings(string Name);
 
 public sealed class ResourceTests : IDisposable
 {
@@ -20,24 +27,22 @@ public sealed class ResourceTests : IDisposable
         using var game = new HeadlessGame(resourceRoot: root);
         game.StartWith(() => { });
 
-        var settings = Resources.LoadSettings<SampleSettings>("Ads/AdSettings")!;
+        var settings = Resources.LoadSettings<SampleSettings>("Ads/AdSettings", SampleJsonTypes.Default)!;
         Assert.Equal(("house", 30), (settings.Name, settings.Delay));
         Assert.Equal(new[] { "BannerGame", "InsGame" }, settings.Units);
         File.Delete(Path.Combine(root, "Ads", "AdSettings.json"));
-        Assert.Same(settings, Resources.LoadSettings<SampleSettings>("Ads/AdSettings"));
+        Assert.Same(settings, Resources.LoadSettings<SampleSettings>("Ads/AdSettings", SampleJsonTypes.Default));
     }
 
     [Fact]
-    public async Task Reading_prepared_on_a_worker_reads_the_asset_as_before_and_a_type_it_cannot_read_is_passed_over()
+    public void A_type_its_context_does_not_name_is_an_error_line_and_gives_none()
     {
-        File.WriteAllText(Path.Combine(root, "Prepared.json"), "{ \"name\": \"house\", \"delay\": 5, \"units\": [] }");
-        await Task.Run(() => ResourceStore.PrepareReading(typeof(int), typeof(SampleSettings)));
+        File.WriteAllText(Path.Combine(root, "Other.json"), "{ \"name\": \"house\" }");
         using var game = new HeadlessGame(resourceRoot: root);
         game.StartWith(() => { });
 
-        var settings = Resources.LoadSettings<SampleSettings>("Prepared")!;
-        Assert.Equal(("house", 5), (settings.Name, settings.Delay));
-        Assert.Empty(settings.Units);
+        Assert.Null(Resources.LoadSettings<OtherSettings>("Other", SampleJsonTypes.Default));
+        Assert.Contains(game.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith("Resource unreadable: Other", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -52,7 +57,7 @@ public sealed class ResourceTests : IDisposable
         using var game = new HeadlessGame(resourceRoot: root);
         game.StartWith(() => { });
 
-        Assert.Null(Resources.LoadSettings<SampleSettings>(path));
+        Assert.Null(Resources.LoadSettings<SampleSettings>(path, SampleJsonTypes.Default));
         Assert.Contains(game.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith(line, StringComparison.Ordinal));
     }
 

@@ -65,13 +65,11 @@ click() {
   press_at $((X + x)) $((Y + y))
 }
 
-# click_square SQUARE: a click on a board square's centre. The camera shows 16 world units over the
-# canvas height, 0.5 below the board's centre; squares are one unit.
+# click_square SQUARE: a real click on a board square's centre.
 click_square() {
-  local col row
-  col=$(( $(printf '%d' "'${1:0:1}") - 97 )); row=$(( ${1:1:1} - 1 ))
-  click "$(awk -v c="$col" 'BEGIN { printf "%d", 540 + (c - 3.5) * 120 }')" \
-        "$(awk -v r="$row" 'BEGIN { printf "%d", 960 - (r - 3.5 + 0.5) * 120 }')"
+  local x y
+  read -r x y <<<"$(square_point "$1")"
+  press_at $((X + x)) $((Y + y)) 0.1
 }
 
 # seed_window DIR WIDTH HEIGHT: the game in data folder DIR opens its window at that size, at the
@@ -80,30 +78,48 @@ seed_window() {
   printf '{"window_width": %d, "window_height": %d, "window_x": 0, "window_y": 0}\n' "$2" "$3" >"$1/preferences.json"
 }
 
-# square_point SQUARE: the window point of a square's centre (relative to $X/$Y), White at the bottom
-# (Black with TURNED=1).
-# Taller than wide: the 1080x1920 view letterboxed into the window, 16 world units high, camera 0.5
-# below the board's centre. Wider than tall: the board as large as the height allows (4 % margins,
-# whole-pixel squares) on the left, a coordinate strip of 0.4 squares before it, the panel after it.
+# board_squares: "A1X A1Y H8X H8Y", where the game last said it laid out a1 and h8 (their centres in
+# the window, a turned board and either layout included); every square follows from the two.
+board_squares() {
+  local at
+  at=$(grep -o 'Board squares on screen: a1 -\?[0-9]*,-\?[0-9]* h8 -\?[0-9]*,-\?[0-9]*' "$log" | tail -n 1)
+  [ -n "$at" ] || fail "the game did not log where its squares are"
+  sed -E 's/.* a1 (-?[0-9]+),(-?[0-9]+) h8 (-?[0-9]+),(-?[0-9]+)/\1 \2 \3 \4/' <<<"$at"
+}
+
+# square_point SQUARE: the window point of a square's centre (relative to $X/$Y).
 square_point() {
-  awk -v w="$WIDTH" -v h="$HEIGHT" -v sq="$1" -v turned="${TURNED:-0}" 'BEGIN {
-    col = index("abcdefgh", substr(sq, 1, 1)) - 1; row = substr(sq, 2, 1) - 1
-    if (turned) { col = 7 - col; row = 7 - row }
+  awk -v sq="$1" -v at="$(board_squares)" 'BEGIN {
+    split(at, f, " "); col = index("abcdefgh", substr(sq, 1, 1)) - 1; row = substr(sq, 2, 1) - 1
+    printf "%d %d\n", f[1] + col * (f[3] - f[1]) / 7, f[2] + row * (f[4] - f[2]) / 7 }'
+}
+
+# popup_point PX PY: a point of a popup's panel from its centre (canvas pixels, Y up), relative to
+# $X/$Y. Popups stand 60 canvas pixels above the middle of the portrait canvas, or of the landscape
+# board, where they are drawn smaller when the board is under 1150 canvas pixels high.
+popup_point() {
+  awk -v w="$WIDTH" -v h="$HEIGHT" -v px="$1" -v py="$2" -v at="$(board_squares)" 'BEGIN {
+    split(at, f, " ")
     if (w > h) {
-      m = int(h * 0.04 + 0.5); bh = int((h - 2 * m) / 8); bw = int((w - 2 * m) / (8 * 1.5 + 0.4)); s = bh < bw ? bh : bw
-      left = s * 0.4; left = (left == int(left)) ? left : int(left) + 1; if (left < m) left = m
-      top = int((h - 8 * s) / 2)
-      printf "%d %d\n", left + (col + 0.5) * s, top + (7 - row + 0.5) * s
-      exit
+      s = (f[3] - f[1]) / 7; if (s < 0) s = -s
+      k = h / 1080; fit = 8 * s / k / 1150; if (fit < 1) k = k * fit
+      cx = (f[1] + f[3]) / 2; cy = (f[2] + f[4]) / 2
+    } else {
+      k = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; cx = w / 2; cy = h / 2
     }
-    s = (w / 1080 < h / 1920) ? w / 1080 : h / 1920; vw = 1080 * s; vh = 1920 * s
-    vx = (w - vw) / 2; vy = (h - vh) / 2; k = vh / 16
-    printf "%d %d\n", vx + vw / 2 + (col - 3.5) * k, vy + vh / 2 - (row - 3.5 + 0.5) * k }'
+    printf "%d %d\n", cx + px * k, cy - 60 * k - py * k }'
+}
+
+# click_popup PX PY: a real click at a point of a popup's panel (see popup_point).
+click_popup() {
+  local x y
+  read -r x y <<<"$(popup_point "$1" "$2")"
+  press_at $((X + x)) $((Y + y))
 }
 
 # begin_window_test NAME: the opening every game window test shares: its tools, artifacts/window as
 # $out, a fresh data folder ($data, its log as $log) removed on exit with the game, a fail that shows
-# the log's tail (and the game's output in $out/NAME.out), Xvfb started, the built game in $dll.
+# the log's tail (and the game's output in $out/NAME.out), Xvfb started, the built game in $game_program.
 begin_window_test() {
   WINDOW_TEST=$1
   export PATH="$PATH:/usr/games"
@@ -115,8 +131,14 @@ begin_window_test() {
   game=""
   trap 'end_run "$game" "$data"' EXIT
   start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
-  dll=src/ChessGame/bin/Release/net10.0/ChessGame.dll
-  [ -f "$dll" ] || fail "build the game first ($dll is missing)"
+  built_game
+}
+
+# built_game: sets $game_program to the game as ./play.sh runs it (compiled ahead of time by
+# scripts/build-game.sh); fails when it is not built.
+built_game() {
+  game_program=src/ChessGame/bin/Release/native/ChessGame
+  [ -x "$game_program" ] || fail "build the game first with scripts/build-game.sh ($game_program is missing)"
 }
 
 fail() {

@@ -1,13 +1,14 @@
 using System.Globalization;
+using System.Numerics;
 using Chess.Stockfish.Glue;
 using Data;
 using Platform;
 
 // Tells the player in the window when the engine does not serve: a short strip while it is slow,
 // hung, restarting or lying (the match goes on by itself once it answers), a panel with Retry and
-// Menu when it kept failing, and a panel naming the reason when no engine runs at all and the
-// computer has a side to play. A two-player game runs on the game record alone, so there the
-// engine's absence is only logged.
+// Menu when it kept failing, and a panel naming the reason, with Menu, when no engine runs at all
+// and the computer has a side to play (Menu keeps the game: it is saved for Continue). A two-player
+// game runs on the game record alone, so there the engine's absence is only logged.
 public class EngineNotice : Component
 {
     // The panel's fourth line holds a command to type (in the code face) or a reason (a sentence in the
@@ -16,12 +17,15 @@ public class EngineNotice : Component
     public const float COMMAND_SIZE = 38f;
     public const float REASON_SIZE = 32f;
     private const int REASON_LINE_CHARS = 44;
+    /// <summary>Retry and Menu stand this far left and right of the panel's middle; Menu alone stands in the middle.</summary>
+    public const float BUTTON_OFFSET = 215f;
 
     public GameObject Panel = null!;
     public Label[] Lines = Array.Empty<Label>();
     public GameObject Strip = null!;
     public Label StripText = null!;
-    public GameObject Buttons = null!;
+    public GameObject RetryButton = null!;
+    public RectTransform MenuButton = null!;
     public EngineBehavior Engine = null!;
     public GameData GameData = new();
 
@@ -36,7 +40,8 @@ public class EngineNotice : Component
 
     public bool IsShowing => Panel.ActiveSelf;
     public bool StripShowing => Strip.ActiveSelf;
-    public bool ButtonsShowing => Panel.ActiveSelf && Buttons.ActiveSelf;
+    public bool RetryShowing => Panel.ActiveSelf && RetryButton.ActiveSelf;
+    public bool MenuShowing => Panel.ActiveSelf && MenuButton.GameObject.ActiveInHierarchy;
 
     protected override void Awake()
     {
@@ -73,7 +78,7 @@ public class EngineNotice : Component
                 ShowStrip(string.Format(CultureInfo.InvariantCulture, Localization.GetText("engine_illegal"), health.Detail));
                 break;
             case EngineTroubleKind.GaveUp:
-                ShowPanel(health.Detail, buttons: true, command: false,
+                ShowPanel(health.Detail, retry: true, command: false,
                     Localization.GetText("engine_gave_up_title"),
                     Localization.GetText("engine_gave_up_hint"),
                     "",
@@ -106,10 +111,10 @@ public class EngineNotice : Component
         var players = Localization.GetText("engine_missing_computer");
         // Installing helps only when no engine was found at all; otherwise the path and its fault are named.
         if (health.Status == EngineStatus.NotFound)
-            ShowPanel(health.Message, buttons: false, command: true, Localization.GetText("engine_missing_title"), players,
+            ShowPanel(health.Message, retry: false, command: true, Localization.GetText("engine_missing_title"), players,
                 Localization.GetText("engine_missing_install"), EngineGlue.INSTALL_COMMAND, Localization.GetText("engine_missing_restart"));
         else
-            ShowPanel(health.Message, buttons: false, command: false, Localization.GetText("engine_missing_title"), players,
+            ShowPanel(health.Message, retry: false, command: false, Localization.GetText("engine_missing_title"), players,
                 Localization.GetText("engine_cannot_use"), health.Message, Localization.GetText("engine_failed_hint"));
     }
 
@@ -122,10 +127,11 @@ public class EngineNotice : Component
         Said("Engine notice: " + text);
     }
 
-    private void ShowPanel(string reason, bool buttons, bool command, params string[] texts)
+    private void ShowPanel(string reason, bool retry, bool command, params string[] texts)
     {
         Strip.SetActive(false);
-        Buttons.SetActive(buttons);
+        RetryButton.SetActive(retry);
+        MenuButton.AnchoredPosition = new Vector2(retry ? BUTTON_OFFSET : 0, 0);
         for (int i = 0; i < Lines.Length; i++) Lines[i].Text = i < texts.Length ? texts[i] : "";
         if (Lines.Length > DETAIL_LINE)
         {
@@ -136,7 +142,7 @@ public class EngineNotice : Component
         }
         if (Panel.ActiveSelf) return;
         Panel.SetActive(true);
-        if (buttons) Said("Engine notice: " + texts[0] + " " + reason);
+        if (retry) Said("Engine notice: " + texts[0] + " " + reason);
         else
         {
             Log.Error("Chess engine unavailable: " + reason);
