@@ -104,8 +104,9 @@ public sealed class RaylibBackend : IBackend
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
-        input = new InputCollector();
         waiter = EventWaiter.TryStart();
+        // The button's own events need the window (for their places) and its wait's wake.
+        input = new InputCollector(waiter is { } w ? RawButtonWatch.TryStart(w.Window, w.Wake) : null);
         text = new TextDrawer(glyphs);
         renderer = new FrameRenderer(pictures, text);
         subBuffer = SubBufferCopy.TryStart();
@@ -356,7 +357,8 @@ public sealed class RaylibBackend : IBackend
 
     public void WaitForEvents(TimeSpan timeout)
     {
-        if (woken)
+        // Queued presses are handed out one a frame: the frames go on until none is left.
+        if (woken || input.HasNews)
         {
             woken = false;
             return;
@@ -414,9 +416,9 @@ public sealed class RaylibBackend : IBackend
         if (disposed) return;
         disposed = true;
         audioDevice?.Dispose();
+        input.Dispose();
         waiter?.Dispose();
         exposures?.Dispose();
-        input.Dispose();
         if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
         pictures.Dispose();
         text.Dispose();

@@ -303,6 +303,38 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [Fact]
+    public void Two_clicks_at_two_places_during_a_long_frame_reach_two_frames_each_at_its_place()
+    {
+        list.Clear();
+        window.Frame(list);
+        window.XDoTool("mousemove", "--sync", "--window", window.WindowId, "120", "150");
+        for (int i = 0; i < 5; i++) window.Frame(list, changed: false);
+
+        // Both clicks, and the move away after them, while the frame loop pumps no events: the pump
+        // after them sees the pointer only where it ended.
+        window.XDoTool("mousedown", "1", "sleep", "0.03", "mouseup", "1", "sleep", "0.05",
+            "mousemove", "--window", window.WindowId, "400", "600", "sleep", "0.05",
+            "mousedown", "1", "sleep", "0.03", "mouseup", "1", "sleep", "0.05",
+            "mousemove", "--window", window.WindowId, "30", "40");
+        Thread.Sleep(200);
+        var clicks = new List<(Vector2 At, bool Released, bool Down)>();
+        for (int i = 0; i < 10; i++)
+        {
+            window.Frame(list, changed: false);
+            if (window.Input.PointerPressed) clicks.Add((window.Input.PointerPosition, window.Input.PointerReleased, window.Input.PointerDown));
+        }
+
+        Assert.Equal(2, clicks.Count);
+        Assert.InRange(clicks[0].At.X, 119, 121);
+        Assert.InRange(clicks[0].At.Y, 149, 151);
+        Assert.InRange(clicks[1].At.X, 399, 401);
+        Assert.InRange(clicks[1].At.Y, 599, 601);
+        // Each press came with its release: a click, not a press held down.
+        Assert.All(clicks, c => Assert.True(c.Released && !c.Down));
+        Assert.False(window.Input.PointerDown);
+    }
+
+    [Fact]
     public void A_held_press_is_down_until_its_release()
     {
         list.Clear();

@@ -58,14 +58,19 @@ click 540 $((card_y - 235 + 55 + 96 * 3 + 48))          # fourth row: 10 minutes
 shot 06-time-limit-chosen 0.4
 click 540 $((card_y - 35))                              # computer-level list opens
 shot 07-computer-level-list-open 0.4
+# The next two clicks come 0.23 s apart, the list still open for the first: each must do its own.
 click 540 $((card_y - 35 + 55 + 96 * 2 + 48))           # third row: Hard
 click $((540 + 205)) $((card_y + 120))                  # sound off
 shot 08-settings-changed 0.5
+wait_pref TimeLimit 3 5 || fail "the chosen time limit (10 minutes) was not stored"
+wait_pref ComputerStrength 2 5 || fail "the chosen level (Hard) was not stored"
+wait_pref Sound 0 5 || fail "the sound switch did not turn the sound off"
 click $((540 + 205)) $((card_y + 120))                  # sound on again
-click 540 $((card_y + 340))                             # back
+click 540 $((card_y + 340))                             # back, 0.23 s later
 shot 09-back-to-game-modes 0.8
+wait_pref Sound 1 5 || fail "the sound switch did not turn the sound on again"
 before=$(lines)
-click 540 $((card_y + 20))                              # two players
+click 540 $((card_y + 20))                              # two players (back worked: the game modes show)
 wait_log_text "Received Stockfish msg: New game" 60 "$before" || fail "the two-player match did not start"
 shot 10-match 0.8
 before=$(lines)
@@ -87,5 +92,5 @@ wait_log_text "MenuManager: ShowSubMenu" 20 "$before" || fail "home did not lead
 shot 13-home-game-modes 0.8
 grep -q "MenuManager: ShowGreetingMenu" <(tail -n +"$((before + 1))" "$log") && fail "coming home showed the greeting again"
 grep -q "ERROR" "$log" && fail "the log has an error line"
-grep -q '"TimeLimit": 3' "$data/preferences.json" || fail "the chosen time limit was not stored"
+wait_pref ComputerStrength 2 1 || fail "the stored level changed after it was chosen"
 echo "menu-roundtrip: menu, settings, a two-player match and back; screenshots in $out"

@@ -5,11 +5,12 @@ using Raylib_cs;
 namespace Platform.Raylib.Input;
 
 /// <summary>
-/// Reads the window's input after every event pump and keeps what happened until the frame takes it.
+/// Reads the window's input after every event pump and keeps what happened until the frames take it.
 /// The window pumps several times a frame (also while waiting for the next one), and a pump forgets
-/// the presses of the one before, so presses and releases are gathered here and none is lost.
-/// Clicks are counted from the X server's own button events where it offers them, so even a click
-/// shorter than a pump (during a long frame) arrives as a press and a release.
+/// the presses of the one before, so keys are gathered here and presses and releases queued with
+/// their places (<see cref="PointerQueue"/>): none is lost, and each frame gets one press.
+/// Where the X server reports the button itself (<see cref="RawButtonWatch"/>), presses and releases
+/// come from it, so even a click shorter than a pump arrives as a press and a release where it was made.
 /// </summary>
 internal sealed class InputCollector : IDisposable
 {
@@ -17,11 +18,14 @@ internal sealed class InputCollector : IDisposable
     // Keys down at any moment since the last frame took its input: a quick chord may let Control go
     // in the same event batch that brings its key, after Control's press went to the frame before.
     private readonly HashSet<Key> heldSinceTake = new();
-    private readonly RawButtonWatch? raw = RawButtonWatch.TryStart();
-    private bool pointerDown, pointerPressed, pointerReleased;
-    /// <summary>A press in the window whose release has not come yet.</summary>
-    private bool holding;
+    private readonly PointerQueue clicks = new();
+    private readonly RawButtonWatch? raw;
+    private readonly List<RawButtonEvent> rawEvents = new();
+    private bool pumpedDown;
     private Vector2 pointer;
+
+    /// <param name="raw">The X server's button events; null to read the button's state at each pump.</param>
+    public InputCollector(RawButtonWatch? raw) => this.raw = raw;
 
     /// <summary>True when clicks are counted by the X server, so none is lost however rarely events are pumped.</summary>
     public bool KeepsShortClicks => raw != null;
@@ -40,33 +44,40 @@ internal sealed class InputCollector : IDisposable
         // Touch screens reach X11 windows as the emulated primary pointer, so the mouse covers both.
         var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         pointer = Raylib_cs.Raylib.GetMousePosition();
-        if (raw != null)
+        if (raw != null) QueueRaw(down);
+        else if (down != pumpedDown)
         {
-            var (presses, releases) = raw.Drain();
-            // The server reports clicks anywhere: a press is ours when it lands on this window, a
-            // release when it ends one of our presses (it may come outside, after a drag).
-            if (presses > 0 && !(Raylib_cs.Raylib.IsCursorOnScreen() || down)) presses = 0;
-            if (presses > 0) pointerPressed = true;
-            if (releases > 0 && (holding || presses > 0)) pointerReleased = true;
-            holding = (holding ? 1 : 0) + presses - releases > 0;
-            pointerDown = down || holding;
-            return;
+            if (down) clicks.Press(pointer);
+            else clicks.Release(pointer);
         }
-        if (down && !pointerDown) pointerPressed = true;
-        if (!down && pointerDown) pointerReleased = true;
-        pointerDown = down;
+        pumpedDown = down;
     }
 
-    /// <summary>True when a press, release or key came since the last frame took them.</summary>
-    public bool HasNews => pointerPressed || pointerReleased || pressed.Count > 0;
+    private void QueueRaw(bool down)
+    {
+        raw!.DrainInto(rawEvents);
+        foreach (var ev in rawEvents)
+        {
+            var at = ev.At ?? pointer;
+            // The server reports clicks anywhere: a press is ours when it lands on this window, a
+            // release when it ends one of our presses (it may come outside, after a drag).
+            if (!ev.Press) clicks.Release(at);
+            else if (Raylib_cs.Raylib.IsCursorOnScreen() || down) clicks.Press(at);
+        }
+        rawEvents.Clear();
+    }
 
-    /// <summary>Hands over what was gathered since the last frame.</summary>
+    /// <summary>True when a press, release or key waits for a frame.</summary>
+    public bool HasNews => clicks.HasNews || pressed.Count > 0;
+
+    /// <summary>Hands the next frame its input: every key since the last frame, and the next press or release.</summary>
     public void TakeInto(InputState input)
     {
-        input.PointerPosition = pointer;
-        input.PointerDown = pointerDown;
-        input.PointerPressed |= pointerPressed;
-        input.PointerReleased |= pointerReleased;
+        var click = clicks.Take();
+        input.PointerPosition = click.At ?? pointer;
+        input.PointerDown = clicks.Down;
+        input.PointerPressed |= click.Pressed;
+        input.PointerReleased |= click.Released;
         input.KeysPressed.AddRange(pressed);
         input.KeysDown.Clear();
         input.KeysDown.UnionWith(heldSinceTake);
@@ -78,7 +89,6 @@ internal sealed class InputCollector : IDisposable
             heldSinceTake.Add(key);
         }
         pressed.Clear();
-        pointerPressed = pointerReleased = false;
     }
 
     public void Dispose() => raw?.Dispose();

@@ -72,6 +72,29 @@ click_square() {
   press_at $((X + x)) $((Y + y)) 0.1
 }
 
+# wait_pref KEY VALUE SECONDS: waits until the saved preferences ($data/preferences.json) hold the
+# number VALUE under KEY; returns 1 when they do not in time.
+wait_pref() {
+  for _ in $(seq $(($3 * 10))); do
+    grep -qE "\"$1\": $2([^0-9]|\$)" "$data/preferences.json" 2>/dev/null && return 0
+    sleep 0.1
+  done
+  return 1
+}
+
+# quick_clicks SX SY [SX SY]...: real clicks at screen points, one after the other as fast as a
+# hand: it holds 0.03 s, moves on 0.03 s after letting go and presses 0.1 s later. One xdotool run,
+# so that the gaps are what they say. (A pointer that jumps within a moment of the release takes the
+# release along: the game reads the pointer's place as the server's event comes.)
+quick_clicks() {
+  local args=()
+  while [ $# -ge 2 ]; do
+    args+=(mousemove "$1" "$2" sleep 0.1 mousedown 1 sleep 0.03 mouseup 1 sleep 0.03)
+    shift 2
+  done
+  xdotool "${args[@]}"
+}
+
 # seed_window DIR WIDTH HEIGHT: the game in data folder DIR opens its window at that size, at the
 # screen's top left (the window's place is kept in the preferences).
 seed_window() {
