@@ -26,5 +26,7 @@ public sealed class SceneArt
 
     // Banner texts are fitted with the running backend's own text measure.
     public GamePictures Pictures { get; } = new((text, font, size) => Host.RequireCurrent().Backend.MeasureText(text, font, size));
-    public GameSounds Sounds { get; } = new();
+    // Synthesised when first asked for: art made before the window opens leaves its sounds for later.
+    private readonly Lazy<GameSounds> sounds = new(() => new GameSounds());
+    public GameSounds Sounds => sounds.Value;
 }
