@@ -10,26 +10,8 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import stockfish
-
-out=artifacts/window
-mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-
-cleanup() { end_run "$game" "$data"; }
-trap cleanup EXIT
-
-fail() {
-  echo "engine-faults: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 30 "$log" >&2; }
-  exit 1
-}
-
-built_game
-start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
+begin_window_test engine-faults
+require_tools stockfish
 
 # run_game ENGINE: a match against the computer with that engine, in a fresh data folder.
 run_game() {

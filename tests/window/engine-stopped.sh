@@ -8,16 +8,11 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import pgrep
-
-out=artifacts/window
-mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
+begin_window_test engine-stopped
+require_tools pgrep
 stopped=()
 
+# Stopped engines are let go and ended too, whatever ends the test.
 cleanup() {
   local pid
   for pid in "${stopped[@]}"; do kill -CONT "$pid" 2>/dev/null || true; kill -KILL "$pid" 2>/dev/null || true; done
@@ -25,19 +20,11 @@ cleanup() {
 }
 trap cleanup EXIT
 
-fail() {
-  echo "engine-stopped: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 30 "$log" >&2; }
-  exit 1
-}
-
 # The engine process the game runs now (its direct child).
 engine_pid() { pgrep -P "$game" -f stockfish | head -n 1; }
 
-start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
 # The portrait board, whose squares click_square knows.
 seed_window "$data" 540 960
-built_game
 "$game_program" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/engine-stopped.out" 2>&1 &
 game=$!
 
