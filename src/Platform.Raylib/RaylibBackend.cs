@@ -258,7 +258,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>The canvas onto the window only in the part that changed, and only that part shown.</summary>
-    private void ShowPart((int X, int Y, int Width, int Height) part, int windowHeight)
+    private void ShowPart(PixelArea part, int windowHeight)
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
@@ -280,10 +280,10 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Brings the canvas up to the frame: only where it changed since the canvas was drawn, when
     /// that is a small part (a clock's second), else whole. Returns the part drawn (none: nothing
     /// changed), null when drawn whole.</summary>
-    private (int X, int Y, int Width, int Height)? DrawIntoCanvas(Vector2 size)
+    private PixelArea? DrawIntoCanvas(Vector2 size)
     {
         int width = Math.Max(1, (int)size.X), height = Math.Max(1, (int)size.Y);
-        (int X, int Y, int Width, int Height)? area = null;
+        PixelArea? area = null;
         if (canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height)
             area = ChangedArea.Between(canvasShows, shown, text, size);
         else

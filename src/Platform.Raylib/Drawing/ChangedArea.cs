@@ -17,7 +17,7 @@ internal static class ChangedArea
     private const float MARGIN = 3f;
 
     /// <summary>The changed area in whole pixels; null when the frame is to be drawn whole.</summary>
-    public static (int X, int Y, int Width, int Height)? Between(DrawList before, DrawList after, TextDrawer text, Vector2 screen)
+    public static PixelArea? Between(DrawList before, DrawList after, TextDrawer text, Vector2 screen)
     {
         if (before.Count != after.Count || before.Background != after.Background) return null;
         var a = before.Items;
@@ -35,17 +35,17 @@ internal static class ChangedArea
                 bottom = Math.Max(bottom, r.YMax);
             }
         }
-        if (left == float.MaxValue) return (0, 0, 0, 0);
+        if (left == float.MaxValue) return PixelArea.None;
         int x0 = Math.Max(0, (int)MathF.Floor(left - MARGIN)), y0 = Math.Max(0, (int)MathF.Floor(top - MARGIN));
         int x1 = Math.Min((int)screen.X, (int)MathF.Ceiling(right + MARGIN)), y1 = Math.Min((int)screen.Y, (int)MathF.Ceiling(bottom + MARGIN));
-        if (x1 <= x0 || y1 <= y0) return (0, 0, 0, 0);
+        if (x1 <= x0 || y1 <= y0) return PixelArea.None;
         if ((x1 - x0) * (float)(y1 - y0) > WHOLE_SHARE * screen.X * screen.Y) return null;
-        return (x0, y0, x1 - x0, y1 - y0);
+        return new PixelArea(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>True when the command may put pixels in the area (whole pixels), so drawing only the
     /// area must draw it.</summary>
-    public static bool Reaches(in DrawCommand command, TextDrawer text, (int X, int Y, int Width, int Height) area)
+    public static bool Reaches(in DrawCommand command, TextDrawer text, PixelArea area)
     {
         if (Bounds(command, text) is not { } r) return true;
         return r.X - MARGIN < area.X + area.Width && r.XMax + MARGIN > area.X

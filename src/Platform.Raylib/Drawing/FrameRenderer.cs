@@ -23,7 +23,7 @@ internal sealed class FrameRenderer
     }
 
     /// <param name="only">Where the target is drawn again (its scissor): what cannot reach there is left out.</param>
-    public void Draw(DrawList frame, (int X, int Y, int Width, int Height)? only = null)
+    public void Draw(DrawList frame, PixelArea? only = null)
     {
         pictures.Prepare(frame.Items);
         Raylib_cs.Raylib.ClearBackground(Opaque(frame.Background));
