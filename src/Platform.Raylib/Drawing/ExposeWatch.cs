@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Platform.Raylib.XLib;
 
 namespace Platform.Raylib.Drawing;
 
@@ -9,16 +10,11 @@ namespace Platform.Raylib.Drawing;
 /// </summary>
 internal sealed unsafe class ExposeWatch : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = XLib.LIBRARY;
     private const long EXPOSURE_MASK = 1L << 15;
     private const int EXPOSE = 12;
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern int XSelectInput(IntPtr display, IntPtr window, long mask);
-    [DllImport(X11)] private static extern int XPending(IntPtr display);
-    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, byte* ev);
-    [DllImport(X11)] private static extern int XFlush(IntPtr display);
 
     private IntPtr display;
 

@@ -13,7 +13,7 @@ internal sealed unsafe class SubBufferCopy
 {
     private const string EXTENSION = "GLX_MESA_copy_sub_buffer";
 
-    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
+    [DllImport(XLib.LIBRARY)] private static extern int XDefaultScreen(IntPtr display);
 
     private readonly delegate* unmanaged<IntPtr> currentDisplay;
     private readonly delegate* unmanaged<IntPtr> currentDrawable;

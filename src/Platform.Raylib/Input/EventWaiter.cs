@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Platform.Raylib.XLib;
 
 namespace Platform.Raylib.Input;
 
@@ -9,21 +10,17 @@ namespace Platform.Raylib.Input;
 /// </summary>
 internal sealed unsafe class EventWaiter : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = XLib.LIBRARY;
     private const int CLIENT_MESSAGE = 33;
     // How often a wait whose wake can no longer be sent looks for news.
     private static readonly TimeSpan POLL_INTERVAL = TimeSpan.FromMilliseconds(16);
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, bool onlyIfExists);
     [DllImport(X11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr* children, out uint count);
     [DllImport(X11)]
     private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length,
         bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out byte* data);
     [DllImport(X11)] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, byte* ev);
-    [DllImport(X11)] private static extern int XFlush(IntPtr display);
     [DllImport(X11)] private static extern int XFree(void* data);
 
     private readonly object gate = new();

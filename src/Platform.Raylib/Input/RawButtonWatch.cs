@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using static Platform.Raylib.XLib;
 
 namespace Platform.Raylib.Input;
 
@@ -17,7 +18,7 @@ internal readonly record struct RawButtonEvent(bool Press, Vector2? At);
 /// </summary>
 internal sealed unsafe class RawButtonWatch : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = XLib.LIBRARY;
     private const string XI = "libXi.so.6";
     private const string LIBC = "libc";
     private const int GENERIC_EVENT = 35;
@@ -54,16 +55,10 @@ internal sealed unsafe class RawButtonWatch : IDisposable
         public short Returned;
     }
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
     [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, out int opcode, out int firstEvent, out int firstError);
-    [DllImport(X11)] private static extern int XPending(IntPtr display);
-    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, byte* eventBuffer);
     [DllImport(X11)] private static extern int XGetEventData(IntPtr display, Cookie* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, Cookie* cookie);
-    [DllImport(X11)] private static extern int XFlush(IntPtr display);
     [DllImport(X11)]
     private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
         out int rootX, out int rootY, out int windowX, out int windowY, out uint buttons);
