@@ -79,6 +79,9 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null, bool hidden = false,
         IReadOnlyList<Picture>? preload = null)
     {
+        // Before any thread of ours starts: changing the C library's environment is unsafe while another
+        // thread reads it.
+        SoftwareRenderer.LimitThreads();
         glyphs = new GlyphRasterizer(fonts ?? FontLocator.Default);
         glyphs.LoadAll();
         pictures = new PictureCache(new PictureRasterizer(glyphs));
@@ -88,7 +91,6 @@ public sealed class RaylibBackend : IBackend
         if (Interlocked.Exchange(ref open, 1) == 1)
             throw new InvalidOperationException("A window is already open in this process; dispose it first.");
 
-        SoftwareRenderer.LimitThreads();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);

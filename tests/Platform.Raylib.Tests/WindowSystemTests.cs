@@ -1,5 +1,8 @@
 namespace Platform.Raylib.Tests;
 
+// Connecting to X reads the C library's environment, which the window tests change (DISPLAY, the
+// renderer's threads): reading it while it is changed can read freed memory, so these run with them.
+[Collection("window")]
 public class WindowSystemTests
 {
     [Fact]
