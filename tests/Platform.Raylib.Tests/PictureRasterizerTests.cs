@@ -135,6 +135,60 @@ public class PictureRasterizerTests
             }
     }
 
+    public static TheoryData<string, float> Outlines => new()
+    {
+        { "solid shape", 3f },
+        { "solid shape", 14f },
+        { "speckle", 2.5f },
+        { "shape cut by the canvas edge", 7f },
+    };
+
+    /// <summary>The grown mask is, pixel for pixel, the best of coverage + radius - distance over every
+    /// covered pixel within reach, taken here the long way round.</summary>
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void An_outline_grows_each_pixel_to_the_best_reach_of_the_covered_pixels_near_it(string shape, float radius)
+    {
+        const int size = 90;
+        var mask = shape switch
+        {
+            "speckle" => Speckle(size),
+            "shape cut by the canvas edge" => PolygonFill.Coverage([new(-20, 30), new(60, 2.5f), new(45, 95), new(20, 50)], size, size),
+            _ => PolygonFill.Coverage([new(20, 20), new(70.3f, 25), new(60, 70.6f), new(44, 40), new(25, 66)], size, size),
+        };
+        var grown = PictureRasterizer.Dilate(mask, radius, size, size);
+
+        var reach = (int)MathF.Ceiling(radius + 1f);
+        Assert.Equal(Math.Max(0, mask.X - reach), grown.X);
+        Assert.Equal(Math.Min(size, mask.X + mask.Width + reach) - grown.X, grown.Width);
+        for (int y = 0; y < grown.Height; y++)
+            for (int x = 0; x < grown.Width; x++)
+            {
+                int cx = grown.X + x, cy = grown.Y + y;
+                var best = 0f;
+                for (int oy = -reach; oy <= reach; oy++)
+                    for (int ox = -reach; ox <= reach; ox++)
+                    {
+                        var distance = MathF.Sqrt(ox * ox + oy * oy);
+                        var c = mask.At(cx + ox, cy + oy);
+                        if (distance < radius + 1f && c > 0f) best = Math.Max(best, c + radius - distance);
+                    }
+                Assert.True(Math.Min(1f, best) == grown.At(cx, cy), $"({cx},{cy}): {grown.At(cx, cy)} instead of {Math.Min(1f, best)}");
+            }
+    }
+
+    /// <summary>Scattered pixels of every coverage, some solid blocks among them.</summary>
+    private static Mask Speckle(int size)
+    {
+        var random = new Random(7);
+        var mask = new Mask(10, 12, size - 25, size - 30);
+        for (int i = 0; i < mask.Values.Length; i++)
+            mask.Values[i] = random.Next(4) switch { 0 => 1f, 1 => (float)random.NextDouble(), _ => 0f };
+        for (int y = 20; y < 30; y++)
+            for (int x = 5; x < 25; x++) mask.Values[y * mask.Width + x] = 1f;
+        return mask;
+    }
+
     [Fact]
     public void A_glow_spreads_softly_around_the_glyph_and_fades_out()
     {

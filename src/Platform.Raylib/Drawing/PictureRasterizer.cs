@@ -95,11 +95,14 @@ internal sealed class PictureRasterizer
 
     /// <summary>
     /// Grows a mask by a radius, for outlines around a shape. Coverage stands in for the distance to
-    /// the edge (half covered is on it), so the grown edge is as soft as the original.
+    /// the edge (half covered is on it), so the grown edge is as soft as the original: each pixel takes
+    /// the best of (coverage + radius - distance) over the covered pixels within reach.
     /// </summary>
     internal static Mask Dilate(Mask mask, float radius, int canvasWidth, int canvasHeight)
     {
         var reach = (int)MathF.Ceiling(radius + 1f);
+        var result = mask.Around(reach, canvasWidth, canvasHeight);
+        if (mask.IsEmpty) return result;
         var offsets = new List<(int X, int Y, float Distance)>();
         for (int oy = -reach; oy <= reach; oy++)
             for (int ox = -reach; ox <= reach; ox++)
@@ -107,24 +110,43 @@ internal sealed class PictureRasterizer
                 var distance = MathF.Sqrt(ox * ox + oy * oy);
                 if (distance < radius + 1f) offsets.Add((ox, oy, distance));
             }
-        // Nearest first: once no farther sample can beat the best, the search stops.
-        offsets.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        var result = mask.Around(reach, canvasWidth, canvasHeight);
-        if (mask.IsEmpty) return result;
-        for (int y = 0; y < result.Height; y++)
-            for (int x = 0; x < result.Width; x++)
+        var spread = offsets.ToArray();
+        var values = result.Values;
+        int width = result.Width, height = result.Height, dx = mask.X - result.X, dy = mask.Y - result.Y;
+        // Each covered pixel spreads its reach to the pixels around it. A fully covered pixel amid fully
+        // covered ones is beaten everywhere by a neighbour nearer the target, so only it takes its own
+        // value and spreads nothing: a solid shape costs its outline, not its area.
+        for (int y = 0; y < mask.Height; y++)
+            for (int x = 0; x < mask.Width; x++)
             {
-                int cx = result.X + x, cy = result.Y + y;
-                var best = 0f;
-                foreach (var (ox, oy, distance) in offsets)
+                var c = mask.Values[y * mask.Width + x];
+                if (c <= 0f) continue;
+                int tx = x + dx, ty = y + dy;
+                if (c >= 1f && IsSolidAround(mask, x, y))
                 {
-                    if (best >= 1f || 1f + radius - distance <= best) break;
-                    var c = mask.At(cx + ox, cy + oy);
-                    if (c > 0f) best = Math.Max(best, c + radius - distance);
+                    ref var own = ref values[ty * width + tx];
+                    own = Math.Max(own, c + radius);
+                    continue;
                 }
-                result.Values[y * result.Width + x] = Math.Min(1f, best);
+                foreach (var (ox, oy, distance) in spread)
+                {
+                    int px = tx + ox, py = ty + oy;
+                    if ((uint)px >= (uint)width || (uint)py >= (uint)height) continue;
+                    ref var best = ref values[py * width + px];
+                    best = Math.Max(best, c + radius - distance);
+                }
             }
+        for (int i = 0; i < values.Length; i++) values[i] = Math.Min(1f, values[i]);
         return result;
+    }
+
+    /// <summary>True when the mask pixel's four neighbours are fully covered too (outside the mask is not).</summary>
+    private static bool IsSolidAround(Mask mask, int x, int y)
+    {
+        if (x == 0 || y == 0 || x == mask.Width - 1 || y == mask.Height - 1) return false;
+        var v = mask.Values;
+        int i = y * mask.Width + x;
+        return v[i - 1] >= 1f && v[i + 1] >= 1f && v[i - mask.Width] >= 1f && v[i + mask.Width] >= 1f;
     }
 
     /// <summary>Three box blurs, close to a gaussian reaching about the radius.</summary>
@@ -144,16 +166,19 @@ internal sealed class PictureRasterizer
     private static void BoxBlur(float[] source, float[] target, int width, int height, int box, bool horizontal)
     {
         int lines = horizontal ? height : width, length = horizontal ? width : height;
+        // Along a line the values are step apart; lines start lineStep apart.
+        int step = horizontal ? 1 : width, lineStep = horizontal ? width : 1;
         var scale = 1f / (2 * box + 1);
         for (int line = 0; line < lines; line++)
         {
-            float Get(int i) => i < 0 || i >= length ? 0f : source[horizontal ? line * width + i : i * width + line];
+            var start = line * lineStep;
             var sum = 0f;
-            for (int i = -box; i <= box; i++) sum += Get(i);
+            for (int i = 0; i <= Math.Min(box, length - 1); i++) sum += source[start + i * step];
             for (int i = 0; i < length; i++)
             {
-                target[horizontal ? line * width + i : i * width + line] = sum * scale;
-                sum += Get(i + box + 1) - Get(i - box);
+                target[start + i * step] = sum * scale;
+                int coming = i + box + 1, leaving = i - box;
+                sum += (coming < length ? source[start + coming * step] : 0f) - (leaving >= 0 ? source[start + leaving * step] : 0f);
             }
         }
     }
@@ -165,9 +190,23 @@ internal sealed class PictureRasterizer
         var radius = Math.Clamp(layer.Radius, 0f, Math.Min(half.X, half.Y));
         var center = rect.Center;
         var (left, top, right, bottom) = Box(canvas, rect.X - 1, rect.Y - 1, rect.XMax + 1, rect.YMax + 1);
+        // Pixels this deep inside are covered whole, the edge not at all: laid on as one span per row.
+        var solid = 0.5f + Math.Max(0f, layer.EdgeWidth);
+        var rowReach = half.Y - Math.Max(radius, solid);
+        var spanReach = half.X - solid;
         for (int y = top; y <= bottom; y++)
+        {
+            int spanFrom = right + 1, spanTo = right;
+            if (MathF.Abs(y + 0.5f - center.Y) <= rowReach && spanReach >= 0f)
+            {
+                spanFrom = Math.Max(left, (int)MathF.Ceiling(center.X - spanReach - 0.5f));
+                spanTo = Math.Min(right, (int)MathF.Floor(center.X + spanReach - 0.5f));
+                canvas.BlendSpan(y, spanFrom, spanTo, layer.Fill);
+            }
             for (int x = left; x <= right; x++)
             {
+                if (x == spanFrom) x = spanTo + 1;
+                if (x > right) break;
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 var q = Vector2.Abs(p - center) - half + new Vector2(radius);
                 var d = (q.X > 0 || q.Y > 0 ? Vector2.Max(q, Vector2.Zero).Length() : 0f) + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
@@ -176,6 +215,7 @@ internal sealed class PictureRasterizer
                 if (layer.EdgeWidth > 0f)
                     canvas.Blend(x, y, layer.Edge, inside - Math.Clamp(0.5f - (d + layer.EdgeWidth), 0f, 1f));
             }
+        }
     }
 
     private static void DrawCircle(PixelCanvas canvas, CircleLayer layer)

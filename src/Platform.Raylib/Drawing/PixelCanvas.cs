@@ -11,7 +11,7 @@ internal sealed class PixelCanvas
     {
         Width = width;
         Height = height;
-        Pixels = new float[width * height * 4];
+        Pixels = TouchedFloats.Zeroed(width * height * 4);
     }
 
     public int Width { get; }
@@ -31,6 +31,22 @@ internal sealed class PixelCanvas
         Pixels[i + 1] = color.G * a + Pixels[i + 1] * keep;
         Pixels[i + 2] = color.B * a + Pixels[i + 2] * keep;
         Pixels[i + 3] = a + Pixels[i + 3] * keep;
+    }
+
+    /// <summary>Lays colour over pixels first..last (inclusive) of a row, covered whole: as <see cref="Blend"/> at coverage 1.</summary>
+    public void BlendSpan(int y, int first, int last, Color color)
+    {
+        var a = color.A;
+        if (a <= 0f || last < first) return;
+        float r = color.R * a, g = color.G * a, b = color.B * a, keep = 1f - a;
+        var row = Pixels.AsSpan((y * Width + first) * 4, (last - first + 1) * 4);
+        for (int i = 0; i < row.Length; i += 4)
+        {
+            row[i] = r + row[i] * keep;
+            row[i + 1] = g + row[i + 1] * keep;
+            row[i + 2] = b + row[i + 2] * keep;
+            row[i + 3] = a + row[i + 3] * keep;
+        }
     }
 
     /// <summary>Lays a coverage mask over the canvas in one colour.</summary>
@@ -56,8 +72,7 @@ internal sealed class PixelCanvas
     public byte[] ToBytes()
     {
         var bytes = new byte[Pixels.Length];
-        for (int i = 0; i < Pixels.Length; i++)
-            bytes[i] = (byte)Math.Clamp(MathF.Round(Pixels[i] * 255f), 0f, 255f);
+        WriteBytes(Pixels, bytes);
         return bytes;
     }
 
@@ -68,29 +83,62 @@ internal sealed class PixelCanvas
     /// </summary>
     public byte[] ToMipmapBytes(out int levels)
     {
-        var chain = new List<(float[] Pixels, int W, int H)> { (Pixels, Width, Height) };
-        while (chain[^1].W > 1 || chain[^1].H > 1)
+        long total = Pixels.Length;
+        levels = 1;
+        for (int w = Width, h = Height; w > 1 || h > 1; levels++)
         {
-            var (src, w, h) = chain[^1];
-            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var dst = new float[nw * nh * 4];
-            for (int y = 0; y < nh; y++)
-                for (int x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(w - 1, 2 * x), x1 = Math.Min(w - 1, 2 * x + 1);
-                    int y0 = Math.Min(h - 1, 2 * y), y1 = Math.Min(h - 1, 2 * y + 1);
-                    for (int k = 0; k < 4; k++)
-                        dst[(y * nw + x) * 4 + k] = 0.25f * (src[(y0 * w + x0) * 4 + k] + src[(y0 * w + x1) * 4 + k]
-                            + src[(y1 * w + x0) * 4 + k] + src[(y1 * w + x1) * 4 + k]);
-                }
-            chain.Add((dst, nw, nh));
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
         }
-        levels = chain.Count;
-        var bytes = new byte[chain.Sum(c => c.Pixels.Length)];
-        var at = 0;
-        foreach (var (pixels, _, _) in chain)
-            for (int i = 0; i < pixels.Length; i++)
-                bytes[at++] = (byte)Math.Clamp(MathF.Round(pixels[i] * 255f), 0f, 255f);
+        var bytes = new byte[total];
+        WriteBytes(Pixels, bytes);
+        // Each level is made from the one before; two buffers take turns.
+        int width = Width, height = Height, at = Pixels.Length;
+        float[] level = Pixels, spare = [];
+        while (width > 1 || height > 1)
+        {
+            int halfWidth = Math.Max(1, width / 2), halfHeight = Math.Max(1, height / 2);
+            var length = halfWidth * halfHeight * 4;
+            var next = spare.Length >= length && spare != Pixels ? spare : GC.AllocateUninitializedArray<float>(length);
+            Halve(level, width, height, next, halfWidth, halfHeight);
+            WriteBytes(next.AsSpan(0, length), bytes.AsSpan(at));
+            at += length;
+            spare = level;
+            level = next;
+            (width, height) = (halfWidth, halfHeight);
+        }
         return bytes;
+    }
+
+    /// <summary>Each target pixel the mean of the 2x2 source pixels under it (the last row or column
+    /// doubled where the source's size is odd).</summary>
+    private static void Halve(float[] source, int width, int height, float[] target, int halfWidth, int halfHeight)
+    {
+        for (int y = 0; y < halfHeight; y++)
+        {
+            int row0 = Math.Min(height - 1, 2 * y) * width * 4, row1 = Math.Min(height - 1, 2 * y + 1) * width * 4;
+            for (int x = 0; x < halfWidth; x++)
+            {
+                int x0 = Math.Min(width - 1, 2 * x) * 4, x1 = Math.Min(width - 1, 2 * x + 1) * 4;
+                int o = (y * halfWidth + x) * 4;
+                for (int k = 0; k < 4; k++)
+                    target[o + k] = 0.25f * (source[row0 + x0 + k] + source[row0 + x1 + k] + source[row1 + x0 + k] + source[row1 + x1 + k]);
+            }
+        }
+    }
+
+    private static void WriteBytes(ReadOnlySpan<float> premultiplied, Span<byte> bytes)
+    {
+        for (int i = 0; i < premultiplied.Length; i++)
+            bytes[i] = ToByte(premultiplied[i]);
+    }
+
+    /// <summary>0..1 to 0..255, to the nearest (halves to even, as MathF.Round): adding and taking away
+    /// 1.5 * 2^23 leaves a float no fraction to keep, without a call per value.</summary>
+    private static byte ToByte(float value)
+    {
+        const float ROUNDER = 12582912f;
+        return (byte)(Math.Clamp(value * 255f, 0f, 255f) + ROUNDER - ROUNDER);
     }
 }
