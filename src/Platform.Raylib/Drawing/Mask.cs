@@ -9,7 +9,7 @@ internal sealed class Mask
         Y = y;
         Width = Math.Max(0, width);
         Height = Math.Max(0, height);
-        Values = new float[Width * Height];
+        Values = TouchedFloats.Zeroed(Width * Height);
     }
 
     public int X { get; }
