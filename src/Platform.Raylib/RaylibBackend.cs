@@ -82,6 +82,7 @@ public sealed class RaylibBackend : IBackend
         // Before any thread of ours starts: changing the C library's environment is unsafe while another
         // thread reads it.
         SoftwareRenderer.LimitThreads();
+        ComposeTable.LeaveEmpty();
         glyphs = new GlyphRasterizer(fonts ?? FontLocator.Default);
         glyphs.LoadAll();
         pictures = new PictureCache(new PictureRasterizer(glyphs));
@@ -230,7 +231,8 @@ public sealed class RaylibBackend : IBackend
         drawnSize = size;
         drawnFocused = focused;
         FramesDrawn++;
-        if (releaseAfterDraw)
+        var picturesMade = pictures.TakeMadeBatch();
+        if (picturesMade || releaseAfterDraw)
         {
             releaseAfterDraw = false;
             FreedMemory.Release();
@@ -323,6 +325,9 @@ public sealed class RaylibBackend : IBackend
     public void Preload(IReadOnlyList<Picture> list) => pictures.Preload(list);
 
     public void Release(Picture picture) => pictures.Release(picture);
+
+    /// <summary>How many times pictures were rasterised.</summary>
+    internal long PicturesMade => pictures.Made;
 
     /// <summary>Preloaded pictures not yet shown.</summary>
     internal int PreloadedPictures => pictures.PreloadedCount;

@@ -224,6 +224,34 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         Assert.InRange(y1 - y0, size * 0.7f - 1, size * 0.8f + 2); // edge pixels add up to two
     }
 
+    /// <summary>A texture is made at the halving of its picture that covers the size shown, and made
+    /// again larger when the picture is shown larger; one at the picture's own size is as large as it gets.</summary>
+    [Fact]
+    public void A_picture_is_made_again_only_when_shown_larger_than_its_texture_can_be()
+    {
+        PictureLayer[] square = [new RoundedRectLayer(new RectF(0, 0, 8, 8), 0, Color.FromHex("#4A90D9"))];
+        var fill = new Picture("stretched-fill", 8, 8, square);
+        var edge = new Picture("stretched-edge", 8, 8, square);
+        var card = new Picture("growing-card", 256, 256, [new RoundedRectLayer(new RectF(0, 0, 256, 256), 24, Color.White)]);
+        long made = window.Backend.PicturesMade;
+        // (card's size on screen, pictures made on that frame): the fills once, the card at a quarter, at
+        // its size, then never again however large.
+        foreach (var (cardSize, expected) in new[] { (64, 3), (64, 0), (256, 1), (256, 0), (500, 0), (64, 0) })
+        {
+            list.Clear();
+            Add(DrawKind.Picture, new RectF(0, 560, 270, 400), Color.White, fill);
+            Add(DrawKind.Picture, new RectF(270, 560, 270, 400), Color.White, edge);
+            Add(DrawKind.Picture, new RectF(20, 20, cardSize, cardSize), Color.White, card);
+            var shot = Show();
+            Assert.Equal(expected, window.Backend.PicturesMade - made);
+            made = window.Backend.PicturesMade;
+            AssertPixel(shot, 135, 760, 0x4A, 0x90, 0xD9);
+            AssertPixel(shot, 405, 760, 0x4A, 0x90, 0xD9);
+            AssertPixel(shot, 20 + cardSize / 2, 20 + cardSize / 2, 255, 255, 255);
+        }
+        foreach (var p in new[] { fill, edge, card }) window.Backend.Release(p);
+    }
+
     [Fact]
     public void A_released_picture_gives_its_texture_back_and_is_made_again_when_drawn_later()
     {

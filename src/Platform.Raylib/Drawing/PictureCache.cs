@@ -77,7 +77,18 @@ internal sealed class PictureCache : IDisposable
         var made = new Pixels[missing.Count];
         Parallel.For(0, missing.Count, i => made[i] = Take(missing[i]));
         for (int i = 0; i < missing.Count; i++) Upload(missing[i], made[i]);
-        FreedMemory.Release();
+        madeBatch = true;
+    }
+
+    private bool madeBatch;
+
+    /// <summary>True once after a batch of pictures was made: their canvases are garbage, given back
+    /// once the frame that shows them is on the screen rather than before it.</summary>
+    public bool TakeMadeBatch()
+    {
+        var made = madeBatch;
+        madeBatch = false;
+        return made;
     }
 
     public Texture2D Get(Picture picture) =>
@@ -93,8 +104,9 @@ internal sealed class PictureCache : IDisposable
     // Shown this much larger than its texture, a picture is made again at the new size.
     private const float OUTGROWN = 1.3f;
 
+    // A texture of the picture's own size is as large as it gets: one stretched over a panel stays.
     private bool Outgrown(Picture picture) =>
-        held.TryGetValue(picture.Id, out var h) && wanted.GetValueOrDefault(picture.Id) > h.Scale * OUTGROWN;
+        held.TryGetValue(picture.Id, out var h) && h.Scale < 1f && wanted.GetValueOrDefault(picture.Id) > h.Scale * OUTGROWN;
 
     /// <summary>The pixels of every halving of the picture: the texture takes the smallest that still
     /// covers the size it is shown at, so a picture made for a large screen costs a small one its
@@ -116,9 +128,15 @@ internal sealed class PictureCache : IDisposable
         }
     }
 
+    private long made;
+
+    /// <summary>How many times pixels were made for a picture (each preload or texture counts once).</summary>
+    public long Made => Interlocked.Read(ref made);
+
     /// <summary>A picture that cannot be made shows as nothing (and says so once) rather than ending the game.</summary>
     private Pixels Make(Picture picture)
     {
+        Interlocked.Increment(ref made);
         PixelCanvas canvas;
         try
         {
