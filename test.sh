@@ -41,6 +41,10 @@ done
 
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+# A test process that ended before reporting (a crash) leaves no count of its own: it counts as one failure.
+aborted=$(grep -c 'The active test run was aborted' "$log" || true)
+if [ "$aborted" -gt 0 ]; then echo "test run ABORTED $aborted time(s): $(grep 'The active test run was aborted' "$log" | sort -u)"; fi
+failed=$((failed + aborted))
 passed=$((passed + window_total - window_failed + 1 - format_failed))
 failed=$((failed + window_failed + format_failed))
 echo "$passed passed, $failed failed"
