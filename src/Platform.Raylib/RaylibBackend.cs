@@ -79,8 +79,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null, bool hidden = false,
         IReadOnlyList<Picture>? preload = null)
     {
-        // Before any thread of ours starts: changing the C library's environment is unsafe while another
-        // thread reads it.
+        // The native environment, before any thread of ours starts (see NativeEnvironment).
         SoftwareRenderer.LimitThreads();
         ComposeTable.LeaveEmpty();
         glyphs = new GlyphRasterizer(fonts ?? FontLocator.Default);

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Platform.Raylib.Drawing;
 
 /// <summary>
@@ -13,14 +11,6 @@ internal static class SoftwareRenderer
     public const int THREADS = 4;
     private const string THREADS_VARIABLE = "LP_NUM_THREADS";
 
-    // The renderer reads the C library's environment, not the runtime's copy of it.
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-
-    public static void LimitThreads()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try { _ = SetEnv(THREADS_VARIABLE, Math.Min(THREADS, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
+    public static void LimitThreads() =>
+        NativeEnvironment.Default(THREADS_VARIABLE, Math.Min(THREADS, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Platform.Raylib.Input;
 
 /// <summary>
@@ -9,17 +7,10 @@ namespace Platform.Raylib.Input;
 /// </summary>
 internal static class ComposeTable
 {
-    private const string VARIABLE = "XCOMPOSEFILE";
     private const string EMPTY = "/dev/null";
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-
-    /// <summary>Set before the window opens, while no other thread reads the environment.</summary>
     public static void LeaveEmpty()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists(EMPTY)) return;
-        try { _ = SetEnv(VARIABLE, EMPTY, 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (File.Exists(EMPTY)) NativeEnvironment.Default("XCOMPOSEFILE", EMPTY);
     }
 }
