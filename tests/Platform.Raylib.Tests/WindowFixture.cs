@@ -105,8 +105,9 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        Backend.Dispose();
-        Display.Dispose();
+        // The X server goes even when the window's closing fails: it would outlive the test run.
+        try { Backend.Dispose(); }
+        finally { Display.Dispose(); }
     }
 }
 
