@@ -68,14 +68,6 @@ internal sealed class PixelCanvas
         return a <= 0f ? Color.Clear : new Color(Pixels[i] / a, Pixels[i + 1] / a, Pixels[i + 2] / a, a);
     }
 
-    /// <summary>Premultiplied RGBA bytes for a texture.</summary>
-    public byte[] ToBytes()
-    {
-        var bytes = new byte[Pixels.Length];
-        WriteBytes(Pixels, bytes);
-        return bytes;
-    }
-
     /// <summary>
     /// Premultiplied RGBA bytes of every mipmap level, largest first, each half the one before
     /// (rounded down, at least 1) and box-filtered, which is exact for premultiplied pixels.
