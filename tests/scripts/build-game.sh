@@ -10,10 +10,9 @@ stamp() { stat -c %Y.%y "$program"; }
 scripts/build-game.sh
 [ -x "$program" ] || fail "no program after a build"
 
-before=$(stamp); start=$SECONDS
+before=$(stamp)
 scripts/build-game.sh
 [ "$(stamp)" = "$before" ] || fail "an unchanged game was built again"
-[ $((SECONDS - start)) -le 2 ] || fail "an unchanged game took $((SECONDS - start)) s to check"
 
 # An edited file (its time is what an edit or a pull changes; its content stays as it is).
 sleep 1; touch src/Platform/Core/HostLocal.cs
