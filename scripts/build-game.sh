@@ -9,7 +9,7 @@
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/.."
 program=src/ChessGame/bin/Release/native/ChessGame
-inputs=(src Directory.Build.props Directory.Packages.props)
+inputs=(src Directory.Build.props Directory.Packages.props VERSION)
 [ -e global.json ] && inputs+=(global.json)
 [ -e nuget.config ] && inputs+=(nuget.config)
 if [ -x "$program" ] && [ -z "$(find "${inputs[@]}" \( -name bin -o -name obj \) -prune -o -newer "$program" -print -quit)" ]; then

@@ -8,9 +8,13 @@ var commandLine = new GameCommandLine();
 var options = commandLine.Read(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(commandLine.Usage());
+    Console.Error.WriteLine(GameCommandLine.Complaint(error!));
     return 2;
+}
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameVersion.Line);
+    return 0;
 }
 if (options.ShowHelp)
 {

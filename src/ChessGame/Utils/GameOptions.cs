@@ -9,6 +9,7 @@ public sealed class GameOptions
     public GameData GameData { get; } = new();
     public string? EnginePath { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     // True when the command line sets up a match, which then opens at once instead of the menu.
     public bool StartsMatch { get; init; }
