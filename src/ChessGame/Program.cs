@@ -32,7 +32,8 @@ var firstPictures = options.StartsMatch ? art.Pictures.MatchPictures() : MenuSce
 RaylibBackend backend;
 try
 {
-    backend = new RaylibBackend("Chess", hidden: true, preload: firstPictures);
+    backend = new RaylibBackend(WindowTitles.GAME, hidden: true, preload: firstPictures,
+        windowClass: GameVersion.PROGRAM, icons: WindowTitles.IconFiles(AppContext.BaseDirectory));
 }
 catch (FontNotFoundException e)
 {

@@ -38,6 +38,7 @@ public sealed class GameOptions
         openingHandedOut = true;
         setup.StartFen = Fen ?? Position;
         setup.OpeningGame = OpeningGame;
+        setup.OpeningFileName = GameFile != null && OpeningGame != null ? Path.GetFileName(GameFile) : null;
         return setup;
     }
 }
