@@ -21,7 +21,9 @@ if (options.ShowHelp)
     Console.WriteLine(commandLine.Usage());
     return 0;
 }
-var hostOptions = HostOptions.ForLaunch("chess-game", options.Launch);
+var hostOptions = HostOptions.ForLaunch(GameVersion.PROGRAM, options.Launch);
+// Before the log opens: it may be one of the files that move.
+var moved = EarlierLayout.MoveFiles(hostOptions.Folders!);
 NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
 GameEngines.Install();
 
@@ -53,6 +55,7 @@ AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnh
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
+    foreach (var (level, text) in moved) host.Log.Write(level, text);
     SceneArt.Adopt(art);
     var firstScene = GameLaunch.Prepare(host, options);
     WindowPlacement.Restore(backend, host.Preferences, host.Log);
