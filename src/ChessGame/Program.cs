@@ -22,6 +22,10 @@ if (options.ShowHelp)
     return 0;
 }
 var hostOptions = HostOptions.ForLaunch(GameVersion.PROGRAM, options.Launch);
+// One game per data folder: a second start hands its file to the running one and is done.
+using var instance = SingleInstance.Claim(hostOptions.Folders!.DataDir, options.GameFile, out var handedOver, out var notAlone);
+if (handedOver) return 0;
+if (notAlone != null) Console.Error.WriteLine($"{GameVersion.PROGRAM}: runs on its own: {notAlone}");
 // Before the log opens: it may be one of the files that move.
 var moved = EarlierLayout.MoveFiles(hostOptions.Folders!);
 NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
@@ -56,6 +60,11 @@ using (backend)
 using (var host = new Host(backend, hostOptions))
 {
     foreach (var (level, text) in moved) host.Log.Write(level, text);
+    if (instance != null)
+    {
+        instance.OnRequest += backend.Wake;
+        HandOverReceiver.Install(instance, options);
+    }
     SceneArt.Adopt(art);
     var firstScene = GameLaunch.Prepare(host, options);
     WindowPlacement.Restore(backend, host.Preferences, host.Log);

@@ -60,14 +60,25 @@ done
 [ "$(xdotool getwindowname "$wid")" = "opera.pgn — Chess" ] || fail "the window is titled \"$(xdotool getwindowname "$wid")\""
 find_game_window
 window_shot "$out/install-opera.png" || fail "no screenshot"
+
+# A second file through the same command line: the running game takes it, the second start ends at once.
+sed 's/3. d4 Bg4/3. d4 Bg4 4. dxe5 Bxf3/' "$home/opera.pgn" >"$home/second.pgn"
+timeout 20 ${exec_line/\%f/$home/second.pgn} >"$out/install-second.out" 2>&1 || fail "the second start did not end well ($?)"
+for _ in $(seq 100); do [ "$(xdotool getwindowname "$wid" 2>/dev/null)" = "second.pgn — Chess" ] && break; sleep 0.1; done
+[ "$(xdotool getwindowname "$wid")" = "second.pgn — Chess" ] || fail "the running window shows \"$(xdotool getwindowname "$wid")\", not the second file"
+windows=$(xdotool search --onlyvisible --classname '^chess-game$' | wc -l)
+[ "$windows" = 1 ] || fail "$windows windows, not one"
+kill -0 "$game" || fail "the first game ended"
+sleep 0.5
+window_shot "$out/install-second.png" || fail "no screenshot"
 kill "$game"; wait "$game" 2>/dev/null || true
 game=""
 stop_xvfb
 
 ./play.sh --uninstall >>"$out/install.out" 2>&1 || fail "the uninstall failed"
-# What the player made stays (the game's own settings, games and log); nothing else is left.
-rm -rf "$home/.config/chess-game" "$share/chess-game" "$home/.local/state/chess-game" "$home/opera.pgn" "$home"/display "$home"/xvfb.log
+# What the player made stays (the game's own settings, games and log, and the sound server's cookie); nothing else is left.
+rm -rf "$home/.config/chess-game" "$share/chess-game" "$home/.local/state/chess-game" "$home/opera.pgn" "$home/second.pgn" "$home/.config/pulse" "$home"/display "$home"/xvfb.log
 rmdir "$share" "$home/.local/state" "$home/.local" "$home/.config" 2>/dev/null || true
 left=$(find "$home" -mindepth 1 | head -n 20)
 [ -z "$left" ] || fail "the uninstall left: $left"
-echo "install: installed, validated, opened opera.pgn in its window, uninstalled to an empty HOME"
+echo "install: installed, validated, opened opera.pgn in its window and second.pgn in the same one, uninstalled to an empty HOME"
