@@ -4,6 +4,7 @@ using Platform;
 namespace Platform.Tests.Application;
 
 // One game per data folder: a second start hands over and ends; what a killed game left never blocks.
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class SingleInstanceTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("instance-").FullName;
