@@ -31,4 +31,14 @@ place_desktop_files() {
   rm -f "$made"
 }
 
+# copy_program DIR: what the installed game needs of the built one (scripts/build-game.sh): the program,
+# the window library, its resources and icons; not the debugging symbols.
+copy_program() {
+  local built=src/ChessGame/bin/Release/native
+  install -d "$1"
+  install -m 755 "$built/ChessGame" "$1/ChessGame"
+  install -m 644 "$built/libraylib.so" "$1/libraylib.so"
+  cp -r "$built/Resources" "$built/icons" "$1/"
+}
+
 substitute() { sed -e "s|@VERSION@|$GAME_VERSION|g" -e "s|@DATE@|$GAME_DATE|g" "$1"; }

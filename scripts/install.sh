@@ -43,7 +43,7 @@ install_game() {
   sort -u -o "$list" "$list"
   mkdir -p "$lib_dir" "$bin_dir" "$data_home"
   # The program's folder is the game's own: its files go with it.
-  cp -r "$program/." "$lib_dir/"
+  copy_program "$lib_dir"
   cat >"$launcher" <<LAUNCHER
 #!/bin/sh
 # The chess game, installed by ./play.sh --install. Debian keeps its engines in /usr/games.
