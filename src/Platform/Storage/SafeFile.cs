@@ -25,8 +25,7 @@ public static class SafeFile
     private const int AT_FDCWD = -100, RENAME_NOREPLACE = 1, EXDEV = 18, EINVAL = 22, ENOSYS = 38, ENOTDIR = 20;
     private const int AT_SYMLINK_NOFOLLOW = 0x100, STATX_BASIC_STATS = 0x7FF;
     private const int STATX_INO_OFFSET = 32, STATX_SIZE_OFFSET = 40, STATX_MTIME_OFFSET = 112;
-    /// <summary>The lock the guarded writers of a folder take turns on.</summary>
-    public const string WRITE_LOCK = ".write.lock";
+    private const int LOCK_EX = 2;
     private const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 1, STATX_MODE_OFFSET = 28;
     private const int S_IFMT = 0xF000, S_IFREG = 0x8000;
     private const int ENOENT = 2, EACCES = 13, EEXIST = 17, ENXIO = 6, ELOOP = 40;
@@ -56,7 +55,7 @@ public static class SafeFile
     /// <summary>Writes a whole file as <see cref="WriteAtomically"/> does, but only over the version the writer last
     /// saw, or where there is no file (<see cref="FileStamp.None"/>: only there): another program's write since then
     /// is never replaced. False when the file changed (nothing written); the stamp of the new file otherwise. Writers of
-    /// one folder take turns on its ".write.lock" between the check and the rename.</summary>
+    /// one folder take turns on a lock of the folder between the check and the rename.</summary>
     public static bool WriteIfUnchanged(string path, string text, FileStamp expected, out FileStamp written) =>
         Write(path, text, expected, out written);
 
@@ -114,15 +113,20 @@ public static class SafeFile
         }
     }
 
-    // The folder's writers one at a time (a whole-file lock the kernel drops with its process).
-    private static FileStream TakeTurn(string dir)
+    // The folder's guarded writers one at a time: a lock on the folder itself, which the kernel drops with
+    // its process and which leaves no file behind.
+    private static SafeFileHandle TakeTurn(string dir)
     {
-        var lockPath = Path.Combine(dir, WRITE_LOCK);
-        for (int attempt = 0; ; attempt++)
+        var fd = open(dir, O_RDONLY | O_DIRECTORY | O_CLOEXEC, 0);
+        if (fd < 0) throw Failure(dir, Marshal.GetLastPInvokeError());
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (flock(fd, LOCK_EX) != 0)
         {
-            try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException) when (attempt < 500) { Thread.Sleep(2); }
+            var errno = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            throw Failure(dir, errno);
         }
+        return handle;
     }
 
     /// <summary>Moves a file to a name that is free, in one step or not at all, and never over another file:
@@ -233,6 +237,9 @@ public static class SafeFile
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(int fd, int operation);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
