@@ -42,7 +42,7 @@ start_game() {
 start_game --opponent computer --level 0 --time 2
 before=$(wc -l <"$log")
 drag e2 e4 "$out/drag-in-progress.png"
-wait_log "moves e2e4" 20 "$before" || fail "the dragged move e2e4 was not made"
+wait_log "Move played: e2e4" 20 "$before" || fail "the dragged move e2e4 was not made"
 sleep 0.5
 window_shot "$out/drag-thinking.png"
 wait_log "Received Stockfish msg: fen .* w " 30 "$before" || fail "the engine's answer was not carried out"

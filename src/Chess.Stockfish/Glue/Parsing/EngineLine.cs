@@ -6,7 +6,6 @@ public enum EngineLineKind
     UciOk,
     ReadyOk,
     BestMove,
-    Fen,
     IdName,
     IdAuthor,
     Info,

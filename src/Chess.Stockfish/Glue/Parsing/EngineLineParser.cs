@@ -3,8 +3,6 @@ namespace Chess.Stockfish.Glue.Parsing;
 /// <summary>Pure parsing of what the engine writes on its standard output.</summary>
 public static class EngineLineParser
 {
-    private const string FEN_PREFIX = "Fen: ";
-
     public static EngineLine Parse(string line)
     {
         var text = line.Trim();
@@ -14,10 +12,6 @@ public static class EngineLineParser
                 return new EngineLine(EngineLineKind.UciOk, text);
             case "readyok":
                 return new EngineLine(EngineLineKind.ReadyOk, text);
-        }
-        if (text.StartsWith(FEN_PREFIX, StringComparison.Ordinal))
-        {
-            return new EngineLine(EngineLineKind.Fen, text[FEN_PREFIX.Length..].Trim());
         }
         var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (words.Length == 0)

@@ -195,9 +195,6 @@ internal sealed class UciSession : IDisposable
         }
     }
 
-    /// <summary>The engine's own FEN of its current position (its "d" command).</summary>
-    public string QueryFen(TimeSpan timeout) => Request("d", EngineLineKind.Fen, timeout);
-
     public void WaitReady(TimeSpan timeout) => Request("isready", EngineLineKind.ReadyOk, timeout);
 
     /// <summary>Starts a search; its best move goes to the session's handler from the reader thread.</summary>
@@ -280,7 +277,6 @@ internal sealed class UciSession : IDisposable
                 break;
             case EngineLineKind.UciOk:
             case EngineLineKind.ReadyOk:
-            case EngineLineKind.Fen:
                 lock (replyGate)
                 {
                     replies.Enqueue(line);

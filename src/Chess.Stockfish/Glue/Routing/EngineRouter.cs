@@ -14,14 +14,13 @@ namespace Chess.Stockfish.Glue.Routing;
 /// </summary>
 internal sealed class EngineRouter : IDisposable
 {
-    private const string START_FEN = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
     // A command with a reply is tried this often (with restarts between) before it is given up.
     private const int REPLY_ATTEMPTS = 3;
 
     private readonly EngineGlueSettings settings;
     private readonly Action<EngineLogLevel, string> log;
     private readonly EngineSupervisor supervisor;
-    private readonly Action<string> deliver;
+    private readonly Action<EngineMessage> deliver;
     // Serialises the entry points and the recovery of searches. The reader thread never takes it.
     private readonly object gate = new();
     private SearchJob? search;
@@ -34,7 +33,7 @@ internal sealed class EngineRouter : IDisposable
     private bool started;
     private bool disposed;
 
-    public EngineRouter(EngineGlueSettings settings, EngineSupervisor supervisor, Action<string> deliver)
+    public EngineRouter(EngineGlueSettings settings, EngineSupervisor supervisor, Action<EngineMessage> deliver)
     {
         this.settings = settings;
         log = settings.Log;
@@ -58,7 +57,7 @@ internal sealed class EngineRouter : IDisposable
 
     public string TroubleDetail => Volatile.Read(ref trouble).Detail;
 
-    public string? StartEngine()
+    public EngineMessage? StartEngine()
     {
         lock (gate)
         {
@@ -68,7 +67,7 @@ internal sealed class EngineRouter : IDisposable
             }
             started = true;
             // Asked for explicitly: tried even right after a failed start.
-            return TryRun("start-up", s => s.Send("ucinewgame"), attempts: 2, tryNow: true) ? EngineGlue.ENGINE_STARTED : null;
+            return TryRun("start-up", s => s.Send("ucinewgame"), attempts: 2, tryNow: true) ? EngineMessage.Started : null;
         }
     }
 
@@ -84,7 +83,7 @@ internal sealed class EngineRouter : IDisposable
         }
     }
 
-    public string? NewGame(string fen)
+    public EngineMessage? NewGame(string fen)
     {
         lock (gate)
         {
@@ -95,12 +94,19 @@ internal sealed class EngineRouter : IDisposable
             // The old game's search is not carried into the new one: it is stopped, and its move is
             // handed on before "New game".
             EndSearch(stopRunning: true);
-            string? confirmed = null;
+            var setUp = PositionSetUp.NewGame(fen, out var error);
+            if (setUp is null)
+            {
+                // The game checks its positions first; one that slips through gets no engine.
+                log(EngineLogLevel.Error, "A new game from a position no game can reach: " + fen + " (" + error + ")");
+                return null;
+            }
+            // Confirmed first: an engine restarted on the way gets the new game's position.
+            supervisor.Confirm(setUp);
             var ok = TryRun("new game", s =>
             {
                 s.Send("ucinewgame");
-                s.Send(fen.Length == 0 ? "position startpos" : "position fen " + fen);
-                confirmed = CheckedFen(s);
+                s.Send(setUp.UciCommand);
             });
             if (!ok)
             {
@@ -108,13 +114,12 @@ internal sealed class EngineRouter : IDisposable
                     () => Deliver(NewGame(fen)));
                 return null;
             }
-            supervisor.Confirm(confirmed!);
             Clear();
-            return EngineGlue.NEW_GAME;
+            return EngineMessage.NewGameSetUp;
         }
     }
 
-    public string? UciEngineCommand(string line)
+    public EngineMessage? UciEngineCommand(string line)
     {
         lock (gate)
         {
@@ -151,7 +156,7 @@ internal sealed class EngineRouter : IDisposable
                     TryRun(line, s => s.Send(line));
                     break;
                 case "isready":
-                    return TryRun("isready", s => s.WaitReady(settings.ReplyTimeout)) ? EngineGlue.READY_OK : null;
+                    return TryRun("isready", s => s.WaitReady(settings.ReplyTimeout)) ? EngineMessage.Ready : null;
                 default:
                     // Never forwarded: "go" here would start a search nobody asked for.
                     log(EngineLogLevel.Info, "Unknown command: " + line);
@@ -161,7 +166,7 @@ internal sealed class EngineRouter : IDisposable
         }
     }
 
-    public string? UciGameCommand(string line)
+    public EngineMessage? UciGameCommand(string line)
     {
         lock (gate)
         {
@@ -172,26 +177,13 @@ internal sealed class EngineRouter : IDisposable
             switch (CommandText.FirstWord(line))
             {
                 case "position":
-                    var fen = SetPosition(line);
-                    return fen is null ? null : EngineGlue.FEN_REPLY + fen;
+                    return new EngineMessage.PositionConfirmed(SetPosition(line).Position);
                 case "go":
                     StartSearch(line);
                     break;
-                case "flip":
-                    TryRun("flip", s =>
-                    {
-                        s.Send("flip");
-                        supervisor.Confirm(CheckedFen(s));
-                    });
-                    break;
-                case "eval":
-                    TryRun("eval", s => s.Send("eval"));
-                    break;
-                case "d":
-                    TryRun("d", s => s.QueryFen(settings.ReplyTimeout));
-                    break;
-                case "bench":
-                    // Its searches would block the engine for a long time and report best moves of their own.
+                default:
+                    // One engine's own diagnostics ("d", "flip", "eval", "bench"): another engine knows
+                    // none of them, and the game's position is its own.
                     log(EngineLogLevel.Info, "Not run on the game's engine: " + line);
                     break;
             }
@@ -281,7 +273,7 @@ internal sealed class EngineRouter : IDisposable
         {
             Volatile.Write(ref trouble, new TroubleReport(EngineTrouble.None, string.Empty));
         }
-        Deliver(EngineGlue.BEST_MOVE + move);
+        Deliver(new EngineMessage.BestMove(move));
     }
 
     // Reader thread of a process that ended. An engine that ends by itself is replaced at once, so a
@@ -313,44 +305,36 @@ internal sealed class EngineRouter : IDisposable
         });
     }
 
-    private string? SetPosition(string line)
+    // The position is the game's: worked out by its rules, and answered without asking the engine,
+    // which only gets it (a live one now, a new one when it starts).
+    private PositionSetUp SetPosition(string line)
     {
-        string? fen = null;
-        if (TryRun("position", s =>
+        var setUp = PositionSetUp.Read(line, out var error);
+        if (setUp is null)
         {
-            s.Send(line);
-            fen = CheckedFen(s);
-        }))
-        {
-            supervisor.Confirm(fen!);
-            Clear();
-            return fen;
+            log(EngineLogLevel.Warning, "Not applied, " + error + ": \"" + line + "\"; the position stays as it was");
+            setUp = supervisor.Position;
         }
-        // The command itself may be what brings the engine down: answer with the position the
-        // restarted engine holds, as for any position command that cannot be applied.
-        if (TryRun("position", s => fen = CheckedFen(s), attempts: 1))
+        else if (setUp.Refused is { } refused)
         {
-            log(EngineLogLevel.Warning, "Stockfish could not apply \"" + line + "\"; the position stays as it was");
-            supervisor.Confirm(fen!);
-            Clear();
-            return fen;
+            log(EngineLogLevel.Warning, "\"" + line + "\" stops before the move " + refused);
         }
-        GiveUp("Stockfish gives no usable position for \"" + line + "\"", "Stockfish gives no usable position (" + lastFailure + ")",
-            () => Deliver(UciGameCommand(line)));
-        return null;
-    }
-
-    // The engine's FEN of its position, checked: one the rules core cannot read is the engine's fault.
-    private string CheckedFen(UciSession s)
-    {
-        var fen = s.QueryFen(settings.ReplyTimeout);
-        if (!ConfirmedPosition.TryParse(fen, out _, out var error))
+        supervisor.Confirm(setUp);
+        if (supervisor.Current is { IsAlive: true } s)
         {
-            log(EngineLogLevel.Error, "Stockfish sent a position that does not parse: " + error);
-            // The parser's words are in the line above; the failure itself stays short.
-            throw new EngineFailureException("its position reply does not parse");
+            try
+            {
+                s.Send(setUp.UciCommand);
+            }
+            catch (EngineFailureException e)
+            {
+                // The replacement gets the position when it starts.
+                log(EngineLogLevel.Warning, "Stockfish failed during position (process " + s.ProcessId + "): " + e.Message);
+                supervisor.Retire(s);
+            }
         }
-        return fen;
+        Clear();
+        return setUp;
     }
 
     private void StartSearch(string goCommand)
@@ -378,7 +362,7 @@ internal sealed class EngineRouter : IDisposable
             }
         }
         DisarmTimers();
-        var job = new SearchJob(goCommand, supervisor.ConfirmedFen ?? START_FEN);
+        var job = new SearchJob(goCommand, supervisor.Position.Fen);
         Volatile.Write(ref search, job);
         RunSearch(job);
     }
@@ -600,7 +584,7 @@ internal sealed class EngineRouter : IDisposable
         resume = null;
     }
 
-    private void Deliver(string? message)
+    private void Deliver(EngineMessage? message)
     {
         if (message is not null)
         {

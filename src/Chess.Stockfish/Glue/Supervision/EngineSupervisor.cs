@@ -1,3 +1,4 @@
+using Chess.Stockfish.Glue.Parsing;
 using Chess.Stockfish.Glue.Protocol;
 
 namespace Chess.Stockfish.Glue.Supervision;
@@ -21,7 +22,7 @@ internal sealed class EngineSupervisor : IDisposable
     private UciSession? session;
     private UciSession? opening;
     private Action<string>? infoHandler;
-    private string? confirmedFen;
+    private PositionSetUp position = PositionSetUp.Initial;
     private bool replacingFailed;
     private bool disposed;
     private long retryAfter;
@@ -57,24 +58,10 @@ internal sealed class EngineSupervisor : IDisposable
     /// <summary>How long the engine being talked to, or being started, has kept a due answer back.</summary>
     public TimeSpan Silence => (Volatile.Read(ref opening) ?? Volatile.Read(ref session))?.Silence ?? TimeSpan.Zero;
 
-    public string? ConfirmedFen
-    {
-        get
-        {
-            lock (gate)
-            {
-                return confirmedFen;
-            }
-        }
-    }
+    /// <summary>The game's position as the engine was last given it (the initial one before any).</summary>
+    public PositionSetUp Position => Volatile.Read(ref position);
 
-    public void Confirm(string fen)
-    {
-        lock (gate)
-        {
-            confirmedFen = fen;
-        }
-    }
+    public void Confirm(PositionSetUp setUp) => Volatile.Write(ref position, setUp);
 
     public void RememberOption(string name, string command)
     {
@@ -226,10 +213,7 @@ internal sealed class EngineSupervisor : IDisposable
             {
                 s.Send(option);
             }
-            if (confirmedFen is not null)
-            {
-                s.Send("position fen " + confirmedFen);
-            }
+            s.Send(position.UciCommand);
             s.WaitReady(settings.ReplyTimeout);
         }
         catch (EngineFailureException e)
