@@ -59,7 +59,7 @@ start_game --portrait --opponent human --time 0
 for move in e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 e1g1; do
   before=$(wc -l <"$log")
   drag "${move:0:2}" "${move:2:2}"
-  wait_log "moves $move" 20 "$before" || fail "the dragged move $move was not made"
+  wait_log "Move played: $move" 20 "$before" || fail "the dragged move $move was not made"
   wait_log "Received Stockfish msg: fen " 20 "$before" || fail "the move $move was not confirmed"
   sleep 0.3
 done

@@ -43,6 +43,12 @@ public sealed class EngineGlue : IDisposable
     /// <summary>Everything the game shows about the engine, read without waiting for it.</summary>
     public EngineHealth Health => new(supervisor.Status, supervisor.StatusMessage, router.Trouble, router.TroubleDetail, supervisor.Silence);
 
+    /// <summary>What the engine said of itself when it last started (name, protocol, options); null before.</summary>
+    public Protocol.EngineProfile? Profile => supervisor.Profile;
+
+    /// <summary>The engine's name, as it gives it once started; the program's before.</summary>
+    public string EngineName => supervisor.Name;
+
     /// <summary>The running engine's process id, or null.</summary>
     public int? ProcessId => supervisor.ProcessId;
 

@@ -54,7 +54,7 @@ public class LyingEngineTests
         Assert.Empty(engine.Messages.Texts);
         Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Warning), l => l.Contains("gave no best move in time"));
         Assert.True(engine.Glue.Restarts >= 1);
-        Assert.StartsWith("Stockfish failed 2 times (", engine.Glue.Health.Detail);
+        Assert.StartsWith("Stockfish 15.1 failed 2 times (", engine.Glue.Health.Detail);
 
         // The player's Retry, with an engine that answers properly again, goes on where it stopped.
         fake.Failing = false;
@@ -103,7 +103,7 @@ public class LyingEngineTests
         var pauses = engine.Log.AtLevel(EngineLogLevel.Warning).Where(l => l.Contains("trying again in")).ToList();
         Assert.Equal(["0.05 s", "0.1 s", "0.2 s"], pauses.Select(l => l[(l.LastIndexOf("in ", StringComparison.Ordinal) + 3)..]));
         // Said in a few words: the count and the cause, not the command.
-        Assert.StartsWith("Stockfish failed 4 times (the engine ", engine.Glue.Health.Detail);
+        Assert.StartsWith("Stockfish 15.1 failed 4 times (the engine ", engine.Glue.Health.Detail);
         Assert.DoesNotContain("go depth", engine.Glue.Health.Detail);
         Assert.Empty(engine.Messages.Texts);
 

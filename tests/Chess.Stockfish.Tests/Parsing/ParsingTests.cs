@@ -18,7 +18,7 @@ public class ParsingTests
     [InlineData("Key: B46022469E3DD31B", EngineLineKind.Other, "Key: B46022469E3DD31B")]
     [InlineData("bestmove", EngineLineKind.Other, "bestmove")]
     [InlineData("", EngineLineKind.Other, "")]
-    [InlineData("option name UCI_Elo type spin default 1350 min 1350 max 2850", EngineLineKind.Other, "option name UCI_Elo type spin default 1350 min 1350 max 2850")]
+    [InlineData("option name UCI_Elo type spin default 1350 min 1350 max 2850", EngineLineKind.Option, "option name UCI_Elo type spin default 1350 min 1350 max 2850")]
     public void Classifies_engine_lines(string line, EngineLineKind kind, string value) =>
         Assert.Equal(new EngineLine(kind, value), EngineLineParser.Parse(line));
 

@@ -50,8 +50,11 @@ internal sealed class EngineRouter : IDisposable
         public string Fen { get; } = fen;
         public int Failures { get; set; }
         public string? LastIllegal { get; set; }
-        public UciSession? Session { get; set; }
+        public EngineSession? Session { get; set; }
     }
+
+    // The engine's own name in the log and the player's notices.
+    private string Name => supervisor.Name;
 
     public EngineTrouble Trouble => Volatile.Read(ref trouble).Kind;
 
@@ -67,7 +70,7 @@ internal sealed class EngineRouter : IDisposable
             }
             started = true;
             // Asked for explicitly: tried even right after a failed start.
-            return TryRun("start-up", s => s.Send("ucinewgame"), attempts: 2, tryNow: true) ? EngineMessage.Started : null;
+            return TryRun("start-up", s => s.NewGame(), attempts: 2, tryNow: true) ? EngineMessage.Started : null;
         }
     }
 
@@ -105,12 +108,12 @@ internal sealed class EngineRouter : IDisposable
             supervisor.Confirm(setUp);
             var ok = TryRun("new game", s =>
             {
-                s.Send("ucinewgame");
-                s.Send(setUp.UciCommand);
+                s.NewGame();
+                s.SetPosition(setUp);
             });
             if (!ok)
             {
-                GiveUp("Stockfish could not set up the new game: " + fen, "Stockfish could not set up the new game (" + lastFailure + ")",
+                GiveUp(Name + " could not set up the new game: " + fen, Name + " could not set up the new game (" + lastFailure + ")",
                     () => Deliver(NewGame(fen)));
                 return null;
             }
@@ -138,22 +141,22 @@ internal sealed class EngineRouter : IDisposable
                     TryRun("ucinewgame", s =>
                     {
                         EndSearch(stopRunning: false);
-                        s.Send("ucinewgame");
+                        s.NewGame();
                     });
                     break;
                 case "uci":
-                    TryRun("uci", s => s.Request("uci", EngineLineKind.UciOk, settings.ReplyTimeout));
+                    TryRun("uci", s => s.PassOn("uci"));
                     break;
                 case "setoption":
                     if (CommandText.OptionName(line) is { } name)
                     {
                         supervisor.RememberOption(name, line);
                     }
-                    TryRun("setoption", s => s.Send(line));
+                    TryRun("setoption", s => s.SetOption(line));
                     break;
                 case "ponderhit":
                 case "compiler":
-                    TryRun(line, s => s.Send(line));
+                    TryRun(line, s => s.PassOn(line));
                     break;
                 case "isready":
                     return TryRun("isready", s => s.WaitReady(settings.ReplyTimeout)) ? EngineMessage.Ready : null;
@@ -210,7 +213,7 @@ internal sealed class EngineRouter : IDisposable
             Clear();
             supervisor.Session(tryNow: true);
         }
-        log(EngineLogLevel.Info, "Stockfish: trying the given-up command again");
+        log(EngineLogLevel.Info, Name + ": trying the given-up command again");
         again();
     }
 
@@ -244,7 +247,7 @@ internal sealed class EngineRouter : IDisposable
     }
 
     // Reader thread: no router lock is taken, so the handler never waits on a caller.
-    public void OnBestMove(UciSession s, string move)
+    public void OnBestMove(EngineSession s, string move)
     {
         var job = Volatile.Read(ref search);
         if (job is null || job.Session != s)
@@ -253,7 +256,7 @@ internal sealed class EngineRouter : IDisposable
         }
         if (!BestMoveCheck.IsLegal(job.Fen, move, out var reason))
         {
-            log(EngineLogLevel.Error, "Stockfish sent a best move that cannot be played: " + reason);
+            log(EngineLogLevel.Error, Name + " sent a best move that cannot be played: " + reason);
             ThreadPool.QueueUserWorkItem(_ =>
             {
                 lock (gate)
@@ -278,7 +281,7 @@ internal sealed class EngineRouter : IDisposable
 
     // Reader thread of a process that ended. An engine that ends by itself is replaced at once, so a
     // search in flight still reports its move and the next call finds an engine ready.
-    public void OnSessionExit(UciSession s)
+    public void OnSessionExit(EngineSession s)
     {
         if (supervisor.Current != s)
         {
@@ -324,12 +327,12 @@ internal sealed class EngineRouter : IDisposable
         {
             try
             {
-                s.Send(setUp.UciCommand);
+                s.SetPosition(setUp);
             }
             catch (EngineFailureException e)
             {
                 // The replacement gets the position when it starts.
-                log(EngineLogLevel.Warning, "Stockfish failed during position (process " + s.ProcessId + "): " + e.Message);
+                log(EngineLogLevel.Warning, Name + " failed during position (process " + s.ProcessId + "): " + e.Message);
                 supervisor.Retire(s);
             }
         }
@@ -345,7 +348,7 @@ internal sealed class EngineRouter : IDisposable
         {
             try
             {
-                var budget = SearchLimits.TimeBudget(running.Command);
+                var budget = s.TimeBudget(running.Command);
                 if (budget is null)
                 {
                     StopAndWait(s);
@@ -357,7 +360,7 @@ internal sealed class EngineRouter : IDisposable
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish failed during search (process " + s.ProcessId + "): " + e.Message);
+                log(EngineLogLevel.Warning, Name + " failed during search (process " + s.ProcessId + "): " + e.Message);
                 supervisor.Retire(s);
             }
         }
@@ -379,7 +382,7 @@ internal sealed class EngineRouter : IDisposable
         {
             job.Session = s;
             var number = s.StartSearch(job.Command);
-            var budget = SearchLimits.TimeBudget(job.Command);
+            var budget = s.TimeBudget(job.Command);
             if (budget is not null)
             {
                 watchdog = new Timer(_ => OnSearchOverdue(job, s, number), null, budget.Value + settings.SearchMargin, Timeout.InfiniteTimeSpan);
@@ -395,7 +398,7 @@ internal sealed class EngineRouter : IDisposable
     /// The search failed on this engine: the engine is replaced and the search tried again after a
     /// pause that doubles each time; after the last attempt it waits for <see cref="Retry"/>.
     /// </summary>
-    private void SearchFailed(SearchJob job, UciSession? s, string reason, EngineTrouble kind, string detail)
+    private void SearchFailed(SearchJob job, EngineSession? s, string reason, EngineTrouble kind, string detail)
     {
         if (s is not null)
         {
@@ -411,12 +414,12 @@ internal sealed class EngineRouter : IDisposable
         if (job.Failures >= settings.SearchAttempts)
         {
             Volatile.Write(ref search, null);
-            GiveUp("Stockfish failed " + job.Failures + " times on \"" + job.Command + "\" (" + reason + ")",
-                "Stockfish failed " + job.Failures + " times (" + reason + ")", () => Deliver(UciGameCommand(job.Command)));
+            GiveUp(Name + " failed " + job.Failures + " times on \"" + job.Command + "\" (" + reason + ")",
+                Name + " failed " + job.Failures + " times (" + reason + ")", () => Deliver(UciGameCommand(job.Command)));
             return;
         }
         var pause = settings.RetryPause * Math.Pow(2, job.Failures - 1);
-        log(EngineLogLevel.Warning, "Stockfish failed on \"" + job.Command + "\" (" + reason + "); trying again in "
+        log(EngineLogLevel.Warning, Name + " failed on \"" + job.Command + "\" (" + reason + "); trying again in "
             + pause.TotalSeconds.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " s");
         Volatile.Write(ref trouble, new TroubleReport(kind, kind == EngineTrouble.IllegalMove ? detail : reason));
         resume = new Timer(_ => Resume(job), null, pause, Timeout.InfiniteTimeSpan);
@@ -430,12 +433,12 @@ internal sealed class EngineRouter : IDisposable
             {
                 return;
             }
-            log(EngineLogLevel.Warning, "Stockfish search resumed: " + job.Command);
+            log(EngineLogLevel.Warning, Name + " search resumed: " + job.Command);
             RunSearch(job);
         }
     }
 
-    private void OnSearchOverdue(SearchJob job, UciSession s, long number)
+    private void OnSearchOverdue(SearchJob job, EngineSession s, long number)
     {
         lock (gate)
         {
@@ -443,7 +446,7 @@ internal sealed class EngineRouter : IDisposable
             {
                 return;
             }
-            log(EngineLogLevel.Warning, "Stockfish gave no best move in time for \"" + job.Command + "\"; stopping the search");
+            log(EngineLogLevel.Warning, Name + " gave no best move in time for \"" + job.Command + "\"; stopping the search");
             try
             {
                 StopAndWait(s);
@@ -451,7 +454,7 @@ internal sealed class EngineRouter : IDisposable
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish stopped answering (" + e.Message + "); restarting it");
+                log(EngineLogLevel.Warning, Name + " stopped answering (" + e.Message + "); restarting it");
             }
             SearchFailed(job, s, "no best move in time", EngineTrouble.Retrying, string.Empty);
         }
@@ -468,11 +471,11 @@ internal sealed class EngineRouter : IDisposable
         {
             try
             {
-                s.Send("stop");
+                s.StopSearch();
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish did not take \"stop\": " + e.Message);
+                log(EngineLogLevel.Warning, Name + " did not take \"stop\": " + e.Message);
             }
             return;
         }
@@ -489,18 +492,18 @@ internal sealed class EngineRouter : IDisposable
         {
             try
             {
-                if (stopRunning || SearchLimits.TimeBudget(job.Command) is null)
+                if (stopRunning || s.TimeBudget(job.Command) is not { } budget)
                 {
                     StopAndWait(s);
                 }
                 else
                 {
-                    s.WaitSearchEnd(SearchLimits.TimeBudget(job.Command)!.Value + settings.SearchMargin);
+                    s.WaitSearchEnd(budget + settings.SearchMargin);
                 }
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish did not end its search: " + e.Message);
+                log(EngineLogLevel.Warning, Name + " did not end its search: " + e.Message);
                 supervisor.Retire(s);
             }
         }
@@ -509,9 +512,9 @@ internal sealed class EngineRouter : IDisposable
     }
 
     // Its best move is handed on (from the reader thread) before this returns.
-    private void StopAndWait(UciSession s)
+    private void StopAndWait(EngineSession s)
     {
-        s.Send("stop");
+        s.StopSearch();
         s.WaitSearchEnd(settings.ReplyTimeout);
     }
 
@@ -519,14 +522,14 @@ internal sealed class EngineRouter : IDisposable
     /// Runs the step on a live engine. When the engine fails meanwhile it is replaced and the step is
     /// tried again after a growing pause. False when no engine could do it; the reason is logged.
     /// </summary>
-    private bool TryRun(string what, Action<UciSession> step, int attempts = REPLY_ATTEMPTS, bool tryNow = false)
+    private bool TryRun(string what, Action<EngineSession> step, int attempts = REPLY_ATTEMPTS, bool tryNow = false)
     {
         for (var attempt = 0; attempt < attempts; attempt++)
         {
             if (attempt > 0)
             {
                 var pause = settings.RetryPause * Math.Pow(2, attempt - 1);
-                Volatile.Write(ref trouble, new TroubleReport(EngineTrouble.Retrying, "Stockfish failed during " + what));
+                Volatile.Write(ref trouble, new TroubleReport(EngineTrouble.Retrying, Name + " failed during " + what));
                 Thread.Sleep(pause);
             }
             var s = supervisor.Session(tryNow && attempt == 0);
@@ -542,7 +545,7 @@ internal sealed class EngineRouter : IDisposable
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish failed during " + what + " (process " + s.ProcessId + "): " + e.Message);
+                log(EngineLogLevel.Warning, Name + " failed during " + what + " (process " + s.ProcessId + "): " + e.Message);
                 lastFailure = e.Message;
                 var job = search;
                 if (job is not null && job.Session == s)
