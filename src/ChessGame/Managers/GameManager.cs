@@ -117,6 +117,7 @@ public partial class GameManager : Component, IBoardListener
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
         clocks = new MatchClocks(TimeCounters);
+        engineBehavior.Opponent = HasComputer;
         engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         SettingsManager.ApplySoundSetting();
     }
