@@ -76,8 +76,10 @@ public sealed class RaylibBackend : IBackend
     /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
     /// <exception cref="InvalidOperationException">Another window of this process is still open.</exception>
     /// <param name="preload">Pictures the first frame shows: rasterised on worker threads while the window opens.</param>
+    /// <param name="windowClass">The window's class (X11 WM_CLASS, which desktop entries name as StartupWMClass); the title when none.</param>
+    /// <param name="icons">PNG files of the window's icon, one per size; those missing are left out.</param>
     public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null, bool hidden = false,
-        IReadOnlyList<Picture>? preload = null)
+        IReadOnlyList<Picture>? preload = null, string? windowClass = null, IReadOnlyList<string>? icons = null)
     {
         // The native environment, before any thread of ours starts (see NativeEnvironment).
         SoftwareRenderer.LimitThreads();
@@ -99,7 +101,8 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         // The check's connection stays open until the library's own is made (see WindowSystem).
-        using (held) Raylib_cs.Raylib.InitWindow(width, height, title);
+        // The library names the window's class after the title it opens with, and keeps that class.
+        using (held) Raylib_cs.Raylib.InitWindow(width, height, windowClass ?? title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             open = 0;
@@ -110,6 +113,8 @@ public sealed class RaylibBackend : IBackend
         }
         lastWords = SayLastWords;
         if (OperatingSystem.IsLinux()) ConnectionLoss.Watch(lastWords);
+        if (windowClass != null) SetTitle(title);
+        if (icons != null) WindowIcon.Set(icons);
         Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -166,6 +171,14 @@ public sealed class RaylibBackend : IBackend
     {
         Raylib_cs.Raylib.SetClipboardText(text);
         return true;
+    }
+
+    public void SetTitle(string title) => Raylib_cs.Raylib.SetWindowTitle(title);
+
+    public void Raise()
+    {
+        if (Raylib_cs.Raylib.IsWindowMinimized()) Raylib_cs.Raylib.RestoreWindow();
+        Raylib_cs.Raylib.SetWindowFocused();
     }
 
     /// <summary>Shows a window opened hidden.</summary>

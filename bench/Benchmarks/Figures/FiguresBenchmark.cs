@@ -98,7 +98,7 @@ internal static class FiguresBenchmark
         Thread.Sleep(300);
         FigureRuns.ClickSquare(run, "e4");
         var clicked = DateTime.UtcNow;
-        FigureRuns.WaitLog(run, "moves e2e4", before);
+        FigureRuns.WaitLog(run, "Move played: e2e4", before);
         var answered = FigureRuns.WaitLog(run, "Received Stockfish msg: fen .* w ", before);
         var took = (answered - clicked).TotalMilliseconds;
         s.Add(s.Game, "computer-move", took);

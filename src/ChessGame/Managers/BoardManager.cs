@@ -488,6 +488,7 @@ public class BoardManager : Component
         Board = BoardUtils.BoardFromFEN(Record.Fen);
         ShowCheck();
         var uci = Record.Moves[^1].Uci;
+        Log.Info("Move played: " + uci);
 
         if (!EngineCanAnswer)
         {

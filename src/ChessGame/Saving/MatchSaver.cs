@@ -207,7 +207,7 @@ public class MatchSaver : Component
 
     // A move made since the game was set up (a game opened from a file starts with its moves): only
     // such a move lets a new game replace an earlier save.
-    private bool MovedInThisGame => Manager.boardManager.Record.Moves.Count > movesAtStart;
+    public bool MovedInThisGame => Manager.boardManager.Record.Moves.Count > movesAtStart;
 
     private void StoreFinished(MatchEnd? end)
     {
