@@ -18,7 +18,8 @@ if (options.ShowHelp)
     return 0;
 }
 var hostOptions = HostOptions.ForLaunch("chess-game", options.Launch);
-NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
+OpponentEngine.FromCommandLine = options.Engine;
+NativeGlue.Configure(OpponentEngine.Settings(options.Engine));
 GameEngines.Install();
 
 // The first scene's pictures are rasterised on worker threads while the window opens.

@@ -466,7 +466,10 @@ public partial class GameManager : Component, IBoardListener
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
-        if (VsComputer) RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        // Against an engine whose levels were never measured the game is unrated.
+        if (VsComputer && OpponentEngine.Rated(GameData.ComputerStrength))
+            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 
     // Other operations

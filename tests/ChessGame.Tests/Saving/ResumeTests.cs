@@ -88,7 +88,7 @@ public sealed class ResumeTests : IDisposable
 
         using var next = new Relaunch(dir);
         var menu = next.ToGameModes();
-        Assert.Equal("vs Stockfish · Good · move 3", menu.ContinueDetail);
+        Assert.Equal("vs Stockfish 15.1 · Good · move 3", menu.ContinueDetail);
         // The time spent away (here half a minute at the menu) is charged to nobody.
         next.Game.RunSeconds(30);
         var resumed = next.Continue();
