@@ -47,6 +47,25 @@ public static class OpponentEngine
         EngineContext.Current.Switch(chosen?.Path, chosen?.Arguments ?? []);
     }
 
+    // A saved game goes on with the engine it was played with. When that one is gone the current one
+    // plays, and the returned line says so (null: nothing to say).
+    public static string? ContinueWith(SavedMatch saved)
+    {
+        var engine = saved.Engine.Length == 0 ? null : EngineStart.Parse(saved.Engine);
+        if ((engine?.ToString() ?? "") == (Playing?.ToString() ?? "")) return null;
+        if (engine != null && !File.Exists(engine.Path))
+        {
+            var gone = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("engine_gone"), saved.EngineName, Name);
+            Log.Warning(gone + " (" + engine + ")");
+            return gone;
+        }
+        Log.Info("The saved game goes on with " + saved.EngineName + " (" + (engine?.ToString() ?? DEFAULT_NAME) + ")");
+        EngineContext.Current.Switch(engine?.Path, engine?.Arguments ?? []);
+        // The new engine's messages go to the match's engine component too.
+        StockfishNative.RegisterCallback(StockfishNative.IUciEngineCallback);
+        return null;
+    }
+
     // The player's choice in the settings, with the engine's name; null goes back to Stockfish.
     public static void Choose(EngineStart? engine, string? name)
     {
