@@ -116,7 +116,7 @@ shot 04b-landscape-tooltip 0.5
 before=$(lines)
 click_square f8
 sleep 0.3
-wid=$(xdotool search --onlyvisible --name '^Chess$' | head -n 1)
+wid=$(xdotool search --onlyvisible --classname '^chess-game$' | head -n 1)
 xdotool windowsize "$wid" 540 960
 sleep 1.0
 find_game_window

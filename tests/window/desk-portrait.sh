@@ -109,7 +109,7 @@ shot 06-portrait-turned 0.3
 before=$(lines)
 click_at_square c6
 sleep 0.3
-wid=$(xdotool search --onlyvisible --name '^Chess$' | head -n 1)
+wid=$(xdotool search --onlyvisible --classname '^chess-game$' | head -n 1)
 xdotool windowsize "$wid" 1280 800
 sleep 1.0
 find_game_window

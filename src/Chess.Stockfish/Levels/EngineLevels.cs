@@ -17,7 +17,7 @@ public static class EngineLevels
     ];
 
     // The ladder's measured strength of each level, by the engine's name; Stockfish's are in its table.
-    private static readonly IReadOnlyDictionary<string, int[]> measured = new Dictionary<string, int[]>(StringComparer.Ordinal);
+    private static readonly Dictionary<string, int[]> measured = new(StringComparer.Ordinal);
 
     /// <summary>Stockfish, or no engine known yet (the game's default is Stockfish).</summary>
     public static bool IsStockfish(EngineProfile? engine) =>

@@ -357,7 +357,6 @@ public sealed class ResumeTests : IDisposable
     private sealed class Relaunch : IDisposable
     {
         private readonly GameSceneBuilder.Setup setup = new();
-        private MatchRun? match;
 
         public Relaunch(string dataDir)
         {
@@ -387,7 +386,7 @@ public sealed class ResumeTests : IDisposable
             return Attach();
         }
 
-        public MatchRun Attach() => match = MatchRun.Attach(Game, setup);
+        public MatchRun Attach() => MatchRun.Attach(Game, setup);
 
         public void Dispose() => Game.Dispose();
     }
