@@ -190,6 +190,10 @@ public partial class GameManager : Component, IBoardListener
         // The colours as they were: the human's at the bottom against the computer, the next game swaps them.
         playerColor = saved.WhitePlayer == PlayerType.Computer ? PieceColor.Black : PieceColor.White;
         if (VsComputer) Layout.SetBottomColor(playerColor);
+        // Against the engine it was played with; one no longer installed is said, and the current one plays.
+        if (saved.AgainstComputer && OpponentEngine.ContinueWith(saved) is { } gone) GetComponent<MatchKeys>()?.Toast(gone, 6f);
+        // The level's options again, for the engine that now plays.
+        if (saved.AgainstComputer) engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         Changed();
         boardManager.ResumeGame(saved.Record);
         var toMove = saved.Record.SideToMove;
@@ -470,7 +474,10 @@ public partial class GameManager : Component, IBoardListener
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
-        if (VsComputer) RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        // Against an engine whose levels were never measured the game is unrated.
+        if (VsComputer && OpponentEngine.Rated(GameData.ComputerStrength))
+            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 
     // Other operations
@@ -502,6 +509,9 @@ public partial class GameManager : Component, IBoardListener
             Destroy(popup.GameObject);
         };
         popup.SetInfo(endGameType, activeColor);
+        // The computer's side is named by its engine.
+        foreach (var color in new[] { PieceColor.White, PieceColor.Black })
+            if (GetPlayerType(color) == PlayerType.Computer) popup.NameSide(color, OpponentEngine.Name);
         popup.Show();
     }
 
