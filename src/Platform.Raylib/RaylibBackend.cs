@@ -191,12 +191,13 @@ public sealed class RaylibBackend : IBackend
         finally
         {
             if (traceFrames)
-                Console.Error.WriteLine(FormattableString.Invariant($"frame-time {frameStart:F1} {clock.Elapsed.TotalMilliseconds - frameStart:F2}"));
+                Console.Error.WriteLine(FormattableString.Invariant($"frame-time {frameStart:F1} {clock.Elapsed.TotalMilliseconds - frameStart:F2} {PixelsDrawn}"));
         }
     }
 
     private void Show(DrawList frame, bool changed)
     {
+        PixelsDrawn = 0;
         if (changed || !anythingShown)
         {
             frame.CopyTo(shown);
@@ -215,15 +216,15 @@ public sealed class RaylibBackend : IBackend
         bool whole = lost || size != drawnSize || focused != drawnFocused;
         if (!changed && !whole) return;
 
-        var area = DrawIntoCanvas(size);
-        if (whole || area == null || subBuffer == null)
+        var parts = DrawIntoCanvas(size);
+        if (whole || parts == null || subBuffer == null)
         {
             ShowWhole(resized: size != drawnSize);
             lastWholeDraw = now;
         }
-        else if (area is { Width: > 0 } part)
+        else if (parts.Count > 0)
         {
-            ShowPart(part, (int)size.Y);
+            ShowParts(parts, (int)size.Y);
             PartsShown++;
         }
         else return; // it draws the same
@@ -260,14 +261,17 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SwapScreenBuffer();
     }
 
-    /// <summary>The canvas onto the window only in the part that changed, and only that part shown.</summary>
-    private void ShowPart(PixelArea part, int windowHeight)
+    /// <summary>The canvas onto the window only in the parts that changed, and only they shown.</summary>
+    private void ShowParts(List<PixelArea> parts, int windowHeight)
     {
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
-        CopyCanvas();
-        Raylib_cs.Raylib.EndScissorMode();
-        subBuffer!.Show(part.X, part.Y, part.Width, part.Height, windowHeight);
+        foreach (var part in parts)
+        {
+            Raylib_cs.Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+            CopyCanvas();
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+        foreach (var part in parts) subBuffer!.Show(part.X, part.Y, part.Width, part.Height, windowHeight);
     }
 
     private void CopyCanvas()
@@ -281,30 +285,39 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>Brings the canvas up to the frame: only where it changed since the canvas was drawn, when
-    /// that is a small part (a clock's second), else whole. Returns the part drawn (none: nothing
-    /// changed), null when drawn whole.</summary>
-    private PixelArea? DrawIntoCanvas(Vector2 size)
+    /// that is a small part (a clock's second, a piece sliding), else whole. Returns the parts drawn
+    /// (none: nothing changed), null when drawn whole.</summary>
+    private List<PixelArea>? DrawIntoCanvas(Vector2 size)
     {
         int width = Math.Max(1, (int)size.X), height = Math.Max(1, (int)size.Y);
-        PixelArea? area = null;
+        List<PixelArea>? parts = null;
         if (canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height)
-            area = ChangedArea.Between(canvasShows, shown, text, size);
+            parts = ChangedArea.Between(canvasShows, shown, text, size);
         else
         {
             if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
             canvas = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
         }
-        if (area is { Width: 0 }) return area;
+        if (parts is { Count: 0 }) return parts;
         Raylib_cs.Raylib.BeginTextureMode(canvas);
-        if (area is { } a) Raylib_cs.Raylib.BeginScissorMode(a.X, a.Y, a.Width, a.Height);
-        renderer.Draw(shown, area);
-        if (area != null) Raylib_cs.Raylib.EndScissorMode();
+        if (parts == null) renderer.Draw(shown);
+        else
+            foreach (var part in parts)
+            {
+                Raylib_cs.Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+                renderer.Draw(shown, part);
+                Raylib_cs.Raylib.EndScissorMode();
+            }
         Raylib_cs.Raylib.EndTextureMode();
         shown.CopyTo(canvasShows);
-        if (area == null) WholeFramesDrawn++;
-        return area;
+        if (parts == null) WholeFramesDrawn++;
+        PixelsDrawn = parts?.Sum(p => (long)p.Width * p.Height) ?? (long)width * height;
+        return parts;
     }
+
+    /// <summary>The pixels the last frame drawn put into the canvas (for the frame trace).</summary>
+    private long PixelsDrawn { get; set; }
 
     /// <summary>Frames drawn whole into the canvas (the others were drawn only where they changed).</summary>
     public long WholeFramesDrawn { get; private set; }
