@@ -296,7 +296,7 @@ public sealed class RaylibBackend : IBackend
         else
         {
             if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
-            canvas = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            canvas = ColourTarget.Load(width, height);
             Raylib_cs.Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
         }
         if (parts is { Count: 0 }) return parts;
@@ -412,7 +412,7 @@ public sealed class RaylibBackend : IBackend
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
         // Drawn again off screen: the back buffer holds nothing defined once a frame is swapped.
-        var target = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+        var target = ColourTarget.Load((int)size.X, (int)size.Y);
         try
         {
             Raylib_cs.Raylib.BeginTextureMode(target);
