@@ -52,6 +52,13 @@ public sealed class RaylibBackend : IBackend
     private readonly EventWaiter? waiter;
     /// <summary>Shows the changed part of a frame alone, where the driver can.</summary>
     private readonly SubBufferCopy? subBuffer;
+    /// <summary>On the software renderer, where the driver can show parts, the back buffer is not swapped
+    /// once it has the window's size: it keeps the last frame and serves as the canvas (no second buffer
+    /// of the window's size, no copy of it at every frame), and frames, whole or in parts, are shown from
+    /// it. Elsewhere frames are swapped, in step with the screen, and the canvas is a texture.</summary>
+    private readonly bool backBufferKept;
+    /// <summary>The size the kept back buffer was made at (zero: not yet).</summary>
+    private Vector2 backBufferSize;
     private readonly ExposeWatch? exposures;
     private volatile bool woken;
     /// <summary>PLATFORM_FRAME_TIMES set: each frame's time goes to the error stream, for benchmarks.</summary>
@@ -112,6 +119,7 @@ public sealed class RaylibBackend : IBackend
         text = new TextDrawer(glyphs);
         renderer = new FrameRenderer(pictures, text);
         subBuffer = SubBufferCopy.TryStart();
+        backBufferKept = subBuffer is { OnSoftwareRenderer: true };
         exposures = waiter is { } found ? ExposeWatch.TryStart(found.Window) : null;
 
         audioDevice = openAudio ? RaylibAudioDevice.TryOpen() : null;
@@ -246,6 +254,12 @@ public sealed class RaylibBackend : IBackend
     /// or the parts shown after it would land on a wrong picture.</param>
     private void ShowWhole(bool resized)
     {
+        if (backBufferKept)
+        {
+            var size = ScreenSize;
+            subBuffer!.Show(0, 0, (int)size.X, (int)size.Y, (int)size.Y);
+            return;
+        }
         DrawCanvasAndSwap();
         if (!resized) return;
         Raylib_cs.Raylib.BeginTextureMode(canvas);
@@ -264,6 +278,11 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The canvas onto the window only in the parts that changed, and only they shown.</summary>
     private void ShowParts(List<PixelArea> parts, int windowHeight)
     {
+        if (backBufferKept)
+        {
+            foreach (var part in parts) subBuffer!.Show(part.X, part.Y, part.Width, part.Height, windowHeight);
+            return;
+        }
         Raylib_cs.Raylib.BeginDrawing();
         foreach (var part in parts)
         {
@@ -291,16 +310,11 @@ public sealed class RaylibBackend : IBackend
     {
         int width = Math.Max(1, (int)size.X), height = Math.Max(1, (int)size.Y);
         List<PixelArea>? parts = null;
-        if (canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height)
-            parts = ChangedArea.Between(canvasShows, shown, text, size);
-        else
-        {
-            if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
-            canvas = ColourTarget.Load(width, height);
-            Raylib_cs.Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
-        }
+        if (CanvasFits(width, height)) parts = ChangedArea.Between(canvasShows, shown, text, size);
+        else MakeCanvas(width, height);
         if (parts is { Count: 0 }) return parts;
-        Raylib_cs.Raylib.BeginTextureMode(canvas);
+        if (backBufferKept) Raylib_cs.Raylib.BeginDrawing();
+        else Raylib_cs.Raylib.BeginTextureMode(canvas);
         if (parts == null) renderer.Draw(shown);
         else
             foreach (var part in parts)
@@ -309,11 +323,32 @@ public sealed class RaylibBackend : IBackend
                 renderer.Draw(shown, part);
                 Raylib_cs.Raylib.EndScissorMode();
             }
-        Raylib_cs.Raylib.EndTextureMode();
+        if (backBufferKept) Rlgl.DrawRenderBatchActive();
+        else Raylib_cs.Raylib.EndTextureMode();
         shown.CopyTo(canvasShows);
         if (parts == null) WholeFramesDrawn++;
         PixelsDrawn = parts?.Sum(p => (long)p.Width * p.Height) ?? (long)width * height;
         return parts;
+    }
+
+    private bool CanvasFits(int width, int height) => backBufferKept
+        ? backBufferSize == new Vector2(width, height)
+        : canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height;
+
+    /// <summary>A canvas of the window's size. Mesa's software renderer takes the window's new size when
+    /// the window becomes the target again after a swap: the kept back buffer is swapped once for it.</summary>
+    private void MakeCanvas(int width, int height)
+    {
+        if (backBufferKept)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.SwapScreenBuffer();
+            backBufferSize = new Vector2(width, height);
+            return;
+        }
+        if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
+        canvas = ColourTarget.Load(width, height);
+        Raylib_cs.Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
     }
 
     /// <summary>The pixels the last frame drawn put into the canvas (for the frame trace).</summary>
