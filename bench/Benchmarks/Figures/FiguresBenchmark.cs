@@ -13,7 +13,8 @@ namespace Benchmarks.Figures;
 internal static class FiguresBenchmark
 {
     private static readonly string[] TenMoves = { "e2e4", "e7e5", "g1f3", "b8c6", "f1c4", "g8f6", "d2d3", "f8c5", "b1c3", "d7d6" };
-    private static readonly TimeSpan IdleSpan = TimeSpan.FromSeconds(20);
+    /// <summary>How long idle CPU is measured (--idle SECONDS; 20 by default).</summary>
+    private static TimeSpan IdleSpan = TimeSpan.FromSeconds(20);
     /// <summary>The player's move slides 0.5 s, then the pause and the search start together; after the
     /// pause the computer's move slides 0.5 s (each slide's 0.5 s wait is the slide itself).</summary>
     private const double MOVES_ANIMATION_MS = 1000;
@@ -65,6 +66,7 @@ internal static class FiguresBenchmark
     public static int Run(string[] args)
     {
         int runs = int.Parse(Option(args, "--runs") ?? "3", CultureInfo.InvariantCulture);
+        IdleSpan = TimeSpan.FromSeconds(double.Parse(Option(args, "--idle") ?? "20", CultureInfo.InvariantCulture));
         var game = Option(args, "--game") ?? BuiltGame();
         if (!File.Exists(game)) { Console.Error.WriteLine($"no game at {game} (scripts/build-game.sh builds it)"); return 1; }
         // --env NAME=VALUE (repeatable): runtime settings for the game, to measure them.
@@ -238,8 +240,8 @@ internal static class FiguresBenchmark
             new("tree-computer", "Whole process tree against the computer, after its first move", "MB", null, (_, _, _) => "(for the record)"),
             new("cpu-per-move", "CPU per half-move (first click to 1 s after the second)", "ms", null, (screen, _, g) =>
                 Landscape(screen) ? Met(g <= 150, "≤ 150 ms") : "(for the record)"),
-            new("idle-menu", "Idle CPU at the menu (20 s)", "% of a core", "idle-menu", (_, _, g) => Met(g <= 0.1, "≤ 0.1 %")),
-            new("idle-match", "Idle CPU in a match, clock running (20 s)", "% of a core", null, (_, _, g) => Met(g <= 0.5, "≤ 0.5 %")),
+            new("idle-menu", $"Idle CPU at the menu ({IdleSpan.TotalSeconds:F0} s)", "% of a core", "idle-menu", (_, _, g) => Met(g <= 0.1, "≤ 0.1 %")),
+            new("idle-match", $"Idle CPU in a match, clock running ({IdleSpan.TotalSeconds:F0} s)", "% of a core", null, (_, _, g) => Met(g <= 0.5, "≤ 0.5 %")),
             new("slowest-bar-frame", "Slowest frame while the greeting's bar fills", "ms", null, (_, _, g) => Met(g <= 16.7, "≤ 16.7 ms")),
             new("slowest-start-frame", "Slowest frame before the bar fills (first frame, greeting shown)", "ms", null, (_, _, _) => "(for the record)"),
             new("computer-move", "Click → computer's move made (Normal: 2, 3 or 4 s pause, 1 s of slides)", "ms", null,
