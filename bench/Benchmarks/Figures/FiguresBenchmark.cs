@@ -147,7 +147,7 @@ internal static class FiguresBenchmark
         Thread.Sleep(300);
         FigureRuns.ClickSquare(run, "e4");
         var clicked = DateTime.UtcNow;
-        FigureRuns.WaitLog(run, "moves e2e4", before);
+        FigureRuns.WaitLog(run, "Move played: e2e4", before);
         var answered = FigureRuns.WaitLog(run, "Received Stockfish msg: fen .* w ", before);
         var took = (answered - clicked).TotalMilliseconds;
         s.Add(s.Game, bench.Screen, "computer-move", took);
@@ -186,7 +186,7 @@ internal static class FiguresBenchmark
             Thread.Sleep(250);
             FigureRuns.ClickSquare(run, move[2..]);
             var clicked = Stopwatch.StartNew();
-            FigureRuns.WaitLog(run, "moves " + move, before);
+            FigureRuns.WaitLog(run, "Move played: " + move, before);
             Thread.Sleep(TimeSpan.FromSeconds(1) - clicked.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero);
             perMove.Add((FigureRuns.CpuTicks(run.Process) - ticks) * 10.0);
         }
@@ -310,7 +310,7 @@ internal static class FiguresBenchmark
         public static PrivateXvfb Start(int width, int height)
         {
             // -displayfd writes the chosen number to a file descriptor: stdout here.
-            var info = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+            var info = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             { RedirectStandardOutput = true, RedirectStandardError = true };
             var process = Process.Start(info)!;
             process.ErrorDataReceived += (_, _) => { };
