@@ -77,6 +77,7 @@ public static class GameSceneBuilder
         moveSound.Clip = sounds.Move;
         var board = boardObject.AddComponent<BoardManager>();
         board.engineBehavior = engine;
+        engine.Game = () => board.Record;
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
         board.StartFen = setup.StartFen;
