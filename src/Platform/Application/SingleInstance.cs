@@ -100,6 +100,7 @@ public sealed class SingleInstance : IDisposable
         Directory.CreateDirectory(dir);
         // The user's own folder: nobody else may even reach the socket.
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!SafeFile.IsOwnPrivateFolder(dir)) throw new IOException($"{dir} is not a folder of this user's alone");
         // Whoever held the lock before is gone: a socket left by them is stale.
         File.Delete(path);
         var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -110,6 +111,8 @@ public sealed class SingleInstance : IDisposable
 
     private static bool TrySend(string path, string? file)
     {
+        // A socket in a folder others can reach (or one they made) is not the running game's.
+        if (!SafeFile.IsOwnPrivateFolder(Path.GetDirectoryName(path)!)) return false;
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
