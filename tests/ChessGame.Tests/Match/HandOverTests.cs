@@ -27,14 +27,14 @@ public sealed class HandOverTests : IDisposable
         var file = Path.Combine(dir, "opera.pgn");
         File.WriteAllText(file, "[Event \"Paris\"]\n\n1. e4 e5 2. Nf3 d6 3. d4 Bg4 *\n");
         var options = GameOptions.Parse([], out _)!;
-        using var instance = SingleInstance.Claim(dir, null, out _, out _, Env)!;
+        using var instance = SingleInstance.Claim("chess-game", dir, null, out _, out _, Env)!;
         using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = options.GameData }, dataDir: dir);
         options.GameData.BlackPlayer = PlayerType.Human;
         GameSceneBuilder.Register(run.Game.Host, options.SceneSetup);
         HandOverReceiver.Install(instance, options);
         run.Play("d2", "d4");
 
-        Assert.Null(SingleInstance.Claim(dir, file, out var handedOver, out _, Env));
+        Assert.Null(SingleInstance.Claim("chess-game", dir, file, out var handedOver, out _, Env));
         Assert.True(handedOver);
         run.Game.RunUntilOrFail(() => run.Manager.OpenChoice != null, "the question", MatchRun.Limit);
         Assert.Equal(1, run.Game.Backend.RaiseCount);
