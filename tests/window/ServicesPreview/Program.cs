@@ -19,7 +19,7 @@ if (dataDir == null)
 
 try
 {
-    using var backend = new RaylibBackend("Chess", 540, 960, openAudio: false);
+    using var backend = new RaylibBackend("Chess", 540, 960, openAudio: false, windowClass: "chess-game");
     using var host = new Host(backend, new HostOptions
     {
         Development = true,
