@@ -28,7 +28,8 @@ if (handedOver) return 0;
 if (notAlone != null) Console.Error.WriteLine($"{GameVersion.PROGRAM}: runs on its own: {notAlone}");
 // Before the log opens: it may be one of the files that move.
 var moved = EarlierLayout.MoveFiles(hostOptions.Folders!);
-NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
+OpponentEngine.FromCommandLine = options.Engine;
+NativeGlue.Configure(OpponentEngine.Settings(options.Engine));
 GameEngines.Install();
 
 // The first scene's pictures are rasterised on worker threads while the window opens.

@@ -122,7 +122,8 @@ public sealed class RaylibBackend : IBackend
         if (OperatingSystem.IsLinux()) ConnectionLoss.Watch(lastWords);
         if (windowClass != null) SetTitle(title);
         if (icons != null) WindowIcon.Set(icons);
-        Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        Scale = DesktopScale.Read();
+        Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -140,6 +141,13 @@ public sealed class RaylibBackend : IBackend
     }
 
     public string Name => "raylib";
+
+    /// <summary>The desktop's scale (<see cref="DesktopScale"/>): window sizes the game keeps are multiplied by it.</summary>
+    public float Scale { get; }
+
+    /// <summary>The smallest window, in pixels at the desktop's scale.</summary>
+    public int MinWidth => (int)(MIN_WIDTH * Scale);
+    public int MinHeight => (int)(MIN_HEIGHT * Scale);
 
     /// <summary>
     /// Called once when the window system goes away mid-run (the X server ended or dropped us), on whichever
@@ -171,7 +179,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Sizes the window and puts its upper-left corner at a desktop point.</summary>
     public void PlaceWindow(int x, int y, int width, int height)
     {
-        Raylib_cs.Raylib.SetWindowSize(Math.Max(MIN_WIDTH, width), Math.Max(MIN_HEIGHT, height));
+        Raylib_cs.Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
         Raylib_cs.Raylib.SetWindowPosition(x, y);
     }
 
