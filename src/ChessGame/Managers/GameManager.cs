@@ -283,7 +283,7 @@ public partial class GameManager : Component, IBoardListener
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
-                StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
+                StartOpponentClockIfMade(boardManager.CheckMove(selectedPiece.Square, targetSquare));
             }
             else if (selectedPiece != null) boardManager.ClearMoveHighlights();
             selectedPiece = null;
@@ -331,7 +331,7 @@ public partial class GameManager : Component, IBoardListener
         move = ANUtils.MoveString(from, to, null);
         slideNextMove = false;
         gameState = GameStateEnum.MOVE_PIECE;
-        StartOpponentClockIfMade(from, to);
+        StartOpponentClockIfMade(result);
         return true;
     }
 
@@ -373,10 +373,10 @@ public partial class GameManager : Component, IBoardListener
         Select(selectedPiece);
     }
 
-    private void ShowRefusal(Square target, MovementResult result)
+    private void ShowRefusal(Square target, MoveVerdict result)
     {
         if (moveFeedback == null || target == Square.UNKNOWN) return;
-        var king = result.RefusedForCheck ? boardManager.Board.GetKingSquare(boardManager.ActiveColor) : null;
+        var king = result.RefusedForCheck ? boardManager.Record.KingSquare(boardManager.ActiveColor) : null;
         moveFeedback.Refused(boardManager.GetSquarePosition(target.Notation()), king != null ? boardManager.GetSquarePosition(king) : null);
     }
 
@@ -565,11 +565,11 @@ public partial class GameManager : Component, IBoardListener
 
     public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 
-    // A player's move is made at the second click or the drop, if the rules take it; a promotion only
+    // A player's move is made at the second click or the drop, if the record takes it; a promotion only
     // once its piece is chosen.
-    private void StartOpponentClockIfMade(Square from, Square to)
+    private void StartOpponentClockIfMade(MoveVerdict verdict)
     {
-        if (!boardManager.CheckMove(from, to).IsLegal || boardManager.IsPromotionMove(from, to)) return;
+        if (!verdict.IsLegal || verdict.NeedsPromotion) return;
         clocks.Start(Opponent(boardManager.ActiveColor));
     }
 

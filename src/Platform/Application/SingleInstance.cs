@@ -154,8 +154,8 @@ public sealed class SingleInstance : IDisposable
         if (line.StartsWith(OPEN, StringComparison.Ordinal)) requests.Enqueue(line[OPEN.Length..]);
         else if (line == RAISE) requests.Enqueue(null);
         else return;
-        client.Send("ok\n"u8.ToArray());
         OnRequest?.Invoke();
+        client.Send("ok\n"u8.ToArray());
     }
 
     private static long PeerUser(Socket socket)

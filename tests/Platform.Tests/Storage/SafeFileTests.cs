@@ -33,6 +33,28 @@ public sealed class SafeFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
+    [Fact]
+    public void A_guarded_write_replaces_only_the_version_its_writer_saw()
+    {
+        var path = Path.Combine(dir, "current-game.pgn");
+        Assert.True(SafeFile.WriteIfUnchanged(path, "mine", FileStamp.None, out var mine));
+        Assert.Equal(SafeFile.Stamp(path), mine);
+        // Never seen: only where there is no file.
+        Assert.False(SafeFile.WriteIfUnchanged(path, "a stranger's", FileStamp.None, out _));
+        // Another program's write since, in place or whole: left alone.
+        File.WriteAllText(path, "theirs, in place");
+        Assert.False(SafeFile.WriteIfUnchanged(path, "mine again", mine, out _));
+        SafeFile.WriteAtomically(path, "theirs, whole");
+        Assert.False(SafeFile.WriteIfUnchanged(path, "mine again", mine, out _));
+        Assert.Equal("theirs, whole", File.ReadAllText(path));
+        Assert.True(SafeFile.WriteIfUnchanged(path, "mine again", SafeFile.Stamp(path), out _));
+        // A file gone since is written again.
+        File.Delete(path);
+        Assert.True(SafeFile.WriteIfUnchanged(path, "mine once more", mine, out _));
+        Assert.Equal("mine once more", File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
