@@ -41,6 +41,9 @@ public sealed class GameSaveStore
 
     public bool HasSave => File.Exists(SavePath);
 
+    /// <summary>Why the last write that failed failed: the file and the system's reason.</summary>
+    public string? LastProblem { get; private set; }
+
     /// <summary>The saved game's text, or none when there is none or it cannot be read (logged).</summary>
     public string? ReadSave()
     {
@@ -69,6 +72,7 @@ public sealed class GameSaveStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log(LogLevel.Error, $"Game in progress not saved to {SavePath}: {e.Message}");
+            LastProblem = $"{SavePath}: {e.Message}";
             return false;
         }
     }
@@ -85,6 +89,7 @@ public sealed class GameSaveStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            LastProblem = $"{Folder}: {e.Message}";
             return false;
         }
     }
@@ -200,6 +205,7 @@ public sealed class GameSaveStore
         {
             string where = kept != null ? $"waiting in {PendingPath}" : "waiting in memory";
             log(LogLevel.Error, $"Finished game not added to {GamesPath} ({where}, tried again at the next end or start): {e.Message}");
+            LastProblem = $"{GamesPath}: {e.Message}";
             return false;
         }
         pending.Clear();
