@@ -286,7 +286,7 @@ public class MatchSaver : Component
     // The notice names what failed; a later write that works takes it away.
     private void ShowNotice(string? cause)
     {
-        cause ??= store.Folder + " cannot be written";
+        cause ??= Path.GetFileName(store.Folder) + " cannot be written";
         if (notice == null || (notice.GameObject.ActiveSelf && cause == noticeCause)) return;
         noticeCause = cause;
         Log.Warning("Games are not being saved: " + cause);

@@ -116,7 +116,7 @@ public sealed class FinishedGamesTests : IDisposable
         }, dataDir: folder);
         run.Game.RunFrames(2);
         // The notice names what cannot be written: the folder, or the save's own file.
-        var notice = "Games are not being saved: " + (blockedAtStart ? folder : Path.Combine(dir, GameSaveStore.SAVE_FILE));
+        var notice = "Games are not being saved: " + (blockedAtStart ? "not-a-folder" : GameSaveStore.SAVE_FILE) + " cannot be written (";
         bool NoticeShown() => run.Game.LastFrame.Texts.Any(t => t.Text.StartsWith(notice, StringComparison.Ordinal));
         Assert.Equal(blockedAtStart, NoticeShown());
 
@@ -134,6 +134,8 @@ public sealed class FinishedGamesTests : IDisposable
         Assert.Equal(GameStateEnum.SELECT_MOVE, run.State);
         Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Error && l.Message.Contains("Game in progress not saved"));
         Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Games are not being saved: ", StringComparison.Ordinal));
+        // The last failure names its own file.
+        notice = "Games are not being saved: " + GameSaveStore.SAVE_FILE + " cannot be written (";
         Assert.True(NoticeShown(), string.Join(" | ", run.Game.LastFrame.Texts.Select(t => t.Text)));
         // The end: games.pgn takes it where it can be written, else the log says it could not.
         run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
