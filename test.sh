@@ -23,27 +23,44 @@ else
   format_failed=1
 fi
 log=artifacts/test-output.txt
-set +e
-dotnet test Chess.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
-set -e
+logs=artifacts/test-logs
+rm -rf "$logs"; mkdir -p "$logs"
+# Script tests run side by side, each window test on its own Xvfb, a number at once that suits the cores
+# (TEST_JOBS sets it): each test's output is printed whole, in order, and kept in $logs.
+jobs=${TEST_JOBS:-$(( ($(nproc) + 1) / 2 ))}
+[ "$jobs" -ge 1 ] || jobs=1
+# A script test with the line "# Runs alone" changes what the others use (it builds the game again): such
+# tests run one by one beside the unit and flow tests, which do not run the native game; the other
+# script tests and the window tests run side by side after them.
+alone_tests=()
+shared_tests=()
+for test in tests/scripts/*.sh tests/window/*.sh; do
+  [ -e "$test" ] || continue
+  if grep -q '^# Runs alone' "$test"; then alone_tests+=("$test"); else shared_tests+=("$test"); fi
+done
 
+set +e
+dotnet test Chess.slnx -c Release --no-build -nologo >"$log" 2>&1 &
+unit_pid=$!
+scripts/run-script-tests.sh "$logs" 1 "${alone_tests[@]}" >"$logs/alone.txt"
+wait "$unit_pid"
+status=$?
+cat "$log" "$logs/alone.txt"
 # The readers of outside input take random and mutated inputs without a crash or a hang (briefly here;
 # dotnet run -c Release --project bench/Benchmarks -- --fuzz runs 100,000 inputs each).
 fuzz_failed=0
 echo "== fuzz: the PGN, FEN, save and preference readers, 2,000 inputs each"
 if dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll --fuzz 2000 --seed "$(date +%j)"; then echo "fuzz passed"; else echo "fuzz FAILED"; fuzz_failed=1; fi
-
-# Script tests: each script under tests/window runs the real window under Xvfb; those under tests/scripts
-# try the project's own scripts.
-window_failed=0
-window_total=0
-for smoke in tests/scripts/*.sh tests/window/*.sh; do
-  [ -e "$smoke" ] || continue
-  window_total=$((window_total + 1))
-  echo "== window test: $smoke"
-  if bash "$smoke"; then echo "window test passed: $smoke"; else echo "window test FAILED: $smoke"; window_failed=$((window_failed + 1)); fi
-done
+scripts/run-script-tests.sh "$logs" "$jobs" "${shared_tests[@]}" | tee "$logs/shared.txt"
+set -e
+# failures_in SUMMARY COUNT: the failures the runner counted; all COUNT when it ended without its count.
+failures_in() {
+  local failures
+  failures=$(sed -nE 's/^script tests: [0-9]+ run, ([0-9]+) failed$/\1/p' "$1")
+  echo "${failures:-$2}"
+}
+window_total=$((${#alone_tests[@]} + ${#shared_tests[@]}))
+window_failed=$(($(failures_in "$logs/alone.txt" ${#alone_tests[@]}) + $(failures_in "$logs/shared.txt" ${#shared_tests[@]})))
 
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -14,11 +14,11 @@ public static class Excerpt
         {
             if (shown.Length >= length)
             {
-                return shown.Append($"… ({text.Length.ToString(CultureInfo.InvariantCulture)} characters)").ToString();
+                return shown.Append(CultureInfo.InvariantCulture, $"… ({text.Length} characters)").ToString();
             }
             if (c == '\uFFFD' || char.IsControl(c) || char.IsSurrogate(c))
             {
-                shown.Append(c < 0x100 ? $"\\x{(int)c:x2}" : $"\\u{(int)c:x4}");
+                shown.Append(c < 0x100 ? "\\x" : "\\u").Append(((int)c).ToString(c < 0x100 ? "x2" : "x4", CultureInfo.InvariantCulture));
             }
             else
             {

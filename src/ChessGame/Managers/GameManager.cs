@@ -38,6 +38,8 @@ public partial class GameManager : Component, IBoardListener
     private static readonly WaitForRealSeconds ENGINE_STATE_POLL = new(0.05f);
     private GameStateEnum gameState = GameStateEnum.IGNORE_UPDATE;
     public EndGameType EndGameType;
+    // How the game ended (none while it runs).
+    public MatchEnd? End { get; private set; }
     public PlayerType WhitePlayer;
     public PlayerType BlackPlayer;
     public int GameCount;
@@ -123,6 +125,7 @@ public partial class GameManager : Component, IBoardListener
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
         clocks = new MatchClocks(TimeCounters);
+        engineBehavior.Opponent = HasComputer;
         engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         SettingsManager.ApplySoundSetting();
     }
@@ -170,6 +173,7 @@ public partial class GameManager : Component, IBoardListener
     public void NewGame()
     {
         selectedPiece = null;
+        End = null;
         if (resultBanner != null && !resultBanner.GameObject.IsDestroyed) Destroy(resultBanner.GameObject);
         resultBanner = null;
         if (MatchResume.Take() is { } saved)
@@ -192,6 +196,10 @@ public partial class GameManager : Component, IBoardListener
         // The colours as they were: the human's at the bottom against the computer, the next game swaps them.
         playerColor = saved.WhitePlayer == PlayerType.Computer ? PieceColor.Black : PieceColor.White;
         if (VsComputer) Layout.SetBottomColor(playerColor);
+        // Against the engine it was played with; one no longer installed is said, and the current one plays.
+        if (saved.AgainstComputer && OpponentEngine.ContinueWith(saved) is { } gone) GetComponent<MatchKeys>()?.Toast(gone, 6f);
+        // The level's options again, for the engine that now plays.
+        if (saved.AgainstComputer) engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         Changed();
         boardManager.ResumeGame(saved.Record);
         var toMove = saved.Record.SideToMove;
@@ -281,7 +289,7 @@ public partial class GameManager : Component, IBoardListener
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
-                StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
+                StartOpponentClockIfMade(boardManager.CheckMove(selectedPiece.Square, targetSquare));
             }
             else if (selectedPiece != null) boardManager.ClearMoveHighlights();
             selectedPiece = null;
@@ -329,7 +337,7 @@ public partial class GameManager : Component, IBoardListener
         move = ANUtils.MoveString(from, to, null);
         slideNextMove = false;
         gameState = GameStateEnum.MOVE_PIECE;
-        StartOpponentClockIfMade(from, to);
+        StartOpponentClockIfMade(result);
         return true;
     }
 
@@ -371,10 +379,10 @@ public partial class GameManager : Component, IBoardListener
         Select(selectedPiece);
     }
 
-    private void ShowRefusal(Square target, MovementResult result)
+    private void ShowRefusal(Square target, MoveVerdict result)
     {
         if (moveFeedback == null || target == Square.UNKNOWN) return;
-        var king = result.RefusedForCheck ? boardManager.Board.GetKingSquare(boardManager.ActiveColor) : null;
+        var king = result.RefusedForCheck ? boardManager.Record.KingSquare(boardManager.ActiveColor) : null;
         moveFeedback.Refused(boardManager.GetSquarePosition(target.Notation()), king != null ? boardManager.GetSquarePosition(king) : null);
     }
 
@@ -464,6 +472,7 @@ public partial class GameManager : Component, IBoardListener
         clocks.Stop();
         gameState = GameStateEnum.FINISHED;
         EndGameType = endGameType;
+        End = new MatchEnd(endGameType, activeColor);
         boardManager.ClearMoveHighlights();
         boardManager.MarkSelected(Square.UNKNOWN);
         selectedPiece?.SetHighlight(false);
@@ -472,7 +481,10 @@ public partial class GameManager : Component, IBoardListener
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
-        if (VsComputer) RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        // Against an engine whose levels were never measured the game is unrated.
+        if (VsComputer && OpponentEngine.Rated(GameData.ComputerStrength))
+            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 
     // Other operations
@@ -504,6 +516,9 @@ public partial class GameManager : Component, IBoardListener
             Destroy(popup.GameObject);
         };
         popup.SetInfo(endGameType, activeColor);
+        // The computer's side is named by its engine.
+        foreach (var color in new[] { PieceColor.White, PieceColor.Black })
+            if (GetPlayerType(color) == PlayerType.Computer) popup.NameSide(color, OpponentEngine.Name);
         popup.Show();
     }
 
@@ -563,11 +578,11 @@ public partial class GameManager : Component, IBoardListener
 
     public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 
-    // A player's move is made at the second click or the drop, if the rules take it; a promotion only
+    // A player's move is made at the second click or the drop, if the record takes it; a promotion only
     // once its piece is chosen.
-    private void StartOpponentClockIfMade(Square from, Square to)
+    private void StartOpponentClockIfMade(MoveVerdict verdict)
     {
-        if (!boardManager.CheckMove(from, to).IsLegal || boardManager.IsPromotionMove(from, to)) return;
+        if (!verdict.IsLegal || verdict.NeedsPromotion) return;
         clocks.Start(Opponent(boardManager.ActiveColor));
     }
 
