@@ -115,8 +115,10 @@ public sealed class FinishedGamesTests : IDisposable
             GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
         }, dataDir: folder);
         run.Game.RunFrames(2);
-        var notice = "Games are not being saved: the data folder cannot be written.";
-        Assert.Equal(blockedAtStart, run.Game.LastFrame.Texts.Any(t => t.Text == notice));
+        // The notice names what cannot be written: the folder, or the save's own file.
+        var notice = "Games are not being saved: " + (blockedAtStart ? "not-a-folder" : GameSaveStore.SAVE_FILE) + " cannot be written (";
+        bool NoticeShown() => run.Game.LastFrame.Texts.Any(t => t.Text.StartsWith(notice, StringComparison.Ordinal));
+        Assert.Equal(blockedAtStart, NoticeShown());
 
         run.Play("e2", "e4");
         if (!blockedAtStart)
@@ -132,7 +134,9 @@ public sealed class FinishedGamesTests : IDisposable
         Assert.Equal(GameStateEnum.SELECT_MOVE, run.State);
         Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Error && l.Message.Contains("Game in progress not saved"));
         Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Games are not being saved: ", StringComparison.Ordinal));
-        Assert.Contains(run.Game.LastFrame.Texts, t => t.Text == notice);
+        // The last failure names its own file.
+        notice = "Games are not being saved: " + GameSaveStore.SAVE_FILE + " cannot be written (";
+        Assert.True(NoticeShown(), string.Join(" | ", run.Game.LastFrame.Texts.Select(t => t.Text)));
         // The end: games.pgn takes it where it can be written, else the log says it could not.
         run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
         run.Game.RunFrames(2);
@@ -142,6 +146,45 @@ public sealed class FinishedGamesTests : IDisposable
         Assert.True(run.Game.Log.Count(l => l.Level == LogLevel.Error && l.Message.StartsWith("EventAnalytics", StringComparison.Ordinal)) <= 1,
             string.Join("\n", run.Game.Log.Where(l => l.Message.StartsWith("EventAnalytics", StringComparison.Ordinal)).Select(l => l.Message)));
         Assert.DoesNotContain(run.Game.Log, l => l.Message.Contains("\n   at ", StringComparison.Ordinal));
+    }
+
+    // The save's place freed again: the next move's save works and the notice goes.
+    [Fact]
+    public void The_notice_goes_when_saving_works_again()
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+        }, dataDir: dir);
+        var save = Path.Combine(dir, GameSaveStore.SAVE_FILE);
+        Directory.CreateDirectory(Path.Combine(save, "in-the-way"));
+        run.Play("e2", "e4");
+        run.Game.RunFrames(2);
+        Assert.True(run.Manager.matchSaver!.NoticeShowing);
+
+        Directory.Delete(save, recursive: true);
+        run.Play("e7", "e5");
+        run.Game.RunFrames(2);
+        Assert.False(run.Manager.matchSaver.NoticeShowing);
+        Assert.DoesNotContain(run.Game.LastFrame.Texts, t => t.Text.StartsWith("Games are not being saved", StringComparison.Ordinal));
+        Assert.True(run.Game.LogContains("Games are saved again"));
+        Assert.True(File.Exists(save));
+    }
+
+    // games.pgn blocked at the end: the game waits safely in the pending file, so no notice says it is lost.
+    [Fact]
+    public void A_blocked_games_file_with_the_game_kept_aside_shows_no_notice()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, GameSaveStore.GAMES_FILE, "in-the-way"));
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+        }, dataDir: dir);
+        run.Play("e2", "e4");
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        run.Game.RunFrames(2);
+        Assert.Contains("1. e4 1-0", File.ReadAllText(Path.Combine(dir, GameSaveStore.PENDING_FILE)).Replace("\n", " "));
+        Assert.False(run.Manager.matchSaver!.NoticeShowing);
     }
 
     private static (string Output, string Errors) PgnExtract(params string[] args)
