@@ -482,8 +482,8 @@ public partial class GameManager : Component, IBoardListener
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
         // Against an engine whose levels were never measured the game is unrated.
-        if (VsComputer && OpponentEngine.Rated(GameData.ComputerStrength))
-            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        if (VsComputer && OpponentEngine.MeasuredElo(GameData.ComputerStrength) is { } measured)
+            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor), measured);
         else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 
