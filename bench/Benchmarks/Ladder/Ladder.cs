@@ -12,8 +12,9 @@ namespace Benchmarks.Ladder;
 /// --ladder [--pairs Normal-Good,Hard-Expert]: adjacent levels against each other (the steps);
 /// --ladder --references [1350,1600]: each level against fixed references, its rating fitted.
 /// Common options: [--levels Normal,Good] [--games N] [--parallel N] [--nodes N] [--referee]
-/// [--results FILE] (every game appended as a JSON line); --ladder --from FILE prints the tables of
-/// games saved so, playing none.
+/// [--results FILE] (every game appended as a JSON line) [--no-book]; --ladder --from FILE prints the
+/// tables of games saved so, playing none. The levels take their first moves from the game's opening
+/// book, as in a match, unless --no-book is given or no book is installed.
 /// </summary>
 public static class Ladder
 {
@@ -22,6 +23,7 @@ public static class Ladder
     public const string REFEREE = "--referee";
     public const string REFERENCES = "--references";
     public const string NODES = "--nodes";
+    public const string NO_BOOK = "--no-book";
 
     // The machine is shared: never more engine matches than this at once.
     private const int MAX_PARALLEL = 8;
@@ -45,7 +47,7 @@ public static class Ladder
         var refereed = args.Contains(REFEREE);
         if (saved is null)
         {
-            PrintLevels(nodes);
+            PrintLevels(nodes, args.Contains(NO_BOOK));
         }
         if (referenceMode)
         {
@@ -65,7 +67,8 @@ public static class Ladder
         var nodes = long.Parse(Option(args, NODES) ?? Text(DEFAULT_NODES), CultureInfo.InvariantCulture);
         var opening = int.Parse(args[at + 3], CultureInfo.InvariantCulture);
         var seed = int.Parse(args[at + 4], CultureInfo.InvariantCulture);
-        using var game = new LadderGame(LadderPlayers.Create(args[at + 1], nodes), LadderPlayers.Create(args[at + 2], nodes), seed, args.Contains(REFEREE));
+        var book = args.Contains(NO_BOOK) ? null : LevelBook.Installed;
+        using var game = new LadderGame(LadderPlayers.Create(args[at + 1], nodes, book), LadderPlayers.Create(args[at + 2], nodes, book), seed, args.Contains(REFEREE));
         Console.WriteLine(JsonSerializer.Serialize(game.Play(opening)));
         return 0;
     }
@@ -87,7 +90,7 @@ public static class Ladder
         var clock = Stopwatch.StartNew();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = parallel }, job =>
         {
-            var (result, line) = RunInOwnProcess(job, nodes, refereed);
+            var (result, line) = RunInOwnProcess(job, nodes, refereed, args.Contains(NO_BOOK));
             if (result is not null)
             {
                 results.Add(result);
@@ -117,7 +120,7 @@ public static class Ladder
         return new GameJob(firstWhite ? match.First : match.Second, firstWhite ? match.Second : match.First, opening, 1000 * matchIndex + game);
     }
 
-    private static (LadderGameResult? Result, string? Line) RunInOwnProcess(GameJob job, long nodes, bool refereed)
+    private static (LadderGameResult? Result, string? Line) RunInOwnProcess(GameJob job, long nodes, bool refereed, bool noBook)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
         var host = Environment.ProcessPath!;
@@ -133,6 +136,10 @@ public static class Ladder
         if (refereed)
         {
             start.ArgumentList.Add(REFEREE);
+        }
+        if (noBook)
+        {
+            start.ArgumentList.Add(NO_BOOK);
         }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
@@ -177,7 +184,7 @@ public static class Ladder
         }).ToList();
     }
 
-    private static void PrintLevels(long nodes)
+    private static void PrintLevels(long nodes, bool noBook)
     {
         Console.WriteLine("Levels as a match sets them (options, then the search of the first move):");
         foreach (var level in ComputerLevel.All)
@@ -185,6 +192,9 @@ public static class Ladder
             var search = level.SearchCommand(FENUtils.StartPosFen(Chess.Core.Model.PieceColor.White), new Random(0));
             Console.WriteLine($"  {level.Strength,-12} {string.Join("; ", level.StrengthCommands())}; {Shorten(search)}");
         }
+        Console.WriteLine(noBook || LevelBook.Installed is null
+            ? "No opening book: every move is searched" + (noBook ? " (--no-book)." : " (" + LevelBook.InstalledNote + ")")
+            : $"{LevelBook.InstalledNote} Book half-moves per level: {string.Join(", ", ComputerLevel.All.Select(level => level.Strength + " " + level.BookPlies))}.");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"References: Stockfish with UCI_LimitStrength and UCI_Elo, go nodes {nodes}, one thread, 16 MB hash."));
         Console.WriteLine();

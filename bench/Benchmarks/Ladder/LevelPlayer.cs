@@ -6,7 +6,8 @@ namespace Benchmarks.Ladder;
 
 /// <summary>
 /// A computer level on its own engine process through the game's own engine code, set up as a match
-/// sets it; every move is confirmed by the engine's position reply as in a match.
+/// sets it; every move is confirmed by the engine's position reply as in a match. With a book its
+/// first moves come from the book as in a match (no search, no time counted).
 /// </summary>
 public sealed class LevelPlayer : ILadderPlayer
 {
@@ -14,12 +15,14 @@ public sealed class LevelPlayer : ILadderPlayer
 
     private readonly EngineGlue glue;
     private readonly MoveSlot bestMove = new();
+    private readonly LevelBook? book;
     private string? fenReply;
 
-    public LevelPlayer(string name, ComputerLevel level)
+    public LevelPlayer(string name, ComputerLevel level, LevelBook? book = null)
     {
         Name = name;
         Level = level;
+        this.book = book;
         glue = new EngineGlue(new EngineGlueSettings { Log = Warn });
         glue.RegisterMerelCallback(OnMessage);
         glue.StartEngine();
@@ -55,6 +58,11 @@ public sealed class LevelPlayer : ILadderPlayer
 
     public string Search(GameRecord record, Random random)
     {
+        if (book?.MoveFor(record, Level.Strength, random) is { } bookMove)
+        {
+            Moves++;
+            return bookMove;
+        }
         var fen = record.Fen;
         // This engine's position may be behind: the other side's moves went to the other engine.
         glue.UciGameCommand(UCICommandBuilder.position("", fen));
