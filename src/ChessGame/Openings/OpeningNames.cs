@@ -26,14 +26,21 @@ public static class OpeningNames
             var done = new TaskCompletionSource<OpeningCatalog?>();
             loading = done.Task;
             // The log of the host that asked; the thread has none of its own.
-            var log = Host.Current?.Log;
+            var host = Host.Current;
+            var log = host?.Log;
             void Write(LogLevel level, string line)
             {
                 if (log != null) log.Write(level, line);
                 else Log.Write(level, line);
             }
             // A thread of its own: the thread pool rasterises the first scene's pictures meanwhile.
-            new Thread(() => done.SetResult(Load(Write))) { IsBackground = true, Name = "Opening names" }.Start();
+            new Thread(() =>
+            {
+                done.SetResult(Load(Write));
+                // A still screen draws no frame: the one that shows the name is asked for.
+                host?.Wake();
+            })
+            { IsBackground = true, Name = "Opening names" }.Start();
         }
     }
 
