@@ -112,7 +112,10 @@ public class EngineBehavior : Component, IUCIEngineCallback
         if (!Opponent)
         {
             // One warmed up at the menu is ended: two players need none.
-            EngineWorker.Post(StockfishNative.StopEngine);
+            EngineWorker.Post(() =>
+            {
+                if (NativeGlue.Instance.ProcessId != null) NativeGlue.stopEngine();
+            });
             Post(EngineMessage.NewGameSetUp);
             return;
         }

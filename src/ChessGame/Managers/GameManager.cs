@@ -56,6 +56,11 @@ public partial class GameManager : Component, IBoardListener
     public PieceBehavior? SelectedPiece => selectedPiece;
     public string Move => move;
     public PopupGameEnd? OpenGameEnd => openGameEnd;
+
+    // The match is on its way to the menu (behind its interstitial): nothing more of it starts.
+    private bool leaving;
+    // A restart waits for its interstitial to close: a second one would start two games.
+    private bool restarting;
     public MatchClocks Clocks => clocks;
 
     protected override void Start()
@@ -102,7 +107,8 @@ public partial class GameManager : Component, IBoardListener
     // question takes Esc as its own answer.
     public void OnEscape()
     {
-        if (OpenChoice != null) return;
+        // Under an ad or a form the key is not the match's; a match being left takes no more pauses.
+        if (OpenChoice != null || AdsManager.IsCoveringScreen || leaving) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -394,8 +400,9 @@ public partial class GameManager : Component, IBoardListener
     public void OnNewGame()
     {
         discardBestMove = false;
-        // Started already, on the record alone, before a late engine came up.
-        if (GameLoop != null) return;
+        // Started already, on the record alone, before a late engine came up; or ended (resigned) before
+        // the engine had set the game up: an ended game does not start again.
+        if (GameLoop != null || gameState == GameStateEnum.FINISHED) return;
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
@@ -517,6 +524,7 @@ public partial class GameManager : Component, IBoardListener
 
     public void Pause()
     {
+        if (leaving) return;
         if (gameState == GameStateEnum.FINISHED)
         {
             if (openGameEnd == null) ShowPopupGameEnd(EndGameType, boardManager.ActiveColor);
@@ -530,8 +538,11 @@ public partial class GameManager : Component, IBoardListener
 
     public void RestartGame()
     {
+        if (leaving || restarting) return;
+        restarting = true;
         AdsManager.ShowInterstitialAd(() =>
         {
+            restarting = false;
             PopupGamePause.Hide();
             matchSaver?.OnGameAbandoned();
             gameState = GameStateEnum.IGNORE_UPDATE;
@@ -544,6 +555,8 @@ public partial class GameManager : Component, IBoardListener
 
     public void ExitGame()
     {
+        if (leaving) return;
+        leaving = true;
         // Back at the menu the game-mode panel shows at once, without the greeting.
         AppCommonManager.FreshStartOff();
         matchSaver?.Save("menu");

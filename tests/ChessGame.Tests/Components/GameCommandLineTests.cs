@@ -103,6 +103,8 @@ public class GameCommandLineTests
         var root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "VERSION"))) root = Path.GetDirectoryName(root)!;
         Assert.Equal("chess-game " + File.ReadAllText(Path.Combine(root, "VERSION")).Trim(), GameVersion.Line);
+        // The games the program writes name it with the same version.
+        Assert.Contains($"[Site \"{GameVersion.Line} (desktop)\"]", MatchPgn.Write(Chess.Core.Model.GameRecord.NewGame(), "2027.01.03", ("a", "b"), [], -1, null, true));
         Assert.Equal("chess-game: Unknown option: --x\nTry 'chess-game --help' for more information.", GameCommandLine.Complaint("Unknown option: --x"));
     }
 
