@@ -18,7 +18,8 @@ run_game() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -rf "$data/logs" "$data/preferences.json" "$data/current-game.pgn"
   seed_window "$data" 540 960
-  "$game_program" --data-dir "$data" --opponent computer --level 0 --engine "$1" >>"$out/engine-faults.out" 2>&1 &
+  # The book would answer the first moves without asking the engine these faults are about.
+  CHESS_BOOK=none "$game_program" --data-dir "$data" --opponent computer --level 0 --engine "$1" >>"$out/engine-faults.out" 2>&1 &
   game=$!
 }
 

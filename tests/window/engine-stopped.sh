@@ -25,7 +25,8 @@ engine_pid() { pgrep -P "$game" -f stockfish | head -n 1; }
 
 # The portrait board, whose squares click_square knows.
 seed_window "$data" 540 960
-"$game_program" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/engine-stopped.out" 2>&1 &
+# The book would answer the first moves without asking the stopped engine.
+CHESS_BOOK=none "$game_program" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/engine-stopped.out" 2>&1 &
 game=$!
 
 wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match"

@@ -91,6 +91,8 @@ public partial class GameManager : IMatchView
     private GameRecord? sanFor;
 
     public int ShownPly => reviewPly ?? boardManager.Record.Moves.Count;
+
+    public string? Opening => OpeningNames.PanelLine(boardManager.Record);
     public bool Reviewing => reviewPly != null;
 
     public string? Result => gameState == GameStateEnum.FINISHED ? MatchPgn.Result(new MatchEnd(EndGameType, endColor)) : null;
