@@ -88,10 +88,14 @@ public class PgnReadTests
         { "1. e2e5 *", "move 1. e2e5: The W Pawn at position E2 cannot move to E5", 1, 0 },
         { "[FEN \"4k3/8/8/8/8/8/8/1N2KN2 w - - 0 1\"]\n\n1. Nd2 *", "move 1. Nd2: Nd2 is ambiguous: 2 White moves match it.", 3, 0 },
         { "[Event \"trunc", "the tag \"[Event \"trunc\" on line 1 is not closed", 1, 0 },
-        { "[Event \"x\"]\n1. e4 {never closed", "a comment opened with { is not closed.", 2, 0 },
+        { "[Event \"x\"]\n1. e4 {never closed", "a comment opened with { is not closed.", 2, 1 },
         { "[FEN \"8/8/8/8/8/8/8/8 w - - 0 1\"]\n1. e4 *", "FEN tag: FEN \"8/8/8/8/8/8/8/8 w - - 0 1\": White has no king.", 1, 0 },
         { "[FEN \"4k3/P7/8/8/8/8/8/4K3 w - - 0 1\"]\n1. Kd2 Kd7 2. a8 *", "move 2. a8: a8: a pawn reaching the last rank must name its promotion piece", 2, 2 },
-        { "1. e4 e5 2. Nf3 (2. f4 *", "a variation opened with ( is not closed.", 1, 2 },
+        { "1. e4 e5 2. Nf3 (2. f4 *", "a variation opened with ( is not closed.", 1, 3 },
+        { "1. e4 e5 (1... c5 2. Nf3 Ke3) 2. Nf3 *", "move 2... Ke3: Ke3 is not a legal move for Black here.", 1, 2 },
+        { "1. e4 ( (1. d4) 1. c4) *", "a variation opened with ( follows no move.", 1, 1 },
+        { "1. e4 e5 2. Nf3 ) *", "a ) closes no variation.", 1, 3 },
+        { "1. e4 " + string.Concat(Enumerable.Repeat("(1. d4 ", 101)) + new string(')', 101) + " *", "variations are nested more than 100 deep.", 1, 1 },
     };
 
     [Theory]
