@@ -69,7 +69,8 @@ public partial class GameManager : IMatchView
 
     public PieceColor BottomColor => Layout.BottomColor;
 
-    public string PlayerName(PieceColor color) => GameInterface.PlayerText(color, GetPlayerType(color), GameData);
+    public string PlayerName(PieceColor color) =>
+        OpenedPlayerName(color) ?? GameInterface.PlayerText(color, GetPlayerType(color), GameData);
 
     public IReadOnlyList<string> MovesSan
     {
@@ -246,6 +247,7 @@ public partial class GameManager : IMatchView
     /// <summary>The game as PGN: with its result once over, else unterminated.</summary>
     public string GamePgn()
     {
+        if (ViewingOpenedGame) return Pgn.Write(Opened!.Tree);
         var match = matchSaver?.Snapshot();
         MatchEnd? end = gameState == GameStateEnum.FINISHED ? new MatchEnd(EndGameType, endColor) : null;
         if (match != null) return MatchSaveFile.EncodeExport(match, end);

@@ -173,6 +173,8 @@ public partial class GameManager : Component, IBoardListener
         }
         SetUpColours();
         GameCount++;
+        // Only the scene's first game is the opened one; a new game is the player's own.
+        if (boardManager.OpeningGame == null) Opened = null;
         boardManager.NewGame(PieceColor.White);
         clocks.NewGame(boardManager.ActiveColor);
         matchSaver?.OnGameStarted(null);

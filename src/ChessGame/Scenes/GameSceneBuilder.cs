@@ -38,8 +38,10 @@ public static class GameSceneBuilder
         // A checked FEN (GameRecord.TryFromFen); null starts from the initial position.
         public string? StartFen;
 
-        // A game to open where it stands (a PGN file's), as the scene's first game.
+        // A game to open where it stands (a PGN file's), as the scene's first game, and its text as read
+        // (tags, variations, comments), kept for copying and saving while nothing is played on.
         public GameRecord? OpeningGame;
+        public PgnTree? OpeningTree;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -161,13 +163,14 @@ public static class GameSceneBuilder
         manager.ResignTemplate = ui.ResignTemplate;
         manager.NewGameTemplate = ui.NewGameTemplate;
         manager.NewGameConfirmTemplate = ui.NewGameConfirmTemplate;
-        layout.PlayerText = color => GameInterface.PlayerText(color, manager.GetPlayerType(color), setup.GameData);
+        layout.PlayerText = manager.PlayerName;
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
         saver.NoticeParent = ui.PopupsParent.Parent;
         saver.Layout = layout;
         manager.matchSaver = saver;
+        if (setup.OpeningGame != null && setup.OpeningTree != null) manager.Opened = new OpenedGame(setup.OpeningTree, setup.OpeningGame);
 
         var keys = managerObject.AddComponent<MatchKeys>();
         keys.gameManager = manager;

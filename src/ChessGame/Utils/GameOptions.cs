@@ -19,9 +19,10 @@ public sealed class GameOptions
     // A start position (--fen), checked.
     public string? Fen { get; init; }
 
-    // The PGN file named on the command line, and its last game, replayed.
+    // The PGN file named on the command line, and the game of it to open: replayed, and as written.
     public string? GameFile { get; init; }
     public GameRecord? OpeningGame { get; set; }
+    public PgnTree? OpeningTree { get; set; }
 
     private bool openingHandedOut;
 
@@ -37,6 +38,7 @@ public sealed class GameOptions
         openingHandedOut = true;
         setup.StartFen = Fen ?? Position;
         setup.OpeningGame = OpeningGame;
+        setup.OpeningTree = OpeningTree;
         return setup;
     }
 }
