@@ -90,6 +90,18 @@ public partial class GameManager : IMatchView
     private readonly List<string> san = new();
     private GameRecord? sanFor;
 
+    public int FirstMoveNumber => FenNumbers().Number;
+
+    public PieceColor FirstMover => FenNumbers().Side;
+
+    // The start position's fullmove number and side to move.
+    private (int Number, PieceColor Side) FenNumbers()
+    {
+        var fields = boardManager.Record.StartFen.Split(' ');
+        int number = fields.Length > 5 && int.TryParse(fields[5], out int n) && n > 0 ? n : 1;
+        return (number, fields.Length > 1 && fields[1] == "b" ? PieceColor.Black : PieceColor.White);
+    }
+
     public int ShownPly => reviewPly ?? boardManager.Record.Moves.Count;
     public bool Reviewing => reviewPly != null;
 

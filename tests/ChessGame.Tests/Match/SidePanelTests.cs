@@ -108,6 +108,23 @@ public class SidePanelTests
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void A_game_from_a_position_numbers_its_moves_from_the_positions_move_number()
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+            StartFen = "4k3/8/8/8/8/8/8/4K2R b K - 0 40",
+        }, width: 1280, height: 800);
+        run.Play("e8", "d8");
+        run.Play("e1", "f1");
+        run.Play("d8", "c8");
+        run.Game.RunFrames(2);
+        Assert.Equal(["40. … Kd8", "41. Kf1 Kc8"], run.Manager.SidePanel!.VisibleRows());
+        PressListed(run, "40.", 1);
+        Assert.Equal(1, run.Manager.ShownPly);
+    }
+
     public static TheoryData<int, int> Layouts => new() { { 1280, 800 }, { 540, 960 } };
 
     [Theory]

@@ -12,6 +12,9 @@ public interface IMatchView
     string PlayerName(PieceColor color);
     /// <summary>The game's moves in SAN, in order.</summary>
     IReadOnlyList<string> MovesSan { get; }
+    /// <summary>The move number and side of the first move: a game from a position starts where its FEN says.</summary>
+    int FirstMoveNumber { get; }
+    PieceColor FirstMover { get; }
     /// <summary>How many half-moves the board shows: all of them when live, fewer in review.</summary>
     int ShownPly { get; }
     bool Reviewing { get; }
@@ -324,10 +327,12 @@ public sealed partial class SidePanel : Component
 
         var moves = View.MovesSan;
         int shown = View.ShownPly;
-        int moveRows = (moves.Count + 1) / 2;
+        // A game whose first move is Black's leaves White's place of its first row empty.
+        int skipped = View.FirstMover == PieceColor.Black ? 1 : 0;
+        int moveRows = (moves.Count + skipped + 1) / 2;
         int totalRows = moveRows + (View.Result != null ? 1 : 0);
         // Follow the current move: keep its row in view, the newest at the bottom while live.
-        int currentRow = shown > 0 ? (shown - 1) / 2 : 0;
+        int currentRow = shown > 0 ? (shown - 1 + skipped) / 2 : 0;
         if (!View.Reviewing) firstRow = Math.Max(0, totalRows - visibleRows);
         if (currentRow < firstRow) firstRow = currentRow;
         if (currentRow >= firstRow + visibleRows) firstRow = currentRow - visibleRows + 1;
@@ -339,14 +344,14 @@ public sealed partial class SidePanel : Component
             var row = rows[r];
             int index = firstRow + r;
             bool isMoveRow = index < moveRows;
-            row.Number.Text = isMoveRow ? (index + 1) + "." : "";
+            row.Number.Text = isMoveRow ? (View.FirstMoveNumber + index) + "." : "";
             for (int c = 0; c < 2; c++)
             {
                 var cell = row.Cells[c];
-                int ply = index * 2 + c + 1;
-                bool has = isMoveRow && ply <= moves.Count;
+                int ply = index * 2 + c + 1 - skipped;
+                bool has = isMoveRow && ply >= 1 && ply <= moves.Count;
                 cell.Ply = ply;
-                cell.San.Text = has ? moves[ply - 1] + MarkOf(ply) : "";
+                cell.San.Text = has ? moves[ply - 1] + MarkOf(ply) : isMoveRow && ply == 0 ? "…" : "";
                 cell.Back.Enabled = has;
                 cell.Back.Color = has && ply == shown ? Palette.Accent.WithAlpha(0.35f) : Color.Clear;
                 cell.San.Color = has && ply > shown ? Palette.MutedText : Palette.Text;
