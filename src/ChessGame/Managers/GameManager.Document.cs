@@ -1,8 +1,11 @@
+using System.Text;
+using System.Text.RegularExpressions;
 using Chess.Core.Model;
 using Data;
+using Platform;
 
 // The match's game opened from a document: the tree it was read from, its players' names while it is
-// only being looked at.
+// only being looked at, and what the side panel shows of its comments, glyphs and variations.
 public partial class GameManager
 {
     /// <summary>The game opened from a PGN file or the clipboard; null for a game of the player's own.</summary>
@@ -12,4 +15,82 @@ public partial class GameManager
     public bool ViewingOpenedGame => Opened?.IsUnchanged(boardManager.Record) == true;
 
     private string? OpenedPlayerName(PieceColor color) => ViewingOpenedGame ? Opened!.PlayerName(color) : null;
+
+    private static readonly string[] Glyphs = ["", "!", "?", "!!", "??", "!?", "?!"];
+
+    public bool HasNotes
+    {
+        get
+        {
+            if (Opened != null && (Opened.Tree.MainLine.Comments.Count > 0 || Opened.Tree.MainLine.Moves.Exists(m => m.Comments.Count > 0 || m.Variations.Count > 0)))
+                return true;
+            var record = boardManager.Record;
+            for (int ply = 0; ply <= record.Moves.Count; ply++)
+                if (record.CommentsAfter(ply).Any(c => Readable(c).Length > 0)) return true;
+            return false;
+        }
+    }
+
+    public IReadOnlyList<string> CommentsShown =>
+        boardManager.Record.CommentsAfter(Math.Min(ShownPly, boardManager.Record.Moves.Count)).Select(Readable).Where(c => c.Length > 0).ToList();
+
+    public IReadOnlyList<string> VariationsShown => VariationsOfShownMove().Select(VariationText).ToList();
+
+    public string NagGlyph(int ply)
+    {
+        var record = boardManager.Record;
+        return ply >= 1 && ply <= record.Moves.Count && record.NagOf(ply) is { } nag && nag < Glyphs.Length ? Glyphs[nag] : "";
+    }
+
+    /// <summary>Shows where variation `index` of the move shown leads, in review.</summary>
+    public void ShowVariation(int index)
+    {
+        var variations = VariationsOfShownMove();
+        if (index < 0 || index >= variations.Count || boardManager.MoveUnderWay) return;
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
+        var line = variations[index];
+        var record = Opened!.Tree.RecordAt(line.Moves[^1]);
+        if (reviewPly == null)
+        {
+            selectedPiece?.SetHighlight(false);
+            selectedPiece = null;
+            boardManager.MarkSelected(Square.UNKNOWN);
+        }
+        reviewPly = ShownPly;
+        reviewBoard = BoardUtils.BoardFromFEN(record.Fen);
+        boardManager.ShowEarlier(record);
+        Log.Info("Variation shown: " + VariationText(line) + " → " + record.Fen);
+        Changed();
+    }
+
+    // The opened game's lines in place of the main-line move shown, while the record still follows that line.
+    private List<PgnLine> VariationsOfShownMove()
+    {
+        int ply = ShownPly;
+        if (Opened == null || ply < 1) return [];
+        var main = Opened.Tree.MainLine.Moves;
+        var played = boardManager.Record.Moves;
+        if (ply > main.Count || ply > played.Count) return [];
+        for (int i = 0; i < ply; i++)
+            if (main[i].Uci != played[i].Uci) return [];
+        return main[ply - 1].Variations.Where(v => v.Moves.Count > 0).ToList();
+    }
+
+    // "2. e4 Nc6", "2... Nc6 3. Bb5": the line's own moves, its inner variations left out.
+    private static string VariationText(PgnLine line)
+    {
+        var text = new StringBuilder();
+        foreach (var move in line.Moves)
+        {
+            if (text.Length > 0) text.Append(' ');
+            if (move.Mover == PieceColor.White) text.Append(move.MoveNumber).Append(". ");
+            else if (text.Length == 0) text.Append(move.MoveNumber).Append("... ");
+            text.Append(move.San);
+            if (move.Nags.Count > 0 && move.Nags[0] < Glyphs.Length) text.Append(Glyphs[move.Nags[0]]);
+        }
+        return text.ToString();
+    }
+
+    // A comment as a reader sees it: the game's commands ([%clk ...], [%eval ...]) left out.
+    private static string Readable(string comment) => Regex.Replace(comment, @"\[%[^\]]*\]", "").Trim();
 }

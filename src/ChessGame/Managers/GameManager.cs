@@ -158,6 +158,7 @@ public partial class GameManager : Component, IBoardListener
             SidePanel.OnAction += OnAction;
             // A move in the list or a point of the evaluation graph shows that position.
             SidePanel.OnMoveClicked += OnMoveListClicked;
+            SidePanel.OnVariationClicked += ShowVariation;
         }
     }
 

@@ -125,6 +125,47 @@ public class SidePanelTests
         Assert.Equal(1, run.Manager.ShownPly);
     }
 
+    [Fact]
+    public void An_opened_games_comments_glyphs_and_variations_show_under_the_list_and_a_variation_is_clicked_to()
+    {
+        var game = Pgn.Read("[White \"Ann\"]\n[Black \"Bob\"]\n\n{Start} 1. e4 e5 2. Nf3 d6 3. d4 Bg4?! {A weak pin that costs Black time " +
+            "[%eval 0.9]} (3... exd4 4. Nxd4 Nf6) (3... Nd7) 4. dxe5 *")[0];
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+            OpeningGame = game.Record,
+            OpeningTree = game.Tree,
+        }, width: 1280, height: 800);
+        run.Game.RunFrames(2);
+        var panel = run.Manager.SidePanel!;
+        Assert.Contains("3. d4 Bg4?!", panel.VisibleRows());
+        Assert.Empty(panel.VisibleNotes());
+
+        PressListed(run, "3.", 1);
+        var notes = panel.VisibleNotes().ToList();
+        Assert.Equal("A weak pin that costs Black time", string.Join(' ', notes.Where(n => !n.StartsWith('('))));
+        Assert.Equal(["(3... exd4 4. Nxd4 Nf6)", "(3... Nd7)"], notes.Where(n => n.StartsWith('(')));
+
+        var line = run.Game.LastFrame.Texts.Single(t => t.Source == "NoteText" && t.Text == "(3... exd4 4. Nxd4 Nf6)");
+        run.Game.Press(line.Position);
+        run.Game.RunFrames(1);
+        Assert.True(run.Manager.Reviewing);
+        Assert.Equal("WhiteKnight", run.PieceName("d4"));
+        Assert.Equal("BlackKnight", run.PieceName("f6"));
+        // Back to the game where it stands.
+        run.Game.PressKey(Key.End);
+        run.Game.RunFrames(1);
+        Assert.False(run.Manager.Reviewing);
+        Assert.Equal("WhitePawn", run.PieceName("e5"));
+
+        run.Game.PressKey(Key.Home);
+        run.Game.RunFrames(1);
+        Assert.Equal(["Start"], panel.VisibleNotes());
+        run.Game.PressKey(Key.Right);
+        run.Game.RunFrames(1);
+        Assert.Empty(panel.VisibleNotes());
+    }
+
     public static TheoryData<int, int> Layouts => new() { { 1280, 800 }, { 540, 960 } };
 
     [Theory]

@@ -24,6 +24,14 @@ public interface IMatchView
     Board ShownBoard { get; }
     bool CanTakeBack { get; }
     bool CanResign { get; }
+    /// <summary>The game has comments or variations: the panel makes room for them.</summary>
+    bool HasNotes { get; }
+    /// <summary>The comments on the position shown, without the game's own commands ([%clk], [%eval]).</summary>
+    IReadOnlyList<string> CommentsShown { get; }
+    /// <summary>The lines that could have been played instead of the move shown ("2. e4 Nc6").</summary>
+    IReadOnlyList<string> VariationsShown { get; }
+    /// <summary>The move's annotation glyph ("!", "?!"...) as the game gives it, or "".</summary>
+    string NagGlyph(int ply);
 }
 
 /// <summary>
@@ -159,6 +167,7 @@ public sealed partial class SidePanel : Component
             buttons.Add((button, label, key.Length > 0 ? tip + " (" + key + ")" : tip));
         }
         CreateGraph();
+        CreateNotes();
         notice = Text("PanelNotice", FontFace.Sans, Palette.MutedText, TextAlign.Center);
         notice.ShrinkToFit = true;
         tooltipBack = Box("TooltipBack", Transform, Palette.Background);
@@ -217,7 +226,7 @@ public sealed partial class SidePanel : Component
         // The move list between them; the result takes the row under the last move.
         float rowH = MathF.Round(0.36f * s);
         float listTop = topEnd - pad / 2;
-        float listBottom = ArrangeGraph(buttonsY - 0.4f * s - pad / 2, p.X + pad, inner);
+        float listBottom = ArrangeNotes(ArrangeGraph(buttonsY - 0.4f * s - pad / 2, p.X + pad, inner), p.X + pad, inner);
         visibleRows = Math.Clamp((int)((listBottom - listTop) / rowH), 1, MAX_ROWS);
         float numberW = 0.8f * s, cellW = (inner - numberW) / 2;
         for (int r = 0; r < rows.Count; r++)
@@ -367,6 +376,7 @@ public sealed partial class SidePanel : Component
             }
         }
         reviewBar.Enabled = View.Reviewing;
+        RefreshNotes();
         var listed = string.Join(" | ", VisibleRows());
         if (listed != lastListed)
         {
