@@ -146,6 +146,12 @@ public sealed class RaylibBackend : IBackend
         return true;
     }
 
+    public string? GetClipboardText()
+    {
+        string? text = Raylib_cs.Raylib.GetClipboardText_();
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
+
     /// <summary>Shows a window opened hidden.</summary>
     public void ShowWindow() => Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 

@@ -404,7 +404,8 @@ public partial class GameManager : IMatchView
         {
             case "BtnTakeback": TakeBack(); break;
             case "BtnCopyPgn": CopyPgn(); break;
-            case "BtnSavePgn": SavePgn(); break;
+            case "BtnSavePgn": if (Documents != null) Documents.Save(); else SavePgn(); break;
+            case OPEN_ACTION: Documents?.ChooseFileToOpen(); break;
             case "BtnFlip": FlipBoard(); break;
             case "BtnResign": AskResign(); break;
             case "BtnNewGame": AskNewGame(); break;
@@ -418,13 +419,14 @@ public partial class GameManager : IMatchView
     {
         if (PortraitNotice != null && PortraitNotice.Enabled && Time.UnscaledTime >= portraitNoticeUntil) PortraitNotice.Enabled = false;
         ShowPortraitReview();
-        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null || ListPicker.HasKeys) return;
         if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
         // A quick chord may come whole within one frame: Control pressed and let go with the key.
         bool control = Input.KeyDown(Key.LeftControl) || Input.KeyDown(Key.RightControl)
             || Input.KeyPressed(Key.LeftControl) || Input.KeyPressed(Key.RightControl);
         if (control)
         {
+            if (HandleDocumentKeys()) return;
             if (Input.KeyPressed(Key.Z)) TakeBack();
             else if (Input.KeyPressed(Key.C)) CopyPgn();
             else if (Input.KeyPressed(Key.S)) SavePgn();

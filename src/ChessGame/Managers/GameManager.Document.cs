@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Chess.Core.Model;
 using Data;
 using Platform;
+using Platform.Backend;
 
 // The match's game opened from a document: the tree it was read from, its players' names while it is
 // only being looked at, and what the side panel shows of its comments, glyphs and variations.
@@ -16,7 +17,58 @@ public partial class GameManager
 
     private string? OpenedPlayerName(PieceColor color) => ViewingOpenedGame ? Opened!.PlayerName(color) : null;
 
+    public const string OPEN_ACTION = "BtnOpenPgn";
+
+    public Template AbandonTemplate = null!;
+
+    /// <summary>Opening, pasting and saving documents.</summary>
+    public DocumentDesk? Documents;
+
     private static readonly string[] Glyphs = ["", "!", "?", "!!", "??", "!?", "?!"];
+
+    // Ctrl+O open, Ctrl+S save, Ctrl+Shift+S save as, Ctrl+Shift+C copy the FEN, Ctrl+V paste; true when taken.
+    private bool HandleDocumentKeys()
+    {
+        if (Documents == null) return false;
+        bool shift = Input.Shift;
+        if (Input.KeyPressed(Key.O)) Documents.ChooseFileToOpen();
+        else if (Input.KeyPressed(Key.S) && shift) Documents.SaveAs();
+        else if (Input.KeyPressed(Key.S)) Documents.Save();
+        else if (Input.KeyPressed(Key.C) && shift) Documents.CopyFen();
+        else if (Input.KeyPressed(Key.V)) Documents.Paste();
+        else return false;
+        return true;
+    }
+
+    /// <summary>Runs `replace` at once, or after the player agrees when it would replace a game in progress
+    /// (which is saved first, so Continue still has it).</summary>
+    public void ReplaceGameAfterAsking(Action replace)
+    {
+        bool inProgress = !ViewingOpenedGame && boardManager.Record.Moves.Count > 0 && gameState != GameStateEnum.FINISHED;
+        if (!inProgress)
+        {
+            replace();
+            return;
+        }
+        if (openChoice != null) return;
+        ShowChoice(AbandonTemplate, choice =>
+        {
+            if (choice != 0) return;
+            matchSaver?.Save("another game opened");
+            replace();
+        });
+    }
+
+    /// <summary>The FEN of the main-line position the board shows.</summary>
+    public string ShownFen
+    {
+        get
+        {
+            var shown = boardManager.Record.Clone();
+            while (shown.Moves.Count > ShownPly) shown.TakeBack();
+            return shown.Fen;
+        }
+    }
 
     public bool HasNotes
     {

@@ -100,7 +100,7 @@ public partial class GameManager : Component, IBoardListener
     // question takes Esc as its own answer.
     public void OnEscape()
     {
-        if (OpenChoice != null) return;
+        if (OpenChoice != null || ListPicker.HasKeys) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();

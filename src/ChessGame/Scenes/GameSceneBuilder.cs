@@ -44,8 +44,13 @@ public static class GameSceneBuilder
         public PgnTree? OpeningTree;
     }
 
+    // A game the player opened (a file's, a pasted one) takes the place of the usual set-up.
     public static void Register(Host host, Func<Setup> setup) =>
-        host.Scenes.Register(SCENE_NAME, () => Build(setup()));
+        host.Scenes.Register(SCENE_NAME, () =>
+        {
+            var usual = setup();
+            Build(DocumentOpening.Take(usual.GameData) ?? usual);
+        });
 
     public static void Build(Setup setup)
     {
@@ -163,6 +168,7 @@ public static class GameSceneBuilder
         manager.ResignTemplate = ui.ResignTemplate;
         manager.NewGameTemplate = ui.NewGameTemplate;
         manager.NewGameConfirmTemplate = ui.NewGameConfirmTemplate;
+        manager.AbandonTemplate = ui.AbandonTemplate;
         layout.PlayerText = manager.PlayerName;
 
         var saver = managerObject.AddComponent<MatchSaver>();
@@ -171,6 +177,9 @@ public static class GameSceneBuilder
         saver.Layout = layout;
         manager.matchSaver = saver;
         if (setup.OpeningGame != null && setup.OpeningTree != null) manager.Opened = new OpenedGame(setup.OpeningTree, setup.OpeningGame);
+        var documents = managerObject.AddComponent<DocumentDesk>();
+        documents.Game = manager;
+        manager.Documents = documents;
 
         var keys = managerObject.AddComponent<MatchKeys>();
         keys.gameManager = manager;

@@ -48,8 +48,15 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The key is pressed (and released) in the next frame.</summary>
     public void PressKey(Key key) => keysToPress.Add(key);
 
-    /// <summary>What the game last put on the clipboard.</summary>
-    public string? ClipboardText { get; private set; }
+    /// <summary>The mouse wheel turns by this many notches in the next frame.</summary>
+    public void TurnWheel(float notches) => wheelNext += notches;
+
+    private float wheelNext;
+
+    /// <summary>What the game last put on the clipboard, or a test did.</summary>
+    public string? ClipboardText { get; set; }
+
+    public string? GetClipboardText() => ClipboardText;
 
     public bool SetClipboardText(string text)
     {
@@ -81,6 +88,8 @@ public sealed class HeadlessBackend : IBackend
             input.KeysDown.Add(k);
         }
         keysToPress.Clear();
+        input.WheelDelta = wheelNext;
+        wheelNext = 0;
     }
 
     public void Present(DrawList frame, bool changed)

@@ -170,12 +170,14 @@ public class SidePanelTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Save_PGN_writes_the_game_to_exports_and_names_the_file_on_the_screen(int width, int height)
+    public void Save_asks_for_a_file_the_first_time_then_saves_there_and_Save_As_asks_again(int width, int height)
     {
         var dir = Directory.CreateTempSubdirectory("chess-export-").FullName;
         try
         {
             using var run = Opened(width, height, "e2e4 e7e5 g1f3", dataDir: dir);
+            var saves = Directory.CreateDirectory(Path.Combine(dir, "saves")).FullName;
+            Preferences.SetString(DocumentDesk.LAST_FOLDER_KEY, saves);
             bool landscape = width > height;
             if (landscape) run.PressElement("BtnSavePgn");
             else
@@ -185,16 +187,44 @@ public class SidePanelTests
             }
             run.Game.RunFrames(2);
 
-            var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "exports")));
-            Assert.Matches(@"^game-\d{4}-\d\d-\d\d-\d{6}\.pgn$", Path.GetFileName(file));
+            // The chooser opens in the last folder with a name offered; Enter takes it.
+            var picker = ListPicker.Open!;
+            Assert.Matches(@"^game-\d{4}-\d\d-\d\d-\d{4}\.pgn$", picker.Typed);
+            run.Game.PressKey(Key.Enter);
+            run.Game.RunFrames(2);
+            Assert.Null(ListPicker.Open);
+            var file = Assert.Single(Directory.GetFiles(saves, "*.pgn"));
             var pgn = File.ReadAllText(file);
             Assert.Contains("1. e4", pgn);
             Assert.Contains("Nf3", pgn);
             Assert.EndsWith("*", pgn.TrimEnd());
             var notice = run.Game.LastFrame.TextOf(landscape ? "PanelNotice" : "PortraitNotice");
-            Assert.Equal("Saved: exports/" + Path.GetFileName(file), notice?.Text);
+            Assert.Equal("Saved: " + Path.GetFileName(file), notice?.Text);
             // Saving leaves the pause open: the player goes on from there.
             Assert.Equal(!landscape, run.Manager.PopupGamePause.IsOpen);
+            if (!landscape) return;
+
+            // Ctrl+S again writes the same file, now with the next move.
+            run.Play("b8", "c6");
+            run.Game.Backend.PressKey(Key.LeftControl);
+            run.Game.Backend.PressKey(Key.S);
+            run.Game.RunFrames(2);
+            Assert.Null(ListPicker.Open);
+            Assert.Contains("Nc6", File.ReadAllText(file));
+
+            // Ctrl+Shift+S asks for a name: typed over the offered one.
+            run.Game.Backend.PressKey(Key.LeftControl);
+            run.Game.Backend.PressKey(Key.LeftShift);
+            run.Game.Backend.PressKey(Key.S);
+            run.Game.RunFrames(2);
+            Assert.NotNull(ListPicker.Open);
+            for (int i = 0; i < 30; i++) run.Game.PressKey(Key.Backspace);
+            foreach (var key in new[] { Key.M, Key.I, Key.N, Key.E }) run.Game.PressKey(key);
+            run.Game.RunFrames(1);
+            Assert.Equal("mine", ListPicker.Open!.Typed);
+            run.Game.PressKey(Key.Enter);
+            run.Game.RunFrames(2);
+            Assert.Contains("Nc6", File.ReadAllText(Path.Combine(saves, "mine.pgn")));
             Assert.Empty(run.Errors);
         }
         finally
@@ -209,10 +239,16 @@ public class SidePanelTests
         var dir = Directory.CreateTempSubdirectory("chess-export-").FullName;
         try
         {
-            // A file where the folder should be.
-            File.WriteAllText(Path.Combine(dir, "exports"), "not a folder");
+            // A folder where the file should be.
+            Directory.CreateDirectory(Path.Combine(dir, "taken.pgn"));
             using var run = Opened(1280, 800, "e2e4", dataDir: dir);
+            Preferences.SetString(DocumentDesk.LAST_FOLDER_KEY, dir);
             run.PressElement("BtnSavePgn");
+            run.Game.RunFrames(2);
+            for (int i = 0; i < 30; i++) run.Game.PressKey(Key.Backspace);
+            foreach (var key in new[] { Key.T, Key.A, Key.K, Key.E, Key.N }) run.Game.PressKey(key);
+            run.Game.RunFrames(1);
+            run.Game.PressKey(Key.Enter);
             run.Game.RunFrames(2);
             Assert.StartsWith("Not saved: ", run.Manager.SidePanel!.NoticeText);
             run.Play("e7", "e5");

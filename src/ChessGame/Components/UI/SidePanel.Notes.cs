@@ -110,7 +110,7 @@ public sealed partial class SidePanel
         float size = 0.24f * geometry.SquarePixels;
         var lines = new List<string>();
         var line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var word in text.Split([' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries))
         {
             string tried = line.Length == 0 ? word : line + " " + word;
             if (line.Length > 0 && backend.MeasureText(tried, FontFace.Sans, size).X > width)

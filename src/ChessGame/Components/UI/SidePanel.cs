@@ -58,6 +58,7 @@ public sealed partial class SidePanel : Component
         ("BtnNewGame", "+", "action_new_game", "N"),
         ("BtnCopyPgn", "❐", "action_copy_pgn", "Ctrl+C"),
         ("BtnSavePgn", "⇩", "action_save_pgn", "Ctrl+S"),
+        (GameManager.OPEN_ACTION, "⇧", "action_open", "Ctrl+O"),
         (HINT_ACTION, "↗", "action_hint", "H"),
         (ANALYSE_ACTION, "∿", "action_analyse", "A"),
         ("BtnPanelPause", "‖", "action_pause", "Esc"),

@@ -1,0 +1,36 @@
+using Chess.Core.Model;
+using Data;
+using Platform;
+
+// A game the player opened (a file's, a pasted one) waiting for the match scene that shows it.
+public static class DocumentOpening
+{
+    private sealed class Request
+    {
+        public PgnGame Game = null!;
+    }
+
+    private static readonly HostLocal<Request> requested = new();
+
+    public static void Ask(PgnGame game) => requested.Value = new Request { Game = game };
+
+    // The set-up of the match that shows the requested game, for two players; null when none waits.
+    public static GameSceneBuilder.Setup? Take(GameData settings)
+    {
+        var request = requested.Value;
+        requested.Value = null;
+        if (request == null) return null;
+        return new GameSceneBuilder.Setup
+        {
+            GameData = new GameData
+            {
+                WhitePlayer = PlayerType.Human,
+                BlackPlayer = PlayerType.Human,
+                ComputerStrength = settings.ComputerStrength,
+                TimeLimitSeconds = settings.TimeLimitSeconds,
+            },
+            OpeningGame = request.Game.Record,
+            OpeningTree = request.Game.Tree,
+        };
+    }
+}
