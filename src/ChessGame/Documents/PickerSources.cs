@@ -41,7 +41,7 @@ public sealed class GameListSource(PgnDocument document) : IPickerSource
         if (g.Date.Length > 0 && g.Date != "????.??.??") parts.Add(g.Date);
         if (g.Event.Length > 0 && g.Event != "?") parts.Add(g.Event);
         if (g.Opening.Length > 0) parts.Add(g.Opening);
-        parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} moves", g.Moves));
+        parts.Add(string.Format(CultureInfo.InvariantCulture, g.Moves == 1 ? "{0} move" : "{0} moves", g.Moves));
         return string.Join("  ·  ", parts);
     }
 

@@ -70,7 +70,7 @@ public sealed class OpeningDocumentsTests : IDisposable
         Assert.Equal("> 1.  ·  Ann – Cid  ·  1-0  ·  Spring  ·  4 moves", games.VisibleRows().First());
         Type(run, "bob");
         run.Game.RunFrames(1);
-        Assert.Equal(["> 2.  ·  Bob – Ann  ·  *  ·  Spring  ·  2 moves", "3.  ·  Cid – Bob  ·  1/2-1/2  ·  Summer  ·  1 moves"], games.VisibleRows());
+        Assert.Equal(["> 2.  ·  Bob – Ann  ·  *  ·  Spring  ·  2 moves", "3.  ·  Cid – Bob  ·  1/2-1/2  ·  Summer  ·  1 move"], games.VisibleRows());
         run.Game.PressKey(Key.Enter);
 
         var match = OpenedMatch(run);

@@ -15,11 +15,21 @@ public sealed class PgnIndex
     // A tag line longer than this is cut: its value is only shown in a list.
     private const int MAX_TAG_LINE_BYTES = 1024;
 
-    private readonly List<PgnIndexEntry> entries = new();
+    // Games are kept in blocks that never move (no copy of the whole as the list grows), each as numbers:
+    // its texts by their place in one table, where a player, an event or a date that repeats is kept once.
+    private const int BLOCK = 4096;
+    private readonly List<Slot[]> blocks = new();
+    private int count;
+    private readonly List<string> texts = new();
+    private readonly Dictionary<string, int> textIds = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
-    // Player, event and date texts repeat from game to game: each is kept once.
-    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private long bytesRead;
+
+    private struct Slot
+    {
+        public long Offset;
+        public int Length, Line, Plies, White, Black, Result, Date, Event, Opening;
+    }
 
     public int Count
     {
@@ -27,7 +37,7 @@ public sealed class PgnIndex
         {
             lock (gate)
             {
-                return entries.Count;
+                return count;
             }
         }
     }
@@ -38,7 +48,11 @@ public sealed class PgnIndex
         {
             lock (gate)
             {
-                return entries[index];
+                ArgumentOutOfRangeException.ThrowIfNegative(index);
+                ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, count);
+                ref var s = ref blocks[index / BLOCK][index % BLOCK];
+                return new PgnIndexEntry(s.Offset, s.Length, s.Line, s.Plies,
+                    texts[s.White], texts[s.Black], texts[s.Result], texts[s.Date], texts[s.Event], texts[s.Opening]);
             }
         }
     }
@@ -85,17 +99,35 @@ public sealed class PgnIndex
     {
         lock (gate)
         {
-            entries.Add(entry);
+            if (count % BLOCK == 0)
+            {
+                blocks.Add(new Slot[BLOCK]);
+            }
+            blocks[^1][count % BLOCK] = new Slot
+            {
+                Offset = entry.Offset,
+                Length = entry.Length,
+                Line = entry.Line,
+                Plies = entry.Plies,
+                White = Id(entry.White),
+                Black = Id(entry.Black),
+                Result = Id(entry.Result),
+                Date = Id(entry.Date),
+                Event = Id(entry.Event),
+                Opening = Id(entry.Opening),
+            };
+            count++;
         }
     }
 
-    private string Keep(string text)
+    private int Id(string text)
     {
-        if (!texts.TryGetValue(text, out var kept))
+        if (!textIds.TryGetValue(text, out int id))
         {
-            texts[text] = kept = text;
+            textIds[text] = id = texts.Count;
+            texts.Add(text);
         }
-        return kept;
+        return id;
     }
 
     // The byte-level reader: game starts (a tag line after movetext, or movetext without tags), the tags
@@ -349,7 +381,7 @@ public sealed class PgnIndex
         private string Value(ReadOnlySpan<byte> value)
         {
             string text = PgnText.Decode(value);
-            return index.Keep(text.Contains('\\', StringComparison.Ordinal) ? text.Replace("\\\"", "\"", StringComparison.Ordinal).Replace("\\\\", "\\", StringComparison.Ordinal) : text);
+            return text.Contains('\\', StringComparison.Ordinal) ? text.Replace("\\\"", "\"", StringComparison.Ordinal).Replace("\\\\", "\\", StringComparison.Ordinal) : text;
         }
     }
 }

@@ -99,6 +99,7 @@ public sealed class ListPicker : Component
         panel = Box("PickerPanel", Transform, Palette.Panel);
         panel.RaycastTarget = false;
         title = Text("PickerTitle", FontFace.SansBold, Palette.Text);
+        title.Text = Title;
         typedLine = Text("PickerTyped", FontFace.Sans, Palette.Text);
         status = Text("PickerStatus", FontFace.Sans, Palette.MutedText);
         help = Text("PickerHelp", FontFace.Sans, Palette.MutedText);
