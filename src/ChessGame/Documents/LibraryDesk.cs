@@ -1,0 +1,68 @@
+using Platform;
+
+// The menu's library of the player's games (games.pgn): a list to search and filter; a game picked opens
+// in a match for review, analysis or playing on.
+public sealed class LibraryDesk : Component
+{
+    private PgnDocument? library;
+    private Task? indexing;
+
+    protected override void Update()
+    {
+        if (indexing != null) Host.RequireCurrent().WakeIn(0.1);
+        if (indexing is { IsCompleted: true }) indexing = null;
+        if (Input.KeyPressed(Platform.Backend.Key.L) && ListPicker.Open == null) Show();
+    }
+
+    protected override void OnDestroy() => Close();
+
+    /// <summary>Lists games.pgn, newest first; a folder without it lists nothing.</summary>
+    public void Show()
+    {
+        if (ListPicker.Open != null) return;
+        Close();
+        string path = GameSaveStore.ForCurrentHost().GamesPath;
+        if (!File.Exists(path) || !PgnDocument.TryOpen(path, out var document, out var error))
+        {
+            Log.Info("Library: no games yet (" + path + ")");
+            document = null;
+        }
+        library = document;
+        if (document != null) indexing = Task.Run(() => document.Index());
+        IPickerSource source = document != null ? new LibrarySource(document) : new EmptySource();
+        var picker = ListPicker.Show(source, Localization.GetText("library_title"), Localization.GetText("library_filter"));
+        picker.OnPicked += item =>
+        {
+            if (library == null) return;
+            if (!library.TryReadGame(item + 1, out var game, out var reason))
+            {
+                Log.Warning("Library: " + reason);
+                return;
+            }
+            picker.Close();
+            Log.Info($"Library: game {item + 1} opened");
+            DocumentOpening.Ask(game);
+            Scenes.Load(GameSceneBuilder.SCENE_NAME);
+        };
+        picker.OnClosed += Close;
+    }
+
+    private void Close()
+    {
+        var document = library;
+        var task = indexing;
+        library = null;
+        indexing = null;
+        if (document == null) return;
+        if (task == null || task.IsCompleted) document.Dispose();
+        else task.ContinueWith(_ => document.Dispose(), TaskScheduler.Default);
+    }
+
+    private sealed class EmptySource : IPickerSource
+    {
+        public IReadOnlyList<int> Matching(string typed) => [];
+        public string RowText(int item) => "";
+        public string Status => Localization.GetText("library_empty");
+        public int Version => 0;
+    }
+}
