@@ -89,4 +89,27 @@ expect "Pasted: a FEN"
 expect "Game opened: ? - ?, 0 half-moves"
 shot pasted-fen
 grep -q "Ann – Cid" "$log" || fail "the list did not name the players"
+
+# The library: three games of the player's own in games.pgn, listed newest first from the menu (L).
+kill "$game"; wait "$game" 2>/dev/null || true
+mv "$log" "$log.before"
+for g in "Player|Stockfish (Hard)|1-0|2026.12.01|1. e4 e5 2. Qh5 Nc6 3. Bc4 Nf6 4. Qxf7#" \
+         "Stockfish (Normal)|Player|1/2-1/2|2026.12.02|1. d4 d5" \
+         "Player|Stockfish (Expert)|0-1|2026.12.03|1. f3 e5 2. g4 Qh4#"; do
+  IFS='|' read -r white black result date moves <<<"$g"
+  printf '[Event "Casual game"]\n[Date "%s"]\n[White "%s"]\n[Black "%s"]\n[Result "%s"]\n\n%s %s\n\n' \
+    "$date" "$white" "$black" "$result" "$moves" "$result" >>"$data/games.pgn"
+done
+CHESS_FILE_CHOOSER=built-in CHESS_SERVICES=interstitial=present-fails "$game_program" --data-dir "$data" >"$out/game.out" 2>&1 &
+game=$!
+wait_log "MenuManager: Show" 60 || fail "the menu did not open"
+sleep 1
+shot menu
+keys l
+expect "Picker: > Stockfish  ·  Expert  ·  lost  ·  2026.12.03  ·  2 moves | Stockfish  ·  Normal  ·  drawn  ·  2026.12.02  ·  1 move | Stockfish  ·  Hard  ·  won  ·  2026.12.01  ·  4 moves"
+shot library
+keys Down Down Return
+expect "Library: game 1 opened"
+expect "Move list: 1. e4 e5 | 2. Qh5 Nc6 | 3. Bc4 Nf6 | 4. Qxf7#"
+shot library-game 1.5
 echo "documents: ok (screenshots in $out)"
