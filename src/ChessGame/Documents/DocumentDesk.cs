@@ -5,11 +5,12 @@ using Platform;
 // The match's documents: open a PGN file (the desktop's chooser or our own), pick one of its games, paste a
 // PGN or a FEN, save the game to a file the player chooses, copy the FEN. Every way in ends at OpenFile or
 // Show, so a file handed over by the desktop opens as one chosen here does.
-public sealed class DocumentDesk : Component
+public sealed class DocumentDesk : Component, IDisposable
 {
     public const string LAST_FOLDER_KEY = "documents_last_folder";
 
-    public GameManager Game = null!;
+    // The match, when the desk is in one; in the menu there is no game to replace or to save.
+    public GameManager? Game;
 
     private PgnDocument? reading;
     private Task? indexing;
@@ -41,8 +42,10 @@ public sealed class DocumentDesk : Component
     protected override void OnDestroy()
     {
         if (current.Value == this) current.Value = null;
-        StopReading();
+        Dispose();
     }
+
+    public void Dispose() => StopReading();
 
     // --- opening ------------------------------------------------------------------------------------
 
@@ -79,16 +82,18 @@ public sealed class DocumentDesk : Component
     }
 
     /// <summary>Opens a game for review, after asking when a game in progress would be replaced.</summary>
-    public void Show(PgnGame game)
+    public void Show(PgnGame game, string? fileName = null)
     {
-        Game.ReplaceGameAfterAsking(() =>
+        void Replace()
         {
             ListPicker.Open?.Close();
             StopReading();
             Log.Info($"Game opened: {game.Tags[PgnTags.WHITE] ?? "?"} - {game.Tags[PgnTags.BLACK] ?? "?"}, {game.Record.Moves.Count} half-moves");
-            DocumentOpening.Ask(game);
+            DocumentOpening.Ask(game, fileName);
             Scenes.Load(GameSceneBuilder.SCENE_NAME);
-        });
+        }
+        if (Game != null) Game.ReplaceGameAfterAsking(Replace);
+        else Replace();
     }
 
     // The index grows on a worker: a single game opens when the file is read; with more, the list shows
@@ -134,12 +139,13 @@ public sealed class DocumentDesk : Component
             if (!gamesListed) StopReading();
             return;
         }
-        Show(game);
+        Show(game, Path.GetFileName(document.Path));
     }
 
     private void StopReading()
     {
         cancelIndexing?.Cancel();
+        cancelIndexing?.Dispose();
         var document = reading;
         var task = indexing;
         reading = null;
@@ -161,7 +167,7 @@ public sealed class DocumentDesk : Component
         string? text = Clipboard.GetText()?.Trim();
         if (string.IsNullOrEmpty(text))
         {
-            Game.ShowNotice(Localization.GetText("notice_nothing_to_paste"));
+            Notice(Localization.GetText("notice_nothing_to_paste"));
             return;
         }
         bool looksLikeFen = !text.Contains('\n') && text.Count(c => c == '/') == 7;
@@ -177,7 +183,7 @@ public sealed class DocumentDesk : Component
         var games = Pgn.Read(text);
         if (games.Count == 0 || (games[0].Record.Moves.Count == 0 && games[0].Tags.Count == 0 && games[0].Error != null))
         {
-            Game.ShowNotice(Localization.GetText("notice_nothing_to_paste"));
+            Notice(Localization.GetText("notice_nothing_to_paste"));
             return;
         }
         if (games[0].Error is { } fault)
@@ -192,9 +198,10 @@ public sealed class DocumentDesk : Component
     /// <summary>The FEN of the position the board shows, on the clipboard.</summary>
     public void CopyFen()
     {
+        if (Game == null) return;
         string fen = Game.ShownFen;
         bool copied = Clipboard.SetText(fen);
-        Game.ShowNotice(Localization.GetText(copied ? "notice_fen_copied" : "notice_no_clipboard"));
+        Notice(Localization.GetText(copied ? "notice_fen_copied" : "notice_no_clipboard"));
         Log.Info(copied ? "FEN copied: " + fen : "No clipboard for the FEN");
     }
 
@@ -226,16 +233,17 @@ public sealed class DocumentDesk : Component
         if (!path.EndsWith(".pgn", StringComparison.OrdinalIgnoreCase)) path += ".pgn";
         try
         {
+            if (Game == null) return;
             SafeFile.WriteAtomically(path, Game.GamePgn());
             savedPath = path;
             RememberFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
             Log.Info("PGN saved: " + path);
-            Game.ShowNotice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_pgn_saved"), Path.GetFileName(path)));
+            Notice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_pgn_saved"), Path.GetFileName(path)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning("PGN not saved: " + e.Message);
-            Game.ShowNotice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_pgn_not_saved"), e.Message));
+            Notice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_pgn_not_saved"), e.Message));
         }
     }
 
@@ -277,10 +285,21 @@ public sealed class DocumentDesk : Component
         then();
     }
 
+    // In the match's notice line; in the menu, the log alone.
+    private void Notice(string text)
+    {
+        LastNotice = text;
+        Game?.ShowNotice(text);
+        if (Game == null) Log.Info("Notice: " + text);
+    }
+
+    /// <summary>The last notice the desk gave.</summary>
+    public string LastNotice { get; private set; } = "";
+
     private void Refuse(string reason)
     {
         Log.Warning("Not opened: " + reason);
-        Game.ShowNotice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_not_opened"), reason));
+        Notice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_not_opened"), reason));
     }
 
     // The folder the chooser last showed, else the home folder.

@@ -8,11 +8,13 @@ public static class DocumentOpening
     private sealed class Request
     {
         public PgnGame Game = null!;
+        public string? FileName;
     }
 
     private static readonly HostLocal<Request> requested = new();
 
-    public static void Ask(PgnGame game) => requested.Value = new Request { Game = game };
+    // fileName: the file the game came from, for the window's title (null for a pasted game).
+    public static void Ask(PgnGame game, string? fileName = null) => requested.Value = new Request { Game = game, FileName = fileName };
 
     // The set-up of the match that shows the requested game, for two players; null when none waits.
     public static GameSceneBuilder.Setup? Take(GameData settings)
@@ -31,6 +33,7 @@ public static class DocumentOpening
             },
             OpeningGame = request.Game.Record,
             OpeningTree = request.Game.Tree,
+            OpeningFileName = request.FileName,
         };
     }
 }

@@ -11,7 +11,11 @@ public sealed class LibraryDesk : Component
     {
         if (indexing != null) Host.RequireCurrent().WakeIn(0.1);
         if (indexing is { IsCompleted: true }) indexing = null;
-        if (Input.KeyPressed(Platform.Backend.Key.L) && ListPicker.Open == null) Show();
+        if (ListPicker.Open != null) return;
+        // The menu's keys for documents: L the library, Ctrl+O a file, Ctrl+V the clipboard's game.
+        if (Input.Control && Input.KeyPressed(Platform.Backend.Key.O)) DocumentDesk.Current?.ChooseFileToOpen();
+        else if (Input.Control && Input.KeyPressed(Platform.Backend.Key.V)) DocumentDesk.Current?.Paste();
+        else if (Input.KeyPressed(Platform.Backend.Key.L)) Show();
     }
 
     protected override void OnDestroy() => Close();
@@ -41,7 +45,7 @@ public sealed class LibraryDesk : Component
             }
             picker.Close();
             Log.Info($"Library: game {item + 1} opened");
-            DocumentOpening.Ask(game);
+            DocumentOpening.Ask(game, GameSaveStore.GAMES_FILE);
             Scenes.Load(GameSceneBuilder.SCENE_NAME);
         };
         picker.OnClosed += Close;

@@ -42,6 +42,9 @@ public static class GameSceneBuilder
         // (tags, variations, comments), kept for copying and saving while nothing is played on.
         public GameRecord? OpeningGame;
         public PgnTree? OpeningTree;
+
+        // The name of the file that game came from, for the window's title.
+        public string? OpeningFileName;
     }
 
     // A game the player opened (a file's, a pasted one) takes the place of the usual set-up.
@@ -81,6 +84,7 @@ public static class GameSceneBuilder
         moveSound.Clip = sounds.Move;
         var board = boardObject.AddComponent<BoardManager>();
         board.engineBehavior = engine;
+        engine.Game = () => board.Record;
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
         board.StartFen = setup.StartFen;
@@ -184,6 +188,9 @@ public static class GameSceneBuilder
         var keys = managerObject.AddComponent<MatchKeys>();
         keys.gameManager = manager;
         keys.soundToast = ui.SoundToast;
+        var title = managerObject.AddComponent<TitleFollower>();
+        title.gameManager = manager;
+        title.FileName = setup.OpeningFileName;
         var thinking = managerObject.AddComponent<ThinkingMark>();
         thinking.gameManager = manager;
         thinking.label = ThinkingText();

@@ -97,6 +97,7 @@ public static class MenuScene
         MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150 + y)).OnPressed += () => menu.StartGame(true);
         MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20 + y)).OnPressed += () => menu.StartGame(false);
         var library = panel.AddComponent<LibraryDesk>();
+        panel.AddComponent<DocumentDesk>();
         MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250 + y)).OnPressed += menu.ShowSettings;
         MenuButton("BtnLibrary", card.Transform, "btn_library", art.SecondaryButton(), click, new Vector2(0, -250 - LIBRARY_ROOM + y)).OnPressed += library.Show;
         float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());

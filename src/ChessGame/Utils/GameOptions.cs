@@ -9,6 +9,7 @@ public sealed class GameOptions
     public GameData GameData { get; } = new();
     public string? EnginePath { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     // True when the command line sets up a match, which then opens at once instead of the menu.
     public bool StartsMatch { get; init; }
@@ -36,9 +37,10 @@ public sealed class GameOptions
         var setup = new GameSceneBuilder.Setup { GameData = GameData };
         if (openingHandedOut) return setup;
         openingHandedOut = true;
-        setup.StartFen = Fen ?? Position;
+        setup.StartFen = OpeningGame != null ? null : Fen ?? Position;
         setup.OpeningGame = OpeningGame;
         setup.OpeningTree = OpeningTree;
+        setup.OpeningFileName = GameFile != null && OpeningGame != null ? Path.GetFileName(GameFile) : null;
         return setup;
     }
 }

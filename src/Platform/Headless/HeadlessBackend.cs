@@ -58,6 +58,17 @@ public sealed class HeadlessBackend : IBackend
 
     public string? GetClipboardText() => ClipboardText;
 
+    /// <summary>The window's title as the game last set it (none before).</summary>
+    public string? Title { get; private set; }
+
+    public void SetTitle(string title) => Title = title;
+
+    /// <summary>How often the game asked to bring its window to the front.</summary>
+    public int RaiseCount { get; private set; }
+
+    public void Raise() => RaiseCount++;
+
+
     public bool SetClipboardText(string text)
     {
         ClipboardText = text;
