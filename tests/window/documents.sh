@@ -112,4 +112,11 @@ keys Down Down Return
 expect "Library: game 1 opened"
 expect "Move list: 1. e4 e5 | 2. Qh5 Nc6 | 3. Bc4 Nf6 | 4. Qxf7#"
 shot library-game 1.5
+
+# A second start with a file hands it to this game, which opens it as one chosen in the window: its list.
+before=$(wc -l <"$log")
+"$game_program" --data-dir "$data" "$data/pgn/club.pgn" >"$out/second.out" 2>&1 || fail "the second start failed"
+wait_log_text "Indexed $data/pgn/club.pgn: 3 games" 20 "$before" || fail "the handed-over file was not opened"
+expect "Picker: > 1.  ·  Ann – Cid"
+shot handed-over
 echo "documents: ok (screenshots in $out)"
