@@ -7,14 +7,19 @@ public static class DocumentOpening
 {
     private sealed class Request
     {
-        public PgnGame Game = null!;
+        public PgnTree Tree = null!;
+        public GameRecord Record = null!;
         public string? FileName;
     }
 
     private static readonly HostLocal<Request> requested = new();
 
     // fileName: the file the game came from, for the window's title (null for a pasted game).
-    public static void Ask(PgnGame game, string? fileName = null) => requested.Value = new Request { Game = game, FileName = fileName };
+    public static void Ask(PgnGame game, string? fileName = null) => Ask(game.Tree, game.Record, fileName);
+
+    // The game at the position `record` holds (a part of the tree's main line), its tree kept.
+    public static void Ask(PgnTree tree, GameRecord record, string? fileName) =>
+        requested.Value = new Request { Tree = tree, Record = record, FileName = fileName };
 
     // The set-up of the match that shows the requested game, for two players; null when none waits.
     public static GameSceneBuilder.Setup? Take(GameData settings)
@@ -31,8 +36,8 @@ public static class DocumentOpening
                 ComputerStrength = settings.ComputerStrength,
                 TimeLimitSeconds = settings.TimeLimitSeconds,
             },
-            OpeningGame = request.Game.Record,
-            OpeningTree = request.Game.Tree,
+            OpeningGame = request.Record,
+            OpeningTree = request.Tree,
             OpeningFileName = request.FileName,
         };
     }

@@ -8,13 +8,17 @@ public sealed class OpenedGame
 {
     private readonly string[] moves;
 
-    public OpenedGame(PgnTree tree, GameRecord record)
+    public OpenedGame(PgnTree tree, GameRecord record, string? fileName = null)
     {
         Tree = tree;
+        FileName = fileName;
         moves = record.Moves.Select(m => m.Uci).ToArray();
     }
 
     public PgnTree Tree { get; }
+
+    // The file it came from (for the window's title), or null.
+    public string? FileName { get; }
 
     // The record holds no move the opened game does not.
     public bool IsUnchanged(GameRecord record)

@@ -59,6 +59,22 @@ public partial class GameManager
         });
     }
 
+    /// <summary>
+    /// In review of a game only looked at, a press on the board plays on from the position shown: the game
+    /// opens again there (its tree kept), and the next move is the player's own. False when it does not apply.
+    /// </summary>
+    public bool PlayOnFromReview()
+    {
+        if (!ViewingOpenedGame || reviewPly is not { } ply || ply >= boardManager.Record.Moves.Count) return false;
+        var record = boardManager.Record.Clone();
+        while (record.Moves.Count > ply) record.TakeBack();
+        if (record.Ending() != null) return false;
+        Log.Info($"Playing on from move {ply} of the opened game");
+        DocumentOpening.Ask(Opened!.Tree, record, Opened.FileName);
+        Scenes.Load(GameSceneBuilder.SCENE_NAME);
+        return true;
+    }
+
     /// <summary>The FEN of the main-line position the board shows.</summary>
     public string ShownFen
     {

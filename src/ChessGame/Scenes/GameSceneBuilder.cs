@@ -180,7 +180,7 @@ public static class GameSceneBuilder
         saver.NoticeParent = ui.PopupsParent.Parent;
         saver.Layout = layout;
         manager.matchSaver = saver;
-        if (setup.OpeningGame != null && setup.OpeningTree != null) manager.Opened = new OpenedGame(setup.OpeningTree, setup.OpeningGame);
+        if (setup.OpeningGame != null && setup.OpeningTree != null) manager.Opened = new OpenedGame(setup.OpeningTree, setup.OpeningGame, setup.OpeningFileName);
         var documents = managerObject.AddComponent<DocumentDesk>();
         documents.Game = manager;
         manager.Documents = documents;

@@ -1,6 +1,7 @@
 using Chess.Core.Model;
 using ChessGame.Tests.Match;
 using Data;
+using Platform;
 
 namespace ChessGame.Tests.Components;
 
@@ -138,6 +139,29 @@ public sealed class ViewingIsNotPlayingTests : IDisposable
         }
         Assert.False(File.Exists(Path.Combine(dir, "data", GameSaveStore.GAMES_FILE)));
         Assert.False(File.Exists(Path.Combine(dir, "data", GameSaveStore.SAVE_FILE)));
+    }
+
+    [Fact]
+    public void A_press_on_the_board_in_review_plays_on_from_the_position_shown()
+    {
+        using var run = Open(MATE, finished: true);
+        run.PressElement("BtnViewBoard", run.WaitForEndPopup().GameObject);
+        run.WaitRealSeconds(0.5);
+        run.Game.PressKey(Platform.Backend.Key.Left);
+        run.Game.PressKey(Platform.Backend.Key.Left);
+        Assert.Equal(2, run.Manager.ShownPly);
+        run.PressSquare("e4");
+        run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<GameManager>() is { } m && m != run.Manager && m.boardManager.Record.Moves.Count == 2,
+            "the game opened again at move 2", MatchRun.Limit);
+        run.Game.RunFrames(3);
+        var manager = GameObject.FindObjectOfType<GameManager>()!;
+        Assert.True(manager.ViewingOpenedGame);
+        Assert.Equal(GameStateEnum.SELECT_MOVE, manager.GameState);
+        // The tree is kept: the variation of move 2 is still there to see.
+        Assert.Contains("(2. e4 Nc6)", manager.GamePgn());
+        var board = GameObject.FindObjectOfType<BoardManager>()!;
+        board.Record.Apply("d2d4");
+        Assert.False(manager.ViewingOpenedGame);
     }
 
     [Fact]
