@@ -90,6 +90,29 @@ expect "Game opened: ? - ?, 0 half-moves"
 shot pasted-fen
 grep -q "Ann – Cid" "$log" || fail "the list did not name the players"
 
+# The position editor (Ctrl+E): cleared, no game can reach it (no kings); two kings placed, it can.
+keys ctrl+e
+expect "Editor buttons:"
+# editor_at NAME: the window point the editor logged for a button, a palette piece or a square.
+editor_at() {
+  case "$1" in
+    [a-h][1-8])
+      awk -v sq="$1" -v at="$(grep -o 'Editor squares on screen: a1 [0-9]*,[0-9]* h8 [0-9]*,[0-9]*' "$log" | tail -n 1 | sed -E 's/.* a1 ([0-9]+),([0-9]+) h8 ([0-9]+),([0-9]+)/\1 \2 \3 \4/')" 'BEGIN {
+        split(at, f, " "); col = index("abcdefgh", substr(sq, 1, 1)) - 1; row = substr(sq, 2, 1) - 1
+        printf "%d %d\n", f[1] + col * (f[3] - f[1]) / 7, f[2] + row * (f[4] - f[2]) / 7 }' ;;
+    *) grep -o "Editor \(buttons\|palette\):.*" "$log" | tail -n 2 | tr ' ' '\n' | grep -A1 -x -- "$1" | tail -n 1 | tr ',' ' ' ;;
+  esac
+}
+editor_click() { local x y; read -r x y <<<"$(editor_at "$1")"; press_at $((X + x)) $((Y + y)) 0.1; sleep 0.2; }
+editor_click editor_clear
+expect "White has no king."
+shot editor-illegal
+editor_click K; editor_click e1; editor_click k; editor_click e8; editor_click Q; editor_click d1
+expect "Editor: 4k3/8/8/8/8/8/8/3QK3 w - - 0 1 · legal"
+shot editor-legal
+editor_click editor_two_players
+expect "Editor: playing 4k3/8/8/8/8/8/8/3QK3 w - - 0 1 between two players"
+
 # The library: three games of the player's own in games.pgn, listed newest first from the menu (L).
 kill "$game"; wait "$game" 2>/dev/null || true
 mv "$log" "$log.before"

@@ -7,10 +7,15 @@ public static class DocumentOpening
 {
     private sealed class Request
     {
-        public PgnTree Tree = null!;
-        public GameRecord Record = null!;
+        public PgnTree? Tree;
+        public GameRecord? Record;
         public string? FileName;
+        // A set-up position to play from, the player's own game (the editor's).
+        public string? Fen;
+        public bool VsComputer;
     }
+
+    public static void AskPosition(string fen, bool vsComputer) => requested.Value = new Request { Fen = fen, VsComputer = vsComputer };
 
     private static readonly HostLocal<Request> requested = new();
 
@@ -27,6 +32,20 @@ public static class DocumentOpening
         var request = requested.Value;
         requested.Value = null;
         if (request == null) return null;
+        if (request.Fen != null)
+        {
+            return new GameSceneBuilder.Setup
+            {
+                GameData = new GameData
+                {
+                    WhitePlayer = PlayerType.Human,
+                    BlackPlayer = request.VsComputer ? PlayerType.Computer : PlayerType.Human,
+                    ComputerStrength = settings.ComputerStrength,
+                    TimeLimitSeconds = settings.TimeLimitSeconds,
+                },
+                StartFen = request.Fen,
+            };
+        }
         return new GameSceneBuilder.Setup
         {
             GameData = new GameData

@@ -11,10 +11,11 @@ public sealed class LibraryDesk : Component
     {
         if (indexing != null) Host.RequireCurrent().WakeIn(0.1);
         if (indexing is { IsCompleted: true }) indexing = null;
-        if (ListPicker.Open != null) return;
+        if (ListPicker.HasKeys) return;
         // The menu's keys for documents: L the library, Ctrl+O a file, Ctrl+V the clipboard's game.
         if (Input.Control && Input.KeyPressed(Platform.Backend.Key.O)) DocumentDesk.Current?.ChooseFileToOpen();
         else if (Input.Control && Input.KeyPressed(Platform.Backend.Key.V)) DocumentDesk.Current?.Paste();
+        else if (Input.Control && Input.KeyPressed(Platform.Backend.Key.E)) PositionEditor.Show(FENUtils.StartPosFen(Chess.Core.Model.PieceColor.White));
         else if (Input.KeyPressed(Platform.Backend.Key.L)) Show();
     }
 

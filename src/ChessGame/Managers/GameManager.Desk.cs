@@ -406,6 +406,7 @@ public partial class GameManager : IMatchView
             case "BtnCopyPgn": CopyPgn(); break;
             case "BtnSavePgn": if (Documents != null) Documents.Save(); else SavePgn(); break;
             case OPEN_ACTION: Documents?.ChooseFileToOpen(); break;
+            case EDITOR_ACTION: PositionEditor.Show(ShownFen); break;
             case "BtnFlip": FlipBoard(); break;
             case "BtnResign": AskResign(); break;
             case "BtnNewGame": AskNewGame(); break;

@@ -18,6 +18,7 @@ public partial class GameManager
     private string? OpenedPlayerName(PieceColor color) => ViewingOpenedGame ? Opened!.PlayerName(color) : null;
 
     public const string OPEN_ACTION = "BtnOpenPgn";
+    public const string EDITOR_ACTION = "BtnEditor";
 
     public Template AbandonTemplate = null!;
 
@@ -36,6 +37,7 @@ public partial class GameManager
         else if (Input.KeyPressed(Key.S)) Documents.Save();
         else if (Input.KeyPressed(Key.C) && shift) Documents.CopyFen();
         else if (Input.KeyPressed(Key.V)) Documents.Paste();
+        else if (Input.KeyPressed(Key.E)) PositionEditor.Show(ShownFen);
         else return false;
         return true;
     }

@@ -51,7 +51,10 @@ public sealed class ListPicker : Component
     }
 
     /// <summary>A picker has this frame's keys: it is open, or it closed in this frame (by Esc or Enter).</summary>
-    public static bool HasKeys => Open != null || closedAtFrame.Value?.Frame == Time.FrameCount;
+    public static bool HasKeys => Open != null || PositionEditor.Open != null || closedAtFrame.Value?.Frame == Time.FrameCount;
+
+    /// <summary>An overlay that read this frame's keys (Esc) has closed: the match leaves them alone.</summary>
+    public static void NoteClosed() => closedAtFrame.Value = new ClosedAt { Frame = Time.FrameCount };
 
     /// <summary>The picker of the running game, or null.</summary>
     public static ListPicker? Open
@@ -76,7 +79,7 @@ public sealed class ListPicker : Component
 
     public void Close()
     {
-        closedAtFrame.Value = new ClosedAt { Frame = Time.FrameCount };
+        NoteClosed();
         if (Open == this) Open = null;
         if (!GameObject.IsDestroyed) Destroy(GameObject);
         OnClosed?.Invoke();

@@ -59,6 +59,7 @@ public sealed partial class SidePanel : Component
         ("BtnCopyPgn", "❐", "action_copy_pgn", "Ctrl+C"),
         ("BtnSavePgn", "⇩", "action_save_pgn", "Ctrl+S"),
         (GameManager.OPEN_ACTION, "⇧", "action_open", "Ctrl+O"),
+        (GameManager.EDITOR_ACTION, "✎", "action_editor", "Ctrl+E"),
         (HINT_ACTION, "↗", "action_hint", "H"),
         (ANALYSE_ACTION, "∿", "action_analyse", "A"),
         ("BtnPanelPause", "‖", "action_pause", "Esc"),
