@@ -162,10 +162,11 @@ public sealed class GameInterface
     private static PopupGamePause PausePopup(Transform parent, GamePictures art)
     {
         // As tall as the landscape board lets a popup be unscaled.
-        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(960, 1000));
+        // Three rows of actions under the buttons: the panel reaches below them.
+        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(960, 1240));
         var popup = o.AddComponent<PopupGamePause>();
         PopupAnimator(o, popup);
-        Text("Title", panel, new Vector2(0, 415), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
+        Text("Title", panel, new Vector2(0, 475), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
         const int buttonHeight = 120;
         ButtonWithText("BtnResume", panel, new Vector2(0, 270), art.PrimaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
         ButtonWithText("BtnRestart", panel, new Vector2(0, 120), art.SecondaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
