@@ -26,7 +26,16 @@ public sealed class DocumentDesk : Component, IDisposable
     /// <summary>The match's documents desk, or null outside a match.</summary>
     public static DocumentDesk? Current => current.Value is { } desk && !desk.GameObject.IsDestroyed ? desk : null;
 
+    // A file whose games are listed once the scene has started (a file of several on the command line).
+    public string? ListOnStart;
+
     protected override void Awake() => current.Value = this;
+
+    protected override void Start()
+    {
+        if (ListOnStart is { } path) OpenFile(path);
+        ListOnStart = null;
+    }
 
     protected override void Update()
     {

@@ -43,6 +43,9 @@ public static class GameSceneBuilder
         public GameRecord? OpeningGame;
         public PgnTree? OpeningTree;
 
+        // A file whose list of games opens over the match at its start.
+        public string? ListGamesOf;
+
         // The name of the file that game came from, for the window's title.
         public string? OpeningFileName;
     }
@@ -183,6 +186,7 @@ public static class GameSceneBuilder
         if (setup.OpeningGame != null && setup.OpeningTree != null) manager.Opened = new OpenedGame(setup.OpeningTree, setup.OpeningGame, setup.OpeningFileName);
         var documents = managerObject.AddComponent<DocumentDesk>();
         documents.Game = manager;
+        documents.ListOnStart = setup.ListGamesOf;
         manager.Documents = documents;
 
         var keys = managerObject.AddComponent<MatchKeys>();

@@ -118,7 +118,9 @@ public sealed class GameCommandLine
         if (options.GameFile != null)
         {
             int? number = Given(result, gameNumber) ? result.GetValue(gameNumber) : null;
-            if (!PgnFile.TryReadGame(options.GameFile, number, out var game, out var fileError)) { error = fileError; return null; }
+            if (!PgnFile.TryReadGame(options.GameFile, number, out var game, out int count, out var fileError)) { error = fileError; return null; }
+            // Several games and none named: the list of them shows over the last one.
+            if (number == null && count > 1) options.ListGamesOf = options.GameFile;
             options.OpeningGame = game.Record;
             options.OpeningTree = game.Tree;
         }

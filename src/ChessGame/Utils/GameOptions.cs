@@ -24,6 +24,8 @@ public sealed class GameOptions
     public string? GameFile { get; init; }
     public GameRecord? OpeningGame { get; set; }
     public PgnTree? OpeningTree { get; set; }
+    // A file of several games named without --game: its list opens over the match.
+    public string? ListGamesOf { get; set; }
 
     private bool openingHandedOut;
 
@@ -40,6 +42,7 @@ public sealed class GameOptions
         setup.StartFen = OpeningGame != null ? null : Fen ?? Position;
         setup.OpeningGame = OpeningGame;
         setup.OpeningTree = OpeningTree;
+        setup.ListGamesOf = ListGamesOf;
         setup.OpeningFileName = GameFile != null && OpeningGame != null ? Path.GetFileName(GameFile) : null;
         return setup;
     }

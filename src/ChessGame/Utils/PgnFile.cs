@@ -13,14 +13,16 @@ public static class PgnFile
 
     // Game `number` (1: the first; null: the last) of the file; false with a line for the user when the
     // file cannot be read or the game cannot be replayed.
-    public static bool TryReadGame(string path, int? number, out PgnGame game, out string error)
+    public static bool TryReadGame(string path, int? number, out PgnGame game, out int count, out string error)
     {
         game = null!;
+        count = 0;
         if (!PgnDocument.TryOpen(path, out var document, out error)) return false;
         using (document)
         {
             document.Index();
-            return document.TryReadGame(number ?? document.Games.Count, out game, out error);
+            count = document.Games.Count;
+            return document.TryReadGame(number ?? count, out game, out error);
         }
     }
 }

@@ -84,6 +84,29 @@ public sealed class OpeningDocumentsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_of_several_games_on_the_command_line_lists_them_over_its_last_and_game_N_opens_directly()
+    {
+        string path = Path.Combine(dir, "club.pgn");
+        File.WriteAllText(path, THREE);
+        var options = GameOptions.Parse([path], out var error)!;
+        Assert.Null(error);
+        using var run = new MatchRun(options.SceneSetup(), dataDir: Path.Combine(dir, "data"), width: 1280, height: 800);
+        Assert.Equal(["c4", "c5"], run.Board.Record.Moves.Select(m => m.San));
+        run.Game.RunUntilOrFail(() => ListPicker.Open?.MatchCount == 3, "the list of the file's games", MatchRun.Limit);
+        run.Game.PressKey(Key.Enter);
+        var match = OpenedMatch(run);
+        Assert.Equal("Ann", match.PlayerName(PieceColor.White));
+
+        var second = GameOptions.Parse([path, "--game", "2"], out error)!;
+        Assert.Null(second.ListGamesOf);
+        Assert.Equal(["d4", "d5", "c4"], second.OpeningGame!.Moves.Select(m => m.San));
+        Assert.Null(GameOptions.Parse([path, "--game", "4"], out error));
+        Assert.Equal(path + ": there is no game 4; it has 3.", error);
+        Assert.Null(GameOptions.Parse(["--game", "1"], out error));
+        Assert.Equal("--game needs a PGN file to take the game from.", error);
+    }
+
+    [Fact]
     public void A_pasted_fen_or_pgn_opens_and_a_game_in_progress_is_asked_about_first()
     {
         using var run = TwoPlayers("e2e4 e7e5");

@@ -240,7 +240,7 @@ public sealed class ListPicker : Component
     {
         arrangedFor = screen;
         canvas.ReferenceSize = screen;
-        float unit = MathF.Max(14, MathF.Min(screen.X / 40, screen.Y / 28));
+        float unit = MathF.Max(14, MathF.Min(screen.X / 24, screen.Y / 28));
         float width = MathF.Min(screen.X - 2 * unit, 44 * unit), height = screen.Y - 2 * unit;
         var box = new RectF((screen.X - width) / 2, unit, width, height);
         Place(dim, new RectF(0, 0, screen.X, screen.Y), screen);
