@@ -6,7 +6,8 @@ namespace Benchmarks.Ladder;
 
 /// <summary>
 /// A computer level on its own engine process through the game's own engine code, set up as a match
-/// sets it; every move is confirmed by the engine's position reply as in a match.
+/// sets it (Stockfish, or the engine named, with the levels <see cref="EngineLevels"/> gives it);
+/// every move is confirmed by the glue's position reply as in a match.
 /// </summary>
 public sealed class LevelPlayer : ILadderPlayer
 {
@@ -16,18 +17,18 @@ public sealed class LevelPlayer : ILadderPlayer
     private readonly MoveSlot bestMove = new();
     private string? fenReply;
 
-    public LevelPlayer(string name, ComputerLevel level)
+    public LevelPlayer(string name, ComputerLevel level, Chess.Stockfish.Glue.Process.EngineStart? engine = null)
     {
         Name = name;
         Level = level;
-        glue = new EngineGlue(new EngineGlueSettings { Log = Warn });
+        glue = new EngineGlue(new EngineGlueSettings { Log = Warn, EnginePath = engine?.Path, EngineArguments = engine?.Arguments ?? [] });
         glue.RegisterMerelCallback(OnMessage);
         glue.StartEngine();
         if (glue.Status != EngineStatus.Running)
         {
             throw new InvalidOperationException(glue.StatusMessage);
         }
-        foreach (var command in level.StrengthCommands())
+        foreach (var command in EngineLevels.StrengthCommands(glue.Profile, level.Strength))
         {
             glue.UciEngineCommand(command);
         }
@@ -60,7 +61,7 @@ public sealed class LevelPlayer : ILadderPlayer
         glue.UciGameCommand(UCICommandBuilder.position("", fen));
         bestMove.Clear();
         var clock = Stopwatch.StartNew();
-        glue.UciGameCommand(Level.SearchCommand(fen, random));
+        glue.UciGameCommand(EngineLevels.SearchCommand(glue.Profile, Level.Strength, fen, random));
         var move = bestMove.Take(moveTimeout) ?? throw new InvalidOperationException("No best move in " + fen);
         Millis += clock.Elapsed.TotalMilliseconds;
         Moves++;

@@ -58,10 +58,10 @@ public static class StockfishNative
 
     public static void NewGame(string startFen) => NativeGlue.newGame(startFen);
 
-    /// <summary>Sends the level's options (<see cref="ComputerLevel"/> decides them).</summary>
+    /// <summary>Sends the level's options for the engine that runs (<see cref="EngineLevels"/> decides them).</summary>
     public static void SetComputerStrength(ComputerStrength strength)
     {
-        foreach (var command in ComputerLevel.Of(strength).StrengthCommands())
+        foreach (var command in EngineLevels.StrengthCommands(NativeGlue.Instance.Profile, strength))
         {
             UCICommand(command);
         }

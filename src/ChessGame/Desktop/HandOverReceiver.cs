@@ -1,22 +1,20 @@
 using Platform;
 
 // What a second start on the same data folder handed over: the window comes to the front, and a file
-// opens as one chosen in the window does (DocumentDesk.OpenFile). A game the player is playing is never
-// replaced: while one runs, the file waits until the match is left or ends.
+// opens as one chosen in the window does (DocumentDesk.OpenFile): a game the player is playing is
+// replaced only after asking (it stays saved all the same); declined, the file is dropped.
 public sealed class HandOverReceiver : Component
 {
     public SingleInstance Instance = null!;
-    public GameOptions Options = null!;
     private string? waiting;
 
     // Kept across scenes, on the host the game runs on.
-    public static void Install(SingleInstance instance, GameOptions options)
+    public static void Install(SingleInstance instance)
     {
         var keeper = new GameObject("HandOver");
         DontDestroyOnLoad(keeper);
         var receiver = keeper.AddComponent<HandOverReceiver>();
         receiver.Instance = instance;
-        receiver.Options = options;
     }
 
     protected override void Update()
@@ -26,17 +24,11 @@ public sealed class HandOverReceiver : Component
             Host.RequireCurrent().Backend.Raise();
             if (file != null) waiting = file;
         }
-        if (waiting == null || GameInProgress() || DocumentDesk.Current is not { } documents) return;
+        // Between scenes there is no desk: the file waits for the next one.
+        if (waiting == null || DocumentDesk.Current is not { } documents) return;
         var path = waiting;
         waiting = null;
         Log.Info("Opening " + path + ", handed over by a second start");
         documents.OpenFile(path);
-    }
-
-    // A match where a move was made and that has not ended (an opened file's game untouched is none).
-    private static bool GameInProgress()
-    {
-        var manager = GameObject.FindObjectOfType<GameManager>();
-        return manager != null && manager.End == null && manager.matchSaver is { MovedInThisGame: true };
     }
 }

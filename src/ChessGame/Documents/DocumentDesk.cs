@@ -101,7 +101,7 @@ public sealed class DocumentDesk : Component, IDisposable
             DocumentOpening.Ask(game, fileName);
             Scenes.Load(GameSceneBuilder.SCENE_NAME);
         }
-        if (Game != null) Game.ReplaceGameAfterAsking(Replace);
+        if (Game != null) Game.ReplaceGameAfterAsking(Replace, fromFile: fileName != null);
         else Replace();
     }
 

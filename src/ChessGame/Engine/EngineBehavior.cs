@@ -111,6 +111,11 @@ public class EngineBehavior : Component, IUCIEngineCallback
     {
         if (!Opponent)
         {
+            // One warmed up at the menu is ended: two players need none.
+            EngineWorker.Post(() =>
+            {
+                if (NativeGlue.Instance.ProcessId != null) NativeGlue.stopEngine();
+            });
             Post(EngineMessage.NewGameSetUp);
             return;
         }
@@ -130,11 +135,12 @@ public class EngineBehavior : Component, IUCIEngineCallback
     {
         var game = Game();
         var position = PositionSetUp.Of(game).UciCommand;
-        var search = ComputerLevel.Of(computerStrength).SearchCommand(game.Fen, Random.Shared);
+        var fen = game.Fen;
         Ask(() =>
         {
             StockfishNative.UCICommand(position);
-            StockfishNative.UCICommand(search);
+            // The level as this engine plays it, known once it has started.
+            StockfishNative.UCICommand(EngineLevels.SearchCommand(NativeGlue.Instance.Profile, computerStrength, fen, Random.Shared));
         });
     }
 

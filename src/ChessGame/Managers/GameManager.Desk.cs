@@ -13,6 +13,7 @@ public partial class GameManager : IMatchView
     public Template ResignTemplate = null!;
     public Template NewGameTemplate = null!;
     public Template NewGameConfirmTemplate = null!;
+    public Template OpenFileConfirmTemplate = null!;
 
     // The colour the human plays against the computer; the next game's unless a choice sets it.
     private PieceColor playerColor = PieceColor.White;

@@ -43,8 +43,8 @@ public partial class GameManager
     }
 
     /// <summary>Runs `replace` at once, or after the player agrees when it would replace a game in progress
-    /// (which is saved first, so Continue still has it).</summary>
-    public void ReplaceGameAfterAsking(Action replace)
+    /// (which is saved first, so Continue still has it); a file's game asks whether to open the new file.</summary>
+    public void ReplaceGameAfterAsking(Action replace, bool fromFile = false)
     {
         bool inProgress = !ViewingOpenedGame && boardManager.Record.Moves.Count > 0 && gameState != GameStateEnum.FINISHED;
         if (!inProgress)
@@ -53,7 +53,7 @@ public partial class GameManager
             return;
         }
         if (openChoice != null) return;
-        ShowChoice(AbandonTemplate, choice =>
+        ShowChoice(fromFile ? OpenFileConfirmTemplate : AbandonTemplate, choice =>
         {
             if (choice != 0) return;
             matchSaver?.Save("another game opened");

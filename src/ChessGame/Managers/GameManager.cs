@@ -56,6 +56,11 @@ public partial class GameManager : Component, IBoardListener
     public PieceBehavior? SelectedPiece => selectedPiece;
     public string Move => move;
     public PopupGameEnd? OpenGameEnd => openGameEnd;
+
+    // The match is on its way to the menu (behind its interstitial): nothing more of it starts.
+    private bool leaving;
+    // A restart waits for its interstitial to close: a second one would start two games.
+    private bool restarting;
     public MatchClocks Clocks => clocks;
 
     protected override void Start()
@@ -102,7 +107,8 @@ public partial class GameManager : Component, IBoardListener
     // question takes Esc as its own answer.
     public void OnEscape()
     {
-        if (OpenChoice != null || ListPicker.HasKeys) return;
+        // Under an ad or a form the key is not the match's; a match being left takes no more pauses.
+        if (OpenChoice != null || ListPicker.HasKeys || AdsManager.IsCoveringScreen || leaving) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -193,6 +199,10 @@ public partial class GameManager : Component, IBoardListener
         // The colours as they were: the human's at the bottom against the computer, the next game swaps them.
         playerColor = saved.WhitePlayer == PlayerType.Computer ? PieceColor.Black : PieceColor.White;
         if (VsComputer) Layout.SetBottomColor(playerColor);
+        // Against the engine it was played with; one no longer installed is said, and the current one plays.
+        if (saved.AgainstComputer && OpponentEngine.ContinueWith(saved) is { } gone) GetComponent<MatchKeys>()?.Toast(gone, 6f);
+        // The level's options again, for the engine that now plays.
+        if (saved.AgainstComputer) engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         Changed();
         boardManager.ResumeGame(saved.Record);
         var toMove = saved.Record.SideToMove;
@@ -282,7 +292,7 @@ public partial class GameManager : Component, IBoardListener
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
-                StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
+                StartOpponentClockIfMade(boardManager.CheckMove(selectedPiece.Square, targetSquare));
             }
             else if (selectedPiece != null) boardManager.ClearMoveHighlights();
             selectedPiece = null;
@@ -330,7 +340,7 @@ public partial class GameManager : Component, IBoardListener
         move = ANUtils.MoveString(from, to, null);
         slideNextMove = false;
         gameState = GameStateEnum.MOVE_PIECE;
-        StartOpponentClockIfMade(from, to);
+        StartOpponentClockIfMade(result);
         return true;
     }
 
@@ -372,10 +382,10 @@ public partial class GameManager : Component, IBoardListener
         Select(selectedPiece);
     }
 
-    private void ShowRefusal(Square target, MovementResult result)
+    private void ShowRefusal(Square target, MoveVerdict result)
     {
         if (moveFeedback == null || target == Square.UNKNOWN) return;
-        var king = result.RefusedForCheck ? boardManager.Board.GetKingSquare(boardManager.ActiveColor) : null;
+        var king = result.RefusedForCheck ? boardManager.Record.KingSquare(boardManager.ActiveColor) : null;
         moveFeedback.Refused(boardManager.GetSquarePosition(target.Notation()), king != null ? boardManager.GetSquarePosition(king) : null);
     }
 
@@ -393,8 +403,9 @@ public partial class GameManager : Component, IBoardListener
     public void OnNewGame()
     {
         discardBestMove = false;
-        // Started already, on the record alone, before a late engine came up.
-        if (GameLoop != null) return;
+        // Started already, on the record alone, before a late engine came up; or ended (resigned) before
+        // the engine had set the game up: an ended game does not start again.
+        if (GameLoop != null || gameState == GameStateEnum.FINISHED) return;
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
@@ -473,7 +484,10 @@ public partial class GameManager : Component, IBoardListener
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
-        if (VsComputer) RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        // Against an engine whose levels were never measured the game is unrated.
+        if (VsComputer && OpponentEngine.Rated(GameData.ComputerStrength))
+            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 
     // Other operations
@@ -505,11 +519,15 @@ public partial class GameManager : Component, IBoardListener
             Destroy(popup.GameObject);
         };
         popup.SetInfo(endGameType, activeColor);
+        // The computer's side is named by its engine.
+        foreach (var color in new[] { PieceColor.White, PieceColor.Black })
+            if (GetPlayerType(color) == PlayerType.Computer) popup.NameSide(color, OpponentEngine.Name);
         popup.Show();
     }
 
     public void Pause()
     {
+        if (leaving) return;
         if (gameState == GameStateEnum.FINISHED)
         {
             if (openGameEnd == null) ShowPopupGameEnd(EndGameType, boardManager.ActiveColor);
@@ -523,8 +541,11 @@ public partial class GameManager : Component, IBoardListener
 
     public void RestartGame()
     {
+        if (leaving || restarting) return;
+        restarting = true;
         AdsManager.ShowInterstitialAd(() =>
         {
+            restarting = false;
             PopupGamePause.Hide();
             matchSaver?.OnGameAbandoned();
             gameState = GameStateEnum.IGNORE_UPDATE;
@@ -537,6 +558,8 @@ public partial class GameManager : Component, IBoardListener
 
     public void ExitGame()
     {
+        if (leaving) return;
+        leaving = true;
         // Back at the menu the game-mode panel shows at once, without the greeting.
         AppCommonManager.FreshStartOff();
         matchSaver?.Save("menu");
@@ -558,11 +581,11 @@ public partial class GameManager : Component, IBoardListener
 
     public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 
-    // A player's move is made at the second click or the drop, if the rules take it; a promotion only
+    // A player's move is made at the second click or the drop, if the record takes it; a promotion only
     // once its piece is chosen.
-    private void StartOpponentClockIfMade(Square from, Square to)
+    private void StartOpponentClockIfMade(MoveVerdict verdict)
     {
-        if (!boardManager.CheckMove(from, to).IsLegal || boardManager.IsPromotionMove(from, to)) return;
+        if (!verdict.IsLegal || verdict.NeedsPromotion) return;
         clocks.Start(Opponent(boardManager.ActiveColor));
     }
 

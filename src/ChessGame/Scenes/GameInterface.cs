@@ -25,6 +25,7 @@ public sealed class GameInterface
     public Label EngineStripText = null!;
     public Template NewGameConfirmTemplate = null!;
     public Template AbandonTemplate = null!;
+    public Template OpenFileConfirmTemplate = null!;
     public Label HelpLine = null!;
     public Label SoundToast = null!;
     public Canvas[] Canvases = Array.Empty<Canvas>();
@@ -103,6 +104,7 @@ public sealed class GameInterface
             ["label_white", "label_black", "btn_random_colour", "btn_cancel"], accent: 0, cancel: 3);
         ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"], accent: 1, cancel: 1);
         ui.AbandonTemplate = ChoiceTemplate("PopupAbandon", art, "abandon_question", ["btn_abandon", "btn_cancel"], accent: 1, cancel: 1);
+        ui.OpenFileConfirmTemplate = ChoiceTemplate("PopupOpenFileConfirm", art, "confirm_open_file", ["btn_open_file", "btn_cancel"], accent: 1, cancel: 1);
         ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 84), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
         // MatchLayout places it for the window's shape.
         ui.HelpLine.ShrinkToFit = true;
@@ -124,12 +126,13 @@ public sealed class GameInterface
         return ui;
     }
 
-    /// <summary>"White", or "Black · Stockfish Normal" for the computer: the level by the same localised terms the settings list shows.</summary>
+    /// <summary>"White", or "Black · Stockfish 15.1 Normal" for the computer (the engine by its own name): the level by the same localised terms the settings list shows.</summary>
     public static string PlayerText(PieceColor color, PlayerType player, GameData gameData)
     {
         var side = Localization.GetText(color == PieceColor.White ? "label_white" : "label_black");
         return player == PlayerType.Computer
-            ? side + " · Stockfish " + Localization.GetText(SettingsManager.AI_LEVEL_TERMS[(int)gameData.ComputerStrength])
+            ? side + " · " + OpponentEngine.Name + " " + Localization.GetText(SettingsManager.AI_LEVEL_TERMS[(int)gameData.ComputerStrength])
+                + (OpponentEngine.Rated(gameData.ComputerStrength) ? "" : " · " + Localization.GetText("label_unrated"))
             : side;
     }
 

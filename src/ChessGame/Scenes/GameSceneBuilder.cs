@@ -176,6 +176,7 @@ public static class GameSceneBuilder
         manager.NewGameTemplate = ui.NewGameTemplate;
         manager.NewGameConfirmTemplate = ui.NewGameConfirmTemplate;
         manager.AbandonTemplate = ui.AbandonTemplate;
+        manager.OpenFileConfirmTemplate = ui.OpenFileConfirmTemplate;
         layout.PlayerText = manager.PlayerName;
 
         var saver = managerObject.AddComponent<MatchSaver>();

@@ -188,6 +188,8 @@ public static class MenuScene
         settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -120));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
 
+        EngineChooser.Build(DropdownControl("EngineDropdown", card.Transform, art, click, new Vector2(0, -218)));
+
         MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -340)).OnPressed += menu.ShowGameMode;
     }
 
