@@ -129,7 +129,8 @@ wait_log "MenuManager: Show" 60 || fail "the menu did not open"
 sleep 1
 shot menu
 keys l
-expect "Picker: > Stockfish  ·  Expert  ·  lost  ·  2026.12.03  ·  2 moves | Stockfish  ·  Normal  ·  drawn  ·  2026.12.02  ·  1 move | Stockfish  ·  Hard  ·  won  ·  2026.12.01  ·  4 moves"
+# Newest first, each opening named as pgn-extract -e names it.
+expect "Picker: > Stockfish  ·  Expert  ·  lost  ·  2026.12.03  ·  Gedult's opening  ·  2 moves | Stockfish  ·  Normal  ·  drawn  ·  2026.12.02  ·  Queen's pawn game  ·  1 move | Stockfish  ·  Hard  ·  won  ·  2026.12.01  ·  KP: Patzer opening  ·  4 moves"
 shot library
 keys Down Down Return
 expect "Library: game 1 opened"

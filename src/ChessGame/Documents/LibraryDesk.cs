@@ -1,11 +1,13 @@
+using Chess.Core.Model;
 using Platform;
 
 // The menu's library of the player's games (games.pgn): a list to search and filter; a game picked opens
 // in a match for review, analysis or playing on.
-public sealed class LibraryDesk : Component
+public sealed class LibraryDesk : Component, IDisposable
 {
     private PgnDocument? library;
     private Task? indexing;
+    private CancellationTokenSource? cancelNaming;
 
     protected override void Update()
     {
@@ -21,6 +23,8 @@ public sealed class LibraryDesk : Component
 
     protected override void OnDestroy() => Close();
 
+    public void Dispose() => Close();
+
     /// <summary>Lists games.pgn, newest first; a folder without it lists nothing.</summary>
     public void Show()
     {
@@ -33,8 +37,18 @@ public sealed class LibraryDesk : Component
             document = null;
         }
         library = document;
-        if (document != null) indexing = Task.Run(() => document.Index());
-        IPickerSource source = document != null ? new LibrarySource(document) : new EmptySource();
+        var games = document != null ? new LibrarySource(document) : null;
+        if (document != null)
+        {
+            var cancel = (cancelNaming = new CancellationTokenSource()).Token;
+            indexing = Task.Run(() =>
+            {
+                document.Index(cancel);
+                // Our games carry no opening tags: the classification data names them, where it is installed.
+                if (OpeningCatalog.TryLoad(OpeningCatalog.DEBIAN_PATH, out var catalog, out _)) games!.NameOpenings(catalog!, cancel);
+            }, cancel);
+        }
+        IPickerSource source = games != null ? games : new EmptySource();
         var picker = ListPicker.Show(source, Localization.GetText("library_title"), Localization.GetText("library_filter"));
         picker.OnPicked += item =>
         {
@@ -54,6 +68,9 @@ public sealed class LibraryDesk : Component
 
     private void Close()
     {
+        cancelNaming?.Cancel();
+        cancelNaming?.Dispose();
+        cancelNaming = null;
         var document = library;
         var task = indexing;
         library = null;

@@ -11,8 +11,21 @@ public sealed class LibrarySource(PgnDocument document) : IPickerSource
     private readonly List<int> matches = new();
     private string matchedFor = "\0";
     private int matchedCount = -1;
+    private int matchedNames = -1;
+    // Opening names found for games without an Opening tag, by game; filled on a worker.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> namedOpenings = new();
 
-    public int Version => document.Games.Count * 2 + (document.Games.IsComplete ? 1 : 0);
+    public int Version => document.Games.Count * 2 + (document.Games.IsComplete ? 1 : 0) + namedOpenings.Count * 7919;
+
+    // Names each game's opening by the positions it reached (the classification data's), newest first.
+    public void NameOpenings(OpeningCatalog catalog, CancellationToken cancel)
+    {
+        for (int i = document.Games.Count - 1; i >= 0 && !cancel.IsCancellationRequested; i--)
+        {
+            if (document.Games[i].Opening.Length > 0 || !document.TryReadGame(i + 1, out var game, out _)) continue;
+            if (catalog.Classify(game.Record) is { } name) namedOpenings[i] = name.Text;
+        }
+    }
 
     public string Status
     {
@@ -36,7 +49,8 @@ public sealed class LibrarySource(PgnDocument document) : IPickerSource
     public IReadOnlyList<int> Matching(string typed)
     {
         int count = document.Games.Count;
-        if (typed == matchedFor && count == matchedCount) return matches;
+        if (typed == matchedFor && count == matchedCount && (typed.Length == 0 || namedOpenings.Count == matchedNames)) return matches;
+        matchedNames = namedOpenings.Count;
         matches.Clear();
         for (int i = count - 1; i >= 0; i--)
             if (typed.Length == 0 || RowText(i).Contains(typed, StringComparison.OrdinalIgnoreCase)) matches.Add(i);
@@ -60,6 +74,7 @@ public sealed class LibrarySource(PgnDocument document) : IPickerSource
         }));
         if (entry.Date.Length > 0 && entry.Date != "????.??.??") parts.Add(entry.Date);
         if (entry.Opening.Length > 0) parts.Add(entry.Opening);
+        else if (namedOpenings.TryGetValue(item, out var named)) parts.Add(named);
         parts.Add(string.Format(CultureInfo.InvariantCulture, entry.Moves == 1 ? "{0} move" : "{0} moves", entry.Moves));
         return string.Join("  ·  ", parts);
     }

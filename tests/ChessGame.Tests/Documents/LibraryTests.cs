@@ -29,12 +29,14 @@ public sealed class LibraryTests : IDisposable
         run.ToGameModes();
         run.Click("BtnLibrary");
         var picker = ListPicker.Open!;
-        run.Game.RunUntilOrFail(() => { run.Game.RunFrames(1); return picker.MatchCount == 4; }, "the library", TimeSpan.FromSeconds(20));
+        // The openings are named by the classification data pgn-extract installs, as pgn-extract -e names them.
+        run.Game.RunUntilOrFail(() => { run.Game.RunFrames(1); return picker.MatchCount == 4 && picker.VisibleRows().All(r => r.Contains("opening") || r.Contains("game")); },
+            "the library with its openings", TimeSpan.FromSeconds(30));
         Assert.Equal([
-            "> Two players  ·  won  ·  2026.12.04  ·  1 move",
-            "Stockfish  ·  Hard  ·  drawn  ·  2026.12.03  ·  1 move",
-            "Stockfish  ·  Normal  ·  won  ·  2026.12.02  ·  2 moves",
-            "Stockfish  ·  Hard  ·  lost  ·  2026.12.01  ·  2 moves",
+            "> Two players  ·  won  ·  2026.12.04  ·  King's pawn opening  ·  1 move",
+            "Stockfish  ·  Hard  ·  drawn  ·  2026.12.03  ·  Queen's pawn game  ·  1 move",
+            "Stockfish  ·  Normal  ·  won  ·  2026.12.02  ·  King's knight opening  ·  2 moves",
+            "Stockfish  ·  Hard  ·  lost  ·  2026.12.01  ·  Gedult's opening  ·  2 moves",
         ], picker.VisibleRows());
         Assert.Equal("4 games · Hard 0.5/2 · Normal 1/1", run.Game.LastFrame.TextOf("PickerStatus")?.Text);
 
