@@ -44,6 +44,7 @@ Architecture: amd64
 Maintainer: $maintainer
 Installed-Size: $(du -sk --exclude=DEBIAN "$root" | cut -f1)
 Depends: $depends
+Recommends: pgn-extract, zenity
 Section: games
 Priority: optional
 Description: chess against the computer or a second player
