@@ -13,32 +13,36 @@ gone() {
   return 1
 }
 
-# left_behind NUMBER PID FILE...: one of the ended server PID's files is still there. A server started
-# since by a test running beside this one may take the freed number: then its lock names a live other.
+# left_behind NUMBER PID FILE INODE: the ended server PID's file is still there. Tests beside this one (and on
+# a shared machine, other people's) may start a server on the freed number since: then its lock names a live
+# other, or the file is another one (the inode alone cannot tell: a new file may get the freed inode).
 left_behind() {
-  local number=$1 pid=$2 holder file
-  shift 2
+  local number=$1 pid=$2 file=$3 inode=$4 holder
   holder=$(tr -d ' \n' 2>/dev/null <"/tmp/.X$number-lock" || true)
   if [ -n "$holder" ] && [ "$holder" != "$pid" ] && kill -0 "$holder" 2>/dev/null; then return 1; fi
-  for file in "$@"; do [ -e "$file" ] && return 0; done
-  return 1
+  [ "$inode" != "-" ] && [ "$(stat -c %i "$file" 2>/dev/null)" = "$inode" ]
 }
+
+# SERVER_FILES: what the child shell writes about its server: pid, display number, inodes of socket and lock
+# ("-" for a file it has not made).
+SERVER_FILES='n=${DISPLAY#:}; echo "$XVFB_PID $n $(stat -c %i /tmp/.X11-unix/X$n 2>/dev/null || echo -) $(stat -c %i /tmp/.X$n-lock 2>/dev/null || echo -)" >"$1/server"'
 
 # Stopped by the test: its files are removed, which a SIGKILL would have left.
 bash -c 'source tests/window/lib/xvfb.sh; start_xvfb 640x480 "$1" >/dev/null || exit 1
-  echo "$XVFB_PID ${DISPLAY#:}" >"$1/server"; stop_xvfb' _ "$dir" || fail "Xvfb did not start"
-read -r pid number <"$dir/server"
+  '"$SERVER_FILES"'; stop_xvfb' _ "$dir" || fail "Xvfb did not start"
+read -r pid number socket lock <"$dir/server"
 gone "$pid" 5 || fail "the stopped server still runs"
-left_behind "$number" "$pid" "/tmp/.X11-unix/X$number" && fail "the stopped server left its socket"
-left_behind "$number" "$pid" "/tmp/.X$number-lock" && fail "the stopped server left its lock file"
+left_behind "$number" "$pid" "/tmp/.X11-unix/X$number" "$socket" && fail "the stopped server left its socket"
+left_behind "$number" "$pid" "/tmp/.X$number-lock" "$lock" && fail "the stopped server left its lock file"
 
 # The test's shell killed outright: the watchdog ends the server.
 { bash -c 'source tests/window/lib/xvfb.sh; start_xvfb 640x480 "$1" >/dev/null || exit 1
-  echo "$XVFB_PID ${DISPLAY#:}" >"$1/server"; kill -9 $BASHPID' _ "$dir" || true; } 2>/dev/null
-read -r pid number <"$dir/server"
+  '"$SERVER_FILES"'; kill -9 $BASHPID' _ "$dir" || true; } 2>/dev/null
+read -r pid number socket lock <"$dir/server"
 if ! gone "$pid" 5; then
   kill -TERM "$pid"
   fail "the server outlived its killed test by 5 s"
 fi
-left_behind "$number" "$pid" "/tmp/.X11-unix/X$number" && fail "the orphaned server left its socket"
+left_behind "$number" "$pid" "/tmp/.X11-unix/X$number" "$socket" && fail "the orphaned server left its socket"
+left_behind "$number" "$pid" "/tmp/.X$number-lock" "$lock" && fail "the orphaned server left its lock file"
 echo "xvfb-lifetime: a stopped server and one whose test was killed both ended and removed their files"
