@@ -101,6 +101,47 @@ public sealed class FinishedGamesTests : IDisposable
         Assert.Equal("f2f3 e7e5 g2g4 d8h4 0-1", Assert.Single(output.Split('\n'), l => l.Length > 0 && !l.StartsWith('[')));
     }
 
+    // The Najdorf reached by 1.Nf3: the panel names it by its position, and games.pgn carries the
+    // names pgn-extract reads and gives the game itself.
+    [Fact]
+    public void A_game_is_named_in_the_panel_and_its_pgn_by_its_opening_as_pgn_extract_names_it()
+    {
+        OpeningNames.Wait();
+        using (var run = new MatchRun(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Human } }, dataDir: dir, width: 1280, height: 800))
+        {
+            run.Play("g1", "f3");
+            run.Game.RunFrames(2);
+            Assert.Contains(run.Game.LastFrame.Texts, t => t.Text == "A04 Reti opening");
+            foreach (var (from, to) in new[] { ("c7", "c5"), ("e2", "e4"), ("d7", "d6"), ("d2", "d4"), ("c5", "d4"), ("f3", "d4"), ("g8", "f6"), ("b1", "c3"), ("a7", "a6") })
+            {
+                run.Play(from, to);
+            }
+            run.Game.RunFrames(2);
+            Assert.Contains(run.Game.LastFrame.Texts, t => t.Text == "B90 Sicilian: Najdorf");
+            // Ten half-moves past the last named position the game has left its opening: the line is empty.
+            foreach (var (from, to) in new[] { ("h2", "h3"), ("h7", "h6"), ("a2", "a3"), ("h8", "h7"), ("a1", "a2"), ("h7", "h8"), ("a2", "a1"), ("h8", "h7"), ("a1", "a2"), ("h7", "h8"), ("a2", "a1"), ("h8", "h7") })
+            {
+                run.Play(from, to);
+                run.Game.RunFrames(2);
+                var named = OpeningNames.Ready!.ClassifyWithPly(run.Board.Record)!.Value;
+                bool inOpening = run.Board.Record.Moves.Count - named.Ply < OpeningNames.PLIES_PAST_LAST_NAMED;
+                Assert.Equal(inOpening, run.Game.LastFrame.Texts.Any(t => t.Text.StartsWith("B90 Sicilian: Najdorf", StringComparison.Ordinal)));
+            }
+            Assert.DoesNotContain(run.Game.LastFrame.Texts, t => t.Text.Contains("Najdorf", StringComparison.Ordinal));
+            run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
+            run.Game.RunFrames(2);
+        }
+        var games = Path.Combine(dir, GameSaveStore.GAMES_FILE);
+        var (read, complaints) = PgnExtract("-s", games);
+        Assert.Equal("", complaints);
+        // 6.h3 made it the Najdorf's Adams attack, the deepest the data knows.
+        Assert.Contains("[ECO \"B90\"]\n[Opening \"Sicilian\"]\n[Variation \"Najdorf, Adams attack\"]\n", read);
+        // pgn-extract's own classification of the game gives the same tags.
+        var (classified, _) = PgnExtract("-s", "-e" + OpeningCatalog.DEBIAN_PATH, games);
+        var tags = classified.Split('\n').Where(l => l.StartsWith("[ECO ", StringComparison.Ordinal) || l.StartsWith("[Opening ", StringComparison.Ordinal) || l.StartsWith("[Variation ", StringComparison.Ordinal));
+        Assert.Equal(["[ECO \"B90\"]", "[Opening \"Sicilian\"]", "[Variation \"Najdorf, Adams attack\"]"], tags);
+    }
+
     // The data folder is a file; or the save's place is taken by a folder in the middle of the match.
     [Theory]
     [InlineData("a file in the folder's place")]
