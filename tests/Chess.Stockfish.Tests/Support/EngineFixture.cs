@@ -72,8 +72,10 @@ public sealed class EngineFixture : IDisposable
 
     public static void WaitUntilGone(int pid)
     {
+        // Gone once reaped: a process that has just ended is a zombie until the runtime reaps it, which is
+        // waited for too, so one never reaped still fails at the deadline.
         var deadline = DateTime.UtcNow + MessageRecorder.WAIT;
-        while (IsRunning(pid))
+        while (File.Exists("/proc/" + pid + "/status"))
         {
             Assert.True(DateTime.UtcNow < deadline, "process " + pid + " is still there");
             Thread.Sleep(20);
