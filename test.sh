@@ -44,6 +44,11 @@ dotnet test Chess.slnx -c Release --no-build -nologo >"$log" 2>&1 &
 unit_pid=$!
 scripts/run-script-tests.sh "$logs" 1 "${alone_tests[@]}" | tee "$logs/alone.txt"
 scripts/run-script-tests.sh "$logs" "$jobs" "${shared_tests[@]}" | tee "$logs/shared.txt"
+# The readers of outside input take random and mutated inputs without a crash or a hang (briefly here;
+# dotnet run -c Release --project bench/Benchmarks -- --fuzz runs 100,000 inputs each).
+fuzz_failed=0
+echo "== fuzz: the PGN, FEN, save and preference readers, 2,000 inputs each"
+if dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll --fuzz 2000 --seed "$(date +%j)"; then echo "fuzz passed"; else echo "fuzz FAILED"; fuzz_failed=1; fi
 wait "$unit_pid"
 status=$?
 echo "== unit and flow tests: dotnet test"
@@ -64,7 +69,7 @@ failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 aborted=$(grep -c 'The active test run was aborted' "$log" || true)
 if [ "$aborted" -gt 0 ]; then echo "test run ABORTED $aborted time(s): $(grep 'The active test run was aborted' "$log" | sort -u)"; fi
 failed=$((failed + aborted))
-passed=$((passed + window_total - window_failed + 1 - format_failed))
-failed=$((failed + window_failed + format_failed))
+passed=$((passed + window_total - window_failed + 2 - format_failed - fuzz_failed))
+failed=$((failed + window_failed + format_failed + fuzz_failed))
 echo "$passed passed, $failed failed"
-[ "$status" -eq 0 ] && [ "$window_failed" -eq 0 ] && [ "$format_failed" -eq 0 ]
+[ "$status" -eq 0 ] && [ "$window_failed" -eq 0 ] && [ "$format_failed" -eq 0 ] && [ "$fuzz_failed" -eq 0 ]
