@@ -128,20 +128,13 @@ public sealed class MatchLayout : Component
         LogSquares();
     }
 
-    // Where a1 and h8 are in the window (their touch squares' centres), for whoever drives the window
+    // Where a1 and h8 are in the window (their drawn centres), for whoever drives the window
     // from outside: every square follows from the two, a turned board included.
     private void LogSquares()
     {
-        var a1 = Camera.WorldToScreen(TouchCentre(0, 0));
-        var h8 = Camera.WorldToScreen(TouchCentre(7, 7));
+        var a1 = Camera.WorldToScreen(Board.GetSquarePosition("a1"));
+        var h8 = Camera.WorldToScreen(Board.GetSquarePosition("h8"));
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Board squares on screen: a1 {a1.X:0},{a1.Y:0} h8 {h8.X:0},{h8.Y:0}"));
-    }
-
-    // A square's touch area is one world unit, the board's centre at the origin.
-    private Vector3 TouchCentre(int column, int row)
-    {
-        if (Board.Flipped) (column, row) = (7 - column, 7 - row);
-        return new Vector3(column - 3.5f, row - 3.5f, 0);
     }
 
     protected override void OnDestroy() => AdsManager.PlaceBannerAd(null);
