@@ -54,6 +54,16 @@ public partial class GameManager : IMatchView
 
     public static PieceColor Opposite(PieceColor color) => color == PieceColor.White ? PieceColor.Black : PieceColor.White;
 
+    // Between two players the board may turn to the side to move after each move (a preference).
+    public bool AutoFlip { get; set; }
+
+    private void TurnToSideToMove()
+    {
+        if (!AutoFlip || VsComputer || gameState == GameStateEnum.FINISHED || Layout.BottomColor == boardManager.ActiveColor) return;
+        Layout.SetBottomColor(boardManager.ActiveColor);
+        Changed();
+    }
+
     /// <summary>Turns the board (the flip button and F).</summary>
     public void FlipBoard()
     {
@@ -226,6 +236,7 @@ public partial class GameManager : IMatchView
         // Without an engine (two players may play without one) the game goes on from the record alone.
         if (!BoardManager.EngineCanAnswer) OnNewGame();
         Changed();
+        TurnToSideToMove();
     }
 
     // Each side's time as it was at its last move still in the record; its starting time before that.
@@ -249,7 +260,7 @@ public partial class GameManager : IMatchView
         var match = matchSaver?.Snapshot();
         MatchEnd? end = gameState == GameStateEnum.FINISHED ? new MatchEnd(EndGameType, endColor) : null;
         if (match != null) return MatchSaveFile.EncodeExport(match, end);
-        return MatchPgn.Write(boardManager.Record, MatchPgn.Today(), ("Player", "Player"), [], GameData.TimeLimitSeconds, end, inProgress: end == null);
+        return MatchPgn.Write(boardManager.Record, MatchPgn.Today(), ("Player", "Player"), [], GameData.TimeControl, end, inProgress: end == null);
     }
 
     public void CopyPgn()

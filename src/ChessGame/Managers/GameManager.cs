@@ -115,10 +115,11 @@ public partial class GameManager : Component, IBoardListener
     {
         WhitePlayer = GameData.WhitePlayer;
         BlackPlayer = GameData.BlackPlayer;
-        foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
-        clocks = new MatchClocks(TimeCounters);
+        foreach (var counter in TimeCounters) counter.Init(GameData.TimeControl);
+        clocks = new MatchClocks(TimeCounters) { IncrementSeconds = GameData.TimeControl.IncrementSeconds };
         engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         SettingsManager.ApplySoundSetting();
+        AutoFlip = SettingsManager.ReadAutoFlip();
     }
 
     public void InitWorld()
@@ -188,6 +189,7 @@ public partial class GameManager : Component, IBoardListener
         if (VsComputer) Layout.SetBottomColor(playerColor);
         Changed();
         boardManager.ResumeGame(saved.Record);
+        TurnToSideToMove();
         var toMove = saved.Record.SideToMove;
         clocks.NewGame(toMove);
         TimeCounters[0].SetTime(saved.WhiteSeconds);
@@ -401,6 +403,7 @@ public partial class GameManager : Component, IBoardListener
         {
             gameState = GameStateEnum.SELECT_MOVE;
             RefreshSelection();
+            TurnToSideToMove();
         }
         matchSaver?.Save("move");
     }
@@ -446,7 +449,7 @@ public partial class GameManager : Component, IBoardListener
         if (gameState == GameStateEnum.FINISHED) return;
         gameState = GameStateEnum.MOVE_PIECE;
         // The engine's move is made now; its slide and confirmation are on the player's clock.
-        clocks.Start(Opponent(boardManager.ActiveColor));
+        clocks.MoveMade(Opponent(boardManager.ActiveColor));
     }
 
     public void OnGameEnd(EndGameType endGameType, PieceColor activeColor)
@@ -474,7 +477,7 @@ public partial class GameManager : Component, IBoardListener
     {
         // A player's promotion is made when the piece is chosen; the choosing is on their own clock.
         var mover = boardManager.ActiveColor;
-        if (GetPlayerType(mover) == PlayerType.Human && gameState != GameStateEnum.FINISHED) clocks.Start(Opponent(mover));
+        if (GetPlayerType(mover) == PlayerType.Human && gameState != GameStateEnum.FINISHED) clocks.MoveMade(Opponent(mover));
         boardManager.PromotePawn(move.Substring(2, 2), pieceType);
     }
 
@@ -555,7 +558,7 @@ public partial class GameManager : Component, IBoardListener
     private void StartOpponentClockIfMade(Square from, Square to)
     {
         if (!boardManager.CheckMove(from, to).IsLegal || boardManager.IsPromotionMove(from, to)) return;
-        clocks.Start(Opponent(boardManager.ActiveColor));
+        clocks.MoveMade(Opponent(boardManager.ActiveColor));
     }
 
     private static PieceColor Opponent(PieceColor color) => color == PieceColor.White ? PieceColor.Black : PieceColor.White;

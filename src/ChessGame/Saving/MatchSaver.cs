@@ -230,6 +230,8 @@ public class MatchSaver : Component
             BlackPlayer = Manager.BlackPlayer,
             Level = data.ComputerStrength,
             TimeLimitSeconds = limited ? data.TimeLimitSeconds : -1,
+            IncrementSeconds = limited ? data.IncrementSeconds : 0,
+            DelaySeconds = limited ? data.DelaySeconds : 0,
             WhiteSeconds = limited ? clocks[0].GetTimeSeconds() : -1,
             BlackSeconds = limited ? clocks[1].GetTimeSeconds() : -1,
             RunningClock = running,

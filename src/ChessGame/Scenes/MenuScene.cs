@@ -164,26 +164,70 @@ public static class MenuScene
         return root;
     }
 
+    // The settings card: its rows stacked from the top (SettingsRows), the back button at the bottom.
+    private const int SETTINGS_CARD_HEIGHT = 1500;
+    private const float LIST_ROW_HEIGHT = 175, SWITCH_ROW_HEIGHT = 105, LONG_LIST_ITEM_HEIGHT = 64;
+
     private static void BuildSettings(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
     {
-        var card = Card("Card", panel.Transform, art, 1040);
+        var card = Card("Card", panel.Transform, art, SETTINGS_CARD_HEIGHT);
         var settings = panel.AddComponent<SettingsManager>();
-        Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -100));
+        var rows = new SettingsRows(SETTINGS_CARD_HEIGHT, top: 40);
+        Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, rows.Next(120)));
 
-        Text("TimeLimitLabel", card.Transform, "setting_time_limit", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 310)).Align = TextAlign.Left;
-        settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card.Transform, art, click, new Vector2(0, 235));
-        settings.TimeLimitDropdown.AddOptions(TIME_LIMIT_TERMS.Select(Localization.GetText));
+        float y = rows.Next(LIST_ROW_HEIGHT);
+        RowLabel("TimeLimitLabel", card.Transform, "setting_time_limit", y);
+        settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card.Transform, art, click, new Vector2(0, y - 30));
+        settings.TimeLimitDropdown.ItemHeight = LONG_LIST_ITEM_HEIGHT;
         settings.TimeLimitDropdown.OnValueChanged += settings.OnTimeLimitChanged;
 
-        Text("AiLevelLabel", card.Transform, "setting_ai_level", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 110)).Align = TextAlign.Left;
-        settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card.Transform, art, click, new Vector2(0, 35));
+        // The custom control's three parts side by side; choosing one chooses "Custom".
+        y = rows.Next(LIST_ROW_HEIGHT);
+        const int partWidth = 260;
+        RowLabel("CustomTimeLabel", card.Transform, "setting_custom_time", y, 3 * partWidth + 20);
+        Dropdown Part(string name, float x)
+        {
+            var part = DropdownControl(name, card.Transform, art, click, new Vector2(x, y - 30), partWidth);
+            part.ItemHeight = LONG_LIST_ITEM_HEIGHT;
+            part.Caption!.GetComponent<RectTransform>()!.Stretch(left: 24, right: 76);
+            part.Caption.ShrinkToFit = true;
+            part.OnValueChanged += settings.OnCustomTimeChanged;
+            return part;
+        }
+        settings.CustomMinutesDropdown = Part("CustomMinutesDropdown", -(partWidth + 10));
+        settings.CustomIncrementDropdown = Part("CustomIncrementDropdown", 0);
+        settings.CustomDelayDropdown = Part("CustomDelayDropdown", partWidth + 10);
+
+        y = rows.Next(LIST_ROW_HEIGHT);
+        RowLabel("AiLevelLabel", card.Transform, "setting_ai_level", y);
+        settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card.Transform, art, click, new Vector2(0, y - 30));
         settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
 
-        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(280, 90), new Vector2(-140, -120)).Align = TextAlign.Left;
-        settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -120));
+        y = rows.Next(SWITCH_ROW_HEIGHT);
+        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y)).Align = TextAlign.Left;
+        settings.SoundToggle = Switch("Sound", card.Transform, art, click, new Vector2(SWITCH_X, y));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
 
-        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -340)).OnPressed += menu.ShowGameMode;
+        y = rows.Next(SWITCH_ROW_HEIGHT);
+        var flipLabel = Text("AutoFlipLabel", card.Transform, "setting_auto_flip", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y));
+        flipLabel.Align = TextAlign.Left;
+        flipLabel.ShrinkToFit = true;
+        settings.AutoFlipToggle = Switch("AutoFlip", card.Transform, art, click, new Vector2(SWITCH_X, y));
+        settings.AutoFlipToggle.OnValueChanged += settings.OnAutoFlipChanged;
+
+        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -SETTINGS_CARD_HEIGHT / 2 + 130)).OnPressed += menu.ShowGameMode;
+    }
+
+    // A switch at the card's right, its label from the card's left margin up to the switch's On/Off.
+    private const float SWITCH_X = 330, SWITCH_LABEL_X = -170;
+    private static readonly Vector2 SWITCH_LABEL_BOX = new(460, 90);
+
+    // A list's label above it, left-aligned with the list.
+    private static void RowLabel(string name, Transform card, string term, float rowCentre, float width = InterfaceArt.DROPDOWN_WIDTH)
+    {
+        var label = Text(name, card, term, BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(width, 60), new Vector2(0, rowCentre + 50));
+        label.Align = TextAlign.Left;
+        label.ShrinkToFit = true;
     }
 
     // --- templates -------------------------------------------------------------------------------
@@ -280,10 +324,11 @@ public static class MenuScene
         return button;
     }
 
-    private static Dropdown DropdownControl(string name, Transform parent, GamePictures art, AudioClip click, Vector2 offset)
+    private static Dropdown DropdownControl(string name, Transform parent, GamePictures art, AudioClip click, Vector2 offset,
+        int width = InterfaceArt.DROPDOWN_WIDTH)
     {
-        var obj = Element(name, parent, new Vector2(InterfaceArt.DROPDOWN_WIDTH, InterfaceArt.DROPDOWN_HEIGHT), null, offset);
-        obj.AddComponent<Image>().Picture = art.DropdownBox();
+        var obj = Element(name, parent, new Vector2(width, InterfaceArt.DROPDOWN_HEIGHT), null, offset);
+        obj.AddComponent<Image>().Picture = art.DropdownBox(width);
         var dropdown = obj.AddComponent<Dropdown>();
         dropdown.ItemHeight = 96f;
         dropdown.FontSize = BODY_SIZE;
@@ -305,19 +350,19 @@ public static class MenuScene
         return dropdown;
     }
 
-    // The sound switch: the "on" track under the toggle's own "off" track, which turns clear while on,
+    // A switch: the "on" track under the toggle's own "off" track, which turns clear while on,
     // and the knob with its label, moved by the kit's switch look.
-    private static Toggle SoundSwitch(Transform parent, GamePictures art, AudioClip click, Vector2 offset)
+    private static Toggle Switch(string name, Transform parent, GamePictures art, AudioClip click, Vector2 offset)
     {
         var size = new Vector2(InterfaceArt.SWITCH_WIDTH, InterfaceArt.SWITCH_HEIGHT);
-        var holder = Element("SoundSwitch", parent, size, null, offset);
+        var holder = Element(name + "Switch", parent, size, null, offset);
         var trackOn = Element("TrackOn", holder.Transform, Vector2.Zero);
         trackOn.GetComponent<RectTransform>()!.Stretch();
         var onImage = trackOn.AddComponent<Image>();
         onImage.Picture = art.SwitchTrackOn;
         onImage.RaycastTarget = false;
 
-        var obj = Element("SoundToggle", holder.Transform, Vector2.Zero);
+        var obj = Element(name + "Toggle", holder.Transform, Vector2.Zero);
         obj.GetComponent<RectTransform>()!.Stretch();
         obj.AddComponent<Image>().Picture = art.SwitchTrackOff;
         var toggle = obj.AddComponent<Toggle>();
