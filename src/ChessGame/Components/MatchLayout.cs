@@ -151,6 +151,7 @@ public sealed class MatchLayout : Component
         foreach (var canvas in Canvases) canvas.ReferenceSize = ScreenFit.REFERENCE_SIZE;
         ClockOf(TopColor).Transform.Position = GameSceneBuilder.BlackClockPosition;
         ClockOf(BottomColor).Transform.Position = GameSceneBuilder.WhiteClockPosition;
+        foreach (var clock in Clocks) clock.Transform.LocalScale = Vector3.One;
         foreach (var o in PortraitOnly) o.SetActive(true);
         if (PlayerLabels.Length == 2)
         {
@@ -196,6 +197,8 @@ public sealed class MatchLayout : Component
         Cover(panelFill, g, new RectF(p.X + 1, p.Y + 1, p.Width - 2, p.Height - 2));
         ClockOf(TopColor).Transform.Position = ClockPoint(g, Panel.TopClockSlot);
         ClockOf(BottomColor).Transform.Position = ClockPoint(g, Panel.BottomClockSlot);
+        // The panel's clocks are smaller than the portrait ones: the move list takes the height.
+        foreach (var clock in Clocks) clock.Transform.LocalScale = new Vector3(SidePanel.CLOCK_SCALE, SidePanel.CLOCK_SCALE, 1f);
         // Popups centre on the board, a little smaller: the tallest, the end popup, was made for the
         // portrait canvas.
         var board = g.ToCanvas(g.Board);

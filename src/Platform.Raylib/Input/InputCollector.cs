@@ -44,6 +44,7 @@ internal sealed class InputCollector : IDisposable
         // Touch screens reach X11 windows as the emulated primary pointer, so the mouse covers both.
         var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         pointer = Raylib_cs.Raylib.GetMousePosition();
+        wheel += Raylib_cs.Raylib.GetMouseWheelMove();
         if (raw != null) QueueRaw(down);
         else if (down != pumpedDown)
         {
@@ -68,7 +69,9 @@ internal sealed class InputCollector : IDisposable
     }
 
     /// <summary>True when a press, release or key waits for a frame.</summary>
-    public bool HasNews => clicks.HasNews || pressed.Count > 0;
+    public bool HasNews => clicks.HasNews || pressed.Count > 0 || wheel != 0;
+
+    private float wheel;
 
     /// <summary>Hands the next frame its input: every key since the last frame, and the next press or release.</summary>
     public void TakeInto(InputState input)
@@ -79,6 +82,8 @@ internal sealed class InputCollector : IDisposable
         input.PointerPressed |= click.Pressed;
         input.PointerReleased |= click.Released;
         input.KeysPressed.AddRange(pressed);
+        input.Wheel += wheel;
+        wheel = 0;
         input.KeysDown.Clear();
         input.KeysDown.UnionWith(heldSinceTake);
         heldSinceTake.Clear();

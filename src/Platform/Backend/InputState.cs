@@ -20,6 +20,8 @@ public sealed class InputState
     public bool PointerDown;
     public bool PointerPressed;
     public bool PointerReleased;
+    /// <summary>Mouse-wheel notches turned since the previous frame: positive away from the user (up).</summary>
+    public float Wheel;
     public readonly List<Key> KeysPressed = new();
     /// <summary>Keys held at any moment since the previous frame (a key let go within the frame still counts).</summary>
     public readonly HashSet<Key> KeysDown = new();
@@ -28,6 +30,7 @@ public sealed class InputState
     {
         PointerPressed = false;
         PointerReleased = false;
+        Wheel = 0;
         KeysPressed.Clear();
     }
 }

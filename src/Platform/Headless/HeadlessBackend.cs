@@ -48,6 +48,11 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The key is pressed (and released) in the next frame.</summary>
     public void PressKey(Key key) => keysToPress.Add(key);
 
+    /// <summary>The wheel turns this many notches (positive up) in the next frame.</summary>
+    public void TurnWheel(float notches) => wheelNext += notches;
+
+    private float wheelNext;
+
     /// <summary>What the game last put on the clipboard.</summary>
     public string? ClipboardText { get; private set; }
 
@@ -81,6 +86,8 @@ public sealed class HeadlessBackend : IBackend
             input.KeysDown.Add(k);
         }
         keysToPress.Clear();
+        input.Wheel = wheelNext;
+        wheelNext = 0;
     }
 
     public void Present(DrawList frame, bool changed)

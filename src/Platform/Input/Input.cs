@@ -19,6 +19,9 @@ public static class Input
     /// <summary>The primary pointer is down.</summary>
     public static bool PointerDown => State.PointerDown;
 
+    /// <summary>Wheel notches turned this frame: positive up (away from the user).</summary>
+    public static float Wheel => State.Wheel;
+
     public static bool KeyPressed(Key key) => State.KeysPressed.Contains(key);
     public static bool KeyDown(Key key) => State.KeysDown.Contains(key);
     public static bool AnyKeyPressed => State.KeysPressed.Count > 0;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Chess.Core.Model;
 using ChessGame.Art;
 using Data;
@@ -106,6 +107,68 @@ public class SidePanelTests
         Assert.True(result.Rect.YMax <= run.Manager.Layout.Geometry.Panel.YMax);
         Assert.Equal("35.", panel.VisibleRows().Last()[..3]);
         Assert.Empty(run.Errors);
+    }
+
+    // The list takes the height the panel has: a 1512x864 window keeps 15 rows with the evaluation graph
+    // and a banner's place taken; every row lies inside the panel, over neither the graph nor the buttons.
+    [Theory]
+    [InlineData(1512, 864, 15)]
+    [InlineData(1920, 1080, 15)]
+    [InlineData(1280, 800, 8)]
+    public void The_move_list_takes_the_panels_height_beside_the_graph_and_the_banner(int width, int height, int least)
+    {
+        using var run = Opened(width, height, string.Join(' ', LongGame(80)));
+        var panel = run.Manager.SidePanel!;
+        panel.Analysis = new GameAnalysis(run.Board.Record);
+        // An adaptive banner's height at this window's density, as the ads place it.
+        float banner = 90f * global::Services.Ads.BannerView.PixelsPerDp(new Vector2(width, height));
+        var g = MatchGeometry.For(new Vector2(width, height), banner);
+        panel.Arrange(g);
+        run.Game.RunFrames(2);
+        Assert.True(panel.VisibleRows().Count() >= least, $"{panel.VisibleRows().Count()} rows");
+        var frame = run.Game.LastFrame;
+        var numbers = frame.Texts.Where(t => t.Source == "Number" && t.Text.Length > 0).ToList();
+        var graph = panel.GraphArea;
+        var buttons = frame.Sprites.Where(sp => sp.Source.StartsWith("Btn", StringComparison.Ordinal)).Select(sp => sp.Rect).ToList();
+        foreach (var number in numbers)
+        {
+            Assert.True(g.Panel.Contains(number.Rect.Center), $"row {number.Text} at {number.Rect} is outside the panel {g.Panel}");
+            Assert.False(graph.Contains(number.Rect.Center), $"row {number.Text} lies on the graph");
+            Assert.DoesNotContain(buttons, b => b.Contains(number.Rect.Center));
+        }
+    }
+
+    // The wheel over the list browses it without changing the position; a move brings the list back to it.
+    [Fact]
+    public void The_wheel_scrolls_the_move_list_and_the_next_move_brings_it_back()
+    {
+        using var run = Opened(1280, 800, string.Join(' ', LongGame(70)));
+        var panel = run.Manager.SidePanel!;
+        var live = panel.VisibleRows().ToList();
+        var over = run.Game.LastFrame.Texts.First(t => t.Source == "Number" && t.Text == live[^1][..live[^1].IndexOf(' ', StringComparison.Ordinal)]).Rect.Center;
+        run.Game.TurnWheel(over, 2);
+        run.Game.RunFrames(1);
+        var scrolled = panel.VisibleRows().ToList();
+        Assert.Equal(int.Parse(live[0][..live[0].IndexOf('.', StringComparison.Ordinal)]) - 6, int.Parse(scrolled[0][..scrolled[0].IndexOf('.', StringComparison.Ordinal)]));
+        Assert.False(run.Manager.Reviewing);
+        Assert.Equal(70, run.Manager.ShownPly);
+        // Past the start it stops at the first move; down again returns.
+        run.Game.TurnWheel(over, 40);
+        run.Game.RunFrames(1);
+        Assert.StartsWith("1. ", panel.VisibleRows().First());
+        // Beside the list (on the board) the wheel does nothing to it.
+        run.Game.TurnWheel(DeskLayoutTests.Centre(run, "e4"), -40);
+        run.Game.RunFrames(1);
+        Assert.StartsWith("1. ", panel.VisibleRows().First());
+        run.Game.TurnWheel(over, -40);
+        run.Game.RunFrames(1);
+        Assert.Equal(live, panel.VisibleRows().ToList());
+        run.Game.TurnWheel(over, 3);
+        run.Game.RunFrames(1);
+        var legal = run.Board.Record.LegalMoves()[0];
+        run.Play(legal[..2], legal[2..4]);
+        run.Game.RunFrames(2);
+        Assert.Equal("36. " + run.Board.Record.Moves[70].San, panel.VisibleRows().Last());
     }
 
     public static TheoryData<int, int> Layouts => new() { { 1280, 800 }, { 540, 960 } };
