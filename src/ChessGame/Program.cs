@@ -37,13 +37,21 @@ catch (FontNotFoundException e)
 }
 catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException or InvalidOperationException)
 {
-    Console.Error.WriteLine("The game window cannot be opened: " + e.Message);
+    Console.Error.WriteLine(e is WindowUnavailableException ? e.Message : "The game window cannot be opened: " + e.Message);
     Console.Error.WriteLine("A desktop session (X11 or Wayland) with OpenGL is needed; ./play.sh installs the libraries.");
     return 1;
 }
 
 // Registered before the crash reporter's own handler: the game in progress is saved before the report.
 AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnhandledCrash();
+
+// The window system gone mid-game: the game is kept before the process ends.
+backend.WindowLost = () =>
+{
+    if (!MatchSaver.SaveBeforeTheEnd("the window was lost")) return;
+    Log.Error("The window was lost; the game in progress is saved.");
+    Console.Error.WriteLine("The game in progress is saved: Continue opens it at the next start.");
+};
 
 using (backend)
 using (var host = new Host(backend, hostOptions))

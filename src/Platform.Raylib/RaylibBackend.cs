@@ -86,14 +86,20 @@ public sealed class RaylibBackend : IBackend
         glyphs.LoadAll();
         pictures = new PictureCache(new PictureRasterizer(glyphs));
         if (preload != null) pictures.Preload(preload);
-        if (WindowSystem.Unavailable() is { } why)
-            throw new WindowUnavailableException($"Could not open a window: {why}. Run the game in a desktop session.");
         if (Interlocked.Exchange(ref open, 1) == 1)
             throw new InvalidOperationException("A window is already open in this process; dispose it first.");
+        HeldConnection? held;
+        try { held = WindowSystem.Connect(); }
+        catch (WindowUnavailableException)
+        {
+            open = 0;
+            throw;
+        }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(width, height, title);
+        // The check's connection stays open until the library's own is made (see WindowSystem).
+        using (held) Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             open = 0;
@@ -102,6 +108,8 @@ public sealed class RaylibBackend : IBackend
                 + $"(DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}, "
                 + $"WAYLAND_DISPLAY={Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "unset"}).");
         }
+        lastWords = SayLastWords;
+        if (OperatingSystem.IsLinux()) ConnectionLoss.Watch(lastWords);
         Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -119,6 +127,20 @@ public sealed class RaylibBackend : IBackend
     }
 
     public string Name => "raylib";
+
+    /// <summary>
+    /// Called once when the window system goes away mid-run (the X server ended or dropped us), on whichever
+    /// thread noticed; the process then ends with exit code 1, since no window call can work any more.
+    /// </summary>
+    public Action? WindowLost { get; set; }
+
+    private readonly Action? lastWords;
+
+    private void SayLastWords()
+    {
+        Console.Error.WriteLine($"The window was lost: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} closed the connection.");
+        WindowLost?.Invoke();
+    }
 
     /// <summary>The size of the monitor the window is on, in pixels (zero when unknown).</summary>
     public Vector2 MonitorSize
@@ -429,6 +451,7 @@ public sealed class RaylibBackend : IBackend
         pictures.Dispose();
         text.Dispose();
         Raylib_cs.Raylib.CloseWindow();
+        if (lastWords != null) ConnectionLoss.Forget(lastWords);
         open = 0;
     }
 }

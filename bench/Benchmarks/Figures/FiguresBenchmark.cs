@@ -219,7 +219,7 @@ internal static class FiguresBenchmark
         public static PrivateXvfb Start()
         {
             // -displayfd writes the chosen number to a file descriptor: stdout here.
-            var info = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 600x1000x24 -nolisten tcp")
+            var info = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 600x1000x24 -nolisten tcp -noreset")
             { RedirectStandardOutput = true, RedirectStandardError = true };
             var process = Process.Start(info)!;
             process.ErrorDataReceived += (_, _) => { };

@@ -7,70 +7,117 @@ using Data;
 namespace Benchmarks.Ladder;
 
 /// <summary>
-/// Engine-against-engine matches between adjacent computer levels, each game in its own process:
-/// --ladder [--pairs Normal-Good,Hard-Expert] [--games N] [--parallel N] [--referee].
-/// With --referee a full-strength engine also counts each level's blunders (slower).
+/// Engine-against-engine matches, each game in its own process, from fixed balanced openings with
+/// both colours. Two modes:
+/// --ladder [--pairs Normal-Good,Hard-Expert]: adjacent levels against each other (the steps);
+/// --ladder --references [1350,1600]: each level against fixed references, its rating fitted.
+/// Common options: [--levels Normal,Good] [--games N] [--parallel N] [--nodes N] [--referee]
+/// [--results FILE] (every game appended as a JSON line); --ladder --from FILE prints the tables of
+/// games saved so, playing none.
 /// </summary>
 public static class Ladder
 {
     public const string RUN = "--ladder";
     public const string GAME = "--ladder-game";
     public const string REFEREE = "--referee";
+    public const string REFERENCES = "--references";
+    public const string NODES = "--nodes";
 
     // The machine is shared: never more engine matches than this at once.
     private const int MAX_PARALLEL = 8;
 
+    /// <summary>The references' Elo settings, on the engine's own scale.</summary>
+    public static readonly IReadOnlyList<int> ReferencePool = [1350, 1600, 1900, 2200, 2400, 2600, 2800];
+
+    // A level plays the references this close to its measured strength, or else the nearest one.
+    private const int REFERENCE_REACH = 450;
+
+    /// <summary>Nodes a reference searches per move: enough for its Elo's own depth up to 2800.</summary>
+    public const long DEFAULT_NODES = 400_000;
+
     public static int Run(string[] args)
     {
-        var pairs = PairsOf(Option(args, "--pairs"));
-        var games = int.Parse(Option(args, "--games") ?? (2 * LadderOpenings.Lines.Count).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        var parallel = Math.Clamp(int.Parse(Option(args, "--parallel") ?? "3", CultureInfo.InvariantCulture), 1, MAX_PARALLEL);
+        var saved = Option(args, "--from");
+        var nodes = long.Parse(Option(args, NODES) ?? Text(DEFAULT_NODES), CultureInfo.InvariantCulture);
+        var referenceMode = args.Contains(REFERENCES) || saved is not null && LoadResults(saved).Any(r => LadderPlayers.IsReference(r.Black) || LadderPlayers.IsReference(r.White));
+        var matches = referenceMode ? ReferenceMatches(args) : PairMatches(Option(args, "--pairs"));
+        var results = saved is null ? Play(args, matches, nodes) : LoadResults(saved);
         var refereed = args.Contains(REFEREE);
-        PrintLevels();
-        var jobs = pairs.SelectMany(pair => Enumerable.Range(0, games).Select(game => Job(pair, game, refereed))).ToList();
-        var results = new ConcurrentBag<LadderGameResult>();
-        var done = 0;
-        var clock = Stopwatch.StartNew();
-        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = parallel }, job =>
+        if (saved is null)
         {
-            var result = RunInOwnProcess(job);
-            if (result is not null)
-            {
-                results.Add(result);
-            }
-            var count = Interlocked.Increment(ref done);
-            Console.Error.WriteLine($"[{clock.Elapsed:mm\\:ss}] {count}/{jobs.Count}: {job.White} – {job.Black}, opening {job.Opening}: "
-                + (result is null ? "failed" : $"{result.WhiteScore} ({result.End}, {result.Plies} plies)"));
-        });
-        PrintTable(pairs, results.ToList(), refereed);
-        return results.Count == jobs.Count ? 0 : 1;
+            PrintLevels(nodes);
+        }
+        if (referenceMode)
+        {
+            PrintReferenceTables(results, refereed);
+        }
+        else
+        {
+            PrintPairTable(matches, results, refereed);
+        }
+        return saved is not null || results.Count == matches.Count * Games(args) ? 0 : 1;
     }
 
     /// <summary>The worker: plays one game and prints its result as one JSON line.</summary>
     public static int PlayOne(string[] args)
     {
         var at = Array.IndexOf(args, GAME);
-        var white = Enum.Parse<ComputerStrength>(args[at + 1]);
-        var black = Enum.Parse<ComputerStrength>(args[at + 2]);
+        var nodes = long.Parse(Option(args, NODES) ?? Text(DEFAULT_NODES), CultureInfo.InvariantCulture);
         var opening = int.Parse(args[at + 3], CultureInfo.InvariantCulture);
         var seed = int.Parse(args[at + 4], CultureInfo.InvariantCulture);
-        using var game = new LadderGame(white, black, seed, args.Contains(REFEREE));
+        using var game = new LadderGame(LadderPlayers.Create(args[at + 1], nodes), LadderPlayers.Create(args[at + 2], nodes), seed, args.Contains(REFEREE));
         Console.WriteLine(JsonSerializer.Serialize(game.Play(opening)));
         return 0;
     }
 
-    private sealed record GameJob(ComputerStrength White, ComputerStrength Black, int Opening, int Seed, bool Refereed);
+    private sealed record GameJob(string White, string Black, int Opening, int Seed);
 
-    // Game g plays opening g/2, the weaker level White in even games.
-    private static GameJob Job((ComputerStrength Weaker, ComputerStrength Stronger) pair, int game, bool refereed)
+    /// <summary>Two players; in pair mode the first is the weaker level, in reference mode the level.</summary>
+    private sealed record Match(string First, string Second);
+
+    private static List<LadderGameResult> Play(string[] args, IReadOnlyList<Match> matches, long nodes)
     {
-        var opening = game / 2 % LadderOpenings.Lines.Count;
-        var weakerWhite = game % 2 == 0;
-        return new GameJob(weakerWhite ? pair.Weaker : pair.Stronger, weakerWhite ? pair.Stronger : pair.Weaker, opening,
-            1000 * (int)pair.Weaker + game, refereed);
+        var games = Games(args);
+        var parallel = Math.Clamp(int.Parse(Option(args, "--parallel") ?? "3", CultureInfo.InvariantCulture), 1, MAX_PARALLEL);
+        var refereed = args.Contains(REFEREE);
+        var resultsFile = Option(args, "--results");
+        var jobs = matches.SelectMany((match, index) => Enumerable.Range(0, games).Select(game => Job(match, index, game))).ToList();
+        var results = new ConcurrentBag<LadderGameResult>();
+        var done = 0;
+        var clock = Stopwatch.StartNew();
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = parallel }, job =>
+        {
+            var (result, line) = RunInOwnProcess(job, nodes, refereed);
+            if (result is not null)
+            {
+                results.Add(result);
+                if (resultsFile is not null)
+                {
+                    lock (results)
+                    {
+                        File.AppendAllText(resultsFile, line + "\n");
+                    }
+                }
+            }
+            var count = Interlocked.Increment(ref done);
+            Console.Error.WriteLine($"[{clock.Elapsed:hh\\:mm\\:ss}] {count}/{jobs.Count}: {job.White} – {job.Black}, opening {job.Opening}: "
+                + (result is null ? "failed" : $"{result.WhiteScore} ({result.End}, {result.Plies} plies)"));
+        });
+        return results.ToList();
     }
 
-    private static LadderGameResult? RunInOwnProcess(GameJob job)
+    private static int Games(string[] args) =>
+        int.Parse(Option(args, "--games") ?? Text(2 * LadderOpenings.Lines.Count), CultureInfo.InvariantCulture);
+
+    // Game g plays opening g/2, the match's first player White in even games.
+    private static GameJob Job(Match match, int matchIndex, int game)
+    {
+        var opening = game / 2 % LadderOpenings.Lines.Count;
+        var firstWhite = game % 2 == 0;
+        return new GameJob(firstWhite ? match.First : match.Second, firstWhite ? match.Second : match.First, opening, 1000 * matchIndex + game);
+    }
+
+    private static (LadderGameResult? Result, string? Line) RunInOwnProcess(GameJob job, long nodes, bool refereed)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
         var host = Environment.ProcessPath!;
@@ -79,11 +126,11 @@ public static class Ladder
         {
             start.ArgumentList.Add(typeof(Ladder).Assembly.Location);
         }
-        foreach (var argument in new[] { GAME, job.White.ToString(), job.Black.ToString(), Text(job.Opening), Text(job.Seed) })
+        foreach (var argument in new[] { GAME, job.White, job.Black, Text(job.Opening), Text(job.Seed), NODES, Text(nodes) })
         {
             start.ArgumentList.Add(argument);
         }
-        if (job.Refereed)
+        if (refereed)
         {
             start.ArgumentList.Add(REFEREE);
         }
@@ -91,10 +138,46 @@ public static class Ladder
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{'));
-        return process.ExitCode == 0 && line is not null ? JsonSerializer.Deserialize<LadderGameResult>(line) : null;
+        return process.ExitCode == 0 && line is not null ? (JsonSerializer.Deserialize<LadderGameResult>(line), line) : (null, null);
     }
 
-    private static void PrintLevels()
+    private static List<LadderGameResult> LoadResults(string file) =>
+        File.ReadLines(file).Where(line => line.StartsWith('{')).Select(line => JsonSerializer.Deserialize<LadderGameResult>(line)!).ToList();
+
+    private static List<Match> PairMatches(string? text)
+    {
+        if (text is null)
+        {
+            return Enum.GetValues<ComputerStrength>().Zip(Enum.GetValues<ComputerStrength>().Skip(1))
+                .Select(pair => new Match(pair.First.ToString(), pair.Second.ToString())).ToList();
+        }
+        return text.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(pair =>
+        {
+            var names = pair.Split('-');
+            var a = Enum.Parse<ComputerStrength>(names[0], ignoreCase: true);
+            var b = Enum.Parse<ComputerStrength>(names[1], ignoreCase: true);
+            return a < b ? new Match(a.ToString(), b.ToString()) : new Match(b.ToString(), a.ToString());
+        }).ToList();
+    }
+
+    // Each level against the references given, or else those near its measured strength.
+    private static List<Match> ReferenceMatches(string[] args)
+    {
+        var given = Option(args, REFERENCES) is { } list && !list.StartsWith("--", StringComparison.Ordinal)
+            ? list.Split(',').Select(e => int.Parse(e, CultureInfo.InvariantCulture)).ToArray()
+            : null;
+        var levels = Option(args, "--levels")?.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            ?? ComputerLevel.All.Select(level => level.Strength.ToString()).ToArray();
+        return levels.SelectMany(name =>
+        {
+            var measured = (LadderPlayers.LevelOf(name) ?? throw new ArgumentException("Not a level: " + name)).MeasuredElo;
+            var near = ReferencePool.Where(elo => Math.Abs(elo - measured) <= REFERENCE_REACH).ToArray();
+            var references = given ?? (near.Length > 0 ? near : [ReferencePool.MinBy(elo => Math.Abs(elo - measured))]);
+            return references.Select(elo => new Match(name, LadderPlayers.Reference(elo)));
+        }).ToList();
+    }
+
+    private static void PrintLevels(long nodes)
     {
         Console.WriteLine("Levels as a match sets them (options, then the search of the first move):");
         foreach (var level in ComputerLevel.All)
@@ -102,68 +185,75 @@ public static class Ladder
             var search = level.SearchCommand(FENUtils.StartPosFen(Chess.Core.Model.PieceColor.White), new Random(0));
             Console.WriteLine($"  {level.Strength,-12} {string.Join("; ", level.StrengthCommands())}; {Shorten(search)}");
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"References: Stockfish with UCI_LimitStrength and UCI_Elo, go nodes {nodes}, one thread, 16 MB hash."));
         Console.WriteLine();
     }
 
-    private static void PrintTable(IReadOnlyList<(ComputerStrength Weaker, ComputerStrength Stronger)> pairs, List<LadderGameResult> results, bool refereed)
+    private static void PrintPairTable(IReadOnlyList<Match> pairs, List<LadderGameResult> results, bool refereed)
     {
         Console.WriteLine("| Match (weaker – stronger) | Games | Stronger's score | W-D-L | Elo difference | ms per move (weaker / stronger) |"
             + (refereed ? " Blunders per 100 moves (weaker / stronger) |" : ""));
         Console.WriteLine("|---|---|---|---|---|---|" + (refereed ? "---|" : ""));
         foreach (var pair in pairs)
         {
-            var games = results.Where(r => IsPair(r, pair)).ToList();
-            var score = LadderScore.Of(games.Select(r => r.White == pair.Stronger ? r.WhiteScore : 1 - r.WhiteScore));
+            var games = results.Where(r => Between(r, pair)).ToList();
+            var score = LadderScore.Of(games.Select(r => ScoreOf(r, pair.Second)));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {pair.Weaker} – {pair.Stronger} | {score.Games} | {100 * score.Score:0} % | {score.Wins}-{score.Draws}-{score.Losses} | "
-                + $"{score.EloText()} | {MillisPerMove(games, pair.Weaker):0.0} / {MillisPerMove(games, pair.Stronger):0.0} |")
-                + (refereed ? string.Create(CultureInfo.InvariantCulture, $" {BlundersPer100(games, pair.Weaker):0.0} / {BlundersPer100(games, pair.Stronger):0.0} |") : ""));
+                $"| {pair.First} – {pair.Second} | {score.Games} | {100 * score.Score:0} % | {score.Wins}-{score.Draws}-{score.Losses} | "
+                + $"{score.EloText()} | {MillisPerMove(games, pair.First):0.0} / {MillisPerMove(games, pair.Second):0.0} |")
+                + (refereed ? string.Create(CultureInfo.InvariantCulture, $" {BlundersPer100(games, pair.First):0.0} / {BlundersPer100(games, pair.Second):0.0} |") : ""));
         }
     }
 
-    private static double BlundersPer100(List<LadderGameResult> games, ComputerStrength level)
+    private static void PrintReferenceTables(List<LadderGameResult> results, bool refereed)
     {
-        var blunders = games.Sum(r => (r.White == level ? r.WhiteBlunders : 0) + (r.Black == level ? r.BlackBlunders : 0));
-        var moves = games.Sum(r => (r.White == level ? r.WhiteMoves : 0) + (r.Black == level ? r.BlackMoves : 0));
+        var levels = results.SelectMany(r => new[] { r.White, r.Black }).Where(name => !LadderPlayers.IsReference(name))
+            .Distinct().OrderBy(name => LadderPlayers.LevelOf(name)?.MeasuredElo ?? 0).ToList();
+        var references = results.SelectMany(r => new[] { r.White, r.Black }).Where(LadderPlayers.IsReference)
+            .Distinct().OrderBy(name => LadderPlayers.ReferenceElo(name)).ToList();
+        Console.WriteLine("Each level's score against each reference (W-D-L of the level):");
+        Console.WriteLine("| Level | " + string.Join(" | ", references.Select(r => "UCI_Elo " + LadderPlayers.ReferenceElo(r))) + " |");
+        Console.WriteLine("|---|" + string.Concat(references.Select(_ => "---|")));
+        foreach (var level in levels)
+        {
+            var cells = references.Select(reference =>
+            {
+                var score = LadderScore.Of(results.Where(r => Between(r, new Match(level, reference))).Select(r => ScoreOf(r, level)));
+                return score.Games == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"{100 * score.Score:0} % ({score.Wins}-{score.Draws}-{score.Losses})");
+            });
+            Console.WriteLine($"| {level} | " + string.Join(" | ", cells) + " |");
+        }
+        Console.WriteLine();
+        Console.WriteLine("| Level | Games | Rating on the references' scale (95 %) | ms per move |" + (refereed ? " Blunders per 100 moves |" : ""));
+        Console.WriteLine("|---|---|---|---|" + (refereed ? "---|" : ""));
+        foreach (var level in levels)
+        {
+            var games = results.Where(r => (r.White == level && LadderPlayers.IsReference(r.Black)) || (r.Black == level && LadderPlayers.IsReference(r.White))).ToList();
+            var fit = ReferenceFit.Of(games.Select(r => (LadderPlayers.ReferenceElo(r.White == level ? r.Black : r.White)!.Value, ScoreOf(r, level))).ToList());
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {level} | {fit.Games} | {fit.Rating:0} [{fit.Low:0}, {fit.High:0}] | {MillisPerMove(games, level):0.0} |")
+                + (refereed ? string.Create(CultureInfo.InvariantCulture, $" {BlundersPer100(games, level):0.0} |") : ""));
+        }
+    }
+
+    private static double ScoreOf(LadderGameResult r, string player) => r.White == player ? r.WhiteScore : 1 - r.WhiteScore;
+
+    private static bool Between(LadderGameResult r, Match match) =>
+        (r.White == match.First && r.Black == match.Second) || (r.White == match.Second && r.Black == match.First);
+
+    private static double BlundersPer100(List<LadderGameResult> games, string player)
+    {
+        var blunders = games.Sum(r => (r.White == player ? r.WhiteBlunders : 0) + (r.Black == player ? r.BlackBlunders : 0));
+        var moves = games.Sum(r => (r.White == player ? r.WhiteMoves : 0) + (r.Black == player ? r.BlackMoves : 0));
         return moves == 0 ? 0 : 100.0 * blunders / moves;
     }
 
-    private static bool IsPair(LadderGameResult r, (ComputerStrength Weaker, ComputerStrength Stronger) pair) =>
-        (r.White == pair.Weaker && r.Black == pair.Stronger) || (r.White == pair.Stronger && r.Black == pair.Weaker);
-
-    private static double MillisPerMove(List<LadderGameResult> games, ComputerStrength level)
+    private static double MillisPerMove(List<LadderGameResult> games, string player)
     {
-        double millis = 0;
-        var moves = 0;
-        foreach (var r in games)
-        {
-            if (r.White == level)
-            {
-                millis += r.WhiteMillis;
-                moves += r.WhiteMoves;
-            }
-            if (r.Black == level)
-            {
-                millis += r.BlackMillis;
-                moves += r.BlackMoves;
-            }
-        }
+        var millis = games.Sum(r => (r.White == player ? r.WhiteMillis : 0) + (r.Black == player ? r.BlackMillis : 0));
+        var moves = games.Sum(r => (r.White == player ? r.WhiteMoves : 0) + (r.Black == player ? r.BlackMoves : 0));
         return moves == 0 ? 0 : millis / moves;
-    }
-
-    private static IReadOnlyList<(ComputerStrength Weaker, ComputerStrength Stronger)> PairsOf(string? text)
-    {
-        if (text is null)
-        {
-            return Enum.GetValues<ComputerStrength>().Zip(Enum.GetValues<ComputerStrength>().Skip(1)).ToList();
-        }
-        return text.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(pair =>
-        {
-            var names = pair.Split('-');
-            var a = Enum.Parse<ComputerStrength>(names[0], ignoreCase: true);
-            var b = Enum.Parse<ComputerStrength>(names[1], ignoreCase: true);
-            return a < b ? (a, b) : (b, a);
-        }).ToList();
     }
 
     private static string? Option(string[] args, string name)
@@ -172,7 +262,7 @@ public static class Ladder
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     // A search restricted to some moves lists them all; the table shows how many.
     private static string Shorten(string search)

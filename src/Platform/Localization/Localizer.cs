@@ -6,13 +6,15 @@ namespace Platform;
 /// Term to text and term to picture, per language, from JSON tables: Localization/&lt;lang&gt;.json in the
 /// resource folder, holding {"texts": {term: text}, "pictures": {term: picture path}} (pictures are
 /// the ones registered with the resources), or simply {term: text}. A term missing in the language falls back to English, then
-/// to the term itself (a picture to none), with one warning per term.
+/// to the term itself (a picture to none), with one warning per term. A text that depends on a count is an object of its
+/// plural forms, {"one": "{0} game", "other": "{0} games"}, chosen by the language's rule (<see cref="PluralRules"/>).
 /// </summary>
 public sealed class Localizer
 {
     public const string ENGLISH = "en";
 
-    private sealed record Table(Dictionary<string, string>? Texts, Dictionary<string, string>? Pictures);
+    private sealed record Table(Dictionary<string, string>? Texts, Dictionary<string, string>? Pictures,
+        Dictionary<string, Dictionary<string, string>>? Plurals = null);
 
     private readonly string folder;
     private readonly ResourceStore resources;
@@ -48,6 +50,28 @@ public sealed class Localizer
         if (Lookup(ENGLISH, term, t => t.Texts) is { } english) return english;
         Warn(term, $"Localization: no text for {term}");
         return term;
+    }
+
+    /// <summary>
+    /// The text of the term for a count, formatted with the count as {0} and the arguments after it as
+    /// {1}, {2}...: the form the language's rule picks for the count, else its "other" form; then
+    /// English; then a plain text of the term; then the term itself.
+    /// </summary>
+    public string GetPlural(string term, long count, params object[] args)
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var values = new object[args.Length + 1];
+        values[0] = count;
+        args.CopyTo(values, 1);
+        foreach (var lang in new[] { language, ENGLISH })
+        {
+            if (TableOf(lang)?.Plurals is { } plurals && plurals.TryGetValue(term, out var forms)
+                && (forms.TryGetValue(PluralRules.Category(lang, count), out var form) || forms.TryGetValue(PluralRules.OTHER, out form)))
+            {
+                return string.Format(culture, form, values);
+            }
+        }
+        return string.Format(culture, GetText(term), values);
     }
 
     /// <summary>The table's picture path for the term, else a picture registered as "lang/term"; the
@@ -93,7 +117,7 @@ public sealed class Localizer
         return table;
     }
 
-    /// <summary>{"texts": {...}, "pictures": {...}}, or a plain object of term to text.</summary>
+    /// <summary>{"texts": {...}, "pictures": {...}}, or a plain object of term to text; a text may be an object of plural forms.</summary>
     private static Table Parse(string json)
     {
         var root = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new JsonDocumentOptions
@@ -107,9 +131,20 @@ public sealed class Localizer
                 if (v is System.Text.Json.Nodes.JsonValue value && value.TryGetValue<string>(out var text)) map[k] = text;
             return map;
         }
+        static Dictionary<string, Dictionary<string, string>> Forms(System.Text.Json.Nodes.JsonObject? o)
+        {
+            var map = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+            if (o == null) return map;
+            foreach (var (k, v) in o)
+                if (v is System.Text.Json.Nodes.JsonObject forms) map[k] = Strings(forms);
+            return map;
+        }
         if (root["texts"] is System.Text.Json.Nodes.JsonObject || root["pictures"] is System.Text.Json.Nodes.JsonObject)
-            return new Table(Strings(root["texts"] as System.Text.Json.Nodes.JsonObject), Strings(root["pictures"] as System.Text.Json.Nodes.JsonObject));
-        return new Table(Strings(root), null);
+        {
+            var texts = root["texts"] as System.Text.Json.Nodes.JsonObject;
+            return new Table(Strings(texts), Strings(root["pictures"] as System.Text.Json.Nodes.JsonObject), Forms(texts));
+        }
+        return new Table(Strings(root), null, Forms(root));
     }
 
     private void Warn(string key, string message)
@@ -146,6 +181,7 @@ public static class Localization
     private static Localizer Localizer => Host.RequireCurrent().Localizer;
 
     public static string GetText(string term) => Localizer.GetText(term);
+    public static string GetPlural(string term, long count, params object[] args) => Localizer.GetPlural(term, count, args);
     public static Picture? GetPicture(string term) => Localizer.GetPicture(term);
 
     public static string Language

@@ -371,7 +371,6 @@ public sealed class ResumeTests : IDisposable
     private sealed class Relaunch : IDisposable
     {
         private readonly GameSceneBuilder.Setup setup = new();
-        private MatchRun? match;
 
         public Relaunch(string dataDir)
         {
@@ -401,7 +400,7 @@ public sealed class ResumeTests : IDisposable
             return Attach();
         }
 
-        public MatchRun Attach() => match = MatchRun.Attach(Game, setup);
+        public MatchRun Attach() => MatchRun.Attach(Game, setup);
 
         public void Dispose() => Game.Dispose();
     }

@@ -11,16 +11,64 @@ public sealed class LocalizationTests : IDisposable
     {
         var dir = Directory.CreateDirectory(Path.Combine(root, "Localization")).FullName;
         File.WriteAllText(Path.Combine(dir, "en.json"), """
-            { "texts": { "ai_level_1": "Beginner", "game_result_draw": "Draw", "only_english": "Only here" },
+            { "texts": { "ai_level_1": "Beginner", "game_result_draw": "Draw", "only_english": "Only here",
+                         "games": { "one": "{0} game", "other": "{0} games" },
+                         "rating": { "one": "{1} ± {2} after {0} game", "other": "{1} ± {2} after {0} games" },
+                         "plain_count": "Moves: {0}" },
               "pictures": { "game_result_checkmate": "Pictures/checkmate_en", "game_result_draw": "Pictures/draw_en" } }
             """);
         File.WriteAllText(Path.Combine(dir, "fr.json"), """
-            { "texts": { "ai_level_1": "Débutant", "game_result_draw": "Nulle" },
+            { "texts": { "ai_level_1": "Débutant", "game_result_draw": "Nulle", "games": { "one": "{0} partie", "other": "{0} parties" } },
               "pictures": { "game_result_checkmate": "Pictures/checkmate_fr", "game_result_draw": "Pictures/missing" } }
             """);
     }
 
     public void Dispose() => Directory.Delete(root, true);
+
+    [Fact]
+    public void A_count_picks_the_plural_form_of_its_language()
+    {
+        File.WriteAllText(Path.Combine(root, "Localization", "de.json"), """
+            { "texts": { "games": { "one": "{0} Partie", "other": "{0} Partien" },
+                         "rating": { "one": "{1} ± {2} nach {0} Partie", "other": "{1} ± {2} nach {0} Partien" } } }
+            """);
+        using var game = new HeadlessGame(resourceRoot: root, language: "en");
+        game.StartWith(() => { });
+        var cases = new (string Language, long Count, string Games)[]
+        {
+            ("en", 0, "0 games"), ("en", 1, "1 game"), ("en", 2, "2 games"), ("en", 21, "21 games"),
+            ("de", 0, "0 Partien"), ("de", 1, "1 Partie"), ("de", 3, "3 Partien"), ("de", 101, "101 Partien"),
+            // French takes the singular for 0 too.
+            ("fr", 0, "0 partie"), ("fr", 1, "1 partie"), ("fr", 2, "2 parties"),
+        };
+        foreach (var (language, count, games) in cases)
+        {
+            Localization.Language = language;
+            Assert.Equal(games, Localization.GetPlural("games", count));
+        }
+        Localization.Language = "de";
+        Assert.Equal("1250 ± 150 nach 3 Partien", Localization.GetPlural("rating", 3, 1250, 150));
+        Assert.Equal("1250 ± 150 nach 1 Partie", Localization.GetPlural("rating", 1, 1250, 150));
+        Localization.Language = "fr"; // no forms of this term in French: English's
+        Assert.Equal("1250 ± 150 after 1 game", Localization.GetPlural("rating", 1, 1250, 150));
+        Assert.Equal("Moves: 7", Localization.GetPlural("plain_count", 7)); // a plain text takes the count too
+        Assert.Equal("ai_level_9", Localization.GetPlural("ai_level_9", 2));
+    }
+
+    [Theory]
+    [InlineData("en", 1, "one")]
+    [InlineData("en", 11, "other")]
+    [InlineData("de", 1, "one")]
+    [InlineData("de", 0, "other")]
+    [InlineData("pl", 22, "few")]
+    [InlineData("pl", 12, "many")]
+    [InlineData("ru", 21, "one")]
+    [InlineData("ru", 11, "many")]
+    [InlineData("ja", 1, "other")]
+    public void The_plural_rules_of_whole_counts(string language, long count, string category)
+    {
+        Assert.Equal(category, PluralRules.Category(language, count));
+    }
 
     [Fact]
     public void Texts_and_pictures_fall_back_to_English_then_to_the_term()

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Data;
+
+namespace Benchmarks.Ladder;
+
+/// <summary>One side of a ladder game: a computer level as a match plays it, or a reference engine.</summary>
+public interface ILadderPlayer : IDisposable
+{
+    /// <summary>The name the tables use: a level ("Hard") or a reference ("Elo 1600").</summary>
+    string Name { get; }
+
+    /// <summary>The player's own score of the position after its last move, in centipawns from its side; null when it has none to trust.</summary>
+    int? LastScore { get; }
+
+    double Millis { get; }
+
+    int Moves { get; }
+
+    void NewGame(string fen);
+
+    /// <summary>
+    /// A move the rules core has already applied (either side's): the player's own position after it,
+    /// or null when it keeps none.
+    /// </summary>
+    string? Confirm(string fenBefore, string move);
+
+    /// <summary>The player's move in the record's position.</summary>
+    string Search(Chess.Core.Model.GameRecord record, Random random);
+}
+
+/// <summary>
+/// The players a worker process can be told to build, by name: a level ("Hard") or a reference
+/// ("Elo1600"), which plays at the node count the run gives it.
+/// </summary>
+public static class LadderPlayers
+{
+    public const string REFERENCE_PREFIX = "Elo";
+
+    public static string Reference(int elo) => REFERENCE_PREFIX + elo.ToString(CultureInfo.InvariantCulture);
+
+    public static bool IsReference(string name) => ReferenceElo(name) is not null;
+
+    public static int? ReferenceElo(string name) =>
+        name.StartsWith(REFERENCE_PREFIX, StringComparison.Ordinal)
+        && int.TryParse(name.AsSpan(REFERENCE_PREFIX.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var elo)
+            ? elo
+            : null;
+
+    /// <summary>The level a name stands for, or null for a reference.</summary>
+    public static ComputerLevel? LevelOf(string name)
+    {
+        return Enum.TryParse<ComputerStrength>(name, ignoreCase: true, out var strength) && Enum.IsDefined(strength)
+            ? ComputerLevel.Of(strength)
+            : null;
+    }
+
+    public static ILadderPlayer Create(string name, long referenceNodes)
+    {
+        if (ReferenceElo(name) is { } elo)
+        {
+            return new ReferencePlayer(name, elo, referenceNodes);
+        }
+        var level = LevelOf(name) ?? throw new ArgumentException("Not a level or reference: " + name, nameof(name));
+        return new LevelPlayer(name, level);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Chess.Core.Model;
+using Chess.Stockfish.Glue;
+
+namespace Benchmarks.Ladder;
+
+/// <summary>
+/// A computer level on its own engine process through the game's own engine code, set up as a match
+/// sets it; every move is confirmed by the engine's position reply as in a match.
+/// </summary>
+public sealed class LevelPlayer : ILadderPlayer
+{
+    private static readonly TimeSpan moveTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly EngineGlue glue;
+    private readonly MoveSlot bestMove = new();
+    private string? fenReply;
+
+    public LevelPlayer(string name, ComputerLevel level)
+    {
+        Name = name;
+        Level = level;
+        glue = new EngineGlue(new EngineGlueSettings { Log = Warn });
+        glue.RegisterMerelCallback(OnMessage);
+        glue.StartEngine();
+        if (glue.Status != EngineStatus.Running)
+        {
+            throw new InvalidOperationException(glue.StatusMessage);
+        }
+        foreach (var command in level.StrengthCommands())
+        {
+            glue.UciEngineCommand(command);
+        }
+    }
+
+    public string Name { get; }
+
+    public ComputerLevel Level { get; }
+
+    // A level's own score is that of a weakened search: not one to adjudicate by.
+    public int? LastScore => null;
+
+    public double Millis { get; private set; }
+
+    public int Moves { get; private set; }
+
+    public void NewGame(string fen) => glue.NewGame(fen);
+
+    public string? Confirm(string fenBefore, string move)
+    {
+        fenReply = null;
+        glue.UciGameCommand(UCICommandBuilder.position(move, fenBefore));
+        return fenReply ?? throw new InvalidOperationException("No position reply after " + move);
+    }
+
+    public string Search(GameRecord record, Random random)
+    {
+        var fen = record.Fen;
+        // This engine's position may be behind: the other side's moves went to the other engine.
+        glue.UciGameCommand(UCICommandBuilder.position("", fen));
+        bestMove.Clear();
+        var clock = Stopwatch.StartNew();
+        glue.UciGameCommand(Level.SearchCommand(fen, random));
+        var move = bestMove.Take(moveTimeout) ?? throw new InvalidOperationException("No best move in " + fen);
+        Millis += clock.Elapsed.TotalMilliseconds;
+        Moves++;
+        return move;
+    }
+
+    public void Dispose() => glue.Dispose();
+
+    private void OnMessage(string message)
+    {
+        if (message.StartsWith(EngineGlue.BEST_MOVE, StringComparison.Ordinal))
+        {
+            bestMove.Put(message[EngineGlue.BEST_MOVE.Length..].Split(' ')[0]);
+        }
+        else if (message.StartsWith(EngineGlue.FEN_REPLY, StringComparison.Ordinal))
+        {
+            fenReply = message[EngineGlue.FEN_REPLY.Length..];
+        }
+    }
+
+    private static void Warn(EngineLogLevel level, string text)
+    {
+        if (level >= EngineLogLevel.Warning)
+        {
+            Console.Error.WriteLine(text);
+        }
+    }
+}
+
+/// <summary>One best move handed from an engine's reader thread to the game.</summary>
+public sealed class MoveSlot
+{
+    private readonly object gate = new();
+    private string? value;
+
+    public void Clear()
+    {
+        lock (gate)
+        {
+            value = null;
+        }
+    }
+
+    public void Put(string move)
+    {
+        lock (gate)
+        {
+            value = move;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    public string? Take(TimeSpan timeout)
+    {
+        lock (gate)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            while (value is null && DateTime.UtcNow < deadline)
+            {
+                Monitor.Wait(gate, deadline - DateTime.UtcNow);
+            }
+            return value;
+        }
+    }
+}
