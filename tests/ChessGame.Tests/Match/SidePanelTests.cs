@@ -149,7 +149,8 @@ public class SidePanelTests
         run.Game.TurnWheel(over, 2);
         run.Game.RunFrames(1);
         var scrolled = panel.VisibleRows().ToList();
-        Assert.Equal(int.Parse(live[0][..live[0].IndexOf('.', StringComparison.Ordinal)]) - 6, int.Parse(scrolled[0][..scrolled[0].IndexOf('.', StringComparison.Ordinal)]));
+        static int Number(string row) => int.Parse(row[..row.IndexOf('.', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Number(live[0]) - 6, Number(scrolled[0]));
         Assert.False(run.Manager.Reviewing);
         Assert.Equal(70, run.Manager.ShownPly);
         // Past the start it stops at the first move; down again returns.
