@@ -43,6 +43,7 @@ public sealed class GamePictures
     public Picture CaptureRing { get; } = HighlightArt.CaptureRing();
     public Picture LastMove { get; } = HighlightArt.LastMove();
     public Picture Selected { get; } = HighlightArt.Selected();
+    public Picture Premove { get; } = HighlightArt.Premove();
     public Picture CheckGlow { get; } = HighlightArt.CheckGlow();
     public Picture IllegalFlash { get; } = HighlightArt.IllegalFlash();
     public Picture DragTarget { get; } = HighlightArt.DragTarget();
@@ -92,7 +93,7 @@ public sealed class GamePictures
     [
         Board,
         .. WhitePieces.Concat(BlackPieces).SelectMany(p => p.Pictures),
-        MoveDot, CaptureRing, LastMove, Selected, CheckGlow, IllegalFlash, DragTarget, DragShadow,
+        MoveDot, CaptureRing, LastMove, Selected, Premove, CheckGlow, IllegalFlash, DragTarget, DragShadow,
         ClockPanel(), ClockFrame(), PauseButton,
     ];
 

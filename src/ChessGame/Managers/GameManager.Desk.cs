@@ -218,6 +218,7 @@ public partial class GameManager : IMatchView
             return;
         }
         EndReview();
+        CancelPremove();
         var record = boardManager.Record;
         int plies = VsComputer && boardManager.ActiveColor == playerColor ? 2 : 1;
         plies = Math.Min(plies, record.Moves.Count);

@@ -100,7 +100,7 @@ public partial class GameManager : Component, IBoardListener
     // question takes Esc as its own answer.
     public void OnEscape()
     {
-        if (OpenChoice != null) return;
+        if (OpenChoice != null || CancelPremove()) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -164,6 +164,7 @@ public partial class GameManager : Component, IBoardListener
 
     public void NewGame()
     {
+        CancelPremove();
         selectedPiece = null;
         if (resultBanner != null && !resultBanner.GameObject.IsDestroyed) Destroy(resultBanner.GameObject);
         resultBanner = null;
@@ -279,7 +280,12 @@ public partial class GameManager : Component, IBoardListener
                 gameState = GameStateEnum.MOVE_PIECE;
                 StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
             }
-            else if (selectedPiece != null) boardManager.ClearMoveHighlights();
+            else if (selectedPiece != null)
+            {
+                // The computer is thinking: the move waits for its reply.
+                boardManager.ClearMoveHighlights();
+                SetPremove(selectedPiece.Square, targetSquare);
+            }
             selectedPiece = null;
             boardManager.MarkSelected(Square.UNKNOWN);
             return;
@@ -404,6 +410,7 @@ public partial class GameManager : Component, IBoardListener
             gameState = GameStateEnum.SELECT_MOVE;
             RefreshSelection();
             TurnToSideToMove();
+            PlayPremove();
         }
         matchSaver?.Save("move");
     }
@@ -456,6 +463,7 @@ public partial class GameManager : Component, IBoardListener
     {
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (gameState == GameStateEnum.FINISHED) return;
+        CancelPremove();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "End game: {0} of {1}", endGameType, activeColor));
         clocks.Stop();
         gameState = GameStateEnum.FINISHED;

@@ -93,6 +93,10 @@ public static class GameSceneBuilder
             Mark("LastMoveTo", boardObject.Transform, art.LastMove),
         };
         board.selectedMark = Mark("SelectedSquare", boardObject.Transform, art.Selected);
+        var premoveMarks = boardObject.AddComponent<PremoveMarks>();
+        premoveMarks.boardManager = board;
+        premoveMarks.from = Mark("PremoveFrom", boardObject.Transform, art.Premove);
+        premoveMarks.to = Mark("PremoveTo", boardObject.Transform, art.Premove);
 
         var threat = new GameObject("ThreatHighlight", boardObject.Transform);
         var threatSprite = threat.AddComponent<SpriteRenderer>();
@@ -130,6 +134,7 @@ public static class GameSceneBuilder
         manager.GameData = setup.GameData;
         manager.boardManager = board;
         manager.moveFeedback = feedback;
+        manager.PremoveMarks = premoveMarks;
         input.gameManager = manager;
         manager.engineBehavior = engine;
         manager.TimeCounters = new[] { whiteClock, blackClock };

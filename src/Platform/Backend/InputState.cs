@@ -20,6 +20,8 @@ public sealed class InputState
     public bool PointerDown;
     public bool PointerPressed;
     public bool PointerReleased;
+    /// <summary>The secondary button (the mouse's right) went down this frame.</summary>
+    public bool SecondaryPressed;
     /// <summary>Mouse-wheel notches turned since the previous frame: positive away from the user (up).</summary>
     public float Wheel;
     public readonly List<Key> KeysPressed = new();
@@ -30,6 +32,7 @@ public sealed class InputState
     {
         PointerPressed = false;
         PointerReleased = false;
+        SecondaryPressed = false;
         Wheel = 0;
         KeysPressed.Clear();
     }

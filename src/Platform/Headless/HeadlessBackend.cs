@@ -53,6 +53,11 @@ public sealed class HeadlessBackend : IBackend
 
     private float wheelNext;
 
+    /// <summary>The secondary (right) button is pressed in the next frame.</summary>
+    public void PressSecondary() => secondaryNext = true;
+
+    private bool secondaryNext;
+
     /// <summary>What the game last put on the clipboard.</summary>
     public string? ClipboardText { get; private set; }
 
@@ -88,6 +93,8 @@ public sealed class HeadlessBackend : IBackend
         keysToPress.Clear();
         input.Wheel = wheelNext;
         wheelNext = 0;
+        input.SecondaryPressed = secondaryNext;
+        secondaryNext = false;
     }
 
     public void Present(DrawList frame, bool changed)

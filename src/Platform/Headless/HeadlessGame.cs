@@ -164,6 +164,13 @@ public sealed class HeadlessGame : IDisposable
         RunFrames(1);
     }
 
+    /// <summary>A right-click where the pointer is; runs one frame.</summary>
+    public void PressSecondary()
+    {
+        Backend.PressSecondary();
+        RunFrames(1);
+    }
+
     /// <summary>Presses a key; runs one frame.</summary>
     public void PressKey(Key key)
     {

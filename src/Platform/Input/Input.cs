@@ -19,6 +19,9 @@ public static class Input
     /// <summary>The primary pointer is down.</summary>
     public static bool PointerDown => State.PointerDown;
 
+    /// <summary>The secondary button (the mouse's right) went down this frame.</summary>
+    public static bool SecondaryPressed => State.SecondaryPressed;
+
     /// <summary>Wheel notches turned this frame: positive up (away from the user).</summary>
     public static float Wheel => State.Wheel;
 
