@@ -300,19 +300,22 @@ public partial class GameManager : IMatchView
     private const float NOTICE_SECONDS = 4f;
 
     /// <summary>A short notice: in the side panel, or in portrait on the line under the board for a few seconds.</summary>
-    public void ShowNotice(string text)
+    public void ShowNotice(string text) => ShowNotice(text, NOTICE_SECONDS);
+
+    /// <summary>A notice for so many seconds; none (0) takes the one shown away.</summary>
+    public void ShowNotice(string text, float seconds)
     {
         if (Layout.Landscape && SidePanel != null)
         {
-            SidePanel.ShowNotice(text);
+            SidePanel.ShowNotice(text, seconds);
             return;
         }
         if (PortraitNotice == null) return;
         PortraitNotice.Text = text;
-        PortraitNotice.Enabled = true;
-        portraitNoticeUntil = (float)Time.UnscaledTime + NOTICE_SECONDS;
+        PortraitNotice.Enabled = seconds > 0;
+        portraitNoticeUntil = (float)Time.UnscaledTime + seconds;
         // A still window sleeps: wake it to take the notice away.
-        Host.RequireCurrent().WakeIn(NOTICE_SECONDS);
+        if (seconds > 0) Host.RequireCurrent().WakeIn(seconds);
     }
 
     // --- resign -----------------------------------------------------------------------------------

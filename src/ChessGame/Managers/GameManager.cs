@@ -425,7 +425,8 @@ public partial class GameManager : Component, IBoardListener
     public void OnRequestPromotion()
     {
         var color = boardManager.ActiveColor;
-        if (GetPlayerType(color) == PlayerType.Computer)
+        // The computer's move and a typed one ("e7e8q") name their piece.
+        if (GetPlayerType(color) == PlayerType.Computer || move.Length == 5)
         {
             PromotionPawn(move[^1]);
             return;

@@ -58,6 +58,8 @@ public static class GameSceneBuilder
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, CAMERA_Y, -10);
         var camera = cameraObject.AddComponent<Camera>();
+        // First in the scene: the keys of a typed move reach no other component.
+        var typing = cameraObject.AddComponent<MoveTyping>();
         camera.OrthographicSize = CAMERA_HALF_HEIGHT;
         camera.BackgroundColor = Palette.Background;
 
@@ -135,6 +137,7 @@ public static class GameSceneBuilder
         manager.boardManager = board;
         manager.moveFeedback = feedback;
         manager.PremoveMarks = premoveMarks;
+        typing.gameManager = manager;
         input.gameManager = manager;
         manager.engineBehavior = engine;
         manager.TimeCounters = new[] { whiteClock, blackClock };

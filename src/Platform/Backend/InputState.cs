@@ -11,6 +11,7 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equal,
     Home, End, LeftControl, RightControl,
+    LeftShift, RightShift,
 }
 
 /// <summary>What the devices reported for one frame. The primary pointer is the mouse's left button or the first touch.</summary>

@@ -28,4 +28,10 @@ public static class Input
     public static bool KeyPressed(Key key) => State.KeysPressed.Contains(key);
     public static bool KeyDown(Key key) => State.KeysDown.Contains(key);
     public static bool AnyKeyPressed => State.KeysPressed.Count > 0;
+
+    /// <summary>The keys pressed this frame, in order.</summary>
+    public static IReadOnlyList<Key> KeysPressed => State.KeysPressed;
+
+    /// <summary>Takes a key pressed this frame for the caller: components updated after it no longer see it.</summary>
+    public static void Consume(Key key) => State.KeysPressed.Remove(key);
 }
