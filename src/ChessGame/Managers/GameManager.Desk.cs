@@ -419,11 +419,18 @@ public partial class GameManager : IMatchView
     {
         if (PortraitNotice != null && PortraitNotice.Enabled && Time.UnscaledTime >= portraitNoticeUntil) PortraitNotice.Enabled = false;
         ShowPortraitReview();
-        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
-        if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
         // A quick chord may come whole within one frame: Control pressed and let go with the key.
         bool control = Input.KeyDown(Key.LeftControl) || Input.KeyDown(Key.RightControl)
             || Input.KeyPressed(Key.LeftControl) || Input.KeyPressed(Key.RightControl);
+        // Over the end popup the finished game can still be copied and saved.
+        if (control && openGameEnd != null && !PopupGamePause.IsOpen && openChoice == null)
+        {
+            if (Input.KeyPressed(Key.C)) CopyPgn();
+            else if (Input.KeyPressed(Key.S)) SavePgn();
+            return;
+        }
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
+        if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
         if (control)
         {
             if (Input.KeyPressed(Key.Z)) TakeBack();

@@ -174,6 +174,31 @@ public class SidePanelTests
 
     public static TheoryData<int, int> Layouts => new() { { 1280, 800 }, { 540, 960 } };
 
+    // The end popup leaves Ctrl+C and Ctrl+S working: the finished game is copied and saved with its result.
+    [Fact]
+    public void Ctrl_C_and_Ctrl_S_work_while_the_end_popup_is_open()
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-export-").FullName;
+        try
+        {
+            using var run = Opened(1280, 800, "f2f3 e7e5 g2g4", dataDir: dir);
+            run.Play("d8", "h4");
+            run.WaitForEndPopup();
+            run.Game.Backend.PressKey(Key.LeftControl);
+            run.Game.PressKey(Key.C);
+            Assert.Contains("[Result \"0-1\"]", run.Game.Backend.ClipboardText);
+            run.Game.Backend.PressKey(Key.LeftControl);
+            run.Game.PressKey(Key.S);
+            var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "exports")));
+            Assert.EndsWith("0-1", File.ReadAllText(file).TrimEnd());
+            Assert.NotNull(run.Manager.OpenGameEnd);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Layouts))]
     public void Save_PGN_writes_the_game_to_exports_and_names_the_file_on_the_screen(int width, int height)
