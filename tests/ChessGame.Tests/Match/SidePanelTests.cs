@@ -174,6 +174,26 @@ public class SidePanelTests
 
     public static TheoryData<int, int> Layouts => new() { { 1280, 800 }, { 540, 960 } };
 
+    // The end popup's paired buttons read in one type in either language: the longer label sets the size.
+    [Theory]
+    [InlineData("en", "View board", "Analyse")]
+    [InlineData("de", "Brett ansehen", "Analysieren")]
+    public void The_end_popups_paired_buttons_share_one_size(string language, string view, string analyse)
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+        }, language: language, width: 1280, height: 800);
+        foreach (var move in new[] { "f2f3", "e7e5", "g2g4", "d8h4" }) run.Play(move[..2], move[2..]);
+        run.WaitForEndPopup();
+        var frame = run.Game.LastFrame;
+        var left = frame.Texts.Single(t => t.Text == view);
+        var right = frame.Texts.Single(t => t.Text == analyse);
+        Assert.Equal(left.FontSize, right.FontSize, 3);
+        foreach (var text in new[] { left, right })
+            Assert.True(run.Game.Backend.MeasureText(text.Text, FontFace.SansBold, text.FontSize).X <= text.Rect.Width + 0.5f, $"{text.Text} leaves its button");
+    }
+
     // The end popup leaves Ctrl+C and Ctrl+S working: the finished game is copied and saved with its result.
     [Fact]
     public void Ctrl_C_and_Ctrl_S_work_while_the_end_popup_is_open()
