@@ -59,15 +59,25 @@ public static class PieceArt
             layers.Add(new GlyphGlowLayer(solid, FontFace.Sans, GLYPH_SIZE, Palette.PieceHalo, center, RIM_WIDTH + HALO_RADIUS));
         if (black)
         {
+            var ink = highlighted ? SelectedInk : Palette.PieceInk;
             layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, Palette.BlackPieceRim, center, RIM_WIDTH, Palette.BlackPieceRim));
             layers.AddRange(Openings(index, center, Palette.BlackPieceRim));
-            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, highlighted ? SelectedInk : Palette.PieceInk, center));
+            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, ink, center));
+            if (index == BISHOP) layers.AddRange(Mitre(center, ink, Palette.BlackPieceRim));
         }
         else
         {
             layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, Palette.WhitePiece, center, RIM_WIDTH, Palette.WhitePiece));
             layers.AddRange(Openings(index, center, Palette.WhitePiece));
             layers.Add(new GlyphLayer(OutlineGlyph(index), FontFace.Sans, GLYPH_SIZE, Palette.PieceInk, center));
+            if (index == BISHOP)
+            {
+                // The outline glyph's head is solid ink: it is drawn again light inside its edge.
+                var head = center + new Vector2(0, -0.0815f * GLYPH_SIZE);
+                layers.Add(new CircleLayer(head, HEAD_RADIUS * GLYPH_SIZE, Palette.PieceInk));
+                layers.Add(new CircleLayer(head, (HEAD_RADIUS - HEAD_EDGE) * GLYPH_SIZE, Palette.WhitePiece));
+                layers.AddRange(Mitre(center, Palette.WhitePiece, Palette.PieceInk));
+            }
         }
         string name = $"piece-{(black ? "black" : "white")}-{KindNames[index]}{(highlighted ? "-selected" : "")}";
         return new Picture(name, ArtMetrics.PIECE_CANVAS, ArtMetrics.PIECE_CANVAS, layers, ArtMetrics.SQUARE_PIXELS_PER_UNIT);
@@ -112,6 +122,27 @@ public static class PieceArt
             yield return new RoundedRectLayer(Around(cross, 0.226f * em, 0.06f * em), 0, fill);
             yield return new RoundedRectLayer(Around(cross, 0.06f * em, 0.174f * em), 0, fill);
         }
+    }
+
+    private const int BISHOP = 2;
+    // The bishop's head in em: its radius to the outline's outer edge, and the outline's width.
+    private const float HEAD_RADIUS = 0.142f, HEAD_EDGE = 0.026f;
+
+    /// <summary>
+    /// The bishop's head as a mitre: the glyph's cross is covered in the head's own colour, and a slit
+    /// runs across it from upper right to lower left in the other shade, as on a real bishop; so a white
+    /// bishop has a white head and no bishop reads as a pawn with a cross.
+    /// </summary>
+    private static IEnumerable<PictureLayer> Mitre(Vector2 center, Color head, Color slit)
+    {
+        const float em = GLYPH_SIZE;
+        var cross = center + new Vector2(0, -0.0815f * em);
+        yield return new RoundedRectLayer(Around(cross, 0.236f * em, 0.07f * em), 0, head);
+        yield return new RoundedRectLayer(Around(cross, 0.07f * em, 0.184f * em), 0, head);
+        var from = cross + new Vector2(0.085f * em, -0.085f * em);
+        var to = cross + new Vector2(-0.045f * em, 0.045f * em);
+        var across = Vector2.Normalize(new Vector2(1, 1)) * (0.022f * em);
+        yield return new PolygonLayer([from - across, from + across, to + across, to - across], slit);
     }
 
     private static RectF Around(Vector2 c, float width, float height) => new(c.X - width / 2, c.Y - height / 2, width, height);
