@@ -82,6 +82,8 @@ public sealed partial class InterfaceSystem
         }
         int at = focused != null ? order.IndexOf(focused) : -1;
         focused = at < 0 ? order[step > 0 ? 0 : order.Count - 1] : order[(at + step + order.Count) % order.Count];
+        // Where the focus is, for whoever drives the window from outside.
+        host.Log.Write(LogLevel.Info, "Keyboard focus: " + focused.GameObject.Name);
     }
 
     private void Activate(Selectable control)
