@@ -8,17 +8,28 @@ var commandLine = new GameCommandLine();
 var options = commandLine.Read(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(commandLine.Usage());
+    Console.Error.WriteLine(GameCommandLine.Complaint(error!));
     return 2;
+}
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameVersion.Line);
+    return 0;
 }
 if (options.ShowHelp)
 {
     Console.WriteLine(commandLine.Usage());
     return 0;
 }
-var hostOptions = HostOptions.ForLaunch("chess-game", options.Launch);
-NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
+var hostOptions = HostOptions.ForLaunch(GameVersion.PROGRAM, options.Launch);
+// One game per data folder: a second start hands its file to the running one and is done.
+using var instance = SingleInstance.Claim(hostOptions.Folders!.DataDir, options.GameFile, out var handedOver, out var notAlone);
+if (handedOver) return 0;
+if (notAlone != null) Console.Error.WriteLine($"{GameVersion.PROGRAM}: runs on its own: {notAlone}");
+// Before the log opens: it may be one of the files that move.
+var moved = EarlierLayout.MoveFiles(hostOptions.Folders!);
+OpponentEngine.FromCommandLine = options.Engine;
+NativeGlue.Configure(OpponentEngine.Settings(options.Engine));
 GameEngines.Install();
 
 // The first scene's pictures are rasterised on worker threads while the window opens.
@@ -28,7 +39,8 @@ var firstPictures = options.StartsMatch ? art.Pictures.MatchPictures() : MenuSce
 RaylibBackend backend;
 try
 {
-    backend = new RaylibBackend("Chess", hidden: true, preload: firstPictures);
+    backend = new RaylibBackend(WindowTitles.GAME, hidden: true, preload: firstPictures,
+        windowClass: GameVersion.PROGRAM, icons: WindowTitles.IconFiles(AppContext.BaseDirectory));
 }
 catch (FontNotFoundException e)
 {
@@ -56,6 +68,12 @@ backend.WindowLost = () =>
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
+    foreach (var (level, text) in moved) host.Log.Write(level, text);
+    if (instance != null)
+    {
+        instance.OnRequest += backend.Wake;
+        HandOverReceiver.Install(instance, options);
+    }
     SceneArt.Adopt(art);
     var firstScene = GameLaunch.Prepare(host, options);
     WindowPlacement.Restore(backend, host.Preferences, host.Log);

@@ -53,7 +53,7 @@ launch() {
 # frame's offset twice under a reparenting window manager; xwininfo does not).
 framed_window() {
   local wid info
-  wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
+  wid=$(xdotool search --sync --onlyvisible --classname '^chess-game$' | head -n 1)
   [ -n "$wid" ] || fail "no game window"
   info=$(xwininfo -id "$wid")
   X=$(awk '/Absolute upper-left X/ {print $4}' <<<"$info")
@@ -79,7 +79,7 @@ white_left() { sed -n 's/^\[WhiteTimeLeft "\([0-9]*\)"\]$/\1/p' "$save"; }
 play() {
   local before; before=$(lines)
   on_square "$1"; sleep 0.3; on_square "$2"
-  wait_log_text "moves $1$2" 20 "$before" || fail "the move $1$2 was not made"
+  wait_log_text "Move played: $1$2" 20 "$before" || fail "the move $1$2 was not made"
   wait_log "Received Stockfish msg: fen .* w " 30 "$before" || fail "no answer to $1$2"
   wait_log_text "Game in progress saved (move)" 10 "$before" || fail "the answer was not saved"
 }

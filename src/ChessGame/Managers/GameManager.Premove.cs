@@ -55,7 +55,7 @@ public partial class GameManager
         ClearSelection();
         move = ANUtils.MoveString(chosen.From, chosen.To, null);
         gameState = GameStateEnum.MOVE_PIECE;
-        StartOpponentClockIfMade(chosen.From, chosen.To);
+        StartOpponentClockIfMade(boardManager.CheckMove(chosen.From, chosen.To));
     }
 
     private void ClearSelection()

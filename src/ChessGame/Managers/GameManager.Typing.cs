@@ -51,7 +51,7 @@ public partial class GameManager
         var target = boardManager.GetSquare(uci[2..4]);
         move = uci;
         gameState = GameStateEnum.MOVE_PIECE;
-        StartOpponentClockIfMade(origin, target);
+        StartOpponentClockIfMade(boardManager.CheckMove(origin, target));
     }
 
     // "g1f3", "g1-f3", "e7e8q": the two squares of a move given by its squares.

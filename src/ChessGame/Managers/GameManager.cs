@@ -38,6 +38,8 @@ public partial class GameManager : Component, IBoardListener
     private static readonly WaitForRealSeconds ENGINE_STATE_POLL = new(0.05f);
     private GameStateEnum gameState = GameStateEnum.IGNORE_UPDATE;
     public EndGameType EndGameType;
+    // How the game ended (none while it runs).
+    public MatchEnd? End { get; private set; }
     public PlayerType WhitePlayer;
     public PlayerType BlackPlayer;
     public int GameCount;
@@ -117,6 +119,7 @@ public partial class GameManager : Component, IBoardListener
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeControl);
         clocks = new MatchClocks(TimeCounters) { IncrementSeconds = GameData.TimeControl.IncrementSeconds };
+        engineBehavior.Opponent = HasComputer;
         engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         SettingsManager.ApplySoundSetting();
         AutoFlip = SettingsManager.ReadAutoFlip();
@@ -166,6 +169,7 @@ public partial class GameManager : Component, IBoardListener
     {
         CancelPremove();
         selectedPiece = null;
+        End = null;
         if (resultBanner != null && !resultBanner.GameObject.IsDestroyed) Destroy(resultBanner.GameObject);
         resultBanner = null;
         if (MatchResume.Take() is { } saved)
@@ -188,6 +192,10 @@ public partial class GameManager : Component, IBoardListener
         // The colours as they were: the human's at the bottom against the computer, the next game swaps them.
         playerColor = saved.WhitePlayer == PlayerType.Computer ? PieceColor.Black : PieceColor.White;
         if (VsComputer) Layout.SetBottomColor(playerColor);
+        // Against the engine it was played with; one no longer installed is said, and the current one plays.
+        if (saved.AgainstComputer && OpponentEngine.ContinueWith(saved) is { } gone) GetComponent<MatchKeys>()?.Toast(gone, 6f);
+        // The level's options again, for the engine that now plays.
+        if (saved.AgainstComputer) engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         Changed();
         boardManager.ResumeGame(saved.Record);
         TurnToSideToMove();
@@ -278,7 +286,7 @@ public partial class GameManager : Component, IBoardListener
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
-                StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
+                StartOpponentClockIfMade(boardManager.CheckMove(selectedPiece.Square, targetSquare));
             }
             else if (selectedPiece != null)
             {
@@ -331,7 +339,7 @@ public partial class GameManager : Component, IBoardListener
         move = ANUtils.MoveString(from, to, null);
         slideNextMove = false;
         gameState = GameStateEnum.MOVE_PIECE;
-        StartOpponentClockIfMade(from, to);
+        StartOpponentClockIfMade(result);
         return true;
     }
 
@@ -373,10 +381,10 @@ public partial class GameManager : Component, IBoardListener
         Select(selectedPiece);
     }
 
-    private void ShowRefusal(Square target, MovementResult result)
+    private void ShowRefusal(Square target, MoveVerdict result)
     {
         if (moveFeedback == null || target == Square.UNKNOWN) return;
-        var king = result.RefusedForCheck ? boardManager.Board.GetKingSquare(boardManager.ActiveColor) : null;
+        var king = result.RefusedForCheck ? boardManager.Record.KingSquare(boardManager.ActiveColor) : null;
         moveFeedback.Refused(boardManager.GetSquarePosition(target.Notation()), king != null ? boardManager.GetSquarePosition(king) : null);
     }
 
@@ -469,6 +477,7 @@ public partial class GameManager : Component, IBoardListener
         clocks.Stop();
         gameState = GameStateEnum.FINISHED;
         EndGameType = endGameType;
+        End = new MatchEnd(endGameType, activeColor);
         boardManager.ClearMoveHighlights();
         boardManager.MarkSelected(Square.UNKNOWN);
         selectedPiece?.SetHighlight(false);
@@ -477,7 +486,10 @@ public partial class GameManager : Component, IBoardListener
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
-        if (VsComputer) RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        // Against an engine whose levels were never measured the game is unrated.
+        if (VsComputer && OpponentEngine.Rated(GameData.ComputerStrength))
+            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 
     // Other operations
@@ -509,6 +521,9 @@ public partial class GameManager : Component, IBoardListener
             Destroy(popup.GameObject);
         };
         popup.SetInfo(endGameType, activeColor);
+        // The computer's side is named by its engine.
+        foreach (var color in new[] { PieceColor.White, PieceColor.Black })
+            if (GetPlayerType(color) == PlayerType.Computer) popup.NameSide(color, OpponentEngine.Name);
         popup.Show();
     }
 
@@ -562,11 +577,11 @@ public partial class GameManager : Component, IBoardListener
 
     public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 
-    // A player's move is made at the second click or the drop, if the rules take it; a promotion only
+    // A player's move is made at the second click or the drop, if the record takes it; a promotion only
     // once its piece is chosen.
-    private void StartOpponentClockIfMade(Square from, Square to)
+    private void StartOpponentClockIfMade(MoveVerdict verdict)
     {
-        if (!boardManager.CheckMove(from, to).IsLegal || boardManager.IsPromotionMove(from, to)) return;
+        if (!verdict.IsLegal || verdict.NeedsPromotion) return;
         clocks.MoveMade(Opponent(boardManager.ActiveColor));
     }
 

@@ -21,20 +21,25 @@ public sealed class RatingStore
         this.log = log ?? ((_, _) => { });
     }
 
-    /// <summary>The store of the running host: its config folder (--data-dir moves it).</summary>
+    /// <summary>The store of the running host: its data folder (--data-dir moves it).</summary>
     public static RatingStore ForCurrentHost()
     {
         var host = Host.RequireCurrent();
-        return new RatingStore(host.Folders.ConfigDir, host.Log.Write);
+        return new RatingStore(host.Folders.DataDir, host.Log.Write);
     }
 
     public string FilePath { get; }
 
-    public PlayerRating Load()
+    public PlayerRating Load() => Load(out _);
+
+    // The rating, and the version of the file it came from.
+    private PlayerRating Load(out FileStamp stamp)
     {
+        stamp = FileStamp.None;
         if (!Path.Exists(FilePath)) return new PlayerRating();
         try
         {
+            stamp = SafeFile.Stamp(FilePath);
             string text;
             using (var reader = new StreamReader(SafeFile.OpenRead(FilePath))) text = reader.ReadToEnd();
             var games = (JsonNode.Parse(text)?["games"] as JsonArray ?? throw new JsonException("no list of games"))
@@ -43,7 +48,8 @@ public sealed class RatingStore
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            SetAside(e.Message);
+            UnreadableFile.SetAside(FilePath, SET_ASIDE_MARK, "Rating file", $"could not be read ({e.Message})", "the rating starts anew", log);
+            stamp = FileStamp.None;
             return new PlayerRating();
         }
     }
@@ -51,15 +57,27 @@ public sealed class RatingStore
     /// <summary>Adds a finished game against the computer and saves; the new rating.</summary>
     public RatedGame Record(ComputerStrength level, double score)
     {
-        var rating = Load();
-        var game = rating.Add(level, score);
-        Save(rating);
-        log(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
-            $"Rating {game.Rating:0} after a score of {score} against {level} ({rating.Games} games)"));
-        return game;
+        // Another game's rating saved meanwhile is read again and this game added to it.
+        for (int attempt = 0; ; attempt++)
+        {
+            var rating = Load(out var stamp);
+            var game = rating.Add(level, score);
+            var written = Write(rating, stamp);
+            if (written == false && attempt < 20) continue;
+            Logged(game, score, level, rating);
+            return game;
+        }
     }
 
-    public bool Save(PlayerRating rating)
+    private void Logged(RatedGame game, double score, ComputerStrength level, PlayerRating rating) =>
+        log(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
+            $"Rating {game.Rating:0} after a score of {score} against {level} ({rating.Games} games)"));
+
+    public bool Save(PlayerRating rating) => Write(rating, expected: null) == true;
+
+    // Writes the rating, over the version seen when one is given: true when written, false when the file
+    // changed since (nothing written), none when it could not be written (logged).
+    private bool? Write(PlayerRating rating, FileStamp? expected)
     {
         var games = new JsonArray(rating.History.Select(g => (JsonNode)new JsonObject
         {
@@ -67,15 +85,17 @@ public sealed class RatingStore
             ["level"] = g.Level.ToString(),
             ["score"] = g.Score,
         }).ToArray());
+        var json = new JsonObject { ["games"] = games }.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            SafeFile.WriteAtomically(FilePath, new JsonObject { ["games"] = games }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            if (expected is { } seen) return SafeFile.WriteIfUnchanged(FilePath, json, seen, out _);
+            SafeFile.WriteAtomically(FilePath, json);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log(LogLevel.Error, $"Rating not saved to {FilePath}: {e.Message}");
-            return false;
+            return null;
         }
     }
 
@@ -87,20 +107,5 @@ public sealed class RatingStore
         if (!double.IsFinite(rating) || score is not (0 or 0.5 or 1) || !Enum.IsDefined(level))
             throw new JsonException("a game with a value out of range");
         return new RatedGame(rating, level, score);
-    }
-
-    private void SetAside(string reason)
-    {
-        var aside = FilePath + SET_ASIDE_MARK + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture);
-        try
-        {
-            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
-            else File.Move(FilePath, aside);
-            log(LogLevel.Warning, $"Rating file {FilePath} could not be read ({reason}); set aside as {aside}, the rating starts anew");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(LogLevel.Warning, $"Rating file {FilePath} could not be read ({reason}) nor set aside ({e.Message})");
-        }
     }
 }

@@ -15,6 +15,9 @@ public static class MatchSaveFile
     public const string TAG_WHITE_TYPE = "WhiteType";
     public const string TAG_BLACK_TYPE = "BlackType";
     public const string TAG_LEVEL = "Level";
+    public const string TAG_ENGINE = "Engine";
+    public const string TAG_ANNOTATOR = "Annotator";
+    public const string TAG_ENGINE_NAME = "EngineName";
     public const string TAG_TIME_LIMIT = "TimeLimit";
     // Written only when not zero: a save without them has neither.
     public const string TAG_TIME_INCREMENT = "TimeIncrement";
@@ -65,6 +68,9 @@ public static class MatchSaveFile
             return Fail("both sides played by the computer", out reason);
         if (!Enum.TryParse(Tag(TAG_LEVEL), ignoreCase: false, out saved.Level) || !Enum.IsDefined(saved.Level))
             return Fail($"unknown {TAG_LEVEL} \"{Tag(TAG_LEVEL)}\"", out reason);
+        // Saves from before engines could be chosen played Stockfish.
+        saved.Engine = Tag(TAG_ENGINE);
+        saved.EngineName = Tag(TAG_ENGINE_NAME) is { Length: > 0 } engineName ? engineName : OpponentEngine.DEFAULT_NAME;
         if (!TrySeconds(Tag(TAG_TIME_LIMIT), out saved.TimeLimitSeconds) || saved.TimeLimitSeconds == 0)
             return Fail($"{TAG_TIME_LIMIT} \"{Tag(TAG_TIME_LIMIT)}\" is not a number of seconds", out reason);
         if (!TrySeconds(Tag(TAG_WHITE_TIME_LEFT), out saved.WhiteSeconds) || !TrySeconds(Tag(TAG_BLACK_TIME_LEFT), out saved.BlackSeconds))
@@ -111,10 +117,11 @@ public static class MatchSaveFile
     }
 
     private static (string White, string Black) Names(SavedMatch match) =>
-        (PlayerName(match.WhitePlayer, match.Level), PlayerName(match.BlackPlayer, match.Level));
+        (PlayerName(match.WhitePlayer, match), PlayerName(match.BlackPlayer, match));
 
-    private static string PlayerName(PlayerType player, ComputerStrength level) =>
-        player == PlayerType.Computer ? "Stockfish (" + level + ")" : "Player";
+    // "Toga II 3.0 (Hard)": the engine by its own name, with the level.
+    private static string PlayerName(PlayerType player, SavedMatch match) =>
+        player == PlayerType.Computer ? match.EngineName + " (" + match.Level + ")" : "Player";
 
     private static List<(string, string)> PlayerTags(SavedMatch match) =>
     [
@@ -122,6 +129,8 @@ public static class MatchSaveFile
         (TAG_BLACK_TYPE, match.BlackPlayer == PlayerType.Computer ? PROGRAM : HUMAN),
         (TAG_MODE, match.AgainstComputer ? MODE_COMPUTER : MODE_TWO_PLAYERS),
         (TAG_LEVEL, match.Level.ToString()),
+        .. match.AgainstComputer ? new[] { (TAG_ENGINE, match.Engine), (TAG_ENGINE_NAME, match.EngineName) } : [],
+        .. match.Annotator is { } annotator ? new[] { (TAG_ANNOTATOR, annotator) } : [],
     ];
 
     private static List<(string, string)> MatchTags(SavedMatch match)

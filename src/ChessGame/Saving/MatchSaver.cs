@@ -207,7 +207,7 @@ public class MatchSaver : Component
 
     // A move made since the game was set up (a game opened from a file starts with its moves): only
     // such a move lets a new game replace an earlier save.
-    private bool MovedInThisGame => Manager.boardManager.Record.Moves.Count > movesAtStart;
+    public bool MovedInThisGame => Manager.boardManager.Record.Moves.Count > movesAtStart;
 
     private void StoreFinished(MatchEnd? end)
     {
@@ -225,6 +225,14 @@ public class MatchSaver : Component
         if (!keepsEarlierSave) store.RemoveSave();
     }
 
+    // Hints and evaluations are the record's only comments.
+    private static bool HasComments(Chess.Core.Model.GameRecord record)
+    {
+        for (int ply = 0; ply <= record.Moves.Count; ply++)
+            if (record.CommentsAfter(ply).Count > 0) return true;
+        return false;
+    }
+
     /// <summary>The match as it stands: settings, clocks, the game count and the game's record.</summary>
     public SavedMatch Snapshot()
     {
@@ -237,6 +245,9 @@ public class MatchSaver : Component
             WhitePlayer = Manager.WhitePlayer,
             BlackPlayer = Manager.BlackPlayer,
             Level = data.ComputerStrength,
+            Engine = OpponentEngine.Playing?.ToString() ?? "",
+            EngineName = OpponentEngine.Name,
+            Annotator = HasComments(Manager.boardManager.Record) ? GameEngines.Current.FullStrengthIfMade?.AnnotatorName : null,
             TimeLimitSeconds = limited ? data.TimeLimitSeconds : -1,
             IncrementSeconds = limited ? data.IncrementSeconds : 0,
             DelaySeconds = limited ? data.DelaySeconds : 0,

@@ -8,7 +8,7 @@ using Platform;
 // The usage text is made from these definitions. Unknown or malformed options are reported, never guessed.
 public sealed class GameCommandLine
 {
-    private const string PROGRAM = "ChessGame";
+    private const string PROGRAM = GameVersion.PROGRAM;
     private const string ABOUT = "Chess against the computer or a second player.\n" +
         "Without a FILE, --fen, --opponent, --level, --time or --position the game opens at the main menu.";
 
@@ -26,7 +26,8 @@ public sealed class GameCommandLine
         "--time takes a number 0 to 3, or minutes+seconds such as 3+2", TryTime);
 
     private readonly Option<string?> engine = CommandLineOption.Valued<string?>(
-        "--engine", "PATH", "the Stockfish program to run", "--engine takes a path", CommandLineOption.Text);
+        "--engine", "\"PATH ARGS\"", "the engine to play (UCI or xboard), with its arguments: --engine \"/usr/games/gnuchess --uci\"",
+        "--engine takes a path", CommandLineOption.Text);
 
     private readonly Option<string?> position = CommandLineOption.Valued<string?>(
         "--position", "FEN", "(with --dev) start from this position instead of the initial one",
@@ -42,6 +43,8 @@ public sealed class GameCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
+    private readonly Option<bool> version = new("--version") { Description = "print the program's name and version" };
+
     private readonly Command command = new(PROGRAM, ABOUT);
 
     public GameCommandLine()
@@ -54,8 +57,12 @@ public sealed class GameCommandLine
         command.Add(position);
         command.Add(fen);
         command.Add(gameFile);
+        command.Add(version);
         command.Add(new HelpOption());
     }
+
+    // What a bad command line prints (GNU style): the fault in one line, then where to learn more.
+    public static string Complaint(string error) => $"{PROGRAM}: {error}\nTry '{PROGRAM} --help' for more information.";
 
     // The --help text.
     public string Usage()
@@ -80,11 +87,12 @@ public sealed class GameCommandLine
         var options = new GameOptions
         {
             Launch = launch.Read(result),
-            EnginePath = result.GetValue(engine),
+            Engine = result.GetValue(engine) is { } named ? Chess.Stockfish.Glue.Process.EngineStart.Parse(named) : null,
             Position = result.GetValue(position),
             Fen = result.GetValue(fen),
-            GameFile = result.GetValue(gameFile),
+            GameFile = PgnFile.PathOf(result.GetValue(gameFile)),
             ShowHelp = result.Action is HelpAction,
+            ShowVersion = result.GetValue(version),
             StartsMatch = Given(result, opponent) || Given(result, level) || Given(result, time) || Given(result, position)
                 || Given(result, fen) || result.GetValue(gameFile) != null,
         };
@@ -94,6 +102,7 @@ public sealed class GameCommandLine
         if (Given(result, level)) options.GameData.SetComputerLevel(result.GetValue(level));
         if (Given(result, time)) options.GameData.TimeControl = result.GetValue(time);
 
+        if (result.GetValue(engine) is { } engineLine && options.Engine == null) { error = "--engine: \"" + engineLine + "\" names no program (a quote is not closed?)"; return null; }
         if (options.Position != null)
         {
             if (!options.Launch.Development) { error = "--position is a development option: add --dev"; return null; }

@@ -92,7 +92,23 @@ public sealed class Host : IDisposable
     public InputState Input { get; }
     public int TargetFrameRate { get; set; }
 
+    /// <summary>The window's title; a new one goes to the backend.</summary>
+    public string? WindowTitle
+    {
+        get => windowTitle;
+        set
+        {
+            if (value == null || value == windowTitle) return;
+            windowTitle = value;
+            Backend.SetTitle(value);
+        }
+    }
+    private string? windowTitle;
+
     public DataFolders Folders => folders ??= Options.Folders ?? DataFolders.Resolve(Options.AppName);
+
+    /// <summary>The versions of shared files this game last saw, so it never replaces another game's write.</summary>
+    public SeenFiles SeenFiles { get; } = new();
     private DataFolders? folders;
 
     /// <summary>The preference store, read from the config folder on first use.</summary>
@@ -370,6 +386,7 @@ public sealed class Host : IDisposable
         finally
         {
             IsDisposed = true;
+            SeenFiles.End();
             lock (alive) alive.Remove(this);
             if (threadCurrent == this) threadCurrent = null;
             EndOwned();

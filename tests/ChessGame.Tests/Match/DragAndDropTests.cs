@@ -39,7 +39,7 @@ public class DragAndDropTests
         Assert.Null(run.Game.LastFrame.SpriteOf("DragShadow"));
         run.WaitForTurn("Black's turn");
         Assert.Equal(PieceColor.Black, run.Board.ActiveColor);
-        Assert.Contains(" moves e2e4", string.Join("\n", run.Game.Log.Select(l => l.Message)));
+        Assert.Equal("e2e4", run.Board.Record.Moves[^1].Uci);
     }
 
     [Theory]
@@ -171,7 +171,7 @@ public class DragAndDropTests
         Assert.Equal(2, run.Input.HeldPressCount);
         Assert.NotNull(run.PieceOn("e7"));
 
-        run.Game.RunUntilOrFail(() => run.LogHas(" moves e7e5"), "Black's held move", MatchRun.Limit);
+        run.Game.RunUntilOrFail(() => run.LogHas("Move played: e7e5"), "Black's held move", MatchRun.Limit);
         run.WaitForTurn("White's turn");
         Assert.Equal(PieceColor.White, run.Board.ActiveColor);
         Assert.Equal("BlackPawn", run.PieceName("e5"));
@@ -198,7 +198,7 @@ public class DragAndDropTests
         Assert.Same(pawn, run.PieceOn("d2"));
         Assert.Null(run.PieceOn("d4"));
         Assert.Equal((run.Board.GetSquare("d2"), run.Board.GetSquare("d4")), run.Manager.Premove);
-        Assert.False(run.LogHas(" moves d2d4"));
+        Assert.False(run.LogHas("Move played: d2d4"));
 
         // The computer's move comes, and the pawn's right after it.
         run.Game.RunUntilOrFail(() => run.Board.Record.Moves.Count == 3, "the computer's move and the pawn's", MatchRun.Limit);

@@ -66,6 +66,22 @@ public sealed class PlayerRatingTests : IDisposable
         Assert.Equal(EloMath.Update(first, ComputerLevel.Of(ComputerStrength.Normal).MeasuredElo, 0.5, 40), loaded.Rating, 1);
     }
 
+    [Fact]
+    public void Two_games_recording_at_once_lose_none_of_each_other_s_games()
+    {
+        const int EACH = 25;
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            var store = new RatingStore(folder);
+            for (int g = 0; g < EACH; g++) store.Record(i == 0 ? ComputerStrength.Good : ComputerStrength.Hard, 1);
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        var history = new RatingStore(folder).Load().History;
+        Assert.Equal(EACH, history.Count(g => g.Level == ComputerStrength.Good));
+        Assert.Equal(EACH, history.Count(g => g.Level == ComputerStrength.Hard));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
