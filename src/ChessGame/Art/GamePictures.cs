@@ -39,6 +39,28 @@ public sealed class GamePictures
     /// <summary>The 8.16-unit board with its coordinates; centre it where the board's centre is.</summary>
     public Picture Board { get; } = BoardArt.Create();
 
+    /// <summary>The board in a theme (the first is <see cref="Board"/>); made when first asked for.</summary>
+    public Picture BoardIn(int theme) => theme <= 0 ? Board : Kept("Board:" + theme, () => BoardArt.Create(BoardLooks.Theme(theme)));
+
+    /// <summary>A piece of a set (the first is <see cref="Piece(bool, int)"/>'s); made when first asked for.</summary>
+    public PiecePictures PieceIn(int set, bool black, int index)
+    {
+        if (set <= 0) return Piece(black, index);
+        lock (sets)
+        {
+            if (!sets.TryGetValue((set, black, index), out var pictures))
+                sets[(set, black, index)] = pictures = PieceArt.Create(BoardLooks.Set(set), black, index);
+            return pictures;
+        }
+    }
+
+    private readonly Dictionary<(int, bool, int), PiecePictures> sets = new();
+
+    /// <summary>The settings' small pictures of a theme and of a set (its white knight).</summary>
+    public Picture ThemePreview(int theme, int size) => Kept($"ThemePreview:{theme}:{size}", () => BoardArt.Preview(BoardLooks.Theme(theme), size));
+
+    public Picture SetPreview(int set) => PieceIn(set, black: false, 1).Normal;
+
     public Picture MoveDot { get; } = HighlightArt.MoveDot();
     public Picture CaptureRing { get; } = HighlightArt.CaptureRing();
     public Picture LastMove { get; } = HighlightArt.LastMove();

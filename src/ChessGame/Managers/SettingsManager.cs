@@ -20,6 +20,8 @@ public class SettingsManager : Component
     public const string SETTING_CUSTOM_INCREMENT = "CustomTimeIncrement";
     public const string SETTING_CUSTOM_DELAY = "CustomTimeDelay";
     public const string SETTING_AUTO_FLIP = "AutoFlip";
+    public const string SETTING_BOARD_THEME = "BoardTheme";
+    public const string SETTING_PIECE_SET = "PieceSet";
     public const string SETTING_COMPUTER_STRENGTH = "ComputerStrength";
     public const int DEFAULT_COMPUTER_STRENGTH = 0;
     public const string SETTING_SOUND = "Sound";
@@ -41,6 +43,11 @@ public class SettingsManager : Component
     public Dropdown? AiLevelDropdown;
     public Toggle? SoundToggle;
     public Toggle? AutoFlipToggle;
+    // One small preview button per board theme and per piece set; the chosen one is framed.
+    public Button[] ThemeButtons = [];
+    public Button[] SetButtons = [];
+    public Image[] ThemeFrames = [];
+    public Image[] SetFrames = [];
 
     private bool initialLoad;
 
@@ -93,6 +100,8 @@ public class SettingsManager : Component
             SoundToggle.IsOn = ReadSetting(SETTING_SOUND, DEFAULT_SOUND_VALUE) != 0;
         if (AutoFlipToggle != null)
             AutoFlipToggle.IsOn = ReadAutoFlip();
+        ShowChosen(ThemeFrames, ReadBoardTheme());
+        ShowChosen(SetFrames, ReadPieceSet());
     }
 
     public void OnTimeLimitChanged(int value)
@@ -126,6 +135,22 @@ public class SettingsManager : Component
             Preferences.SetString(SETTING_TIME_CONTROL, TIME_CONTROL_CUSTOM);
             Preferences.Save();
         }
+    }
+
+    public void OnBoardThemeChosen(int theme) => Choose(SETTING_BOARD_THEME, theme, ThemeFrames);
+
+    public void OnPieceSetChosen(int set) => Choose(SETTING_PIECE_SET, set, SetFrames);
+
+    private static void Choose(string key, int value, Image[] frames)
+    {
+        Preferences.SetInt(key, value);
+        Preferences.Save();
+        ShowChosen(frames, value);
+    }
+
+    private static void ShowChosen(Image[] frames, int chosen)
+    {
+        for (int i = 0; i < frames.Length; i++) frames[i].Enabled = i == chosen;
     }
 
     public void OnAutoFlipChanged(bool value)
@@ -208,6 +233,10 @@ public class SettingsManager : Component
         ReadSetting(SETTING_CUSTOM_MINUTES, DEFAULT_CUSTOM.BaseSeconds / 60, 1, TimeControl.MAX_MINUTES),
         ReadSetting(SETTING_CUSTOM_INCREMENT, DEFAULT_CUSTOM.IncrementSeconds, 0, TimeControl.MAX_INCREMENT),
         ReadSetting(SETTING_CUSTOM_DELAY, DEFAULT_CUSTOM.DelaySeconds, 0, TimeControl.MAX_DELAY));
+
+    public static int ReadBoardTheme() => ReadSetting(SETTING_BOARD_THEME, 0, 0, ChessGame.Art.BoardLooks.Themes.Length - 1);
+
+    public static int ReadPieceSet() => ReadSetting(SETTING_PIECE_SET, 0, 0, ChessGame.Art.BoardLooks.Sets.Length - 1);
 
     /// <summary>Whether the board turns to the side to move between two players.</summary>
     public static bool ReadAutoFlip() => ReadSetting(SETTING_AUTO_FLIP, 0, 0, 1) != 0;

@@ -71,7 +71,9 @@ public static class GameSceneBuilder
 
         var boardObject = new GameObject("Board");
         var boardSprite = boardObject.AddComponent<SpriteRenderer>();
-        boardSprite.Picture = art.Board;
+        // The board and pieces in the look the settings chose.
+        int theme = SettingsManager.ReadBoardTheme(), set = SettingsManager.ReadPieceSet();
+        boardSprite.Picture = art.BoardIn(theme);
         boardSprite.SortingOrder = ORDER_BOARD;
         var collider = boardObject.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(ArtMetrics.BOARD_WIDTH, ArtMetrics.BOARD_WIDTH);
@@ -89,8 +91,8 @@ public static class GameSceneBuilder
         board.pieceParent = pieces.Transform;
         for (int i = 0; i < 6; i++)
         {
-            board.whitePieceTemplates[i] = PieceTemplate(PieceColor.White, i, art);
-            board.blackPieceTemplates[i] = PieceTemplate(PieceColor.Black, i, art);
+            board.whitePieceTemplates[i] = PieceTemplate(PieceColor.White, i, art, set);
+            board.blackPieceTemplates[i] = PieceTemplate(PieceColor.Black, i, art, set);
         }
         board.MoveHighlightTemplate = MoveHighlightTemplate(art);
         board.lastMoveMarks = new[]
@@ -270,9 +272,9 @@ public static class GameSceneBuilder
 
     private static readonly string[] KindNames = { "Rook", "Knight", "Bishop", "Queen", "King", "Pawn" };
 
-    private static Template PieceTemplate(PieceColor color, int index, GamePictures art)
+    private static Template PieceTemplate(PieceColor color, int index, GamePictures art, int set)
     {
-        var pictures = art.Piece(color == PieceColor.Black, index);
+        var pictures = art.PieceIn(set, color == PieceColor.Black, index);
         string name = (color == PieceColor.White ? "White" : "Black") + KindNames[index];
         return new Template(name, o =>
         {

@@ -215,11 +215,63 @@ public static class MenuScene
         settings.AutoFlipToggle = Switch("AutoFlip", card.Transform, art, click, new Vector2(SWITCH_X, y));
         settings.AutoFlipToggle.OnValueChanged += settings.OnAutoFlipChanged;
 
+        y = rows.Next(PREVIEW_ROW_HEIGHT);
+        PreviewLabel("PieceSetLabel", card.Transform, "setting_piece_set", y);
+        (settings.SetButtons, settings.SetFrames) = Previews("PieceSet", card.Transform, art, click, y,
+            BoardLooks.Sets.Length, i => art.SetPreview(i), settings.OnPieceSetChosen, pieceOnTile: art.ThemePreview(0, PREVIEW_SIZE));
+        y = rows.Next(PREVIEW_ROW_HEIGHT);
+        PreviewLabel("BoardThemeLabel", card.Transform, "setting_board_theme", y);
+        (settings.ThemeButtons, settings.ThemeFrames) = Previews("BoardTheme", card.Transform, art, click, y,
+            BoardLooks.Themes.Length, i => art.ThemePreview(i, PREVIEW_SIZE), settings.OnBoardThemeChosen, pieceOnTile: null);
+
         MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -SETTINGS_CARD_HEIGHT / 2 + 130)).OnPressed += menu.ShowGameMode;
     }
 
     // A switch at the card's right, its label from the card's left margin up to the switch's On/Off.
     private const float SWITCH_X = 330, SWITCH_LABEL_X = -170;
+    private const float PREVIEW_ROW_HEIGHT = 120;
+    private const int PREVIEW_SIZE = 88, PREVIEW_GAP = 18;
+
+    private static void PreviewLabel(string name, Transform card, string term, float y)
+    {
+        var label = Text(name, card, term, BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(360, 90), new Vector2(-220, y));
+        label.Align = TextAlign.Left;
+        label.ShrinkToFit = true;
+    }
+
+    // A row of small preview buttons from the card's right margin leftwards, each with a frame that
+    // shows while it is the chosen one; a set's knight stands on a light square tile.
+    private static (Button[] Buttons, Image[] Frames) Previews(string name, Transform card, GamePictures art, AudioClip click, float y,
+        int count, Func<int, Picture> picture, Action<int> chosen, Picture? pieceOnTile)
+    {
+        var buttons = new Button[count];
+        var frames = new Image[count];
+        float right = CARD_WIDTH / 2f - 40 - PREVIEW_SIZE / 2f;
+        for (int i = 0; i < count; i++)
+        {
+            int index = i;
+            float x = right - (count - 1 - i) * (PREVIEW_SIZE + PREVIEW_GAP);
+            var frame = Element(name + "Frame" + i, card, new Vector2(PREVIEW_SIZE + 12, PREVIEW_SIZE + 12), null, new Vector2(x, y));
+            frames[i] = frame.AddComponent<Image>();
+            frames[i].Color = Palette.Accent;
+            frames[i].RaycastTarget = false;
+            var obj = Element(name + i, card, new Vector2(PREVIEW_SIZE, PREVIEW_SIZE), null, new Vector2(x, y));
+            obj.AddComponent<Image>().Picture = pieceOnTile ?? picture(i);
+            if (pieceOnTile != null)
+            {
+                var piece = Element("Piece", obj.Transform, Vector2.Zero);
+                piece.GetComponent<RectTransform>()!.Stretch();
+                var image = piece.AddComponent<Image>();
+                image.Picture = picture(i);
+                image.RaycastTarget = false;
+            }
+            buttons[i] = obj.AddComponent<Button>();
+            buttons[i].OnClick += () => chosen(index);
+            obj.AddComponent<AudioSource>().Clip = click;
+            obj.AddComponent<ClickSound>();
+        }
+        return (buttons, frames);
+    }
     private static readonly Vector2 SWITCH_LABEL_BOX = new(460, 90);
 
     // A list's label above it, left-aligned with the list.

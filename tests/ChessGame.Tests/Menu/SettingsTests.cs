@@ -252,6 +252,40 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(warned, run.Game.Log.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("TimeControl")));
     }
 
+    // The board theme and the piece set are chosen by their previews, framed while chosen, kept, and
+    // the next match is drawn in them.
+    [Fact]
+    public void ThePiecesAndTheBoardAreChosenByTheirPreviewsAndTheMatchIsDrawnInThem()
+    {
+        using (var run = new MenuRun(dataDir))
+        {
+            ToGameModes(run);
+            run.Click("BtnSettings");
+            Assert.True(run.Settings.SetFrames[0].Enabled && run.Settings.ThemeFrames[0].Enabled);
+            run.Click("PieceSet2", settle: 0.1);
+            run.Click("BoardTheme1", settle: 0.1);
+            Assert.Equal(new[] { false, false, true }, run.Settings.SetFrames.Select(f => f.Enabled));
+            Assert.Equal(new[] { false, true, false, false }, run.Settings.ThemeFrames.Select(f => f.Enabled));
+            var stored = run.StoredPreferences()!;
+            Assert.Equal(2, stored["PieceSet"]!.GetValue<int>());
+            Assert.Equal(1, stored["BoardTheme"]!.GetValue<int>());
+            run.Game.RunFrames(1);
+            // Each preview shows its own look: a set's knight, a theme's squares.
+            var previews = run.Game.LastFrame.Sprites.Where(sp => sp.Source == "Piece").Select(sp => sp.Picture).ToList();
+            Assert.Equal(new[] { "piece-white-knight", "piece-solid-white-knight", "piece-ivory-white-knight" }, previews);
+
+        }
+        using var match = new ChessGame.Tests.Match.MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+        }, dataDir: dataDir);
+        match.Game.RunFrames(2);
+        var frame = match.Game.LastFrame;
+        Assert.Equal("board-green", frame.SpriteOf("Board")!.Picture);
+        Assert.Equal("piece-ivory-white-king", frame.SpriteOf("WhiteKing")!.Picture);
+        Assert.Equal("piece-ivory-black-bishop", frame.SpriteOf("BlackBishop")!.Picture);
+    }
+
     [Fact]
     public void TheAutoFlipSwitchIsRemembered()
     {
