@@ -40,6 +40,8 @@ keys space Up Up Up Return
 # The store writes "+" as \u002B (its JSON encoder escapes it); either reads back the same.
 sleep 0.5; grep -qE '"TimeControl": "10(\+|\\u002B)0"' "$data/preferences.json" || fail "the time control chosen by the arrows (10 min) was not stored"
 wait_pref TimeLimit 3 5 || fail "10 min did not keep TimeLimit up to date"
+tab_to Tab1
+keys Return
 tab_to AutoFlipToggle
 keys space
 wait_pref AutoFlip 1 5 || fail "Space did not turn the auto-flip switch"

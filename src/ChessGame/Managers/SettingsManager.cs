@@ -30,7 +30,7 @@ public class SettingsManager : Component
     public static readonly string[] AI_LEVEL_TERMS = ["ai_level_1", "ai_level_2", "ai_level_3", "ai_level_4", "ai_level_5", "ai_level_6"];
 
     // The custom control's choices: minutes, increment and delay in seconds.
-    public static readonly int[] CUSTOM_MINUTES = [1, 2, 3, 4, 5, 7, 10, 15, 20, 25, 30, 45, 60, 90, 120, 180];
+    public static readonly int[] CUSTOM_MINUTES = [1, 2, 3, 5, 7, 10, 15, 20, 30, 45, 60, 90];
     public static readonly int[] CUSTOM_INCREMENTS = [0, 1, 2, 3, 5, 10, 15, 20, 30, 60];
     public static readonly int[] CUSTOM_DELAYS = [0, 1, 2, 3, 5, 10, 15, 30];
     private static readonly TimeControl DEFAULT_CUSTOM = TimeControl.Minutes(10, 5);
@@ -44,6 +44,9 @@ public class SettingsManager : Component
     public Toggle? SoundToggle;
     public Toggle? AutoFlipToggle;
     // One small preview button per board theme and per piece set; the chosen one is framed.
+    // The panel's sections and the marks under their tabs; the first shows when the panel opens.
+    public GameObject[] Sections = [];
+    public Image[] SectionTabs = [];
     public Button[] ThemeButtons = [];
     public Button[] SetButtons = [];
     public Image[] ThemeFrames = [];
@@ -58,6 +61,7 @@ public class SettingsManager : Component
         initialLoad = true;
         Load();
         initialLoad = false;
+        ShowSection(0);
     }
 
     private void initComponents()
@@ -134,6 +138,15 @@ public class SettingsManager : Component
         {
             Preferences.SetString(SETTING_TIME_CONTROL, TIME_CONTROL_CUSTOM);
             Preferences.Save();
+        }
+    }
+
+    public void ShowSection(int index)
+    {
+        for (int i = 0; i < Sections.Length; i++)
+        {
+            Sections[i].SetActive(i == index);
+            SectionTabs[i].Enabled = i == index;
         }
     }
 

@@ -164,31 +164,63 @@ public static class MenuScene
         return root;
     }
 
-    // The settings card: its rows stacked from the top (SettingsRows), the back button at the bottom.
-    private const int SETTINGS_CARD_HEIGHT = 1500;
-    private const float LIST_ROW_HEIGHT = 175, SWITCH_ROW_HEIGHT = 105, LONG_LIST_ITEM_HEIGHT = 64;
+    // The settings card: the heading, two section tabs ("Game", "Board"), each section's rows stacked
+    // from under the tabs (SettingsRows: a new setting is one more row in its section), and the back
+    // button at the bottom.
+    private const int SETTINGS_CARD_HEIGHT = 1300;
+    private const float LIST_ROW_HEIGHT = 160, SWITCH_ROW_HEIGHT = 95, LONG_LIST_ITEM_HEIGHT = 64, PART_LIST_ITEM_HEIGHT = 56;
+    private const float SETTINGS_TOP = 40, HEADING_ROW = 110, TABS_ROW = 100, SECTION_GAP = 20;
+    private const int TAB_WIDTH = 380, TAB_HEIGHT = 84;
+    public static readonly string[] SETTINGS_SECTIONS = ["settings_section_game", "settings_section_board"];
 
     private static void BuildSettings(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
     {
         var card = Card("Card", panel.Transform, art, SETTINGS_CARD_HEIGHT);
         var settings = panel.AddComponent<SettingsManager>();
-        var rows = new SettingsRows(SETTINGS_CARD_HEIGHT, top: 40);
-        Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, rows.Next(120)));
+        var heading = new SettingsRows(SETTINGS_CARD_HEIGHT, top: SETTINGS_TOP);
+        Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, heading.Next(HEADING_ROW)));
+        float tabsY = heading.Next(TABS_ROW);
+        settings.Sections = new GameObject[SETTINGS_SECTIONS.Length];
+        settings.SectionTabs = new Image[SETTINGS_SECTIONS.Length];
+        for (int i = 0; i < SETTINGS_SECTIONS.Length; i++)
+        {
+            int index = i;
+            float x = (i - (SETTINGS_SECTIONS.Length - 1) / 2f) * (TAB_WIDTH + 20);
+            var tab = MenuButton("Tab" + i, card.Transform, SETTINGS_SECTIONS[i], art.SecondaryButton(TAB_WIDTH, TAB_HEIGHT), click, new Vector2(x, tabsY));
+            tab.OnPressed += () => settings.ShowSection(index);
+            // The open section's tab is underlined in the accent colour.
+            var mark = Element("TabMark" + i, card.Transform, new Vector2(TAB_WIDTH - 40, 6), null, new Vector2(x, tabsY - TAB_HEIGHT / 2f - 8));
+            settings.SectionTabs[i] = mark.AddComponent<Image>();
+            settings.SectionTabs[i].Color = Palette.Accent;
+            settings.SectionTabs[i].RaycastTarget = false;
+            var section = new GameObject("Section" + i, card.Transform);
+            section.AddComponent<RectTransform>().Stretch();
+            settings.Sections[i] = section;
+        }
+        float firstRow = SETTINGS_TOP + HEADING_ROW + TABS_ROW + SECTION_GAP;
+        BuildGameSection(settings.Sections[0].Transform, new SettingsRows(SETTINGS_CARD_HEIGHT, top: firstRow), settings, art, click);
+        BuildBoardSection(settings.Sections[1].Transform, new SettingsRows(SETTINGS_CARD_HEIGHT, top: firstRow), settings, art, click);
 
+        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -SETTINGS_CARD_HEIGHT / 2 + 110)).OnPressed += menu.ShowGameMode;
+    }
+
+    // Time control, its custom parts, the computer's level and the sound.
+    private static void BuildGameSection(Transform card, SettingsRows rows, SettingsManager settings, GamePictures art, AudioClip click)
+    {
         float y = rows.Next(LIST_ROW_HEIGHT);
-        RowLabel("TimeLimitLabel", card.Transform, "setting_time_limit", y);
-        settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card.Transform, art, click, new Vector2(0, y - 30));
+        RowLabel("TimeLimitLabel", card, "setting_time_limit", y);
+        settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card, art, click, new Vector2(0, y - 30));
         settings.TimeLimitDropdown.ItemHeight = LONG_LIST_ITEM_HEIGHT;
         settings.TimeLimitDropdown.OnValueChanged += settings.OnTimeLimitChanged;
 
         // The custom control's three parts side by side; choosing one chooses "Custom".
         y = rows.Next(LIST_ROW_HEIGHT);
         const int partWidth = 260;
-        RowLabel("CustomTimeLabel", card.Transform, "setting_custom_time", y, 3 * partWidth + 20);
+        RowLabel("CustomTimeLabel", card, "setting_custom_time", y, 3 * partWidth + 20);
         Dropdown Part(string name, float x)
         {
-            var part = DropdownControl(name, card.Transform, art, click, new Vector2(x, y - 30), partWidth);
-            part.ItemHeight = LONG_LIST_ITEM_HEIGHT;
+            var part = DropdownControl(name, card, art, click, new Vector2(x, y - 30), partWidth);
+            part.ItemHeight = PART_LIST_ITEM_HEIGHT;
             part.Caption!.GetComponent<RectTransform>()!.Stretch(left: 24, right: 76);
             part.Caption.ShrinkToFit = true;
             part.OnValueChanged += settings.OnCustomTimeChanged;
@@ -199,37 +231,39 @@ public static class MenuScene
         settings.CustomDelayDropdown = Part("CustomDelayDropdown", partWidth + 10);
 
         y = rows.Next(LIST_ROW_HEIGHT);
-        RowLabel("AiLevelLabel", card.Transform, "setting_ai_level", y);
-        settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card.Transform, art, click, new Vector2(0, y - 30));
+        RowLabel("AiLevelLabel", card, "setting_ai_level", y);
+        settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card, art, click, new Vector2(0, y - 30));
         settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
 
         y = rows.Next(SWITCH_ROW_HEIGHT);
-        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y)).Align = TextAlign.Left;
-        settings.SoundToggle = Switch("Sound", card.Transform, art, click, new Vector2(SWITCH_X, y));
+        Text("SoundLabel", card, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y)).Align = TextAlign.Left;
+        settings.SoundToggle = Switch("Sound", card, art, click, new Vector2(SWITCH_X, y));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
+    }
 
-        y = rows.Next(SWITCH_ROW_HEIGHT);
-        var flipLabel = Text("AutoFlipLabel", card.Transform, "setting_auto_flip", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y));
+    // The two-player board turning, the piece set and the board theme.
+    private static void BuildBoardSection(Transform card, SettingsRows rows, SettingsManager settings, GamePictures art, AudioClip click)
+    {
+        float y = rows.Next(SWITCH_ROW_HEIGHT);
+        var flipLabel = Text("AutoFlipLabel", card, "setting_auto_flip", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y));
         flipLabel.Align = TextAlign.Left;
         flipLabel.ShrinkToFit = true;
-        settings.AutoFlipToggle = Switch("AutoFlip", card.Transform, art, click, new Vector2(SWITCH_X, y));
+        settings.AutoFlipToggle = Switch("AutoFlip", card, art, click, new Vector2(SWITCH_X, y));
         settings.AutoFlipToggle.OnValueChanged += settings.OnAutoFlipChanged;
 
         y = rows.Next(PREVIEW_ROW_HEIGHT);
-        PreviewLabel("PieceSetLabel", card.Transform, "setting_piece_set", y);
-        (settings.SetButtons, settings.SetFrames) = Previews("PieceSet", card.Transform, art, click, y,
+        PreviewLabel("PieceSetLabel", card, "setting_piece_set", y);
+        (settings.SetButtons, settings.SetFrames) = Previews("PieceSet", card, art, click, y,
             BoardLooks.Sets.Length, i => art.SetPreview(i), settings.OnPieceSetChosen, pieceOnTile: art.ThemePreview(0, PREVIEW_SIZE));
         y = rows.Next(PREVIEW_ROW_HEIGHT);
-        PreviewLabel("BoardThemeLabel", card.Transform, "setting_board_theme", y);
-        (settings.ThemeButtons, settings.ThemeFrames) = Previews("BoardTheme", card.Transform, art, click, y,
+        PreviewLabel("BoardThemeLabel", card, "setting_board_theme", y);
+        (settings.ThemeButtons, settings.ThemeFrames) = Previews("BoardTheme", card, art, click, y,
             BoardLooks.Themes.Length, i => art.ThemePreview(i, PREVIEW_SIZE), settings.OnBoardThemeChosen, pieceOnTile: null);
-
-        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -SETTINGS_CARD_HEIGHT / 2 + 130)).OnPressed += menu.ShowGameMode;
     }
 
     // A switch at the card's right, its label from the card's left margin up to the switch's On/Off.
     private const float SWITCH_X = 330, SWITCH_LABEL_X = -170;
-    private const float PREVIEW_ROW_HEIGHT = 120;
+    private const float PREVIEW_ROW_HEIGHT = 130;
     private const int PREVIEW_SIZE = 88, PREVIEW_GAP = 18;
 
     private static void PreviewLabel(string name, Transform card, string term, float y)

@@ -63,9 +63,12 @@ public sealed class KeyboardMenuTests : IDisposable
         Assert.False(run.Settings.TimeLimitDropdown.IsOpen);
         Assert.Equal(before + 2, run.Settings.TimeLimitDropdown.Value);
 
-        // Shift+Tab goes back; the switch turns with Space.
-        TabTo(run, "AutoFlipToggle");
-        TabTo(run, "SoundToggle", back: true);
+        // Shift+Tab goes back; the board's section opens by its tab, its switch turns with Space.
+        TabTo(run, "SoundToggle");
+        TabTo(run, "AiLevelDropdown", back: true);
+        TabTo(run, "Tab1");
+        run.Game.PressKey(Key.Enter);
+        run.Game.RunSeconds(0.3);
         TabTo(run, "AutoFlipToggle");
         run.Game.PressKey(Key.Space);
         Assert.True(run.Settings.AutoFlipToggle!.IsOn);

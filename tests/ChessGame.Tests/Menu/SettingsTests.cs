@@ -261,6 +261,7 @@ public sealed class SettingsTests : IDisposable
         {
             ToGameModes(run);
             run.Click("BtnSettings");
+            run.Click("Tab1");
             Assert.True(run.Settings.SetFrames[0].Enabled && run.Settings.ThemeFrames[0].Enabled);
             run.Click("PieceSet2", settle: 0.1);
             run.Click("BoardTheme1", settle: 0.1);
@@ -293,6 +294,8 @@ public sealed class SettingsTests : IDisposable
         {
             ToGameModes(run);
             run.Click("BtnSettings");
+            Assert.Null(run.Find("AutoFlipToggle"));   // on the board's section, not the first one
+            run.Click("Tab1");
             run.Click("AutoFlipToggle", settle: 0.1);
             Assert.True(run.Settings.AutoFlipToggle!.IsOn);
             Assert.Equal(1, run.StoredPreferences()!["AutoFlip"]!.GetValue<int>());
