@@ -238,6 +238,24 @@ public class DeskLayoutTests
         Assert.Equal("Weiß", frame.TextOf("BottomPlayer")!.Text);
     }
 
+    // The window's title speaks the player's language: who is to move, against which level, and the end.
+    [Theory]
+    [InlineData("en", "Chess — Black to move · Hard", "Chess — White to move · Hard")]
+    [InlineData("de", "Chess — Schwarz am Zug · Schwer", "Chess — Weiß am Zug · Schwer")]
+    public void The_window_title_follows_the_game_in_the_players_language(string language, string afterMove, string afterReply)
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = ComputerStrength.Hard, TimeLimitSeconds = -1 },
+        }, language: language, width: 1280, height: 800);
+        run.Play("e2", "e4");
+        run.Game.RunFrames(1);
+        Assert.Equal(afterMove, run.Game.Backend.Title);
+        run.Game.RunUntilOrFail(() => run.Board.Record.Moves.Count == 2 && run.State == GameStateEnum.SELECT_MOVE, "the reply", MatchRun.Limit);
+        run.Game.RunFrames(1);
+        Assert.Equal(afterReply, run.Game.Backend.Title);
+    }
+
     // The screen point where a square's centre is drawn, through the scene's own camera.
     internal static Vector2 Centre(MatchRun run, string square)
     {
