@@ -120,7 +120,7 @@ public class SidePanelTests
         using var run = Opened(width, height, string.Join(' ', LongGame(80)));
         var panel = run.Manager.SidePanel!;
         panel.Analysis = new GameAnalysis(run.Board.Record);
-        // An adaptive banner's height at this window's density, as the ads place it.
+        // The tallest anchored adaptive banner (90 dp) at this window's density, as the ads place it.
         float banner = 90f * global::Services.Ads.BannerView.PixelsPerDp(new Vector2(width, height));
         var g = MatchGeometry.For(new Vector2(width, height), banner);
         panel.Arrange(g);
