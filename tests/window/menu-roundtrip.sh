@@ -52,20 +52,20 @@ click 540 $((1920 - 422))                               # start button, 22 % up
 shot 03-game-modes 0.8
 click 540 $((card_y + 250))                             # settings
 shot 04-settings 0.8
-click 540 $((card_y - 240))                             # time-control list opens
+click 540 $((card_y - 270))                             # time-control list opens
 shot 05-time-limit-list-open 0.4
-click 540 $((card_y - 240 + 55 + 64 * 5 + 32))          # sixth row: 10 min
+click 540 $((card_y - 270 + 55 + 64 * 5 + 32))          # sixth row: 10 min
 shot 06-time-limit-chosen 0.4
-click 540 $((card_y + 80))                             # computer-level list opens
+click 540 $((card_y + 50))                             # computer-level list opens
 shot 07-computer-level-list-open 0.4
 # The next two clicks come 0.23 s apart, the list still open for the first: each must do its own.
-click 540 $((card_y + 80 + 55 + 96 * 2 + 48))          # third row: Hard
-click $((540 + 330)) $((card_y + 178))                   # sound off
+click 540 $((card_y + 50 + 55 + 96 * 2 + 48))          # third row: Hard
+click $((540 + 330)) $((card_y + 148))                   # sound off
 shot 08-settings-changed 0.5
 wait_pref TimeLimit 3 5 || fail "the chosen time limit (10 minutes) was not stored"
 wait_pref ComputerStrength 2 5 || fail "the chosen level (Hard) was not stored"
 wait_pref Sound 0 5 || fail "the sound switch did not turn the sound off"
-click $((540 + 330)) $((card_y + 178))                   # sound on again
+click $((540 + 330)) $((card_y + 148))                   # sound on again
 click 540 $((card_y + 540))                             # back, 0.23 s later
 shot 09-back-to-game-modes 0.8
 wait_pref Sound 1 5 || fail "the sound switch did not turn the sound on again"
@@ -73,6 +73,9 @@ before=$(lines)
 click 540 $((card_y + 20))                              # two players (back worked: the game modes show)
 wait_log_text "Received Stockfish msg: New game" 60 "$before" || fail "the two-player match did not start"
 shot 10-match 0.8
+# The engine warmed up at the menu is ended: two players need none.
+for _ in $(seq 50); do pgrep -P "$game" -f stockfish >/dev/null || break; sleep 0.1; done
+pgrep -P "$game" -f stockfish >/dev/null && fail "an engine runs in the two-player match"
 before=$(lines)
 click_square e2
 sleep 0.4

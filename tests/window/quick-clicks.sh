@@ -41,9 +41,9 @@ sleep 0.8
 # The level list opened and Expert (fourth row) picked, the sound switched off, the time-limit list
 # opened and "30 min" (tenth row) picked.
 # shellcheck disable=SC2046
-quick_clicks $(ref 540 $((card_y + 80))) $(ref 540 $((card_y + 80 + 55 + 96 * 3 + 48))) \
-  $(ref $((540 + 330)) $((card_y + 178))) \
-  $(ref 540 $((card_y - 240))) $(ref 540 $((card_y - 240 + 55 + 64 * 9 + 32)))
+quick_clicks $(ref 540 $((card_y + 50))) $(ref 540 $((card_y + 50 + 55 + 96 * 3 + 48))) \
+  $(ref $((540 + 330)) $((card_y + 148))) \
+  $(ref 540 $((card_y - 270))) $(ref 540 $((card_y - 270 + 55 + 64 * 9 + 32)))
 sleep 0.5
 window_shot "$out/quick-clicks-settings.png"
 wait_pref ComputerStrength 3 5 || fail "the level picked at once after opening its list (Expert) was not stored"

@@ -6,7 +6,9 @@ namespace Benchmarks.Ladder;
 
 /// <summary>
 /// A computer level on its own engine process through the game's own engine code, set up as a match
-/// sets it; every move is confirmed by the engine's position reply as in a match.
+/// sets it (Stockfish, or the engine named, with the levels <see cref="EngineLevels"/> gives it);
+/// every move is confirmed by the glue's position reply as in a match. With a book its first moves
+/// come from the book as in a match (no search, no time counted).
 /// </summary>
 public sealed class LevelPlayer : ILadderPlayer
 {
@@ -14,20 +16,22 @@ public sealed class LevelPlayer : ILadderPlayer
 
     private readonly EngineGlue glue;
     private readonly MoveSlot bestMove = new();
+    private readonly LevelBook? book;
     private string? fenReply;
 
-    public LevelPlayer(string name, ComputerLevel level)
+    public LevelPlayer(string name, ComputerLevel level, Chess.Stockfish.Glue.Process.EngineStart? engine = null, LevelBook? book = null)
     {
         Name = name;
         Level = level;
-        glue = new EngineGlue(new EngineGlueSettings { Log = Warn });
+        this.book = book;
+        glue = new EngineGlue(new EngineGlueSettings { Log = Warn, EnginePath = engine?.Path, EngineArguments = engine?.Arguments ?? [] });
         glue.RegisterMerelCallback(OnMessage);
         glue.StartEngine();
         if (glue.Status != EngineStatus.Running)
         {
             throw new InvalidOperationException(glue.StatusMessage);
         }
-        foreach (var command in level.StrengthCommands())
+        foreach (var command in EngineLevels.StrengthCommands(glue.Profile, level.Strength))
         {
             glue.UciEngineCommand(command);
         }
@@ -55,12 +59,17 @@ public sealed class LevelPlayer : ILadderPlayer
 
     public string Search(GameRecord record, Random random)
     {
+        if (book?.MoveFor(record, Level.Strength, random) is { } bookMove)
+        {
+            Moves++;
+            return bookMove;
+        }
         var fen = record.Fen;
         // This engine's position may be behind: the other side's moves went to the other engine.
         glue.UciGameCommand(UCICommandBuilder.position("", fen));
         bestMove.Clear();
         var clock = Stopwatch.StartNew();
-        glue.UciGameCommand(Level.SearchCommand(fen, random));
+        glue.UciGameCommand(EngineLevels.SearchCommand(glue.Profile, Level.Strength, fen, random));
         var move = bestMove.Take(moveTimeout) ?? throw new InvalidOperationException("No best move in " + fen);
         Millis += clock.Elapsed.TotalMilliseconds;
         Moves++;

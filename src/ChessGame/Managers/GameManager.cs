@@ -56,6 +56,11 @@ public partial class GameManager : Component, IBoardListener
     public PieceBehavior? SelectedPiece => selectedPiece;
     public string Move => move;
     public PopupGameEnd? OpenGameEnd => openGameEnd;
+
+    // The match is on its way to the menu (behind its interstitial): nothing more of it starts.
+    private bool leaving;
+    // A restart waits for its interstitial to close: a second one would start two games.
+    private bool restarting;
     public MatchClocks Clocks => clocks;
 
     protected override void Start()
@@ -102,7 +107,10 @@ public partial class GameManager : Component, IBoardListener
     // question takes Esc as its own answer.
     public void OnEscape()
     {
-        if (OpenChoice != null || CancelPremove()) return;
+        // Under an ad or a form the key is not the match's; a match being left takes no more pauses.
+        if (OpenChoice != null || AdsManager.IsCoveringScreen || leaving) return;
+        // A premove waiting is what Esc takes back first.
+        if (CancelPremove()) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -402,8 +410,9 @@ public partial class GameManager : Component, IBoardListener
     public void OnNewGame()
     {
         discardBestMove = false;
-        // Started already, on the record alone, before a late engine came up.
-        if (GameLoop != null) return;
+        // Started already, on the record alone, before a late engine came up; or ended (resigned) before
+        // the engine had set the game up: an ended game does not start again.
+        if (GameLoop != null || gameState == GameStateEnum.FINISHED) return;
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
@@ -487,8 +496,8 @@ public partial class GameManager : Component, IBoardListener
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
         // Against an engine whose levels were never measured the game is unrated.
-        if (VsComputer && OpponentEngine.Rated(GameData.ComputerStrength))
-            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        if (VsComputer && OpponentEngine.MeasuredElo(GameData.ComputerStrength) is { } measured)
+            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor), measured);
         else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 
@@ -529,6 +538,7 @@ public partial class GameManager : Component, IBoardListener
 
     public void Pause()
     {
+        if (leaving) return;
         if (gameState == GameStateEnum.FINISHED)
         {
             if (openGameEnd == null) ShowPopupGameEnd(EndGameType, boardManager.ActiveColor);
@@ -542,8 +552,11 @@ public partial class GameManager : Component, IBoardListener
 
     public void RestartGame()
     {
+        if (leaving || restarting) return;
+        restarting = true;
         AdsManager.ShowInterstitialAd(() =>
         {
+            restarting = false;
             PopupGamePause.Hide();
             matchSaver?.OnGameAbandoned();
             gameState = GameStateEnum.IGNORE_UPDATE;
@@ -556,6 +569,8 @@ public partial class GameManager : Component, IBoardListener
 
     public void ExitGame()
     {
+        if (leaving) return;
+        leaving = true;
         // Back at the menu the game-mode panel shows at once, without the greeting.
         AppCommonManager.FreshStartOff();
         matchSaver?.Save("menu");

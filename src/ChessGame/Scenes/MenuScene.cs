@@ -169,7 +169,7 @@ public static class MenuScene
     // button at the bottom.
     private const int SETTINGS_CARD_HEIGHT = 1300;
     private const float LIST_ROW_HEIGHT = 160, SWITCH_ROW_HEIGHT = 95, LONG_LIST_ITEM_HEIGHT = 64, PART_LIST_ITEM_HEIGHT = 56;
-    private const float SETTINGS_TOP = 40, HEADING_ROW = 110, TABS_ROW = 100, SECTION_GAP = 20;
+    private const float SETTINGS_TOP = 40, HEADING_ROW = 110, TABS_ROW = 100, SECTION_GAP = 20, ENGINE_ROW_HEIGHT = 110;
     private const int TAB_WIDTH = 380, TAB_HEIGHT = 84;
     public static readonly string[] SETTINGS_SECTIONS = ["settings_section_game", "settings_section_board"];
 
@@ -239,6 +239,10 @@ public static class MenuScene
         Text("SoundLabel", card, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y)).Align = TextAlign.Left;
         settings.SoundToggle = Switch("Sound", card, art, click, new Vector2(SWITCH_X, y));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
+
+        // The engine that plays the computer's side: the engines found on this machine.
+        y = rows.Next(ENGINE_ROW_HEIGHT);
+        EngineChooser.Build(DropdownControl("EngineDropdown", card, art, click, new Vector2(0, y)));
     }
 
     // The two-player board turning, the piece set and the board theme.

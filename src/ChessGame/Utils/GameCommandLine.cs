@@ -77,11 +77,14 @@ public sealed class GameCommandLine
     {
         // No response files: an argument starting with @ is not a file to read more arguments from.
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        error = result.UnmatchedTokens.Count > 0 ? "Unknown option: " + result.UnmatchedTokens[0]
+        // A second file name is left unmatched: it is no unknown option, the game opens one file at a time.
+        bool secondFile = result.UnmatchedTokens.Count > 0 && result.GetValue(gameFile) is not null && !result.UnmatchedTokens[0].StartsWith('-');
+        error = secondFile ? $"One PGN file at a time: {Excerpt.Of(result.GetValue(gameFile)!)} and {Excerpt.Of(result.UnmatchedTokens[0])} were given."
+            : result.UnmatchedTokens.Count > 0 ? "Unknown option: " + Excerpt.Of(result.UnmatchedTokens[0])
             : result.Errors.Count > 0 ? result.Errors[0].Message
             : null;
         // What looks like an option is none: it is not taken for a file name.
-        if (error == null && result.GetValue(gameFile) is { } word && word.Length > 0 && word[0] is '-' or '@') error = "Unknown option: " + word;
+        if (error == null && result.GetValue(gameFile) is { } word && word.Length > 0 && word[0] is '-' or '@') error = "Unknown option: " + Excerpt.Of(word);
         if (error != null) return null;
 
         var options = new GameOptions

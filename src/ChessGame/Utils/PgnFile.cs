@@ -31,6 +31,11 @@ public static class PgnFile
             return false;
         }
 
+        if (Excerpt.LooksBinary(text, out int at))
+        {
+            error = $"{path}: not a PGN file (binary data at character {at + 1}).";
+            return false;
+        }
         var games = Pgn.Read(text);
         if (games.Count == 0)
         {

@@ -27,7 +27,7 @@ public static class SafeFile
     private const int STATX_INO_OFFSET = 32, STATX_SIZE_OFFSET = 40, STATX_MTIME_OFFSET = 112;
     private const int LOCK_EX = 2;
     private const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 1, STATX_MODE_OFFSET = 28;
-    private const int S_IFMT = 0xF000, S_IFREG = 0x8000;
+    private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, STATX_UID_OFFSET = 20;
     private const int ENOENT = 2, EACCES = 13, EEXIST = 17, ENXIO = 6, ELOOP = 40;
     private const int NEW_FILE_MODE = 0x1A4; // rw-r--r--
 
@@ -71,6 +71,15 @@ public static class SafeFile
         }
         return new FileStamp(BitConverter.ToUInt64(status, STATX_INO_OFFSET), BitConverter.ToInt64(status, STATX_SIZE_OFFSET),
             Nanoseconds(status, STATX_MTIME_OFFSET));
+    }
+
+    /// <summary>Whether the path is a folder itself (not a link to one) of this user that no one else may enter.</summary>
+    public static bool IsOwnPrivateFolder(string path)
+    {
+        var status = new byte[256];
+        if (statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_BASIC_STATS, status) != 0) return false;
+        int mode = BitConverter.ToUInt16(status, STATX_MODE_OFFSET);
+        return (mode & S_IFMT) == S_IFDIR && (mode & 0x3F) == 0 && BitConverter.ToUInt32(status, STATX_UID_OFFSET) == geteuid();
     }
 
     private static long Nanoseconds(byte[] status, int offset) =>
@@ -240,6 +249,9 @@ public static class SafeFile
 
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
+
+    [DllImport("libc")]
+    private static extern uint geteuid();
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);

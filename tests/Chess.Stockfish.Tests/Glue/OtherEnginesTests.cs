@@ -116,7 +116,7 @@ public class EngineLevelsTests
     {
         var elo = Profile("Fairy-Stockfish 14", new EngineOption("UCI_LimitStrength", "check"), new EngineOption("UCI_Elo", "spin", 500, 2850));
         var skill = Profile("Some Engine", new EngineOption("Skill Level", "spin", 0, 10));
-        var plain = Profile("Toga II 3.0");
+        var plain = Profile("Some Engine 1.0");
         Assert.Equal([UCICommandBuilder.LimitStrength(true), UCICommandBuilder.EloValue(ComputerLevel.Of(ComputerStrength.Hard).Elo)],
             EngineLevels.StrengthCommands(elo, ComputerStrength.Hard));
         Assert.Equal([UCICommandBuilder.SkillLevel(0), UCICommandBuilder.SkillLevel(10)],
@@ -133,5 +133,34 @@ public class EngineLevelsTests
 
         Assert.All(new[] { elo, skill, plain }, e => Assert.Null(EngineLevels.MeasuredElo(e, ComputerStrength.Hard)));
         Assert.Equal(["UCI_Elo", "Skill Level", "depth and time"], new[] { elo, skill, plain }.Select(EngineLevels.Mechanism));
+        // Toga II's levels were measured by the ladder: its games count.
+        Assert.Equal(2383, EngineLevels.MeasuredElo(Profile("Toga II 3.0"), ComputerStrength.Grandmaster));
+    }
+}
+
+/// <summary>The engines installed, found without running any program that is not a known engine.</summary>
+public class EngineCatalogueTests
+{
+    [Fact]
+    public void Known_engines_are_found_on_the_path_and_in_usr_games_each_once()
+    {
+        var present = new HashSet<string> { "/opt/bin/stockfish", "/usr/games/stockfish", "/usr/games/toga2", "/usr/games/fairymax", "/usr/games/xboard", "/opt/bin/crafty" };
+        var found = EngineCatalogue.Programs("/opt/bin:relative/dir:/usr/games", present.Contains);
+        // The first folder on PATH wins; xboard (a program, no engine) is never a candidate.
+        Assert.Equal(["/opt/bin/stockfish", "/usr/games/toga2", "/usr/games/fairymax", "/opt/bin/crafty"], found);
+    }
+
+    [Fact]
+    public void The_engines_installed_here_answer_with_their_names_and_protocols()
+    {
+        var log = new LogRecorder();
+        var found = EngineCatalogue.Find([Chess.Stockfish.Glue.Process.EngineStart.Of("/bin/cat")], log.Write, TimeSpan.FromSeconds(3));
+        var names = found.ToDictionary(e => e.Start.Path, e => (e.Profile.Name, e.Profile.Protocol));
+        Assert.Equal(("Toga II 3.0", EngineProtocol.Uci), names["/usr/games/toga2"]);
+        Assert.Equal(("Fairy-Max 5.0b", EngineProtocol.Xboard), names["/usr/games/fairymax"]);
+        Assert.StartsWith("Stockfish", names.Single(n => n.Key.EndsWith("/stockfish", StringComparison.Ordinal)).Value.Name);
+        // A program that is no engine is left out, and said in the log.
+        Assert.DoesNotContain("/bin/cat", names.Keys);
+        Assert.Contains(log.Lines, l => l.StartsWith("Not an engine the game can use: /bin/cat", StringComparison.Ordinal));
     }
 }

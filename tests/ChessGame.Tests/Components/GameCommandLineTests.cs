@@ -104,7 +104,7 @@ public class GameCommandLineTests
     [InlineData("--lang --dev", "--lang needs a value")]
     [InlineData("--frobnicate", "Unknown option: --frobnicate")]
     [InlineData("--level 2 stray", "stray: no such file.")] // a word of its own is the PGN file to open
-    [InlineData("a.pgn b.pgn", "Unknown option: b.pgn")]
+    [InlineData("a.pgn b.pgn", "One PGN file at a time: a.pgn and b.pgn were given.")]
     [InlineData("@more-arguments", "Unknown option: @more-arguments")] // no response files
     public void A_bad_argument_is_reported_not_guessed(string args, string error)
     {
@@ -120,6 +120,8 @@ public class GameCommandLineTests
         var root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "VERSION"))) root = Path.GetDirectoryName(root)!;
         Assert.Equal("chess-game " + File.ReadAllText(Path.Combine(root, "VERSION")).Trim(), GameVersion.Line);
+        // The games the program writes name it with the same version.
+        Assert.Contains($"[Site \"{GameVersion.Line} (desktop)\"]", MatchPgn.Write(Chess.Core.Model.GameRecord.NewGame(), "2027.01.03", ("a", "b"), [], -1, null, true));
         Assert.Equal("chess-game: Unknown option: --x\nTry 'chess-game --help' for more information.", GameCommandLine.Complaint("Unknown option: --x"));
     }
 

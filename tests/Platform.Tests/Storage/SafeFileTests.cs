@@ -34,6 +34,27 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_private_folder_is_the_user_s_own_folder_closed_to_others()
+    {
+        var own = Path.Combine(dir, "own");
+        Directory.CreateDirectory(own);
+        File.SetUnixFileMode(own, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Assert.True(SafeFile.IsOwnPrivateFolder(own));
+        File.CreateSymbolicLink(Path.Combine(dir, "link"), own);
+        Assert.False(SafeFile.IsOwnPrivateFolder(Path.Combine(dir, "link")));
+        File.SetUnixFileMode(own, File.GetUnixFileMode(own) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        Assert.False(SafeFile.IsOwnPrivateFolder(own));
+        Assert.False(SafeFile.IsOwnPrivateFolder(Path.Combine(dir, "none")));
+        // Another user's folder (root's, seen by someone else; or, run as root, nobody's).
+        var other = Path.Combine(dir, "other");
+        Directory.CreateDirectory(other, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var chown = System.Diagnostics.Process.Start("chown", ["nobody", other]);
+        chown.WaitForExit();
+        if (chown.ExitCode == 0) Assert.False(SafeFile.IsOwnPrivateFolder(other));
+    }
+
+    [Fact]
     public void A_guarded_write_replaces_only_the_version_its_writer_saw()
     {
         var path = Path.Combine(dir, "current-game.pgn");

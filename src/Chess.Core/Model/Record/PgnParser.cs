@@ -141,7 +141,7 @@ internal sealed class PgnParser
         var rest = body[nameEnd..].TrimStart();
         if (name.Length == 0 || rest.IsEmpty || rest[0] != '"')
         {
-            problem = $"the tag \"{body.ToString()}\" on line {tagLine} is not [Name \"value\"].";
+            problem = $"the tag \"{Excerpt.Of(body.ToString())}\" on line {tagLine} is not [Name \"value\"].";
             return false;
         }
         var value = new System.Text.StringBuilder();
@@ -156,7 +156,7 @@ internal sealed class PgnParser
         }
         if (i >= rest.Length || !rest[(i + 1)..].TrimStart().StartsWith("]"))
         {
-            problem = $"the tag \"{body.ToString()}\" on line {tagLine} is not closed with \"].";
+            problem = $"the tag \"{Excerpt.Of(body.ToString())}\" on line {tagLine} is not closed with \"].";
             return false;
         }
         tags[name] = value.ToString();
@@ -286,7 +286,7 @@ internal sealed class PgnParser
             if (error is null)
             {
                 string label = record.FullmoveNumber.ToString(CultureInfo.InvariantCulture)
-                    + (record.SideToMove == PieceColor.White ? ". " : "... ") + pending;
+                    + (record.SideToMove == PieceColor.White ? ". " : "... ") + Excerpt.Of(pending);
                 var attempt = record.Apply(pending, pendingClock);
                 if (!attempt.IsLegal)
                 {
@@ -316,6 +316,8 @@ internal sealed class PgnParser
         // [%clk h:mm:ss] or [%clk h:mm:ss.f]
         private static bool TryReadClock(ReadOnlySpan<char> comment, out TimeSpan clock)
         {
+            // No clock holds more; a larger number is no clock (and would overflow the time's range).
+            const int MAX_CLOCK_HOURS = 999;
             clock = default;
             int start = comment.IndexOf("[%clk", StringComparison.Ordinal);
             if (start < 0)
@@ -333,7 +335,7 @@ internal sealed class PgnParser
                 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int hours)
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int minutes)
                 || !double.TryParse(parts[2], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
-                || minutes > 59 || seconds >= 60)
+                || hours > MAX_CLOCK_HOURS || minutes > 59 || seconds >= 60)
             {
                 return false;
             }

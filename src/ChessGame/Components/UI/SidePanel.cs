@@ -21,6 +21,8 @@ public interface IMatchView
     Board ShownBoard { get; }
     bool CanTakeBack { get; }
     bool CanResign { get; }
+    /// <summary>The opening the game is in ("B90 Sicilian: Najdorf"), while it is in one; else null.</summary>
+    string? Opening { get; }
 }
 
 /// <summary>
@@ -70,7 +72,7 @@ public sealed partial class SidePanel : Component
     private readonly PlayerBlock[] blocks = new PlayerBlock[2]; // 0 top, 1 bottom
     private readonly List<Row> rows = new();
     private readonly List<(Button Button, Label Glyph, string Tip)> buttons = new();
-    private Label resultLabel = null!, reviewLabel = null!, tooltip = null!, notice = null!;
+    private Label resultLabel = null!, reviewLabel = null!, tooltip = null!, notice = null!, openingLabel = null!;
     private Image tooltipBack = null!, reviewBar = null!;
     private MatchGeometry geometry;
     private int shownVersion = -1;
@@ -151,6 +153,7 @@ public sealed partial class SidePanel : Component
             rows.Add(row);
         }
         resultLabel = Text("Result", FontFace.MonoBold, Palette.Text, TextAlign.Left);
+        openingLabel = Text("Opening", FontFace.Sans, Palette.MutedText, TextAlign.Center);
         reviewLabel = Text("ReviewLabel", FontFace.SansBold, Palette.Accent, TextAlign.Center);
         reviewLabel.Text = Localization.GetText("label_review");
         foreach (var (name, glyph, term, key) in Actions)
@@ -216,10 +219,12 @@ public sealed partial class SidePanel : Component
         }
         // Where each button went, for whoever drives the window from outside.
         Log.Info(placed.ToString());
-        // One status line above the buttons: a notice for a few seconds, else "Review" while reviewing.
+        // One status line above the buttons: a notice for a few seconds, else "Review" while reviewing,
+        // else the opening's name while the game is in its opening.
         var status = new RectF(p.X + pad, buttonsY - 0.4f * s, inner, 0.35f * s);
         SetScreen(notice, status, 0.26f * s);
         SetScreen(reviewLabel, status, 0.28f * s);
+        SetScreen(openingLabel, status, OPENING_FONT * s);
 
         // The move list between them, the graph beside it when the panel is wide enough, else under it;
         // the result takes the row under the last move.
@@ -290,9 +295,11 @@ public sealed partial class SidePanel : Component
             Refresh();
         }
         if (View != null && Input.Wheel != 0 && listArea.Contains(Input.PointerPosition)) Scroll(Input.Wheel);
+        ShowOpening();
         UpdateGraph();
         notice.Enabled = Time.UnscaledTime < noticeUntil;
         reviewLabel.Enabled = View is { Reviewing: true } && !notice.Enabled;
+        openingLabel.Enabled = !notice.Enabled && !reviewLabel.Enabled;
         if (notice.Enabled) Host.RequireCurrent().WakeIn(noticeUntil - Time.UnscaledTime);
         UpdateTooltip();
         if (View == null) return;
@@ -407,6 +414,32 @@ public sealed partial class SidePanel : Component
     }
 
     private string lastListed = "";
+
+    private const float OPENING_FONT = 0.26f;
+    private string? shownOpening;
+
+    // The data's names can be long: cut at a word to the panel's width, with an ellipsis.
+    private void ShowOpening()
+    {
+        var opening = View?.Opening;
+        if (opening == shownOpening) return;
+        shownOpening = opening;
+        float s = geometry.SquarePixels;
+        openingLabel.Text = opening == null ? "" : Fitted(opening, geometry.Panel.Width - 2 * MathF.Round(0.22f * s), OPENING_FONT * s);
+        if (opening != null) Log.Info("Opening: " + openingLabel.Text);
+    }
+
+    private static string Fitted(string text, float width, float pixels)
+    {
+        var backend = Host.RequireCurrent().Backend;
+        var fitted = text;
+        while (backend.MeasureText(fitted, FontFace.Sans, pixels).X > width && fitted.LastIndexOf(' ') is var cut and > 0)
+        {
+            fitted = text[..cut].TrimEnd(',', ':', ' ') + "…";
+            text = text[..cut];
+        }
+        return fitted;
+    }
 
     private void ShowPlayer(PlayerBlock block, PieceColor color, int slot)
     {
