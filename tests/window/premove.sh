@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Premoves in the real window: a move clicked while the computer thinks is played the instant its
-# reply lands; a second one, dragged, is cancelled with Esc and the computer's reply leaves the
-# player to move. Screenshots of the marked premove under artifacts/window/.
+# reply lands (a 3+2 game: the save's clocks show the increment); a second one, dragged, is
+# cancelled with Esc and the computer's reply leaves the player to move. Screenshots of the marked
+# premove under artifacts/window/.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
@@ -25,6 +26,12 @@ sleep 0.3
 window_shot "$out/premove-marked.png"
 wait_log_text "Premove played" 20 "$before" || fail "the premove was not played after the reply"
 wait_log "Move list: 1\. e4 [^ ]+ \| 2\. Nf3" 10 "$before" || fail "the move list does not show the premove played"
+# A 3+2 game: the save (written after every move) names the control and gives each clock after its
+# move with the increment added (White's first move, made at 3:00, leaves 3:02).
+sleep 0.5
+grep -qF '[TimeControl "180+2"]' "$data/current-game.pgn" || fail "the save does not name the 3+2 control"
+grep -qE '^1\. e4 \{\[%clk 0:03:02\]\}' "$data/current-game.pgn" || fail "White's clock after e4 is not 3:02: $(grep -m1 '^1\.' "$data/current-game.pgn")"
+grep -qE '2\. Nf3 \{\[%clk 0:0[23]:[0-9]{2}\]\}' "$data/current-game.pgn" || fail "the premove's clock is not in the save"
 
 # The next premove by a drag, then Esc: the reply comes and the player is to move.
 before=$(wc -l <"$log")
