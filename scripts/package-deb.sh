@@ -36,7 +36,7 @@ printf 'chess-game (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %
 # What the game loads at run time (the window and sound libraries are opened by name, not linked), and
 # its engine.
 # The openings' names and the opening book are data it reads where installed and does without.
-recommends="pgn-extract, gnuchess-book"
+recommends="pgn-extract, gnuchess-book, zenity"
 depends="libc6, libgl1, libglx-mesa0 | libglx0, libgl1-mesa-dri, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1, libasound2, fontconfig, fonts-dejavu-core, stockfish, xdg-utils"
 install -d "$root/DEBIAN"
 cat >"$root/DEBIAN/control" <<CONTROL

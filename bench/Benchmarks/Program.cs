@@ -28,6 +28,9 @@ if (args.Contains(Benchmarks.Engine.HintAndAnalysisTimes.RUN))
 {
     return Benchmarks.Engine.HintAndAnalysisTimes.Run(args);
 }
+// --pgn-index [--sizes 10,50] indexes large PGN files as the game does, beside pgn-extract.
+if (args.Contains(Benchmarks.Documents.PgnIndexFigures.ONE)) return Benchmarks.Documents.PgnIndexFigures.RunOne(args);
+if (args.Contains(Benchmarks.Documents.PgnIndexFigures.RUN)) return Benchmarks.Documents.PgnIndexFigures.Run(args);
 if (args.Contains("--game-window-figures"))
 {
     var bench = new GameWindowBenchmark();

@@ -7,10 +7,11 @@ using Platform;
 // move is refused with the reason, in the panel.
 public partial class GameManager
 {
-    /// <summary>Whether typed keys are a move now: a game on, no popup over it.</summary>
+    /// <summary>Whether typed keys are a move now: a game on, no popup over it and no list (a file
+    /// chooser, a position editor) taking the keys.</summary>
     public bool MayTypeMove =>
         gameState != GameStateEnum.FINISHED && GameLoop != null
-        && !PopupGamePause.IsOpen && openChoice == null && openGameEnd == null
+        && !PopupGamePause.IsOpen && openChoice == null && openGameEnd == null && !ListPicker.HasKeys
         && GameObject.FindObjectOfType<PopupPromotion>() == null;
 
     public void PlayTypedMove(string text)

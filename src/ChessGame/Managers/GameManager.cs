@@ -108,7 +108,7 @@ public partial class GameManager : Component, IBoardListener
     public void OnEscape()
     {
         // Under an ad or a form the key is not the match's; a match being left takes no more pauses.
-        if (OpenChoice != null || AdsManager.IsCoveringScreen || leaving) return;
+        if (OpenChoice != null || ListPicker.HasKeys || AdsManager.IsCoveringScreen || leaving) return;
         // A premove waiting is what Esc takes back first.
         if (CancelPremove()) return;
         if (PopupGamePause.IsOpen)
@@ -170,6 +170,7 @@ public partial class GameManager : Component, IBoardListener
             SidePanel.OnAction += OnAction;
             // A move in the list or a point of the evaluation graph shows that position.
             SidePanel.OnMoveClicked += OnMoveListClicked;
+            SidePanel.OnVariationClicked += ShowVariation;
         }
     }
 
@@ -187,6 +188,8 @@ public partial class GameManager : Component, IBoardListener
         }
         SetUpColours();
         GameCount++;
+        // Only the scene's first game is the opened one; a new game is the player's own.
+        if (boardManager.OpeningGame == null) Opened = null;
         boardManager.NewGame(PieceColor.White);
         clocks.NewGame(boardManager.ActiveColor);
         matchSaver?.OnGameStarted(null);

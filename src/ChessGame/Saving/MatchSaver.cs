@@ -173,7 +173,7 @@ public class MatchSaver : Component
     /// <summary>Writes the game in progress (nothing before its first move); false when it could not be written.</summary>
     public bool Save(string why)
     {
-        if (gameStored || !HasMoves) return true;
+        if (gameStored || !HasMoves || Manager.ViewingOpenedGame) return true;
         if (replacesEarlierSave)
         {
             if (!MovedInThisGame) return true;
@@ -215,7 +215,8 @@ public class MatchSaver : Component
         if (gameStored) return;
         gameStored = true;
         lastSave = null;
-        if (!HasMoves) return;
+        // A game only looked at is someone else's: it is not the player's to keep.
+        if (!HasMoves || Manager.ViewingOpenedGame) return;
         bool keepsEarlierSave = replacesEarlierSave && !MovedInThisGame;
         if (replacesEarlierSave && !keepsEarlierSave)
         {

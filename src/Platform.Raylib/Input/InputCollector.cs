@@ -23,6 +23,7 @@ internal sealed class InputCollector : IDisposable
     private readonly List<RawButtonEvent> rawEvents = new();
     private bool pumpedDown;
     private Vector2 pointer;
+    private float wheel;
 
     /// <param name="raw">The X server's button events; null to read the button's state at each pump.</param>
     public InputCollector(RawButtonWatch? raw) => this.raw = raw;
@@ -72,7 +73,6 @@ internal sealed class InputCollector : IDisposable
     /// <summary>True when a press, release or key waits for a frame.</summary>
     public bool HasNews => clicks.HasNews || pressed.Count > 0 || wheel != 0 || secondary;
 
-    private float wheel;
     private bool secondary;
 
     /// <summary>Hands the next frame its input: every key since the last frame, and the next press or release.</summary>
@@ -84,7 +84,7 @@ internal sealed class InputCollector : IDisposable
         input.PointerPressed |= click.Pressed;
         input.PointerReleased |= click.Released;
         input.KeysPressed.AddRange(pressed);
-        input.Wheel += wheel;
+        input.WheelDelta += wheel;
         wheel = 0;
         input.SecondaryPressed |= secondary;
         secondary = false;

@@ -48,7 +48,7 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The key is pressed (and released) in the next frame.</summary>
     public void PressKey(Key key) => keysToPress.Add(key);
 
-    /// <summary>The wheel turns this many notches (positive up) in the next frame.</summary>
+    /// <summary>The mouse wheel turns by this many notches in the next frame.</summary>
     public void TurnWheel(float notches) => wheelNext += notches;
 
     private float wheelNext;
@@ -57,6 +57,11 @@ public sealed class HeadlessBackend : IBackend
     public void PressSecondary() => secondaryNext = true;
 
     private bool secondaryNext;
+
+    /// <summary>What the game last put on the clipboard, or a test did.</summary>
+    public string? ClipboardText { get; set; }
+
+    public string? GetClipboardText() => ClipboardText;
 
     /// <summary>The window's title as the game last set it (none before).</summary>
     public string? Title { get; private set; }
@@ -68,8 +73,6 @@ public sealed class HeadlessBackend : IBackend
 
     public void Raise() => RaiseCount++;
 
-    /// <summary>What the game last put on the clipboard.</summary>
-    public string? ClipboardText { get; private set; }
 
     public bool SetClipboardText(string text)
     {
@@ -101,7 +104,7 @@ public sealed class HeadlessBackend : IBackend
             input.KeysDown.Add(k);
         }
         keysToPress.Clear();
-        input.Wheel = wheelNext;
+        input.WheelDelta = wheelNext;
         wheelNext = 0;
         input.SecondaryPressed = secondaryNext;
         secondaryNext = false;

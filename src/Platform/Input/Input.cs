@@ -22,8 +22,6 @@ public static class Input
     /// <summary>The secondary button (the mouse's right) went down this frame.</summary>
     public static bool SecondaryPressed => State.SecondaryPressed;
 
-    /// <summary>Wheel notches turned this frame: positive up (away from the user).</summary>
-    public static float Wheel => State.Wheel;
 
     public static bool KeyPressed(Key key) => State.KeysPressed.Contains(key);
     public static bool KeyDown(Key key) => State.KeysDown.Contains(key);
@@ -34,4 +32,11 @@ public static class Input
 
     /// <summary>Takes a key pressed this frame for the caller: components updated after it no longer see it.</summary>
     public static void Consume(Key key) => State.KeysPressed.Remove(key);
+
+    public static bool Control => KeyDown(Key.LeftControl) || KeyDown(Key.RightControl);
+
+    public static bool Shift => KeyDown(Key.LeftShift) || KeyDown(Key.RightShift);
+
+    /// <summary>The mouse wheel's turn this frame, in notches (positive: away from the user).</summary>
+    public static float WheelDelta => State.WheelDelta;
 }

@@ -31,7 +31,7 @@ public sealed class HandOverTests : IDisposable
         using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = options.GameData }, dataDir: dir);
         options.GameData.BlackPlayer = PlayerType.Human;
         GameSceneBuilder.Register(run.Game.Host, options.SceneSetup);
-        HandOverReceiver.Install(instance, options);
+        HandOverReceiver.Install(instance);
         run.Play("d2", "d4");
 
         Assert.Null(SingleInstance.Claim("chess-game", dir, file, out var handedOver, out _, Env));

@@ -287,6 +287,12 @@ public sealed class GameRecord
         return true;
     }
 
+    // The mover's clock after the last move, when it comes after the move (as PGN clock comments do).
+    internal void SetClockOfLastMove(TimeSpan clock)
+    {
+        moves[^1] = moves[^1].WithClock(clock);
+    }
+
     // A comment on the game after `ply` half-moves (0: before the first move), written in PGN braces.
     public void AddComment(int ply, string comment)
     {
@@ -524,6 +530,8 @@ public readonly struct RecordedMove
     internal ChessMove Move { get; }
 
     internal Position.Undo Undo { get; }
+
+    internal RecordedMove WithClock(TimeSpan clock) => new(Move, Undo, Uci, San, PositionKey, clock, Mover, MoveNumber);
 
     public override string ToString() => San;
 }

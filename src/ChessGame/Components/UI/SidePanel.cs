@@ -12,6 +12,9 @@ public interface IMatchView
     string PlayerName(PieceColor color);
     /// <summary>The game's moves in SAN, in order.</summary>
     IReadOnlyList<string> MovesSan { get; }
+    /// <summary>The move number and side of the first move: a game from a position starts where its FEN says.</summary>
+    int FirstMoveNumber { get; }
+    PieceColor FirstMover { get; }
     /// <summary>How many half-moves the board shows: all of them when live, fewer in review.</summary>
     int ShownPly { get; }
     bool Reviewing { get; }
@@ -23,6 +26,14 @@ public interface IMatchView
     bool CanResign { get; }
     /// <summary>The opening the game is in ("B90 Sicilian: Najdorf"), while it is in one; else null.</summary>
     string? Opening { get; }
+    /// <summary>The game has comments or variations: the panel makes room for them.</summary>
+    bool HasNotes { get; }
+    /// <summary>The comments on the position shown, without the game's own commands ([%clk], [%eval]).</summary>
+    IReadOnlyList<string> CommentsShown { get; }
+    /// <summary>The lines that could have been played instead of the move shown ("2. e4 Nc6").</summary>
+    IReadOnlyList<string> VariationsShown { get; }
+    /// <summary>The move's annotation glyph ("!", "?!"...) as the game gives it, or "".</summary>
+    string NagGlyph(int ply);
 }
 
 /// <summary>
@@ -56,6 +67,8 @@ public sealed partial class SidePanel : Component
         ("BtnNewGame", "+", "action_new_game", "N"),
         ("BtnCopyPgn", "❐", "action_copy_pgn", "Ctrl+C"),
         ("BtnSavePgn", "⇩", "action_save_pgn", "Ctrl+S"),
+        (GameManager.OPEN_ACTION, "⇧", "action_open", "Ctrl+O"),
+        (GameManager.EDITOR_ACTION, "✎", "action_editor", "Ctrl+E"),
         (HINT_ACTION, "↗", "action_hint", "H"),
         (ANALYSE_ACTION, "∿", "action_analyse", "A"),
         ("BtnPanelPause", "‖", "action_pause", "Esc"),
@@ -170,6 +183,7 @@ public sealed partial class SidePanel : Component
             buttons.Add((button, label, key.Length > 0 ? tip + " (" + key + ")" : tip));
         }
         CreateGraph();
+        CreateNotes();
         notice = Text("PanelNotice", FontFace.Sans, Palette.MutedText, TextAlign.Center);
         notice.ShrinkToFit = true;
         tooltipBack = Box("TooltipBack", Transform, Palette.Background);
@@ -226,10 +240,10 @@ public sealed partial class SidePanel : Component
         SetScreen(reviewLabel, status, 0.28f * s);
         SetScreen(openingLabel, status, OPENING_FONT * s);
 
-        // The move list between them, the graph beside it when the panel is wide enough, else under it;
-        // the result takes the row under the last move.
+        // The move list between them, the game's notes under it when it has any, the graph beside the
+        // list when the panel is wide enough, else under it; the result takes the row under the last move.
         float listTop = topEnd;
-        float listEnd = buttonsY - 0.4f * s - pad / 4;
+        float listEnd = ArrangeNotes(buttonsY - 0.4f * s - pad / 4, p.X + pad, inner);
         bool beside = inner >= (LIST_WIDTH + GRAPH_BESIDE_WIDTH) * s;
         float listWidth = beside && analysis != null ? LIST_WIDTH * s : inner;
         float listBottom = beside
@@ -294,7 +308,7 @@ public sealed partial class SidePanel : Component
             scrolledByWheel = false;
             Refresh();
         }
-        if (View != null && Input.Wheel != 0 && listArea.Contains(Input.PointerPosition)) Scroll(Input.Wheel);
+        if (View != null && Input.WheelDelta != 0 && listArea.Contains(Input.PointerPosition)) Scroll(Input.WheelDelta);
         ShowOpening();
         UpdateGraph();
         notice.Enabled = Time.UnscaledTime < noticeUntil;
@@ -364,10 +378,12 @@ public sealed partial class SidePanel : Component
 
         var moves = View.MovesSan;
         int shown = View.ShownPly;
-        int moveRows = (moves.Count + 1) / 2;
+        // A game whose first move is Black's leaves White's place of its first row empty.
+        int skipped = View.FirstMover == PieceColor.Black ? 1 : 0;
+        int moveRows = (moves.Count + skipped + 1) / 2;
         int totalRows = moveRows + (View.Result != null ? 1 : 0);
         // Follow the current move: keep its row in view, the newest at the bottom while live.
-        int currentRow = shown > 0 ? (shown - 1) / 2 : 0;
+        int currentRow = shown > 0 ? (shown - 1 + skipped) / 2 : 0;
         if (!scrolledByWheel)
         {
             if (!View.Reviewing) firstRow = Math.Max(0, totalRows - visibleRows);
@@ -382,14 +398,14 @@ public sealed partial class SidePanel : Component
             var row = rows[r];
             int index = firstRow + r;
             bool isMoveRow = index < moveRows;
-            row.Number.Text = isMoveRow ? (index + 1) + "." : "";
+            row.Number.Text = isMoveRow ? (View.FirstMoveNumber + index) + "." : "";
             for (int c = 0; c < 2; c++)
             {
                 var cell = row.Cells[c];
-                int ply = index * 2 + c + 1;
-                bool has = isMoveRow && ply <= moves.Count;
+                int ply = index * 2 + c + 1 - skipped;
+                bool has = isMoveRow && ply >= 1 && ply <= moves.Count;
                 cell.Ply = ply;
-                cell.San.Text = has ? moves[ply - 1] + MarkOf(ply) : "";
+                cell.San.Text = has ? moves[ply - 1] + MarkOf(ply) : isMoveRow && ply == 0 ? "…" : "";
                 cell.Back.Enabled = has;
                 cell.Back.Color = has && ply == shown ? Palette.Accent.WithAlpha(0.35f) : Color.Clear;
                 cell.San.Color = has && ply > shown ? Palette.MutedText : Palette.Text;
@@ -405,6 +421,7 @@ public sealed partial class SidePanel : Component
             }
         }
         reviewBar.Enabled = View.Reviewing;
+        RefreshNotes();
         var listed = string.Join(" | ", VisibleRows());
         if (listed != lastListed)
         {
