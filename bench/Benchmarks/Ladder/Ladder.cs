@@ -30,7 +30,7 @@ public static class Ladder
     public static readonly IReadOnlyList<int> ReferencePool = [1350, 1600, 1900, 2200, 2400, 2600, 2800];
 
     // A level plays the references this close to its measured strength, or else the nearest one.
-    private const int REFERENCE_REACH = 450;
+    private const int REFERENCE_REACH = 300;
 
     /// <summary>Nodes a reference searches per move: enough for its Elo's own depth up to 2800.</summary>
     public const long DEFAULT_NODES = 400_000;

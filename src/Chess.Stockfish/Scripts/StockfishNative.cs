@@ -64,9 +64,11 @@ public static class StockfishNative
     public static void NewGame(string startFen) => NativeGlue.newGame(startFen);
 
     /// <summary>Sends the level's options (<see cref="ComputerLevel"/> decides them).</summary>
-    public static void SetComputerStrength(ComputerStrength strength)
+    public static void SetComputerStrength(ComputerStrength strength) => SetComputerLevel(ComputerLevel.Of(strength));
+
+    public static void SetComputerLevel(ComputerLevel level)
     {
-        foreach (var command in ComputerLevel.Of(strength).StrengthCommands())
+        foreach (var command in level.StrengthCommands())
         {
             UCICommand(command);
         }

@@ -44,6 +44,7 @@ public class EngineBehavior : Component, IUCIEngineCallback
         GameEngines.Install();
         StockfishNative.RegisterCallback(this);
         EngineWorker.Post(StockfishNative.StartEngine);
+        EngineWorker.Post(EngineIdentity.Read);
         stockfishListenerRoutine = StartCoroutine(StockfishListenerRoutine());
     }
 
@@ -66,8 +67,8 @@ public class EngineBehavior : Component, IUCIEngineCallback
 
     public EngineHealth Health => HealthSource();
 
-    public void SetComputerStrength(ComputerStrength strength) =>
-        EngineWorker.Post(() => StockfishNative.SetComputerStrength(strength));
+    public void SetComputerLevel(ComputerLevel level) =>
+        EngineWorker.Post(() => StockfishNative.SetComputerLevel(level));
 
     // Runs again what the engine glue gave up on.
     public void RetryEngine() => EngineWorker.Post(StockfishNative.RetryEngine);
@@ -101,9 +102,11 @@ public class EngineBehavior : Component, IUCIEngineCallback
     }
 
     /// <summary>The search for the current position, as <see cref="ComputerLevel"/> decides it.</summary>
-    public void FindBestMove(ComputerStrength computerStrength)
+    public void FindBestMove(ComputerStrength computerStrength) => FindBestMove(ComputerLevel.Of(computerStrength));
+
+    public void FindBestMove(ComputerLevel level)
     {
-        var command = ComputerLevel.Of(computerStrength).SearchCommand(FEN, Random.Shared);
+        var command = level.SearchCommand(FEN, Random.Shared);
         Ask(() => StockfishNative.UCICommand(command));
     }
 

@@ -117,7 +117,7 @@ public partial class GameManager : Component, IBoardListener
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
         clocks = new MatchClocks(TimeCounters);
-        engineBehavior.SetComputerStrength(GameData.ComputerStrength);
+        engineBehavior.SetComputerLevel(OpponentLevel.Of(GameData));
         SettingsManager.ApplySoundSetting();
     }
 
@@ -246,7 +246,7 @@ public partial class GameManager : Component, IBoardListener
             {
                 computerPausing = true;
                 computerMoveWaiting = false;
-                engineBehavior.FindBestMove(GameData.ComputerStrength);
+                engineBehavior.FindBestMove(OpponentLevel.Of(GameData));
                 yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
                 computerPausing = false;
                 if (gameState == GameStateEnum.FINISHED) yield break;
@@ -465,7 +465,7 @@ public partial class GameManager : Component, IBoardListener
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
-        if (VsComputer) RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        if (VsComputer) RatingStore.ForCurrentHost().Record(OpponentLevel.Of(GameData), PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
     }
 
     // Other operations

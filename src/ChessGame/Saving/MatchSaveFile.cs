@@ -15,6 +15,9 @@ public static class MatchSaveFile
     public const string TAG_WHITE_TYPE = "WhiteType";
     public const string TAG_BLACK_TYPE = "BlackType";
     public const string TAG_LEVEL = "Level";
+    public const string TAG_OPPONENT_RATING = "OpponentRating";
+    public const string TAG_WHITE_ELO = "WhiteElo";
+    public const string TAG_BLACK_ELO = "BlackElo";
     public const string TAG_TIME_LIMIT = "TimeLimit";
     public const string TAG_WHITE_TIME_LEFT = "WhiteTimeLeft";
     public const string TAG_BLACK_TIME_LEFT = "BlackTimeLeft";
@@ -62,6 +65,13 @@ public static class MatchSaveFile
             return Fail("both sides played by the computer", out reason);
         if (!Enum.TryParse(Tag(TAG_LEVEL), ignoreCase: false, out saved.Level) || !Enum.IsDefined(saved.Level))
             return Fail($"unknown {TAG_LEVEL} \"{Tag(TAG_LEVEL)}\"", out reason);
+        if (tags![TAG_OPPONENT_RATING] is { } rating)
+        {
+            if (!int.TryParse(rating, NumberStyles.None, CultureInfo.InvariantCulture, out var chosen)
+                || chosen is < ComputerLevel.CUSTOM_MIN or > ComputerLevel.CUSTOM_MAX)
+                return Fail($"{TAG_OPPONENT_RATING} \"{rating}\" is not a rating from {ComputerLevel.CUSTOM_MIN} to {ComputerLevel.CUSTOM_MAX}", out reason);
+            saved.OpponentRating = chosen;
+        }
         if (!TrySeconds(Tag(TAG_TIME_LIMIT), out saved.TimeLimitSeconds) || saved.TimeLimitSeconds == 0)
             return Fail($"{TAG_TIME_LIMIT} \"{Tag(TAG_TIME_LIMIT)}\" is not a number of seconds", out reason);
         if (!TrySeconds(Tag(TAG_WHITE_TIME_LEFT), out saved.WhiteSeconds) || !TrySeconds(Tag(TAG_BLACK_TIME_LEFT), out saved.BlackSeconds))
@@ -103,18 +113,29 @@ public static class MatchSaveFile
     }
 
     private static (string White, string Black) Names(SavedMatch match) =>
-        (PlayerName(match.WhitePlayer, match.Level), PlayerName(match.BlackPlayer, match.Level));
+        (PlayerName(match.WhitePlayer, match.ComputerLevel), PlayerName(match.BlackPlayer, match.ComputerLevel));
 
-    private static string PlayerName(PlayerType player, ComputerStrength level) =>
-        player == PlayerType.Computer ? "Stockfish (" + level + ")" : "Player";
+    // The engine with its level, or the rating the player chose: "Stockfish 15.1 (Good)", "Stockfish 15.1 (1650)".
+    private static string PlayerName(PlayerType player, ComputerLevel level) =>
+        player == PlayerType.Computer
+            ? EngineIdentity.Name + " (" + (level.CustomRating is { } rating ? Number(rating) : level.Strength.ToString()) + ")"
+            : "Player";
 
-    private static List<(string, string)> PlayerTags(SavedMatch match) =>
-    [
-        (TAG_WHITE_TYPE, match.WhitePlayer == PlayerType.Computer ? PROGRAM : HUMAN),
-        (TAG_BLACK_TYPE, match.BlackPlayer == PlayerType.Computer ? PROGRAM : HUMAN),
-        (TAG_MODE, match.AgainstComputer ? MODE_COMPUTER : MODE_TWO_PLAYERS),
-        (TAG_LEVEL, match.Level.ToString()),
-    ];
+    // The computer's side carries its strength on the references' scale (the standard's Elo tags).
+    private static List<(string, string)> PlayerTags(SavedMatch match)
+    {
+        var tags = new List<(string, string)>
+        {
+            (TAG_WHITE_TYPE, match.WhitePlayer == PlayerType.Computer ? PROGRAM : HUMAN),
+            (TAG_BLACK_TYPE, match.BlackPlayer == PlayerType.Computer ? PROGRAM : HUMAN),
+            (TAG_MODE, match.AgainstComputer ? MODE_COMPUTER : MODE_TWO_PLAYERS),
+            (TAG_LEVEL, match.Level.ToString()),
+        };
+        if (match.AgainstComputer && match.OpponentRating is { } rating) tags.Add((TAG_OPPONENT_RATING, Number(rating)));
+        if (match.WhitePlayer == PlayerType.Computer) tags.Add((TAG_WHITE_ELO, Number(match.ComputerLevel.MeasuredElo)));
+        if (match.BlackPlayer == PlayerType.Computer) tags.Add((TAG_BLACK_ELO, Number(match.ComputerLevel.MeasuredElo)));
+        return tags;
+    }
 
     private static List<(string, string)> MatchTags(SavedMatch match)
     {

@@ -229,6 +229,7 @@ public class MatchSaver : Component
             WhitePlayer = Manager.WhitePlayer,
             BlackPlayer = Manager.BlackPlayer,
             Level = data.ComputerStrength,
+            OpponentRating = data.OpponentRating,
             TimeLimitSeconds = limited ? data.TimeLimitSeconds : -1,
             WhiteSeconds = limited ? clocks[0].GetTimeSeconds() : -1,
             BlackSeconds = limited ? clocks[1].GetTimeSeconds() : -1,

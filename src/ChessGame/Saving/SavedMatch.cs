@@ -11,6 +11,11 @@ public sealed class SavedMatch
     public PlayerType BlackPlayer = PlayerType.Computer;
     public ComputerStrength Level = ComputerStrength.Normal;
 
+    // The computer's rating when the player chose one instead of a level.
+    public int? OpponentRating;
+
+    public ComputerLevel ComputerLevel => OpponentLevel.Of(Level, OpponentRating);
+
     // Each side's limit and time left in seconds; -1 for no limit.
     public int TimeLimitSeconds = -1;
     public int WhiteSeconds = -1;
@@ -36,7 +41,7 @@ public sealed class SavedMatch
     {
         var number = MoveNumber.ToString(System.Globalization.CultureInfo.CurrentCulture);
         return AgainstComputer
-            ? string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_vs_computer"), Localization.GetText("ai_level_" + ((int)Level + 1)), number)
+            ? string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_vs_computer"), OpponentLevel.DisplayName(ComputerLevel), number)
             : string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_two_players"), number);
     }
 
@@ -48,6 +53,7 @@ public sealed class SavedMatch
         data.WhitePlayer = WhitePlayer;
         data.BlackPlayer = BlackPlayer;
         data.ComputerStrength = Level;
+        data.OpponentRating = OpponentRating;
         data.TimeLimitSeconds = TimeLimitSeconds;
     }
 }

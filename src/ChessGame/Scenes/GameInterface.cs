@@ -122,12 +122,12 @@ public sealed class GameInterface
         return ui;
     }
 
-    /// <summary>"White", or "Black · Stockfish Normal" for the computer: the level by the same localised terms the settings list shows.</summary>
+    /// <summary>"White", or "Black · Stockfish Normal" for the computer: the level by the same localised terms the settings list shows, or its rating ("Stockfish 1650").</summary>
     public static string PlayerText(PieceColor color, PlayerType player, GameData gameData)
     {
         var side = Localization.GetText(color == PieceColor.White ? "label_white" : "label_black");
         return player == PlayerType.Computer
-            ? side + " · Stockfish " + Localization.GetText(SettingsManager.AI_LEVEL_TERMS[(int)gameData.ComputerStrength])
+            ? side + " · Stockfish " + OpponentLevel.DisplayName(OpponentLevel.Of(gameData))
             : side;
     }
 

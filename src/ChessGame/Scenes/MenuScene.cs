@@ -111,8 +111,7 @@ public static class MenuScene
     {
         var block = Element("Rating", parent, new Vector2(CARD_WIDTH, RATING_HEIGHT), new Vector2(0.5f, RATING_ANCHOR_Y));
         float blockBottom = RATING_ANCHOR_Y * ScreenFit.REFERENCE_SIZE.Y - RATING_HEIGHT / 2f;
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), Math.Round(rating.Rating))
-            + " · " + string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating_games"), rating.Games);
+        var text = RatingText(rating);
         var label = Text("RatingText", block.Transform, "label_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
             new Vector2(CARD_WIDTH - 80, RATING_LINE_HEIGHT), new Vector2(0, -RATING_LINE_HEIGHT / 2f));
         label.Text = text;
@@ -122,6 +121,16 @@ public static class MenuScene
         image.Picture = RatingArt.Plot(rating.History.Select(g => g.Rating).ToList(), RATING_PLOT_WIDTH, RATING_PLOT_HEIGHT);
         image.RaycastTarget = false;
         return blockBottom;
+    }
+
+    /// <summary>"Your rating: 1250 ± 150 after 3 games" while the rating is provisional, then "Your rating: 1530 · 45 games".</summary>
+    public static string RatingText(PlayerRating rating)
+    {
+        var value = Math.Round(rating.Rating);
+        if (rating.Games > 0 && rating.Provisional)
+            return Localization.GetPlural("label_rating_provisional", rating.Games, value, Math.Round(rating.Deviation / 10) * 10);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), value)
+            + " · " + Localization.GetPlural("label_rating_games", rating.Games);
     }
 
     private const float CONTINUE_ROOM = 220f;
@@ -178,12 +187,50 @@ public static class MenuScene
         Text("AiLevelLabel", card.Transform, "setting_ai_level", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 110)).Align = TextAlign.Left;
         settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card.Transform, art, click, new Vector2(0, 35));
         settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
+        settings.RatingRow = RatingRow(card.Transform, art, click, new Vector2(0, -80));
 
-        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(280, 90), new Vector2(-140, -120)).Align = TextAlign.Left;
-        settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -120));
+        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(280, 90), new Vector2(-140, -195)).Align = TextAlign.Left;
+        settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -195));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
 
-        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -340)).OnPressed += menu.ShowGameMode;
+        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -370)).OnPressed += menu.ShowGameMode;
+    }
+
+    private const int STEP_BUTTON_WIDTH = 110, STEP_BUTTON_HEIGHT = 90;
+
+    // The opponent's rating under the level list: "−  1650  +" for a custom rating, the player's own
+    // for "Match my rating"; hidden while a level is chosen.
+    private static OpponentRatingRow RatingRow(Transform parent, GamePictures art, AudioClip click, Vector2 offset)
+    {
+        var obj = Element("RatingRow", parent, new Vector2(InterfaceArt.DROPDOWN_WIDTH, STEP_BUTTON_HEIGHT), null, offset);
+        var row = obj.AddComponent<OpponentRatingRow>();
+        row.Value = Text("RatingValue", obj.Transform, "label_custom_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.5f),
+            new Vector2(InterfaceArt.DROPDOWN_WIDTH - 2 * STEP_BUTTON_WIDTH - 20, STEP_BUTTON_HEIGHT));
+        row.Value.ShrinkToFit = true;
+        row.Minus = StepButton("BtnRatingDown", obj.Transform, "\u2212", art, click, new Vector2(0f, 0.5f), new Vector2(STEP_BUTTON_WIDTH / 2f, 0));
+        row.Plus = StepButton("BtnRatingUp", obj.Transform, "+", art, click, new Vector2(1f, 0.5f), new Vector2(-STEP_BUTTON_WIDTH / 2f, 0));
+        row.Minus.OnClick += () => row.Step(-1);
+        row.Plus.OnClick += () => row.Step(1);
+        obj.SetActive(false);
+        return row;
+    }
+
+    // A plain button, so quick clicks each count a step.
+    private static Button StepButton(string name, Transform parent, string caption, GamePictures art, AudioClip click, Vector2 anchor, Vector2 offset)
+    {
+        var obj = Element(name, parent, new Vector2(STEP_BUTTON_WIDTH, STEP_BUTTON_HEIGHT), anchor, offset);
+        obj.AddComponent<Image>().Picture = art.SecondaryButton(STEP_BUTTON_WIDTH, STEP_BUTTON_HEIGHT);
+        var button = obj.AddComponent<Button>();
+        obj.AddComponent<AudioSource>().Clip = click;
+        obj.AddComponent<ClickSound>();
+        var label = Element("Caption", obj.Transform, Vector2.Zero);
+        label.GetComponent<RectTransform>()!.Stretch();
+        var text = label.AddComponent<Label>();
+        text.Text = caption;
+        text.Font = FontFace.SansBold;
+        text.FontSize = BUTTON_TEXT_SIZE;
+        text.Color = Palette.Text;
+        return button;
     }
 
     // --- templates -------------------------------------------------------------------------------
