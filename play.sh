@@ -9,5 +9,9 @@ source scripts/packages.sh
 scripts/ensure-packages.sh "${RUNTIME_PACKAGES[@]}" "${BUILD_PACKAGES[@]}"
 export PATH="$PATH:/usr/games"
 scripts/build-game.sh
+case "${1:-}" in
+  # For the current user: the menu entry, the icons, the PGN files' default, a launcher on ~/.local/bin.
+  --install | --uninstall) exec scripts/install.sh "$1" ;;
+esac
 cd "$caller"
 exec "$root/src/ChessGame/bin/Release/native/ChessGame" "$@"

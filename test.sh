@@ -23,21 +23,36 @@ else
   format_failed=1
 fi
 log=artifacts/test-output.txt
-set +e
-dotnet test Chess.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
-set -e
+logs=artifacts/test-logs
+rm -rf "$logs"; mkdir -p "$logs"
+# Script tests run side by side, each window test on its own Xvfb, a number at once that suits the cores
+# (TEST_JOBS sets it): each test's output is printed whole, in order, and kept in $logs.
+jobs=${TEST_JOBS:-$(( ($(nproc) + 1) / 2 ))}
+[ "$jobs" -ge 1 ] || jobs=1
+shopt -s nullglob
+script_tests=(tests/scripts/*.sh)
+window_tests=(tests/window/*.sh)
+shopt -u nullglob
 
-# Script tests: each script under tests/window runs the real window under Xvfb; those under tests/scripts
-# try the project's own scripts.
-window_failed=0
-window_total=0
-for smoke in tests/scripts/*.sh tests/window/*.sh; do
-  [ -e "$smoke" ] || continue
-  window_total=$((window_total + 1))
-  echo "== window test: $smoke"
-  if bash "$smoke"; then echo "window test passed: $smoke"; else echo "window test FAILED: $smoke"; window_failed=$((window_failed + 1)); fi
-done
+set +e
+# The unit and flow tests do not run the native game, so the tests of the project's own scripts (one of
+# which builds the game again) run beside them; the window tests run the game once they are done.
+dotnet test Chess.slnx -c Release --no-build -nologo >"$log" 2>&1 &
+unit_pid=$!
+scripts/run-script-tests.sh "$logs" "$jobs" "${script_tests[@]}" >"$logs/scripts.txt"
+wait "$unit_pid"
+status=$?
+cat "$log" "$logs/scripts.txt"
+scripts/run-script-tests.sh "$logs" "$jobs" "${window_tests[@]}" | tee "$logs/window.txt"
+set -e
+# failures_in SUMMARY COUNT: the failures the runner counted; all COUNT when it ended without its count.
+failures_in() {
+  local failures
+  failures=$(sed -nE 's/^script tests: [0-9]+ run, ([0-9]+) failed$/\1/p' "$1")
+  echo "${failures:-$2}"
+}
+window_total=$((${#script_tests[@]} + ${#window_tests[@]}))
+window_failed=$(($(failures_in "$logs/scripts.txt" ${#script_tests[@]}) + $(failures_in "$logs/window.txt" ${#window_tests[@]})))
 
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

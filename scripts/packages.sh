@@ -1,5 +1,5 @@
 # Debian packages the game needs to run, to be compiled ahead of time (a C compiler and the C library's
 # files to link it), and what its tests add on top.
 RUNTIME_PACKAGES=(stockfish fonts-dejavu-core fontconfig libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 xdg-utils)
-BUILD_PACKAGES=(gcc libc6-dev)
-TEST_PACKAGES=(xvfb xauth xdotool x11-utils imagemagick pgn-extract matchbox-window-manager)
+BUILD_PACKAGES=(gcc libc6-dev librsvg2-bin)
+TEST_PACKAGES=(xvfb xauth xdotool x11-utils imagemagick pgn-extract matchbox-window-manager desktop-file-utils appstream lintian binutils)

@@ -35,7 +35,7 @@ start_game() {
   "$game_program" --data-dir "$data" "$@" >/dev/null 2>&1 &
   game=$!
   for _ in $(seq 300); do grep -q "Received Stockfish msg: New game" "$data/logs/game.log" 2>/dev/null && break; sleep 0.1; done
-  wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
+  wid=$(xdotool search --sync --onlyvisible --classname '^chess-game$' | head -n 1)
   eval "$(xdotool getwindowgeometry --shell "$wid")"
   sleep 0.6
   # A development build asks for ad consent once: answer "Do not consent".

@@ -8,16 +8,26 @@ var commandLine = new GameCommandLine();
 var options = commandLine.Read(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(commandLine.Usage());
+    Console.Error.WriteLine(GameCommandLine.Complaint(error!));
     return 2;
+}
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameVersion.Line);
+    return 0;
 }
 if (options.ShowHelp)
 {
     Console.WriteLine(commandLine.Usage());
     return 0;
 }
-var hostOptions = HostOptions.ForLaunch("chess-game", options.Launch);
+var hostOptions = HostOptions.ForLaunch(GameVersion.PROGRAM, options.Launch);
+// One game per data folder: a second start hands its file to the running one and is done.
+using var instance = SingleInstance.Claim(hostOptions.Folders!.DataDir, options.GameFile, out var handedOver, out var notAlone);
+if (handedOver) return 0;
+if (notAlone != null) Console.Error.WriteLine($"{GameVersion.PROGRAM}: runs on its own: {notAlone}");
+// Before the log opens: it may be one of the files that move.
+var moved = EarlierLayout.MoveFiles(hostOptions.Folders!);
 NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
 GameEngines.Install();
 
@@ -28,7 +38,8 @@ var firstPictures = options.StartsMatch ? art.Pictures.MatchPictures() : MenuSce
 RaylibBackend backend;
 try
 {
-    backend = new RaylibBackend("Chess", hidden: true, preload: firstPictures);
+    backend = new RaylibBackend(WindowTitles.GAME, hidden: true, preload: firstPictures,
+        windowClass: GameVersion.PROGRAM, icons: WindowTitles.IconFiles(AppContext.BaseDirectory));
 }
 catch (FontNotFoundException e)
 {
@@ -37,7 +48,7 @@ catch (FontNotFoundException e)
 }
 catch (Exception e) when (e is WindowUnavailableException or DllNotFoundException or InvalidOperationException)
 {
-    Console.Error.WriteLine("The game window cannot be opened: " + e.Message);
+    Console.Error.WriteLine(e is WindowUnavailableException ? e.Message : "The game window cannot be opened: " + e.Message);
     Console.Error.WriteLine("A desktop session (X11 or Wayland) with OpenGL is needed; ./play.sh installs the libraries.");
     return 1;
 }
@@ -45,9 +56,23 @@ catch (Exception e) when (e is WindowUnavailableException or DllNotFoundExceptio
 // Registered before the crash reporter's own handler: the game in progress is saved before the report.
 AppDomain.CurrentDomain.UnhandledException += (_, _) => MatchSaver.SaveBeforeUnhandledCrash();
 
+// The window system gone mid-game: the game is kept before the process ends.
+backend.WindowLost = () =>
+{
+    if (!MatchSaver.SaveBeforeTheEnd("the window was lost")) return;
+    Log.Error("The window was lost; the game in progress is saved.");
+    Console.Error.WriteLine("The game in progress is saved: Continue opens it at the next start.");
+};
+
 using (backend)
 using (var host = new Host(backend, hostOptions))
 {
+    foreach (var (level, text) in moved) host.Log.Write(level, text);
+    if (instance != null)
+    {
+        instance.OnRequest += backend.Wake;
+        HandOverReceiver.Install(instance, options);
+    }
     SceneArt.Adopt(art);
     var firstScene = GameLaunch.Prepare(host, options);
     WindowPlacement.Restore(backend, host.Preferences, host.Log);

@@ -76,8 +76,10 @@ public sealed class RaylibBackend : IBackend
     /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
     /// <exception cref="InvalidOperationException">Another window of this process is still open.</exception>
     /// <param name="preload">Pictures the first frame shows: rasterised on worker threads while the window opens.</param>
+    /// <param name="windowClass">The window's class (X11 WM_CLASS, which desktop entries name as StartupWMClass); the title when none.</param>
+    /// <param name="icons">PNG files of the window's icon, one per size; those missing are left out.</param>
     public RaylibBackend(string title, int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, bool openAudio = true, FontLocator? fonts = null, bool hidden = false,
-        IReadOnlyList<Picture>? preload = null)
+        IReadOnlyList<Picture>? preload = null, string? windowClass = null, IReadOnlyList<string>? icons = null)
     {
         // The native environment, before any thread of ours starts (see NativeEnvironment).
         SoftwareRenderer.LimitThreads();
@@ -86,14 +88,21 @@ public sealed class RaylibBackend : IBackend
         glyphs.LoadAll();
         pictures = new PictureCache(new PictureRasterizer(glyphs));
         if (preload != null) pictures.Preload(preload);
-        if (WindowSystem.Unavailable() is { } why)
-            throw new WindowUnavailableException($"Could not open a window: {why}. Run the game in a desktop session.");
         if (Interlocked.Exchange(ref open, 1) == 1)
             throw new InvalidOperationException("A window is already open in this process; dispose it first.");
+        HeldConnection? held;
+        try { held = WindowSystem.Connect(); }
+        catch (WindowUnavailableException)
+        {
+            open = 0;
+            throw;
+        }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(width, height, title);
+        // The check's connection stays open until the library's own is made (see WindowSystem).
+        // The library names the window's class after the title it opens with, and keeps that class.
+        using (held) Raylib_cs.Raylib.InitWindow(width, height, windowClass ?? title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             open = 0;
@@ -102,6 +111,10 @@ public sealed class RaylibBackend : IBackend
                 + $"(DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}, "
                 + $"WAYLAND_DISPLAY={Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "unset"}).");
         }
+        lastWords = SayLastWords;
+        if (OperatingSystem.IsLinux()) ConnectionLoss.Watch(lastWords);
+        if (windowClass != null) SetTitle(title);
+        if (icons != null) WindowIcon.Set(icons);
         Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -119,6 +132,20 @@ public sealed class RaylibBackend : IBackend
     }
 
     public string Name => "raylib";
+
+    /// <summary>
+    /// Called once when the window system goes away mid-run (the X server ended or dropped us), on whichever
+    /// thread noticed; the process then ends with exit code 1, since no window call can work any more.
+    /// </summary>
+    public Action? WindowLost { get; set; }
+
+    private readonly Action? lastWords;
+
+    private void SayLastWords()
+    {
+        Console.Error.WriteLine($"The window was lost: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} closed the connection.");
+        WindowLost?.Invoke();
+    }
 
     /// <summary>The size of the monitor the window is on, in pixels (zero when unknown).</summary>
     public Vector2 MonitorSize
@@ -144,6 +171,14 @@ public sealed class RaylibBackend : IBackend
     {
         Raylib_cs.Raylib.SetClipboardText(text);
         return true;
+    }
+
+    public void SetTitle(string title) => Raylib_cs.Raylib.SetWindowTitle(title);
+
+    public void Raise()
+    {
+        if (Raylib_cs.Raylib.IsWindowMinimized()) Raylib_cs.Raylib.RestoreWindow();
+        Raylib_cs.Raylib.SetWindowFocused();
     }
 
     /// <summary>Shows a window opened hidden.</summary>
@@ -429,6 +464,7 @@ public sealed class RaylibBackend : IBackend
         pictures.Dispose();
         text.Dispose();
         Raylib_cs.Raylib.CloseWindow();
+        if (lastWords != null) ConnectionLoss.Forget(lastWords);
         open = 0;
     }
 }

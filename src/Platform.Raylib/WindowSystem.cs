@@ -1,27 +1,87 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Platform.Raylib;
 
 /// <summary>
 /// Checks for a display before the window library tries: the library's GLFW speaks X11 only (Wayland desktops
-/// run it through XWayland), and when it cannot connect it crashes inside its set-up instead of reporting.
-/// The check knocks on the server's socket and hangs up at once; it speaks no X, so the server has nothing
-/// to remember of it and the library's own connection, made later, is its first.
+/// run it through XWayland), and raylib does not check that GLFW started, so a display it cannot use (none,
+/// a refused connection, no GLX) crashes it inside its set-up instead of reporting.
+/// The check opens a real X connection and holds it while the window opens: an X server resets when its last
+/// client leaves, and a connection that arrives during the reset is refused, so a check that only knocked and
+/// hung up could make the library's own connection fail.
 /// </summary>
 internal static class WindowSystem
 {
     private const int X_TCP_PORT = 6000;
+    private const string GL_LIBRARY = "libGL.so.1";
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(2);
 
-    /// <summary>Null when a window can be tried, else why not.</summary>
-    public static string? Unavailable() =>
-        OperatingSystem.IsLinux() ? Unavailable(Environment.GetEnvironmentVariable("DISPLAY")) : null;
+    [DllImport(XLib.LIBRARY)] private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [DllImport(GL_LIBRARY)] private static extern bool glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 
+    /// <summary>A connection to the X server of DISPLAY, to hold while the window opens; null off Linux.</summary>
+    /// <exception cref="WindowUnavailableException">No window can be opened there, and why.</exception>
+    public static HeldConnection? Connect()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var held = Connect(display, out var why);
+        return held ?? throw new WindowUnavailableException($"Could not open a window: {why}.");
+    }
+
+    /// <summary>Null when a window can be tried, else why not (the connection made to find out is closed).</summary>
     internal static string? Unavailable(string? display)
     {
-        if (string.IsNullOrEmpty(display)) return "no X display (DISPLAY is unset)";
-        if (!TryParse(display, out var host, out var number)) return $"DISPLAY={display} is not an X display name (like :0)";
-        return Answers(host, number) ? null : $"no X server answers at DISPLAY={display}";
+        using var held = Connect(display, out var why);
+        return why;
+    }
+
+    internal static HeldConnection? Connect(string? display, out string? why)
+    {
+        why = null;
+        if (string.IsNullOrEmpty(display))
+        {
+            why = "no X display (DISPLAY is unset)";
+            return null;
+        }
+        if (!TryParse(display, out var host, out var number))
+        {
+            why = $"DISPLAY={display} is not an X display name (like :0)";
+            return null;
+        }
+        IntPtr connection;
+        try { connection = XOpenDisplay(display); }
+        catch (DllNotFoundException)
+        {
+            why = $"the X client library ({XLib.LIBRARY}) is missing";
+            return null;
+        }
+        if (connection == IntPtr.Zero)
+        {
+            // Only now knock: whether the server is there or would not let us in says what to do.
+            why = Answers(host, number)
+                ? $"the X server at DISPLAY={display} refused the connection (XAUTHORITY={Environment.GetEnvironmentVariable("XAUTHORITY") ?? "unset"})"
+                : $"no X server answers at DISPLAY={display}";
+            return null;
+        }
+        var held = new HeldConnection(connection);
+        why = OpenGlMissing(connection, display);
+        if (why == null) return held;
+        held.Dispose();
+        return null;
+    }
+
+    private static string? OpenGlMissing(IntPtr connection, string display)
+    {
+        try
+        {
+            return glXQueryExtension(connection, out _, out _) ? null : $"the X server at DISPLAY={display} has no OpenGL (GLX)";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"the OpenGL library ({GL_LIBRARY}) is missing";
+        }
     }
 
     // "[host]:number[.screen]"; an empty host or "unix" is this machine's socket.
@@ -63,5 +123,18 @@ internal static class WindowSystem
             return true;
         }
         catch (SocketException) { return false; }
+    }
+}
+
+/// <summary>An open X connection, closed on Dispose.</summary>
+internal sealed class HeldConnection(IntPtr display) : IDisposable
+{
+    private IntPtr display = display;
+
+    public void Dispose()
+    {
+        if (display == IntPtr.Zero) return;
+        _ = XLib.XCloseDisplay(display); // always 0
+        display = IntPtr.Zero;
     }
 }

@@ -5,49 +5,57 @@ using Platform.Backend;
 
 namespace Platform.Raylib.Tests;
 
-/// <summary>A private X server (Xvfb) on a display it picks itself, for the real window under test.</summary>
+/// <summary>
+/// A private X server (Xvfb) on a display it picks itself, for the real window under test. It runs under a
+/// small shell that ends it (SIGTERM, so its socket and lock file go) when our end of the shell's input
+/// closes: at Dispose, or when this test host dies however it dies. -noreset: a server resets when its last
+/// client leaves, and a connection arriving during the reset is refused.
+/// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    private readonly Process server;
+    private const string SERVER = "Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset \"$@\" </dev/null 2>/dev/null & server=$!; "
+        + "cat >/dev/null; kill -TERM $server; wait $server";
 
-    private VirtualDisplay(Process server, string name)
+    private readonly Process watch;
+
+    private VirtualDisplay(Process watch, string name)
     {
-        this.server = server;
+        this.watch = watch;
         Name = name;
     }
 
     public string Name { get; }
 
-    public static VirtualDisplay Start()
+    /// <param name="serverArgs">Added to the server's own, e.g. "-extension", "GLX" for a server without OpenGL.</param>
+    public static VirtualDisplay Start(params string[] serverArgs)
     {
-        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
-        Process server;
-        try
-        {
-            server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            throw new InvalidOperationException("Xvfb is missing: install it with sudo apt-get install xvfb (./test.sh does).");
-        }
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
+        if (!OnPath("Xvfb")) throw new InvalidOperationException("Xvfb is missing: install it with sudo apt-get install xvfb (./test.sh does).");
+        var start = new ProcessStartInfo("bash") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(SERVER);
+        start.ArgumentList.Add("xvfb");
+        foreach (var arg in serverArgs) start.ArgumentList.Add(arg);
+        var watch = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        var line = watch.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
         {
-            server.Kill();
+            Stop(watch);
             throw new InvalidOperationException("Xvfb did not report its display");
         }
-        return new VirtualDisplay(server, ":" + line.Result.Trim());
+        return new VirtualDisplay(watch, ":" + line.Result.Trim());
     }
 
-    public void Dispose()
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, program)));
+
+    private static void Stop(Process watch)
     {
-        if (!server.HasExited) server.Kill();
-        server.WaitForExit(5000);
-        server.Dispose();
+        watch.StandardInput.Close();
+        if (!watch.WaitForExit(10_000)) watch.Kill(entireProcessTree: true);
+        watch.Dispose();
     }
+
+    public void Dispose() => Stop(watch);
 }
 
 /// <summary>One window for all window tests: the window library holds a single window per process.</summary>

@@ -20,6 +20,14 @@ public class WindowSystemTests
         Assert.Equal($"no X server answers at DISPLAY={name}", WindowSystem.Unavailable(name));
     }
 
+    // Without GLX the window library would open its window and crash on the first GL call.
+    [Fact]
+    public void A_server_without_OpenGL_is_named_before_the_window_library_tries()
+    {
+        using var display = VirtualDisplay.Start("-extension", "GLX");
+        Assert.Equal($"the X server at DISPLAY={display.Name} has no OpenGL (GLX)", WindowSystem.Unavailable(display.Name));
+    }
+
     [Theory]
     [InlineData(null, "no X display (DISPLAY is unset)")]
     [InlineData("", "no X display (DISPLAY is unset)")]

@@ -32,7 +32,7 @@ move() {
   read -r x y <<<"$(landscape_square "$1")"; press_at $((X + x)) $((Y + y)) 0.1
   sleep 0.3
   read -r x y <<<"$(landscape_square "$2")"; press_at $((X + x)) $((Y + y)) 0.1
-  wait_log "moves $1$2" 20 "$before" || fail "the move $1$2 was not made"
+  wait_log "Move played: $1$2" 20 "$before" || fail "the move $1$2 was not made"
   sleep 0.8
 }
 move e2 e4; move e7 e5; move f1 c4; move b8 c6; move d1 h5; move g8 f6; move h5 f7

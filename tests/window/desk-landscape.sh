@@ -58,7 +58,7 @@ play() {
   local before
   before=$(lines)
   click_square "$1"; sleep 0.3; click_square "$2"
-  wait_log "moves $1$2" 20 "$before" || fail "the move $1$2 was not made"
+  wait_log "Move played: $1$2" 20 "$before" || fail "the move $1$2 was not made"
 }
 wait_answer() {
   local before=$1
@@ -116,14 +116,14 @@ shot 04b-landscape-tooltip 0.5
 before=$(lines)
 click_square f8
 sleep 0.3
-wid=$(xdotool search --onlyvisible --name '^Chess$' | head -n 1)
+wid=$(xdotool search --onlyvisible --classname '^chess-game$' | head -n 1)
 xdotool windowsize "$wid" 540 960
 sleep 1.0
 find_game_window
 [ "$WIDTH" -lt "$HEIGHT" ] || fail "the window did not turn portrait"
 shot 05-portrait-after-resize-selected 0.3
 click_square b4
-wait_log "moves f8b4" 20 "$before" || fail "the move begun in landscape was not finished in portrait"
+wait_log "Move played: f8b4" 20 "$before" || fail "the move begun in landscape was not finished in portrait"
 sleep 1.0
 shot 06-portrait-after-move 0.3
 

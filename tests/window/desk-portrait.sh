@@ -34,7 +34,7 @@ play() {
   local before
   before=$(lines)
   click_at_square "$1"; sleep 0.3; click_at_square "$2"
-  wait_log "moves $1$2" 20 "$before" || fail "the move $1$2 was not made"
+  wait_log "Move played: $1$2" 20 "$before" || fail "the move $1$2 was not made"
   sleep 0.9
 }
 
@@ -109,14 +109,14 @@ shot 06-portrait-turned 0.3
 before=$(lines)
 click_at_square c6
 sleep 0.3
-wid=$(xdotool search --onlyvisible --name '^Chess$' | head -n 1)
+wid=$(xdotool search --onlyvisible --classname '^chess-game$' | head -n 1)
 xdotool windowsize "$wid" 1280 800
 sleep 1.0
 find_game_window
 [ "$WIDTH" -gt "$HEIGHT" ] || fail "the window did not turn landscape"
 shot 07-landscape-after-resize-selected 0.3
 click_at_square b7
-wait_log "moves c6b7" 20 "$before" || fail "the move begun in portrait was not finished in landscape"
+wait_log "Move played: c6b7" 20 "$before" || fail "the move begun in portrait was not finished in landscape"
 sleep 1.0
 shot 08-landscape-after-move 0.3
 

@@ -53,12 +53,21 @@ resumed_from=$(wc -l <"$log")
 xdotool key Escape
 wait_log_text "UnFreezeTime time" 2 "$resumed_from" || fail "the second Esc was not answered"
 
-# The stopped engine is replaced, the move confirmed, and the computer answers.
-wait_log_text "Stockfish restarted" 20 "$before" || fail "the stopped engine was not replaced"
-wait_log "Received Stockfish msg: fen .* b " 20 "$before" || fail "the move was not confirmed after the restart"
+# The stopped engine is ended and its search tried again on another, and the computer answers.
+wait_log_text "restarting it" 20 "$before" || fail "the stopped engine was not replaced"
 wait_log "Received Stockfish msg: bestmove" 30 "$before" || fail "the computer did not answer after the restart"
 for _ in $(seq 50); do kill -0 "$first" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$first" 2>/dev/null && fail "the stopped engine $first was left behind"
+# The next search runs on a new engine, given the level and the whole game.
+answered=$(wc -l <"$log")
+sleep 1
+click_square d2
+sleep 0.4
+click_square d4
+wait_log "Move played: d2d4" 10 "$answered" || fail "the move d2d4 was not made"
+wait_log_text "Stockfish restarted" 20 "$before" || fail "no new engine after the stopped one"
+wait_log "UCI command: position startpos moves e2e4 [a-h][1-8][a-h][1-8] d2d4" 10 "$answered" || fail "the new engine was not given the game"
+wait_log "Received Stockfish msg: bestmove" 30 "$answered" || fail "the new engine did not answer"
 sleep 0.8
 window_shot "$out/engine-stopped-recovered.png" || fail "no screenshot"
 

@@ -42,7 +42,7 @@ start_game() {
 start_game --opponent computer --level 0 --time 2
 before=$(wc -l <"$log")
 drag e2 e4 "$out/drag-in-progress.png"
-wait_log "moves e2e4" 20 "$before" || fail "the dragged move e2e4 was not made"
+wait_log "Move played: e2e4" 20 "$before" || fail "the dragged move e2e4 was not made"
 sleep 0.5
 window_shot "$out/drag-thinking.png"
 wait_log "Received Stockfish msg: fen .* w " 30 "$before" || fail "the engine's answer was not carried out"
@@ -59,7 +59,7 @@ start_game --portrait --opponent human --time 0
 for move in e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 e1g1; do
   before=$(wc -l <"$log")
   drag "${move:0:2}" "${move:2:2}"
-  wait_log "moves $move" 20 "$before" || fail "the dragged move $move was not made"
+  wait_log "Move played: $move" 20 "$before" || fail "the dragged move $move was not made"
   wait_log "Received Stockfish msg: fen " 20 "$before" || fail "the move $move was not confirmed"
   sleep 0.3
 done

@@ -28,7 +28,7 @@ click_square e2
 sleep 0.4
 click_square e4
 
-wait_log "moves e2e4" 20 "$before" || fail "the move e2e4 was not made"
+wait_log "Move played: e2e4" 20 "$before" || fail "the move e2e4 was not made"
 # The engine searches at once, while its thinking pause runs: its answer may already be in.
 wait_log "Received Stockfish msg: bestmove" 30 "$before" || fail "the engine did not answer"
 wait_log "Received Stockfish msg: fen .* w " 20 "$before" || fail "the engine's move was not carried out"

@@ -77,7 +77,7 @@ before=$(lines)
 click_square e2
 sleep 0.4
 click_square e4
-wait_log_text "moves e2e4" 20 "$before" || fail "the move e2e4 was not made"
+wait_log_text "Move played: e2e4" 20 "$before" || fail "the move e2e4 was not made"
 shot 11-after-e2e4 1.0
 click 105 235                                           # pause control, top left
 wait_log_text "Freeze time" 10 || fail "the pause popup did not open"

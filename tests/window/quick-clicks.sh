@@ -64,7 +64,7 @@ for move in e2e4 e7e5 g1f3 b8c6 f1c4 g8f6; do
   # shellcheck disable=SC2046
   quick_clicks $(squares "${move:0:2}" "${move:2:2}")
   [ "$move" = f1c4 ] && window_shot "$out/quick-clicks-match-moving.png"
-  wait_log_text "moves $move" 20 "$before" || fail "the quickly clicked move $move was not played"
+  wait_log_text "Move played: $move" 20 "$before" || fail "the quickly clicked move $move was not played"
 done
 wait_log_text "Received Stockfish msg: fen r1bqkb1r/pppp1ppp/2n2n2/4p3/2B1P3/5N2/PPPP1PPP/RNBQK2R w KQkq" 20 \
   || fail "the line did not reach its position"
@@ -80,7 +80,7 @@ find_game_window
 sleep 0.5
 # shellcheck disable=SC2046
 quick_clicks $(squares d2 d4)
-wait_log_text "moves d2d4" 20 || fail "d2d4 clicked quickly against the computer was not played"
+wait_log_text "Move played: d2d4" 20 || fail "d2d4 clicked quickly against the computer was not played"
 sleep 0.6
 window_shot "$out/quick-clicks-computer.png"
 grep -q "ERROR" "$log" && fail "the log has an error line"

@@ -53,7 +53,7 @@ launch() {
 # frame's offset twice under a reparenting window manager; xwininfo does not).
 framed_window() {
   local wid info
-  wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
+  wid=$(xdotool search --sync --onlyvisible --classname '^chess-game$' | head -n 1)
   [ -n "$wid" ] || fail "no game window"
   info=$(xwininfo -id "$wid")
   X=$(awk '/Absolute upper-left X/ {print $4}' <<<"$info")

@@ -55,7 +55,11 @@ public class SearchBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => glue.Dispose();
+    public void Cleanup()
+    {
+        glue.Dispose();
+        bestMove.Dispose();
+    }
 
     [Benchmark]
     public void SearchToBestMove()

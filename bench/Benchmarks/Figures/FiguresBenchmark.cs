@@ -98,7 +98,7 @@ internal static class FiguresBenchmark
         Thread.Sleep(300);
         FigureRuns.ClickSquare(run, "e4");
         var clicked = DateTime.UtcNow;
-        FigureRuns.WaitLog(run, "moves e2e4", before);
+        FigureRuns.WaitLog(run, "Move played: e2e4", before);
         var answered = FigureRuns.WaitLog(run, "Received Stockfish msg: fen .* w ", before);
         var took = (answered - clicked).TotalMilliseconds;
         s.Add(s.Game, "computer-move", took);
@@ -219,7 +219,7 @@ internal static class FiguresBenchmark
         public static PrivateXvfb Start()
         {
             // -displayfd writes the chosen number to a file descriptor: stdout here.
-            var info = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 600x1000x24 -nolisten tcp")
+            var info = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 600x1000x24 -nolisten tcp -noreset")
             { RedirectStandardOutput = true, RedirectStandardError = true };
             var process = Process.Start(info)!;
             process.ErrorDataReceived += (_, _) => { };

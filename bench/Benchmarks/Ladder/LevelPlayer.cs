@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Chess.Core.Model;
 using Chess.Stockfish.Glue;
+using Chess.Stockfish.Glue.Parsing;
 
 namespace Benchmarks.Ladder;
 
 /// <summary>
-/// A computer level on its own engine process through the game's own engine code, set up as a match
-/// sets it; every move is confirmed by the engine's position reply as in a match.
+/// A computer level on its own engine process through the game's own engine code, set up and asked
+/// as a match asks it: before each search the game's start and every move, then the level's search.
 /// </summary>
 public sealed class LevelPlayer : ILadderPlayer
 {
@@ -14,7 +15,6 @@ public sealed class LevelPlayer : ILadderPlayer
 
     private readonly EngineGlue glue;
     private readonly MoveSlot bestMove = new();
-    private string? fenReply;
 
     public LevelPlayer(string name, ComputerLevel level)
     {
@@ -46,18 +46,13 @@ public sealed class LevelPlayer : ILadderPlayer
 
     public void NewGame(string fen) => glue.NewGame(fen);
 
-    public string? Confirm(string fenBefore, string move)
-    {
-        fenReply = null;
-        glue.UciGameCommand(UCICommandBuilder.position(move, fenBefore));
-        return fenReply ?? throw new InvalidOperationException("No position reply after " + move);
-    }
+    // The engine hears of the moves with the next search, as in a match.
+    public string? Confirm(string fenBefore, string move) => null;
 
     public string Search(GameRecord record, Random random)
     {
         var fen = record.Fen;
-        // This engine's position may be behind: the other side's moves went to the other engine.
-        glue.UciGameCommand(UCICommandBuilder.position("", fen));
+        glue.UciGameCommand(PositionSetUp.Of(record).UciCommand);
         bestMove.Clear();
         var clock = Stopwatch.StartNew();
         glue.UciGameCommand(Level.SearchCommand(fen, random));
@@ -74,10 +69,6 @@ public sealed class LevelPlayer : ILadderPlayer
         if (message.StartsWith(EngineGlue.BEST_MOVE, StringComparison.Ordinal))
         {
             bestMove.Put(message[EngineGlue.BEST_MOVE.Length..].Split(' ')[0]);
-        }
-        else if (message.StartsWith(EngineGlue.FEN_REPLY, StringComparison.Ordinal))
-        {
-            fenReply = message[EngineGlue.FEN_REPLY.Length..];
         }
     }
 

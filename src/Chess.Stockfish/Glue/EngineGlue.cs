@@ -24,7 +24,7 @@ public sealed class EngineGlue : IDisposable
     private readonly EngineSupervisor supervisor;
     private readonly EngineRouter router;
     private readonly Action<EngineLogLevel, string> log;
-    private Action<string>? handler;
+    private Action<EngineMessage>? handler;
 
     public EngineGlue(EngineGlueSettings? settings = null)
     {
@@ -43,6 +43,12 @@ public sealed class EngineGlue : IDisposable
     /// <summary>Everything the game shows about the engine, read without waiting for it.</summary>
     public EngineHealth Health => new(supervisor.Status, supervisor.StatusMessage, router.Trouble, router.TroubleDetail, supervisor.Silence);
 
+    /// <summary>What the engine said of itself when it last started (name, protocol, options); null before.</summary>
+    public Protocol.EngineProfile? Profile => supervisor.Profile;
+
+    /// <summary>The engine's name, as it gives it once started; the program's before.</summary>
+    public string EngineName => supervisor.Name;
+
     /// <summary>The running engine's process id, or null.</summary>
     public int? ProcessId => supervisor.ProcessId;
 
@@ -52,7 +58,12 @@ public sealed class EngineGlue : IDisposable
     /// <summary>The last value sent for an option, as the glue would replay it.</summary>
     public string? OptionCommand(string name) => supervisor.OptionCommand(name);
 
-    public void RegisterMerelCallback(Action<string>? messageHandler) => Volatile.Write(ref handler, messageHandler);
+    /// <summary>The receiver of the messages as text, as the entry points define them.</summary>
+    public void RegisterMerelCallback(Action<string>? messageHandler) =>
+        RegisterMessageHandler(messageHandler is null ? null : message => messageHandler(message.Text));
+
+    /// <summary>The receiver of the messages as the glue made them: nothing is parsed again on the way.</summary>
+    public void RegisterMessageHandler(Action<EngineMessage>? messageHandler) => Volatile.Write(ref handler, messageHandler);
 
     /// <summary>Receives the running search's "info" lines (scores, depths), on the engine's reader thread.</summary>
     public void RegisterInfoHandler(Action<string>? infoLineHandler) => supervisor.RegisterInfoHandler(infoLineHandler);
@@ -70,7 +81,7 @@ public sealed class EngineGlue : IDisposable
     public void StopEngine()
     {
         router.StopEngine();
-        Deliver(ENGINE_STOPPED);
+        Deliver(EngineMessage.Stopped);
     }
 
     /// <summary>Tries the command the glue gave up on once more (the player's Retry).</summary>
@@ -78,7 +89,7 @@ public sealed class EngineGlue : IDisposable
 
     public void Dispose() => router.Dispose();
 
-    private void Deliver(string? message)
+    private void Deliver(EngineMessage? message)
     {
         var receiver = Volatile.Read(ref handler);
         if (message is null || receiver is null)
@@ -92,7 +103,7 @@ public sealed class EngineGlue : IDisposable
         catch (Exception e)
         {
             // The game's handler failing must not kill the reader thread or the caller's flow.
-            log(EngineLogLevel.Error, "Engine message handler failed on \"" + message + "\": " + e);
+            log(EngineLogLevel.Error, "Engine message handler failed on \"" + message.Text + "\": " + e);
         }
     }
 }

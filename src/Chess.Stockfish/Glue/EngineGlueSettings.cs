@@ -6,6 +6,12 @@ public sealed record EngineGlueSettings
     /// <summary>An engine program named by the user (the game's --engine); null to search for one.</summary>
     public string? EnginePath { get; init; }
 
+    /// <summary>What the named program is started with ("--uci"); each one argument, no shell.</summary>
+    public IReadOnlyList<string> EngineArguments { get; init; } = [];
+
+    /// <summary>An engine unused this long is ended, and started again when next asked; null keeps it.</summary>
+    public TimeSpan? IdleTimeout { get; init; }
+
     /// <summary>From start until "uciok".</summary>
     public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(10);
 

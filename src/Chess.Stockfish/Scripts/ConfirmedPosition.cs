@@ -25,6 +25,10 @@ public sealed record ConfirmedPosition(string Fen, PieceColor ActiveColor, strin
         return true;
     }
 
+    /// <summary>The position a game record stands at; nothing to parse.</summary>
+    public static ConfirmedPosition Of(GameRecord game) =>
+        new(game.Fen, game.SideToMove, game.Castling, game.EnPassant, game.HalfmoveClock);
+
     /// <summary>For FEN texts the game built itself; a malformed one is a fault of the caller.</summary>
     public static ConfirmedPosition Parse(string fen) =>
         TryParse(fen, out var position, out var error) ? position : throw new FormatException(error);

@@ -19,6 +19,14 @@ public abstract record EngineMessage(string Text)
 
     public sealed record State(EngineState Kind, string StateText) : EngineMessage(StateText);
 
+    public static State Started { get; } = new(EngineState.Started, ENGINE_STARTED);
+
+    public static State Stopped { get; } = new(EngineState.Stopped, ENGINE_STOPPED);
+
+    public static State NewGameSetUp { get; } = new(EngineState.NewGame, NEW_GAME);
+
+    public static State Ready { get; } = new(EngineState.Ready, READY_OK);
+
     /// <summary>
     /// The glue's text as a typed message. Null for a position reply whose FEN does not parse and for
     /// a best move without a move: the reason is in <paramref name="error"/>.

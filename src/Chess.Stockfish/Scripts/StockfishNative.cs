@@ -9,11 +9,6 @@ public static class StockfishNative
 {
     public const string LOG_TAG = "StockfishNative";
 
-    /// <summary>The glue is part of this assembly; nothing is loaded from a library file.</summary>
-    public const string LIBRARY_NAME = "Chess.Stockfish";
-
-    public delegate void MerelCallback(string message);
-
     /// <summary>The receiver of the engine's messages; one reference, replaced whole.</summary>
     public static IUCIEngineCallback? IUciEngineCallback => EngineContext.Current.Callback;
 
@@ -37,7 +32,7 @@ public static class StockfishNative
         // The handler keeps its game's context: the best move comes on the engine's own thread.
         var context = EngineContext.Current;
         context.Callback = uciEngineCallback;
-        NativeGlue.registerMerelCallback(message => MerelCallbackInvoker(context, message));
+        NativeGlue.Instance.RegisterMessageHandler(message => Dispatch(context, message));
     }
 
     public static void StartEngine()
@@ -87,33 +82,25 @@ public static class StockfishNative
         }
     }
 
-    private static void SetSkillLevel(int level)
-    {
-        UCICommand(UCICommandBuilder.LimitStrength(false));
-        UCICommand(UCICommandBuilder.SkillLevel(level));
-    }
-
-    private static void SetEloValue(int eloValue)
-    {
-        UCICommand(UCICommandBuilder.LimitStrength(true));
-        UCICommand(UCICommandBuilder.EloValue(eloValue));
-    }
-
     /// <summary>
-    /// The handler the glue calls: on the search thread for "bestmove", on the caller's thread
-    /// otherwise. The text is parsed here, once; what lies past this point is typed.
+    /// The handler for the glue's messages as text (the glue itself hands over typed ones): parsed
+    /// here, then dispatched as those are.
     /// </summary>
-    internal static void MerelCallbackInvoker(string message) => MerelCallbackInvoker(EngineContext.Current, message);
-
-    private static void MerelCallbackInvoker(EngineContext context, string message)
+    internal static void MerelCallbackInvoker(string message)
     {
+        var context = EngineContext.Current;
         var parsed = EngineMessage.Parse(message, out var error);
         if (parsed is null)
         {
-            // The glue checks the engine's lines before it hands them on; this is the last guard.
             context.Write(EngineLogLevel.Error, LOG_TAG + " - dropped a malformed engine message: " + error);
             return;
         }
+        Dispatch(context, parsed);
+    }
+
+    // On the search thread for the best move, on the caller's thread otherwise.
+    private static void Dispatch(EngineContext context, EngineMessage parsed)
+    {
         var callback = context.Callback;
         switch (parsed)
         {

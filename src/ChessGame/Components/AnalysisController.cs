@@ -9,7 +9,7 @@ using Platform.Backend;
 /// its evaluations into the game's record when done, and in review draws the engine's better move
 /// as an arrow. Leaving the scene or starting a new game cancels it.
 /// </summary>
-public sealed class AnalysisController : Component
+public sealed class AnalysisController : Component, IDisposable
 {
     public GameManager Game = null!;
     public BoardManager Board = null!;
@@ -115,17 +115,21 @@ public sealed class AnalysisController : Component
         }
     }
 
-    // The scene is going: only the search is stopped, the scene's objects go with it.
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Dispose();
+
+    /// <summary>The scene is going: only the search is stopped, the scene's objects go with it.</summary>
+    public void Dispose() => StopSearch();
+
+    private void StopSearch()
     {
         cancel?.Cancel();
+        cancel?.Dispose();
         cancel = null;
     }
 
     private void Cancel()
     {
-        cancel?.Cancel();
-        cancel = null;
+        StopSearch();
         running = null;
         Analysis = null;
         analysedRecord = null;

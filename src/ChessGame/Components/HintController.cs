@@ -6,7 +6,7 @@ using Platform.Backend;
 /// The hint: during the player's turn the hint button or H asks the full-strength engine for a
 /// move in the current position and shows it as an arrow until the next move.
 /// </summary>
-public sealed class HintController : Component
+public sealed class HintController : Component, IDisposable
 {
     /// <summary>The engine's answer comes this long after the ask (its start on first use included), so the arrow shows within a second.</summary>
     public static readonly TimeSpan ANSWER_TIME = TimeSpan.FromMilliseconds(800);
@@ -46,6 +46,7 @@ public sealed class HintController : Component
             return;
         }
         askedFen = Engine.FEN;
+        StopAsking();
         cancel = new CancellationTokenSource();
         answer = AskEngine(askedFen, cancel.Token);
         // The answer comes on another thread: a still window wakes for it.
@@ -85,6 +86,9 @@ public sealed class HintController : Component
 
     protected override void OnDestroy() => Drop();
 
+    /// <summary>Stops an ask under way.</summary>
+    public void Dispose() => StopAsking();
+
     /// <summary>The comment a hint leaves in the game's record, before the move it was asked for.</summary>
     public static string HintComment(string san) => "Hint: " + san;
 
@@ -99,9 +103,15 @@ public sealed class HintController : Component
 
     private void Drop()
     {
+        StopAsking();
+        Arrow.Hide();
+    }
+
+    private void StopAsking()
+    {
         cancel?.Cancel();
+        cancel?.Dispose();
         cancel = null;
         answer = null;
-        Arrow.Hide();
     }
 }

@@ -1,13 +1,16 @@
 using System.Collections;
+using Chess.Core.Model;
 using Chess.Stockfish.Glue;
+using Chess.Stockfish.Glue.Parsing;
 using Data;
 using Platform;
 
-// The game scene's side of the engine conversation: keeps the game's position, sends moves and
-// search requests, and hands the engine's messages (some from the engine's own thread) to the frame
-// loop through a one-slot mailbox. Each notification goes to whoever uses it: the game controller
-// takes the new game and the best move, the board controller the confirmed positions. Calls go to
-// the engine worker, so the frame loop never waits for the engine.
+// The game scene's side of the engine conversation: sends the game (its start and every move) with
+// each search request, and hands the engine's messages (some from the engine's own thread) to the
+// frame loop through a queue, in the order they came. Each notification goes to whoever uses it: the
+// game controller takes the new game and the best move, the board controller the confirmed
+// positions, which the game record confirms itself. Calls go to the engine worker, so the frame loop
+// never waits for the engine; a match of two players never starts it.
 public class EngineBehavior : Component, IUCIEngineCallback
 {
     public event Action? OnNewGameListener;
@@ -16,21 +19,29 @@ public class EngineBehavior : Component, IUCIEngineCallback
 
     private Routine? stockfishListenerRoutine;
 
-    // The mailbox; written by either thread, read by the listener routine.
-    private readonly object mailboxLock = new();
-    private string bestmove = "";
-    private EngineMessage? stockfishMsg;
-    private bool updateStockfishMsg;
+    // Written by either thread, read by the listener routine; nothing is dropped.
+    private readonly object queueLock = new();
+    private readonly Queue<EngineMessage> messages = new();
 
-    // The position the engine last confirmed (the start position after NewGame).
-    public ConfirmedPosition Position { get; private set; } = ConfirmedPosition.Parse(FENUtils.StartPosFen(Chess.Core.Model.PieceColor.White));
+    private readonly GameRecord noGame = GameRecord.NewGame();
 
-    public string FEN => Position.Fen;
+    public EngineBehavior() => Game = () => noGame;
 
-    // True while a message waits for the listener routine.
-    public bool MailboxFull
+    // The game the engine plays in: the board's record (the scene sets it).
+    public Func<GameRecord> Game;
+
+    // Whether a computer plays in this match: only then is the engine started.
+    public bool Opponent { get; set; } = true;
+
+    // The game's position now.
+    public ConfirmedPosition Position => ConfirmedPosition.Of(Game());
+
+    public string FEN => Game().Fen;
+
+    // How many messages wait for the listener routine.
+    public int MessagesWaiting
     {
-        get { lock (mailboxLock) return updateStockfishMsg; }
+        get { lock (queueLock) return messages.Count; }
     }
 
     // An engine this long silent past an answer it owes counts as not answering.
@@ -43,8 +54,6 @@ public class EngineBehavior : Component, IUCIEngineCallback
     {
         GameEngines.Install();
         StockfishNative.RegisterCallback(this);
-        EngineWorker.Post(StockfishNative.StartEngine);
-        EngineWorker.Post(EngineIdentity.Read);
         stockfishListenerRoutine = StartCoroutine(StockfishListenerRoutine());
     }
 
@@ -67,8 +76,20 @@ public class EngineBehavior : Component, IUCIEngineCallback
 
     public EngineHealth Health => HealthSource();
 
-    public void SetComputerLevel(ComputerLevel level) =>
-        EngineWorker.Post(() => StockfishNative.SetComputerLevel(level));
+    public void SetComputerStrength(ComputerStrength strength) => SetComputerLevel(ComputerLevel.Of(strength));
+
+    // The level's options, sent once the engine runs (started here: a computer game needs it); its
+    // name is read then, for the game's PGN.
+    public void SetComputerLevel(ComputerLevel level)
+    {
+        if (!Opponent) return;
+        EngineWorker.Post(() =>
+        {
+            StockfishNative.StartEngine();
+            StockfishNative.SetComputerLevel(level);
+            EngineIdentity.Read();
+        });
+    }
 
     // Runs again what the engine glue gave up on.
     public void RetryEngine() => EngineWorker.Post(StockfishNative.RetryEngine);
@@ -86,28 +107,41 @@ public class EngineBehavior : Component, IUCIEngineCallback
         StopCoroutine(stockfishListenerRoutine);
         stockfishListenerRoutine = null;
         // The binding keeps this callback until the next scene registers its own; late messages land
-        // in this mailbox, which nothing reads any more.
+        // in this queue, which nothing reads any more.
     }
 
+    // Two players need no engine: their new game is set up at once.
     public void NewGame(string fen)
     {
-        Position = ConfirmedPosition.Parse(fen);
-        Ask(() => StockfishNative.NewGame(fen));
+        if (!Opponent)
+        {
+            Post(EngineMessage.NewGameSetUp);
+            return;
+        }
+        Ask(() =>
+        {
+            StockfishNative.StartEngine();
+            StockfishNative.NewGame(fen);
+        });
     }
 
-    public void MakeMove(string move)
-    {
-        var command = UCICommandBuilder.position(move, FEN);
-        Ask(() => StockfishNative.UCICommand(command));
-    }
+    // The record holds the move already and confirms it: the engine hears of it with the next search,
+    // which sends the whole game.
+    public void MakeMove(string move) => Post(new EngineMessage.PositionConfirmed(Position));
 
-    /// <summary>The search for the current position, as <see cref="ComputerLevel"/> decides it.</summary>
     public void FindBestMove(ComputerStrength computerStrength) => FindBestMove(ComputerLevel.Of(computerStrength));
 
+    /// <summary>The game so far and the search for its position, as <see cref="ComputerLevel"/> decides it.</summary>
     public void FindBestMove(ComputerLevel level)
     {
-        var command = level.SearchCommand(FEN, Random.Shared);
-        Ask(() => StockfishNative.UCICommand(command));
+        var game = Game();
+        var position = PositionSetUp.Of(game).UciCommand;
+        var search = level.SearchCommand(game.Fen, Random.Shared);
+        Ask(() =>
+        {
+            StockfishNative.UCICommand(position);
+            StockfishNative.UCICommand(search);
+        });
     }
 
     // When the last command that the engine answers was sent, and when its last message came (fine
@@ -118,43 +152,31 @@ public class EngineBehavior : Component, IUCIEngineCallback
     // its silence is watched even on a still screen.
     public bool AwaitingAnswer
     {
-        get { lock (mailboxLock) return askedAt > heardAt; }
+        get { lock (queueLock) return askedAt > heardAt; }
     }
 
     private void Ask(Action command)
     {
-        lock (mailboxLock) askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (queueLock) askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         EngineWorker.Post(command);
     }
 
-    public void OnBestMoveFound(EngineMessage.BestMove bestMove)
-    {
-        lock (mailboxLock)
-        {
-            bestmove = bestMove.Move;
-            Post(bestMove);
-        }
-    }
+    public void OnBestMoveFound(EngineMessage.BestMove bestMove) => Post(bestMove);
 
+    // The glue's answer to the position sent with a search: the record has confirmed it already.
     public void OnMoveMade(EngineMessage.PositionConfirmed result)
     {
-        lock (mailboxLock)
-        {
-            Position = result.Position;
-            Post(result);
-        }
     }
 
-    public void OnEngineMessage(EngineMessage.State message)
-    {
-        lock (mailboxLock) Post(message);
-    }
+    public void OnEngineMessage(EngineMessage.State message) => Post(message);
 
     private void Post(EngineMessage message)
     {
-        stockfishMsg = message;
-        updateStockfishMsg = true;
-        heardAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (queueLock)
+        {
+            messages.Enqueue(message);
+            heardAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
         // The listener reads it in the next frame, not at its next look.
         GameObject.Host.Wake(stockfishListenerRoutine);
     }
@@ -162,29 +184,21 @@ public class EngineBehavior : Component, IUCIEngineCallback
     private IEnumerator StockfishListenerRoutine()
     {
         // No look at a fixed rate: a post ends this wait, so a still match does not wake for nothing.
-        // A wait on game time, so a paused game keeps its message in the mailbox.
+        // A wait on game time, so a paused game keeps its messages waiting.
         var wait = new WaitForSeconds(float.PositiveInfinity);
         while (true)
         {
-            EngineMessage? msg = null;
-            string move = "";
-            ConfirmedPosition position = Position;
-            lock (mailboxLock)
-            {
-                if (updateStockfishMsg)
-                {
-                    msg = stockfishMsg;
-                    move = bestmove;
-                    position = Position;
-                    updateStockfishMsg = false;
-                }
-            }
-            if (msg != null) Dispatch(msg, move, position);
+            while (!GameObject.IsDestroyed && Next() is { } message) Dispatch(message);
             yield return wait;
         }
     }
 
-    private void Dispatch(EngineMessage msg, string move, ConfirmedPosition position)
+    private EngineMessage? Next()
+    {
+        lock (queueLock) return messages.Count > 0 ? messages.Dequeue() : null;
+    }
+
+    private void Dispatch(EngineMessage msg)
     {
         Log.Info("Received Stockfish msg: " + msg.Text);
         switch (msg)
@@ -192,11 +206,11 @@ public class EngineBehavior : Component, IUCIEngineCallback
             case EngineMessage.State { Kind: EngineState.NewGame }:
                 OnNewGameListener?.Invoke();
                 break;
-            case EngineMessage.PositionConfirmed:
-                OnMoveMadeListener?.Invoke(position);
+            case EngineMessage.PositionConfirmed confirmed:
+                OnMoveMadeListener?.Invoke(confirmed.Position);
                 break;
-            case EngineMessage.BestMove:
-                OnBestMoveFoundListener?.Invoke(move);
+            case EngineMessage.BestMove best:
+                OnBestMoveFoundListener?.Invoke(best.Move);
                 break;
         }
     }

@@ -485,6 +485,7 @@ public class BoardManager : Component
         string before = Record.Fen;
         var kept = Record.Apply(uci, MoverClock?.Invoke(activeColor));
         if (!kept.IsLegal) Log.Error($"The game record refused {uci} in {before}: {kept.Refusal}");
+        else Log.Info("Move played: " + uci);
 
         if (!EngineCanAnswer)
         {

@@ -38,6 +38,8 @@ public partial class GameManager : Component, IBoardListener
     private static readonly WaitForRealSeconds ENGINE_STATE_POLL = new(0.05f);
     private GameStateEnum gameState = GameStateEnum.IGNORE_UPDATE;
     public EndGameType EndGameType;
+    // How the game ended (none while it runs).
+    public MatchEnd? End { get; private set; }
     public PlayerType WhitePlayer;
     public PlayerType BlackPlayer;
     public int GameCount;
@@ -117,6 +119,7 @@ public partial class GameManager : Component, IBoardListener
         BlackPlayer = GameData.BlackPlayer;
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
         clocks = new MatchClocks(TimeCounters);
+        engineBehavior.Opponent = HasComputer;
         engineBehavior.SetComputerLevel(OpponentLevel.Of(GameData));
         SettingsManager.ApplySoundSetting();
     }
@@ -164,6 +167,7 @@ public partial class GameManager : Component, IBoardListener
     public void NewGame()
     {
         selectedPiece = null;
+        End = null;
         if (resultBanner != null && !resultBanner.GameObject.IsDestroyed) Destroy(resultBanner.GameObject);
         resultBanner = null;
         if (MatchResume.Take() is { } saved)
@@ -457,6 +461,7 @@ public partial class GameManager : Component, IBoardListener
         clocks.Stop();
         gameState = GameStateEnum.FINISHED;
         EndGameType = endGameType;
+        End = new MatchEnd(endGameType, activeColor);
         boardManager.ClearMoveHighlights();
         boardManager.MarkSelected(Square.UNKNOWN);
         selectedPiece?.SetHighlight(false);

@@ -21,11 +21,11 @@ public sealed class RatingStore
         this.log = log ?? ((_, _) => { });
     }
 
-    /// <summary>The store of the running host: its config folder (--data-dir moves it).</summary>
+    /// <summary>The store of the running host: its data folder (--data-dir moves it).</summary>
     public static RatingStore ForCurrentHost()
     {
         var host = Host.RequireCurrent();
-        return new RatingStore(host.Folders.ConfigDir, host.Log.Write);
+        return new RatingStore(host.Folders.DataDir, host.Log.Write);
     }
 
     public string FilePath { get; }
@@ -43,7 +43,7 @@ public sealed class RatingStore
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            SetAside(e.Message);
+            UnreadableFile.SetAside(FilePath, SET_ASIDE_MARK, "Rating file", $"could not be read ({e.Message})", "the rating starts anew", log);
             return new PlayerRating();
         }
     }
@@ -98,20 +98,5 @@ public sealed class RatingStore
         if (!double.IsFinite(rating) || score is not (0 or 0.5 or 1) || opponentRating is < ComputerLevel.CUSTOM_MIN / 2 or > ComputerLevel.CUSTOM_MAX)
             throw new JsonException("a game with a value out of range");
         return new RatedGame(opponent, opponentRating, score);
-    }
-
-    private void SetAside(string reason)
-    {
-        var aside = FilePath + SET_ASIDE_MARK + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture);
-        try
-        {
-            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
-            else File.Move(FilePath, aside);
-            log(LogLevel.Warning, $"Rating file {FilePath} could not be read ({reason}); set aside as {aside}, the rating starts anew");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(LogLevel.Warning, $"Rating file {FilePath} could not be read ({reason}) nor set aside ({e.Message})");
-        }
     }
 }

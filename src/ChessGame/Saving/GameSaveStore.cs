@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Platform;
 
-// The game's files in the data folder, beside the preferences: the game in progress ("current-game.pgn",
+// The game's files in the data folder: the game in progress ("current-game.pgn",
 // replaced atomically at every save) and the finished games ("games.pgn", only ever appended to).
 // A save that cannot be read is moved aside, never deleted; a finished game that cannot be appended
 // waits in "games.pgn.pending" beside it and goes with the next end or at the next start, so quitting
@@ -27,11 +27,11 @@ public sealed class GameSaveStore
         this.log = log ?? ((_, _) => { });
     }
 
-    /// <summary>The store of the running host: its config folder, where the preferences are (--data-dir moves both).</summary>
+    /// <summary>The store of the running host: its data folder (--data-dir puts everything in one).</summary>
     public static GameSaveStore ForCurrentHost()
     {
         var host = Host.RequireCurrent();
-        return new GameSaveStore(host.Folders.ConfigDir, host.Log.Write);
+        return new GameSaveStore(host.Folders.DataDir, host.Log.Write);
     }
 
     public string Folder { get; }
@@ -103,21 +103,8 @@ public sealed class GameSaveStore
     }
 
     /// <summary>Moves an unreadable save aside (renamed with the time) and says why in the log; the path, or none.</summary>
-    public string? SetAside(string reason)
-    {
-        var aside = SavePath + SET_ASIDE_MARK + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(SavePath, aside);
-            log(LogLevel.Warning, $"Saved game {SavePath} could not be resumed ({reason}); moved aside as {aside}");
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(LogLevel.Warning, $"Saved game {SavePath} could not be resumed ({reason}) nor moved aside ({e.Message})");
-            return null;
-        }
-    }
+    public string? SetAside(string reason) =>
+        UnreadableFile.SetAside(SavePath, SET_ASIDE_MARK, "Saved game", $"could not be resumed ({reason})", "the menu starts without it", log);
 
     /// <summary>Games that ended but are neither in games.pgn nor kept in the pending file (only in memory).</summary>
     public int PendingGames

@@ -138,12 +138,20 @@ public class MatchSaver : Component
     }
 
     /// <summary>For an exception nobody caught (any thread), before its crash report: the last save again.</summary>
-    public static void SaveBeforeUnhandledCrash()
+    public static void SaveBeforeUnhandledCrash() => _ = SaveBeforeTheEnd("before the crash report");
+
+    /// <summary>
+    /// The process is about to end (a crash, the window system gone), from any thread: on the frame loop the
+    /// game as it stands now, elsewhere the last save again (the frame loop may be changing the game).
+    /// False when no match was on screen.
+    /// </summary>
+    public static bool SaveBeforeTheEnd(string why)
     {
         var saver = live;
-        if (saver == null) return;
-        if (Environment.CurrentManagedThreadId == saver.frameThread) saver.OnExceptionCaught(null, "unhandled");
+        if (saver == null) return false;
+        if (Environment.CurrentManagedThreadId == saver.frameThread) saver.SaveOrLast(why);
         else saver.SaveLast();
+        return true;
     }
 
     // The window's close button (and any other quit) during a match.
@@ -199,7 +207,7 @@ public class MatchSaver : Component
 
     // A move made since the game was set up (a game opened from a file starts with its moves): only
     // such a move lets a new game replace an earlier save.
-    private bool MovedInThisGame => Manager.boardManager.Record.Moves.Count > movesAtStart;
+    public bool MovedInThisGame => Manager.boardManager.Record.Moves.Count > movesAtStart;
 
     private void StoreFinished(MatchEnd? end)
     {
@@ -251,15 +259,17 @@ public class MatchSaver : Component
     }
 
     // Before the crash report: the state as it is now, or as last saved when it cannot be read.
-    private void OnExceptionCaught(Exception? exception, string where)
+    private void OnExceptionCaught(Exception? exception, string where) => SaveOrLast("before the crash report");
+
+    private void SaveOrLast(string why)
     {
         try
         {
-            if (Save("before the crash report")) return;
+            if (Save(why)) return;
         }
         catch (Exception e)
         {
-            Log.Error("Game in progress could not be saved before the crash report: " + e.Message);
+            Log.Error($"Game in progress could not be saved ({why}): " + e.Message);
         }
         SaveLast();
     }

@@ -40,6 +40,9 @@ public static class GameSceneBuilder
 
         // A game to open where it stands (a PGN file's), as the scene's first game.
         public GameRecord? OpeningGame;
+
+        // The name of the file that game came from, for the window's title.
+        public string? OpeningFileName;
     }
 
     public static void Register(Host host, Func<Setup> setup) =>
@@ -74,6 +77,7 @@ public static class GameSceneBuilder
         moveSound.Clip = sounds.Move;
         var board = boardObject.AddComponent<BoardManager>();
         board.engineBehavior = engine;
+        engine.Game = () => board.Record;
         board.SoundSource = moveSound;
         board.ClipCapture = sounds.Capture;
         board.StartFen = setup.StartFen;
@@ -172,6 +176,9 @@ public static class GameSceneBuilder
         var keys = managerObject.AddComponent<MatchKeys>();
         keys.gameManager = manager;
         keys.soundToast = ui.SoundToast;
+        var title = managerObject.AddComponent<TitleFollower>();
+        title.gameManager = manager;
+        title.FileName = setup.OpeningFileName;
         var thinking = managerObject.AddComponent<ThinkingMark>();
         thinking.gameManager = manager;
         thinking.label = ThinkingText();

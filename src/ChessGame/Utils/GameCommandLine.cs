@@ -8,7 +8,7 @@ using Platform;
 // The usage text is made from these definitions. Unknown or malformed options are reported, never guessed.
 public sealed class GameCommandLine
 {
-    private const string PROGRAM = "ChessGame";
+    private const string PROGRAM = GameVersion.PROGRAM;
     private const string ABOUT = "Chess against the computer or a second player.\n" +
         "Without a FILE, --fen, --opponent, --level, --time or --position the game opens at the main menu.";
 
@@ -42,6 +42,8 @@ public sealed class GameCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
+    private readonly Option<bool> version = new("--version") { Description = "print the program's name and version" };
+
     private readonly Command command = new(PROGRAM, ABOUT);
 
     public GameCommandLine()
@@ -54,8 +56,12 @@ public sealed class GameCommandLine
         command.Add(position);
         command.Add(fen);
         command.Add(gameFile);
+        command.Add(version);
         command.Add(new HelpOption());
     }
+
+    // What a bad command line prints (GNU style): the fault in one line, then where to learn more.
+    public static string Complaint(string error) => $"{PROGRAM}: {error}\nTry '{PROGRAM} --help' for more information.";
 
     // The --help text.
     public string Usage()
@@ -83,8 +89,9 @@ public sealed class GameCommandLine
             EnginePath = result.GetValue(engine),
             Position = result.GetValue(position),
             Fen = result.GetValue(fen),
-            GameFile = result.GetValue(gameFile),
+            GameFile = PgnFile.PathOf(result.GetValue(gameFile)),
             ShowHelp = result.Action is HelpAction,
+            ShowVersion = result.GetValue(version),
             StartsMatch = Given(result, opponent) || Given(result, level) || Given(result, time) || Given(result, position)
                 || Given(result, fen) || result.GetValue(gameFile) != null,
         };

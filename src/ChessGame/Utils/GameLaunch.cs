@@ -11,7 +11,7 @@ public static class GameLaunch
         // The match says so itself, where its layout leaves room (its saver's notice).
         if (host.Folders.Problem() is { } problem) StorageNotice.ShowInScenes(host, problem, GameSceneBuilder.SCENE_NAME);
         // Finished games an earlier run could not add to games.pgn (kept beside it) go there now.
-        else new GameSaveStore(host.Folders.ConfigDir, host.Log.Write).AppendPendingGames();
+        else new GameSaveStore(host.Folders.DataDir, host.Log.Write).AppendPendingGames();
         GameSceneBuilder.Register(host, options.SceneSetup);
         MenuScene.Register(host, options.GameData);
         if (options.StartsMatch)

@@ -9,6 +9,7 @@ public sealed class GameOptions
     public GameData GameData { get; } = new();
     public string? EnginePath { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     // True when the command line sets up a match, which then opens at once instead of the menu.
     public bool StartsMatch { get; init; }
@@ -20,10 +21,20 @@ public sealed class GameOptions
     public string? Fen { get; init; }
 
     // The PGN file named on the command line, and its last game, replayed.
-    public string? GameFile { get; init; }
+    public string? GameFile { get; set; }
     public GameRecord? OpeningGame { get; set; }
 
     private bool openingHandedOut;
+
+    // A file handed over later (a second start's): the next match opens its game, for two players.
+    public void OpenLater(string file, GameRecord game)
+    {
+        GameFile = file;
+        OpeningGame = game;
+        GameData.BlackPlayer = Data.PlayerType.Human;
+        GameData.WhitePlayer = Data.PlayerType.Human;
+        openingHandedOut = false;
+    }
 
     // Reads the arguments; on a fault returns null and sets error to a line for the user.
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error) => new GameCommandLine().Read(args, out error);
@@ -35,8 +46,9 @@ public sealed class GameOptions
         var setup = new GameSceneBuilder.Setup { GameData = GameData };
         if (openingHandedOut) return setup;
         openingHandedOut = true;
-        setup.StartFen = Fen ?? Position;
+        setup.StartFen = OpeningGame != null ? null : Fen ?? Position;
         setup.OpeningGame = OpeningGame;
+        setup.OpeningFileName = GameFile != null && OpeningGame != null ? Path.GetFileName(GameFile) : null;
         return setup;
     }
 }

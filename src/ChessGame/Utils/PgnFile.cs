@@ -3,6 +3,14 @@ using Chess.Core.Model;
 // A PGN file handed to the game on its command line (as a file manager does): its last game, replayed.
 public static class PgnFile
 {
+    // A file manager may hand a file:// address instead of a path: the local file it names (its %xx
+    // escapes undone); anything else is taken as a path as it is.
+    public static string? PathOf(string? argument) =>
+        argument != null && argument.StartsWith("file://", StringComparison.OrdinalIgnoreCase)
+            && Uri.TryCreate(argument, UriKind.Absolute, out var uri) && uri.IsFile && (uri.Host.Length == 0 || uri.Host == "localhost")
+            ? Uri.UnescapeDataString(uri.AbsolutePath)
+            : argument;
+
     // False with a line for the user when the file cannot be read or its game cannot be replayed.
     public static bool TryReadLastGame(string path, out GameRecord record, out string error)
     {

@@ -26,6 +26,13 @@ public static class App
 
     public static DataFolders Folders => Host.Folders;
 
+    /// <summary>The window's title (set only when it changes, so it can be set every frame).</summary>
+    public static string? WindowTitle
+    {
+        get => Host.WindowTitle;
+        set => Host.WindowTitle = value;
+    }
+
     /// <summary>Ends the game at the end of this frame.</summary>
     public static void Quit() => Host.Quit();
 

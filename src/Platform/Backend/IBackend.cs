@@ -51,6 +51,13 @@ public interface IBackend : IDisposable
     /// <summary>Saves what the window shows as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
 
+    /// <summary>Names the window (its title bar, the task list); nothing where there is no window.</summary>
+    void SetTitle(string title) { }
+
+    /// <summary>Brings the window to the front of the desktop and asks for the keyboard (another start
+    /// handed it a file); nothing where there is no window.</summary>
+    void Raise() { }
+
     /// <summary>Puts a text on the system clipboard; false when there is none to put it on.</summary>
     bool SetClipboardText(string text) => false;
 

@@ -92,6 +92,19 @@ public sealed class Host : IDisposable
     public InputState Input { get; }
     public int TargetFrameRate { get; set; }
 
+    /// <summary>The window's title; a new one goes to the backend.</summary>
+    public string? WindowTitle
+    {
+        get => windowTitle;
+        set
+        {
+            if (value == null || value == windowTitle) return;
+            windowTitle = value;
+            Backend.SetTitle(value);
+        }
+    }
+    private string? windowTitle;
+
     public DataFolders Folders => folders ??= Options.Folders ?? DataFolders.Resolve(Options.AppName);
     private DataFolders? folders;
 

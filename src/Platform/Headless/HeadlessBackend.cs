@@ -48,6 +48,16 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The key is pressed (and released) in the next frame.</summary>
     public void PressKey(Key key) => keysToPress.Add(key);
 
+    /// <summary>The window's title as the game last set it (none before).</summary>
+    public string? Title { get; private set; }
+
+    public void SetTitle(string title) => Title = title;
+
+    /// <summary>How often the game asked to bring its window to the front.</summary>
+    public int RaiseCount { get; private set; }
+
+    public void Raise() => RaiseCount++;
+
     /// <summary>What the game last put on the clipboard.</summary>
     public string? ClipboardText { get; private set; }
 

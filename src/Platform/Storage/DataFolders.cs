@@ -1,14 +1,19 @@
 namespace Platform;
 
 /// <summary>
-/// Where the game keeps its files: preferences under the XDG config folder, logs and other data under
-/// the XDG data folder, each in a sub-folder named after the application; or both in one folder given
-/// with --data-dir. Nothing is written outside these folders.
+/// Where the game keeps its files, as the XDG base directories say: preferences in the config folder, what
+/// the player makes (games, reports) in the data folder, the log in the state folder, each in a sub-folder
+/// named after the application; or all in one folder given with --data-dir. Nothing is written outside.
 /// </summary>
-public sealed record DataFolders(string ConfigDir, string DataDir)
+public sealed record DataFolders(string ConfigDir, string DataDir, string StateDir)
 {
+    public DataFolders(string dir) : this(dir, dir, dir) { }
+
     public string PreferencesFile => Path.Combine(ConfigDir, "preferences.json");
-    public string LogFile => Path.Combine(DataDir, "logs", "game.log");
+    public string LogFile => Path.Combine(StateDir, "logs", "game.log");
+
+    /// <summary>All three in one folder (--data-dir).</summary>
+    public bool IsOneFolder => ConfigDir == DataDir && DataDir == StateDir;
 
     /// <summary>A sub-folder of the data folder (made when missing), e.g. "crashes" or "analytics".</summary>
     public string DataSubfolder(string name)
@@ -22,7 +27,7 @@ public sealed record DataFolders(string ConfigDir, string DataDir)
     /// null when both can be written to.</summary>
     public string? Problem()
     {
-        foreach (var dir in new[] { ConfigDir, DataDir })
+        foreach (var dir in new[] { ConfigDir, DataDir, StateDir }.Distinct())
         {
             try
             {
@@ -45,7 +50,7 @@ public sealed record DataFolders(string ConfigDir, string DataDir)
         if (!string.IsNullOrWhiteSpace(dataDir))
         {
             var dir = Path.GetFullPath(dataDir);
-            return new DataFolders(dir, dir);
+            return new DataFolders(dir);
         }
         var env = environment ?? Environment.GetEnvironmentVariable;
         var home = env("HOME");
@@ -58,6 +63,7 @@ public sealed record DataFolders(string ConfigDir, string DataDir)
         }
         return new DataFolders(
             Path.Combine(Base("XDG_CONFIG_HOME", ".config"), appName),
-            Path.Combine(Base("XDG_DATA_HOME", Path.Combine(".local", "share")), appName));
+            Path.Combine(Base("XDG_DATA_HOME", Path.Combine(".local", "share")), appName),
+            Path.Combine(Base("XDG_STATE_HOME", Path.Combine(".local", "state")), appName));
     }
 }

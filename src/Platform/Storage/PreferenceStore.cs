@@ -12,6 +12,8 @@ namespace Platform;
 /// </summary>
 public sealed class PreferenceStore
 {
+    public const string SET_ASIDE_MARK = ".corrupt-";
+
     private readonly object gate = new();
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly Action<LogLevel, string> log;
@@ -113,22 +115,7 @@ public sealed class PreferenceStore
         {
             // Whatever the reader refuses (a duplicate key, a FIFO, a device) the game starts on the defaults.
             values.Clear();
-            SetAside(e.Message);
-        }
-    }
-
-    private void SetAside(string reason)
-    {
-        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
-        try
-        {
-            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
-            else File.Move(FilePath, aside);
-            log(LogLevel.Warning, $"Preferences file {FilePath} could not be read ({reason}); set aside as {aside}, defaults apply");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(LogLevel.Warning, $"Preferences file {FilePath} could not be read ({reason}) nor set aside ({e.Message}); defaults apply");
+            UnreadableFile.SetAside(FilePath, SET_ASIDE_MARK, "Preferences file", $"could not be read ({e.Message})", "defaults apply", log);
         }
     }
 }

@@ -15,13 +15,16 @@ public static class SafeFile
 {
     private const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_EXCL = 0x80, O_APPEND = 0x400, O_NONBLOCK = 0x800;
     private const int O_CLOEXEC = 0x80000;
+    private const int AT_FDCWD = -100, RENAME_NOREPLACE = 1, EXDEV = 18, EINVAL = 22, ENOSYS = 38;
     private const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 1, STATX_MODE_OFFSET = 28;
     private const int S_IFMT = 0xF000, S_IFREG = 0x8000;
     private const int ENOENT = 2, EACCES = 13, EEXIST = 17, ENXIO = 6, ELOOP = 40;
     private const int NEW_FILE_MODE = 0x1A4; // rw-r--r--
 
-    // O_NOFOLLOW is the one flag used here whose number differs between the processor families.
-    private static int O_NOFOLLOW => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+    // O_NOFOLLOW and O_DIRECTORY are the flags used here whose numbers differ between the processor families.
+    private static bool Arm => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm;
+    private static int O_NOFOLLOW => Arm ? 0x8000 : 0x20000;
+    private static int O_DIRECTORY => Arm ? 0x4000 : 0x10000;
 
     /// <summary>Opens a regular file to read; anything else is refused with NotRegularFileException, without waiting on it.</summary>
     public static FileStream OpenRead(string path) =>
@@ -53,12 +56,65 @@ public static class SafeFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);
+            SyncFolder(dir);
         }
         catch
         {
             try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
             throw;
         }
+    }
+
+    /// <summary>Moves a file to a name that is free, in one step or not at all, and never over another file:
+    /// a rename on one file system; across file systems a copy made whole beside the target (flushed, then
+    /// linked into place) before the original goes. A kill at any point leaves the file at one of its two
+    /// names, or whole at both. False when the target name is taken (nothing moved).</summary>
+    public static bool MoveWhole(string source, string target)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(target))!;
+        Directory.CreateDirectory(dir);
+        if (renameat2(AT_FDCWD, source, AT_FDCWD, target, RENAME_NOREPLACE) == 0)
+        {
+            SyncFolder(dir);
+            SyncFolder(Path.GetDirectoryName(Path.GetFullPath(source))!);
+            return true;
+        }
+        var errno = Marshal.GetLastPInvokeError();
+        if (errno == EEXIST) return false;
+        if (errno is not (EXDEV or EINVAL or ENOSYS)) throw Failure(source, errno);
+        var temp = CreateTemporary(Path.GetFullPath(target), out var stream);
+        try
+        {
+            using (stream)
+            using (var from = OpenRead(source))
+            {
+                from.CopyTo(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            // A link, unlike a rename, never replaces what is there.
+            if (link(temp, target) != 0)
+            {
+                var linkErrno = Marshal.GetLastPInvokeError();
+                if (linkErrno == EEXIST) return false;
+                throw Failure(target, linkErrno);
+            }
+            SyncFolder(dir);
+        }
+        finally
+        {
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+        }
+        File.Delete(source);
+        return true;
+    }
+
+    /// <summary>Makes a rename in the folder last through a power cut: the folder's entry is flushed too.</summary>
+    private static void SyncFolder(string dir)
+    {
+        var fd = open(dir, O_RDONLY | O_DIRECTORY | O_CLOEXEC, 0);
+        if (fd < 0) return; // the file is renamed; only its lasting through a power cut is less sure
+        _ = fsync(fd);
+        _ = close(fd);
     }
 
     private static string CreateTemporary(string path, out FileStream stream)
@@ -107,6 +163,19 @@ public static class SafeFile
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int renameat2(int olddirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, int newdirfd,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath, uint flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

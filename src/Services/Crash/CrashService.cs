@@ -103,9 +103,7 @@ internal sealed class CrashState(ServiceRuntime runtime)
                 string name = $"crash-{now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}-{Environment.ProcessId}";
                 string path = Path.Combine(folder, name + ".txt");
                 for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{name}-{i}.txt");
-                string temp = path + ".tmp";
-                File.WriteAllText(temp, Describe(exception, fatal, where, now), Encoding.UTF8);
-                File.Move(temp, path);
+                SafeFile.WriteAtomically(path, Describe(exception, fatal, where, now));
                 runtime.Log(LogLevel.Error, $"Crash report written: {path}");
                 return path;
             }

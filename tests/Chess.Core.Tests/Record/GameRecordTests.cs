@@ -132,6 +132,25 @@ public class GameRecordTests
         Assert.Equal(1, record.RepetitionCount);
     }
 
+    // Black's double step, then both kings walk away and back twice: the placement after the double
+    // step comes back twice more, without an en passant square. It is the same position only when no
+    // legal en passant capture followed the double step; a capturer pinned to its king has none.
+    [Theory]
+    [InlineData("4r2k/3p4/8/4P3/8/8/8/4K3 b - - 0 1", "Kd1 Kg8 Ke1 Kh8", 3)] // pinned on the file
+    [InlineData("4k3/3p4/8/K3P2r/8/8/8/8 b - - 0 1", "Ka4 Kf8 Ka5 Ke8", 3)] // both pawns would leave the rank
+    [InlineData("4r2k/3p4/8/2P1P3/8/8/8/4K3 b - - 0 1", "Kd1 Kg8 Ke1 Kh8", 2)] // a second capturer is free
+    public void APinnedEnPassantCaptureLeavesTheDoubleStepTheSamePosition(string fen, string walk, int repetitions)
+    {
+        Assert.True(GameRecord.TryFromFen(fen, out var record, out string error), error);
+        string[] kingWalk = walk.Split(' ');
+        foreach (var move in kingWalk.Prepend("d5").Concat(kingWalk))
+        {
+            Assert.True(record.Apply(move).IsLegal, move);
+        }
+        Assert.Equal(repetitions, record.RepetitionCount);
+        Assert.Equal(repetitions == 3 ? EndGameType.ThreefoldRepetition : null, record.Ending());
+    }
+
     [Fact]
     public void TheSeventyFiveMoveRuleNeedsOneHundredFiftyHalfMoves()
     {

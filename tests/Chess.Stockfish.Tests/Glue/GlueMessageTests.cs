@@ -59,8 +59,9 @@ public class GlueMessageTests
         Assert.Equal("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR", fen[0]);
         Assert.Equal(("b", "KQkq", "0", "1"), (fen[1], fen[2], fen[4], fen[5]));
         Assert.Equal(Environment.CurrentManagedThreadId, engine.Messages.All.Single().ThreadId);
-        // The reply is the engine's own "d" answer.
-        Assert.Equal(["position fen " + START_FEN + " moves e2e4", "d"], engine.Log.Sent.TakeLast(2));
+        // The reply is the game's own: the engine is only given the position, from the start.
+        Assert.Equal("position startpos moves e2e4", engine.Log.Sent.Last());
+        Assert.DoesNotContain("d", engine.Log.Sent);
     }
 
     [Theory]

@@ -40,12 +40,12 @@ public class GlueRecoveryTests
         Assert.NotEqual(first, engine.Glue.ProcessId);
         Assert.Equal(1, engine.Glue.Restarts);
         Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Warning), l => l.Contains("restarted"));
-        // The new engine got the strength back, and the last confirmed position before the next command.
+        // The new engine got the strength back, then the game with every move, before its search.
         var sent = engine.Log.Sent;
-        var restore = sent.IndexOf("position fen " + AFTER_E4);
+        var restore = sent.LastIndexOf("position fen " + AFTER_E4 + " moves e7e5");
         Assert.True(sent.IndexOf("setoption name UCI_LimitStrength value true") is >= 0 and var at && at < restore);
         Assert.True(sent.IndexOf("setoption name UCI_Elo value 1750") is >= 0 and var elo && elo < restore);
-        Assert.True(restore < sent.IndexOf("position fen " + AFTER_E4 + " moves e7e5"));
+        Assert.True(restore < sent.IndexOf("go depth 1 movetime 5"));
     }
 
     [Fact]
@@ -72,10 +72,16 @@ public class GlueRecoveryTests
         var hung = engine.Glue.ProcessId!.Value;
         EngineFixture.Suspend(hung);
 
+        // The position is the game's own: its reply does not wait for the engine.
         Assert.Equal(AFTER_E4, engine.Position(UCICommandBuilder.position("e2e4", START_FEN)));
+        engine.Messages.Clear();
+        engine.Glue.UciEngineCommand("isready");
+        Assert.Equal(["readyok"], engine.Messages.Texts);
         Assert.NotEqual(hung, engine.Glue.ProcessId);
         Assert.True(engine.Glue.Restarts >= 1);
-        Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Warning), l => l.Contains("no answer to \"d\""));
+        Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Warning), l => l.Contains("no answer to \"isready\""));
+        // The replacement was given the game as it stands.
+        Assert.Equal("position startpos moves e2e4", engine.Log.Sent.Last(c => c.StartsWith("position", StringComparison.Ordinal)));
         // The hung process was killed, not left behind.
         EngineFixture.WaitUntilGone(hung);
     }
@@ -103,8 +109,9 @@ public class GlueRecoveryTests
         using var engine = EngineFixture.Started();
         engine.Glue.NewGame(START_FEN);
         Assert.Equal(AFTER_E4, engine.Position(UCICommandBuilder.position("e2e4", START_FEN)));
-        // This engine build dies on a board without kings.
+        // This engine build dies on a board without kings; the rules refuse it before the engine sees it.
         Assert.Equal(AFTER_E4, engine.Position("position fen 8/8/8/8/8/8/8/8 w - - 0 1 moves "));
+        Assert.DoesNotContain(engine.Log.Sent, c => c.Contains("8/8/8/8/8/8/8/8"));
         Assert.Equal(AFTER_E4_E5, engine.Position(UCICommandBuilder.position("e7e5", AFTER_E4)));
         Assert.Equal(EngineStatus.Running, engine.Glue.Status);
     }
@@ -119,7 +126,7 @@ public class GlueRecoveryTests
 
     [Theory]
     [MemberData(nameof(MissingEngines))]
-    public void Missing_engine_gives_a_clear_status_and_no_messages(string? path, EngineStatus status, string reason, bool install)
+    public void Missing_engine_gives_a_clear_status_and_no_messages_but_the_games_own_position(string? path, EngineStatus status, string reason, bool install)
     {
         using var engine = new EngineFixture(s => s with
         {
@@ -132,8 +139,9 @@ public class GlueRecoveryTests
         engine.Glue.NewGame(START_FEN);
         engine.Glue.UciGameCommand("position startpos moves e2e4");
         engine.Glue.UciEngineCommand("isready");
-        Assert.Empty(engine.Messages.Texts);
+        Assert.Equal(["fen rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1"], engine.Messages.Texts);
 
+        engine.Messages.Clear();
         Assert.Equal(status, engine.Glue.Status);
         Assert.Contains(reason, engine.Glue.StatusMessage);
         Assert.Equal(install, engine.Glue.StatusMessage.Contains("sudo apt-get install stockfish"));
@@ -156,7 +164,7 @@ public class GlueRecoveryTests
         using var engine = new EngineFixture(s => s with { EnginePath = program, StartTimeout = TimeSpan.FromSeconds(2) });
         engine.Glue.StartEngine();
         engine.Glue.UciEngineCommand("isready");
-        engine.Glue.UciGameCommand("position startpos moves e2e4");
+        engine.Glue.UciGameCommand("go depth 1");
         Assert.Empty(engine.Messages.Texts);
         Assert.Equal(EngineStatus.Failed, engine.Glue.Status);
         // The calls right after a failed start do not wait for another one.

@@ -30,27 +30,38 @@ public class LyingEngineTests
     }
 
     [Fact]
-    public void A_position_reply_that_does_not_parse_is_never_handed_on_and_waits_for_retry()
+    public void Garbage_is_never_handed_on_a_search_without_a_best_move_is_retried_then_waits_for_retry()
     {
-        using var fake = FakeEngine.GarbageFen();
+        using var fake = FakeEngine.Garbage();
         fake.Failing = false;
-        using var engine = Over(fake);
+        using var engine = EngineFixture.Started(s => s with
+        {
+            EnginePath = fake.Path,
+            RetryPause = TimeSpan.FromMilliseconds(50),
+            SearchAttempts = 2,
+            SearchMargin = TimeSpan.FromMilliseconds(300),
+            ReplyTimeout = TimeSpan.FromMilliseconds(500),
+        });
         fake.Failing = true;
         engine.Glue.NewGame(START_FEN);
-        engine.Glue.UciGameCommand("position fen " + START_FEN + " moves e2e4");
+        engine.Messages.Clear();
+        // The position is the game's own, whatever the engine writes.
+        Assert.Equal(BLACK_TO_MOVE, engine.Position("position startpos moves e2e4"));
+        engine.Messages.Clear();
+        engine.Glue.UciGameCommand("go depth 1 movetime 5");
 
+        WaitFor(() => engine.Glue.Health.Trouble == EngineTrouble.GaveUp, "the search to be given up");
         Assert.Empty(engine.Messages.Texts);
-        Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Error), l => l.Contains("position that does not parse") && l.Contains("9/x/8"));
-        Assert.True(engine.Glue.Restarts >= 2);
-        Assert.Equal(EngineTrouble.GaveUp, engine.Glue.Health.Trouble);
-        // The player is told what failed in a few words; the command and the parser's words are in the log.
-        Assert.Equal("Stockfish gives no usable position (its position reply does not parse)", engine.Glue.Health.Detail);
+        Assert.Contains(engine.Log.AtLevel(EngineLogLevel.Warning), l => l.Contains("gave no best move in time"));
+        Assert.True(engine.Glue.Restarts >= 1);
+        Assert.StartsWith("Stockfish 15.1 failed 2 times (", engine.Glue.Health.Detail);
 
         // The player's Retry, with an engine that answers properly again, goes on where it stopped.
         fake.Failing = false;
         engine.Glue.Retry();
-        Assert.Equal(["fen " + BLACK_TO_MOVE], engine.Messages.Texts);
-        Assert.Equal(EngineTrouble.None, engine.Glue.Health.Trouble);
+        var move = engine.Messages.WaitFor("bestmove ").Text["bestmove ".Length..];
+        Assert.Contains(move[1], "78");
+        WaitFor(() => engine.Glue.Health.Trouble == EngineTrouble.None, "the trouble to clear");
     }
 
     [Theory]
@@ -92,7 +103,7 @@ public class LyingEngineTests
         var pauses = engine.Log.AtLevel(EngineLogLevel.Warning).Where(l => l.Contains("trying again in")).ToList();
         Assert.Equal(["0.05 s", "0.1 s", "0.2 s"], pauses.Select(l => l[(l.LastIndexOf("in ", StringComparison.Ordinal) + 3)..]));
         // Said in a few words: the count and the cause, not the command.
-        Assert.StartsWith("Stockfish failed 4 times (the engine ", engine.Glue.Health.Detail);
+        Assert.StartsWith("Stockfish 15.1 failed 4 times (the engine ", engine.Glue.Health.Detail);
         Assert.DoesNotContain("go depth", engine.Glue.Health.Detail);
         Assert.Empty(engine.Messages.Texts);
 

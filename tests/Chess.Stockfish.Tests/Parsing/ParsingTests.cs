@@ -8,7 +8,7 @@ public class ParsingTests
     [InlineData("bestmove e2e4 ponder e7e5", EngineLineKind.BestMove, "e2e4")]
     [InlineData("bestmove e7e8q", EngineLineKind.BestMove, "e7e8q")]
     [InlineData("bestmove (none)", EngineLineKind.BestMove, "(none)")]
-    [InlineData("Fen: rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", EngineLineKind.Fen, "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1")]
+    [InlineData("Fen: rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", EngineLineKind.Other, "Fen: rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1")]
     [InlineData("uciok", EngineLineKind.UciOk, "uciok")]
     [InlineData("readyok\r", EngineLineKind.ReadyOk, "readyok")]
     [InlineData("id name Stockfish 15.1", EngineLineKind.IdName, "Stockfish 15.1")]
@@ -18,9 +18,63 @@ public class ParsingTests
     [InlineData("Key: B46022469E3DD31B", EngineLineKind.Other, "Key: B46022469E3DD31B")]
     [InlineData("bestmove", EngineLineKind.Other, "bestmove")]
     [InlineData("", EngineLineKind.Other, "")]
-    [InlineData("option name UCI_Elo type spin default 1350 min 1350 max 2850", EngineLineKind.Other, "option name UCI_Elo type spin default 1350 min 1350 max 2850")]
+    [InlineData("option name UCI_Elo type spin default 1350 min 1350 max 2850", EngineLineKind.Option, "option name UCI_Elo type spin default 1350 min 1350 max 2850")]
     public void Classifies_engine_lines(string line, EngineLineKind kind, string value) =>
         Assert.Equal(new EngineLine(kind, value), EngineLineParser.Parse(line));
+
+    [Theory]
+    // The engine is sent the start and every move that can be played, startpos for the initial position.
+    [InlineData("position startpos", "position startpos", "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", null)]
+    [InlineData("position startpos moves e2e4 e7e5", "position startpos moves e2e4 e7e5", "rnbqkbnr/pppp1ppp/8/4p3/4P3/8/PPPP1PPP/RNBQKBNR w KQkq - 0 2", null)]
+    [InlineData("position fen rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1 moves g1f3", "position startpos moves g1f3", "rnbqkbnr/pppppppp/8/8/8/5N2/PPPPPPPP/RNBQKB1R b KQkq - 1 1", null)]
+    [InlineData("position fen k7/4P3/8/8/8/8/8/4K3 w - - 0 1 moves e7e8q a8b7", "position fen k7/4P3/8/8/8/8/8/4K3 w - - 0 1 moves e7e8q a8b7", "4Q3/1k6/8/8/8/8/8/4K3 w - - 1 2", null)]
+    // Moves stop at the first that cannot be played: what follows it is not sent either.
+    [InlineData("position startpos moves e2e4 e2e4 d7d5", "position startpos moves e2e4", "rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", "e2e4")]
+    [InlineData("position startpos moves e2e4q", "position startpos", "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", "e2e4q")]
+    [InlineData("position fen k7/4P3/8/8/8/8/8/4K3 w - - 0 1 moves e7e8", "position fen k7/4P3/8/8/8/8/8/4K3 w - - 0 1", "k7/4P3/8/8/8/8/8/4K3 w - - 0 1", "e7e8")]
+    public void Sets_up_a_position_by_the_games_rules(string command, string sent, string fen, string? refused)
+    {
+        var setUp = PositionSetUp.Read(command, out var error);
+        Assert.NotNull(setUp);
+        Assert.Equal("", error);
+        Assert.Equal((sent, fen), (setUp.UciCommand, setUp.Fen));
+        if (refused is null)
+        {
+            Assert.Null(setUp.Refused);
+        }
+        else
+        {
+            Assert.StartsWith(refused + " (", setUp.Refused);
+        }
+    }
+
+    [Theory]
+    [InlineData("position e2e4")]
+    [InlineData("position")]
+    [InlineData("position fen 9/x/8 w KQkq - 0 1 moves e2e4")]
+    // Two white kings: no game reaches it.
+    [InlineData("position fen 4k3/8/8/8/8/8/8/KK6 w - - 0 1")]
+    public void Refuses_a_position_it_cannot_set_up(string command)
+    {
+        Assert.Null(PositionSetUp.Read(command, out var error));
+        Assert.NotEqual("", error);
+    }
+
+    [Theory]
+    [InlineData("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", "e7e5", true)]
+    [InlineData("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", "e2e4", false)]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", "e2e4q", false)]
+    [InlineData("k7/4P3/8/8/8/8/8/4K3 w - - 0 1", "e7e8", false)]
+    [InlineData("k7/4P3/8/8/8/8/8/4K3 w - - 0 1", "e7e8n", true)]
+    [InlineData("r3k3/8/8/8/8/8/8/4K3 b q - 0 1", "e8c8", true)]
+    [InlineData("rnb1kbnr/pppp1ppp/8/4p3/6Pq/5P2/PPPPP2P/RNBQKBNR w KQkq - 1 3", "(none)", true)]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", "(none)", false)]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", "Nf3", false)]
+    public void Checks_best_moves_by_the_record(string fen, string move, bool legal)
+    {
+        Assert.Equal(legal, BestMoveCheck.IsLegal(fen, move, out var reason));
+        Assert.Equal(legal, reason.Length == 0);
+    }
 
     [Theory]
     [InlineData("isready", "isready")]

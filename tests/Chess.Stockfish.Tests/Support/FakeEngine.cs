@@ -43,9 +43,10 @@ public sealed class FakeEngine : IDisposable
 
     private string Marker => System.IO.Path.Combine(folder, "fail");
 
-    /// <summary>Its "d" answers with a FEN no board can be built from.</summary>
-    public static FakeEngine GarbageFen() =>
-        new("\"$engine\" | while IFS= read -r line; do if [[ -e $here/fail && $line == Fen:* ]]; then echo 'Fen: 9/x/8 w KQkq - 0 1'; else echo \"$line\"; fi; done");
+    /// <summary>Writes a line of garbage before each of its lines, and garbage in place of its best moves.</summary>
+    public static FakeEngine Garbage() =>
+        new("\"$engine\" | while IFS= read -r line; do if [[ -e $here/fail ]]; then printf '\\x01%%s \\xff\\xfe bestmove\\n' \"${line:0:7}\"; "
+            + "if [[ $line == bestmove* ]]; then echo 'bestmove'; echo 'best move e2e4'; continue; fi; fi; echo \"$line\"; done");
 
     /// <summary>Every best move is replaced by the given text.</summary>
     public static FakeEngine BestMove(string move) =>

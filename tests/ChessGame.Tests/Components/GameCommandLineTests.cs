@@ -72,6 +72,26 @@ public class GameCommandLineTests
     }
 
     [Fact]
+    public void Version_names_the_program_and_the_VERSION_file_s_number()
+    {
+        Assert.True(Read("--version").ShowVersion);
+        Assert.False(Read().ShowVersion);
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "VERSION"))) root = Path.GetDirectoryName(root)!;
+        Assert.Equal("chess-game " + File.ReadAllText(Path.Combine(root, "VERSION")).Trim(), GameVersion.Line);
+        Assert.Equal("chess-game: Unknown option: --x\nTry 'chess-game --help' for more information.", GameCommandLine.Complaint("Unknown option: --x"));
+    }
+
+    [Theory]
+    [InlineData("file:///home/a/My%20games/opera.pgn", "/home/a/My games/opera.pgn")]
+    [InlineData("file://localhost/tmp/g.pgn", "/tmp/g.pgn")]
+    [InlineData("/tmp/file:/g.pgn", "/tmp/file:/g.pgn")]
+    [InlineData("games/opera.pgn", "games/opera.pgn")]
+    [InlineData("file://elsewhere/tmp/g.pgn", "file://elsewhere/tmp/g.pgn")] // another machine's file is no path here
+    public void A_file_address_from_a_file_manager_is_the_local_file(string argument, string path) =>
+        Assert.Equal(path, PgnFile.PathOf(argument));
+
+    [Fact]
     public void The_usage_text_is_made_from_the_options_themselves()
     {
         var usage = new GameCommandLine().Usage();

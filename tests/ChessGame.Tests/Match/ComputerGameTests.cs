@@ -214,16 +214,18 @@ public class EngineRestartTests
         }
 
         run.Play("d2", "d4");
-        // The restarted engine confirms White's move on the kept position. No black piece can stand on
-        // the fourth rank after one move, so both pawns show there whatever the computer answered.
+        // The record confirms White's move. No black piece can stand on the fourth rank after one
+        // move, so both pawns show there whatever the computer answered.
         run.Game.RunUntilOrFail(() => run.Engine.FEN.Contains(" b ") && run.Engine.FEN.EndsWith(" 2", StringComparison.Ordinal),
-            "the restarted engine's position after d2d4", MatchRun.Limit, pace: true);
-        Assert.True(glue.Restarts > restarts);
+            "the position after d2d4", MatchRun.Limit, pace: true);
         Assert.Contains("/3PP3/", run.Engine.FEN);
 
+        // The search finds the engine gone, starts another and gives it the whole game.
         run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
             "the computer's answer after the restart", MatchRun.Limit, pace: true);
+        Assert.True(glue.Restarts > restarts);
         Assert.Equal("3", run.Engine.FEN.Split(' ')[5]);
+        Assert.True(run.LogHas("UCI command: position startpos moves e2e4 " + run.Board.Record.Moves[1].Uci + " d2d4"));
         Assert.Empty(run.Errors);
     }
 }

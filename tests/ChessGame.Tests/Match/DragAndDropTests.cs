@@ -39,7 +39,7 @@ public class DragAndDropTests
         Assert.Null(run.Game.LastFrame.SpriteOf("DragShadow"));
         run.WaitForTurn("Black's turn");
         Assert.Equal(PieceColor.Black, run.Board.ActiveColor);
-        Assert.Contains(" moves e2e4", string.Join("\n", run.Game.Log.Select(l => l.Message)));
+        Assert.Equal("e2e4", run.Board.Record.Moves[^1].Uci);
     }
 
     [Theory]
@@ -171,7 +171,7 @@ public class DragAndDropTests
         Assert.Equal(2, run.Input.HeldPressCount);
         Assert.NotNull(run.PieceOn("e7"));
 
-        run.Game.RunUntilOrFail(() => run.LogHas(" moves e7e5"), "Black's held move", MatchRun.Limit);
+        run.Game.RunUntilOrFail(() => run.LogHas("Move played: e7e5"), "Black's held move", MatchRun.Limit);
         run.WaitForTurn("White's turn");
         Assert.Equal(PieceColor.White, run.Board.ActiveColor);
         Assert.Equal("BlackPawn", run.PieceName("e5"));
@@ -197,7 +197,7 @@ public class DragAndDropTests
         Assert.Same(pawn, run.PieceOn("d2"));
         Assert.Null(run.PieceOn("d4"));
         Assert.Same(pawn, run.Manager.SelectedPiece);
-        Assert.False(run.LogHas(" moves d2d4"));
+        Assert.False(run.LogHas("Move played: d2d4"));
 
         // The computer's move comes; the pawn stays picked with its targets in the new position.
         run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
@@ -205,7 +205,7 @@ public class DragAndDropTests
         Assert.Same(pawn, run.Manager.SelectedPiece);
         Assert.True(run.Board.MoveHighlightCount >= 1);
         run.PressSquare("d3");
-        run.Game.RunUntilOrFail(() => run.LogHas(" moves d2d3"), "the pawn's move", MatchRun.Limit);
+        run.Game.RunUntilOrFail(() => run.LogHas("Move played: d2d3"), "the pawn's move", MatchRun.Limit);
     }
 
     private static float ScreenCentre(MatchRun run, string square)

@@ -3,7 +3,7 @@ using Platform;
 
 namespace ChessGame.Tests.Match;
 
-// The engine component's mailbox and commands, in the real scene with the real engine.
+// The engine component's queue and commands, in the real scene with the real engine.
 public class EngineBehaviorTests
 {
     // Takes the engine component's notifications in place of the scene's controllers.
@@ -31,17 +31,19 @@ public class EngineBehaviorTests
     }
 
     [Fact]
-    public void Of_two_messages_within_one_poll_only_the_second_reaches_the_listener()
+    public void Messages_that_come_together_all_reach_the_listener_in_their_order()
     {
         var (run, recorder) = Quiet();
         using (run)
         {
             run.Game.RunSeconds(0.3);
+            run.Engine.OnEngineMessage(EngineMessage.NewGameSetUp);
             run.Engine.OnBestMoveFound(new EngineMessage.BestMove("a2a3"));
             run.Engine.OnBestMoveFound(new EngineMessage.BestMove("h2h3"));
+            Assert.Equal(3, run.Engine.MessagesWaiting);
             run.Game.RunSeconds(0.3);
-            Assert.Equal(new[] { "best h2h3" }, recorder.Calls);
-            Assert.False(run.LogHas("Received Stockfish msg: bestmove a2a3"));
+            Assert.Equal(new[] { "new", "best a2a3", "best h2h3" }, recorder.Calls);
+            Assert.True(run.LogHas("Received Stockfish msg: bestmove a2a3"));
             Assert.True(run.LogHas("Received Stockfish msg: bestmove h2h3"));
         }
     }
@@ -60,18 +62,37 @@ public class EngineBehaviorTests
     }
 
     [Fact]
-    public void A_move_updates_the_FEN_when_the_engine_replies_and_the_listener_on_the_next_poll()
+    public void A_move_is_confirmed_by_the_record_on_the_next_frame_without_a_word_to_the_engine()
     {
         var (run, recorder) = Quiet();
         using (run)
         {
+            Assert.True(run.Board.Record.Apply("e2e4").IsLegal);
             run.Engine.MakeMove("e2e4");
-            // The frame loop does not wait for the reply; the engine's worker gives it a moment later.
-            Assert.True(EngineWorker.WaitIdle(MatchRun.Limit));
             Assert.Equal("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq - 0 1", run.Engine.FEN);
             Assert.Empty(recorder.Calls);
             run.Game.RunSeconds(0.3);
             Assert.Equal(new[] { "fen " + run.Engine.FEN }, recorder.Calls);
+            // Two players: no engine was ever started for them.
+            Assert.Null(Chess.Stockfish.Glue.NativeGlue.Instance.ProcessId);
+            Assert.False(run.LogHas("UCI command: position"));
+        }
+    }
+
+    [Fact]
+    public void A_search_sends_the_whole_game_from_its_start()
+    {
+        var (run, recorder) = Quiet();
+        using (run)
+        {
+            run.Engine.Opponent = true;
+            foreach (var move in new[] { "e2e4", "e7e5", "g1f3" }) Assert.True(run.Board.Record.Apply(move).IsLegal);
+            run.Engine.FindBestMove(ComputerStrength.Normal);
+            run.Game.RunUntilOrFail(() => recorder.Calls.Count > 0, "the best move", MatchRun.Limit, pace: true);
+            Assert.True(run.LogHas("UCI command: position startpos moves e2e4 e7e5 g1f3"));
+            var reply = Assert.Single(recorder.Calls);
+            // Black's reply, checked by the record.
+            Assert.True(run.Board.Record.Apply(reply["best ".Length..]).IsLegal, reply);
         }
     }
 
@@ -82,11 +103,12 @@ public class EngineBehaviorTests
         using (run)
         {
             Time.TimeScale = 0f;
+            run.Engine.Opponent = true;
             run.Engine.FindBestMove(ComputerStrength.Normal);
-            run.Game.RunUntilOrFail(() => run.Engine.MailboxFull, "the best move", MatchRun.Limit, pace: true);
+            run.Game.RunUntilOrFail(() => run.Engine.MessagesWaiting > 0, "the best move", MatchRun.Limit, pace: true);
             run.Game.RunSeconds(2);
             Assert.Empty(recorder.Calls);
-            Assert.True(run.Engine.MailboxFull);
+            Assert.True(run.Engine.MessagesWaiting > 0);
             Time.TimeScale = 1f;
             run.Game.RunSeconds(0.3);
             Assert.Single(recorder.Calls);

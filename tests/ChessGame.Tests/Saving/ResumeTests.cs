@@ -330,7 +330,6 @@ public sealed class ResumeTests : IDisposable
     private sealed class Relaunch : IDisposable
     {
         private readonly GameSceneBuilder.Setup setup = new();
-        private MatchRun? match;
 
         public Relaunch(string dataDir)
         {
@@ -360,7 +359,7 @@ public sealed class ResumeTests : IDisposable
             return Attach();
         }
 
-        public MatchRun Attach() => match = MatchRun.Attach(Game, setup);
+        public MatchRun Attach() => MatchRun.Attach(Game, setup);
 
         public void Dispose() => Game.Dispose();
     }

@@ -20,21 +20,6 @@ public sealed class RoutineUtilsTests : IDisposable
 
     private sealed class Probe : Component;
 
-    /// <summary>Runs the wait inside a routine; returns the game time and frame at which it resumed.</summary>
-    private (double time, int frame)? Resumed(object? wait, Action? beforeRoutine = null)
-    {
-        (double, int)? result = null;
-        beforeRoutine?.Invoke();
-        owner.StartCoroutine(Body());
-        return result;
-
-        IEnumerator Body()
-        {
-            yield return wait;
-            result = (Time.GameTime, Time.FrameCount);
-        }
-    }
-
     [Theory]
     [InlineData(RoutineUtils.RoutineDelay.Second_01, 0.1)]
     [InlineData(RoutineUtils.RoutineDelay.Second_03, 0.3)]

@@ -23,15 +23,17 @@ public class AppServicesTests
     }
 
     [Theory]
-    [InlineData("/home/p", null, null, "/home/p/.config/chess", "/home/p/.local/share/chess")]
-    [InlineData("/home/p", "/cfg", "/data", "/cfg/chess", "/data/chess")]
-    [InlineData("/home/p", "relative/cfg", "", "/home/p/.config/chess", "/home/p/.local/share/chess")] // relative XDG paths are invalid
-    public void Data_folders_follow_the_XDG_variables(string home, string? config, string? data, string configDir, string dataDir)
+    [InlineData("/home/p", null, null, null, "/home/p/.config/chess", "/home/p/.local/share/chess", "/home/p/.local/state/chess")]
+    [InlineData("/home/p", "/cfg", "/data", "/st", "/cfg/chess", "/data/chess", "/st/chess")]
+    [InlineData("/home/p", "relative/cfg", "", "st", "/home/p/.config/chess", "/home/p/.local/share/chess", "/home/p/.local/state/chess")] // relative XDG paths are invalid
+    public void Data_folders_follow_the_XDG_variables(string home, string? config, string? data, string? state, string configDir, string dataDir, string stateDir)
     {
-        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = config, ["XDG_DATA_HOME"] = data };
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = config, ["XDG_DATA_HOME"] = data, ["XDG_STATE_HOME"] = state };
         var folders = DataFolders.Resolve("chess", null, k => env.GetValueOrDefault(k));
-        Assert.Equal((configDir, dataDir), (folders.ConfigDir, folders.DataDir));
+        Assert.Equal((configDir, dataDir, stateDir), (folders.ConfigDir, folders.DataDir, folders.StateDir));
         Assert.Equal(Path.Combine(configDir, "preferences.json"), folders.PreferencesFile);
+        Assert.Equal(Path.Combine(stateDir, "logs", "game.log"), folders.LogFile);
+        Assert.False(folders.IsOneFolder);
     }
 
     [Fact]

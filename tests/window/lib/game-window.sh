@@ -33,7 +33,7 @@ _wait_log() {
 # find_game_window: sets X, Y, WIDTH and HEIGHT to the visible game window's place on the screen.
 find_game_window() {
   local wid
-  wid=$(xdotool search --sync --onlyvisible --name '^Chess$' | head -n 1)
+  wid=$(xdotool search --sync --onlyvisible --classname '^chess-game$' | head -n 1)
   [ -n "$wid" ] || fail "no game window"
   eval "$(xdotool getwindowgeometry --shell "$wid")"
 }

@@ -7,6 +7,10 @@ namespace Chess.Core.Model;
 //   var record = GameRecord.NewGame();            // or GameRecord.TryFromFen(fen, out record, out error)
 //   var attempt = record.Apply("e2e4");           // UCI or SAN ("Nf3", "exd6", "O-O", "e8=Q+");
 //   if (!attempt.IsLegal) log(attempt.Refusal);   // a refused move changes nothing
+//   var verdict = record.Judge("e7e8");           // a move picked on the board, decided once:
+//   verdict.MoveType / .CapturedSquare / .RookCastlingMove / .NeedsPromotion / .Description
+//   record.Play(verdict, promotion: 'q');         // plays it as decided, the piece chosen meanwhile
+//   record.TargetsOf("g1", PieceColor.White), record.KingSquare(PieceColor.Black)
 //   record.Apply("e5", clock: TimeSpan.FromMinutes(19.5));   // the mover's clock after the move
 //   record.Moves[^1].San / .Uci / .Clock / .Captured / .PositionKey
 //   record.TakeBack();                            // restores every FEN field and the history
@@ -156,13 +160,112 @@ public sealed class GameRecord
             return MoveAttempt.Refused(error);
         }
 
-        string san = San.Write(position, chosen, legal);
-        PieceColor mover = position.SideToMove;
-        int moveNumber = position.FullmoveNumber;
-        var undo = position.Make(chosen);
-        moves.Add(new RecordedMove(chosen, undo, San.Uci(chosen), san, position.Key, clock, mover, moveNumber));
+        Make(chosen, legal, clock);
         return MoveAttempt.Legal;
     }
+
+    // The verdict on a move of the side to move in coordinate notation ("e2e4", "e7e8q"), as a
+    // board picks it: a pawn's step onto its last rank may leave its piece to be chosen (NeedsPromotion).
+    public MoveVerdict Judge(string move)
+    {
+        Span<ChessMove> legal = stackalloc ChessMove[Position.MAX_MOVES];
+        legal = legal[..position.LegalMoves(legal)];
+        var text = move.AsSpan().Trim();
+        if (!TryParseUci(text, out int from, out int to, out var promotion))
+        {
+            return MoveVerdict.Refused(text.ToString(), $"\"{text.ToString()}\" is not a move in coordinate notation.");
+        }
+        int found = IndexOf(legal, from, to, promotion);
+        if (found >= 0)
+        {
+            return MoveVerdict.Legal(this, position, legal[found], needsPromotion: false);
+        }
+        int promoting = promotion == PieceKind.None ? IndexOf(legal, from, to, PieceKind.Queen) : -1;
+        if (promoting >= 0)
+        {
+            return MoveVerdict.Legal(this, position, legal[promoting] with { Promotion = PieceKind.None }, needsPromotion: true);
+        }
+        string uci = text.ToString().ToLowerInvariant();
+        if (promotion != PieceKind.None && IndexOf(legal, from, to, PieceKind.None) >= 0)
+        {
+            return MoveVerdict.Refused(uci, $"{uci}: only a pawn reaching the last rank is promoted.");
+        }
+        var (reason, forCheck) = RulesCoreReason(uci, from, to);
+        return MoveVerdict.Refused(uci, reason, forCheck);
+    }
+
+    // Whether the verdict was given by this record in the position it stands in now.
+    public bool IsCurrent(MoveVerdict verdict) => verdict.JudgedBy == this && verdict.JudgedIn == position.Key;
+
+    // Plays a legal verdict of this position as it was decided; promotion names the piece ('q', 'r',
+    // 'b', 'n') of a verdict that needs one. The clock is the mover's time left after the move.
+    public MoveAttempt Play(MoveVerdict verdict, char? promotion = null, TimeSpan? clock = null)
+    {
+        if (!verdict.IsLegal)
+        {
+            return MoveAttempt.Refused(verdict.Description);
+        }
+        if (!IsCurrent(verdict))
+        {
+            return MoveAttempt.Refused($"{verdict.Uci} was decided in another position.");
+        }
+        var chosen = verdict.Move;
+        if (verdict.NeedsPromotion)
+        {
+            var piece = PromotionKind(promotion);
+            if (piece == PieceKind.None)
+            {
+                return MoveAttempt.Refused($"{verdict.Uci}: a pawn reaching the last rank must name its promotion piece (q, r, b or n).");
+            }
+            chosen = chosen with { Promotion = piece };
+        }
+        else if (promotion is not null)
+        {
+            return MoveAttempt.Refused($"{verdict.Uci}: only a pawn reaching the last rank is promoted.");
+        }
+        Span<ChessMove> legal = stackalloc ChessMove[Position.MAX_MOVES];
+        legal = legal[..position.LegalMoves(legal)];
+        Make(chosen, legal, clock);
+        return MoveAttempt.Legal;
+    }
+
+    // The squares color's piece on square ("g1") may move to, a1 to h8; none when no piece of that
+    // colour stands there. A piece of the side not to move gets the moves it would have on its turn
+    // (castling as the rights stand, no en passant), so a player may look ahead in the opponent's turn.
+    public IReadOnlyList<string> TargetsOf(string square, PieceColor color)
+    {
+        int from = Position.SquareIndex(square.ToLowerInvariant());
+        int sign = color == PieceColor.White ? 1 : -1;
+        if (from < 0 || position[from] * sign <= 0)
+        {
+            return Array.Empty<string>();
+        }
+        var mover = color == position.SideToMove ? position : position.OnTurnOf(color);
+        Span<ChessMove> legal = stackalloc ChessMove[Position.MAX_MOVES];
+        int count = mover.LegalMoves(legal);
+        int enemyKing = mover.KingSquare(Position.Opponent(color));
+        Span<bool> target = stackalloc bool[64];
+        for (int i = 0; i < count; i++)
+        {
+            // A king is never taken: a move onto it (its side in check) is no target.
+            if (legal[i].From == from && legal[i].To != enemyKing)
+            {
+                target[legal[i].To] = true;
+            }
+        }
+        var targets = new List<string>();
+        for (int to = 0; to < 64; to++)
+        {
+            if (target[to])
+            {
+                targets.Add(Position.SquareName(to));
+            }
+        }
+        return targets;
+    }
+
+    // The square of color's king ("e1").
+    public string KingSquare(PieceColor color) => Position.SquareName(position.KingSquare(color));
 
     // Takes back the last move; false when none has been played. The move's notes go with it.
     public bool TakeBack()
@@ -327,9 +430,34 @@ public sealed class GameRecord
         {
             return $"{text}: only a pawn reaching the last rank is promoted.";
         }
+        return RulesCoreReason(text, from, to).Reason;
+    }
+
+    // The record has refused the move; the board model of the rules core words why.
+    private (string Reason, bool ForCheck) RulesCoreReason(string text, int from, int to)
+    {
         var board = BoardUtils.BoardFromFEN(position.Placement());
-        var verdict = board.IsLegalMove(Position.SquareName(from), Position.SquareName(to), position.SideToMove, position.CastlingText(), EnPassant);
-        return verdict.IsLegal ? $"{text} is not a legal move here." : verdict.Description;
+        var words = board.IsLegalMove(Position.SquareName(from), Position.SquareName(to), position.SideToMove, position.CastlingText(), EnPassant);
+        return words.IsLegal ? ($"{text} is not a legal move here.", false) : (words.Description, words.RefusedForCheck);
+    }
+
+    private static PieceKind PromotionKind(char? letter) => letter switch
+    {
+        'q' => PieceKind.Queen,
+        'r' => PieceKind.Rook,
+        'b' => PieceKind.Bishop,
+        'n' => PieceKind.Knight,
+        _ => PieceKind.None,
+    };
+
+    // Makes a legal move and keeps it; legal holds the position's legal moves, for its SAN.
+    private void Make(ChessMove chosen, ReadOnlySpan<ChessMove> legal, TimeSpan? clock)
+    {
+        string san = San.Write(position, chosen, legal);
+        PieceColor mover = position.SideToMove;
+        int moveNumber = position.FullmoveNumber;
+        var undo = position.Make(chosen);
+        moves.Add(new RecordedMove(chosen, undo, San.Uci(chosen), san, position.Key, clock, mover, moveNumber));
     }
 }
 

@@ -88,6 +88,19 @@ public sealed partial class Position
 
     public int KingSquare(PieceColor color) => kingSquare[(int)color];
 
+    // A copy with color to move and no en passant square: the moves color would have on its turn.
+    internal Position OnTurnOf(PieceColor color)
+    {
+        var copy = Clone();
+        if (color != SideToMove)
+        {
+            copy.SideToMove = color;
+            copy.EnPassantSquare = -1;
+            copy.baseKey ^= Zobrist.BlackToMove;
+        }
+        return copy;
+    }
+
     public bool InCheck => IsInCheck(SideToMove);
 
     public bool IsInCheck(PieceColor color)

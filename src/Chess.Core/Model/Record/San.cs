@@ -100,13 +100,13 @@ public static class San
             return true;
         }
         error = found == 0
-            ? NoMatchReason(position, text.ToString(), kind, target, promotion, legal)
+            ? NoMatchReason(position, text.ToString(), kind, target, promotion)
             : $"{text.ToString()} is ambiguous: {found} {ColorName(position.SideToMove)} moves match it.";
         move = default;
         return false;
     }
 
-    private static string NoMatchReason(Position position, string text, PieceKind kind, int target, PieceKind promotion, ReadOnlySpan<ChessMove> legal)
+    private static string NoMatchReason(Position position, string text, PieceKind kind, int target, PieceKind promotion)
     {
         if (kind == PieceKind.Pawn && target >> 3 == (position.SideToMove == PieceColor.White ? 7 : 0) && promotion == PieceKind.None)
         {

@@ -1,8 +1,9 @@
 using System.Text.RegularExpressions;
+using Chess.Core.Model;
 
 namespace Chess.Stockfish.Glue.Parsing;
 
-/// <summary>Whether a best move the engine reported can be played in the position it searched.</summary>
+/// <summary>Whether a best move the engine reported can be played in the position it searched, by the game record's rules.</summary>
 public static partial class BestMoveCheck
 {
     public const string NO_MOVE = "(none)";
@@ -10,16 +11,15 @@ public static partial class BestMoveCheck
     public static bool IsLegal(string fen, string move, out string reason)
     {
         reason = string.Empty;
-        if (!ConfirmedPosition.TryParse(fen, out var position, out var error))
+        if (!GameRecord.TryFromFen(fen, out var game, out var error))
         {
-            // Not the engine's fault here: the position was checked when it was confirmed.
+            // Not the engine's fault here: the position was checked when it was set up.
             reason = "the searched position does not parse: " + error;
             return false;
         }
-        var board = position.Board();
-        bool anyMove = board.HasAnyLegalMove(position.ActiveColor, position.Castling, position.EnPassant);
         if (move == NO_MOVE)
         {
+            var anyMove = game.LegalMoves().Count > 0;
             reason = anyMove ? "\"(none)\" although the side to move has legal moves" : string.Empty;
             return !anyMove;
         }
@@ -28,12 +28,12 @@ public static partial class BestMoveCheck
             reason = "\"" + move + "\" is not a move in coordinate notation";
             return false;
         }
-        var verdict = board.IsLegalMove(move[..2], move[2..4], position.ActiveColor, position.Castling, position.EnPassant);
-        if (!verdict.IsLegal)
+        var attempt = game.Apply(move);
+        if (!attempt.IsLegal)
         {
-            reason = "\"" + move + "\" is not legal in " + fen + ": " + verdict.Description;
+            reason = "\"" + move + "\" is not legal in " + fen + ": " + attempt.Refusal;
         }
-        return verdict.IsLegal;
+        return attempt.IsLegal;
     }
 
     [GeneratedRegex("^[a-h][1-8][a-h][1-8][qrbn]?$")]

@@ -6,10 +6,14 @@ public enum EngineLineKind
     UciOk,
     ReadyOk,
     BestMove,
-    Fen,
     IdName,
     IdAuthor,
     Info,
+    Option,
+    /// <summary>xboard: "feature ... done=1" ends the features.</summary>
+    FeaturesDone,
+    /// <summary>xboard: "pong N".</summary>
+    Pong,
 }
 
 /// <summary>One line of engine output, classified; <see cref="Value"/> is the part the glue needs.</summary>

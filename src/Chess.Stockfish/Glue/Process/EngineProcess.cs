@@ -31,7 +31,7 @@ internal sealed class EngineProcess : IDisposable
         };
         process.BeginErrorReadLine();
         EngineProcesses.Add(this);
-        reader = new Thread(ReadLoop) { IsBackground = true, Name = "Stockfish reader " + Id };
+        reader = new Thread(ReadLoop) { IsBackground = true, Name = "Engine reader " + Id };
         reader.Start();
     }
 
@@ -53,10 +53,10 @@ internal sealed class EngineProcess : IDisposable
     }
 
     /// <exception cref="EngineFailureException">the program could not be started</exception>
-    public static EngineProcess Start(string path, Action<string> onLine, Action<string> onErrorLine, Action onExit)
+    public static EngineProcess Start(EngineStart start, Action<string> onLine, Action<string> onErrorLine, Action onExit)
     {
-        // No shell and no arguments: the path names the program and nothing else.
-        var info = new ProcessStartInfo(path)
+        // No shell: the path names the program, each argument is one argument.
+        var info = new ProcessStartInfo(start.Path)
         {
             UseShellExecute = false,
             RedirectStandardInput = true,
@@ -64,6 +64,10 @@ internal sealed class EngineProcess : IDisposable
             RedirectStandardError = true,
             CreateNoWindow = true,
         };
+        foreach (var argument in start.Arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
         try
         {
             var process = System.Diagnostics.Process.Start(info)

@@ -14,14 +14,13 @@ namespace Chess.Stockfish.Glue.Routing;
 /// </summary>
 internal sealed class EngineRouter : IDisposable
 {
-    private const string START_FEN = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";
     // A command with a reply is tried this often (with restarts between) before it is given up.
     private const int REPLY_ATTEMPTS = 3;
 
     private readonly EngineGlueSettings settings;
     private readonly Action<EngineLogLevel, string> log;
     private readonly EngineSupervisor supervisor;
-    private readonly Action<string> deliver;
+    private readonly Action<EngineMessage> deliver;
     // Serialises the entry points and the recovery of searches. The reader thread never takes it.
     private readonly object gate = new();
     private SearchJob? search;
@@ -34,7 +33,7 @@ internal sealed class EngineRouter : IDisposable
     private bool started;
     private bool disposed;
 
-    public EngineRouter(EngineGlueSettings settings, EngineSupervisor supervisor, Action<string> deliver)
+    public EngineRouter(EngineGlueSettings settings, EngineSupervisor supervisor, Action<EngineMessage> deliver)
     {
         this.settings = settings;
         log = settings.Log;
@@ -51,14 +50,17 @@ internal sealed class EngineRouter : IDisposable
         public string Fen { get; } = fen;
         public int Failures { get; set; }
         public string? LastIllegal { get; set; }
-        public UciSession? Session { get; set; }
+        public EngineSession? Session { get; set; }
     }
+
+    // The engine's own name in the log and the player's notices.
+    private string Name => supervisor.Name;
 
     public EngineTrouble Trouble => Volatile.Read(ref trouble).Kind;
 
     public string TroubleDetail => Volatile.Read(ref trouble).Detail;
 
-    public string? StartEngine()
+    public EngineMessage? StartEngine()
     {
         lock (gate)
         {
@@ -68,7 +70,7 @@ internal sealed class EngineRouter : IDisposable
             }
             started = true;
             // Asked for explicitly: tried even right after a failed start.
-            return TryRun("start-up", s => s.Send("ucinewgame"), attempts: 2, tryNow: true) ? EngineGlue.ENGINE_STARTED : null;
+            return TryRun("start-up", s => s.NewGame(), attempts: 2, tryNow: true) ? EngineMessage.Started : null;
         }
     }
 
@@ -84,7 +86,7 @@ internal sealed class EngineRouter : IDisposable
         }
     }
 
-    public string? NewGame(string fen)
+    public EngineMessage? NewGame(string fen)
     {
         lock (gate)
         {
@@ -95,26 +97,32 @@ internal sealed class EngineRouter : IDisposable
             // The old game's search is not carried into the new one: it is stopped, and its move is
             // handed on before "New game".
             EndSearch(stopRunning: true);
-            string? confirmed = null;
+            var setUp = PositionSetUp.NewGame(fen, out var error);
+            if (setUp is null)
+            {
+                // The game checks its positions first; one that slips through gets no engine.
+                log(EngineLogLevel.Error, "A new game from a position no game can reach: " + fen + " (" + error + ")");
+                return null;
+            }
+            // Confirmed first: an engine restarted on the way gets the new game's position.
+            supervisor.Confirm(setUp);
             var ok = TryRun("new game", s =>
             {
-                s.Send("ucinewgame");
-                s.Send(fen.Length == 0 ? "position startpos" : "position fen " + fen);
-                confirmed = CheckedFen(s);
+                s.NewGame();
+                s.SetPosition(setUp);
             });
             if (!ok)
             {
-                GiveUp("Stockfish could not set up the new game: " + fen, "Stockfish could not set up the new game (" + lastFailure + ")",
+                GiveUp(Name + " could not set up the new game: " + fen, Name + " could not set up the new game (" + lastFailure + ")",
                     () => Deliver(NewGame(fen)));
                 return null;
             }
-            supervisor.Confirm(confirmed!);
             Clear();
-            return EngineGlue.NEW_GAME;
+            return EngineMessage.NewGameSetUp;
         }
     }
 
-    public string? UciEngineCommand(string line)
+    public EngineMessage? UciEngineCommand(string line)
     {
         lock (gate)
         {
@@ -133,25 +141,25 @@ internal sealed class EngineRouter : IDisposable
                     TryRun("ucinewgame", s =>
                     {
                         EndSearch(stopRunning: false);
-                        s.Send("ucinewgame");
+                        s.NewGame();
                     });
                     break;
                 case "uci":
-                    TryRun("uci", s => s.Request("uci", EngineLineKind.UciOk, settings.ReplyTimeout));
+                    TryRun("uci", s => s.PassOn("uci"));
                     break;
                 case "setoption":
                     if (CommandText.OptionName(line) is { } name)
                     {
                         supervisor.RememberOption(name, line);
                     }
-                    TryRun("setoption", s => s.Send(line));
+                    TryRun("setoption", s => s.SetOption(line));
                     break;
                 case "ponderhit":
                 case "compiler":
-                    TryRun(line, s => s.Send(line));
+                    TryRun(line, s => s.PassOn(line));
                     break;
                 case "isready":
-                    return TryRun("isready", s => s.WaitReady(settings.ReplyTimeout)) ? EngineGlue.READY_OK : null;
+                    return TryRun("isready", s => s.WaitReady(settings.ReplyTimeout)) ? EngineMessage.Ready : null;
                 default:
                     // Never forwarded: "go" here would start a search nobody asked for.
                     log(EngineLogLevel.Info, "Unknown command: " + line);
@@ -161,7 +169,7 @@ internal sealed class EngineRouter : IDisposable
         }
     }
 
-    public string? UciGameCommand(string line)
+    public EngineMessage? UciGameCommand(string line)
     {
         lock (gate)
         {
@@ -172,26 +180,13 @@ internal sealed class EngineRouter : IDisposable
             switch (CommandText.FirstWord(line))
             {
                 case "position":
-                    var fen = SetPosition(line);
-                    return fen is null ? null : EngineGlue.FEN_REPLY + fen;
+                    return new EngineMessage.PositionConfirmed(SetPosition(line).Position);
                 case "go":
                     StartSearch(line);
                     break;
-                case "flip":
-                    TryRun("flip", s =>
-                    {
-                        s.Send("flip");
-                        supervisor.Confirm(CheckedFen(s));
-                    });
-                    break;
-                case "eval":
-                    TryRun("eval", s => s.Send("eval"));
-                    break;
-                case "d":
-                    TryRun("d", s => s.QueryFen(settings.ReplyTimeout));
-                    break;
-                case "bench":
-                    // Its searches would block the engine for a long time and report best moves of their own.
+                default:
+                    // One engine's own diagnostics ("d", "flip", "eval", "bench"): another engine knows
+                    // none of them, and the game's position is its own.
                     log(EngineLogLevel.Info, "Not run on the game's engine: " + line);
                     break;
             }
@@ -218,7 +213,7 @@ internal sealed class EngineRouter : IDisposable
             Clear();
             supervisor.Session(tryNow: true);
         }
-        log(EngineLogLevel.Info, "Stockfish: trying the given-up command again");
+        log(EngineLogLevel.Info, Name + ": trying the given-up command again");
         again();
     }
 
@@ -252,7 +247,7 @@ internal sealed class EngineRouter : IDisposable
     }
 
     // Reader thread: no router lock is taken, so the handler never waits on a caller.
-    public void OnBestMove(UciSession s, string move)
+    public void OnBestMove(EngineSession s, string move)
     {
         var job = Volatile.Read(ref search);
         if (job is null || job.Session != s)
@@ -261,7 +256,7 @@ internal sealed class EngineRouter : IDisposable
         }
         if (!BestMoveCheck.IsLegal(job.Fen, move, out var reason))
         {
-            log(EngineLogLevel.Error, "Stockfish sent a best move that cannot be played: " + reason);
+            log(EngineLogLevel.Error, Name + " sent a best move that cannot be played: " + reason);
             ThreadPool.QueueUserWorkItem(_ =>
             {
                 lock (gate)
@@ -281,12 +276,12 @@ internal sealed class EngineRouter : IDisposable
         {
             Volatile.Write(ref trouble, new TroubleReport(EngineTrouble.None, string.Empty));
         }
-        Deliver(EngineGlue.BEST_MOVE + move);
+        Deliver(new EngineMessage.BestMove(move));
     }
 
     // Reader thread of a process that ended. An engine that ends by itself is replaced at once, so a
     // search in flight still reports its move and the next call finds an engine ready.
-    public void OnSessionExit(UciSession s)
+    public void OnSessionExit(EngineSession s)
     {
         if (supervisor.Current != s)
         {
@@ -313,44 +308,36 @@ internal sealed class EngineRouter : IDisposable
         });
     }
 
-    private string? SetPosition(string line)
+    // The position is the game's: worked out by its rules, and answered without asking the engine,
+    // which only gets it (a live one now, a new one when it starts).
+    private PositionSetUp SetPosition(string line)
     {
-        string? fen = null;
-        if (TryRun("position", s =>
+        var setUp = PositionSetUp.Read(line, out var error);
+        if (setUp is null)
         {
-            s.Send(line);
-            fen = CheckedFen(s);
-        }))
-        {
-            supervisor.Confirm(fen!);
-            Clear();
-            return fen;
+            log(EngineLogLevel.Warning, "Not applied, " + error + ": \"" + line + "\"; the position stays as it was");
+            setUp = supervisor.Position;
         }
-        // The command itself may be what brings the engine down: answer with the position the
-        // restarted engine holds, as for any position command that cannot be applied.
-        if (TryRun("position", s => fen = CheckedFen(s), attempts: 1))
+        else if (setUp.Refused is { } refused)
         {
-            log(EngineLogLevel.Warning, "Stockfish could not apply \"" + line + "\"; the position stays as it was");
-            supervisor.Confirm(fen!);
-            Clear();
-            return fen;
+            log(EngineLogLevel.Warning, "\"" + line + "\" stops before the move " + refused);
         }
-        GiveUp("Stockfish gives no usable position for \"" + line + "\"", "Stockfish gives no usable position (" + lastFailure + ")",
-            () => Deliver(UciGameCommand(line)));
-        return null;
-    }
-
-    // The engine's FEN of its position, checked: one the rules core cannot read is the engine's fault.
-    private string CheckedFen(UciSession s)
-    {
-        var fen = s.QueryFen(settings.ReplyTimeout);
-        if (!ConfirmedPosition.TryParse(fen, out _, out var error))
+        supervisor.Confirm(setUp);
+        if (supervisor.Current is { IsAlive: true } s)
         {
-            log(EngineLogLevel.Error, "Stockfish sent a position that does not parse: " + error);
-            // The parser's words are in the line above; the failure itself stays short.
-            throw new EngineFailureException("its position reply does not parse");
+            try
+            {
+                s.SetPosition(setUp);
+            }
+            catch (EngineFailureException e)
+            {
+                // The replacement gets the position when it starts.
+                log(EngineLogLevel.Warning, Name + " failed during position (process " + s.ProcessId + "): " + e.Message);
+                supervisor.Retire(s);
+            }
         }
-        return fen;
+        Clear();
+        return setUp;
     }
 
     private void StartSearch(string goCommand)
@@ -361,7 +348,7 @@ internal sealed class EngineRouter : IDisposable
         {
             try
             {
-                var budget = SearchLimits.TimeBudget(running.Command);
+                var budget = s.TimeBudget(running.Command);
                 if (budget is null)
                 {
                     StopAndWait(s);
@@ -373,12 +360,12 @@ internal sealed class EngineRouter : IDisposable
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish failed during search (process " + s.ProcessId + "): " + e.Message);
+                log(EngineLogLevel.Warning, Name + " failed during search (process " + s.ProcessId + "): " + e.Message);
                 supervisor.Retire(s);
             }
         }
         DisarmTimers();
-        var job = new SearchJob(goCommand, supervisor.ConfirmedFen ?? START_FEN);
+        var job = new SearchJob(goCommand, supervisor.Position.Fen);
         Volatile.Write(ref search, job);
         RunSearch(job);
     }
@@ -395,7 +382,7 @@ internal sealed class EngineRouter : IDisposable
         {
             job.Session = s;
             var number = s.StartSearch(job.Command);
-            var budget = SearchLimits.TimeBudget(job.Command);
+            var budget = s.TimeBudget(job.Command);
             if (budget is not null)
             {
                 watchdog = new Timer(_ => OnSearchOverdue(job, s, number), null, budget.Value + settings.SearchMargin, Timeout.InfiniteTimeSpan);
@@ -411,7 +398,7 @@ internal sealed class EngineRouter : IDisposable
     /// The search failed on this engine: the engine is replaced and the search tried again after a
     /// pause that doubles each time; after the last attempt it waits for <see cref="Retry"/>.
     /// </summary>
-    private void SearchFailed(SearchJob job, UciSession? s, string reason, EngineTrouble kind, string detail)
+    private void SearchFailed(SearchJob job, EngineSession? s, string reason, EngineTrouble kind, string detail)
     {
         if (s is not null)
         {
@@ -427,12 +414,12 @@ internal sealed class EngineRouter : IDisposable
         if (job.Failures >= settings.SearchAttempts)
         {
             Volatile.Write(ref search, null);
-            GiveUp("Stockfish failed " + job.Failures + " times on \"" + job.Command + "\" (" + reason + ")",
-                "Stockfish failed " + job.Failures + " times (" + reason + ")", () => Deliver(UciGameCommand(job.Command)));
+            GiveUp(Name + " failed " + job.Failures + " times on \"" + job.Command + "\" (" + reason + ")",
+                Name + " failed " + job.Failures + " times (" + reason + ")", () => Deliver(UciGameCommand(job.Command)));
             return;
         }
         var pause = settings.RetryPause * Math.Pow(2, job.Failures - 1);
-        log(EngineLogLevel.Warning, "Stockfish failed on \"" + job.Command + "\" (" + reason + "); trying again in "
+        log(EngineLogLevel.Warning, Name + " failed on \"" + job.Command + "\" (" + reason + "); trying again in "
             + pause.TotalSeconds.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " s");
         Volatile.Write(ref trouble, new TroubleReport(kind, kind == EngineTrouble.IllegalMove ? detail : reason));
         resume = new Timer(_ => Resume(job), null, pause, Timeout.InfiniteTimeSpan);
@@ -446,12 +433,12 @@ internal sealed class EngineRouter : IDisposable
             {
                 return;
             }
-            log(EngineLogLevel.Warning, "Stockfish search resumed: " + job.Command);
+            log(EngineLogLevel.Warning, Name + " search resumed: " + job.Command);
             RunSearch(job);
         }
     }
 
-    private void OnSearchOverdue(SearchJob job, UciSession s, long number)
+    private void OnSearchOverdue(SearchJob job, EngineSession s, long number)
     {
         lock (gate)
         {
@@ -459,7 +446,7 @@ internal sealed class EngineRouter : IDisposable
             {
                 return;
             }
-            log(EngineLogLevel.Warning, "Stockfish gave no best move in time for \"" + job.Command + "\"; stopping the search");
+            log(EngineLogLevel.Warning, Name + " gave no best move in time for \"" + job.Command + "\"; stopping the search");
             try
             {
                 StopAndWait(s);
@@ -467,7 +454,7 @@ internal sealed class EngineRouter : IDisposable
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish stopped answering (" + e.Message + "); restarting it");
+                log(EngineLogLevel.Warning, Name + " stopped answering (" + e.Message + "); restarting it");
             }
             SearchFailed(job, s, "no best move in time", EngineTrouble.Retrying, string.Empty);
         }
@@ -484,11 +471,11 @@ internal sealed class EngineRouter : IDisposable
         {
             try
             {
-                s.Send("stop");
+                s.StopSearch();
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish did not take \"stop\": " + e.Message);
+                log(EngineLogLevel.Warning, Name + " did not take \"stop\": " + e.Message);
             }
             return;
         }
@@ -505,18 +492,18 @@ internal sealed class EngineRouter : IDisposable
         {
             try
             {
-                if (stopRunning || SearchLimits.TimeBudget(job.Command) is null)
+                if (stopRunning || s.TimeBudget(job.Command) is not { } budget)
                 {
                     StopAndWait(s);
                 }
                 else
                 {
-                    s.WaitSearchEnd(SearchLimits.TimeBudget(job.Command)!.Value + settings.SearchMargin);
+                    s.WaitSearchEnd(budget + settings.SearchMargin);
                 }
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish did not end its search: " + e.Message);
+                log(EngineLogLevel.Warning, Name + " did not end its search: " + e.Message);
                 supervisor.Retire(s);
             }
         }
@@ -525,9 +512,9 @@ internal sealed class EngineRouter : IDisposable
     }
 
     // Its best move is handed on (from the reader thread) before this returns.
-    private void StopAndWait(UciSession s)
+    private void StopAndWait(EngineSession s)
     {
-        s.Send("stop");
+        s.StopSearch();
         s.WaitSearchEnd(settings.ReplyTimeout);
     }
 
@@ -535,14 +522,14 @@ internal sealed class EngineRouter : IDisposable
     /// Runs the step on a live engine. When the engine fails meanwhile it is replaced and the step is
     /// tried again after a growing pause. False when no engine could do it; the reason is logged.
     /// </summary>
-    private bool TryRun(string what, Action<UciSession> step, int attempts = REPLY_ATTEMPTS, bool tryNow = false)
+    private bool TryRun(string what, Action<EngineSession> step, int attempts = REPLY_ATTEMPTS, bool tryNow = false)
     {
         for (var attempt = 0; attempt < attempts; attempt++)
         {
             if (attempt > 0)
             {
                 var pause = settings.RetryPause * Math.Pow(2, attempt - 1);
-                Volatile.Write(ref trouble, new TroubleReport(EngineTrouble.Retrying, "Stockfish failed during " + what));
+                Volatile.Write(ref trouble, new TroubleReport(EngineTrouble.Retrying, Name + " failed during " + what));
                 Thread.Sleep(pause);
             }
             var s = supervisor.Session(tryNow && attempt == 0);
@@ -558,7 +545,7 @@ internal sealed class EngineRouter : IDisposable
             }
             catch (EngineFailureException e)
             {
-                log(EngineLogLevel.Warning, "Stockfish failed during " + what + " (process " + s.ProcessId + "): " + e.Message);
+                log(EngineLogLevel.Warning, Name + " failed during " + what + " (process " + s.ProcessId + "): " + e.Message);
                 lastFailure = e.Message;
                 var job = search;
                 if (job is not null && job.Session == s)
@@ -600,7 +587,7 @@ internal sealed class EngineRouter : IDisposable
         resume = null;
     }
 
-    private void Deliver(string? message)
+    private void Deliver(EngineMessage? message)
     {
         if (message is not null)
         {

@@ -1,3 +1,5 @@
+using Chess.Stockfish.Glue.Parsing;
+using Chess.Stockfish.Glue.Process;
 using Chess.Stockfish.Glue.Protocol;
 
 namespace Chess.Stockfish.Glue.Supervision;
@@ -11,24 +13,26 @@ internal sealed class EngineSupervisor : IDisposable
 {
     private readonly EngineGlueSettings settings;
     private readonly Action<EngineLogLevel, string> log;
-    private readonly Action<UciSession, string> onBestMove;
-    private readonly Action<UciSession> onExit;
+    private readonly Action<EngineSession, string> onBestMove;
+    private readonly Action<EngineSession> onExit;
     // Guards the fields below; held while a process starts, never while the router's reader-side
     // callbacks run. Status readers do not take it.
     private readonly object gate = new();
     // Replayed into a new engine in the order they were first set.
     private readonly OrderedDictionary<string, string> options = new(StringComparer.OrdinalIgnoreCase);
-    private UciSession? session;
-    private UciSession? opening;
+    private EngineSession? session;
+    private EngineSession? opening;
     private Action<string>? infoHandler;
-    private string? confirmedFen;
+    private PositionSetUp position = PositionSetUp.Initial;
     private bool replacingFailed;
+    // Found by the first start; a restart does not ask again.
+    private EngineProtocol? protocol;
     private bool disposed;
     private long retryAfter;
     private int restarts;
     private StatusReport report = new(EngineStatus.NotStarted, "The chess engine has not been started.");
 
-    public EngineSupervisor(EngineGlueSettings settings, Action<UciSession, string> onBestMove, Action<UciSession> onExit)
+    public EngineSupervisor(EngineGlueSettings settings, Action<EngineSession, string> onBestMove, Action<EngineSession> onExit)
     {
         this.settings = settings;
         log = settings.Log;
@@ -46,35 +50,28 @@ internal sealed class EngineSupervisor : IDisposable
 
     public int? ProcessId => Volatile.Read(ref session)?.ProcessId;
 
+    /// <summary>What the engine said of itself when it last started; null before.</summary>
+    public EngineProfile? Profile { get; private set; }
+
+    /// <summary>The engine's one-line identification (a UCI engine's with its authors).</summary>
     public string? Identification { get; private set; }
+
+    /// <summary>The engine's name for the log and the player's notices, before it has said it the program's.</summary>
+    public string Name => Profile?.Name ?? (settings.EnginePath is { } named ? System.IO.Path.GetFileName(named) : "Stockfish");
 
     /// <summary>Receives the running search's "info" lines (scores, depths), on the engine's reader thread.</summary>
     public void RegisterInfoHandler(Action<string>? infoLineHandler) => Volatile.Write(ref infoHandler, infoLineHandler);
 
     /// <summary>The session now running, without starting one.</summary>
-    public UciSession? Current => Volatile.Read(ref session);
+    public EngineSession? Current => Volatile.Read(ref session);
 
     /// <summary>How long the engine being talked to, or being started, has kept a due answer back.</summary>
     public TimeSpan Silence => (Volatile.Read(ref opening) ?? Volatile.Read(ref session))?.Silence ?? TimeSpan.Zero;
 
-    public string? ConfirmedFen
-    {
-        get
-        {
-            lock (gate)
-            {
-                return confirmedFen;
-            }
-        }
-    }
+    /// <summary>The game's position as the engine was last given it (the initial one before any).</summary>
+    public PositionSetUp Position => Volatile.Read(ref position);
 
-    public void Confirm(string fen)
-    {
-        lock (gate)
-        {
-            confirmedFen = fen;
-        }
-    }
+    public void Confirm(PositionSetUp setUp) => Volatile.Write(ref position, setUp);
 
     public void RememberOption(string name, string command)
     {
@@ -98,7 +95,7 @@ internal sealed class EngineSupervisor : IDisposable
     /// none could be started. After a failed start, further calls give up at once for a while, so
     /// they stay quick, unless <paramref name="tryNow"/>.
     /// </summary>
-    public UciSession? Session(bool tryNow = false)
+    public EngineSession? Session(bool tryNow = false)
     {
         lock (gate)
         {
@@ -117,7 +114,7 @@ internal sealed class EngineSupervisor : IDisposable
                 {
                     return current;
                 }
-                log(EngineLogLevel.Warning, "Stockfish (process " + current.ProcessId + ") has exited; restarting it");
+                log(EngineLogLevel.Warning, Name + " (process " + current.ProcessId + ") has exited; restarting it");
                 RetireLocked(current);
             }
             return OpenLocked();
@@ -125,7 +122,7 @@ internal sealed class EngineSupervisor : IDisposable
     }
 
     /// <summary>Ends a failed engine; the next <see cref="Session"/> starts a replacement.</summary>
-    public void Retire(UciSession s)
+    public void Retire(EngineSession s)
     {
         lock (gate)
         {
@@ -163,7 +160,7 @@ internal sealed class EngineSupervisor : IDisposable
         }
     }
 
-    private void RetireLocked(UciSession s)
+    private void RetireLocked(EngineSession s)
     {
         if (session != s)
         {
@@ -176,7 +173,7 @@ internal sealed class EngineSupervisor : IDisposable
     }
 
     // Reader thread: only the current engine's lines count.
-    private void OnInfo(UciSession s, string line)
+    private void OnInfo(EngineSession s, string line)
     {
         var receiver = Volatile.Read(ref infoHandler);
         if (receiver is null || Volatile.Read(ref session) != s)
@@ -193,7 +190,7 @@ internal sealed class EngineSupervisor : IDisposable
         }
     }
 
-    private UciSession? OpenLocked()
+    private EngineSession? OpenLocked()
     {
         var location = settings.Locate(settings.EnginePath);
         if (!location.Found)
@@ -216,20 +213,19 @@ internal sealed class EngineSupervisor : IDisposable
         {
             return null;
         }
-        UciSession? s = null;
+        EngineSession? s = null;
         try
         {
-            s = UciSession.Open(path, settings.StartTimeout, onBestMove, onExit, log, settings.LogTraffic, started => Volatile.Write(ref opening, started));
+            s = EngineOpener.Open(new EngineStart(path, settings.EngineArguments), protocol, settings.StartTimeout, onBestMove, onExit, log,
+                settings.LogTraffic, started => Volatile.Write(ref opening, started));
+            protocol = s.Protocol;
             var opened = s;
             s.OnInfo = line => OnInfo(opened, line);
             foreach (var option in options.Values)
             {
-                s.Send(option);
+                s.SetOption(option);
             }
-            if (confirmedFen is not null)
-            {
-                s.Send("position fen " + confirmedFen);
-            }
+            s.SetPosition(position);
             s.WaitReady(settings.ReplyTimeout);
         }
         catch (EngineFailureException e)
@@ -244,14 +240,15 @@ internal sealed class EngineSupervisor : IDisposable
             Volatile.Write(ref opening, null);
         }
         Volatile.Write(ref session, s);
-        Identification = s.Identification;
+        Profile = s.Profile;
+        Identification = s is UciSession uci ? uci.FullIdentification : s.Identification;
         if (replacingFailed)
         {
             replacingFailed = false;
             Interlocked.Increment(ref restarts);
-            log(EngineLogLevel.Warning, "Stockfish restarted (process " + s.ProcessId + "); options and position restored");
+            log(EngineLogLevel.Warning, Name + " restarted (process " + s.ProcessId + "); options and position restored");
         }
-        SetStatus(EngineStatus.Running, Identification + " is running (" + path + ")");
+        SetStatus(EngineStatus.Running, Identification + " is running (" + path + ", " + s.Profile.ProtocolName + ")");
         return s;
     }
 
@@ -264,6 +261,6 @@ internal sealed class EngineSupervisor : IDisposable
         }
         Volatile.Write(ref report, new StatusReport(status, message));
         var level = status is EngineStatus.NotFound or EngineStatus.Failed ? EngineLogLevel.Error : EngineLogLevel.Info;
-        log(level, "Stockfish: " + message);
+        log(level, Name + ": " + message);
     }
 }

@@ -1,0 +1,33 @@
+#!/usr/bin/env bash
+# The window tests' X server (tests/window/lib/xvfb.sh) goes with its test: stopped, it ends on SIGTERM
+# and takes its socket and lock file along; a test shell killed without its trap leaves no server behind.
+set -euo pipefail
+cd "$(dirname "$(readlink -f "$0")")/../.."
+dir=$(mktemp -d)
+trap 'rm -rf "$dir"' EXIT
+fail() { echo "xvfb-lifetime: $*" >&2; exit 1; }
+
+# gone PID SECONDS: true once the process has ended.
+gone() {
+  for _ in $(seq $(($2 * 10))); do kill -0 "$1" 2>/dev/null || return 0; sleep 0.1; done
+  return 1
+}
+
+# Stopped by the test: its files are removed, which a SIGKILL would have left.
+bash -c 'source tests/window/lib/xvfb.sh; start_xvfb 640x480 "$1" >/dev/null || exit 1
+  echo "$XVFB_PID ${DISPLAY#:}" >"$1/server"; stop_xvfb' _ "$dir" || fail "Xvfb did not start"
+read -r pid number <"$dir/server"
+gone "$pid" 5 || fail "the stopped server still runs"
+[ ! -e "/tmp/.X11-unix/X$number" ] || fail "the stopped server left its socket"
+[ ! -e "/tmp/.X$number-lock" ] || fail "the stopped server left its lock file"
+
+# The test's shell killed outright: the watchdog ends the server.
+{ bash -c 'source tests/window/lib/xvfb.sh; start_xvfb 640x480 "$1" >/dev/null || exit 1
+  echo "$XVFB_PID ${DISPLAY#:}" >"$1/server"; kill -9 $BASHPID' _ "$dir" || true; } 2>/dev/null
+read -r pid number <"$dir/server"
+if ! gone "$pid" 5; then
+  kill -TERM "$pid"
+  fail "the server outlived its killed test by 5 s"
+fi
+[ ! -e "/tmp/.X11-unix/X$number" ] || fail "the orphaned server left its socket"
+echo "xvfb-lifetime: a stopped server and one whose test was killed both ended and removed their files"
