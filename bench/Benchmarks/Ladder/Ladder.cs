@@ -151,12 +151,15 @@ public static class Ladder
             return Enum.GetValues<ComputerStrength>().Zip(Enum.GetValues<ComputerStrength>().Skip(1))
                 .Select(pair => new Match(pair.First.ToString(), pair.Second.ToString())).ToList();
         }
+        // Two levels, the weaker first; or any two players by name (settings being tried), as given.
         return text.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(pair =>
         {
             var names = pair.Split('-');
-            var a = Enum.Parse<ComputerStrength>(names[0], ignoreCase: true);
-            var b = Enum.Parse<ComputerStrength>(names[1], ignoreCase: true);
-            return a < b ? new Match(a.ToString(), b.ToString()) : new Match(b.ToString(), a.ToString());
+            if (Enum.TryParse<ComputerStrength>(names[0], ignoreCase: true, out var a) && Enum.TryParse<ComputerStrength>(names[1], ignoreCase: true, out var b))
+            {
+                return a < b ? new Match(a.ToString(), b.ToString()) : new Match(b.ToString(), a.ToString());
+            }
+            return new Match(names[0], names[1]);
         }).ToList();
     }
 
