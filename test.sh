@@ -29,21 +29,24 @@ rm -rf "$logs"; mkdir -p "$logs"
 # (TEST_JOBS sets it): each test's output is printed whole, in order, and kept in $logs.
 jobs=${TEST_JOBS:-$(( ($(nproc) + 1) / 2 ))}
 [ "$jobs" -ge 1 ] || jobs=1
-shopt -s nullglob
-script_tests=(tests/scripts/*.sh)
-window_tests=(tests/window/*.sh)
-shopt -u nullglob
+# A script test with the line "# Runs alone" changes what the others use (it builds the game again): such
+# tests run one by one beside the unit and flow tests, which do not run the native game; the other
+# script tests and the window tests run side by side after them.
+alone_tests=()
+shared_tests=()
+for test in tests/scripts/*.sh tests/window/*.sh; do
+  [ -e "$test" ] || continue
+  if grep -q '^# Runs alone' "$test"; then alone_tests+=("$test"); else shared_tests+=("$test"); fi
+done
 
 set +e
-# The unit and flow tests do not run the native game, so the tests of the project's own scripts (one of
-# which builds the game again) run beside them; the window tests run the game once they are done.
 dotnet test Chess.slnx -c Release --no-build -nologo >"$log" 2>&1 &
 unit_pid=$!
-scripts/run-script-tests.sh "$logs" "$jobs" "${script_tests[@]}" >"$logs/scripts.txt"
+scripts/run-script-tests.sh "$logs" 1 "${alone_tests[@]}" >"$logs/alone.txt"
 wait "$unit_pid"
 status=$?
-cat "$log" "$logs/scripts.txt"
-scripts/run-script-tests.sh "$logs" "$jobs" "${window_tests[@]}" | tee "$logs/window.txt"
+cat "$log" "$logs/alone.txt"
+scripts/run-script-tests.sh "$logs" "$jobs" "${shared_tests[@]}" | tee "$logs/shared.txt"
 set -e
 # failures_in SUMMARY COUNT: the failures the runner counted; all COUNT when it ended without its count.
 failures_in() {
@@ -51,8 +54,8 @@ failures_in() {
   failures=$(sed -nE 's/^script tests: [0-9]+ run, ([0-9]+) failed$/\1/p' "$1")
   echo "${failures:-$2}"
 }
-window_total=$((${#script_tests[@]} + ${#window_tests[@]}))
-window_failed=$(($(failures_in "$logs/scripts.txt" ${#script_tests[@]}) + $(failures_in "$logs/window.txt" ${#window_tests[@]})))
+window_total=$((${#alone_tests[@]} + ${#shared_tests[@]}))
+window_failed=$(($(failures_in "$logs/alone.txt" ${#alone_tests[@]}) + $(failures_in "$logs/shared.txt" ${#shared_tests[@]})))
 
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -54,7 +54,7 @@ play() {
   before=$(wc -l <"$log")
   read -r x y <<<"$(square_point "$1")"; press_at $((X + x)) $((Y + y)) 0.1; sleep 0.3
   read -r x y <<<"$(square_point "$2")"; press_at $((X + x)) $((Y + y)) 0.1
-  wait_log "moves $1$2" 20 "$before" || fail "the move $1$2 was not made"
+  wait_log "Move played: $1$2" 20 "$before" || fail "the move $1$2 was not made"
   sleep 0.9
 }
 start_xvfb 1600x1200 "$data" || fail "Xvfb did not start"

@@ -2,4 +2,4 @@
 # files to link it), and what its tests add on top.
 RUNTIME_PACKAGES=(stockfish fonts-dejavu-core fontconfig libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 xdg-utils)
 BUILD_PACKAGES=(gcc libc6-dev librsvg2-bin)
-TEST_PACKAGES=(xvfb xauth xdotool x11-utils imagemagick pgn-extract matchbox-window-manager desktop-file-utils appstream lintian binutils)
+TEST_PACKAGES=(xvfb xauth xdotool x11-utils imagemagick pgn-extract matchbox-window-manager desktop-file-utils appstream lintian binutils toga2 fairymax gnuchess phalanx x11-xserver-utils)

@@ -3,13 +3,15 @@
 # display the server picks), at most JOBS at once. Each test's output goes whole to LOGDIR/NAME.log and
 # is printed in the order the tests were given, as soon as the tests before it are done, framed by
 # "== window test: TEST" and "window test passed|FAILED: TEST (N s)". The last line is
-# "script tests: N run, N failed"; the exit status is 1 when any failed.
+# "script tests: N run, N failed"; the exit status is 1 when any failed. A test still running after
+# TEST_TIMEOUT seconds (600 by default, ten times the longest) is ended with all it started, and fails.
 #
 # usage: run-script-tests.sh LOGDIR JOBS TEST...
 set -uo pipefail
 logdir=$1 jobs=$2
 shift 2
 tests=("$@")
+limit=${TEST_TIMEOUT:-600}
 count=${#tests[@]}
 mkdir -p "$logdir"
 state=$(mktemp -d)
@@ -21,8 +23,9 @@ log_of() { local name=${1#tests/}; name=${name%.sh}; echo "$logdir/${name//\//-}
 run_one() {
   local i=$1 test=${tests[$1]} started status tenths
   started=${EPOCHREALTIME/./}
-  bash "$test" >"$(log_of "$test")" 2>&1 </dev/null
+  timeout --kill-after=10 "$limit" bash "$test" >"$(log_of "$test")" 2>&1 </dev/null
   status=$?
+  [ "$status" -eq 124 ] && echo "(ended after $limit s: the test hung)" >>"$(log_of "$test")"
   tenths=$(( (${EPOCHREALTIME/./} - started) / 100000 ))
   echo "$status $((tenths / 10)).$((tenths % 10))" >"$state/$i.tmp"
   mv "$state/$i.tmp" "$state/$i.done"

@@ -6,7 +6,7 @@ using Benchmarks.Ladder;
 // --game-window-figures runs only the game window benchmark's set-up (first frames, memory after ten
 // moves) in this process, for a quick look without the benchmark's builds and iterations.
 // --figures measures the game from outside against a bare window (the floor; --floor runs it).
-if (args.Contains("--floor")) return Benchmarks.Figures.FloorWindow.Run();
+if (args.Contains("--floor")) return Benchmarks.Figures.FloorWindow.Run(args);
 if (args.Contains("--figures")) return Benchmarks.Figures.FiguresBenchmark.Run(args);
 // --ads-memory [COUNT] shows and closes full-screen ads in the window and prints the memory after each.
 if (args.Contains("--ads-memory")) return Benchmarks.Figures.AdsMemory.Run(args);

@@ -23,12 +23,13 @@ if (options.ShowHelp)
 }
 var hostOptions = HostOptions.ForLaunch(GameVersion.PROGRAM, options.Launch);
 // One game per data folder: a second start hands its file to the running one and is done.
-using var instance = SingleInstance.Claim(hostOptions.Folders!.DataDir, options.GameFile, out var handedOver, out var notAlone);
+using var instance = SingleInstance.Claim(GameVersion.PROGRAM, hostOptions.Folders!.DataDir, options.GameFile, out var handedOver, out var notAlone);
 if (handedOver) return 0;
 if (notAlone != null) Console.Error.WriteLine($"{GameVersion.PROGRAM}: runs on its own: {notAlone}");
 // Before the log opens: it may be one of the files that move.
 var moved = EarlierLayout.MoveFiles(hostOptions.Folders!);
-NativeGlue.Configure(new EngineGlueSettings { EnginePath = options.EnginePath });
+OpponentEngine.FromCommandLine = options.Engine;
+NativeGlue.Configure(OpponentEngine.Settings(options.Engine));
 GameEngines.Install();
 
 // The first scene's pictures are rasterised on worker threads while the window opens.

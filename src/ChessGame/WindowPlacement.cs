@@ -4,7 +4,8 @@ using Platform.Raylib;
 
 /// <summary>
 /// Where the game's window opens: where and as large as it was left, else a landscape window of
-/// about 80 % of the monitor's height, centred. Kept in the preferences when the game ends.
+/// about 80 % of the monitor's height, centred. Kept in the preferences when the game ends, its size in
+/// pixels at 96 dpi, so that on a desktop of another scale (DesktopScale) it opens as large to the eye.
 /// </summary>
 public static class WindowPlacement
 {
@@ -31,14 +32,15 @@ public static class WindowPlacement
         if (preferences.HasKey(KEY_WIDTH) && preferences.HasKey(KEY_HEIGHT))
         {
             // A kept place that no longer fits the monitor (another screen) is pulled back onto it.
-            width = Math.Clamp(preferences.GetInt(KEY_WIDTH, width), RaylibBackend.MIN_WIDTH, Math.Max(RaylibBackend.MIN_WIDTH, monitorWidth));
-            height = Math.Clamp(preferences.GetInt(KEY_HEIGHT, height), RaylibBackend.MIN_HEIGHT, Math.Max(RaylibBackend.MIN_HEIGHT, monitorHeight));
+            float scale = window.Scale;
+            width = Math.Clamp((int)(preferences.GetInt(KEY_WIDTH, width) * scale), window.MinWidth, Math.Max(window.MinWidth, monitorWidth));
+            height = Math.Clamp((int)(preferences.GetInt(KEY_HEIGHT, height) * scale), window.MinHeight, Math.Max(window.MinHeight, monitorHeight));
             x = Math.Clamp(preferences.GetInt(KEY_X, x), 0, Math.Max(0, monitorWidth - width));
             y = Math.Clamp(preferences.GetInt(KEY_Y, y), 0, Math.Max(0, monitorHeight - height));
         }
         window.PlaceWindow(x, y, width, height);
         window.ShowWindow();
-        log.Write(LogLevel.Info, $"Window: {width}x{height} at {x},{y}");
+        log.Write(LogLevel.Info, FormattableString.Invariant($"Window: {width}x{height} at {x},{y} (desktop scale {window.Scale:0.##})"));
     }
 
     /// <summary>Keeps the window's size and place for the next start.</summary>
@@ -47,8 +49,8 @@ public static class WindowPlacement
         var size = window.ScreenSize;
         var at = window.WindowPosition;
         if (size.X <= 0 || size.Y <= 0) return;
-        preferences.SetInt(KEY_WIDTH, (int)size.X);
-        preferences.SetInt(KEY_HEIGHT, (int)size.Y);
+        preferences.SetInt(KEY_WIDTH, (int)MathF.Round(size.X / window.Scale));
+        preferences.SetInt(KEY_HEIGHT, (int)MathF.Round(size.Y / window.Scale));
         preferences.SetInt(KEY_X, (int)at.X);
         preferences.SetInt(KEY_Y, (int)at.Y);
         preferences.Save();

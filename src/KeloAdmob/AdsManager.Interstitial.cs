@@ -89,6 +89,12 @@ public sealed partial class AdsManager
             Error(": loadInterstitialAd skipped, because adUnitId is null.");
             return;
         }
+        if (interstitialAd is { IsShowing: true })
+        {
+            // Destroyed now, it would never report its close, and the flow waiting for it would wait for good.
+            Info(": loadInterstitialAd skipped, an interstitial is on screen.");
+            return;
+        }
         if (interstitialAd != null)
         {
             Warning(": loadInterstitialAd called with an existing interstitial. Destroy the existing and create new one.");

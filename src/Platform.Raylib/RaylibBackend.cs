@@ -52,6 +52,13 @@ public sealed class RaylibBackend : IBackend
     private readonly EventWaiter? waiter;
     /// <summary>Shows the changed part of a frame alone, where the driver can.</summary>
     private readonly SubBufferCopy? subBuffer;
+    /// <summary>On the software renderer, where the driver can show parts, the back buffer is not swapped
+    /// once it has the window's size: it keeps the last frame and serves as the canvas (no second buffer
+    /// of the window's size, no copy of it at every frame), and frames, whole or in parts, are shown from
+    /// it. Elsewhere frames are swapped, in step with the screen, and the canvas is a texture.</summary>
+    private readonly bool backBufferKept;
+    /// <summary>The size the kept back buffer was made at (zero: not yet).</summary>
+    private Vector2 backBufferSize;
     private readonly ExposeWatch? exposures;
     private volatile bool woken;
     /// <summary>PLATFORM_FRAME_TIMES set: each frame's time goes to the error stream, for benchmarks.</summary>
@@ -115,7 +122,8 @@ public sealed class RaylibBackend : IBackend
         if (OperatingSystem.IsLinux()) ConnectionLoss.Watch(lastWords);
         if (windowClass != null) SetTitle(title);
         if (icons != null) WindowIcon.Set(icons);
-        Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        Scale = DesktopScale.Read();
+        Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -125,6 +133,7 @@ public sealed class RaylibBackend : IBackend
         text = new TextDrawer(glyphs);
         renderer = new FrameRenderer(pictures, text);
         subBuffer = SubBufferCopy.TryStart();
+        backBufferKept = subBuffer is { OnSoftwareRenderer: true };
         exposures = waiter is { } found ? ExposeWatch.TryStart(found.Window) : null;
 
         audioDevice = openAudio ? RaylibAudioDevice.TryOpen() : null;
@@ -132,6 +141,13 @@ public sealed class RaylibBackend : IBackend
     }
 
     public string Name => "raylib";
+
+    /// <summary>The desktop's scale (<see cref="DesktopScale"/>): window sizes the game keeps are multiplied by it.</summary>
+    public float Scale { get; }
+
+    /// <summary>The smallest window, in pixels at the desktop's scale.</summary>
+    public int MinWidth => (int)(MIN_WIDTH * Scale);
+    public int MinHeight => (int)(MIN_HEIGHT * Scale);
 
     /// <summary>
     /// Called once when the window system goes away mid-run (the X server ended or dropped us), on whichever
@@ -163,7 +179,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Sizes the window and puts its upper-left corner at a desktop point.</summary>
     public void PlaceWindow(int x, int y, int width, int height)
     {
-        Raylib_cs.Raylib.SetWindowSize(Math.Max(MIN_WIDTH, width), Math.Max(MIN_HEIGHT, height));
+        Raylib_cs.Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
         Raylib_cs.Raylib.SetWindowPosition(x, y);
     }
 
@@ -226,12 +242,13 @@ public sealed class RaylibBackend : IBackend
         finally
         {
             if (traceFrames)
-                Console.Error.WriteLine(FormattableString.Invariant($"frame-time {frameStart:F1} {clock.Elapsed.TotalMilliseconds - frameStart:F2}"));
+                Console.Error.WriteLine(FormattableString.Invariant($"frame-time {frameStart:F1} {clock.Elapsed.TotalMilliseconds - frameStart:F2} {PixelsDrawn}"));
         }
     }
 
     private void Show(DrawList frame, bool changed)
     {
+        PixelsDrawn = 0;
         if (changed || !anythingShown)
         {
             frame.CopyTo(shown);
@@ -250,15 +267,15 @@ public sealed class RaylibBackend : IBackend
         bool whole = lost || size != drawnSize || focused != drawnFocused;
         if (!changed && !whole) return;
 
-        var area = DrawIntoCanvas(size);
-        if (whole || area == null || subBuffer == null)
+        var parts = DrawIntoCanvas(size);
+        if (whole || parts == null || subBuffer == null)
         {
             ShowWhole(resized: size != drawnSize);
             lastWholeDraw = now;
         }
-        else if (area is { Width: > 0 } part)
+        else if (parts.Count > 0)
         {
-            ShowPart(part, (int)size.Y);
+            ShowParts(parts, (int)size.Y);
             PartsShown++;
         }
         else return; // it draws the same
@@ -280,6 +297,12 @@ public sealed class RaylibBackend : IBackend
     /// or the parts shown after it would land on a wrong picture.</param>
     private void ShowWhole(bool resized)
     {
+        if (backBufferKept)
+        {
+            var size = ScreenSize;
+            subBuffer!.Show(0, 0, (int)size.X, (int)size.Y, (int)size.Y);
+            return;
+        }
         DrawCanvasAndSwap();
         if (!resized) return;
         Raylib_cs.Raylib.BeginTextureMode(canvas);
@@ -295,14 +318,22 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SwapScreenBuffer();
     }
 
-    /// <summary>The canvas onto the window only in the part that changed, and only that part shown.</summary>
-    private void ShowPart(PixelArea part, int windowHeight)
+    /// <summary>The canvas onto the window only in the parts that changed, and only they shown.</summary>
+    private void ShowParts(List<PixelArea> parts, int windowHeight)
     {
+        if (backBufferKept)
+        {
+            foreach (var part in parts) subBuffer!.Show(part.X, part.Y, part.Width, part.Height, windowHeight);
+            return;
+        }
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
-        CopyCanvas();
-        Raylib_cs.Raylib.EndScissorMode();
-        subBuffer!.Show(part.X, part.Y, part.Width, part.Height, windowHeight);
+        foreach (var part in parts)
+        {
+            Raylib_cs.Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+            CopyCanvas();
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+        foreach (var part in parts) subBuffer!.Show(part.X, part.Y, part.Width, part.Height, windowHeight);
     }
 
     private void CopyCanvas()
@@ -316,30 +347,55 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>Brings the canvas up to the frame: only where it changed since the canvas was drawn, when
-    /// that is a small part (a clock's second), else whole. Returns the part drawn (none: nothing
-    /// changed), null when drawn whole.</summary>
-    private PixelArea? DrawIntoCanvas(Vector2 size)
+    /// that is a small part (a clock's second, a piece sliding), else whole. Returns the parts drawn
+    /// (none: nothing changed), null when drawn whole.</summary>
+    private List<PixelArea>? DrawIntoCanvas(Vector2 size)
     {
         int width = Math.Max(1, (int)size.X), height = Math.Max(1, (int)size.Y);
-        PixelArea? area = null;
-        if (canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height)
-            area = ChangedArea.Between(canvasShows, shown, text, size);
+        List<PixelArea>? parts = null;
+        if (CanvasFits(width, height)) parts = ChangedArea.Between(canvasShows, shown, text, size);
+        else MakeCanvas(width, height);
+        if (parts is { Count: 0 }) return parts;
+        if (backBufferKept) Raylib_cs.Raylib.BeginDrawing();
+        else Raylib_cs.Raylib.BeginTextureMode(canvas);
+        if (parts == null) renderer.Draw(shown);
         else
-        {
-            if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
-            canvas = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-            Raylib_cs.Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
-        }
-        if (area is { Width: 0 }) return area;
-        Raylib_cs.Raylib.BeginTextureMode(canvas);
-        if (area is { } a) Raylib_cs.Raylib.BeginScissorMode(a.X, a.Y, a.Width, a.Height);
-        renderer.Draw(shown, area);
-        if (area != null) Raylib_cs.Raylib.EndScissorMode();
-        Raylib_cs.Raylib.EndTextureMode();
+            foreach (var part in parts)
+            {
+                Raylib_cs.Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+                renderer.Draw(shown, part);
+                Raylib_cs.Raylib.EndScissorMode();
+            }
+        if (backBufferKept) Rlgl.DrawRenderBatchActive();
+        else Raylib_cs.Raylib.EndTextureMode();
         shown.CopyTo(canvasShows);
-        if (area == null) WholeFramesDrawn++;
-        return area;
+        if (parts == null) WholeFramesDrawn++;
+        PixelsDrawn = parts?.Sum(p => (long)p.Width * p.Height) ?? (long)width * height;
+        return parts;
     }
+
+    private bool CanvasFits(int width, int height) => backBufferKept
+        ? backBufferSize == new Vector2(width, height)
+        : canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height;
+
+    /// <summary>A canvas of the window's size. Mesa's software renderer takes the window's new size when
+    /// the window becomes the target again after a swap: the kept back buffer is swapped once for it.</summary>
+    private void MakeCanvas(int width, int height)
+    {
+        if (backBufferKept)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.SwapScreenBuffer();
+            backBufferSize = new Vector2(width, height);
+            return;
+        }
+        if (canvas.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(canvas);
+        canvas = ColourTarget.Load(width, height);
+        Raylib_cs.Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
+    }
+
+    /// <summary>The pixels the last frame drawn put into the canvas (for the frame trace).</summary>
+    private long PixelsDrawn { get; set; }
 
     /// <summary>Frames drawn whole into the canvas (the others were drawn only where they changed).</summary>
     public long WholeFramesDrawn { get; private set; }
@@ -434,7 +490,7 @@ public sealed class RaylibBackend : IBackend
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
         // Drawn again off screen: the back buffer holds nothing defined once a frame is swapped.
-        var target = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+        var target = ColourTarget.Load((int)size.X, (int)size.Y);
         try
         {
             Raylib_cs.Raylib.BeginTextureMode(target);

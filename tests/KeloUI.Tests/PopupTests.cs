@@ -77,9 +77,9 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(new[] { 1f }, scaleAtNotice);
         Assert.True(game.LogContains("UnFreezeTime time"));
 
-        Time.TimeScale = 0f;
+        KeloCommon.TimeUtils.FreezeTime(true);
         popup.OnBtnRestartClicked();
-        Time.TimeScale = 0f;
+        KeloCommon.TimeUtils.FreezeTime(true);
         popup.OnBtnHomeClicked();
         Assert.Equal(new[] { 1f, 1f, 1f }, scaleAtNotice);
     }

@@ -512,6 +512,48 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         AssertScreenShowsTheFrame("after another window covered it");
     }
 
+    [Fact]
+    public void Frames_that_change_in_far_apart_places_or_gain_and_lose_commands_are_drawn_only_there()
+    {
+        // A board of squares with a piece, a list beside it: a piece sliding past squares, target dots
+        // appearing over them and going again, a line added to the list and the piece's square changed
+        // at the same time, and a piece laid under another after it was above.
+        var frames = new (float PieceX, int Dots, int Lines, bool PieceFirst)[]
+        {
+            (40, 0, 1, false),
+            (40, 3, 1, false),
+            (70, 3, 1, false),
+            (100, 0, 1, false),
+            (100, 0, 2, false),
+            (160, 2, 3, false),
+            (160, 2, 3, true),
+        };
+        void Build((float PieceX, int Dots, int Lines, bool PieceFirst) f)
+        {
+            list.Clear();
+            if (f.PieceFirst) Add(DrawKind.Picture, new RectF(f.PieceX, 60, 60, 60), Color.White, WhiteBox);
+            for (int i = 0; i < 4; i++)
+                Add(DrawKind.Rect, new RectF(20 + i * 60, 40, 60, 60), i % 2 == 0 ? DarkSquare : LightSquare);
+            for (int i = 0; i < f.Dots; i++)
+                Add(DrawKind.Rect, new RectF(42 + i * 60, 62, 16, 16), DarkSquare);
+            if (!f.PieceFirst) Add(DrawKind.Picture, new RectF(f.PieceX, 60, 60, 60), Color.White, WhiteBox);
+            for (int i = 0; i < f.Lines; i++)
+                AddText($"{i + 1}. e4 e5", new RectF(360, 600 + i * 50, 160, 44), TextAlign.Left, 30);
+            AddText("19:57", new RectF(360, 880, 150, 60), TextAlign.Center, 44, FontFace.SansBold);
+        }
+        Build(frames[0]);
+        window.Frame(list);
+        AssertScreenShowsTheFrame("the first frame");
+        var wholes = window.Backend.WholeFramesDrawn;
+        foreach (var f in frames.Skip(1))
+        {
+            Build(f);
+            window.Frame(list);
+            AssertScreenShowsTheFrame($"after {f}");
+        }
+        Assert.Equal(wholes, window.Backend.WholeFramesDrawn); // each drawn only where it changed
+    }
+
     private void ResizeTo(int width, int height)
     {
         window.XDoTool("windowsize", window.WindowId, $"{width}", $"{height}");

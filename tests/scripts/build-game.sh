@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # scripts/build-game.sh leaves a built game as it is when nothing it is built from changed, and builds
 # it again after a source file changed or a file was removed from a source folder (a git pull does both).
+# Runs alone: it builds the game again while the other script and window tests would run it.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 program=src/ChessGame/bin/Release/native/ChessGame

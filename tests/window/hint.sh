@@ -34,7 +34,7 @@ before=$(wc -l <"$log")
 click "$(square_point "${move:0:2}")"
 sleep 0.4
 click "$(square_point "${move:2:2}")"
-wait_log "moves $move" 20 "$before" || fail "the hinted move $move was not made"
+wait_log "Move played: $move" 20 "$before" || fail "the hinted move $move was not made"
 moved=$(wc -l <"$log")
 wait_log "Received Stockfish msg: fen .* w " 30 "$moved" || fail "the computer did not answer"
 sleep 0.8

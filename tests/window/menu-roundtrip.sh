@@ -73,6 +73,9 @@ before=$(lines)
 click 540 $((card_y + 20))                              # two players (back worked: the game modes show)
 wait_log_text "Received Stockfish msg: New game" 60 "$before" || fail "the two-player match did not start"
 shot 10-match 0.8
+# The engine warmed up at the menu is ended: two players need none.
+for _ in $(seq 50); do pgrep -P "$game" -f stockfish >/dev/null || break; sleep 0.1; done
+pgrep -P "$game" -f stockfish >/dev/null && fail "an engine runs in the two-player match"
 before=$(lines)
 click_square e2
 sleep 0.4

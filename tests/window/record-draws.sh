@@ -59,7 +59,7 @@ end_popup() {
 
 # 1. Threefold repetition with no engine at all.
 launch --opponent human --time 0 --engine /nowhere/stockfish
-wait_log_text "the two-player game goes on without it" 60 || fail "the game did not go on without an engine"
+wait_log_text "Received Stockfish msg: New game" 60 || fail "the game did not go on without an engine"
 find_game_window
 sleep 1
 for round in 1 2; do
@@ -67,6 +67,8 @@ for round in 1 2; do
 done
 end_popup threefold "ThreefoldRepetition of White"
 grep -q "UCI command: position" "$log" && fail "a move went to an engine that is not there"
+# Two players never start an engine: none was looked for.
+grep -q "No chess engine\|There is no program" "$log" && fail "an engine was started for two players"
 
 games="$data/games.pgn"
 [ -s "$games" ] || fail "the finished game is not in $games"
@@ -81,7 +83,7 @@ game=""
 
 # 2. The 75-move rule: 149 half-moves without a capture or pawn move, then one more.
 launch --fen "4k3/8/8/8/8/8/8/R3K3 w - - 149 100" --time 0 --engine /nowhere/stockfish
-wait_log_text "the two-player game goes on without it" 60 || fail "the --fen game did not start"
+wait_log_text "Received Stockfish msg: New game" 60 || fail "the --fen game did not start"
 find_game_window
 sleep 1
 window_shot "$out/rule75-start.png" || fail "no screenshot"

@@ -79,7 +79,7 @@ white_left() { sed -n 's/^\[WhiteTimeLeft "\([0-9]*\)"\]$/\1/p' "$save"; }
 play() {
   local before; before=$(lines)
   on_square "$1"; sleep 0.3; on_square "$2"
-  wait_log_text "moves $1$2" 20 "$before" || fail "the move $1$2 was not made"
+  wait_log_text "Move played: $1$2" 20 "$before" || fail "the move $1$2 was not made"
   wait_log "Received Stockfish msg: fen .* w " 30 "$before" || fail "no answer to $1$2"
   wait_log_text "Game in progress saved (move)" 10 "$before" || fail "the answer was not saved"
 }

@@ -64,7 +64,7 @@ last_fen() { grep -o 'Received Stockfish msg: fen .*' "$log" | tail -n 1 | sed '
 play() {
   local before; before=$(lines)
   click_square "$1"; sleep 0.3; click_square "$2"
-  wait_log_text "moves $1$2" 20 "$before" || fail "the move $1$2 was not made"
+  wait_log_text "Move played: $1$2" 20 "$before" || fail "the move $1$2 was not made"
   wait_log_text "Game in progress saved (move)" 20 "$before" || fail "the move $1$2 was not saved"
 }
 

@@ -58,4 +58,17 @@ cat >"$data/opera.pgn" <<'PGN'
 PGN
 start "$data/opera.pgn"
 wait_title "opera.pgn — Chess"
-echo "window-identity: class chess-game, icon sizes $sizes, the title followed the game and the file"
+kill "$game"; wait "$game" 2>/dev/null || true
+game=""
+
+# A second start's file while a game is under way: the running game asks first; Esc keeps the game.
+start --opponent human --time 0 --lang en
+play e2 e4
+"$game_program" --data-dir "$data" "$data/opera.pgn" >"$out/window-identity-second.out" 2>&1 || fail "the second start did not end well"
+wait_log_text "PopupOpenFileConfirm" 10 || sleep 1
+sleep 0.8
+window_shot "$out/window-identity-ask.png" || fail "no screenshot"
+xdotool key Escape
+sleep 0.5
+wait_title "Chess — Black to move"
+echo "window-identity: class chess-game, icon sizes $sizes, the title followed the game and the file, a second file asked first"

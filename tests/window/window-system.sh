@@ -33,6 +33,11 @@ refused no-display "no X display (DISPLAY is unset)" -u DISPLAY
 cookie=$(od -An -N16 -tx1 /dev/urandom | tr -d ' \n')
 : >"$data/auth"
 xauth -q -f "$data/auth" add :0 . "$cookie"
+# The cookie for whatever display the server picks (another test's server may hold :0): any address
+# family, no display number.
+xauth -q -f "$data/auth" nlist | sed -E 's/^[0-9a-f]{4} ([0-9a-f]{4} [0-9a-f]*) [0-9a-f]{4} [0-9a-f]*/ffff \1 0000 /' >"$data/any-display"
+: >"$data/auth"
+xauth -q -f "$data/auth" nmerge "$data/any-display"
 : >"$data/wrong-auth"
 XAUTHORITY="$data/auth" start_xvfb 1280x1024 "$data" -auth "$data/auth" || fail "Xvfb did not start"
 refused wrong-xauthority "refused the connection (XAUTHORITY=$data/wrong-auth)" XAUTHORITY="$data/wrong-auth"

@@ -34,12 +34,13 @@ internal sealed class FigureRuns
     {
         public required Process Process { get; init; }
         public required string DataDir { get; init; }
+        public required string Display { get; init; }
         public double MappedMs { get; set; }
         public double ContentMs { get; set; }
         public (int X, int Y, int Width, int Height) Window { get; set; }
         public List<string> Errors { get; } = new();
-        /// <summary>Each drawn frame: when its line came (UTC) and how long it took.</summary>
-        public List<(DateTime At, double TookMs)> FrameTimes { get; } = new();
+        /// <summary>Each frame: when its line came (UTC), how long it took and the pixels it drew.</summary>
+        public List<(DateTime At, double TookMs, long Pixels)> FrameTimes { get; } = new();
         public string Log => Path.Combine(DataDir, "logs", "game.log");
 
         public void Dispose()
@@ -51,10 +52,14 @@ internal sealed class FigureRuns
         }
     }
 
-    /// <summary>Starts the floor window (this program with --floor).</summary>
-    public Launched StartFloor() =>
-        Start(Environment.ProcessPath!, Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal)
-            ? [typeof(FigureRuns).Assembly.Location, "--floor"] : ["--floor"], FLOOR_CONTENT_COLOURS);
+    /// <summary>Starts the floor window (this program with --floor) at a window's size.</summary>
+    public Launched StartFloor(int width, int height)
+    {
+        string[] floor = ["--floor", "--size", $"{width}x{height}"];
+        return Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal)
+            ? Start(Environment.ProcessPath!, [typeof(FigureRuns).Assembly.Location, .. floor], FLOOR_CONTENT_COLOURS)
+            : Start(Environment.ProcessPath!, floor, FLOOR_CONTENT_COLOURS);
+    }
 
     /// <summary>Starts the game: the native program as it is, an assembly (.dll) through dotnet.</summary>
     public Launched StartGame(params string[] gameArgs) => game.EndsWith(".dll", StringComparison.Ordinal)
@@ -74,14 +79,15 @@ internal sealed class FigureRuns
             foreach (var (name, value) in GameEnvironment) info.Environment[name] = value;
         var watch = Stopwatch.StartNew();
         var process = Process.Start(info)!;
-        var run = new Launched { Process = process, DataDir = data };
+        var run = new Launched { Process = process, DataDir = data, Display = display };
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             var parts = e.Data.Split(' ');
-            if (parts.Length == 3 && parts[0] == "frame-time" && double.TryParse(parts[2], CultureInfo.InvariantCulture, out var took))
-                lock (run.FrameTimes) run.FrameTimes.Add((DateTime.UtcNow, took));
+            // frame-time START TOOK [PIXELS DRAWN]
+            if (parts.Length >= 3 && parts[0] == "frame-time" && double.TryParse(parts[2], CultureInfo.InvariantCulture, out var took))
+                lock (run.FrameTimes) run.FrameTimes.Add((DateTime.UtcNow, took, parts.Length > 3 ? long.Parse(parts[3], CultureInfo.InvariantCulture) : 0));
             else lock (run.Errors) run.Errors.Add(e.Data);
         };
         process.BeginOutputReadLine();
@@ -143,13 +149,45 @@ internal sealed class FigureRuns
         return ticks;
     }
 
-    public static double ResidentMb(Process process)
+    public static double ResidentMb(Process process) => ResidentMb(process.Id);
+
+    public static double ResidentMb(int pid)
     {
-        foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
-        return double.NaN;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { } // the process ended
+        return 0;
     }
+
+    /// <summary>The resident size of the process and all its descendants (the engines), each counted whole.</summary>
+    public static double TreeResidentMb(Process process) => TreeOf(process.Id).Sum(ResidentMb);
+
+    /// <summary>The process and its descendants, from the parents in /proc/PID/stat.</summary>
+    public static List<int> TreeOf(int root)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var folder in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), out var pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
+                parents[pid] = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { } // the process ended
+        }
+        var tree = new List<int> { root };
+        for (int i = 0; i < tree.Count; i++)
+            tree.AddRange(parents.Where(kv => kv.Value == tree[i]).Select(kv => kv.Key));
+        return tree;
+    }
+
+    /// <summary>CPU ticks (10 ms) of the process so far.</summary>
+    public static long CpuTicks(Process process) => Ticks(process.Id);
 
     /// <summary>Waits for a log line matching the pattern after `after` lines; returns its time stamp.</summary>
     public static DateTime WaitLog(Launched run, string pattern, int after = 0, double seconds = 30)
@@ -180,34 +218,28 @@ internal sealed class FigureRuns
         return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    /// <summary>A real click on a square of the board (the view's letterboxing, 16 world units high, as the window tests do).</summary>
+    private static readonly Regex BoardSquares = new(@"Board squares on screen: a1 (-?\d+),(-?\d+) h8 (-?\d+),(-?\d+)");
+
+    /// <summary>A real click on a square's centre, where the match last logged a1 and h8 (either layout).</summary>
     public static void ClickSquare(Launched run, string square)
     {
-        var (x, y) = SquarePoint(run.Window.Width, run.Window.Height, square);
-        Tool("mousemove", "--sync", (run.Window.X + x).ToString(CultureInfo.InvariantCulture), (run.Window.Y + y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(60);
-        Tool("mousedown", "1");
-        Thread.Sleep(60);
-        Tool("mouseup", "1");
-    }
-
-    private static (int X, int Y) SquarePoint(int width, int height, string square)
-    {
-        double s = Math.Min(width / 1080.0, height / 1920.0), vw = 1080 * s, vh = 1920 * s;
-        double vx = (width - vw) / 2, vy = (height - vh) / 2, k = vh / 16;
+        var at = ReadLines(run.Log).Select(l => BoardSquares.Match(l)).LastOrDefault(m => m.Success)
+            ?? throw new InvalidOperationException("the match did not log where its squares are");
+        double N(int group) => double.Parse(at.Groups[group].Value, CultureInfo.InvariantCulture);
         int col = square[0] - 'a', row = square[1] - '1';
-        double x = col - 4 + 0.5, y = row - 4 + 0.5;
-        return ((int)(vx + vw / 2 + x * k), (int)(vy + vh / 2 - (y + 0.5) * k));
+        int x = (int)(N(1) + col * (N(3) - N(1)) / 7), y = (int)(N(2) + row * (N(4) - N(2)) / 7);
+        Tool(run.Display, "mousemove", "--sync", (run.Window.X + x).ToString(CultureInfo.InvariantCulture), (run.Window.Y + y).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(60);
+        Tool(run.Display, "mousedown", "1");
+        Thread.Sleep(60);
+        Tool(run.Display, "mouseup", "1");
     }
 
-    private static string? displayForTools;
-    public static void UseDisplay(string display) => displayForTools = display;
-
-    private static void Tool(params string[] args)
+    private static void Tool(string display, params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = displayForTools;
+        info.Environment["DISPLAY"] = display;
         using var p = Process.Start(info)!;
         p.WaitForExit();
     }

@@ -12,6 +12,7 @@ namespace Benchmarks.Ladder;
 /// --ladder [--pairs Normal-Good,Hard-Expert]: adjacent levels against each other (the steps);
 /// --ladder --references [1350,1600]: each level against fixed references, its rating fitted.
 /// Common options: [--levels Normal,Good] [--games N] [--parallel N] [--nodes N] [--referee]
+/// [--engine "PATH ARGS"] (the levels as that engine plays them; the references stay Stockfish)
 /// [--results FILE] (every game appended as a JSON line); --ladder --from FILE prints the tables of
 /// games saved so, playing none.
 /// </summary>
@@ -22,6 +23,7 @@ public static class Ladder
     public const string REFEREE = "--referee";
     public const string REFERENCES = "--references";
     public const string NODES = "--nodes";
+    public const string ENGINE = "--engine";
 
     // The machine is shared: never more engine matches than this at once.
     private const int MAX_PARALLEL = 8;
@@ -45,7 +47,7 @@ public static class Ladder
         var refereed = args.Contains(REFEREE);
         if (saved is null)
         {
-            PrintLevels(nodes);
+            PrintLevels(nodes, Engine(args));
         }
         if (referenceMode)
         {
@@ -65,7 +67,8 @@ public static class Ladder
         var nodes = long.Parse(Option(args, NODES) ?? Text(DEFAULT_NODES), CultureInfo.InvariantCulture);
         var opening = int.Parse(args[at + 3], CultureInfo.InvariantCulture);
         var seed = int.Parse(args[at + 4], CultureInfo.InvariantCulture);
-        using var game = new LadderGame(LadderPlayers.Create(args[at + 1], nodes), LadderPlayers.Create(args[at + 2], nodes), seed, args.Contains(REFEREE));
+        var engine = Engine(args);
+        using var game = new LadderGame(LadderPlayers.Create(args[at + 1], nodes, engine), LadderPlayers.Create(args[at + 2], nodes, engine), seed, args.Contains(REFEREE));
         Console.WriteLine(JsonSerializer.Serialize(game.Play(opening)));
         return 0;
     }
@@ -87,7 +90,7 @@ public static class Ladder
         var clock = Stopwatch.StartNew();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = parallel }, job =>
         {
-            var (result, line) = RunInOwnProcess(job, nodes, refereed);
+            var (result, line) = RunInOwnProcess(job, nodes, refereed, Option(args, ENGINE));
             if (result is not null)
             {
                 results.Add(result);
@@ -117,7 +120,11 @@ public static class Ladder
         return new GameJob(firstWhite ? match.First : match.Second, firstWhite ? match.Second : match.First, opening, 1000 * matchIndex + game);
     }
 
-    private static (LadderGameResult? Result, string? Line) RunInOwnProcess(GameJob job, long nodes, bool refereed)
+    // The engine whose levels play (--engine "PATH ARGS"); null: Stockfish's own.
+    private static Chess.Stockfish.Glue.Process.EngineStart? Engine(string[] args) =>
+        Option(args, ENGINE) is { } line ? Chess.Stockfish.Glue.Process.EngineStart.Parse(line) ?? throw new ArgumentException("--engine names no program: " + line) : null;
+
+    private static (LadderGameResult? Result, string? Line) RunInOwnProcess(GameJob job, long nodes, bool refereed, string? engine)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
         var host = Environment.ProcessPath!;
@@ -133,6 +140,11 @@ public static class Ladder
         if (refereed)
         {
             start.ArgumentList.Add(REFEREE);
+        }
+        if (engine is not null)
+        {
+            start.ArgumentList.Add(ENGINE);
+            start.ArgumentList.Add(engine);
         }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
@@ -174,19 +186,22 @@ public static class Ladder
         return levels.SelectMany(name =>
         {
             var measured = (LadderPlayers.LevelOf(name) ?? throw new ArgumentException("Not a level: " + name)).MeasuredElo;
-            var near = ReferencePool.Where(elo => Math.Abs(elo - measured) <= REFERENCE_REACH).ToArray();
+            // Another engine's levels are not measured yet: every reference of the pool.
+            var near = args.Contains(ENGINE) ? [.. ReferencePool] : ReferencePool.Where(elo => Math.Abs(elo - measured) <= REFERENCE_REACH).ToArray();
             var references = given ?? (near.Length > 0 ? near : [ReferencePool.MinBy(elo => Math.Abs(elo - measured))]);
             return references.Select(elo => new Match(name, LadderPlayers.Reference(elo)));
         }).ToList();
     }
 
-    private static void PrintLevels(long nodes)
+    private static void PrintLevels(long nodes, Chess.Stockfish.Glue.Process.EngineStart? engine)
     {
-        Console.WriteLine("Levels as a match sets them (options, then the search of the first move):");
+        var profile = engine is null ? null : Chess.Stockfish.Glue.EngineCatalogue.Probe(engine, (_, _) => { }, TimeSpan.FromSeconds(5))?.Profile;
+        Console.WriteLine((profile is null ? "Stockfish's levels" : profile.Name + "'s levels (" + engine + ", " + EngineLevels.Mechanism(profile) + ")")
+            + " as a match sets them (options, then the search of the first move):");
         foreach (var level in ComputerLevel.All)
         {
-            var search = level.SearchCommand(FENUtils.StartPosFen(Chess.Core.Model.PieceColor.White), new Random(0));
-            Console.WriteLine($"  {level.Strength,-12} {string.Join("; ", level.StrengthCommands())}; {Shorten(search)}");
+            var search = EngineLevels.SearchCommand(profile, level.Strength, FENUtils.StartPosFen(Chess.Core.Model.PieceColor.White), new Random(0));
+            Console.WriteLine($"  {level.Strength,-12} {string.Join("; ", EngineLevels.StrengthCommands(profile, level.Strength))}; {Shorten(search)}");
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"References: Stockfish with UCI_LimitStrength and UCI_Elo, go nodes {nodes}, one thread, 16 MB hash."));

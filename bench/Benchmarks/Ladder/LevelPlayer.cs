@@ -7,7 +7,8 @@ namespace Benchmarks.Ladder;
 
 /// <summary>
 /// A computer level on its own engine process through the game's own engine code, set up and asked
-/// as a match asks it: before each search the game's start and every move, then the level's search.
+/// as a match asks it (Stockfish, or the engine named, with the levels <see cref="EngineLevels"/> gives
+/// it): before each search the game's start and every move, then the level's search.
 /// </summary>
 public sealed class LevelPlayer : ILadderPlayer
 {
@@ -16,18 +17,18 @@ public sealed class LevelPlayer : ILadderPlayer
     private readonly EngineGlue glue;
     private readonly MoveSlot bestMove = new();
 
-    public LevelPlayer(string name, ComputerLevel level)
+    public LevelPlayer(string name, ComputerLevel level, Chess.Stockfish.Glue.Process.EngineStart? engine = null)
     {
         Name = name;
         Level = level;
-        glue = new EngineGlue(new EngineGlueSettings { Log = Warn });
+        glue = new EngineGlue(new EngineGlueSettings { Log = Warn, EnginePath = engine?.Path, EngineArguments = engine?.Arguments ?? [] });
         glue.RegisterMerelCallback(OnMessage);
         glue.StartEngine();
         if (glue.Status != EngineStatus.Running)
         {
             throw new InvalidOperationException(glue.StatusMessage);
         }
-        foreach (var command in level.StrengthCommands())
+        foreach (var command in EngineLevels.StrengthCommands(glue.Profile, level.Strength))
         {
             glue.UciEngineCommand(command);
         }
@@ -55,7 +56,7 @@ public sealed class LevelPlayer : ILadderPlayer
         glue.UciGameCommand(PositionSetUp.Of(record).UciCommand);
         bestMove.Clear();
         var clock = Stopwatch.StartNew();
-        glue.UciGameCommand(Level.SearchCommand(fen, random));
+        glue.UciGameCommand(EngineLevels.SearchCommand(glue.Profile, Level, fen, random));
         var move = bestMove.Take(moveTimeout) ?? throw new InvalidOperationException("No best move in " + fen);
         Millis += clock.Elapsed.TotalMilliseconds;
         Moves++;

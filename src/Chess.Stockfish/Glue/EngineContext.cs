@@ -59,6 +59,24 @@ public sealed class EngineContext : IDisposable
         }
     }
 
+    /// <summary>
+    /// Another engine from now on (the player chose one): the running one is ended, and the next use
+    /// starts the new one. Its messages go to whoever registers with the new glue.
+    /// </summary>
+    public void Switch(string? enginePath, IReadOnlyList<string> arguments)
+    {
+        EngineGlue? old;
+        lock (gate)
+        {
+            if (disposed || (settings.EnginePath == enginePath && settings.EngineArguments.SequenceEqual(arguments))) return;
+            old = glue;
+            glue = null;
+            settings = settings with { EnginePath = enginePath, EngineArguments = arguments };
+            engineStarted = false;
+        }
+        old?.Dispose();
+    }
+
     /// <summary>The engine glue, made at first use.</summary>
     public EngineGlue Glue
     {

@@ -11,4 +11,6 @@ public enum EngineStatus
     Failed,
     /// <summary>stopEngine ended it.</summary>
     Stopped,
+    /// <summary>Ended after a while unused; the next command starts it again.</summary>
+    Resting,
 }

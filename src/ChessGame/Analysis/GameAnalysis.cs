@@ -19,9 +19,9 @@ public enum MateNote
 }
 
 /// <summary>A move's judgement and, when a mate decided it, which and in how many moves.</summary>
-public readonly record struct MoveVerdict(MoveJudgement Judgement, MateNote Mate = MateNote.None, int MateIn = 0)
+public readonly record struct AnalysisVerdict(MoveJudgement Judgement, MateNote Mate = MateNote.None, int MateIn = 0)
 {
-    public static readonly MoveVerdict None = new(MoveJudgement.None);
+    public static readonly AnalysisVerdict None = new(MoveJudgement.None);
 
     /// <summary>The verdict's sentence for the player, or null ("Mate in 3 was missed").</summary>
     public string? Note => Mate switch
@@ -150,9 +150,9 @@ public sealed class GameAnalysis
     /// <summary>The judgement of move `ply` (1: the first move), once both positions around it are known.</summary>
     public MoveJudgement JudgementOf(int ply) => VerdictOf(ply).Judgement;
 
-    public MoveVerdict VerdictOf(int ply)
+    public AnalysisVerdict VerdictOf(int ply)
     {
-        if (ply < 1 || ply >= Positions || EvalAt(ply - 1) is not { } before || EvalAt(ply) is not { } after) return MoveVerdict.None;
+        if (ply < 1 || ply >= Positions || EvalAt(ply - 1) is not { } before || EvalAt(ply) is not { } after) return AnalysisVerdict.None;
         return Verdict(before, after, movers[ply]);
     }
 
@@ -165,7 +165,7 @@ public sealed class GameAnalysis
 
     public static MoveJudgement Judge(PositionEval before, PositionEval after, PieceColor mover) => Verdict(before, after, mover).Judgement;
 
-    public static MoveVerdict Verdict(PositionEval before, PositionEval after, PieceColor mover)
+    public static AnalysisVerdict Verdict(PositionEval before, PositionEval after, PieceColor mover)
     {
         var mateBefore = before.MateFor(mover);
         var mateAfter = after.MateFor(mover);
@@ -174,20 +174,20 @@ public sealed class GameAnalysis
             // A mate in hand is gone: how bad depends on what is left.
             var left = after.CentipawnsFor(mover);
             var judgement = left >= INACCURACY_LEAD ? MoveJudgement.Inaccuracy : left >= MISTAKE_LEAD ? MoveJudgement.Mistake : MoveJudgement.Blunder;
-            return new MoveVerdict(judgement, MateNote.Missed, mateBefore.Value);
+            return new AnalysisVerdict(judgement, MateNote.Missed, mateBefore.Value);
         }
         if (mateAfter < 0 && !(mateBefore < 0))
         {
             // A mate against the mover, where there was none: how bad depends on how lost the game was.
             var had = before.CentipawnsFor(mover);
             var judgement = had <= -INACCURACY_LEAD ? MoveJudgement.Inaccuracy : had <= -MISTAKE_LEAD ? MoveJudgement.Mistake : MoveJudgement.Blunder;
-            return new MoveVerdict(judgement, MateNote.Allowed, -mateAfter.Value);
+            return new AnalysisVerdict(judgement, MateNote.Allowed, -mateAfter.Value);
         }
-        if (mateAfter > 0 && !(mateBefore > 0)) return new MoveVerdict(MoveJudgement.None, MateNote.Found, mateAfter.Value);
+        if (mateAfter > 0 && !(mateBefore > 0)) return new AnalysisVerdict(MoveJudgement.None, MateNote.Found, mateAfter.Value);
         // A mate kept (or still faced) is no mistake however long it takes; the rest by the chances lost.
-        if (mateBefore is not null && mateAfter is not null) return MoveVerdict.None;
+        if (mateBefore is not null && mateAfter is not null) return AnalysisVerdict.None;
         var drop = before.ChancesOf(mover) - after.ChancesOf(mover);
-        return new MoveVerdict(drop >= BLUNDER_DROP ? MoveJudgement.Blunder
+        return new AnalysisVerdict(drop >= BLUNDER_DROP ? MoveJudgement.Blunder
             : drop >= MISTAKE_DROP ? MoveJudgement.Mistake
             : drop >= INACCURACY_DROP ? MoveJudgement.Inaccuracy
             : MoveJudgement.None);

@@ -1,3 +1,4 @@
+using Chess.Core.Model;
 using Platform;
 
 // Keeps the window's title on the match: the side to move and the level while it runs, the result at
@@ -9,12 +10,17 @@ public sealed class TitleFollower : Component
     // The opened file's name, while the match shows its game.
     public string? FileName;
     private int fileGame = -1;
+    // What the title was made of: made again only when that changes, not every frame.
+    private (string? File, PieceColor ToMove, MatchEnd? End)? shown;
 
     protected override void Update()
     {
         // A new game of the scene is no longer the file's.
         if (fileGame < 0) fileGame = gameManager.GameCount;
         else if (fileGame != gameManager.GameCount) FileName = null;
+        var now = (FileName, gameManager.boardManager.ActiveColor, gameManager.End);
+        if (shown == now) return;
+        shown = now;
         App.WindowTitle = Current();
     }
 

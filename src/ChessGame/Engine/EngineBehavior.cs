@@ -78,8 +78,7 @@ public class EngineBehavior : Component, IUCIEngineCallback
 
     public void SetComputerStrength(ComputerStrength strength) => SetComputerLevel(ComputerLevel.Of(strength));
 
-    // The level's options, sent once the engine runs (started here: a computer game needs it); its
-    // name is read then, for the game's PGN.
+    // The level's options, sent once the engine runs (started here: a computer game needs it).
     public void SetComputerLevel(ComputerLevel level)
     {
         if (!Opponent) return;
@@ -87,7 +86,6 @@ public class EngineBehavior : Component, IUCIEngineCallback
         {
             StockfishNative.StartEngine();
             StockfishNative.SetComputerLevel(level);
-            EngineIdentity.Read();
         });
     }
 
@@ -115,6 +113,11 @@ public class EngineBehavior : Component, IUCIEngineCallback
     {
         if (!Opponent)
         {
+            // One warmed up at the menu is ended: two players need none.
+            EngineWorker.Post(() =>
+            {
+                if (NativeGlue.Instance.ProcessId != null) NativeGlue.stopEngine();
+            });
             Post(EngineMessage.NewGameSetUp);
             return;
         }
@@ -136,11 +139,12 @@ public class EngineBehavior : Component, IUCIEngineCallback
     {
         var game = Game();
         var position = PositionSetUp.Of(game).UciCommand;
-        var search = level.SearchCommand(game.Fen, Random.Shared);
+        var fen = game.Fen;
         Ask(() =>
         {
             StockfishNative.UCICommand(position);
-            StockfishNative.UCICommand(search);
+            // The level as this engine plays it, known once it has started.
+            StockfishNative.UCICommand(EngineLevels.SearchCommand(NativeGlue.Instance.Profile, level, fen, Random.Shared));
         });
     }
 

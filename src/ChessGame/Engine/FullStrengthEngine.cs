@@ -25,6 +25,19 @@ public sealed class FullStrengthEngine : IDisposable
         glue.RegisterInfoHandler(OnInfo);
     }
 
+    // Ended after this long unused; the next hint or analysis starts it again.
+    public static readonly TimeSpan IDLE_TIMEOUT = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Stockfish, wherever the glue finds it, whatever engine the opponent is; the opponent's engine
+    /// only when no Stockfish is installed.
+    /// </summary>
+    public static EngineGlueSettings SettingsFrom(EngineGlueSettings opponent) =>
+        (opponent.Locate(null).Found ? opponent with { EnginePath = null, EngineArguments = [] } : opponent) with { IdleTimeout = IDLE_TIMEOUT };
+
+    /// <summary>The name for the PGN's Annotator tag, once the engine has been used.</summary>
+    public string? AnnotatorName => prepared ? glue.EngineName : null;
+
     /// <summary>The one second engine of the current game, started on first use.</summary>
     public static FullStrengthEngine Shared => GameEngines.Current.FullStrength;
 
@@ -110,7 +123,7 @@ public sealed class FullStrengthEngine : IDisposable
             glue.UciEngineCommand(UCICommandBuilder.SkillLevel(20));
             prepared = true;
         }
-        return glue.Status == EngineStatus.Running;
+        return glue.Status is EngineStatus.Running or EngineStatus.Resting;
     }
 
     private void OnMessage(string message)

@@ -20,12 +20,15 @@ public sealed class GameEngines : IDisposable
         Context = context;
         this.ownsContext = ownsContext;
         Calls = new EngineCalls(context);
-        fullStrength = new Lazy<FullStrengthEngine>(() => new FullStrengthEngine(context.GlueSettings));
+        fullStrength = new Lazy<FullStrengthEngine>(() => new FullStrengthEngine(FullStrengthEngine.SettingsFrom(context.GlueSettings)));
     }
 
     public EngineContext Context { get; }
     public EngineCalls Calls { get; }
     public FullStrengthEngine FullStrength => fullStrength.Value;
+
+    /// <summary>The full-strength engine if hints or analysis have asked for it.</summary>
+    public FullStrengthEngine? FullStrengthIfMade => fullStrength.IsValueCreated ? fullStrength.Value : null;
 
     /// <summary>The current host's engines (made at first use); without a host, the process's.</summary>
     public static GameEngines Current

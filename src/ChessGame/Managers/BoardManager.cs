@@ -9,8 +9,9 @@ using Platform.Backend;
 
 // Owns the board of the game scene: keeps the game record, the rules model and the piece views in
 // step, shows the move and check highlights, carries out moves and decides, once the engine has
-// confirmed a move, whether the game goes on. The record is the game's truth: each engine reply is
-// compared with it, and without an engine the record confirms the moves itself.
+// confirmed a move, whether the game goes on. The record is the game's truth and its one judge: it
+// decides every move, the targets and the check marks; each engine reply is compared with it, and
+// without an engine the record confirms the moves itself.
 public class BoardManager : Component
 {
     public const int MID_SQUARE_INDEX = 4;
@@ -41,12 +42,14 @@ public class BoardManager : Component
     private readonly List<Square> moveTargets = new();
     private Dictionary<Square, PieceBehavior?> pieceMap = new();
 
+    // The rules model of the position, built from the record's after every change; it decides nothing.
     public Board Board { get; private set; } = Board.NewEmpty();
     public IBoardListener? BoardListener;
 
     private Square fromSquare;
     private Square toSquare;
-    private MovementResult moveResult = new();
+    // The record's verdict on the move being carried out (or last judged).
+    private MoveVerdict moveResult = MoveVerdict.NONE;
 
     public EngineBehavior engineBehavior = null!;
 
@@ -183,7 +186,7 @@ public class BoardManager : Component
         Record = record;
         PlacePieces(BoardUtils.BoardFromFEN(record.Fen));
         activeColor = record.SideToMove;
-        ShowMarks(record, Board);
+        ShowMarks(record);
         if (EngineCanAnswer) engineBehavior.NewGame(record.Fen);
     }
 
@@ -196,17 +199,17 @@ public class BoardManager : Component
         ClearMoveHighlights();
         var board = BoardUtils.BoardFromFEN(earlier.Fen);
         PlaceViews(board);
-        ShowMarks(earlier, board);
+        ShowMarks(earlier);
     }
 
     /// <summary>The game's own position again, after <see cref="ShowEarlier"/>.</summary>
     public void ShowLive()
     {
         PlaceViews(Board);
-        ShowMarks(Record, Board);
+        ShowMarks(Record);
     }
 
-    private void ShowMarks(GameRecord record, Board board)
+    private void ShowMarks(GameRecord record)
     {
         threatHighlight.Hide();
         HideMarks();
@@ -215,9 +218,9 @@ public class BoardManager : Component
             var last = record.Moves[^1].Uci;
             MarkLastMove(GetSquare(last[..2]), GetSquare(last[2..4]));
         }
-        if (record.IsCheck && board.GetKingSquare(record.SideToMove) is { } king)
+        if (record.IsCheck)
         {
-            SetThreatSquare(king);
+            SetThreatSquare(record.KingSquare(record.SideToMove));
             threatHighlight.FadeIn();
         }
     }
@@ -226,7 +229,7 @@ public class BoardManager : Component
     private void ShowCheck()
     {
         if (!Record.IsCheck) return;
-        SetThreatSquare(Board.GetKingSquare(activeColor)!);
+        SetThreatSquare(Record.KingSquare(Record.SideToMove));
         threatHighlight.FadeIn();
     }
 
@@ -288,26 +291,22 @@ public class BoardManager : Component
 
     public void FindLegalMoves(string selectSquare) => FindLegalMoves(selectSquare, activeColor);
 
-    // The targets of a piece of either side; the en passant square belongs to the side to move only.
+    // The targets of a piece of either side, by the record; the en passant square belongs to the side to move only.
     public void FindLegalMoves(string selectSquare, PieceColor color)
     {
-        var enPassant = color == activeColor ? Record.EnPassant : null;
-        ShowMoveHighlights(Board.LegalMoves(selectSquare, color, Record.Castling, enPassant));
+        ShowMoveHighlights(Record.TargetsOf(selectSquare, color));
     }
 
     public bool IsMoveTarget(Square square) => moveTargets.Contains(square);
 
-    // The rules' verdict on a move of the side to move, in the position as it stands.
-    public MovementResult CheckMove(Square from, Square to)
-    {
-        return Board.IsLegalMove(from.Notation(), to.Notation(), activeColor, Record.Castling, Record.EnPassant);
-    }
+    // The record's verdict on a move of the side to move, in the position as it stands. It is kept:
+    // the move routine carries out this verdict without asking again.
+    public MoveVerdict CheckMove(Square from, Square to) => Judge(ANUtils.MoveString(from, to, null));
 
-    // A pawn of the side to move stepping onto its last rank.
-    public bool IsPromotionMove(Square from, Square to)
+    private MoveVerdict Judge(string move)
     {
-        int lastRow = activeColor == PieceColor.White ? 7 : 0;
-        return to.row == lastRow && Board.Squares()[from.row, from.column] is Pawn pawn && GameUtils.GetColor(pawn.Color) == activeColor;
+        moveResult = Record.Judge(move);
+        return moveResult;
     }
 
     public void ShowMoveHighlights(IEnumerable<string> squares)
@@ -364,7 +363,7 @@ public class BoardManager : Component
     // From a move's start until the engine has confirmed it (or it was refused): the board is busy.
     public bool MoveUnderWay { get; private set; }
     public Square MoveTarget => toSquare;
-    public MovementResult MoveResult => moveResult;
+    public MoveVerdict MoveResult => moveResult;
 
     /// <summary>Carries out a move; without a slide the piece is set on its target at once (it was dropped there).</summary>
     public IEnumerator Move(string move, bool slide = true)
@@ -377,7 +376,9 @@ public class BoardManager : Component
         fromSquare = GetSquare(squares[0]);
         toSquare = GetSquare(squares[1]);
 
-        moveResult = Board.IsLegalMove(fromSquare.Notation(), toSquare.Notation(), activeColor, Record.Castling, Record.EnPassant);
+        // A move judged already in this position (the player's, at the click or the drop) is not judged again.
+        bool judged = string.Equals(moveResult.Uci, move, StringComparison.OrdinalIgnoreCase) && Record.IsCurrent(moveResult);
+        if (!judged) Judge(move);
         if (!moveResult.IsLegal)
         {
             MoveUnderWay = false;
@@ -444,48 +445,50 @@ public class BoardManager : Component
 
     private void CompleteMove()
     {
-        Board.MakeMove(fromSquare.Notation(), toSquare.Notation(), moveResult);
-        if (Board.IsPromotion(toSquare.ColumnNotation(), toSquare.row + 1, activeColor))
+        // A promotion whose piece the move names (the engine's e7e8q) is complete; otherwise it is chosen.
+        if (moveResult.NeedsPromotion)
         {
             BoardListener?.OnRequestPromotion();
             return;
         }
+        if (moveResult.Promotion is { } named) ReplacePawn(toSquare, named);
         FinishMove(null);
     }
 
     public void PromotePawn(string atSquare, char pieceType)
     {
-        var square = GetSquare(atSquare);
-        var pawn = pieceMap[square];
-        var color = pawn?.Color ?? activeColor;
-        NewPiece(square, color, pieceType);
-        if (pawn != null) Destroy(pawn.GameObject);
-
-        char column = ANUtils.ANColumn(atSquare);
-        int row = ANUtils.ANRow(atSquare);
-        switch (pieceType)
-        {
-            case 'b': Board.PromotePawn<Bishop>(column, row, activeColor); break;
-            case 'n': Board.PromotePawn<Knight>(column, row, activeColor); break;
-            case 'r': Board.PromotePawn<Rook>(column, row, activeColor); break;
-            default: Board.PromotePawn<Queen>(column, row, activeColor); break;
-        }
-        FinishMove(pieceType.ToString());
+        // A letter the board does not know promotes to a queen, on the board as in the record.
+        char piece = pieceType is 'b' or 'n' or 'r' ? pieceType : 'q';
+        ReplacePawn(GetSquare(atSquare), piece);
+        FinishMove(piece);
     }
 
-    private void FinishMove(string? promotion)
+    private void ReplacePawn(Square square, char piece)
     {
-        var opponent = activeColor == PieceColor.White ? PieceColor.Black : PieceColor.White;
-        if (Board.IsKingChecked(opponent))
-        {
-            SetThreatSquare(Board.GetKingSquare(opponent)!);
-            threatHighlight.FadeIn();
-        }
-        var uci = ANUtils.MoveString(fromSquare, toSquare, promotion);
+        var pawn = pieceMap[square];
+        var color = pawn?.Color ?? activeColor;
+        NewPiece(square, color, piece);
+        if (pawn != null) Destroy(pawn.GameObject);
+    }
+
+    private void FinishMove(char? promotion)
+    {
         string before = Record.Fen;
-        var kept = Record.Apply(uci, MoverClock?.Invoke(activeColor));
-        if (!kept.IsLegal) Log.Error($"The game record refused {uci} in {before}: {kept.Refusal}");
-        else Log.Info("Move played: " + uci);
+        var kept = Record.Play(moveResult, promotion, MoverClock?.Invoke(activeColor));
+        if (!kept.IsLegal)
+        {
+            // Only a position changed under the move can get here: the board shows the record's again.
+            Log.Error($"The game record refused {moveResult.Uci} in {before}: {kept.Refusal}");
+            MoveUnderWay = false;
+            PlacePieces(BoardUtils.BoardFromFEN(Record.Fen));
+            ShowMarks(Record);
+            BoardListener?.OnMoveFailed(kept.Refusal!);
+            return;
+        }
+        Board = BoardUtils.BoardFromFEN(Record.Fen);
+        ShowCheck();
+        var uci = Record.Moves[^1].Uci;
+        Log.Info("Move played: " + uci);
 
         if (!EngineCanAnswer)
         {

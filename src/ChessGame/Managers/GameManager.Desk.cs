@@ -13,6 +13,7 @@ public partial class GameManager : IMatchView
     public Template ResignTemplate = null!;
     public Template NewGameTemplate = null!;
     public Template NewGameConfirmTemplate = null!;
+    public Template OpenFileConfirmTemplate = null!;
 
     // The colour the human plays against the computer; the next game's unless a choice sets it.
     private PieceColor playerColor = PieceColor.White;
@@ -353,6 +354,15 @@ public partial class GameManager : IMatchView
             if (colour == null) return;
             StartNewGameAs(colour.Value);
         });
+    }
+
+    /// <summary>Asks before a file handed over replaces the game under way; false when another question is open
+    /// (ask again later).</summary>
+    public bool AskOpenFile(Action open)
+    {
+        if (openChoice != null) return false;
+        ShowChoice(OpenFileConfirmTemplate, choice => { if (choice == 0) open(); });
+        return true;
     }
 
     /// <summary>A new game in which the human plays the given colour (against the computer).</summary>

@@ -56,6 +56,11 @@ public partial class GameManager : Component, IBoardListener
     public PieceBehavior? SelectedPiece => selectedPiece;
     public string Move => move;
     public PopupGameEnd? OpenGameEnd => openGameEnd;
+
+    // The match is on its way to the menu (behind its interstitial): nothing more of it starts.
+    private bool leaving;
+    // A restart waits for its interstitial to close: a second one would start two games.
+    private bool restarting;
     public MatchClocks Clocks => clocks;
 
     protected override void Start()
@@ -102,7 +107,8 @@ public partial class GameManager : Component, IBoardListener
     // question takes Esc as its own answer.
     public void OnEscape()
     {
-        if (OpenChoice != null) return;
+        // Under an ad or a form the key is not the match's; a match being left takes no more pauses.
+        if (OpenChoice != null || AdsManager.IsCoveringScreen || leaving) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -190,6 +196,10 @@ public partial class GameManager : Component, IBoardListener
         // The colours as they were: the human's at the bottom against the computer, the next game swaps them.
         playerColor = saved.WhitePlayer == PlayerType.Computer ? PieceColor.Black : PieceColor.White;
         if (VsComputer) Layout.SetBottomColor(playerColor);
+        // Against the engine it was played with; one no longer installed is said, and the current one plays.
+        if (saved.AgainstComputer && OpponentEngine.ContinueWith(saved) is { } gone) GetComponent<MatchKeys>()?.Toast(gone, 6f);
+        // The level's options again, for the engine that now plays.
+        if (saved.AgainstComputer) engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         Changed();
         boardManager.ResumeGame(saved.Record);
         var toMove = saved.Record.SideToMove;
@@ -279,7 +289,7 @@ public partial class GameManager : Component, IBoardListener
             {
                 move = ANUtils.MoveString(selectedPiece.Square, targetSquare, null);
                 gameState = GameStateEnum.MOVE_PIECE;
-                StartOpponentClockIfMade(selectedPiece.Square, targetSquare);
+                StartOpponentClockIfMade(boardManager.CheckMove(selectedPiece.Square, targetSquare));
             }
             else if (selectedPiece != null) boardManager.ClearMoveHighlights();
             selectedPiece = null;
@@ -327,7 +337,7 @@ public partial class GameManager : Component, IBoardListener
         move = ANUtils.MoveString(from, to, null);
         slideNextMove = false;
         gameState = GameStateEnum.MOVE_PIECE;
-        StartOpponentClockIfMade(from, to);
+        StartOpponentClockIfMade(result);
         return true;
     }
 
@@ -369,10 +379,10 @@ public partial class GameManager : Component, IBoardListener
         Select(selectedPiece);
     }
 
-    private void ShowRefusal(Square target, MovementResult result)
+    private void ShowRefusal(Square target, MoveVerdict result)
     {
         if (moveFeedback == null || target == Square.UNKNOWN) return;
-        var king = result.RefusedForCheck ? boardManager.Board.GetKingSquare(boardManager.ActiveColor) : null;
+        var king = result.RefusedForCheck ? boardManager.Record.KingSquare(boardManager.ActiveColor) : null;
         moveFeedback.Refused(boardManager.GetSquarePosition(target.Notation()), king != null ? boardManager.GetSquarePosition(king) : null);
     }
 
@@ -390,8 +400,9 @@ public partial class GameManager : Component, IBoardListener
     public void OnNewGame()
     {
         discardBestMove = false;
-        // Started already, on the record alone, before a late engine came up.
-        if (GameLoop != null) return;
+        // Started already, on the record alone, before a late engine came up; or ended (resigned) before
+        // the engine had set the game up: an ended game does not start again.
+        if (GameLoop != null || gameState == GameStateEnum.FINISHED) return;
         gameState = GameStateEnum.SELECT_MOVE;
         GameLoop = StartCoroutine(GameLoopRoutine());
         LoadInsAd();
@@ -470,7 +481,11 @@ public partial class GameManager : Component, IBoardListener
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
-        if (VsComputer) RatingStore.ForCurrentHost().Record(OpponentLevel.Of(GameData), PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        // Against an engine whose levels were never measured the game is unrated.
+        var opponent = OpponentLevel.Of(GameData);
+        if (VsComputer && OpponentEngine.Rated(opponent))
+            RatingStore.ForCurrentHost().Record(opponent, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 
     // Other operations
@@ -502,11 +517,15 @@ public partial class GameManager : Component, IBoardListener
             Destroy(popup.GameObject);
         };
         popup.SetInfo(endGameType, activeColor);
+        // The computer's side is named by its engine.
+        foreach (var color in new[] { PieceColor.White, PieceColor.Black })
+            if (GetPlayerType(color) == PlayerType.Computer) popup.NameSide(color, OpponentEngine.Name);
         popup.Show();
     }
 
     public void Pause()
     {
+        if (leaving) return;
         if (gameState == GameStateEnum.FINISHED)
         {
             if (openGameEnd == null) ShowPopupGameEnd(EndGameType, boardManager.ActiveColor);
@@ -520,8 +539,11 @@ public partial class GameManager : Component, IBoardListener
 
     public void RestartGame()
     {
+        if (leaving || restarting) return;
+        restarting = true;
         AdsManager.ShowInterstitialAd(() =>
         {
+            restarting = false;
             PopupGamePause.Hide();
             matchSaver?.OnGameAbandoned();
             gameState = GameStateEnum.IGNORE_UPDATE;
@@ -534,6 +556,8 @@ public partial class GameManager : Component, IBoardListener
 
     public void ExitGame()
     {
+        if (leaving) return;
+        leaving = true;
         // Back at the menu the game-mode panel shows at once, without the greeting.
         AppCommonManager.FreshStartOff();
         matchSaver?.Save("menu");
@@ -555,11 +579,11 @@ public partial class GameManager : Component, IBoardListener
 
     public void UpdateTimeCounter() => clocks.Start(boardManager.ActiveColor);
 
-    // A player's move is made at the second click or the drop, if the rules take it; a promotion only
+    // A player's move is made at the second click or the drop, if the record takes it; a promotion only
     // once its piece is chosen.
-    private void StartOpponentClockIfMade(Square from, Square to)
+    private void StartOpponentClockIfMade(MoveVerdict verdict)
     {
-        if (!boardManager.CheckMove(from, to).IsLegal || boardManager.IsPromotionMove(from, to)) return;
+        if (!verdict.IsLegal || verdict.NeedsPromotion) return;
         clocks.Start(Opponent(boardManager.ActiveColor));
     }
 

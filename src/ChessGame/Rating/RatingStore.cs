@@ -30,11 +30,16 @@ public sealed class RatingStore
 
     public string FilePath { get; }
 
-    public PlayerRating Load()
+    public PlayerRating Load() => Load(out _);
+
+    // The rating, and the version of the file it came from.
+    private PlayerRating Load(out FileStamp stamp)
     {
+        stamp = FileStamp.None;
         if (!Path.Exists(FilePath)) return new PlayerRating();
         try
         {
+            stamp = SafeFile.Stamp(FilePath);
             string text;
             using (var reader = new StreamReader(SafeFile.OpenRead(FilePath))) text = reader.ReadToEnd();
             var games = (JsonNode.Parse(text)?["games"] as JsonArray ?? throw new JsonException("no list of games"))
@@ -44,6 +49,7 @@ public sealed class RatingStore
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             UnreadableFile.SetAside(FilePath, SET_ASIDE_MARK, "Rating file", $"could not be read ({e.Message})", "the rating starts anew", log);
+            stamp = FileStamp.None;
             return new PlayerRating();
         }
     }
@@ -51,15 +57,27 @@ public sealed class RatingStore
     /// <summary>Adds a finished game against the computer and saves; the new rating.</summary>
     public RatedGame Record(ComputerLevel level, double score)
     {
-        var rating = Load();
-        var game = rating.Add(level, score);
-        Save(rating);
-        log(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
-            $"Rating {game.Rating:0} ± {game.Deviation:0} after a score of {score} against {level} ({game.OpponentRating:0}; {rating.Games} games)"));
-        return game;
+        // Another game's rating saved meanwhile is read again and this game added to it.
+        for (int attempt = 0; ; attempt++)
+        {
+            var rating = Load(out var stamp);
+            var game = rating.Add(level, score);
+            var written = Write(rating, stamp);
+            if (written == false && attempt < 20) continue;
+            Logged(game, score, level, rating);
+            return game;
+        }
     }
 
-    public bool Save(PlayerRating rating)
+    private void Logged(RatedGame game, double score, ComputerLevel level, PlayerRating rating) =>
+        log(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
+            $"Rating {game.Rating:0} ± {game.Deviation:0} after a score of {score} against {level} ({game.OpponentRating:0}; {rating.Games} games)"));
+
+    public bool Save(PlayerRating rating) => Write(rating, expected: null) == true;
+
+    // Writes the rating, over the version seen when one is given: true when written, false when the file
+    // changed since (nothing written), none when it could not be written (logged).
+    private bool? Write(PlayerRating rating, FileStamp? expected)
     {
         var games = new JsonArray(rating.History.Select(g => (JsonNode)new JsonObject
         {
@@ -69,15 +87,17 @@ public sealed class RatingStore
             ["opponent"] = Math.Round(g.OpponentRating, 2),
             ["score"] = g.Score,
         }).ToArray());
+        var json = new JsonObject { ["games"] = games }.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            SafeFile.WriteAtomically(FilePath, new JsonObject { ["games"] = games }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            if (expected is { } seen) return SafeFile.WriteIfUnchanged(FilePath, json, seen, out _);
+            SafeFile.WriteAtomically(FilePath, json);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log(LogLevel.Error, $"Rating not saved to {FilePath}: {e.Message}");
-            return false;
+            return null;
         }
     }
 

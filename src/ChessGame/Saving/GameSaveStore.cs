@@ -8,30 +8,39 @@ using Platform;
 // A save that cannot be read is moved aside, never deleted; a finished game that cannot be appended
 // waits in "games.pgn.pending" beside it and goes with the next end or at the next start, so quitting
 // first loses nothing (only when even that file cannot be written does it wait in memory).
+// Another game may write the same folder (one reached by two names): a save replaces only the version
+// this game last read or wrote. Finding another game's save there, this game keeps its own in
+// "current-game.pgn.instance-<id>", which the next start adds to games.pgn; the other save is left alone.
 public sealed class GameSaveStore
 {
     public const string SAVE_FILE = "current-game.pgn";
     public const string GAMES_FILE = "games.pgn";
     public const string PENDING_FILE = "games.pgn.pending";
     public const string SET_ASIDE_MARK = ".unreadable-";
+    public const string INSTANCE_MARK = ".instance-";
 
     // Finished games neither in their file nor in the pending file, per file: they outlive the scene
     // that ended them.
     private static readonly ConcurrentDictionary<string, List<string>> pendingGames = new(StringComparer.Ordinal);
 
-    private readonly Action<LogLevel, string> log;
+    // The saves of games that found another game's save in their place, per writer.
+    private static readonly ConcurrentDictionary<string, (SeenFiles Writer, string Path)> ownSaves = new(StringComparer.Ordinal);
 
-    public GameSaveStore(string folder, Action<LogLevel, string>? log = null)
+    private readonly Action<LogLevel, string> log;
+    private readonly SeenFiles seen;
+
+    public GameSaveStore(string folder, Action<LogLevel, string>? log = null, SeenFiles? seen = null)
     {
         Folder = Path.GetFullPath(folder);
         this.log = log ?? ((_, _) => { });
+        this.seen = seen ?? new SeenFiles();
     }
 
     /// <summary>The store of the running host: its data folder (--data-dir puts everything in one).</summary>
     public static GameSaveStore ForCurrentHost()
     {
         var host = Host.RequireCurrent();
-        return new GameSaveStore(host.Folders.DataDir, host.Log.Write);
+        return new GameSaveStore(host.Folders.DataDir, host.Log.Write, host.SeenFiles);
     }
 
     public string Folder { get; }
@@ -48,6 +57,7 @@ public sealed class GameSaveStore
         if (!HasSave) return null;
         try
         {
+            seen.Look(SavePath);
             using var reader = new StreamReader(SafeFile.OpenRead(SavePath), Encoding.UTF8);
             return reader.ReadToEnd();
         }
@@ -63,7 +73,21 @@ public sealed class GameSaveStore
     {
         try
         {
-            SafeFile.WriteAtomically(SavePath, pgn);
+            if (ownSaves.TryGetValue(OwnKey, out var kept))
+            {
+                SafeFile.WriteAtomically(kept.Path, pgn);
+                return true;
+            }
+            if (SafeFile.WriteIfUnchanged(SavePath, pgn, seen.Of(SavePath), out var written))
+            {
+                seen.Saw(SavePath, written);
+                return true;
+            }
+            var own = SavePath + INSTANCE_MARK + seen.Id;
+            ownSaves[OwnKey] = (seen, own);
+            log(LogLevel.Warning, $"{SavePath} holds another game's save, written since this game read it: it is left alone, "
+                + $"and this game is kept in {own} (games.pgn takes it at the next start)");
+            SafeFile.WriteAtomically(own, pgn);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,7 +118,9 @@ public sealed class GameSaveStore
     {
         try
         {
-            File.Delete(SavePath);
+            if (ownSaves.TryRemove(OwnKey, out var own)) File.Delete(own.Path);
+            // Only the version this game saw: another game's save stays.
+            else if (SafeFile.Stamp(SavePath) == seen.Of(SavePath)) File.Delete(SavePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -133,21 +159,61 @@ public sealed class GameSaveStore
         }
     }
 
-    /// <summary>At a start: the games an earlier run could not add go to games.pgn now (false when they still cannot).</summary>
+    /// <summary>At a start: the games an earlier run could not add go to games.pgn now (false when they still cannot),
+    /// and so do the saves of games that found another game's save in their place, once their game has ended.</summary>
     public bool AppendPendingGames()
     {
         var pending = Pending();
-        lock (pending) return AppendPending(pending);
+        lock (pending)
+        {
+            foreach (var own in StrandedSaves())
+            {
+                string text;
+                try { text = File.ReadAllText(own); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                pending.Add(text.TrimEnd() + "\n\n");
+                KeepPending(pending);
+                if (pending.Count > 0) break; // not kept: the save stays for the next start
+                File.Delete(own);
+                log(LogLevel.Info, $"The game kept in {own} goes to {GamesPath}");
+            }
+            return AppendPending(pending);
+        }
     }
+
+    // Saves of other games of this folder whose game no longer runs: another process's that has ended,
+    // or one of this process's whose host is gone.
+    private IEnumerable<string> StrandedSaves()
+    {
+        if (!Directory.Exists(Folder)) return [];
+        var running = ownSaves.Values.Where(o => !o.Writer.Ended).Select(o => o.Path).ToHashSet(StringComparer.Ordinal);
+        return Directory.GetFiles(Folder, SAVE_FILE + INSTANCE_MARK + "*")
+            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !running.Contains(f))
+            .Where(f => OwnerEnded(Path.GetFileName(f)[(SAVE_FILE + INSTANCE_MARK).Length..]));
+    }
+
+    private static bool OwnerEnded(string id)
+    {
+        var pid = id.Split('-')[0];
+        return pid == Environment.ProcessId.ToString(CultureInfo.InvariantCulture) || !Directory.Exists("/proc/" + pid);
+    }
+
+    private string OwnKey => seen.Id + "|" + SavePath;
 
     // The games in memory join the pending file (written whole or not at all).
     private void KeepPending(List<string> pending)
     {
         try
         {
-            var kept = ReadPending() ?? "";
-            Directory.CreateDirectory(Folder);
-            SafeFile.WriteAtomically(PendingPath, kept + string.Concat(pending));
+            // Another game may add to it meanwhile: then read again and add to what it wrote.
+            for (int attempt = 0; ; attempt++)
+            {
+                var before = SafeFile.Stamp(PendingPath);
+                var kept = ReadPending() ?? "";
+                Directory.CreateDirectory(Folder);
+                if (SafeFile.WriteIfUnchanged(PendingPath, kept + string.Concat(pending), before, out _)) break;
+                if (attempt == 20) throw new IOException($"{PendingPath} keeps changing under another game");
+            }
             pending.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

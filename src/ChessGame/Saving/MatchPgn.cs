@@ -7,7 +7,8 @@ using Data;
 public static class MatchPgn
 {
     public const string EVENT = "Casual game";
-    public const string SITE = "Chess (desktop)";
+    // The program that played it, with its version (the VERSION file's).
+    public static readonly string SITE = $"{GameVersion.Line} (desktop)";
     public const string TERMINATION_UNTERMINATED = "unterminated";
     public const string TERMINATION_ABANDONED = "abandoned";
     public const string TERMINATION_NORMAL = "normal";

@@ -18,6 +18,9 @@ public static class MatchSaveFile
     public const string TAG_OPPONENT_RATING = "OpponentRating";
     public const string TAG_WHITE_ELO = "WhiteElo";
     public const string TAG_BLACK_ELO = "BlackElo";
+    public const string TAG_ENGINE = "Engine";
+    public const string TAG_ANNOTATOR = "Annotator";
+    public const string TAG_ENGINE_NAME = "EngineName";
     public const string TAG_TIME_LIMIT = "TimeLimit";
     public const string TAG_WHITE_TIME_LEFT = "WhiteTimeLeft";
     public const string TAG_BLACK_TIME_LEFT = "BlackTimeLeft";
@@ -72,6 +75,9 @@ public static class MatchSaveFile
                 return Fail($"{TAG_OPPONENT_RATING} \"{rating}\" is not a rating from {ComputerLevel.CUSTOM_MIN} to {ComputerLevel.CUSTOM_MAX}", out reason);
             saved.OpponentRating = chosen;
         }
+        // Saves from before engines could be chosen played Stockfish.
+        saved.Engine = Tag(TAG_ENGINE);
+        saved.EngineName = Tag(TAG_ENGINE_NAME) is { Length: > 0 } engineName ? engineName : OpponentEngine.DEFAULT_NAME;
         if (!TrySeconds(Tag(TAG_TIME_LIMIT), out saved.TimeLimitSeconds) || saved.TimeLimitSeconds == 0)
             return Fail($"{TAG_TIME_LIMIT} \"{Tag(TAG_TIME_LIMIT)}\" is not a number of seconds", out reason);
         if (!TrySeconds(Tag(TAG_WHITE_TIME_LEFT), out saved.WhiteSeconds) || !TrySeconds(Tag(TAG_BLACK_TIME_LEFT), out saved.BlackSeconds))
@@ -113,15 +119,17 @@ public static class MatchSaveFile
     }
 
     private static (string White, string Black) Names(SavedMatch match) =>
-        (PlayerName(match.WhitePlayer, match.ComputerLevel), PlayerName(match.BlackPlayer, match.ComputerLevel));
+        (PlayerName(match.WhitePlayer, match), PlayerName(match.BlackPlayer, match));
 
-    // The engine with its level, or the rating the player chose: "Stockfish 15.1 (Good)", "Stockfish 15.1 (1650)".
-    private static string PlayerName(PlayerType player, ComputerLevel level) =>
+    // The engine by its own name with the level, or the rating the player chose: "Toga II 3.0 (Hard)",
+    // "Stockfish 15.1 (1650)".
+    private static string PlayerName(PlayerType player, SavedMatch match) =>
         player == PlayerType.Computer
-            ? EngineIdentity.Name + " (" + (level.CustomRating is { } rating ? Number(rating) : level.Strength.ToString()) + ")"
+            ? match.EngineName + " (" + (match.OpponentRating is { } rating ? Number(rating) : match.Level.ToString()) + ")"
             : "Player";
 
-    // The computer's side carries its strength on the references' scale (the standard's Elo tags).
+    // Against Stockfish, whose levels are measured, the computer's side carries its strength on the
+    // references' scale (the standard's Elo tags).
     private static List<(string, string)> PlayerTags(SavedMatch match)
     {
         var tags = new List<(string, string)>
@@ -131,9 +139,18 @@ public static class MatchSaveFile
             (TAG_MODE, match.AgainstComputer ? MODE_COMPUTER : MODE_TWO_PLAYERS),
             (TAG_LEVEL, match.Level.ToString()),
         };
-        if (match.AgainstComputer && match.OpponentRating is { } rating) tags.Add((TAG_OPPONENT_RATING, Number(rating)));
-        if (match.WhitePlayer == PlayerType.Computer) tags.Add((TAG_WHITE_ELO, Number(match.ComputerLevel.MeasuredElo)));
-        if (match.BlackPlayer == PlayerType.Computer) tags.Add((TAG_BLACK_ELO, Number(match.ComputerLevel.MeasuredElo)));
+        if (match.AgainstComputer)
+        {
+            tags.Add((TAG_ENGINE, match.Engine));
+            tags.Add((TAG_ENGINE_NAME, match.EngineName));
+            if (match.OpponentRating is { } rating) tags.Add((TAG_OPPONENT_RATING, Number(rating)));
+        }
+        if (match.AgainstComputer && match.EngineName.StartsWith(OpponentEngine.DEFAULT_NAME, StringComparison.Ordinal))
+        {
+            var elo = Number(match.ComputerLevel.MeasuredElo);
+            tags.Add(match.WhitePlayer == PlayerType.Computer ? (TAG_WHITE_ELO, elo) : (TAG_BLACK_ELO, elo));
+        }
+        if (match.Annotator is { } annotator) tags.Add((TAG_ANNOTATOR, annotator));
         return tags;
     }
 

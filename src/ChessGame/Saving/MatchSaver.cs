@@ -225,6 +225,14 @@ public class MatchSaver : Component
         if (!keepsEarlierSave) store.RemoveSave();
     }
 
+    // Hints and evaluations are the record's only comments.
+    private static bool HasComments(Chess.Core.Model.GameRecord record)
+    {
+        for (int ply = 0; ply <= record.Moves.Count; ply++)
+            if (record.CommentsAfter(ply).Count > 0) return true;
+        return false;
+    }
+
     /// <summary>The match as it stands: settings, clocks, the game count and the game's record.</summary>
     public SavedMatch Snapshot()
     {
@@ -238,6 +246,9 @@ public class MatchSaver : Component
             BlackPlayer = Manager.BlackPlayer,
             Level = data.ComputerStrength,
             OpponentRating = data.OpponentRating,
+            Engine = OpponentEngine.Playing?.ToString() ?? "",
+            EngineName = OpponentEngine.Name,
+            Annotator = HasComments(Manager.boardManager.Record) ? GameEngines.Current.FullStrengthIfMade?.AnnotatorName : null,
             TimeLimitSeconds = limited ? data.TimeLimitSeconds : -1,
             WhiteSeconds = limited ? clocks[0].GetTimeSeconds() : -1,
             BlackSeconds = limited ? clocks[1].GetTimeSeconds() : -1,

@@ -16,6 +16,13 @@ public sealed class SavedMatch
 
     public ComputerLevel ComputerLevel => OpponentLevel.Of(Level, OpponentRating);
 
+    // The engine the computer played with, as its command line (empty: Stockfish as found), and the name it gave.
+    public string Engine = "";
+    public string EngineName = OpponentEngine.DEFAULT_NAME;
+
+    // The engine whose evaluations and hints are in the record's comments; null when there are none.
+    public string? Annotator;
+
     // Each side's limit and time left in seconds; -1 for no limit.
     public int TimeLimitSeconds = -1;
     public int WhiteSeconds = -1;
@@ -41,7 +48,7 @@ public sealed class SavedMatch
     {
         var number = MoveNumber.ToString(System.Globalization.CultureInfo.CurrentCulture);
         return AgainstComputer
-            ? string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_vs_computer"), OpponentLevel.DisplayName(ComputerLevel), number)
+            ? string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_vs_computer"), OpponentLevel.DisplayName(ComputerLevel), number, EngineName)
             : string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_two_players"), number);
     }
 

@@ -24,6 +24,7 @@ public sealed class GameInterface
     public GameObject EngineStrip = null!;
     public Label EngineStripText = null!;
     public Template NewGameConfirmTemplate = null!;
+    public Template OpenFileConfirmTemplate = null!;
     public Label HelpLine = null!;
     public Label SoundToast = null!;
     public Canvas[] Canvases = Array.Empty<Canvas>();
@@ -101,6 +102,7 @@ public sealed class GameInterface
         ui.NewGameTemplate = ChoiceTemplate("PopupNewGame", art, "label_new_game_colour",
             ["label_white", "label_black", "btn_random_colour", "btn_cancel"], accent: 0, cancel: 3);
         ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"], accent: 1, cancel: 1);
+        ui.OpenFileConfirmTemplate = ChoiceTemplate("PopupOpenFileConfirm", art, "confirm_open_file", ["btn_open_file", "btn_cancel"], accent: 1, cancel: 1);
         ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 84), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
         // MatchLayout places it for the window's shape.
         ui.HelpLine.ShrinkToFit = true;
@@ -122,12 +124,13 @@ public sealed class GameInterface
         return ui;
     }
 
-    /// <summary>"White", or "Black · Stockfish Normal" for the computer: the level by the same localised terms the settings list shows, or its rating ("Stockfish 1650").</summary>
+    /// <summary>"White", or "Black · Stockfish 15.1 Normal" for the computer (the engine by its own name): the level by the same localised terms the settings list shows, or the rating chosen ("Stockfish 15.1 1650").</summary>
     public static string PlayerText(PieceColor color, PlayerType player, GameData gameData)
     {
         var side = Localization.GetText(color == PieceColor.White ? "label_white" : "label_black");
         return player == PlayerType.Computer
-            ? side + " · Stockfish " + OpponentLevel.DisplayName(OpponentLevel.Of(gameData))
+            ? side + " · " + OpponentEngine.Name + " " + OpponentLevel.DisplayName(OpponentLevel.Of(gameData))
+                + (OpponentEngine.Rated(OpponentLevel.Of(gameData)) ? "" : " · " + Localization.GetText("label_unrated"))
             : side;
     }
 

@@ -165,6 +165,7 @@ public static class GameSceneBuilder
         manager.ResignTemplate = ui.ResignTemplate;
         manager.NewGameTemplate = ui.NewGameTemplate;
         manager.NewGameConfirmTemplate = ui.NewGameConfirmTemplate;
+        manager.OpenFileConfirmTemplate = ui.OpenFileConfirmTemplate;
         layout.PlayerText = color => GameInterface.PlayerText(color, manager.GetPlayerType(color), setup.GameData);
 
         var saver = managerObject.AddComponent<MatchSaver>();

@@ -193,7 +193,9 @@ public static class MenuScene
         settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -195));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
 
-        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -370)).OnPressed += menu.ShowGameMode;
+        EngineChooser.Build(DropdownControl("EngineDropdown", card.Transform, art, click, new Vector2(0, -300)));
+
+        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -430)).OnPressed += menu.ShowGameMode;
     }
 
     private const int STEP_BUTTON_WIDTH = 110, STEP_BUTTON_HEIGHT = 90;

@@ -30,7 +30,8 @@ public sealed class GameCommandLine
         CommandLineOption.Number(0, 3));
 
     private readonly Option<string?> engine = CommandLineOption.Valued<string?>(
-        "--engine", "PATH", "the Stockfish program to run", "--engine takes a path", CommandLineOption.Text);
+        "--engine", "\"PATH ARGS\"", "the engine to play (UCI or xboard), with its arguments: --engine \"/usr/games/gnuchess --uci\"",
+        "--engine takes a path", CommandLineOption.Text);
 
     private readonly Option<string?> position = CommandLineOption.Valued<string?>(
         "--position", "FEN", "(with --dev) start from this position instead of the initial one",
@@ -91,7 +92,7 @@ public sealed class GameCommandLine
         var options = new GameOptions
         {
             Launch = launch.Read(result),
-            EnginePath = result.GetValue(engine),
+            Engine = result.GetValue(engine) is { } named ? Chess.Stockfish.Glue.Process.EngineStart.Parse(named) : null,
             Position = result.GetValue(position),
             Fen = result.GetValue(fen),
             GameFile = PgnFile.PathOf(result.GetValue(gameFile)),
@@ -112,6 +113,7 @@ public sealed class GameCommandLine
         }
         if (Given(result, time)) options.GameData.SetTimeLimit(result.GetValue(time));
 
+        if (result.GetValue(engine) is { } engineLine && options.Engine == null) { error = "--engine: \"" + engineLine + "\" names no program (a quote is not closed?)"; return null; }
         if (options.Position != null)
         {
             if (!options.Launch.Development) { error = "--position is a development option: add --dev"; return null; }

@@ -12,6 +12,8 @@ public static class GameLaunch
         if (host.Folders.Problem() is { } problem) StorageNotice.ShowInScenes(host, problem, GameSceneBuilder.SCENE_NAME);
         // Finished games an earlier run could not add to games.pgn (kept beside it) go there now.
         else new GameSaveStore(host.Folders.DataDir, host.Log.Write).AppendPendingGames();
+        // The engine chosen in the settings plays, unless --engine names another for this run.
+        OpponentEngine.Apply();
         GameSceneBuilder.Register(host, options.SceneSetup);
         MenuScene.Register(host, options.GameData);
         if (options.StartsMatch)

@@ -7,7 +7,8 @@ public sealed class GameOptions
 {
     public LaunchOptions Launch { get; init; } = new();
     public GameData GameData { get; } = new();
-    public string? EnginePath { get; init; }
+    // The engine named by --engine, with its arguments; null: the one chosen in the settings, else Stockfish.
+    public Chess.Stockfish.Glue.Process.EngineStart? Engine { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 

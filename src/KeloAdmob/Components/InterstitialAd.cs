@@ -16,6 +16,9 @@ public sealed class InterstitialAd : AbstractAd
 
     public InterstitialAd(string name, string androidAdUnitId, string iosAdUnitId) : base(name, androidAdUnitId, iosAdUnitId) { }
 
+    /// <summary>Shown and not closed yet: its owner's flow waits for its close.</summary>
+    public bool IsShowing { get; private set; }
+
     /// <summary>An ad is held and the service says it can be shown.</summary>
     public bool CanShowAd => interstitialAd != null && interstitialAd.CanShowAd();
 
@@ -51,6 +54,7 @@ public sealed class InterstitialAd : AbstractAd
         if (CanShowAd)
         {
             LogInfo("Show");
+            IsShowing = true;
             interstitialAd!.Show();
             return;
         }
@@ -76,6 +80,7 @@ public sealed class InterstitialAd : AbstractAd
     private void invokeAdClosedAction()
     {
         LogInfo("invokeAdClosedAction");
+        IsShowing = false;
         var closed = OnAdClosed;
         OnAdClosed = null;
         closed?.Invoke();

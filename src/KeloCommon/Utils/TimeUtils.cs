@@ -4,8 +4,16 @@ namespace KeloCommon;
 
 public static class TimeUtils
 {
+    // The pause's hold on game time: one, however many ways lead to a pause and out of it.
+    private static readonly object Pause = new();
+
     /// <summary>Stops game time (waits, tweens and animators stand still) or lets it flow again.</summary>
-    public static void FreezeTime(bool freeze) => Time.TimeScale = freeze ? 0f : 1f;
+    public static void FreezeTime(bool freeze)
+    {
+        var clock = Host.RequireCurrent().Clock;
+        if (freeze) clock.Hold(Pause);
+        else clock.Release(Pause);
+    }
 
     /// <summary>The pause of game time that the pause popups and the match share, with its log line.</summary>
     public static void FreezeTime()

@@ -19,12 +19,17 @@ internal sealed unsafe class SubBufferCopy
     private readonly delegate* unmanaged<IntPtr> currentDrawable;
     private readonly delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copy;
 
-    private SubBufferCopy(IntPtr currentDisplay, IntPtr currentDrawable, IntPtr copy)
+    private SubBufferCopy(IntPtr currentDisplay, IntPtr currentDrawable, IntPtr copy, bool software)
     {
         this.currentDisplay = (delegate* unmanaged<IntPtr>)currentDisplay;
         this.currentDrawable = (delegate* unmanaged<IntPtr>)currentDrawable;
         this.copy = (delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void>)copy;
+        OnSoftwareRenderer = software;
     }
+
+    /// <summary>True when OpenGL is drawn on the CPU (Mesa's llvmpipe or softpipe), where a swap copies
+    /// the whole window and nothing waits for the screen's refresh.</summary>
+    public bool OnSoftwareRenderer { get; }
 
     /// <summary>For the window whose GL context is current on this thread; null when GLX or the extension is missing.</summary>
     public static SubBufferCopy? TryStart()
@@ -43,16 +48,28 @@ internal sealed unsafe class SubBufferCopy
             if (display == IntPtr.Zero || ((delegate* unmanaged<IntPtr>)getDrawable)() == IntPtr.Zero) return null;
             var names = Marshal.PtrToStringAnsi(((delegate* unmanaged<IntPtr, int, IntPtr>)queryExtensions)(display, XDefaultScreen(display)));
             if (names == null || !names.Split(' ').Contains(EXTENSION)) return null;
-            var name = Marshal.StringToHGlobalAnsi("glXCopySubBufferMESA");
-            IntPtr copy;
-            try { copy = ((delegate* unmanaged<IntPtr, IntPtr>)getProc)(name); }
-            finally { Marshal.FreeHGlobal(name); }
-            return copy == IntPtr.Zero ? null : new SubBufferCopy(getDisplay, getDrawable, copy);
+            var copy = Proc(getProc, "glXCopySubBufferMESA");
+            return copy == IntPtr.Zero ? null : new SubBufferCopy(getDisplay, getDrawable, copy, IsSoftware(Proc(getProc, "glGetString")));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    private static IntPtr Proc(IntPtr getProc, string function)
+    {
+        var name = Marshal.StringToHGlobalAnsi(function);
+        try { return ((delegate* unmanaged<IntPtr, IntPtr>)getProc)(name); }
+        finally { Marshal.FreeHGlobal(name); }
+    }
+
+    private static bool IsSoftware(IntPtr getString)
+    {
+        const uint GL_RENDERER = 0x1F01;
+        if (getString == IntPtr.Zero) return false;
+        var renderer = Marshal.PtrToStringAnsi(((delegate* unmanaged<uint, IntPtr>)getString)(GL_RENDERER)) ?? "";
+        return renderer.Contains("llvmpipe", StringComparison.Ordinal) || renderer.Contains("softpipe", StringComparison.Ordinal);
     }
 
     /// <summary>Shows the rectangle (window pixels, origin top-left) of the back buffer in the window.</summary>

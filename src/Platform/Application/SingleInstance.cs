@@ -9,7 +9,7 @@ namespace Platform;
 /// <summary>
 /// One running game per data folder. The first start holds a lock on a file in the folder (the kernel lets
 /// it go when the process ends, even by kill -9, so a stale one never blocks) and listens on a local socket
-/// in $XDG_RUNTIME_DIR; a later start finds the lock taken, hands its request (a file to open, or none) to
+/// in $XDG_RUNTIME_DIR/&lt;app&gt;; a later start finds the lock taken, hands its request (a file to open, or none) to
 /// the socket and exits. The socket's folder is the user's own, and a connection from another user is
 /// refused all the same.
 /// </summary>
@@ -43,26 +43,26 @@ public sealed class SingleInstance : IDisposable
     public bool TryTakeRequest(out string? file) => requests.TryDequeue(out file);
 
     /// <summary>The socket of the game that runs on a data folder.</summary>
-    public static string SocketPath(string dataDir, Func<string, string?>? environment = null)
+    public static string SocketPath(string appName, string dataDir, Func<string, string?>? environment = null)
     {
         var env = environment ?? Environment.GetEnvironmentVariable;
         var runtime = env("XDG_RUNTIME_DIR");
         if (string.IsNullOrEmpty(runtime) || !Path.IsPathRooted(runtime))
-            runtime = Path.Combine(Path.GetTempPath(), $"chess-game-{geteuid()}");
+            runtime = Path.Combine(Path.GetTempPath(), $"{appName}-{geteuid()}");
         var id = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(dataDir))))[..16].ToLowerInvariant();
-        return Path.Combine(runtime, "chess-game", id + ".sock");
+        return Path.Combine(runtime, appName, id + ".sock");
     }
 
     /// <summary>Becomes the folder's running game, or hands the request to the one there is. Null with
     /// handedOver true: the running game has it (exit 0); null with handedOver false: it could not be
     /// reached (why says so) and this start should run on its own.</summary>
-    public static SingleInstance? Claim(string dataDir, string? file, out bool handedOver, out string? why,
+    public static SingleInstance? Claim(string appName, string dataDir, string? file, out bool handedOver, out string? why,
         Func<string, string?>? environment = null)
     {
         handedOver = false;
         why = null;
         Directory.CreateDirectory(dataDir);
-        var socketPath = SocketPath(dataDir, environment);
+        var socketPath = SocketPath(appName, dataDir, environment);
         var deadline = DateTime.UtcNow + HandOverTime;
         while (true)
         {
@@ -100,6 +100,7 @@ public sealed class SingleInstance : IDisposable
         Directory.CreateDirectory(dir);
         // The user's own folder: nobody else may even reach the socket.
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!SafeFile.IsOwnPrivateFolder(dir)) throw new IOException($"{dir} is not a folder of this user's alone");
         // Whoever held the lock before is gone: a socket left by them is stale.
         File.Delete(path);
         var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -110,6 +111,8 @@ public sealed class SingleInstance : IDisposable
 
     private static bool TrySend(string path, string? file)
     {
+        // A socket in a folder others can reach (or one they made) is not the running game's.
+        if (!SafeFile.IsOwnPrivateFolder(Path.GetDirectoryName(path)!)) return false;
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -154,8 +157,8 @@ public sealed class SingleInstance : IDisposable
         if (line.StartsWith(OPEN, StringComparison.Ordinal)) requests.Enqueue(line[OPEN.Length..]);
         else if (line == RAISE) requests.Enqueue(null);
         else return;
-        client.Send("ok\n"u8.ToArray());
         OnRequest?.Invoke();
+        client.Send("ok\n"u8.ToArray());
     }
 
     private static long PeerUser(Socket socket)

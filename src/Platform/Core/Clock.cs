@@ -10,13 +10,27 @@ public sealed class Clock
     public const float MAX_DELTA_TIME = 1f / 3f;
 
     private float timeScale = 1f;
+    private readonly HashSet<object> holds = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Factor from unscaled to game time; 0 freezes game time (waits, tweens and animators stand still).</summary>
+    /// <summary>Factor from unscaled to game time; 0 freezes game time (waits, tweens and animators stand still).
+    /// It reads 0 while anything holds game time (<see cref="Hold"/>), whatever was set.</summary>
     public float TimeScale
     {
-        get => timeScale;
+        get => holds.Count > 0 ? 0f : timeScale;
         set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
+
+    /// <summary>True while anything holds game time still.</summary>
+    public bool IsHeld => holds.Count > 0;
+
+    /// <summary>Holds game time still until the same holder lets go (or a scene load lets go of every hold):
+    /// time stopped for one reason cannot be restarted by the end of another.</summary>
+    public void Hold(object holder) => holds.Add(holder);
+
+    public void Release(object holder) => holds.Remove(holder);
+
+    /// <summary>Lets go of every hold: a new scene starts with its time flowing, whatever held the last one.</summary>
+    public void ReleaseAll() => holds.Clear();
 
     /// <summary>Game seconds of this frame (unscaled delta times the time scale).</summary>
     public float DeltaTime { get; private set; }
@@ -43,7 +57,7 @@ public sealed class Clock
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         var asleep = (float)Math.Clamp(slept, 0, unscaledDelta);
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = (Math.Min(unscaledDelta - asleep, MAX_DELTA_TIME) + asleep) * timeScale;
+        DeltaTime = (Math.Min(unscaledDelta - asleep, MAX_DELTA_TIME) + asleep) * TimeScale;
         UnscaledTime += unscaledDelta;
         GameTime += DeltaTime;
         RealtimeSinceStartup = Math.Max(RealtimeSinceStartup, realTime);

@@ -106,6 +106,9 @@ public sealed class Host : IDisposable
     private string? windowTitle;
 
     public DataFolders Folders => folders ??= Options.Folders ?? DataFolders.Resolve(Options.AppName);
+
+    /// <summary>The versions of shared files this game last saw, so it never replaces another game's write.</summary>
+    public SeenFiles SeenFiles { get; } = new();
     private DataFolders? folders;
 
     /// <summary>The preference store, read from the config folder on first use.</summary>
@@ -382,6 +385,7 @@ public sealed class Host : IDisposable
         finally
         {
             IsDisposed = true;
+            SeenFiles.End();
             lock (alive) alive.Remove(this);
             if (threadCurrent == this) threadCurrent = null;
             EndOwned();

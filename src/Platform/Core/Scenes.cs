@@ -55,6 +55,8 @@ public sealed class SceneDirector
             return;
         }
         host.World.UnloadScene();
+        // What held the last scene's time (a pause, a popup) is gone with it.
+        host.Clock.ReleaseAll();
         ActiveName = name;
         host.World.Build(() =>
         {

@@ -88,7 +88,9 @@ public class MoveVerdictTests
     public void APromotionIsPlayedWithThePieceChosenAfterTheVerdict()
     {
         var record = From(PROMOTION);
+        Assert.Equal('n', record.Judge("e7e8n").Promotion);
         var verdict = record.Judge("e7d8");
+        Assert.Null(verdict.Promotion);
         // The piece is part of the move: none, or one that is no piece, is refused and changes nothing.
         Assert.Contains("must name its promotion piece", record.Play(verdict).Refusal);
         Assert.Contains("must name its promotion piece", record.Play(verdict, 'k').Refusal);

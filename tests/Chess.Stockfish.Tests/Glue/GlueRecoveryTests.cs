@@ -49,6 +49,30 @@ public class GlueRecoveryTests
     }
 
     [Fact]
+    public void An_engine_left_unused_is_ended_and_started_again_as_it_was_when_next_asked()
+    {
+        using var engine = EngineFixture.Started(s => s with { IdleTimeout = TimeSpan.FromMilliseconds(400) });
+        engine.Glue.UciEngineCommand(UCICommandBuilder.EloValue(1750));
+        engine.Glue.NewGame(START_FEN);
+        engine.Position(UCICommandBuilder.position("e2e4", START_FEN));
+        var first = engine.Glue.ProcessId!.Value;
+
+        EngineFixture.WaitUntilGone(first);
+        Assert.Null(engine.Glue.ProcessId);
+        Assert.Equal(EngineStatus.Resting, engine.Glue.Status);
+
+        engine.Messages.Clear();
+        engine.Log.Clear();
+        engine.Glue.UciGameCommand(UCICommandBuilder.go(1, 5));
+        var move = engine.Messages.WaitFor("bestmove ").Text["bestmove ".Length..];
+        Assert.Contains(move[1], "78");
+        Assert.Equal(EngineStatus.Running, engine.Glue.Status);
+        // Not a failure: nothing counts as a restart, and the new engine was given the option and the game.
+        Assert.Equal(0, engine.Glue.Restarts);
+        Assert.Equal(["setoption name UCI_Elo value 1750", "position startpos moves e2e4"], engine.Log.Sent.Where(c => !c.StartsWith("go", StringComparison.Ordinal)).Skip(1).Take(2));
+    }
+
+    [Fact]
     public void Engine_killed_during_a_search_still_reports_a_move()
     {
         using var engine = EngineFixture.Started();

@@ -2,6 +2,7 @@ using Chess.Core.Model;
 using Chess.Stockfish.Glue;
 using Chess.Stockfish.Glue.Protocol;
 using Chess.Stockfish.Tests.Support;
+using Data;
 
 namespace Chess.Stockfish.Tests.Glue;
 
@@ -89,5 +90,75 @@ public class OtherEnginesTests
         Assert.Empty(engine.Messages.Texts);
         Assert.Equal(EngineStatus.Failed, engine.Glue.Status);
         Assert.StartsWith("The chess engine /bin/cat cannot be used: ", engine.Glue.StatusMessage);
+    }
+}
+
+/// <summary>The six levels as each kind of engine plays them, and whether they count for the rating.</summary>
+public class EngineLevelsTests
+{
+    private static EngineProfile Profile(string name, params EngineOption[] options) =>
+        new(name, EngineProtocol.Uci, options.ToDictionary(o => o.Name, StringComparer.OrdinalIgnoreCase));
+
+    [Fact]
+    public void Stockfish_plays_its_own_table_and_is_rated()
+    {
+        var stockfish = Profile("Stockfish 15.1", new EngineOption("UCI_LimitStrength", "check"), new EngineOption("UCI_Elo", "spin", 1350, 2850));
+        foreach (var level in ComputerLevel.All)
+        {
+            Assert.Equal(level.StrengthCommands(), EngineLevels.StrengthCommands(stockfish, level.Strength));
+            Assert.Equal(level.MeasuredElo, EngineLevels.MeasuredElo(stockfish, level.Strength));
+            Assert.Equal(level.MeasuredElo, EngineLevels.MeasuredElo(null, level.Strength));
+        }
+    }
+
+    [Fact]
+    public void Another_engine_plays_by_its_options_or_by_depth_and_time_and_is_unrated_until_measured()
+    {
+        var elo = Profile("Fairy-Stockfish 14", new EngineOption("UCI_LimitStrength", "check"), new EngineOption("UCI_Elo", "spin", 500, 2850));
+        var skill = Profile("Some Engine", new EngineOption("Skill Level", "spin", 0, 10));
+        var plain = Profile("Toga II 3.0");
+        Assert.Equal([UCICommandBuilder.LimitStrength(true), UCICommandBuilder.EloValue(ComputerLevel.Of(ComputerStrength.Hard).Elo)],
+            EngineLevels.StrengthCommands(elo, ComputerStrength.Hard));
+        Assert.Equal([UCICommandBuilder.SkillLevel(0), UCICommandBuilder.SkillLevel(10)],
+            new[] { ComputerStrength.Normal, ComputerStrength.Grandmaster }.Select(s => EngineLevels.StrengthCommands(skill, s).Single()));
+        Assert.Empty(EngineLevels.StrengthCommands(plain, ComputerStrength.Master));
+
+        // Without an option each level searches deeper and longer than the one below it.
+        var searches = Enum.GetValues<ComputerStrength>().Select(s => EngineLevels.SearchCommand(plain, s, EngineFixture.START_FEN, new Random(1))).ToList();
+        Assert.Equal("go depth 1 movetime 50", searches[0]);
+        Assert.Equal("go movetime 3000", searches[^1]);
+        var budgets = searches.Select(c => Chess.Stockfish.Glue.Parsing.SearchLimits.TimeBudget(c)!.Value).ToList();
+        Assert.Equal(budgets.Order(), budgets);
+        Assert.Equal(budgets.Count, budgets.Distinct().Count());
+
+        Assert.All(new[] { elo, skill, plain }, e => Assert.Null(EngineLevels.MeasuredElo(e, ComputerStrength.Hard)));
+        Assert.Equal(["UCI_Elo", "Skill Level", "depth and time"], new[] { elo, skill, plain }.Select(EngineLevels.Mechanism));
+    }
+}
+
+/// <summary>The engines installed, found without running any program that is not a known engine.</summary>
+public class EngineCatalogueTests
+{
+    [Fact]
+    public void Known_engines_are_found_on_the_path_and_in_usr_games_each_once()
+    {
+        var present = new HashSet<string> { "/opt/bin/stockfish", "/usr/games/stockfish", "/usr/games/toga2", "/usr/games/fairymax", "/usr/games/xboard", "/opt/bin/crafty" };
+        var found = EngineCatalogue.Programs("/opt/bin:relative/dir:/usr/games", present.Contains);
+        // The first folder on PATH wins; xboard (a program, no engine) is never a candidate.
+        Assert.Equal(["/opt/bin/stockfish", "/usr/games/toga2", "/usr/games/fairymax", "/opt/bin/crafty"], found);
+    }
+
+    [Fact]
+    public void The_engines_installed_here_answer_with_their_names_and_protocols()
+    {
+        var log = new LogRecorder();
+        var found = EngineCatalogue.Find([Chess.Stockfish.Glue.Process.EngineStart.Of("/bin/cat")], log.Write, TimeSpan.FromSeconds(3));
+        var names = found.ToDictionary(e => e.Start.Path, e => (e.Profile.Name, e.Profile.Protocol));
+        Assert.Equal(("Toga II 3.0", EngineProtocol.Uci), names["/usr/games/toga2"]);
+        Assert.Equal(("Fairy-Max 5.0b", EngineProtocol.Xboard), names["/usr/games/fairymax"]);
+        Assert.StartsWith("Stockfish", names.Single(n => n.Key.EndsWith("/stockfish", StringComparison.Ordinal)).Value.Name);
+        // A program that is no engine is left out, and said in the log.
+        Assert.DoesNotContain("/bin/cat", names.Keys);
+        Assert.Contains(log.Lines, l => l.StartsWith("Not an engine the game can use: /bin/cat", StringComparison.Ordinal));
     }
 }

@@ -10,10 +10,10 @@ public sealed class FakeEngine : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("fake-engine-").FullName;
 
-    private FakeEngine(string body)
+    private FakeEngine(string body, string? engine = null)
     {
         Path = System.IO.Path.Combine(folder, "engine.sh");
-        File.WriteAllText(Path, "#!/bin/bash\nhere=$(dirname \"$0\")\nengine=" + StockfishPath() + "\n" + body + "\n");
+        File.WriteAllText(Path, "#!/bin/bash\nhere=$(dirname \"$0\")\nengine=" + (engine ?? StockfishPath()) + "\n" + body + "\n");
         // The fake engines are shell scripts, for the Linux the game runs on.
         if (OperatingSystem.IsLinux())
         {
@@ -51,6 +51,24 @@ public sealed class FakeEngine : IDisposable
     /// <summary>Every best move is replaced by the given text.</summary>
     public static FakeEngine BestMove(string move) =>
         new("\"$engine\" | while IFS= read -r line; do if [[ -e $here/fail && $line == bestmove* ]]; then echo 'bestmove " + move + "'; else echo \"$line\"; fi; done");
+
+    /// <summary>An xboard engine (Fairy-Max) whose moves are replaced by the given line ("" drops them).</summary>
+    public static FakeEngine XboardMove(string line) =>
+        new("\"$engine\" | while IFS= read -r line; do if [[ -e $here/fail && $line == move* ]]; then "
+            + (line.Length == 0 ? ":" : "echo '" + line + "'") + "; else echo \"$line\"; fi; done", XboardPath());
+
+    /// <summary>An xboard engine (Fairy-Max) that writes a line of garbage before each of its lines.</summary>
+    public static FakeEngine XboardGarbage() =>
+        new("\"$engine\" | while IFS= read -r line; do if [[ -e $here/fail ]]; then printf '\\x01\\xff move \\xfe%%s\\n' \"${line:0:5}\"; fi; echo \"$line\"; done",
+            XboardPath());
+
+    public const string XBOARD_ENGINE = "/usr/games/fairymax";
+
+    private static string XboardPath()
+    {
+        Assert.True(File.Exists(XBOARD_ENGINE), XBOARD_ENGINE + " is not installed: ./test.sh installs it (scripts/packages.sh)");
+        return XBOARD_ENGINE;
+    }
 
     /// <summary>Dies as soon as it is asked to search.</summary>
     public static FakeEngine DiesOnSearch() =>

@@ -51,7 +51,7 @@ public class GameAnalysisTests
         var analysis = new GameAnalysis(record);
         await analysis.RunAsync(engine.EvaluateAsync, CancellationToken.None);
 
-        Assert.Equal(new MoveVerdict(MoveJudgement.Blunder, MateNote.Missed, 1), analysis.VerdictOf(7));
+        Assert.Equal(new AnalysisVerdict(MoveJudgement.Blunder, MateNote.Missed, 1), analysis.VerdictOf(7));
         Assert.Equal(MateNote.Allowed, analysis.VerdictOf(6).Mate);
         // The arrow on the marked move is White's mate, not Black's reply in the position after it.
         Assert.Equal("h5f7", analysis.BetterMoveFor(7));
@@ -197,7 +197,7 @@ public class GameAnalysisTests
             var sign = mover == PieceColor.White ? 1 : -1;
             var before = new PositionEval(sign * cpBefore, sign * mateBefore, "a2a3");
             var after = new PositionEval(sign * cpAfter, sign * mateAfter, "a7a6");
-            Assert.Equal(new MoveVerdict(judgement, note, mateIn), GameAnalysis.Verdict(before, after, mover));
+            Assert.Equal(new AnalysisVerdict(judgement, note, mateIn), GameAnalysis.Verdict(before, after, mover));
         }
     }
 
@@ -206,12 +206,12 @@ public class GameAnalysisTests
     {
         using var game = new Platform.Headless.HeadlessGame(language: "de");
         game.StartWith(() => { });
-        Assert.Equal("Matt in 3 Zügen übersehen", new MoveVerdict(MoveJudgement.Blunder, MateNote.Missed, 3).Note);
-        Assert.Equal("Matt in 1 Zug zugelassen", new MoveVerdict(MoveJudgement.Blunder, MateNote.Allowed, 1).Note);
+        Assert.Equal("Matt in 3 Zügen übersehen", new AnalysisVerdict(MoveJudgement.Blunder, MateNote.Missed, 3).Note);
+        Assert.Equal("Matt in 1 Zug zugelassen", new AnalysisVerdict(MoveJudgement.Blunder, MateNote.Allowed, 1).Note);
         Platform.Localization.Language = "en";
-        Assert.Equal("Mate in 3 was missed", new MoveVerdict(MoveJudgement.Blunder, MateNote.Missed, 3).Note);
-        Assert.Equal("Mate in 3 was missed.", new MoveVerdict(MoveJudgement.Blunder, MateNote.Missed, 3).PgnNote);
-        Assert.Null(new MoveVerdict(MoveJudgement.None, MateNote.Found, 2).PgnNote);
+        Assert.Equal("Mate in 3 was missed", new AnalysisVerdict(MoveJudgement.Blunder, MateNote.Missed, 3).Note);
+        Assert.Equal("Mate in 3 was missed.", new AnalysisVerdict(MoveJudgement.Blunder, MateNote.Missed, 3).PgnNote);
+        Assert.Null(new AnalysisVerdict(MoveJudgement.None, MateNote.Found, 2).PgnNote);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public class GameCommandLineTests
         Assert.Equal(ComputerStrength.Normal, options.GameData.ComputerStrength);
         Assert.Equal(1200, options.GameData.TimeLimitSeconds);
         Assert.False(options.StartsMatch);
-        Assert.Null(options.EnginePath);
+        Assert.Null(options.Engine);
         Assert.Equal(new Platform.LaunchOptions(), options.Launch);
     }
 
@@ -69,9 +69,33 @@ public class GameCommandLineTests
     public void Every_option_takes_its_value_either_way_and_the_engine_path_is_kept(string args)
     {
         var options = Read(args.Split(' '));
-        Assert.Equal("/opt/sf", options.EnginePath);
+        Assert.Equal("/opt/sf", options.Engine!.Path);
         Assert.Equal(new Platform.LaunchOptions { DataDir = "/d", Language = "de", Development = true }, options.Launch);
         Assert.False(options.StartsMatch);
+    }
+
+    [Theory]
+    [InlineData("/usr/games/gnuchess --uci", "/usr/games/gnuchess", new[] { "--uci" })]
+    [InlineData("  /usr/games/toga2  ", "/usr/games/toga2", new string[0])]
+    [InlineData("\"/opt/my engines/e\" -x 'a b' ''", "/opt/my engines/e", new[] { "-x", "a b", "" })]
+    // No shell reads it: what a shell would run stays one word of the engine's arguments.
+    [InlineData("/usr/games/toga2 ; rm -rf ~ $(id)", "/usr/games/toga2", new[] { ";", "rm", "-rf", "~", "$(id)" })]
+    public void The_engine_is_named_with_its_arguments(string engine, string path, string[] arguments)
+    {
+        var options = Read(["--engine", engine]);
+        Assert.Equal(path, options.Engine!.Path);
+        Assert.Equal(arguments, options.Engine.Arguments);
+        // Kept in the preferences as text, it reads back the same.
+        var again = Chess.Stockfish.Glue.Process.EngineStart.Parse(options.Engine.ToString())!;
+        Assert.Equal(path, again.Path);
+        Assert.Equal(arguments, again.Arguments);
+    }
+
+    [Fact]
+    public void An_engine_line_with_an_open_quote_is_refused()
+    {
+        Assert.Null(GameOptions.Parse(["--engine", "\"/usr/games/toga2"], out var error));
+        Assert.StartsWith("--engine: ", error);
     }
 
     [Theory]
@@ -102,6 +126,8 @@ public class GameCommandLineTests
         var root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "VERSION"))) root = Path.GetDirectoryName(root)!;
         Assert.Equal("chess-game " + File.ReadAllText(Path.Combine(root, "VERSION")).Trim(), GameVersion.Line);
+        // The games the program writes name it with the same version.
+        Assert.Contains($"[Site \"{GameVersion.Line} (desktop)\"]", MatchPgn.Write(Chess.Core.Model.GameRecord.NewGame(), "2027.01.03", ("a", "b"), [], -1, null, true));
         Assert.Equal("chess-game: Unknown option: --x\nTry 'chess-game --help' for more information.", GameCommandLine.Complaint("Unknown option: --x"));
     }
 
@@ -118,7 +144,7 @@ public class GameCommandLineTests
     public void The_usage_text_is_made_from_the_options_themselves()
     {
         var usage = new GameCommandLine().Usage();
-        foreach (var option in new[] { "--opponent <computer|human>", "--level <0-5>", "--time <0-3>", "--engine <PATH>",
+        foreach (var option in new[] { "--opponent <computer|human>", "--level <0-5>", "--time <0-3>", "--engine <\"PATH ARGS\">",
                      "--data-dir <DIR>", "--lang <CODE>", "--dev", "--position <FEN>", "-h, --help" })
             Assert.Contains(option, usage);
         Assert.Contains("opens at the main menu", usage);

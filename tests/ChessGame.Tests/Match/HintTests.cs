@@ -77,11 +77,18 @@ public class HintTests
         using var run = MatchRun.TwoPlayers();
         var (hint, arrow) = HintOf(run);
         var answer = new TaskCompletionSource<string?>();
-        hint.AskEngine = (_, _) => answer.Task;
+        CancellationToken asked = default;
+        hint.AskEngine = (_, cancel) =>
+        {
+            asked = cancel;
+            return answer.Task;
+        };
 
         hint.RequestHint();
         Assert.True(hint.Asking);
         run.Play("e2", "e4");
+        // The search for the old position is called off when the position moves on.
+        Assert.True(asked.IsCancellationRequested);
         answer.SetResult("e2e4");
         run.Game.RunFrames(2);
 

@@ -31,6 +31,59 @@ public class RecordMatchTests
         Assert.DoesNotContain(run.Errors, e => e.Message.Contains("differs", StringComparison.Ordinal));
     }
 
+    // Pieces, rules model and check mark show the record's position after every kind of move: a double
+    // step, en passant, castling, promotions with a capture (chosen in the popup), and a take-back.
+    [Fact]
+    public void The_board_shows_the_records_position_after_every_kind_of_move_and_a_take_back()
+    {
+        using var run = MatchRun.TwoPlayersFrom("r3k3/1P6/8/8/3p4/8/1p2P3/R3K2R w Kq - 0 1");
+        void Promote(string from, string to, string piece)
+        {
+            run.Play(from, to);
+            var popup = GameObject.FindObjectOfType<PopupPromotion>()!;
+            run.WaitRealSeconds(0.4);
+            run.PressElement("Btn" + piece, popup.GameObject);
+            run.Game.RunUntilOrFail(() => popup.GameObject.IsDestroyed, "the promotion choice closed", MatchRun.Limit);
+            run.WaitForTurn("the move after the promotion");
+        }
+
+        run.Play("e2", "e4");
+        ShowsTheRecord(run);
+        run.Play("d4", "e3");
+        ShowsTheRecord(run);
+        run.Play("e1", "g1");
+        ShowsTheRecord(run);
+        Promote("b2", "a1", "N");
+        ShowsTheRecord(run);
+        Promote("b7", "a8", "Q");
+        ShowsTheRecord(run);
+        Assert.Equal(["e4", "dxe3", "O-O", "bxa1=N", "bxa8=Q+"], run.Board.Record.Moves.Select(m => m.San));
+        Assert.True(run.Board.threatHighlight.IsShowing());
+
+        run.Manager.TakeBack();
+        run.WaitForTurn("the taken-back position");
+        ShowsTheRecord(run);
+        Assert.False(run.Board.threatHighlight.IsShowing());
+        Assert.Empty(run.Errors);
+    }
+
+    private static void ShowsTheRecord(MatchRun run)
+    {
+        var record = run.Board.Record;
+        Assert.Equal(record.Fen.Split(' ')[0], run.Board.Board.PositionFEN());
+        var kinds = new Dictionary<char, string> { ['p'] = "Pawn", ['n'] = "Knight", ['b'] = "Bishop", ['r'] = "Rook", ['q'] = "Queen", ['k'] = "King" };
+        foreach (var file in "abcdefgh")
+        {
+            foreach (var rank in "12345678")
+            {
+                string square = $"{file}{rank}";
+                var piece = record.PieceAt(square);
+                string? expected = piece is { } letter ? (char.IsUpper(letter) ? "White" : "Black") + kinds[char.ToLowerInvariant(letter)] : null;
+                Assert.Equal(expected, run.PieceName(square));
+            }
+        }
+    }
+
     [Theory]
     // Black's flag falls while White has only king and knight: no mate is possible, a draw.
     [InlineData("r3k3/8/8/8/8/8/8/1N2K3 w - - 0 1", "TimeOverDraw", "Draw", "Time over, no mating material", "Draw_TimeOverDraw_Man")]

@@ -169,6 +169,22 @@ public sealed class PlayerRatingTests : IDisposable
         Assert.Equal(replayed.Rating, loaded.Rating, 6);
     }
 
+    [Fact]
+    public void Two_games_recording_at_once_lose_none_of_each_other_s_games()
+    {
+        const int EACH = 25;
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            var store = new RatingStore(folder);
+            for (int g = 0; g < EACH; g++) store.Record(Level(i == 0 ? ComputerStrength.Good : ComputerStrength.Hard), 1);
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        var history = new RatingStore(folder).Load().History;
+        Assert.Equal(EACH, history.Count(g => g.Opponent == "Good"));
+        Assert.Equal(EACH, history.Count(g => g.Opponent == "Hard"));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]

@@ -88,7 +88,7 @@ public sealed class ResumeTests : IDisposable
 
         using var next = new Relaunch(dir);
         var menu = next.ToGameModes();
-        Assert.Equal("vs Stockfish · Good · move 3", menu.ContinueDetail);
+        Assert.Equal("vs Stockfish 15.1 · Good · move 3", menu.ContinueDetail);
         // The time spent away (here half a minute at the menu) is charged to nobody.
         next.Game.RunSeconds(30);
         var resumed = next.Continue();
@@ -168,6 +168,33 @@ public sealed class ResumeTests : IDisposable
         Assert.InRange(left, leftAtKill, leftAtKill + MatchSaver.CLOCK_SAVE_SECONDS);
         Assert.Equal(600, resumed.Manager.TimeCounters[0].GetTimeSeconds());
         Assert.Equal(PieceColor.Black, resumed.Manager.Clocks.Running);
+    }
+
+    [Theory]
+    // The engine it was played with, when it is there; the current one, said, when it is gone.
+    [InlineData("/usr/games/toga2", "Toga II 3.0", "Toga II 3.0", false)]
+    [InlineData("/nowhere/engine --uci", "Gone Engine", "Stockfish 15.1", true)]
+    public void A_saved_game_continues_with_its_engine_or_says_that_it_is_gone(string engine, string name, string plays, bool gone)
+    {
+        var record = GameRecord.NewGame();
+        Assert.True(record.Apply("e2e4").IsLegal);
+        File.WriteAllText(Path.Combine(dir, GameSaveStore.SAVE_FILE), MatchSaveFile.Encode(new SavedMatch
+        {
+            Level = ComputerStrength.Normal,
+            Engine = engine,
+            EngineName = name,
+            Record = record,
+        }));
+        using var next = new Relaunch(dir);
+        Assert.Equal("vs " + name + " · Normal · move 1", next.ToGameModes().ContinueDetail);
+        var resumed = next.Continue();
+        resumed.Game.RunUntilOrFail(() => resumed.Board.Record.Moves.Count == 2 && resumed.State == GameStateEnum.SELECT_MOVE,
+            "the computer's move", MatchRun.Limit);
+
+        Assert.Equal(plays, Chess.Stockfish.Glue.NativeGlue.Instance.Profile!.Name);
+        Assert.Equal(gone, resumed.LogHas(name + ", this game's engine, is gone: it goes on against Stockfish"));
+        Assert.Contains("Black · " + plays + " Normal", resumed.Manager.PlayerName(PieceColor.Black));
+        Assert.Empty(resumed.Errors);
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public sealed class ComputerStrengthTagTests
         foreach (var pgn in new[] { MatchSaveFile.Encode(match), MatchSaveFile.EncodeFinished(match, new MatchEnd(EndGameType.Checkmate, PieceColor.Black)) })
         {
             var tags = TagsOf(pgn);
-            Assert.Equal(EngineIdentity.Name + " (1650)", tags[PgnTags.BLACK]);
+            Assert.Equal(OpponentEngine.DEFAULT_NAME + " (1650)", tags[PgnTags.BLACK]);
             Assert.Equal("1650", tags[MatchSaveFile.TAG_BLACK_ELO]);
             Assert.Null(tags[MatchSaveFile.TAG_WHITE_ELO]);
             Assert.Equal("Player", tags[PgnTags.WHITE]);
@@ -101,7 +101,7 @@ public sealed class ComputerStrengthTagTests
     public void A_level_match_names_the_level_with_its_measured_strength_and_two_players_carry_none()
     {
         var tags = TagsOf(MatchSaveFile.EncodeFinished(Match(ComputerStrength.Hard, null), null));
-        Assert.Equal(EngineIdentity.Name + " (Hard)", tags[PgnTags.BLACK]);
+        Assert.Equal(OpponentEngine.DEFAULT_NAME + " (Hard)", tags[PgnTags.BLACK]);
         Assert.Equal(ComputerLevel.Of(ComputerStrength.Hard).MeasuredElo.ToString(System.Globalization.CultureInfo.InvariantCulture), tags[MatchSaveFile.TAG_BLACK_ELO]);
         Assert.Null(tags[MatchSaveFile.TAG_OPPONENT_RATING]);
 

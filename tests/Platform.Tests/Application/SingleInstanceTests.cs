@@ -21,16 +21,16 @@ public sealed class SingleInstanceTests : IDisposable
     [Fact]
     public void A_second_start_hands_its_file_or_nothing_to_the_first_and_the_socket_folder_is_the_user_s_own()
     {
-        using var first = SingleInstance.Claim(dir, null, out var handedOver, out var why, Env);
+        using var first = SingleInstance.Claim("chess-game", dir, null, out var handedOver, out var why, Env);
         Assert.NotNull(first);
         Assert.False(handedOver);
         Assert.Null(why);
         int woken = 0;
         first!.OnRequest += () => Interlocked.Increment(ref woken);
 
-        Assert.Null(SingleInstance.Claim(dir, "games/opera.pgn", out handedOver, out _, Env));
+        Assert.Null(SingleInstance.Claim("chess-game", dir, "games/opera.pgn", out handedOver, out _, Env));
         Assert.True(handedOver);
-        Assert.Null(SingleInstance.Claim(dir, null, out handedOver, out _, Env));
+        Assert.Null(SingleInstance.Claim("chess-game", dir, null, out handedOver, out _, Env));
         Assert.True(handedOver);
 
         Assert.True(first.TryTakeRequest(out var file));
@@ -39,7 +39,7 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Null(file);
         Assert.False(first.TryTakeRequest(out _));
         Assert.Equal(2, woken);
-        var socketFolder = Path.GetDirectoryName(SingleInstance.SocketPath(dir, Env))!;
+        var socketFolder = Path.GetDirectoryName(SingleInstance.SocketPath("chess-game", dir, Env))!;
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(socketFolder));
     }
 
@@ -48,17 +48,17 @@ public sealed class SingleInstanceTests : IDisposable
     {
         // A game killed with -9 while it held the lock, and the socket file it left.
         var holder = Process.Start(new ProcessStartInfo("flock", [Path.Combine(dir, ".instance.lock"), "sleep", "60"]))!;
-        var socket = SingleInstance.SocketPath(dir, Env);
+        var socket = SingleInstance.SocketPath("chess-game", dir, Env);
         Directory.CreateDirectory(Path.GetDirectoryName(socket)!);
         File.WriteAllText(socket, "left behind");
         Thread.Sleep(300);
         holder.Kill(entireProcessTree: true);
         holder.WaitForExit();
 
-        using var next = SingleInstance.Claim(dir, null, out var handedOver, out var why, Env);
+        using var next = SingleInstance.Claim("chess-game", dir, null, out var handedOver, out var why, Env);
         Assert.NotNull(next);
         Assert.False(handedOver, why);
-        Assert.Null(SingleInstance.Claim(dir, "x.pgn", out handedOver, out _, Env));
+        Assert.Null(SingleInstance.Claim("chess-game", dir, "x.pgn", out handedOver, out _, Env));
         Assert.True(handedOver);
     }
 
@@ -68,8 +68,8 @@ public sealed class SingleInstanceTests : IDisposable
         var other = Directory.CreateTempSubdirectory("instance-other-").FullName;
         try
         {
-            using var first = SingleInstance.Claim(dir, null, out _, out _, Env);
-            using var second = SingleInstance.Claim(other, null, out var handedOver, out _, Env);
+            using var first = SingleInstance.Claim("chess-game", dir, null, out _, out _, Env);
+            using var second = SingleInstance.Claim("chess-game", other, null, out var handedOver, out _, Env);
             Assert.NotNull(first);
             Assert.NotNull(second);
             Assert.False(handedOver);

@@ -37,6 +37,27 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Two_games_saving_one_file_keep_each_other_s_changes()
+    {
+        var first = new PreferenceStore(File_);
+        var second = new PreferenceStore(File_);
+        first.SetInt("window_width", 900);
+        first.SetInt("TimeLimit", 1);
+        second.SetInt("sound", 0);
+        second.SetInt("TimeLimit", 3);
+        Assert.True(first.Save());
+        // The second saves over a version it never read: the first's values stay, its own go on them.
+        Assert.True(second.Save());
+        first.DeleteKey("window_width");
+        Assert.True(first.Save());
+        var read = new PreferenceStore(File_);
+        Assert.Equal((0, 3, false), (read.GetInt("sound", -1), read.GetInt("TimeLimit", -1), read.HasKey("window_width")));
+        // Both went on from the file as it is now.
+        Assert.Equal(0, first.GetInt("sound", -1));
+        Assert.Equal(900, second.GetInt("window_width", -1));
+    }
+
+    [Fact]
     public void Saving_replaces_the_file_whole_by_a_rename()
     {
         var store = new PreferenceStore(File_);

@@ -33,6 +33,49 @@ public sealed class SafeFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_private_folder_is_the_user_s_own_folder_closed_to_others()
+    {
+        var own = Path.Combine(dir, "own");
+        Directory.CreateDirectory(own);
+        File.SetUnixFileMode(own, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Assert.True(SafeFile.IsOwnPrivateFolder(own));
+        File.CreateSymbolicLink(Path.Combine(dir, "link"), own);
+        Assert.False(SafeFile.IsOwnPrivateFolder(Path.Combine(dir, "link")));
+        File.SetUnixFileMode(own, File.GetUnixFileMode(own) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        Assert.False(SafeFile.IsOwnPrivateFolder(own));
+        Assert.False(SafeFile.IsOwnPrivateFolder(Path.Combine(dir, "none")));
+        // Another user's folder (root's, seen by someone else; or, run as root, nobody's).
+        var other = Path.Combine(dir, "other");
+        Directory.CreateDirectory(other, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var chown = System.Diagnostics.Process.Start("chown", ["nobody", other]);
+        chown.WaitForExit();
+        if (chown.ExitCode == 0) Assert.False(SafeFile.IsOwnPrivateFolder(other));
+    }
+
+    [Fact]
+    public void A_guarded_write_replaces_only_the_version_its_writer_saw()
+    {
+        var path = Path.Combine(dir, "current-game.pgn");
+        Assert.True(SafeFile.WriteIfUnchanged(path, "mine", FileStamp.None, out var mine));
+        Assert.Equal(SafeFile.Stamp(path), mine);
+        // Never seen: only where there is no file.
+        Assert.False(SafeFile.WriteIfUnchanged(path, "a stranger's", FileStamp.None, out _));
+        // Another program's write since, in place or whole: left alone.
+        File.WriteAllText(path, "theirs, in place");
+        Assert.False(SafeFile.WriteIfUnchanged(path, "mine again", mine, out _));
+        SafeFile.WriteAtomically(path, "theirs, whole");
+        Assert.False(SafeFile.WriteIfUnchanged(path, "mine again", mine, out _));
+        Assert.Equal("theirs, whole", File.ReadAllText(path));
+        Assert.True(SafeFile.WriteIfUnchanged(path, "mine again", SafeFile.Stamp(path), out _));
+        // A file gone since is written again.
+        File.Delete(path);
+        Assert.True(SafeFile.WriteIfUnchanged(path, "mine once more", mine, out _));
+        Assert.Equal("mine once more", File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

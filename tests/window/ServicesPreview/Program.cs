@@ -19,7 +19,8 @@ if (dataDir == null)
 
 try
 {
-    using var backend = new RaylibBackend("Chess", 540, 960, openAudio: false);
+    // The game's own window class: the window tests find the game's window by it.
+    using var backend = new RaylibBackend("Chess", 540, 960, openAudio: false, windowClass: GameVersion.PROGRAM);
     using var host = new Host(backend, new HostOptions
     {
         Development = true,

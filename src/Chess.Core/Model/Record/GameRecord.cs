@@ -10,6 +10,7 @@ namespace Chess.Core.Model;
 //   var verdict = record.Judge("e7e8");           // a move picked on the board, decided once:
 //   verdict.MoveType / .CapturedSquare / .RookCastlingMove / .NeedsPromotion / .Description
 //   record.Play(verdict, promotion: 'q');         // plays it as decided, the piece chosen meanwhile
+//   // a whole move (an engine's) is legal when verdict.IsLegal && !verdict.NeedsPromotion
 //   record.TargetsOf("g1", PieceColor.White), record.KingSquare(PieceColor.Black)
 //   record.Apply("e5", clock: TimeSpan.FromMinutes(19.5));   // the mover's clock after the move
 //   record.Moves[^1].San / .Uci / .Clock / .Captured / .PositionKey

@@ -5,6 +5,9 @@ namespace Chess.Core.Model;
 // plays a legal verdict as it was decided (GameRecord.Play), without judging the move again.
 public sealed class MoveVerdict
 {
+    // What a board shows before any move has been judged.
+    public static readonly MoveVerdict NONE = Refused("", "No move has been judged.");
+
     private MoveVerdict(bool isLegal, string uci, string description)
     {
         IsLegal = isLegal;
@@ -34,6 +37,9 @@ public sealed class MoveVerdict
     // A pawn reaching its last rank whose piece is not named yet: Play needs it.
     public bool NeedsPromotion { get; private init; }
 
+    // The piece a promotion names ('q', 'r', 'b', 'n'), or null.
+    public char? Promotion { get; private init; }
+
     // The move as the record makes it, and the position it was judged in.
     internal ChessMove Move { get; private init; }
 
@@ -52,6 +58,7 @@ public sealed class MoveVerdict
             CapturedSquare = captured,
             RookCastlingMove = move.IsCastling ? RookMove(move) : null,
             NeedsPromotion = needsPromotion,
+            Promotion = move.Promotion == PieceKind.None ? null : "nbrq"[move.Promotion - PieceKind.Knight],
             Move = move,
             JudgedBy = record,
             JudgedIn = position.Key,

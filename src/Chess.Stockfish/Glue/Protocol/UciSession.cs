@@ -33,7 +33,7 @@ internal sealed class UciSession : EngineSession
 
     /// <summary>The engine's one-line identification, as it introduced itself (with its authors).</summary>
     public string FullIdentification =>
-        banner ?? (idName is null ? Path : idAuthor is null ? idName : idName + " by " + idAuthor);
+        idName is null ? banner ?? Path : idAuthor is null ? idName : idName + " by " + idAuthor;
 
     /// <summary>Waits for "uciok"; <paramref name="asked"/> when "uci" was sent already (to find the protocol).</summary>
     public void Handshake(TimeSpan timeout, bool asked) =>

@@ -26,6 +26,8 @@ internal sealed class EngineRouter : IDisposable
     private SearchJob? search;
     private Timer? watchdog;
     private Timer? resume;
+    // Ends an engine left unused for the settings' idle time.
+    private Timer? idle;
     private Action? retry;
     private TroubleReport trouble = new(EngineTrouble.None, string.Empty);
     // Why the last step of TryRun failed, for the player's notice when it is given up.
@@ -69,6 +71,7 @@ internal sealed class EngineRouter : IDisposable
                 return null;
             }
             started = true;
+            ArmIdle();
             // Asked for explicitly: tried even right after a failed start.
             return TryRun("start-up", s => s.NewGame(), attempts: 2, tryNow: true) ? EngineMessage.Started : null;
         }
@@ -94,6 +97,7 @@ internal sealed class EngineRouter : IDisposable
             {
                 return null;
             }
+            ArmIdle();
             // The old game's search is not carried into the new one: it is stopped, and its move is
             // handed on before "New game".
             EndSearch(stopRunning: true);
@@ -130,6 +134,7 @@ internal sealed class EngineRouter : IDisposable
             {
                 return null;
             }
+            ArmIdle();
             switch (CommandText.FirstWord(line))
             {
                 case "stop":
@@ -177,6 +182,7 @@ internal sealed class EngineRouter : IDisposable
             {
                 return null;
             }
+            ArmIdle();
             switch (CommandText.FirstWord(line))
             {
                 case "position":
@@ -241,6 +247,7 @@ internal sealed class EngineRouter : IDisposable
             disposed = true;
             started = false;
             DisarmTimers();
+            idle?.Dispose();
             Volatile.Write(ref search, null);
             supervisor.Dispose();
         }
@@ -576,6 +583,34 @@ internal sealed class EngineRouter : IDisposable
         if (search is not { Failures: > 0 })
         {
             Volatile.Write(ref trouble, new TroubleReport(EngineTrouble.None, string.Empty));
+        }
+    }
+
+    private void ArmIdle()
+    {
+        if (settings.IdleTimeout is not { } wait)
+        {
+            return;
+        }
+        idle?.Dispose();
+        idle = new Timer(_ => OnIdle(), null, wait, Timeout.InfiniteTimeSpan);
+    }
+
+    private void OnIdle()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+            // A search still running (or waiting to be tried again) is use.
+            if (search is not null)
+            {
+                ArmIdle();
+                return;
+            }
+            supervisor.Rest();
         }
     }
 

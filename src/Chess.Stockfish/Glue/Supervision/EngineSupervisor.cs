@@ -145,6 +145,22 @@ internal sealed class EngineSupervisor : IDisposable
         }
     }
 
+    /// <summary>Ends an engine left unused; the next <see cref="Session"/> starts it again, as it was.</summary>
+    public void Rest()
+    {
+        lock (gate)
+        {
+            var s = session;
+            if (s is null || disposed)
+            {
+                return;
+            }
+            Volatile.Write(ref session, null);
+            s.Quit(settings.QuitGrace);
+            SetStatus(EngineStatus.Resting, "ended after " + settings.IdleTimeout?.TotalSeconds + " s unused; it starts again when next asked");
+        }
+    }
+
     public void Dispose()
     {
         lock (gate)

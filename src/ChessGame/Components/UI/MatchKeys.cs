@@ -25,10 +25,17 @@ public class MatchKeys : Component
         Audio.Paused = !on;
         Preferences.SetInt(SettingsManager.SETTING_SOUND, on ? 1 : 0);
         Preferences.Save();
-        soundToast.Text = Localization.GetText("setting_sound") + ": " + Localization.GetText(on ? "sound_on" : "sound_off");
+        Toast(Localization.GetText("setting_sound") + ": " + Localization.GetText(on ? "sound_on" : "sound_off"), TOAST_SECONDS);
+    }
+
+    // A line over the help lines for a moment.
+    public void Toast(string text, float seconds)
+    {
+        soundToast.Text = text;
+        soundToast.ShrinkToFit = true;
         soundToast.Color = soundToast.Color.WithAlpha(1f);
         toastFade?.Kill();
         // Real time: the toast fades also while the game is paused.
-        toastFade = Tweens.Sequence(GameObject).AppendInterval(TOAST_SECONDS).Append(Tweens.Fade(soundToast, 0f, 0.3f)).SetRealTime();
+        toastFade = Tweens.Sequence(GameObject).AppendInterval(seconds).Append(Tweens.Fade(soundToast, 0f, 0.3f)).SetRealTime();
     }
 }

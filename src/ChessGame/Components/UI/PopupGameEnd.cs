@@ -27,6 +27,17 @@ public class PopupGameEnd : AnimPopup
         UpdateContent();
     }
 
+    /// <summary>The caption under a side's king: the engine's name for the computer.</summary>
+    public void NameSide(PieceColor color, string name)
+    {
+        var side = color == PieceColor.White ? whitePiece : blackPiece;
+        if (side.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Caption")?.GameObject.GetComponent<Label>() is { } caption)
+        {
+            caption.Text = name;
+            caption.ShrinkToFit = true;
+        }
+    }
+
     private void UpdateContent()
     {
         if (EndGameType.HasWinner())

@@ -1,8 +1,16 @@
+using KeloCommon;
 using Platform;
 
-// The pause popup; its receivers decide whether it hides.
+// The pause popup; its receivers decide whether it hides. However it hides (a button, Esc, a restart
+// behind an ad), the pause's hold on game time goes with it.
 public class PopupGamePause : AnimPopup
 {
+    public override void Hide()
+    {
+        TimeUtils.FreezeTime(false);
+        base.Hide();
+    }
+
     public event Action? OnBtnRestartClickListener;
     public event Action? OnBtnResumeClickListener;
     public event Action? OnBtnHomeClickListener;

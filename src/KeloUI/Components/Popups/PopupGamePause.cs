@@ -3,7 +3,7 @@ using Platform;
 
 namespace KeloUI.Popups;
 
-/// <summary>A pause popup that freezes game time once it is shown; each button lets time flow again before it reports.</summary>
+/// <summary>A pause popup that freezes game time once it is shown; each button, and any hide, lets time flow again before it reports.</summary>
 public class PopupGamePause : AnimPopup
 {
     public event Action? OnBtnRestartClickListener;
@@ -18,6 +18,13 @@ public class PopupGamePause : AnimPopup
     {
         base.Awake();
         OnPopupShownListener += FreezeTime;
+    }
+
+    /// <summary>Hidden by any way (a button, Esc, a restart behind an ad), the pause's hold on time goes too.</summary>
+    public override void Hide()
+    {
+        UnFreezeTime();
+        base.Hide();
     }
 
     public void OnBtnRestartClicked()
