@@ -25,10 +25,12 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int Measu
     public const int ENGINE_MAX_ELO = 2850;
 
     /// <summary>
-    /// Every level searches this many nodes, as the references do: its strength does not depend on the
-    /// machine's speed or load, only its time does.
+    /// The levels from Hard up search this many nodes, as the references do, and the two weakest an
+    /// eighth of it (they fix their move at the first depths): a level's strength does not depend on
+    /// the machine's speed or load, only its time does.
     /// </summary>
     public const long NODES = 400_000;
+    public const long WEAK_NODES = 50_000;
 
     /// <summary>The most a search may take on a slow machine: it stays inside the shortest thinking pause.</summary>
     public const int MOVE_TIME = 1800;
@@ -38,19 +40,23 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int Measu
     public const int CUSTOM_MAX = 2800;
     public const int CUSTOM_STEP = 50;
 
-    // Measured against the references; each level scores 75 to 90 % against the one below it.
+    // Measured against the references (bench --ladder --references, 3 January 2027; README). Normal
+    // never beat the weakest reference (UCI_Elo 1350): its strength is Good's less their head-to-head
+    // difference (94 %). Grandmaster scored 66 % against UCI_Elo 2400. Head to head the steps from
+    // Hard up come out at 97 %: settings of one engine beat each other more surely than their ratings say.
     private static readonly IReadOnlyDictionary<ComputerStrength, ComputerLevel> levels = new[]
     {
-        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, MeasuredElo: 800, OfferedShare: 0.5),
-        new ComputerLevel(ComputerStrength.Good, ENGINE_MIN_ELO, MeasuredElo: 1140, OfferedShare: 0.8),
-        new ComputerLevel(ComputerStrength.Hard, 1480, MeasuredElo: 1480),
-        new ComputerLevel(ComputerStrength.Expert, 1820, MeasuredElo: 1820),
-        new ComputerLevel(ComputerStrength.Master, 2160, MeasuredElo: 2160),
-        new ComputerLevel(ComputerStrength.Grandmaster, 2520, MeasuredElo: 2520),
+        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, MeasuredElo: 690, OfferedShare: 0.5, Nodes: WEAK_NODES),
+        new ComputerLevel(ComputerStrength.Good, ENGINE_MIN_ELO, MeasuredElo: 1164, OfferedShare: 0.8, Nodes: WEAK_NODES),
+        new ComputerLevel(ComputerStrength.Hard, 1480, MeasuredElo: 1419),
+        new ComputerLevel(ComputerStrength.Expert, 1820, MeasuredElo: 1779),
+        new ComputerLevel(ComputerStrength.Master, 2160, MeasuredElo: 2156),
+        new ComputerLevel(ComputerStrength.Grandmaster, 2520, MeasuredElo: 2510),
     }.ToDictionary(level => level.Strength);
 
-    // The strongest the engine plays at this search, beyond Grandmaster: where custom ratings end.
-    private static readonly ComputerLevel strongest = new(ComputerStrength.Grandmaster, ENGINE_MAX_ELO, MeasuredElo: 2850);
+    // The strongest the engine plays at this search (UCI_Elo 2850, measured 2700): where custom ratings
+    // end; one above it plays as this and is rated as this.
+    private static readonly ComputerLevel strongest = new(ComputerStrength.Grandmaster, ENGINE_MAX_ELO, MeasuredElo: 2700);
 
     public static IReadOnlyList<ComputerLevel> All { get; } = levels.Values.OrderBy(level => level.Strength).ToArray();
 
@@ -61,7 +67,8 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int Measu
     /// <summary>
     /// An opponent of the given rating (clamped to CUSTOM_MIN..CUSTOM_MAX), its settings read off the
     /// measured levels: between two levels each setting lies as far along as the rating lies between
-    /// their measured strengths. Its <see cref="Strength"/> is the nearest level.
+    /// their measured strengths (the nodes on a log scale). Its <see cref="Strength"/> is the nearest
+    /// level; beyond the strongest setting measured, it plays as that and counts as its strength.
     /// </summary>
     public static ComputerLevel ForRating(int rating)
     {
@@ -79,9 +86,10 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int Measu
         return new ComputerLevel(
             nearest.Strength,
             (int)Math.Round(below.Elo + along * (above.Elo - below.Elo)),
-            rating,
+            Math.Min(rating, strongest.MeasuredElo),
             Math.Round(below.OfferedShare + along * (above.OfferedShare - below.OfferedShare), 3),
-            rating);
+            rating,
+            (long)Math.Round(Math.Exp(Math.Log(below.Nodes) + along * (Math.Log(above.Nodes) - Math.Log(below.Nodes))) / 1000) * 1000);
     }
 
     /// <summary>

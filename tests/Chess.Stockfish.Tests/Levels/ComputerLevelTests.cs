@@ -17,21 +17,22 @@ public sealed class ComputerLevelTests
         return record.LegalMoves();
     }
 
-    // Every level searches the same fixed nodes, cut short only on a slow machine.
+    // Every level searches a fixed number of nodes, cut short only on a slow machine.
     private const string SEARCH = "go nodes 400000 movetime 1800";
+    private const string WEAK_SEARCH = "go nodes 50000 movetime 1800";
 
-    public static TheoryData<ComputerStrength, int, bool> Levels => new()
+    public static TheoryData<ComputerStrength, int, string, bool> Levels => new()
     {
-        { ComputerStrength.Normal, 1350, true },
-        { ComputerStrength.Good, 1350, true },
-        { ComputerStrength.Hard, ComputerLevel.Of(ComputerStrength.Hard).Elo, false },
-        { ComputerStrength.Grandmaster, ComputerLevel.Of(ComputerStrength.Grandmaster).Elo, false },
-        { (ComputerStrength)9, 1350, true },
+        { ComputerStrength.Normal, 1350, WEAK_SEARCH, true },
+        { ComputerStrength.Good, 1350, WEAK_SEARCH, true },
+        { ComputerStrength.Hard, ComputerLevel.Of(ComputerStrength.Hard).Elo, SEARCH, false },
+        { ComputerStrength.Grandmaster, ComputerLevel.Of(ComputerStrength.Grandmaster).Elo, SEARCH, false },
+        { (ComputerStrength)9, 1350, WEAK_SEARCH, true },
     };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Each_level_sends_its_strength_and_its_search(ComputerStrength strength, int elo, bool restricted)
+    public void Each_level_sends_its_strength_and_its_search(ComputerStrength strength, int elo, string search, bool restricted)
     {
         var level = ComputerLevel.Of(strength);
         Assert.Equal(
@@ -42,11 +43,11 @@ public sealed class ComputerLevelTests
         var command = level.SearchCommand(START_FEN, new Random(1));
         if (restricted)
         {
-            Assert.StartsWith(SEARCH + " searchmoves ", command);
+            Assert.StartsWith(search + " searchmoves ", command);
         }
         else
         {
-            Assert.Equal(SEARCH, command);
+            Assert.Equal(search, command);
         }
     }
 
@@ -61,6 +62,7 @@ public sealed class ComputerLevelTests
         {
             Assert.True(levels[i].Elo >= levels[i - 1].Elo, levels[i] + " is set weaker than " + levels[i - 1]);
             Assert.True(levels[i].OfferedShare >= levels[i - 1].OfferedShare, levels[i] + " is offered fewer moves than " + levels[i - 1]);
+            Assert.True(levels[i].Nodes >= levels[i - 1].Nodes, levels[i] + " searches less than " + levels[i - 1]);
             Assert.True(levels[i].MeasuredElo > levels[i - 1].MeasuredElo, levels[i] + " is measured weaker than " + levels[i - 1]);
             Assert.InRange(levels[i].Elo, ComputerLevel.ENGINE_MIN_ELO, ComputerLevel.ENGINE_MAX_ELO);
         }
@@ -72,7 +74,7 @@ public sealed class ComputerLevelTests
         foreach (var level in ComputerLevel.All.Where(l => l.MeasuredElo is >= ComputerLevel.CUSTOM_MIN and <= ComputerLevel.CUSTOM_MAX))
         {
             var custom = ComputerLevel.ForRating(level.MeasuredElo);
-            Assert.Equal((level.Elo, level.OfferedShare, level.Strength), (custom.Elo, custom.OfferedShare, custom.Strength));
+            Assert.Equal((level.Elo, level.OfferedShare, level.Nodes, level.Strength), (custom.Elo, custom.OfferedShare, custom.Nodes, custom.Strength));
             Assert.Equal(level.MeasuredElo, custom.CustomRating);
             Assert.Equal(level.StrengthCommands(), custom.StrengthCommands());
         }
@@ -85,12 +87,22 @@ public sealed class ComputerLevelTests
             .Select(i => ComputerLevel.CUSTOM_MIN + i * ComputerLevel.CUSTOM_STEP).ToList();
         Assert.Equal(41, ratings.Count);
         var customs = ratings.Select(ComputerLevel.ForRating).ToList();
+        // Beyond the strongest setting measured a rating plays as that, and counts as its strength.
+        var strongest = customs[^1].MeasuredElo;
+        Assert.InRange(strongest, ComputerLevel.Of(ComputerStrength.Grandmaster).MeasuredElo + 1, ComputerLevel.CUSTOM_MAX);
         for (var i = 1; i < customs.Count; i++)
         {
-            Assert.True(customs[i].Elo >= customs[i - 1].Elo && customs[i].OfferedShare >= customs[i - 1].OfferedShare,
-                customs[i] + " is set weaker than " + customs[i - 1]);
-            Assert.True((customs[i].Elo, customs[i].OfferedShare) != (customs[i - 1].Elo, customs[i - 1].OfferedShare),
-                customs[i] + " plays as " + customs[i - 1]);
+            var (now, before) = (customs[i], customs[i - 1]);
+            Assert.True(now.Elo >= before.Elo && now.OfferedShare >= before.OfferedShare && now.Nodes >= before.Nodes, now + " is set weaker than " + before);
+            if (ratings[i] <= strongest)
+            {
+                Assert.True((now.Elo, now.OfferedShare, now.Nodes) != (before.Elo, before.OfferedShare, before.Nodes), now + " plays as " + before);
+                Assert.Equal(ratings[i], now.MeasuredElo);
+            }
+            else
+            {
+                Assert.Equal(strongest, now.MeasuredElo);
+            }
         }
         Assert.All(customs, c => Assert.InRange(c.Elo, ComputerLevel.ENGINE_MIN_ELO, ComputerLevel.ENGINE_MAX_ELO));
         Assert.All(customs, c => Assert.InRange(c.OfferedShare, 0.05, 1));
@@ -125,7 +137,7 @@ public sealed class ComputerLevelTests
     public void A_position_the_rules_cannot_read_is_searched_without_a_move_list()
     {
         var normal = ComputerLevel.Of(ComputerStrength.Normal);
-        Assert.Equal(SEARCH, normal.SearchCommand("not a fen", new Random(1)));
+        Assert.Equal(WEAK_SEARCH, normal.SearchCommand("not a fen", new Random(1)));
     }
 
     [Fact]
