@@ -24,7 +24,7 @@ click 765 1117                     # the rating's +
 wait_pref CustomRating 1650 5 || fail "a click on + did not store 1650"
 sleep 0.3
 window_shot "$out/opponent-rating-settings.png" || fail "no screenshot"
-click 540 1467                     # back
+click 540 1497                     # back
 sleep 1.0
 click 540 887                      # against the computer
 wait_log_text "Board squares on screen" 60 || fail "the match did not open"

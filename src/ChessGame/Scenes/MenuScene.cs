@@ -175,7 +175,7 @@ public static class MenuScene
 
     private static void BuildSettings(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
     {
-        var card = Card("Card", panel.Transform, art, 1040);
+        var card = Card("Card", panel.Transform, art, 1120);
         var settings = panel.AddComponent<SettingsManager>();
         Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -100));
 
@@ -193,9 +193,9 @@ public static class MenuScene
         settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -195));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
 
-        EngineChooser.Build(DropdownControl("EngineDropdown", card.Transform, art, click, new Vector2(0, -300)));
+        EngineChooser.Build(DropdownControl("EngineDropdown", card.Transform, art, click, new Vector2(0, -295)));
 
-        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -430)).OnPressed += menu.ShowGameMode;
+        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -460)).OnPressed += menu.ShowGameMode;
     }
 
     private const int STEP_BUTTON_WIDTH = 110, STEP_BUTTON_HEIGHT = 90;
