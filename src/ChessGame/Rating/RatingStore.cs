@@ -11,6 +11,8 @@ using Platform;
 public sealed class RatingStore
 {
     public const string FILE = "rating.json";
+    private const int MAX_ATTEMPTS = 200;
+
     public const string SET_ASIDE_MARK = ".corrupt-";
 
     private readonly Action<LogLevel, string> log;
@@ -57,13 +59,19 @@ public sealed class RatingStore
     /// <summary>Adds a finished game against the computer and saves; the new rating.</summary>
     public RatedGame Record(ComputerLevel level, double score)
     {
-        // Another game's rating saved meanwhile is read again and this game added to it.
+        // Another game's rating saved meanwhile is read again and this game added to it; a busy moment
+        // is waited out a little at random, so two games writing at once do not keep colliding.
         for (int attempt = 0; ; attempt++)
         {
             var rating = Load(out var stamp);
             var game = rating.Add(level, score);
             var written = Write(rating, stamp);
-            if (written == false && attempt < 20) continue;
+            if (written == false && attempt < MAX_ATTEMPTS)
+            {
+                Thread.Sleep(Random.Shared.Next(1, 10));
+                continue;
+            }
+            if (written == false) log(LogLevel.Error, $"Rating not saved to {FilePath}: the file kept changing");
             Logged(game, score, level, rating);
             return game;
         }
