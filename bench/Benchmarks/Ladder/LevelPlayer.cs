@@ -8,7 +8,8 @@ namespace Benchmarks.Ladder;
 /// <summary>
 /// A computer level on its own engine process through the game's own engine code, set up and asked
 /// as a match asks it (Stockfish, or the engine named, with the levels <see cref="EngineLevels"/> gives
-/// it): before each search the game's start and every move, then the level's search.
+/// it): before each search the game's start and every move, then the level's search. With a book its
+/// first moves come from the book as in a match (no search, no time counted).
 /// </summary>
 public sealed class LevelPlayer : ILadderPlayer
 {
@@ -16,11 +17,13 @@ public sealed class LevelPlayer : ILadderPlayer
 
     private readonly EngineGlue glue;
     private readonly MoveSlot bestMove = new();
+    private readonly LevelBook? book;
 
-    public LevelPlayer(string name, ComputerLevel level, Chess.Stockfish.Glue.Process.EngineStart? engine = null)
+    public LevelPlayer(string name, ComputerLevel level, Chess.Stockfish.Glue.Process.EngineStart? engine = null, LevelBook? book = null)
     {
         Name = name;
         Level = level;
+        this.book = book;
         glue = new EngineGlue(new EngineGlueSettings { Log = Warn, EnginePath = engine?.Path, EngineArguments = engine?.Arguments ?? [] });
         glue.RegisterMerelCallback(OnMessage);
         glue.StartEngine();
@@ -28,7 +31,7 @@ public sealed class LevelPlayer : ILadderPlayer
         {
             throw new InvalidOperationException(glue.StatusMessage);
         }
-        foreach (var command in EngineLevels.StrengthCommands(glue.Profile, level.Strength))
+        foreach (var command in EngineLevels.StrengthCommands(glue.Profile, level))
         {
             glue.UciEngineCommand(command);
         }
@@ -52,6 +55,11 @@ public sealed class LevelPlayer : ILadderPlayer
 
     public string Search(GameRecord record, Random random)
     {
+        if (book?.MoveFor(record, Level.Strength, random) is { } bookMove)
+        {
+            Moves++;
+            return bookMove;
+        }
         var fen = record.Fen;
         glue.UciGameCommand(PositionSetUp.Of(record).UciCommand);
         bestMove.Clear();

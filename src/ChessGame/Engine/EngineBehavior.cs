@@ -132,12 +132,24 @@ public class EngineBehavior : Component, IUCIEngineCallback
     // which sends the whole game.
     public void MakeMove(string move) => Post(new EngineMessage.PositionConfirmed(Position));
 
+    // The opening book in front of the engine; tests give their own.
+    public Func<LevelBook?> Book = () => LevelBook.Installed;
+
     public void FindBestMove(ComputerStrength computerStrength) => FindBestMove(ComputerLevel.Of(computerStrength));
 
-    /// <summary>The game so far and the search for its position, as <see cref="ComputerLevel"/> decides it.</summary>
+    /// <summary>
+    /// The level's book move where it has one (nothing is searched; the move comes back as the engine's
+    /// would), else the game so far and the search for its position, as <see cref="ComputerLevel"/> decides it.
+    /// </summary>
     public void FindBestMove(ComputerLevel level)
     {
         var game = Game();
+        if (Book()?.MoveFor(game, level.Strength, Random.Shared) is { } bookMove)
+        {
+            Log.Info("Book move: " + bookMove);
+            Post(new EngineMessage.BestMove(bookMove));
+            return;
+        }
         var position = PositionSetUp.Of(game).UciCommand;
         var fen = game.Fen;
         Ask(() =>

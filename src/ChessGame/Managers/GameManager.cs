@@ -108,7 +108,7 @@ public partial class GameManager : Component, IBoardListener
     public void OnEscape()
     {
         // Under an ad or a form the key is not the match's; a match being left takes no more pauses.
-        if (OpenChoice != null || AdsManager.IsCoveringScreen || leaving) return;
+        if (OpenChoice != null || ListPicker.HasKeys || AdsManager.IsCoveringScreen || leaving) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -167,6 +167,7 @@ public partial class GameManager : Component, IBoardListener
             SidePanel.OnAction += OnAction;
             // A move in the list or a point of the evaluation graph shows that position.
             SidePanel.OnMoveClicked += OnMoveListClicked;
+            SidePanel.OnVariationClicked += ShowVariation;
         }
     }
 
@@ -183,6 +184,8 @@ public partial class GameManager : Component, IBoardListener
         }
         SetUpColours();
         GameCount++;
+        // Only the scene's first game is the opened one; a new game is the player's own.
+        if (boardManager.OpeningGame == null) Opened = null;
         boardManager.NewGame(PieceColor.White);
         clocks.NewGame(boardManager.ActiveColor);
         matchSaver?.OnGameStarted(null);
@@ -483,8 +486,8 @@ public partial class GameManager : Component, IBoardListener
         matchSaver?.OnGameEnded(endGameType, activeColor);
         // Against an engine whose levels were never measured the game is unrated.
         var opponent = OpponentLevel.Of(GameData);
-        if (VsComputer && OpponentEngine.Rated(opponent))
-            RatingStore.ForCurrentHost().Record(opponent, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        if (VsComputer && OpponentEngine.MeasuredElo(opponent) is { } measured)
+            RatingStore.ForCurrentHost().Record(opponent, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor), measured);
         else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 

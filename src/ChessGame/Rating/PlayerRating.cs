@@ -46,8 +46,12 @@ public sealed class PlayerRating
     /// <summary>The name a game against the level is kept under: the level's, or "Custom" with the rating chosen.</summary>
     public static string OpponentName(ComputerLevel level) => level.CustomRating is null ? level.Strength.ToString() : CUSTOM;
 
-    /// <summary>Adds a game against the level with the player's score (1 win, 0.5 draw, 0 loss).</summary>
-    public RatedGame Add(ComputerLevel level, double score) => Add(OpponentName(level), level.MeasuredElo, score);
+    /// <summary>
+    /// Adds a game against the level with the player's score (1 win, 0.5 draw, 0 loss). Another engine's
+    /// level has a measured strength of its own: it is kept as that rating, not as Stockfish's level.
+    /// </summary>
+    public RatedGame Add(ComputerLevel level, double score, int? measuredElo = null) =>
+        measuredElo is { } own && own != level.MeasuredElo ? Add(CUSTOM, own, score) : Add(OpponentName(level), level.MeasuredElo, score);
 
     /// <summary>
     /// Adds a game; a level's name stands for its measured strength of today, whatever strength is given.

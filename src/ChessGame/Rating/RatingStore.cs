@@ -57,14 +57,14 @@ public sealed class RatingStore
     }
 
     /// <summary>Adds a finished game against the computer and saves; the new rating.</summary>
-    public RatedGame Record(ComputerLevel level, double score)
+    public RatedGame Record(ComputerLevel level, double score, int? measuredElo = null)
     {
         // Another game's rating saved meanwhile is read again and this game added to it; a busy moment
         // is waited out a little at random, so two games writing at once do not keep colliding.
         for (int attempt = 0; ; attempt++)
         {
             var rating = Load(out var stamp);
-            var game = rating.Add(level, score);
+            var game = rating.Add(level, score, measuredElo);
             var written = Write(rating, stamp);
             if (written == false && attempt < MAX_ATTEMPTS)
             {
