@@ -128,7 +128,7 @@ public partial class GameManager : Component, IBoardListener
         foreach (var counter in TimeCounters) counter.Init(GameData.TimeControl);
         clocks = new MatchClocks(TimeCounters) { IncrementSeconds = GameData.TimeControl.IncrementSeconds };
         engineBehavior.Opponent = HasComputer;
-        engineBehavior.SetComputerStrength(GameData.ComputerStrength);
+        engineBehavior.SetComputerLevel(OpponentLevel.Of(GameData));
         SettingsManager.ApplySoundSetting();
         AutoFlip = SettingsManager.ReadAutoFlip();
     }
@@ -268,7 +268,7 @@ public partial class GameManager : Component, IBoardListener
             {
                 computerPausing = true;
                 computerMoveWaiting = false;
-                engineBehavior.FindBestMove(GameData.ComputerStrength);
+                engineBehavior.FindBestMove(OpponentLevel.Of(GameData));
                 yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
                 computerPausing = false;
                 if (gameState == GameStateEnum.FINISHED) yield break;
@@ -499,8 +499,9 @@ public partial class GameManager : Component, IBoardListener
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
         // Against an engine whose levels were never measured the game is unrated.
-        if (VsComputer && OpponentEngine.MeasuredElo(GameData.ComputerStrength) is { } measured)
-            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor), measured);
+        var opponent = OpponentLevel.Of(GameData);
+        if (VsComputer && OpponentEngine.MeasuredElo(opponent) is { } measured)
+            RatingStore.ForCurrentHost().Record(opponent, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor), measured);
         else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 

@@ -29,6 +29,14 @@ public class SettingsManager : Component
 
     public static readonly string[] AI_LEVEL_TERMS = ["ai_level_1", "ai_level_2", "ai_level_3", "ai_level_4", "ai_level_5", "ai_level_6"];
 
+    // Beside the six levels the list offers a rating of the player's choosing and the player's own
+    // rating; which of the three is kept apart, so "ComputerStrength" stays the level it always was.
+    public const string SETTING_OPPONENT = "Opponent";
+    public const int OPPONENT_LEVEL = 0, OPPONENT_CUSTOM = 1, OPPONENT_MATCH = 2;
+    public const string SETTING_CUSTOM_RATING = "CustomRating";
+    public const int DEFAULT_CUSTOM_RATING = 1500;
+    public static readonly string[] OPPONENT_TERMS = ["ai_level_custom", "ai_level_match"];
+
     // The custom control's choices: minutes, increment and delay in seconds.
     public static readonly int[] CUSTOM_MINUTES = [1, 2, 3, 5, 7, 10, 15, 20, 30, 45, 60, 90];
     public static readonly int[] CUSTOM_INCREMENTS = [0, 1, 2, 3, 5, 10, 15, 20, 30, 60];
@@ -51,6 +59,7 @@ public class SettingsManager : Component
     public Button[] SetButtons = [];
     public Image[] ThemeFrames = [];
     public Image[] SetFrames = [];
+    public OpponentRatingRow? RatingRow;
 
     private bool initialLoad;
 
@@ -67,7 +76,8 @@ public class SettingsManager : Component
     private void initComponents()
     {
         ApplySoundSetting();
-        AiLevelDropdown?.AddOptions(AI_LEVEL_TERMS.Select(Localization.GetText));
+        AiLevelDropdown?.AddOptions(AI_LEVEL_TERMS.Concat(OPPONENT_TERMS).Select(Localization.GetText));
+        if (RatingRow != null) RatingRow.OnStep += OnCustomRatingStep;
         TimeLimitDropdown?.AddOptions(TimeControl.Common.Select(Describe).Append(Localization.GetText("time_custom")));
         CustomMinutesDropdown?.AddOptions(CUSTOM_MINUTES.Select(m => Format("time_custom_minutes", m)));
         CustomIncrementDropdown?.AddOptions(CUSTOM_INCREMENTS.Select(i => Format("time_custom_increment", i)));
@@ -99,7 +109,8 @@ public class SettingsManager : Component
             ShowCustom(ReadCustom());
         }
         if (AiLevelDropdown != null)
-            AiLevelDropdown.Value = ReadComputerStrength();
+            AiLevelDropdown.Value = ReadOpponent() == OPPONENT_LEVEL ? ReadComputerStrength() : AI_LEVEL_TERMS.Length - 1 + ReadOpponent();
+        ShowRatingRow();
         if (SoundToggle != null)
             SoundToggle.IsOn = ReadSetting(SETTING_SOUND, DEFAULT_SOUND_VALUE) != 0;
         if (AutoFlipToggle != null)
@@ -184,8 +195,41 @@ public class SettingsManager : Component
     public void OnAILevelChanged(int value)
     {
         if (initialLoad) return;
-        Preferences.SetInt(SETTING_COMPUTER_STRENGTH, value);
+        if (value < AI_LEVEL_TERMS.Length)
+        {
+            Preferences.SetInt(SETTING_COMPUTER_STRENGTH, value);
+            Preferences.SetInt(SETTING_OPPONENT, OPPONENT_LEVEL);
+        }
+        else Preferences.SetInt(SETTING_OPPONENT, value - AI_LEVEL_TERMS.Length + 1);
         Preferences.Save();
+        ShowRatingRow();
+    }
+
+    // The custom rating's − and + buttons.
+    public void OnCustomRatingStep(int steps)
+    {
+        var rating = Math.Clamp(ReadCustomRating() + steps * ComputerLevel.CUSTOM_STEP, ComputerLevel.CUSTOM_MIN, ComputerLevel.CUSTOM_MAX);
+        Preferences.SetInt(SETTING_CUSTOM_RATING, rating);
+        Preferences.Save();
+        ShowRatingRow();
+    }
+
+    // The row under the list: the chosen rating with − and +, or the player's own; hidden for a level.
+    private void ShowRatingRow()
+    {
+        if (RatingRow == null) return;
+        switch (ReadOpponent())
+        {
+            case OPPONENT_CUSTOM:
+                RatingRow.ShowCustom(ReadCustomRating());
+                break;
+            case OPPONENT_MATCH:
+                RatingRow.ShowMatching(RatingStore.ForCurrentHost().Load().MatchingOpponent());
+                break;
+            default:
+                RatingRow.Hide();
+                break;
+        }
     }
 
     public void OnSoundChanged(bool value)
@@ -258,4 +302,21 @@ public class SettingsManager : Component
 
     public static int ReadComputerStrength() =>
         ReadSetting(SETTING_COMPUTER_STRENGTH, DEFAULT_COMPUTER_STRENGTH, 0, AI_LEVEL_TERMS.Length - 1);
+
+    public static int ReadOpponent() => ReadSetting(SETTING_OPPONENT, OPPONENT_LEVEL, OPPONENT_LEVEL, OPPONENT_MATCH);
+
+    /// <summary>The custom rating, on its steps (a hand-edited value between them is rounded).</summary>
+    public static int ReadCustomRating()
+    {
+        var rating = ReadSetting(SETTING_CUSTOM_RATING, DEFAULT_CUSTOM_RATING, ComputerLevel.CUSTOM_MIN, ComputerLevel.CUSTOM_MAX);
+        return (int)Math.Round((double)rating / ComputerLevel.CUSTOM_STEP) * ComputerLevel.CUSTOM_STEP;
+    }
+
+    /// <summary>The computer's rating for a new match: the custom one, the player's own, or null to play the level.</summary>
+    public static int? ReadOpponentRating() => ReadOpponent() switch
+    {
+        OPPONENT_CUSTOM => ReadCustomRating(),
+        OPPONENT_MATCH => RatingStore.ForCurrentHost().Load().MatchingOpponent(),
+        _ => null,
+    };
 }

@@ -15,6 +15,9 @@ public static class MatchSaveFile
     public const string TAG_WHITE_TYPE = "WhiteType";
     public const string TAG_BLACK_TYPE = "BlackType";
     public const string TAG_LEVEL = "Level";
+    public const string TAG_OPPONENT_RATING = "OpponentRating";
+    public const string TAG_WHITE_ELO = "WhiteElo";
+    public const string TAG_BLACK_ELO = "BlackElo";
     public const string TAG_ENGINE = "Engine";
     public const string TAG_ANNOTATOR = "Annotator";
     public const string TAG_ENGINE_NAME = "EngineName";
@@ -78,6 +81,13 @@ public static class MatchSaveFile
             return Fail("both sides played by the computer", out reason);
         if (!Enum.TryParse(Tag(TAG_LEVEL), ignoreCase: false, out saved.Level) || !Enum.IsDefined(saved.Level))
             return Fail($"unknown {TAG_LEVEL} \"{Tag(TAG_LEVEL)}\"", out reason);
+        if (tags![TAG_OPPONENT_RATING] is { } rating)
+        {
+            if (!int.TryParse(rating, NumberStyles.None, CultureInfo.InvariantCulture, out var chosen)
+                || chosen is < ComputerLevel.CUSTOM_MIN or > ComputerLevel.CUSTOM_MAX)
+                return Fail($"{TAG_OPPONENT_RATING} \"{rating}\" is not a rating from {ComputerLevel.CUSTOM_MIN} to {ComputerLevel.CUSTOM_MAX}", out reason);
+            saved.OpponentRating = chosen;
+        }
         // Saves from before engines could be chosen played Stockfish.
         saved.Engine = Tag(TAG_ENGINE);
         saved.EngineName = Tag(TAG_ENGINE_NAME) is { Length: > 0 } engineName ? engineName : OpponentEngine.DEFAULT_NAME;
@@ -131,19 +141,38 @@ public static class MatchSaveFile
     private static (string White, string Black) Names(SavedMatch match) =>
         (PlayerName(match.WhitePlayer, match), PlayerName(match.BlackPlayer, match));
 
-    // "Toga II 3.0 (Hard)": the engine by its own name, with the level.
+    // The engine by its own name with the level, or the rating the player chose: "Toga II 3.0 (Hard)",
+    // "Stockfish 15.1 (1650)".
     private static string PlayerName(PlayerType player, SavedMatch match) =>
-        player == PlayerType.Computer ? match.EngineName + " (" + match.Level + ")" : "Player";
+        player == PlayerType.Computer
+            ? match.EngineName + " (" + (match.OpponentRating is { } rating ? Number(rating) : match.Level.ToString()) + ")"
+            : "Player";
 
-    private static List<(string, string)> PlayerTags(SavedMatch match) =>
-    [
-        (TAG_WHITE_TYPE, match.WhitePlayer == PlayerType.Computer ? PROGRAM : HUMAN),
-        (TAG_BLACK_TYPE, match.BlackPlayer == PlayerType.Computer ? PROGRAM : HUMAN),
-        (TAG_MODE, match.AgainstComputer ? MODE_COMPUTER : MODE_TWO_PLAYERS),
-        (TAG_LEVEL, match.Level.ToString()),
-        .. match.AgainstComputer ? new[] { (TAG_ENGINE, match.Engine), (TAG_ENGINE_NAME, match.EngineName) } : [],
-        .. match.Annotator is { } annotator ? new[] { (TAG_ANNOTATOR, annotator) } : [],
-    ];
+    // Against Stockfish, whose levels are measured, the computer's side carries its strength on the
+    // references' scale (the standard's Elo tags).
+    private static List<(string, string)> PlayerTags(SavedMatch match)
+    {
+        var tags = new List<(string, string)>
+        {
+            (TAG_WHITE_TYPE, match.WhitePlayer == PlayerType.Computer ? PROGRAM : HUMAN),
+            (TAG_BLACK_TYPE, match.BlackPlayer == PlayerType.Computer ? PROGRAM : HUMAN),
+            (TAG_MODE, match.AgainstComputer ? MODE_COMPUTER : MODE_TWO_PLAYERS),
+            (TAG_LEVEL, match.Level.ToString()),
+        };
+        if (match.AgainstComputer)
+        {
+            tags.Add((TAG_ENGINE, match.Engine));
+            tags.Add((TAG_ENGINE_NAME, match.EngineName));
+            if (match.OpponentRating is { } rating) tags.Add((TAG_OPPONENT_RATING, Number(rating)));
+        }
+        if (match.AgainstComputer && match.EngineName.StartsWith(OpponentEngine.DEFAULT_NAME, StringComparison.Ordinal))
+        {
+            var elo = Number(match.ComputerLevel.MeasuredElo);
+            tags.Add(match.WhitePlayer == PlayerType.Computer ? (TAG_WHITE_ELO, elo) : (TAG_BLACK_ELO, elo));
+        }
+        if (match.Annotator is { } annotator) tags.Add((TAG_ANNOTATOR, annotator));
+        return tags;
+    }
 
     private static List<(string, string)> MatchTags(SavedMatch match)
     {

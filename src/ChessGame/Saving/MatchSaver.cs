@@ -250,6 +250,7 @@ public class MatchSaver : Component
             WhitePlayer = Manager.WhitePlayer,
             BlackPlayer = Manager.BlackPlayer,
             Level = data.ComputerStrength,
+            OpponentRating = data.OpponentRating,
             Engine = OpponentEngine.Playing?.ToString() ?? "",
             EngineName = OpponentEngine.Name,
             Annotator = HasComments(Manager.boardManager.Record) ? GameEngines.Current.FullStrengthIfMade?.AnnotatorName : null,

@@ -126,13 +126,13 @@ public sealed class GameInterface
         return ui;
     }
 
-    /// <summary>"White", or "Black · Stockfish 15.1 Normal" for the computer (the engine by its own name): the level by the same localised terms the settings list shows.</summary>
+    /// <summary>"White", or "Black · Stockfish 15.1 Normal" for the computer (the engine by its own name): the level by the same localised terms the settings list shows, or the rating chosen ("Stockfish 15.1 1650").</summary>
     public static string PlayerText(PieceColor color, PlayerType player, GameData gameData)
     {
         var side = Localization.GetText(color == PieceColor.White ? "label_white" : "label_black");
         return player == PlayerType.Computer
-            ? side + " · " + OpponentEngine.Name + " " + Localization.GetText(SettingsManager.AI_LEVEL_TERMS[(int)gameData.ComputerStrength])
-                + (OpponentEngine.Rated(gameData.ComputerStrength) ? "" : " · " + Localization.GetText("label_unrated"))
+            ? side + " · " + OpponentEngine.Name + " " + OpponentLevel.DisplayName(OpponentLevel.Of(gameData))
+                + (OpponentEngine.Rated(OpponentLevel.Of(gameData)) ? "" : " · " + Localization.GetText("label_unrated"))
             : side;
     }
 

@@ -116,8 +116,7 @@ public static class MenuScene
     {
         var block = Element("Rating", parent, new Vector2(CARD_WIDTH, RATING_HEIGHT), new Vector2(0.5f, RATING_ANCHOR_Y));
         float blockBottom = RATING_ANCHOR_Y * ScreenFit.REFERENCE_SIZE.Y - RATING_HEIGHT / 2f;
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), Math.Round(rating.Rating))
-            + " · " + string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating_games"), rating.Games);
+        var text = RatingText(rating);
         var label = Text("RatingText", block.Transform, "label_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
             new Vector2(CARD_WIDTH - 80, RATING_LINE_HEIGHT), new Vector2(0, -RATING_LINE_HEIGHT / 2f));
         label.Text = text;
@@ -127,6 +126,16 @@ public static class MenuScene
         image.Picture = RatingArt.Plot(rating.History.Select(g => g.Rating).ToList(), RATING_PLOT_WIDTH, RATING_PLOT_HEIGHT);
         image.RaycastTarget = false;
         return blockBottom;
+    }
+
+    /// <summary>"Your rating: 1250 ± 150 after 3 games" while the rating is provisional, then "Your rating: 1530 · 45 games".</summary>
+    public static string RatingText(PlayerRating rating)
+    {
+        var value = Math.Round(rating.Rating);
+        if (rating.Games > 0 && rating.Provisional)
+            return Localization.GetPlural("label_rating_provisional", rating.Games, value, Math.Round(rating.Deviation / 10) * 10);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), value)
+            + " · " + Localization.GetPlural("label_rating_games", rating.Games);
     }
 
     private const float CONTINUE_ROOM = 220f;
@@ -174,7 +183,7 @@ public static class MenuScene
     // button at the bottom.
     private const int SETTINGS_CARD_HEIGHT = 1300;
     private const float LIST_ROW_HEIGHT = 160, SWITCH_ROW_HEIGHT = 95, LONG_LIST_ITEM_HEIGHT = 64, PART_LIST_ITEM_HEIGHT = 56;
-    private const float SETTINGS_TOP = 40, HEADING_ROW = 110, TABS_ROW = 100, SECTION_GAP = 20, ENGINE_ROW_HEIGHT = 110;
+    private const float SETTINGS_TOP = 40, HEADING_ROW = 110, TABS_ROW = 100, SECTION_GAP = 20, ENGINE_ROW_HEIGHT = 110, RATING_ROW_HEIGHT = 100;
     private const int TAB_WIDTH = 380, TAB_HEIGHT = 84;
     public static readonly string[] SETTINGS_SECTIONS = ["settings_section_game", "settings_section_board"];
 
@@ -239,6 +248,9 @@ public static class MenuScene
         RowLabel("AiLevelLabel", card, "setting_ai_level", y);
         settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card, art, click, new Vector2(0, y - 30));
         settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
+        // Under the level list: the custom rating's steps, or the player's own rating.
+        y = rows.Next(RATING_ROW_HEIGHT);
+        settings.RatingRow = RatingRow(card, art, click, new Vector2(0, y));
 
         y = rows.Next(SWITCH_ROW_HEIGHT);
         Text("SoundLabel", card, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y)).Align = TextAlign.Left;
@@ -323,6 +335,43 @@ public static class MenuScene
         var label = Text(name, card, term, BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(width, 60), new Vector2(0, rowCentre + 50));
         label.Align = TextAlign.Left;
         label.ShrinkToFit = true;
+    }
+
+    private const int STEP_BUTTON_WIDTH = 110, STEP_BUTTON_HEIGHT = 90;
+
+    // The opponent's rating under the level list: "−  1650  +" for a custom rating, the player's own
+    // for "Match my rating"; hidden while a level is chosen.
+    private static OpponentRatingRow RatingRow(Transform parent, GamePictures art, AudioClip click, Vector2 offset)
+    {
+        var obj = Element("RatingRow", parent, new Vector2(InterfaceArt.DROPDOWN_WIDTH, STEP_BUTTON_HEIGHT), null, offset);
+        var row = obj.AddComponent<OpponentRatingRow>();
+        row.Value = Text("RatingValue", obj.Transform, "label_custom_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.5f),
+            new Vector2(InterfaceArt.DROPDOWN_WIDTH - 2 * STEP_BUTTON_WIDTH - 20, STEP_BUTTON_HEIGHT));
+        row.Value.ShrinkToFit = true;
+        row.Minus = StepButton("BtnRatingDown", obj.Transform, "\u2212", art, click, new Vector2(0f, 0.5f), new Vector2(STEP_BUTTON_WIDTH / 2f, 0));
+        row.Plus = StepButton("BtnRatingUp", obj.Transform, "+", art, click, new Vector2(1f, 0.5f), new Vector2(-STEP_BUTTON_WIDTH / 2f, 0));
+        row.Minus.OnClick += () => row.Step(-1);
+        row.Plus.OnClick += () => row.Step(1);
+        obj.SetActive(false);
+        return row;
+    }
+
+    // A plain button, so quick clicks each count a step.
+    private static Button StepButton(string name, Transform parent, string caption, GamePictures art, AudioClip click, Vector2 anchor, Vector2 offset)
+    {
+        var obj = Element(name, parent, new Vector2(STEP_BUTTON_WIDTH, STEP_BUTTON_HEIGHT), anchor, offset);
+        obj.AddComponent<Image>().Picture = art.SecondaryButton(STEP_BUTTON_WIDTH, STEP_BUTTON_HEIGHT);
+        var button = obj.AddComponent<Button>();
+        obj.AddComponent<AudioSource>().Clip = click;
+        obj.AddComponent<ClickSound>();
+        var label = Element("Caption", obj.Transform, Vector2.Zero);
+        label.GetComponent<RectTransform>()!.Stretch();
+        var text = label.AddComponent<Label>();
+        text.Text = caption;
+        text.Font = FontFace.SansBold;
+        text.FontSize = BUTTON_TEXT_SIZE;
+        text.Color = Palette.Text;
+        return button;
     }
 
     // --- templates -------------------------------------------------------------------------------

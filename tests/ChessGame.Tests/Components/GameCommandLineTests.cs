@@ -52,6 +52,29 @@ public class GameCommandLineTests
     }
 
     [Theory]
+    [InlineData("--rating 1650", 1650)]
+    [InlineData("--rating=800 --level 5", 800)]
+    [InlineData("--rating 2800", 2800)]
+    public void A_rating_plays_a_custom_opponent_and_names_its_nearest_level(string args, int rating)
+    {
+        var options = Read(args.Split(' '));
+        Assert.Equal(rating, options.GameData.OpponentRating);
+        Assert.Equal(ComputerLevel.ForRating(rating).Strength, options.GameData.ComputerStrength);
+        Assert.Equal(rating, OpponentLevel.Of(options.GameData).CustomRating);
+        Assert.True(options.StartsMatch);
+    }
+
+    [Theory]
+    [InlineData("--rating 799")]
+    [InlineData("--rating 2801")]
+    [InlineData("--rating strong")]
+    public void A_rating_out_of_range_is_refused(string args)
+    {
+        Assert.Null(GameOptions.Parse(args.Split(' '), out var error));
+        Assert.Equal("--rating takes a number 800 to 2800", error);
+    }
+
+    [Theory]
     [InlineData("--engine /opt/sf --data-dir /d --lang de --dev")]
     [InlineData("--engine=/opt/sf --data-dir=/d --lang=de --dev")]
     [InlineData("--dev --lang de --engine=/opt/sf --data-dir /d")]

@@ -95,7 +95,9 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("delay 0 s", settings.CustomDelayDropdown!.Caption!.Text);
         Assert.False(settings.AutoFlipToggle!.IsOn);
         Assert.Equal(0, settings.AiLevelDropdown!.Value);
-        Assert.Equal(new[] { "Normal", "Good", "Hard", "Expert", "Master", "Grandmaster" }, settings.AiLevelDropdown.Options.Select(o => o.Text));
+        Assert.Equal(new[] { "Normal", "Good", "Hard", "Expert", "Master", "Grandmaster", "Custom rating", "Match my rating" },
+            settings.AiLevelDropdown.Options.Select(o => o.Text));
+        Assert.False(settings.RatingRow!.GameObject.ActiveSelf);
         Assert.True(settings.SoundToggle!.IsOn);
         Assert.False(Platform.Audio.Paused);
         Assert.Equal(before, File.ReadAllBytes(run.PreferencesFile));
@@ -303,6 +305,93 @@ public sealed class SettingsTests : IDisposable
         using var next = new MenuRun(dataDir);
         next.Game.RunFrames(1);
         Assert.True(next.Settings.AutoFlipToggle!.IsOn);
+    }
+
+    [Fact]
+    public void A_custom_rating_is_chosen_in_steps_kept_apart_from_the_level_and_played_by_the_next_match()
+    {
+        Store(("ComputerStrength", "2"));
+        using var run = new MenuRun(dataDir);
+        ToGameModes(run);
+        run.Click("BtnSettings");
+        var row = run.Settings.RatingRow!;
+        Assert.False(row.GameObject.ActiveSelf);
+
+        run.Choose("AiLevelDropdown", "Custom rating");
+        Assert.True(row.GameObject.ActiveSelf);
+        Assert.Equal("Rating 1500", row.Value!.Text);
+        for (var i = 0; i < 3; i++) run.Click("BtnRatingUp", settle: 0.1);
+        run.Click("BtnRatingDown", settle: 0.1);
+        Assert.Equal("Rating 1600", row.Value.Text);
+        var stored = run.StoredPreferences()!;
+        Assert.Equal((1, 1600, 2), (stored["Opponent"]!.GetValue<int>(), stored["CustomRating"]!.GetValue<int>(), stored["ComputerStrength"]!.GetValue<int>()));
+
+        run.Click("BtnBack");
+        run.Click("BtnVsComputer");
+        Assert.Equal(1600, run.Data.OpponentRating);
+        Assert.Equal(ComputerLevel.ForRating(1600).Strength, run.Data.ComputerStrength);
+        Assert.Equal(1600, OpponentLevel.Of(run.Data).MeasuredElo);
+    }
+
+    [Fact]
+    public void The_custom_rating_stops_at_its_ends()
+    {
+        Store(("Opponent", "1"), ("CustomRating", "2750"));
+        using var run = new MenuRun(dataDir);
+        ToGameModes(run);
+        run.Click("BtnSettings");
+        Assert.Equal(6, run.Settings.AiLevelDropdown!.Value);
+        for (var i = 0; i < 3; i++) run.Click("BtnRatingUp", settle: 0.1);
+        Assert.Equal(ComputerLevel.CUSTOM_MAX, run.StoredPreferences()!["CustomRating"]!.GetValue<int>());
+        Assert.False(run.Settings.RatingRow!.Plus!.Interactable);
+        Assert.True(run.Settings.RatingRow.Minus!.Interactable);
+    }
+
+    [Fact]
+    public void Matching_my_rating_plays_the_rating_of_the_day_and_a_level_chosen_again_plays_that_level()
+    {
+        var rating = new PlayerRating();
+        for (var i = 0; i < 4; i++) rating.Add(ComputerLevel.Of(ComputerStrength.Expert), 1);
+        Assert.True(new RatingStore(dataDir).Save(rating));
+        using var run = new MenuRun(dataDir);
+        ToGameModes(run);
+        run.Click("BtnSettings");
+        run.Choose("AiLevelDropdown", "Match my rating");
+        var matching = rating.MatchingOpponent();
+        Assert.True(matching > 1500, "four wins against Expert should lift the rating, not leave it at " + matching);
+        Assert.Equal("Your rating: " + matching, run.Settings.RatingRow!.Value!.Text);
+        Assert.False(run.Settings.RatingRow.Plus!.GameObject.ActiveSelf);
+        run.Click("BtnBack");
+        run.Click("BtnVsComputer");
+        Assert.Equal(matching, run.Data.OpponentRating);
+
+        using var again = new MenuRun(dataDir);
+        ToGameModes(again);
+        again.Click("BtnSettings");
+        Assert.Equal(7, again.Settings.AiLevelDropdown!.Value);
+        again.Choose("AiLevelDropdown", "Hard");
+        Assert.False(again.Settings.RatingRow!.GameObject.ActiveSelf);
+        Assert.Equal((0, 2), (again.StoredPreferences()!["Opponent"]!.GetValue<int>(), again.StoredPreferences()!["ComputerStrength"]!.GetValue<int>()));
+        again.Click("BtnBack");
+        again.Click("BtnVsComputer");
+        Assert.Null(again.Data.OpponentRating);
+        Assert.Equal(ComputerStrength.Hard, again.Data.ComputerStrength);
+    }
+
+    [Theory]
+    [InlineData("\"x\"", "1650", null, true)]   // not a number: a level
+    [InlineData("5", "1650", null, true)]        // out of range: a level
+    [InlineData("1", "1630", 1650, false)]       // between the steps: rounded
+    [InlineData("1", "5000", 1500, true)]        // out of range: the default rating
+    public void Hand_edited_opponent_settings_fall_back_with_a_warning(string opponent, string custom, int? expected, bool warned)
+    {
+        Store(("Opponent", opponent), ("CustomRating", custom));
+        using var run = new MenuRun(dataDir);
+        run.Game.RunFrames(1);
+        run.Menu.StartGame(vsComputer: true);
+        run.Game.RunFrames(1);
+        Assert.Equal(expected, run.Data.OpponentRating);
+        Assert.Equal(warned, run.Game.Log.Any(l => l.Level == LogLevel.Warning && (l.Message.Contains("Opponent") || l.Message.Contains("CustomRating"))));
     }
 
     [Fact]

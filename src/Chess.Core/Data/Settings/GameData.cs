@@ -7,6 +7,9 @@ public class GameData
     public PlayerType BlackPlayer = PlayerType.Computer;
     public ComputerStrength ComputerStrength = ComputerStrength.Normal;
 
+    // The computer's rating when the player chose one (custom, or matching their own) instead of a level.
+    public int? OpponentRating;
+
     // Each side's clock in seconds; -1 means no limit.
     public int TimeLimitSeconds = 1200;
     // Added to a side's clock at each of its moves, and the wait of each turn before its clock runs.
