@@ -20,11 +20,11 @@ click 540 $((1920 - 422))          # start
 sleep 1.0
 click 540 1287                     # settings
 sleep 1.0
-click 765 1117                     # the rating's +
+click 765 1392                     # the rating's +
 wait_pref CustomRating 1650 5 || fail "a click on + did not store 1650"
 sleep 0.3
 window_shot "$out/opponent-rating-settings.png" || fail "no screenshot"
-click 540 1497                     # back
+click 540 1577                     # back
 sleep 1.0
 click 540 887                      # against the computer
 wait_log_text "Board squares on screen" 60 || fail "the match did not open"

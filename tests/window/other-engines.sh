@@ -47,7 +47,7 @@ play_against() {
   # Toga II's levels are measured, Fairy-Max's not: its game leaves the rating as it was.
   if [ "$rated" = rated ]; then
     grep -qF "Unrated game" "$log" && fail "the game against $name was not rated"
-    grep -q "Rating [0-9]* after a score of 1 against Normal" "$log" || fail "the win against $name did not change the rating"
+    grep -q "Rating [0-9]* ± [0-9]* after a score of 1 against Normal" "$log" || fail "the win against $name did not change the rating"
   else
     grep -qF "Unrated game: the levels of $name are not measured" "$log" || fail "the game against $name was rated"
   fi

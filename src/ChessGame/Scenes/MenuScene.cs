@@ -248,9 +248,6 @@ public static class MenuScene
         RowLabel("AiLevelLabel", card, "setting_ai_level", y);
         settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card, art, click, new Vector2(0, y - 30));
         settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
-        // Under the level list: the custom rating's steps, or the player's own rating.
-        y = rows.Next(RATING_ROW_HEIGHT);
-        settings.RatingRow = RatingRow(card, art, click, new Vector2(0, y));
 
         y = rows.Next(SWITCH_ROW_HEIGHT);
         Text("SoundLabel", card, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y)).Align = TextAlign.Left;
@@ -260,6 +257,11 @@ public static class MenuScene
         // The engine that plays the computer's side: the engines found on this machine.
         y = rows.Next(ENGINE_ROW_HEIGHT);
         EngineChooser.Build(DropdownControl("EngineDropdown", card, art, click, new Vector2(0, y)));
+
+        // Shown while the level list names a rating: the custom rating's steps, or the player's own.
+        // Last in the section, so the rows above keep their places whether it shows or not.
+        y = rows.Next(RATING_ROW_HEIGHT);
+        settings.RatingRow = RatingRow(card, art, click, new Vector2(0, y));
     }
 
     // The two-player board turning, the piece set and the board theme.
