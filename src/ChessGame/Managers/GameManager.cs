@@ -84,6 +84,7 @@ public partial class GameManager : Component, IBoardListener
         engineBehavior.OnNewGameListener -= OnNewGame;
         engineBehavior.OnBestMoveFoundListener -= OnStockfishBestMoveFound;
         AdsManager.DestroyBannerAd();
+        StopHarvest();
     }
 
     protected override void OnApplicationQuit()
@@ -172,6 +173,7 @@ public partial class GameManager : Component, IBoardListener
 
     public void NewGame()
     {
+        StopHarvest();
         selectedPiece = null;
         End = null;
         if (resultBanner != null && !resultBanner.GameObject.IsDestroyed) Destroy(resultBanner.GameObject);
@@ -481,6 +483,7 @@ public partial class GameManager : Component, IBoardListener
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
+        HarvestExercises();
         // Against an engine whose levels were never measured the game is unrated.
         if (VsComputer && OpponentEngine.Rated(GameData.ComputerStrength))
             RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
