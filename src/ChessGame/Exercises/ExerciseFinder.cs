@@ -13,6 +13,9 @@ public static class ExerciseFinder
     // A mate longer than this is the engine's depth, not a tactic a player finds.
     public const int DEEPEST_MATE = 5;
 
+    // A move this close to the best one (in pawns, by the same search) solves the exercise too.
+    public const double SOLUTION_MARGIN_PAWNS = 0.3;
+
     public static IReadOnlyList<Exercise> Find(GameRecord record, PgnTags tags, GameAnalysis analysis, Func<PieceColor, bool> isPlayer, DateOnly today)
     {
         var found = new List<Exercise>();
@@ -49,5 +52,30 @@ public static class ExerciseFinder
         if (facts.MateBefore is null && facts.PawnsBefore <= -DECIDED_PAWNS) return false;
         if (facts.MateAfter is > 0) return false;
         return facts.MateAfter is not null || facts.PawnsAfter < DECIDED_PAWNS;
+    }
+
+    /// <summary>
+    /// The exercise with every move as good as its best one: within the margin of it, or a mate no
+    /// longer than the best one's when that mates. `after` holds each legal move with the evaluation
+    /// of the position it leads to (White's side; a mate on the board is a mate in 0), the best move among them.
+    /// </summary>
+    public static Exercise WithAlternatives(Exercise exercise, IReadOnlyList<(string Move, PositionEval After)> after)
+    {
+        int sign = exercise.Side == PieceColor.White ? 1 : -1;
+        var best = exercise.Solutions[0];
+        var bestAt = after.ToList().FindIndex(a => a.Move == best);
+        if (bestAt < 0) return exercise;
+        var alternatives = after.Where(a => a.Move != best && AsGood(a.After, after[bestAt].After, sign)).Select(a => a.Move);
+        return exercise with { Solutions = [best, .. alternatives] };
+    }
+
+    private static bool AsGood(PositionEval move, PositionEval best, int sign)
+    {
+        // The mover's mates count from 0 (on the board); the opponent's are negative.
+        int? mates = move.MateIn == 0 ? 0 : move.MateIn * sign, bestMates = best.MateIn == 0 ? 0 : best.MateIn * sign;
+        if (bestMates is >= 0) return mates is >= 0 && mates <= bestMates;
+        if (mates is >= 0) return true;
+        if (bestMates is < 0) return mates is null or >= 0 || mates <= bestMates;
+        return mates is null && sign * ((move.Centipawns ?? 0) - (best.Centipawns ?? 0)) / 100.0 >= -SOLUTION_MARGIN_PAWNS;
     }
 }

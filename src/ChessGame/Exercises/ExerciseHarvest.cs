@@ -10,6 +10,8 @@ public sealed class ExerciseHarvest : IDisposable
 {
     public const int DEPTH = 10;
 
+    private static readonly TimeSpan moveLimit = TimeSpan.FromSeconds(10);
+
     private readonly ExerciseStore store;
     private readonly Func<string, int, TimeSpan, CancellationToken, Task<PositionEval?>> evaluate;
     private readonly Func<DateOnly> today;
@@ -41,10 +43,32 @@ public sealed class ExerciseHarvest : IDisposable
             var analysis = new GameAnalysis(game);
             await analysis.RunAsync((fen, _, limit, token) => evaluate(fen, DEPTH, limit, token), stop.Token).ConfigureAwait(false);
             if (stop.IsCancellationRequested || !analysis.Complete) return;
-            var found = ExerciseFinder.Find(game, source, analysis, isPlayer, today());
+            var found = new List<Exercise>();
+            foreach (var exercise in ExerciseFinder.Find(game, source, analysis, isPlayer, today()))
+            {
+                var after = await EvaluateMovesAsync(exercise.Fen, stop.Token).ConfigureAwait(false);
+                if (stop.IsCancellationRequested) return;
+                found.Add(ExerciseFinder.WithAlternatives(exercise, after));
+            }
             int added = store.Add(found);
             log(LogLevel.Info, $"Exercises: {added} new from the finished game ({found.Count} found)");
         }, CancellationToken.None);
+    }
+
+    // Each legal move with the evaluation of where it leads (a mate on the board needs no engine).
+    private async Task<List<(string Move, PositionEval After)>> EvaluateMovesAsync(string fen, CancellationToken stop)
+    {
+        var found = new List<(string, PositionEval)>();
+        GameRecord.TryFromFen(fen, out var position, out _);
+        foreach (var move in position.LegalMoves())
+        {
+            var next = position.Clone();
+            next.Apply(move);
+            var eval = next.IsCheckmate ? new PositionEval(null, 0, null)
+                : await evaluate(next.Fen, DEPTH - 1, moveLimit, stop).ConfigureAwait(false);
+            if (eval is { } known) found.Add((move, known));
+        }
+        return found;
     }
 
     /// <summary>Stops the harvest under way; what it had not stored is dropped.</summary>

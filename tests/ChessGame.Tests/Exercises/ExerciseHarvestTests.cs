@@ -52,6 +52,10 @@ public sealed class ExerciseHarvestTests : IDisposable
         var black = both.Single(e => e.SourcePly == 6);
         Assert.Equal(PieceColor.Black, black.Side);
         Assert.Equal("allows mate in 1", black.Explanation!.Sentence("en"));
+        // 3... g6 and 3... Qe7 both hold: the deeper search's choice is among the solutions.
+        var blackDeep = await engine.EvaluateAsync(black.Fen, 18, TimeSpan.FromMinutes(1));
+        Assert.Contains(blackDeep!.Value.BestMove!, black.Solutions);
+        Assert.DoesNotContain("g8f6", black.Solutions);
     }
 
     [Fact]
