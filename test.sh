@@ -46,6 +46,11 @@ scripts/run-script-tests.sh "$logs" 1 "${alone_tests[@]}" >"$logs/alone.txt"
 wait "$unit_pid"
 status=$?
 cat "$log" "$logs/alone.txt"
+# The readers of outside input take random and mutated inputs without a crash or a hang (briefly here;
+# dotnet run -c Release --project bench/Benchmarks -- --fuzz runs 100,000 inputs each).
+fuzz_failed=0
+echo "== fuzz: the PGN, FEN, save and preference readers, 2,000 inputs each"
+if dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll --fuzz 2000 --seed "$(date +%j)"; then echo "fuzz passed"; else echo "fuzz FAILED"; fuzz_failed=1; fi
 scripts/run-script-tests.sh "$logs" "$jobs" "${shared_tests[@]}" | tee "$logs/shared.txt"
 set -e
 # failures_in SUMMARY COUNT: the failures the runner counted; all COUNT when it ended without its count.
@@ -63,7 +68,7 @@ failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 aborted=$(grep -c 'The active test run was aborted' "$log" || true)
 if [ "$aborted" -gt 0 ]; then echo "test run ABORTED $aborted time(s): $(grep 'The active test run was aborted' "$log" | sort -u)"; fi
 failed=$((failed + aborted))
-passed=$((passed + window_total - window_failed + 1 - format_failed))
-failed=$((failed + window_failed + format_failed))
+passed=$((passed + window_total - window_failed + 2 - format_failed - fuzz_failed))
+failed=$((failed + window_failed + format_failed + fuzz_failed))
 echo "$passed passed, $failed failed"
-[ "$status" -eq 0 ] && [ "$window_failed" -eq 0 ] && [ "$format_failed" -eq 0 ]
+[ "$status" -eq 0 ] && [ "$window_failed" -eq 0 ] && [ "$format_failed" -eq 0 ] && [ "$fuzz_failed" -eq 0 ]

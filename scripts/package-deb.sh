@@ -35,6 +35,8 @@ printf 'chess-game (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %
   "$GAME_VERSION" "$GAME_VERSION" "$maintainer" "$(date -u -R -d "$GAME_DATE")" | gzip -9n >"$root/usr/share/doc/chess-game/changelog.gz"
 # What the game loads at run time (the window and sound libraries are opened by name, not linked), and
 # its engine.
+# The openings' names and the opening book are data it reads where installed and does without.
+recommends="pgn-extract, gnuchess-book, zenity"
 depends="libc6, libgl1, libglx-mesa0 | libglx0, libgl1-mesa-dri, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1, libasound2, fontconfig, fonts-dejavu-core, stockfish, xdg-utils"
 install -d "$root/DEBIAN"
 cat >"$root/DEBIAN/control" <<CONTROL
@@ -44,6 +46,7 @@ Architecture: amd64
 Maintainer: $maintainer
 Installed-Size: $(du -sk --exclude=DEBIAN "$root" | cut -f1)
 Depends: $depends
+Recommends: $recommends
 Section: games
 Priority: optional
 Description: chess against the computer or a second player

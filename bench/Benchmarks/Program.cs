@@ -12,6 +12,8 @@ if (args.Contains("--figures")) return Benchmarks.Figures.FiguresBenchmark.Run(a
 if (args.Contains("--ads-memory")) return Benchmarks.Figures.AdsMemory.Run(args);
 // --window-soak [MINUTES] plays computer-against-computer games in the window with ads on, memory after each.
 if (args.Contains("--window-soak")) return Benchmarks.Figures.WindowSoak.Run(args);
+// --fuzz [INPUTS] feeds the readers of outside input random and mutated inputs (see Fuzz/FuzzRun).
+if (args.Contains(Benchmarks.Fuzz.FuzzRun.RUN)) return Benchmarks.Fuzz.FuzzRun.Run(args);
 // --ladder plays the computer levels against each other (see Ladder).
 if (args.Contains(Ladder.GAME))
 {
@@ -26,6 +28,9 @@ if (args.Contains(Benchmarks.Engine.HintAndAnalysisTimes.RUN))
 {
     return Benchmarks.Engine.HintAndAnalysisTimes.Run(args);
 }
+// --pgn-index [--sizes 10,50] indexes large PGN files as the game does, beside pgn-extract.
+if (args.Contains(Benchmarks.Documents.PgnIndexFigures.ONE)) return Benchmarks.Documents.PgnIndexFigures.RunOne(args);
+if (args.Contains(Benchmarks.Documents.PgnIndexFigures.RUN)) return Benchmarks.Documents.PgnIndexFigures.Run(args);
 if (args.Contains("--game-window-figures"))
 {
     var bench = new GameWindowBenchmark();

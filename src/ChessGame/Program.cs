@@ -72,7 +72,7 @@ using (var host = new Host(backend, hostOptions))
     if (instance != null)
     {
         instance.OnRequest += backend.Wake;
-        HandOverReceiver.Install(instance, options);
+        HandOverReceiver.Install(instance);
     }
     SceneArt.Adopt(art);
     var firstScene = GameLaunch.Prepare(host, options);

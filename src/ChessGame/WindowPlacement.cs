@@ -23,24 +23,45 @@ public static class WindowPlacement
         return ((monitorWidth - width) / 2, (monitorHeight - height) / 2, width, height);
     }
 
+    /// <summary>X windows are at most this many pixels on a side.</summary>
+    public const int MAX_SIDE = 32767;
+
     /// <summary>Places the hidden window and shows it.</summary>
     public static void Restore(RaylibBackend window, PreferenceStore preferences, DebugLog log)
     {
         var monitor = window.MonitorSize;
         int monitorWidth = monitor.X > 0 ? (int)monitor.X : 1280, monitorHeight = monitor.Y > 0 ? (int)monitor.Y : 800;
-        var (x, y, width, height) = Default(monitorWidth, monitorHeight);
-        if (preferences.HasKey(KEY_WIDTH) && preferences.HasKey(KEY_HEIGHT))
-        {
-            // A kept place that no longer fits the monitor (another screen) is pulled back onto it.
-            float scale = window.Scale;
-            width = Math.Clamp((int)(preferences.GetInt(KEY_WIDTH, width) * scale), window.MinWidth, Math.Max(window.MinWidth, monitorWidth));
-            height = Math.Clamp((int)(preferences.GetInt(KEY_HEIGHT, height) * scale), window.MinHeight, Math.Max(window.MinHeight, monitorHeight));
-            x = Math.Clamp(preferences.GetInt(KEY_X, x), 0, Math.Max(0, monitorWidth - width));
-            y = Math.Clamp(preferences.GetInt(KEY_Y, y), 0, Math.Max(0, monitorHeight - height));
-        }
+        int? Kept(string key) => preferences.HasKey(key) ? preferences.GetInt(key, int.MinValue) : null;
+        var (x, y, width, height, problem) = Choose(Kept(KEY_X), Kept(KEY_Y), Kept(KEY_WIDTH), Kept(KEY_HEIGHT), monitorWidth, monitorHeight,
+            window.Scale, window.MinWidth, window.MinHeight);
+        if (problem != null) log.Write(LogLevel.Warning, $"Window place in {preferences.FilePath} set aside: {problem}; the default place applies");
         window.PlaceWindow(x, y, width, height);
         window.ShowWindow();
         log.Write(LogLevel.Info, FormattableString.Invariant($"Window: {width}x{height} at {x},{y} (desktop scale {window.Scale:0.##})"));
+    }
+
+    /// <summary>
+    /// The window's place from the kept values (null: none kept; sizes at 96 dpi, shown at the desktop's
+    /// scale). A size no window can have, or a place off the monitor altogether, is set aside with the
+    /// reason and the default applies; a kept place that only no longer fits the monitor (another screen)
+    /// is pulled back onto it.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height, string? Problem) Choose(int? keptX, int? keptY, int? keptWidth, int? keptHeight,
+        int monitorWidth, int monitorHeight, float scale = 1f, int minWidth = RaylibBackend.MIN_WIDTH, int minHeight = RaylibBackend.MIN_HEIGHT)
+    {
+        var (x, y, width, height) = Default(monitorWidth, monitorHeight);
+        if (keptWidth is not { } w || keptHeight is not { } h) return (x, y, width, height, null);
+        string? problem = w < RaylibBackend.MIN_WIDTH || w > MAX_SIDE ? $"{KEY_WIDTH} {w} is not a window width ({RaylibBackend.MIN_WIDTH}..{MAX_SIDE})"
+            : h < RaylibBackend.MIN_HEIGHT || h > MAX_SIDE ? $"{KEY_HEIGHT} {h} is not a window height ({RaylibBackend.MIN_HEIGHT}..{MAX_SIDE})"
+            : keptX is { } kx && (kx >= monitorWidth || kx + w * scale <= 0) ? $"{KEY_X} {kx} puts the window off the {monitorWidth}-pixel-wide screen"
+            : keptY is { } ky && (ky >= monitorHeight || ky + h * scale <= 0) ? $"{KEY_Y} {ky} puts the window off the {monitorHeight}-pixel-high screen"
+            : null;
+        if (problem != null) return (x, y, width, height, problem);
+        width = Math.Clamp((int)(w * scale), minWidth, Math.Max(minWidth, monitorWidth));
+        height = Math.Clamp((int)(h * scale), minHeight, Math.Max(minHeight, monitorHeight));
+        x = Math.Clamp(keptX ?? x, 0, Math.Max(0, monitorWidth - width));
+        y = Math.Clamp(keptY ?? y, 0, Math.Max(0, monitorHeight - height));
+        return (x, y, width, height, null);
     }
 
     /// <summary>Keeps the window's size and place for the next start.</summary>

@@ -189,6 +189,12 @@ public sealed class RaylibBackend : IBackend
         return true;
     }
 
+    public string? GetClipboardText()
+    {
+        string? text = Raylib_cs.Raylib.GetClipboardText_();
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
+
     public void SetTitle(string title) => Raylib_cs.Raylib.SetWindowTitle(title);
 
     public void Raise()

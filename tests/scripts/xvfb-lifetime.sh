@@ -13,24 +13,19 @@ gone() {
   return 1
 }
 
-# left_behind NUMBER PID FILE...: one of the ended server PID's files is still there. A server started
-# since by a test running beside this one may take the freed number: then its lock names a live other.
-left_behind() {
-  local number=$1 pid=$2 holder file
-  shift 2
-  holder=$(tr -d ' \n' 2>/dev/null <"/tmp/.X$number-lock" || true)
-  if [ -n "$holder" ] && [ "$holder" != "$pid" ] && kill -0 "$holder" 2>/dev/null; then return 1; fi
-  for file in "$@"; do [ -e "$file" ] && return 0; done
-  return 1
-}
+# A server started meanwhile by a test running beside this one may take the freed display number, so
+# what is left is told by its owner: socket_left NUMBER: the display's socket is there and no server
+# listens on it; lock_left NUMBER PID: the display's lock file names the ended server.
+socket_left() { [ -e "/tmp/.X11-unix/X$1" ] && ! ss -xl | grep -qF "/tmp/.X11-unix/X$1 "; }
+lock_left() { [ "$(tr -d ' \n' 2>/dev/null <"/tmp/.X$1-lock" || true)" = "$2" ]; }
 
 # Stopped by the test: its files are removed, which a SIGKILL would have left.
 bash -c 'source tests/window/lib/xvfb.sh; start_xvfb 640x480 "$1" >/dev/null || exit 1
   echo "$XVFB_PID ${DISPLAY#:}" >"$1/server"; stop_xvfb' _ "$dir" || fail "Xvfb did not start"
 read -r pid number <"$dir/server"
 gone "$pid" 5 || fail "the stopped server still runs"
-left_behind "$number" "$pid" "/tmp/.X11-unix/X$number" && fail "the stopped server left its socket"
-left_behind "$number" "$pid" "/tmp/.X$number-lock" && fail "the stopped server left its lock file"
+socket_left "$number" && fail "the stopped server left its socket"
+lock_left "$number" "$pid" && fail "the stopped server left its lock file"
 
 # The test's shell killed outright: the watchdog ends the server.
 { bash -c 'source tests/window/lib/xvfb.sh; start_xvfb 640x480 "$1" >/dev/null || exit 1
@@ -40,5 +35,5 @@ if ! gone "$pid" 5; then
   kill -TERM "$pid"
   fail "the server outlived its killed test by 5 s"
 fi
-left_behind "$number" "$pid" "/tmp/.X11-unix/X$number" && fail "the orphaned server left its socket"
+socket_left "$number" && fail "the orphaned server left its socket"
 echo "xvfb-lifetime: a stopped server and one whose test was killed both ended and removed their files"

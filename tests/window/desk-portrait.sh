@@ -41,7 +41,7 @@ play() {
 # The pause popup's action buttons, in the side panel's order without pause and hint: rows of four,
 # 230 canvas pixels apart and 170 between rows, the first row 170 under the centre of the popup,
 # which stands 60 above the canvas's centre.
-pause_actions=(BtnTakeback BtnFlip BtnResign BtnNewGame BtnCopyPgn BtnSavePgn BtnAnalyse)
+pause_actions=(BtnTakeback BtnFlip BtnResign BtnNewGame BtnCopyPgn BtnSavePgn BtnOpenPgn BtnEditor BtnAnalyse)
 click_pause_action() {
   local i n=${#pause_actions[@]} row column in_row
   for i in "${!pause_actions[@]}"; do
@@ -62,6 +62,9 @@ pause() {
 
 start_xvfb 1600x1200 "$data" || fail "Xvfb did not start"
 seed_window "$data" 540 960
+# Saves go to a folder of the test's own: the chooser starts in the folder it showed last.
+mkdir -p "$data/saves"
+sed -i "s|}\$|, \"documents_last_folder\": \"$data/saves\"}|" "$data/preferences.json"
 built_game
 CHESS_SERVICES=interstitial=present-fails "$game_program" --data-dir "$data" --opponent human --time 2 >"$data/game.out" 2>&1 &
 game=$!
@@ -87,10 +90,14 @@ shot 04-portrait-takeback 0.3
 pause
 before=$(lines)
 click_pause_action BtnSavePgn
+# The first save asks where: the chooser opens in the last folder with a name offered, Enter takes it.
+wait_log_text "Picker: " 10 "$before" || fail "save PGN did not ask where"
+sleep 0.3
+key Return
 wait_log_text "PGN saved: " 10 "$before" || fail "save PGN did nothing"
 saved=$(grep -o 'PGN saved: .*' "$log" | tail -n 1 | sed 's/^PGN saved: //')
 [ -f "$saved" ] || fail "no file $saved"
-case "$saved" in "$data"/exports/game-*.pgn) ;; *) fail "the PGN went to $saved, not exports/";; esac
+case "$saved" in "$data"/saves/game-*.pgn) ;; *) fail "the PGN went to $saved, not the folder chosen";; esac
 # The movetext's moves, without numbers and clock comments.
 sans=$(sed '/^\[/d' "$saved" | tr '\n' ' ' | sed 's/{[^}]*}//g' | tr -s ' ' '\n' | grep -v -e '^$' -e '^[0-9]*\.' | tr '\n' ' ')
 [ "$sans" = "e4 d5 exd5 Nf6 Bb5+ c6 dxc6 * " ] || fail "the saved PGN has the moves '$sans': $(cat "$saved")"

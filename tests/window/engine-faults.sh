@@ -18,7 +18,8 @@ run_game() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -rf "$data/logs" "$data/preferences.json" "$data/current-game.pgn"
   seed_window "$data" 540 960
-  "$game_program" --data-dir "$data" --opponent computer --level 0 --engine "$1" >>"$out/engine-faults.out" 2>&1 &
+  # The book would answer the first moves without asking the engine these faults are about.
+  CHESS_BOOK=none "$game_program" --data-dir "$data" --opponent computer --level 0 --engine "$1" >>"$out/engine-faults.out" 2>&1 &
   game=$!
 }
 
@@ -63,7 +64,7 @@ sleep 0.4
 click_square e4
 wait_log_text "Engine notice: The engine keeps playing an illegal move (e2e4)" 20 "$before" || fail "the repeated illegal move was not said"
 window_shot "$out/engine-faults-illegal.png" || fail "no screenshot"
-wait_log_text "Engine notice: The engine keeps failing. Stockfish failed 5 times (illegal best move e2e4)" 30 "$before" \
+wait_log_text "Engine notice: The engine keeps failing. Stockfish 15.1 failed 5 times (illegal best move e2e4)" 30 "$before" \
   || fail "the search was not given up with its reason"
 sleep 0.6
 window_shot "$out/engine-faults-gave-up.png" || fail "no screenshot"
@@ -72,7 +73,7 @@ window_shot "$out/engine-faults-gave-up.png" || fail "no screenshot"
 rm -f "$data/lie"
 retried=$(wc -l <"$log")
 click 325 1152
-wait_log_text "Stockfish: trying the given-up command again" 5 "$retried" || fail "Retry was not taken"
+wait_log_text "Stockfish 15.1: trying the given-up command again" 5 "$retried" || fail "Retry was not taken"
 wait_log "Received Stockfish msg: bestmove [a-h][78]" 20 "$retried" || fail "no move of the computer after Retry"
 wait_log "Received Stockfish msg: fen .* w " 20 "$retried" || fail "the computer's move was not played"
 sleep 0.8

@@ -25,7 +25,8 @@ engine_pid() { pgrep -P "$game" -f stockfish | head -n 1; }
 
 # The portrait board, whose squares click_square knows.
 seed_window "$data" 540 960
-"$game_program" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/engine-stopped.out" 2>&1 &
+# The book would answer the first moves without asking the stopped engine.
+CHESS_BOOK=none "$game_program" --data-dir "$data" --opponent computer --level 0 --time 2 >"$out/engine-stopped.out" 2>&1 &
 game=$!
 
 wait_log "Received Stockfish msg: New game" 60 || fail "the game did not start a match"
@@ -65,7 +66,7 @@ click_square d2
 sleep 0.4
 click_square d4
 wait_log "Move played: d2d4" 10 "$answered" || fail "the move d2d4 was not made"
-wait_log_text "Stockfish restarted" 20 "$before" || fail "no new engine after the stopped one"
+wait_log_text "Stockfish 15.1 restarted" 20 "$before" || fail "no new engine after the stopped one"
 wait_log "UCI command: position startpos moves e2e4 [a-h][1-8][a-h][1-8] d2d4" 10 "$answered" || fail "the new engine was not given the game"
 wait_log "Received Stockfish msg: bestmove" 30 "$answered" || fail "the new engine did not answer"
 sleep 0.8

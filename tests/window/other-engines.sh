@@ -15,7 +15,7 @@ fen="7k/8/6K1/8/8/8/8/R7 b - - 0 1"
 
 # play_against ENGINE NAME SHOT: the game to its end and its PGN checked.
 play_against() {
-  local engine=$1 name=$2 shot=$3
+  local engine=$1 name=$2 shot=$3 rated=$4
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }
   rm -f "$log" "$data/games.pgn"
   seed_window "$data" 1280 800
@@ -44,10 +44,15 @@ play_against() {
   moves=$(grep -v '^\[' "$data/uci.pgn" | tr -s ' \n' ' ' | sed 's/^ //; s/ $//')
   [ "$moves" = "h8g8 a1a8 1-0" ] || fail "pgn-extract read \"$moves\" against $name"
   grep -q "ERROR" "$log" && fail "the log has an error line against $name"
-  # The levels of an engine not measured leave the rating as it was.
-  grep -qF "Unrated game: the levels of $name are not measured" "$log" || fail "the game against $name was rated"
+  # Toga II's levels are measured, Fairy-Max's not: its game leaves the rating as it was.
+  if [ "$rated" = rated ]; then
+    grep -qF "Unrated game" "$log" && fail "the game against $name was not rated"
+    grep -q "Rating [0-9]* after a score of 1 against Normal" "$log" || fail "the win against $name did not change the rating"
+  else
+    grep -qF "Unrated game: the levels of $name are not measured" "$log" || fail "the game against $name was rated"
+  fi
 }
 
-play_against /usr/games/toga2 "Toga II 3.0" toga2
-play_against /usr/games/fairymax "Fairy-Max 5.0b" fairymax
+play_against /usr/games/toga2 "Toga II 3.0" toga2 rated
+play_against /usr/games/fairymax "Fairy-Max 5.0b" fairymax unrated
 echo "other-engines: Toga II (UCI) and Fairy-Max (xboard) played to mate, named in the panel and the PGN, read by pgn-extract; shots in $out"

@@ -13,8 +13,9 @@ namespace Benchmarks.Ladder;
 /// --ladder --references [1350,1600]: each level against fixed references, its rating fitted.
 /// Common options: [--levels Normal,Good] [--games N] [--parallel N] [--nodes N] [--referee]
 /// [--engine "PATH ARGS"] (the levels as that engine plays them; the references stay Stockfish)
-/// [--results FILE] (every game appended as a JSON line); --ladder --from FILE prints the tables of
-/// games saved so, playing none.
+/// [--results FILE] (every game appended as a JSON line) [--no-book]; --ladder --from FILE prints the
+/// tables of games saved so, playing none. The levels take their first moves from the game's opening
+/// book, as in a match, unless --no-book is given or no book is installed.
 /// </summary>
 public static class Ladder
 {
@@ -24,6 +25,7 @@ public static class Ladder
     public const string REFERENCES = "--references";
     public const string NODES = "--nodes";
     public const string ENGINE = "--engine";
+    public const string NO_BOOK = "--no-book";
 
     // The machine is shared: never more engine matches than this at once.
     private const int MAX_PARALLEL = 8;
@@ -47,7 +49,7 @@ public static class Ladder
         var refereed = args.Contains(REFEREE);
         if (saved is null)
         {
-            PrintLevels(nodes, Engine(args));
+            PrintLevels(nodes, Engine(args), args.Contains(NO_BOOK));
         }
         if (referenceMode)
         {
@@ -68,7 +70,8 @@ public static class Ladder
         var opening = int.Parse(args[at + 3], CultureInfo.InvariantCulture);
         var seed = int.Parse(args[at + 4], CultureInfo.InvariantCulture);
         var engine = Engine(args);
-        using var game = new LadderGame(LadderPlayers.Create(args[at + 1], nodes, engine), LadderPlayers.Create(args[at + 2], nodes, engine), seed, args.Contains(REFEREE));
+        var book = args.Contains(NO_BOOK) ? null : LevelBook.Installed;
+        using var game = new LadderGame(LadderPlayers.Create(args[at + 1], nodes, engine, book), LadderPlayers.Create(args[at + 2], nodes, engine, book), seed, args.Contains(REFEREE));
         Console.WriteLine(JsonSerializer.Serialize(game.Play(opening)));
         return 0;
     }
@@ -90,7 +93,7 @@ public static class Ladder
         var clock = Stopwatch.StartNew();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = parallel }, job =>
         {
-            var (result, line) = RunInOwnProcess(job, nodes, refereed, Option(args, ENGINE));
+            var (result, line) = RunInOwnProcess(job, nodes, refereed, Option(args, ENGINE), args.Contains(NO_BOOK));
             if (result is not null)
             {
                 results.Add(result);
@@ -124,7 +127,7 @@ public static class Ladder
     private static Chess.Stockfish.Glue.Process.EngineStart? Engine(string[] args) =>
         Option(args, ENGINE) is { } line ? Chess.Stockfish.Glue.Process.EngineStart.Parse(line) ?? throw new ArgumentException("--engine names no program: " + line) : null;
 
-    private static (LadderGameResult? Result, string? Line) RunInOwnProcess(GameJob job, long nodes, bool refereed, string? engine)
+    private static (LadderGameResult? Result, string? Line) RunInOwnProcess(GameJob job, long nodes, bool refereed, string? engine, bool noBook)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
         var host = Environment.ProcessPath!;
@@ -145,6 +148,10 @@ public static class Ladder
         {
             start.ArgumentList.Add(ENGINE);
             start.ArgumentList.Add(engine);
+        }
+        if (noBook)
+        {
+            start.ArgumentList.Add(NO_BOOK);
         }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
@@ -190,7 +197,7 @@ public static class Ladder
         }).ToList();
     }
 
-    private static void PrintLevels(long nodes, Chess.Stockfish.Glue.Process.EngineStart? engine)
+    private static void PrintLevels(long nodes, Chess.Stockfish.Glue.Process.EngineStart? engine, bool noBook)
     {
         var profile = engine is null ? null : Chess.Stockfish.Glue.EngineCatalogue.Probe(engine, (_, _) => { }, TimeSpan.FromSeconds(5))?.Profile;
         Console.WriteLine((profile is null ? "Stockfish's levels" : profile.Name + "'s levels (" + engine + ", " + EngineLevels.Mechanism(profile) + ")")
@@ -200,6 +207,9 @@ public static class Ladder
             var search = EngineLevels.SearchCommand(profile, level.Strength, FENUtils.StartPosFen(Chess.Core.Model.PieceColor.White), new Random(0));
             Console.WriteLine($"  {level.Strength,-12} {string.Join("; ", EngineLevels.StrengthCommands(profile, level.Strength))}; {Shorten(search)}");
         }
+        Console.WriteLine(noBook || LevelBook.Installed is null
+            ? "No opening book: every move is searched" + (noBook ? " (--no-book)." : " (" + LevelBook.InstalledNote + ")")
+            : $"{LevelBook.InstalledNote} Book half-moves per level: {string.Join(", ", ComputerLevel.All.Select(level => level.Strength + " " + level.BookPlies))}.");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"References: Stockfish with UCI_LimitStrength and UCI_Elo, go nodes {nodes}, one thread, 16 MB hash."));
         Console.WriteLine();

@@ -54,13 +54,13 @@ public static class LadderPlayers
             : null;
     }
 
-    public static ILadderPlayer Create(string name, long referenceNodes, Chess.Stockfish.Glue.Process.EngineStart? engine = null)
+    public static ILadderPlayer Create(string name, long referenceNodes, Chess.Stockfish.Glue.Process.EngineStart? engine = null, LevelBook? book = null)
     {
         if (ReferenceElo(name) is { } elo)
         {
             return new ReferencePlayer(name, elo, referenceNodes);
         }
         var level = LevelOf(name) ?? throw new ArgumentException("Not a level or reference: " + name, nameof(name));
-        return new LevelPlayer(name, level, engine);
+        return new LevelPlayer(name, level, engine, book);
     }
 }

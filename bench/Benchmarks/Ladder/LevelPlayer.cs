@@ -7,7 +7,8 @@ namespace Benchmarks.Ladder;
 /// <summary>
 /// A computer level on its own engine process through the game's own engine code, set up as a match
 /// sets it (Stockfish, or the engine named, with the levels <see cref="EngineLevels"/> gives it);
-/// every move is confirmed by the glue's position reply as in a match.
+/// every move is confirmed by the glue's position reply as in a match. With a book its first moves
+/// come from the book as in a match (no search, no time counted).
 /// </summary>
 public sealed class LevelPlayer : ILadderPlayer
 {
@@ -15,12 +16,14 @@ public sealed class LevelPlayer : ILadderPlayer
 
     private readonly EngineGlue glue;
     private readonly MoveSlot bestMove = new();
+    private readonly LevelBook? book;
     private string? fenReply;
 
-    public LevelPlayer(string name, ComputerLevel level, Chess.Stockfish.Glue.Process.EngineStart? engine = null)
+    public LevelPlayer(string name, ComputerLevel level, Chess.Stockfish.Glue.Process.EngineStart? engine = null, LevelBook? book = null)
     {
         Name = name;
         Level = level;
+        this.book = book;
         glue = new EngineGlue(new EngineGlueSettings { Log = Warn, EnginePath = engine?.Path, EngineArguments = engine?.Arguments ?? [] });
         glue.RegisterMerelCallback(OnMessage);
         glue.StartEngine();
@@ -56,6 +59,11 @@ public sealed class LevelPlayer : ILadderPlayer
 
     public string Search(GameRecord record, Random random)
     {
+        if (book?.MoveFor(record, Level.Strength, random) is { } bookMove)
+        {
+            Moves++;
+            return bookMove;
+        }
         var fen = record.Fen;
         // This engine's position may be behind: the other side's moves went to the other engine.
         glue.UciGameCommand(UCICommandBuilder.position("", fen));

@@ -25,7 +25,7 @@ public static partial class BoardUtils
         string[] fields = fen.Trim().Split(' ');
         if (fields.Length != 1 && fields.Length != 6)
         {
-            error = $"FEN \"{fen}\" has {fields.Length} fields; expected the piece placement alone or all six fields separated by single spaces.";
+            error = $"FEN \"{Excerpt.Of(fen)}\" has {fields.Length} fields; expected the piece placement alone or all six fields separated by single spaces.";
             return false;
         }
         string? problem = PlacementProblem(fields[0], board);
@@ -35,7 +35,7 @@ public static partial class BoardUtils
         }
         if (problem is not null)
         {
-            error = $"FEN \"{fen}\": {problem}";
+            error = $"FEN \"{Excerpt.Of(fen)}\": {problem}";
             board = Board.NewEmpty();
             return false;
         }
@@ -60,7 +60,7 @@ public static partial class BoardUtils
                 bool digit = symbol is >= '1' and <= '8';
                 if (digit && afterDigit)
                 {
-                    return $"piece placement row {row} (\"{rows[i]}\") has two digits in a row.";
+                    return $"piece placement row {row} (\"{Excerpt.Of(rows[i])}\") has two digits in a row.";
                 }
                 afterDigit = digit;
                 if (digit)
@@ -77,12 +77,12 @@ public static partial class BoardUtils
                 }
                 else
                 {
-                    return $"piece placement row {row} (\"{rows[i]}\") has '{symbol}', which is neither a piece letter nor a digit 1..8.";
+                    return $"piece placement row {row} (\"{Excerpt.Of(rows[i])}\") has '{Excerpt.Of(symbol.ToString())}', which is neither a piece letter nor a digit 1..8.";
                 }
             }
             if (cells != 8)
             {
-                return $"piece placement row {row} (\"{rows[i]}\") describes {cells} cells, not 8.";
+                return $"piece placement row {row} (\"{Excerpt.Of(rows[i])}\") describes {cells} cells, not 8.";
             }
         }
         return null;
@@ -106,29 +106,29 @@ public static partial class BoardUtils
     {
         if (fields[1] is not ("w" or "b"))
         {
-            return $"active colour \"{fields[1]}\" is not \"w\" or \"b\".";
+            return $"active colour \"{Excerpt.Of(fields[1])}\" is not \"w\" or \"b\".";
         }
         string castling = fields[2];
         bool castlingValid = castling == ChessConstants.CASTLING_NONE
             || (castling.Length is >= 1 and <= 4 && castling.All("KQkq".Contains) && castling.Distinct().Count() == castling.Length);
         if (!castlingValid)
         {
-            return $"castling availability \"{castling}\" is not \"-\" or letters of \"KQkq\", each at most once.";
+            return $"castling availability \"{Excerpt.Of(castling)}\" is not \"-\" or letters of \"KQkq\", each at most once.";
         }
         string enPassant = fields[3];
         bool enPassantValid = enPassant == ChessConstants.EN_PASSANT_NONE
             || (enPassant.Length == 2 && enPassant[0] is >= 'a' and <= 'h' && enPassant[1] is '3' or '6');
         if (!enPassantValid)
         {
-            return $"en passant square \"{enPassant}\" is not \"-\" or a lower-case square on rank 3 or 6.";
+            return $"en passant square \"{Excerpt.Of(enPassant)}\" is not \"-\" or a lower-case square on rank 3 or 6.";
         }
         if (!int.TryParse(fields[4], NumberStyles.None, CultureInfo.InvariantCulture, out _))
         {
-            return $"halfmove clock \"{fields[4]}\" is not a non-negative decimal number.";
+            return $"halfmove clock \"{Excerpt.Of(fields[4])}\" is not a non-negative decimal number.";
         }
         if (!int.TryParse(fields[5], NumberStyles.None, CultureInfo.InvariantCulture, out int fullMove) || fullMove < 1)
         {
-            return $"fullmove number \"{fields[5]}\" is not a positive decimal number.";
+            return $"fullmove number \"{Excerpt.Of(fields[5])}\" is not a positive decimal number.";
         }
         return null;
     }

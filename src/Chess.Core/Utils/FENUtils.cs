@@ -44,7 +44,7 @@ public static class FENUtils
         string clock = Field(fen, 4);
         if (!int.TryParse(clock, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
         {
-            throw new FormatException($"FEN \"{fen}\": the halfmove clock \"{clock}\" is not a decimal number.");
+            throw new FormatException($"FEN \"{Excerpt.Of(fen)}\": the halfmove clock \"{clock}\" is not a decimal number.");
         }
         return value;
     }
@@ -74,7 +74,7 @@ public static class FENUtils
         string[] fields = fen.Split(' ');
         if (fields.Length <= index)
         {
-            throw new FormatException($"FEN \"{fen}\" has no {fieldNames[index]} field (field {index}).");
+            throw new FormatException($"FEN \"{Excerpt.Of(fen)}\" has no {fieldNames[index]} field (field {index}).");
         }
         return fields[index];
     }

@@ -77,5 +77,20 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveT
         return legal.OrderBy(_ => random.Next()).Take(count).ToArray();
     }
 
+    /// <summary>
+    /// How many half-moves from the game's start the level takes from the opening book (a move the
+    /// book has for the position; else it searches): more for a stronger level, none at Grandmaster,
+    /// which finds its own moves.
+    /// </summary>
+    public int BookPlies => Strength switch
+    {
+        ComputerStrength.Normal => 4,
+        ComputerStrength.Good => 6,
+        ComputerStrength.Hard => 8,
+        ComputerStrength.Expert => 10,
+        ComputerStrength.Master => 12,
+        _ => 0,
+    };
+
     public override string ToString() => Strength.ToString();
 }

@@ -16,8 +16,13 @@ public static class EngineLevels
         (1, 50), (2, 100), (4, 300), (6, 1000), (10, 2000), (0, 3000),
     ];
 
-    // The ladder's measured strength of each level, by the engine's name; Stockfish's are in its table.
-    private static readonly Dictionary<string, int[]> measured = new(StringComparer.Ordinal);
+    // The ladder's measured strength of each level (Normal to Grandmaster) on the references' scale, by
+    // the engine's name; Stockfish's are in its table. Toga II: 12 to 24 games a level against three
+    // references (bench --ladder --references --engine /usr/games/toga2), each about ± 200.
+    private static readonly Dictionary<string, int[]> measured = new(StringComparer.Ordinal)
+    {
+        ["Toga II 3.0"] = [1485, 1485, 1819, 1845, 1945, 2383],
+    };
 
     /// <summary>Stockfish, or no engine known yet (the game's default is Stockfish).</summary>
     public static bool IsStockfish(EngineProfile? engine) =>

@@ -130,10 +130,22 @@ public class EngineBehavior : Component, IUCIEngineCallback
     // which sends the whole game.
     public void MakeMove(string move) => Post(new EngineMessage.PositionConfirmed(Position));
 
-    /// <summary>The game so far and the search for its position, as <see cref="ComputerLevel"/> decides it.</summary>
+    // The opening book in front of the engine; tests give their own.
+    public Func<LevelBook?> Book = () => LevelBook.Installed;
+
+    /// <summary>
+    /// The level's book move where it has one (nothing is searched; the move comes back as the engine's
+    /// would), else the game so far and the search for its position, as <see cref="ComputerLevel"/> decides it.
+    /// </summary>
     public void FindBestMove(ComputerStrength computerStrength)
     {
         var game = Game();
+        if (Book()?.MoveFor(game, computerStrength, Random.Shared) is { } bookMove)
+        {
+            Log.Info("Book move: " + bookMove);
+            Post(new EngineMessage.BestMove(bookMove));
+            return;
+        }
         var position = PositionSetUp.Of(game).UciCommand;
         var fen = game.Fen;
         Ask(() =>

@@ -70,7 +70,8 @@ public partial class GameManager : IMatchView
 
     public PieceColor BottomColor => Layout.BottomColor;
 
-    public string PlayerName(PieceColor color) => GameInterface.PlayerText(color, GetPlayerType(color), GameData);
+    public string PlayerName(PieceColor color) =>
+        OpenedPlayerName(color) ?? GameInterface.PlayerText(color, GetPlayerType(color), GameData);
 
     public IReadOnlyList<string> MovesSan
     {
@@ -90,7 +91,21 @@ public partial class GameManager : IMatchView
     private readonly List<string> san = new();
     private GameRecord? sanFor;
 
+    public int FirstMoveNumber => FenNumbers().Number;
+
+    public PieceColor FirstMover => FenNumbers().Side;
+
+    // The start position's fullmove number and side to move.
+    private (int Number, PieceColor Side) FenNumbers()
+    {
+        var fields = boardManager.Record.StartFen.Split(' ');
+        int number = fields.Length > 5 && int.TryParse(fields[5], out int n) && n > 0 ? n : 1;
+        return (number, fields.Length > 1 && fields[1] == "b" ? PieceColor.Black : PieceColor.White);
+    }
+
     public int ShownPly => reviewPly ?? boardManager.Record.Moves.Count;
+
+    public string? Opening => OpeningNames.PanelLine(boardManager.Record);
     public bool Reviewing => reviewPly != null;
 
     public string? Result => gameState == GameStateEnum.FINISHED ? MatchPgn.Result(new MatchEnd(EndGameType, endColor)) : null;
@@ -247,6 +262,7 @@ public partial class GameManager : IMatchView
     /// <summary>The game as PGN: with its result once over, else unterminated.</summary>
     public string GamePgn()
     {
+        if (ViewingOpenedGame) return Pgn.Write(Opened!.Tree);
         var match = matchSaver?.Snapshot();
         MatchEnd? end = gameState == GameStateEnum.FINISHED ? new MatchEnd(EndGameType, endColor) : null;
         if (match != null) return MatchSaveFile.EncodeExport(match, end);
@@ -356,15 +372,6 @@ public partial class GameManager : IMatchView
         });
     }
 
-    /// <summary>Asks before a file handed over replaces the game under way; false when another question is open
-    /// (ask again later).</summary>
-    public bool AskOpenFile(Action open)
-    {
-        if (openChoice != null) return false;
-        ShowChoice(OpenFileConfirmTemplate, choice => { if (choice == 0) open(); });
-        return true;
-    }
-
     /// <summary>A new game in which the human plays the given colour (against the computer).</summary>
     public void StartNewGameAs(PieceColor colour)
     {
@@ -400,7 +407,9 @@ public partial class GameManager : IMatchView
         {
             case "BtnTakeback": TakeBack(); break;
             case "BtnCopyPgn": CopyPgn(); break;
-            case "BtnSavePgn": SavePgn(); break;
+            case "BtnSavePgn": if (Documents != null) Documents.Save(); else SavePgn(); break;
+            case OPEN_ACTION: Documents?.ChooseFileToOpen(); break;
+            case EDITOR_ACTION: PositionEditor.Show(ShownFen); break;
             case "BtnFlip": FlipBoard(); break;
             case "BtnResign": AskResign(); break;
             case "BtnNewGame": AskNewGame(); break;
@@ -414,13 +423,15 @@ public partial class GameManager : IMatchView
     {
         if (PortraitNotice != null && PortraitNotice.Enabled && Time.UnscaledTime >= portraitNoticeUntil) PortraitNotice.Enabled = false;
         ShowPortraitReview();
-        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null || ListPicker.HasKeys) return;
+        if (Reviewing && Input.PointerPressed && !Interface.IsPointerBlocked && PlayOnFromReview()) return;
         if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
         // A quick chord may come whole within one frame: Control pressed and let go with the key.
         bool control = Input.KeyDown(Key.LeftControl) || Input.KeyDown(Key.RightControl)
             || Input.KeyPressed(Key.LeftControl) || Input.KeyPressed(Key.RightControl);
         if (control)
         {
+            if (HandleDocumentKeys()) return;
             if (Input.KeyPressed(Key.Z)) TakeBack();
             else if (Input.KeyPressed(Key.C)) CopyPgn();
             else if (Input.KeyPressed(Key.S)) SavePgn();

@@ -109,7 +109,7 @@ public partial class GameManager : Component, IBoardListener
     public void OnEscape()
     {
         // Under an ad or a form the key is not the match's; a match being left takes no more pauses.
-        if (OpenChoice != null || AdsManager.IsCoveringScreen || leaving) return;
+        if (OpenChoice != null || ListPicker.HasKeys || AdsManager.IsCoveringScreen || leaving) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -168,6 +168,7 @@ public partial class GameManager : Component, IBoardListener
             SidePanel.OnAction += OnAction;
             // A move in the list or a point of the evaluation graph shows that position.
             SidePanel.OnMoveClicked += OnMoveListClicked;
+            SidePanel.OnVariationClicked += ShowVariation;
         }
     }
 
@@ -185,6 +186,8 @@ public partial class GameManager : Component, IBoardListener
         }
         SetUpColours();
         GameCount++;
+        // Only the scene's first game is the opened one; a new game is the player's own.
+        if (boardManager.OpeningGame == null) Opened = null;
         boardManager.NewGame(PieceColor.White);
         clocks.NewGame(boardManager.ActiveColor);
         matchSaver?.OnGameStarted(null);
@@ -485,8 +488,8 @@ public partial class GameManager : Component, IBoardListener
         matchSaver?.OnGameEnded(endGameType, activeColor);
         HarvestExercises();
         // Against an engine whose levels were never measured the game is unrated.
-        if (VsComputer && OpponentEngine.Rated(GameData.ComputerStrength))
-            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor));
+        if (VsComputer && OpponentEngine.MeasuredElo(GameData.ComputerStrength) is { } measured)
+            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor), measured);
         else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 

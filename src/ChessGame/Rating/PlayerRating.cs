@@ -31,10 +31,13 @@ public sealed class PlayerRating
     /// <summary>The weight of the next game: large while the estimate rests on few games.</summary>
     public double NextK => history.Count < PROVISIONAL_GAMES ? K_PROVISIONAL : K_ESTABLISHED;
 
-    /// <summary>Adds a game against the level with the player's score (1 win, 0.5 draw, 0 loss).</summary>
-    public RatedGame Add(ComputerStrength level, double score)
+    /// <summary>
+    /// Adds a game against the level with the player's score (1 win, 0.5 draw, 0 loss); the level's
+    /// strength is Stockfish's unless the engine played has its own measured one.
+    /// </summary>
+    public RatedGame Add(ComputerStrength level, double score, int? measuredElo = null)
     {
-        var game = new RatedGame(EloMath.Update(Rating, ComputerLevel.Of(level).MeasuredElo, score, NextK), level, score);
+        var game = new RatedGame(EloMath.Update(Rating, measuredElo ?? ComputerLevel.Of(level).MeasuredElo, score, NextK), level, score);
         history.Add(game);
         return game;
     }

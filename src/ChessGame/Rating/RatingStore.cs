@@ -55,13 +55,13 @@ public sealed class RatingStore
     }
 
     /// <summary>Adds a finished game against the computer and saves; the new rating.</summary>
-    public RatedGame Record(ComputerStrength level, double score)
+    public RatedGame Record(ComputerStrength level, double score, int? measuredElo = null)
     {
         // Another game's rating saved meanwhile is read again and this game added to it.
         for (int attempt = 0; ; attempt++)
         {
             var rating = Load(out var stamp);
-            var game = rating.Add(level, score);
+            var game = rating.Add(level, score, measuredElo);
             var written = Write(rating, stamp);
             if (written == false && attempt < 20) continue;
             Logged(game, score, level, rating);

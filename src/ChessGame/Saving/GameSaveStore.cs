@@ -50,6 +50,18 @@ public sealed class GameSaveStore
 
     public bool HasSave => File.Exists(SavePath);
 
+    /// <summary>Why the last write that failed failed, short enough for the screen: the file's name and the
+    /// system's reason (the log has the whole path).</summary>
+    public string? LastProblem { get; private set; }
+
+    private static string Problem(string path, Exception e)
+    {
+        string reason = e is UnauthorizedAccessException ? "no permission"
+            : System.Text.RegularExpressions.Regex.Replace(e.Message.Replace($" : '{path}'", "", StringComparison.Ordinal),
+                "'(/[^']*)'", m => "'" + Path.GetFileName(m.Groups[1].Value) + "'").TrimEnd('.');
+        return $"{Path.GetFileName(path)} cannot be written ({reason})";
+    }
+
     /// <summary>The saved game's text, or none when there is none or it cannot be read (logged).</summary>
     public string? ReadSave()
     {
@@ -93,6 +105,7 @@ public sealed class GameSaveStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log(LogLevel.Error, $"Game in progress not saved to {SavePath}: {e.Message}");
+            LastProblem = Problem(SavePath, e);
             return false;
         }
     }
@@ -109,6 +122,7 @@ public sealed class GameSaveStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            LastProblem = Problem(Folder, e);
             return false;
         }
     }
@@ -253,6 +267,7 @@ public sealed class GameSaveStore
         {
             string where = kept != null ? $"waiting in {PendingPath}" : "waiting in memory";
             log(LogLevel.Error, $"Finished game not added to {GamesPath} ({where}, tried again at the next end or start): {e.Message}");
+            LastProblem = Problem(GamesPath, e);
             return false;
         }
         pending.Clear();

@@ -3,7 +3,8 @@ using Chess.Core.Model;
 using Data;
 
 // The match's games as PGN text, over the game record's writer and reader: the Seven Tag Roster with
-// the players, the date, the result and its termination, then the match's own tags.
+// the players, the date, the result and its termination, the opening's ECO, name and variation where
+// the data names it, then the match's own tags.
 public static class MatchPgn
 {
     public const string EVENT = "Casual game";
@@ -29,6 +30,7 @@ public static class MatchPgn
             [PgnTags.TIME_CONTROL] = timeLimitSeconds > 0 ? timeLimitSeconds.ToString(CultureInfo.InvariantCulture) : "-",
             [PgnTags.TERMINATION] = inProgress ? TERMINATION_UNTERMINATED : end is { } f ? Termination(f) : TERMINATION_ABANDONED,
         };
+        foreach (var (name, value) in OpeningNames.Of(record)?.Tags() ?? []) tags[name] = value;
         foreach (var (name, value) in extra) tags[name] = value;
         return Pgn.Write(record, tags);
     }

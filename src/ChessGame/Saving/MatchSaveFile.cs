@@ -24,6 +24,12 @@ public static class MatchSaveFile
     public const string TAG_CLOCK_RUNNING = "ClockRunning";
     public const string TAG_GAME_COUNT = "GameCount";
 
+    /// <summary>No clock the game sets runs longer (the longest control is well within it).</summary>
+    public const int MAX_TIME_LIMIT_SECONDS = 10 * 3600;
+    /// <summary>Games of one match, and the length of any tag: what a real save stays far below.</summary>
+    public const int MAX_GAME_COUNT = 100_000;
+    public const int MAX_TAG_LENGTH = 255;
+
     public const string MODE_COMPUTER = "computer";
     public const string MODE_TWO_PLAYERS = "two-players";
     private const string HUMAN = "human", PROGRAM = "program", NONE = "none", WHITE = "white", BLACK = "black";
@@ -58,6 +64,10 @@ public static class MatchSaveFile
             reason = $"saved by a newer version of the game (format {version}, this one reads {VERSION})";
             return false;
         }
+        foreach (var (name, value) in tags!.All)
+            if (value.Length > MAX_TAG_LENGTH) return Fail($"the {Excerpt.Of(name)} tag is {value.Length} characters long (at most {MAX_TAG_LENGTH})", out reason);
+        if (!IsPgnDate(Tag(PgnTags.DATE)))
+            return Fail($"{PgnTags.DATE} \"{Excerpt.Of(Tag(PgnTags.DATE))}\" is not a date like 2026.12.31", out reason);
         var saved = new SavedMatch { Record = record!, Date = Tag(PgnTags.DATE) };
         if (!TryPlayer(Tag(TAG_WHITE_TYPE), out saved.WhitePlayer) || !TryPlayer(Tag(TAG_BLACK_TYPE), out saved.BlackPlayer))
             return Fail($"{TAG_WHITE_TYPE} and {TAG_BLACK_TYPE} must be \"{HUMAN}\" or \"{PROGRAM}\"", out reason);
@@ -70,11 +80,14 @@ public static class MatchSaveFile
         saved.EngineName = Tag(TAG_ENGINE_NAME) is { Length: > 0 } engineName ? engineName : OpponentEngine.DEFAULT_NAME;
         if (!TrySeconds(Tag(TAG_TIME_LIMIT), out saved.TimeLimitSeconds) || saved.TimeLimitSeconds == 0)
             return Fail($"{TAG_TIME_LIMIT} \"{Tag(TAG_TIME_LIMIT)}\" is not a number of seconds", out reason);
+        if (saved.TimeLimitSeconds > MAX_TIME_LIMIT_SECONDS)
+            return Fail($"{TAG_TIME_LIMIT} {saved.TimeLimitSeconds} is beyond any time control (at most {MAX_TIME_LIMIT_SECONDS} seconds)", out reason);
         if (!TrySeconds(Tag(TAG_WHITE_TIME_LEFT), out saved.WhiteSeconds) || !TrySeconds(Tag(TAG_BLACK_TIME_LEFT), out saved.BlackSeconds))
             return Fail("the time left is not a number of seconds", out reason);
         bool limited = saved.TimeLimitSeconds > 0;
         if (limited != (saved.WhiteSeconds >= 0) || limited != (saved.BlackSeconds >= 0)
-            || saved.WhiteSeconds > saved.TimeLimitSeconds || saved.BlackSeconds > saved.TimeLimitSeconds)
+            || !ClockFits(saved.WhiteSeconds, saved.TimeLimitSeconds, 0, MovesOf(saved.Record, PieceColor.White))
+            || !ClockFits(saved.BlackSeconds, saved.TimeLimitSeconds, 0, MovesOf(saved.Record, PieceColor.Black)))
             return Fail("the time left does not fit the time limit", out reason);
         switch (Tag(TAG_CLOCK_RUNNING))
         {
@@ -83,8 +96,9 @@ public static class MatchSaveFile
             case NONE: saved.RunningClock = null; break;
             default: return Fail($"{TAG_CLOCK_RUNNING} must be {WHITE}, {BLACK} or {NONE}", out reason);
         }
-        if (!int.TryParse(Tag(TAG_GAME_COUNT), NumberStyles.None, CultureInfo.InvariantCulture, out saved.GameCount) || saved.GameCount < 1)
-            return Fail($"{TAG_GAME_COUNT} must be a number from 1", out reason);
+        if (!int.TryParse(Tag(TAG_GAME_COUNT), NumberStyles.None, CultureInfo.InvariantCulture, out saved.GameCount)
+            || saved.GameCount < 1 || saved.GameCount > MAX_GAME_COUNT)
+            return Fail($"{TAG_GAME_COUNT} must be a number from 1 to {MAX_GAME_COUNT}", out reason);
         if (saved.Record.Ending() != null)
             return Fail("the game in it is already over", out reason);
         match = saved;
@@ -136,6 +150,20 @@ public static class MatchSaveFile
         tags.Add((TAG_VERSION, Number(VERSION)));
         return tags;
     }
+
+    /// <summary>
+    /// A clock can hold at most the control's base time and the increments its side has earned: one a move
+    /// (none without increment).
+    /// </summary>
+    public static bool ClockFits(int seconds, int baseSeconds, int incrementSeconds, int movesMade) =>
+        seconds <= baseSeconds + (long)incrementSeconds * movesMade;
+
+    private static int MovesOf(GameRecord record, PieceColor side) => record.Moves.Count(m => m.Mover == side);
+
+    // "2026.12.31", with "?" for what is not known (PGN's own form).
+    private static bool IsPgnDate(string date) =>
+        date.Length == 10 && date[4] == '.' && date[7] == '.'
+        && date.Where((c, i) => i is not (4 or 7)).All(c => c is (>= '0' and <= '9') or '?');
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

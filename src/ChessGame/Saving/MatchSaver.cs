@@ -66,7 +66,7 @@ public class MatchSaver : Component
 
     protected override void Start()
     {
-        if (!store.CanWrite()) ShowNotice();
+        if (!store.CanWrite()) ShowNotice(store.LastProblem);
     }
 
     protected override void Update()
@@ -173,7 +173,7 @@ public class MatchSaver : Component
     /// <summary>Writes the game in progress (nothing before its first move); false when it could not be written.</summary>
     public bool Save(string why)
     {
-        if (gameStored || !HasMoves) return true;
+        if (gameStored || !HasMoves || Manager.ViewingOpenedGame) return true;
         if (replacesEarlierSave)
         {
             if (!MovedInThisGame) return true;
@@ -189,7 +189,8 @@ public class MatchSaver : Component
         lastWriteFailed = !written;
         // The clock's own saves come every few seconds: the log would only repeat itself.
         if (written && why != CLOCK) Log.Info($"Game in progress saved ({why})");
-        if (!written) ShowNotice();
+        if (written) HideNotice();
+        else ShowNotice(store.LastProblem);
         return written;
     }
 
@@ -214,14 +215,18 @@ public class MatchSaver : Component
         if (gameStored) return;
         gameStored = true;
         lastSave = null;
-        if (!HasMoves) return;
+        // A game only looked at is someone else's: it is not the player's to keep.
+        if (!HasMoves || Manager.ViewingOpenedGame) return;
         bool keepsEarlierSave = replacesEarlierSave && !MovedInThisGame;
         if (replacesEarlierSave && !keepsEarlierSave)
         {
             replacesEarlierSave = false;
             KeepEarlierSaveAsAbandoned();
         }
-        if (!store.AppendGame(MatchSaveFile.EncodeFinished(Snapshot(), end))) ShowNotice();
+        // A game games.pgn cannot take now waits in the pending file, safe: only one kept in memory alone
+        // is not being saved.
+        if (store.AppendGame(MatchSaveFile.EncodeFinished(Snapshot(), end)) || store.PendingGames == 0) HideNotice();
+        else ShowNotice(store.LastProblem);
         if (!keepsEarlierSave) store.RemoveSave();
     }
 
@@ -290,12 +295,26 @@ public class MatchSaver : Component
         if (lastSave is { } text) store.WriteSave(text);
     }
 
-    private void ShowNotice()
+    // The notice names what failed; a later write that works takes it away.
+    private void ShowNotice(string? cause)
     {
-        if (notice == null || notice.GameObject.ActiveSelf) return;
-        Log.Warning("Games are not being saved: " + store.Folder + " cannot be written");
+        cause ??= Path.GetFileName(store.Folder) + " cannot be written";
+        if (notice == null || (notice.GameObject.ActiveSelf && cause == noticeCause)) return;
+        noticeCause = cause;
+        Log.Warning("Games are not being saved: " + cause);
+        notice.Text = Localization.GetText("save_unavailable").Replace("{0}", cause, StringComparison.Ordinal);
         notice.GameObject.SetActive(true);
     }
+
+    private void HideNotice()
+    {
+        if (notice == null || !notice.GameObject.ActiveSelf) return;
+        Log.Info("Games are saved again");
+        noticeCause = null;
+        notice.GameObject.SetActive(false);
+    }
+
+    private string? noticeCause;
 
     private Label? BuildNotice()
     {
@@ -303,7 +322,7 @@ public class MatchSaver : Component
         var o = new GameObject("SaveNotice", NoticeParent);
         o.AddComponent<RectTransform>();
         var label = o.AddComponent<Label>();
-        label.Text = Localization.GetText("save_unavailable");
+        label.Text = "";
         label.Color = ChessGame.Art.Palette.LowTime;
         label.ShrinkToFit = true;
         o.SetActive(false);

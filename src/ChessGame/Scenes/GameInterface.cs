@@ -24,6 +24,7 @@ public sealed class GameInterface
     public GameObject EngineStrip = null!;
     public Label EngineStripText = null!;
     public Template NewGameConfirmTemplate = null!;
+    public Template AbandonTemplate = null!;
     public Template OpenFileConfirmTemplate = null!;
     public Label HelpLine = null!;
     public Label SoundToast = null!;
@@ -102,6 +103,7 @@ public sealed class GameInterface
         ui.NewGameTemplate = ChoiceTemplate("PopupNewGame", art, "label_new_game_colour",
             ["label_white", "label_black", "btn_random_colour", "btn_cancel"], accent: 0, cancel: 3);
         ui.NewGameConfirmTemplate = ChoiceTemplate("PopupNewGameConfirm", art, "confirm_new_game", ["btn_new_game", "btn_cancel"], accent: 1, cancel: 1);
+        ui.AbandonTemplate = ChoiceTemplate("PopupAbandon", art, "abandon_question", ["btn_abandon", "btn_cancel"], accent: 1, cancel: 1);
         ui.OpenFileConfirmTemplate = ChoiceTemplate("PopupOpenFileConfirm", art, "confirm_open_file", ["btn_open_file", "btn_cancel"], accent: 1, cancel: 1);
         ui.HelpLine = Text("HelpLine", canvas.Transform, Vector2.Zero, new Vector2(1000, 84), Localization.GetText("help_keys"), 30, FontFace.Sans, MutedColor);
         // MatchLayout places it for the window's shape.
@@ -163,10 +165,11 @@ public sealed class GameInterface
     private static PopupGamePause PausePopup(Transform parent, GamePictures art)
     {
         // As tall as the landscape board lets a popup be unscaled.
-        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(960, 1000));
+        // Three rows of actions under the buttons: the panel reaches below them.
+        var (o, panel) = PopupFrame("PopupGamePause", parent, art, new Vector2(960, 1240));
         var popup = o.AddComponent<PopupGamePause>();
         PopupAnimator(o, popup);
-        Text("Title", panel, new Vector2(0, 415), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
+        Text("Title", panel, new Vector2(0, 475), new Vector2(700, 90), Localization.GetText("label_paused"), 64, FontFace.SansBold, TextColor);
         const int buttonHeight = 120;
         ButtonWithText("BtnResume", panel, new Vector2(0, 270), art.PrimaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_resume"), popup.OnBtnResumeClicked);
         ButtonWithText("BtnRestart", panel, new Vector2(0, 120), art.SecondaryButton(InterfaceArt.BUTTON_WIDTH, buttonHeight), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);

@@ -38,15 +38,25 @@ public static class GameSceneBuilder
         // A checked FEN (GameRecord.TryFromFen); null starts from the initial position.
         public string? StartFen;
 
-        // A game to open where it stands (a PGN file's), as the scene's first game.
+        // A game to open where it stands (a PGN file's), as the scene's first game, and its text as read
+        // (tags, variations, comments), kept for copying and saving while nothing is played on.
         public GameRecord? OpeningGame;
+        public PgnTree? OpeningTree;
+
+        // A file whose list of games opens over the match at its start.
+        public string? ListGamesOf;
 
         // The name of the file that game came from, for the window's title.
         public string? OpeningFileName;
     }
 
+    // A game the player opened (a file's, a pasted one) takes the place of the usual set-up.
     public static void Register(Host host, Func<Setup> setup) =>
-        host.Scenes.Register(SCENE_NAME, () => Build(setup()));
+        host.Scenes.Register(SCENE_NAME, () =>
+        {
+            var usual = setup();
+            Build(DocumentOpening.Take(usual.GameData) ?? usual);
+        });
 
     public static void Build(Setup setup)
     {
@@ -165,14 +175,20 @@ public static class GameSceneBuilder
         manager.ResignTemplate = ui.ResignTemplate;
         manager.NewGameTemplate = ui.NewGameTemplate;
         manager.NewGameConfirmTemplate = ui.NewGameConfirmTemplate;
+        manager.AbandonTemplate = ui.AbandonTemplate;
         manager.OpenFileConfirmTemplate = ui.OpenFileConfirmTemplate;
-        layout.PlayerText = color => GameInterface.PlayerText(color, manager.GetPlayerType(color), setup.GameData);
+        layout.PlayerText = manager.PlayerName;
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
         saver.NoticeParent = ui.PopupsParent.Parent;
         saver.Layout = layout;
         manager.matchSaver = saver;
+        if (setup.OpeningGame != null && setup.OpeningTree != null) manager.Opened = new OpenedGame(setup.OpeningTree, setup.OpeningGame, setup.OpeningFileName);
+        var documents = managerObject.AddComponent<DocumentDesk>();
+        documents.Game = manager;
+        documents.ListOnStart = setup.ListGamesOf;
+        manager.Documents = documents;
 
         var keys = managerObject.AddComponent<MatchKeys>();
         keys.gameManager = manager;

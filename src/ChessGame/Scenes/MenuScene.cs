@@ -78,6 +78,8 @@ public static class MenuScene
     }
 
     private const float TITLE_ANCHOR_Y = 0.83f;
+    // The library's button under the settings' one.
+    private const int LIBRARY_ROOM = 170;
     private const int TITLE_HEIGHT = 140;
 
     // The game-mode panel; returns the lowest point it draws (reference pixels from the column's bottom).
@@ -87,14 +89,17 @@ public static class MenuScene
         // A game in progress comes first: the card grows by the "Continue" button above the others.
         var saved = menu.SavedMatch;
         float grow = saved != null ? CONTINUE_ROOM : 0;
-        var card = Card("Card", panel.Transform, art, 860 + (int)grow);
+        var card = Card("Card", panel.Transform, art, 860 + LIBRARY_ROOM + (int)grow);
         Text("Heading", card.Transform, "label_choose_game_mode", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -110));
         if (saved != null)
             ContinueButton(card.Transform, art, click, saved, new Vector2(0, 150 + grow / 2)).OnPressed += menu.ContinueGame;
         float y = -grow / 2;
         MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150 + y)).OnPressed += () => menu.StartGame(true);
         MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20 + y)).OnPressed += () => menu.StartGame(false);
+        var library = panel.AddComponent<LibraryDesk>();
+        panel.AddComponent<DocumentDesk>();
         MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250 + y)).OnPressed += menu.ShowSettings;
+        MenuButton("BtnLibrary", card.Transform, "btn_library", art.SecondaryButton(), click, new Vector2(0, -250 - LIBRARY_ROOM + y)).OnPressed += library.Show;
         float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
         // Built last, so it and its dimming lie over everything of the panel, the rating too.
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);

@@ -37,9 +37,13 @@ public sealed class GameCommandLine
         "--fen", "FEN", "start from this position, for two players unless --opponent computer",
         "--fen takes a FEN in quotes", CommandLineOption.Text);
 
+    private readonly Option<int> gameNumber = CommandLineOption.Valued(
+        "--game", "N", "with a FILE: open its N-th game (default: the last)", "--game takes a game number from 1",
+        CommandLineOption.Number(1, int.MaxValue));
+
     private readonly Argument<string?> gameFile = new("FILE")
     {
-        Description = "a PGN file: its last game opens at its last position, for two players",
+        Description = "a PGN file: a game of it opens at its last position, for two players",
         Arity = ArgumentArity.ZeroOrOne,
     };
 
@@ -56,6 +60,7 @@ public sealed class GameCommandLine
         launch.AddTo(command);
         command.Add(position);
         command.Add(fen);
+        command.Add(gameNumber);
         command.Add(gameFile);
         command.Add(version);
         command.Add(new HelpOption());
@@ -77,11 +82,14 @@ public sealed class GameCommandLine
     {
         // No response files: an argument starting with @ is not a file to read more arguments from.
         var result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        error = result.UnmatchedTokens.Count > 0 ? "Unknown option: " + result.UnmatchedTokens[0]
+        // A second file name is left unmatched: it is no unknown option, the game opens one file at a time.
+        bool secondFile = result.UnmatchedTokens.Count > 0 && result.GetValue(gameFile) is not null && !result.UnmatchedTokens[0].StartsWith('-');
+        error = secondFile ? $"One PGN file at a time: {Excerpt.Of(result.GetValue(gameFile)!)} and {Excerpt.Of(result.UnmatchedTokens[0])} were given."
+            : result.UnmatchedTokens.Count > 0 ? "Unknown option: " + Excerpt.Of(result.UnmatchedTokens[0])
             : result.Errors.Count > 0 ? result.Errors[0].Message
             : null;
         // What looks like an option is none: it is not taken for a file name.
-        if (error == null && result.GetValue(gameFile) is { } word && word.Length > 0 && word[0] is '-' or '@') error = "Unknown option: " + word;
+        if (error == null && result.GetValue(gameFile) is { } word && word.Length > 0 && word[0] is '-' or '@') error = "Unknown option: " + Excerpt.Of(word);
         if (error != null) return null;
 
         var options = new GameOptions
@@ -111,10 +119,15 @@ public sealed class GameCommandLine
         }
         if (options.Fen != null && !GameRecord.TryFromFen(options.Fen, out _, out var startError)) { error = "--fen: " + startError; return null; }
         if (options.GameFile != null && options.Fen != null) { error = "Give a PGN file or --fen, not both."; return null; }
+        if (Given(result, gameNumber) && options.GameFile == null) { error = "--game needs a PGN file to take the game from."; return null; }
         if (options.GameFile != null)
         {
-            if (!PgnFile.TryReadLastGame(options.GameFile, out var game, out var fileError)) { error = fileError; return null; }
-            options.OpeningGame = game;
+            int? number = Given(result, gameNumber) ? result.GetValue(gameNumber) : null;
+            if (!PgnFile.TryReadGame(options.GameFile, number, out var game, out int count, out var fileError)) { error = fileError; return null; }
+            // Several games and none named: the list of them shows over the last one.
+            if (number == null && count > 1) options.ListGamesOf = options.GameFile;
+            options.OpeningGame = game.Record;
+            options.OpeningTree = game.Tree;
         }
         return options;
     }

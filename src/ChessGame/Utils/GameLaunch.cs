@@ -12,6 +12,9 @@ public static class GameLaunch
         if (host.Folders.Problem() is { } problem) StorageNotice.ShowInScenes(host, problem, GameSceneBuilder.SCENE_NAME);
         // Finished games an earlier run could not add to games.pgn (kept beside it) go there now.
         else new GameSaveStore(host.Folders.DataDir, host.Log.Write).AppendPendingGames();
+        // The opening names are read beside the window's opening; the first named position comes a move later.
+        OpeningNames.LoadInBackground();
+        host.Log.Write(LogLevel.Info, LevelBook.InstalledNote);
         // The engine chosen in the settings plays, unless --engine names another for this run.
         OpponentEngine.Apply();
         GameSceneBuilder.Register(host, options.SceneSetup);

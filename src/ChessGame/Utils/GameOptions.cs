@@ -21,21 +21,14 @@ public sealed class GameOptions
     // A start position (--fen), checked.
     public string? Fen { get; init; }
 
-    // The PGN file named on the command line, and its last game, replayed.
-    public string? GameFile { get; set; }
+    // The PGN file named on the command line, and the game of it to open: replayed, and as written.
+    public string? GameFile { get; init; }
     public GameRecord? OpeningGame { get; set; }
+    public PgnTree? OpeningTree { get; set; }
+    // A file of several games named without --game: its list opens over the match.
+    public string? ListGamesOf { get; set; }
 
     private bool openingHandedOut;
-
-    // A file handed over later (a second start's): the next match opens its game, for two players.
-    public void OpenLater(string file, GameRecord game)
-    {
-        GameFile = file;
-        OpeningGame = game;
-        GameData.BlackPlayer = Data.PlayerType.Human;
-        GameData.WhitePlayer = Data.PlayerType.Human;
-        openingHandedOut = false;
-    }
 
     // Reads the arguments; on a fault returns null and sets error to a line for the user.
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error) => new GameCommandLine().Read(args, out error);
@@ -49,6 +42,8 @@ public sealed class GameOptions
         openingHandedOut = true;
         setup.StartFen = OpeningGame != null ? null : Fen ?? Position;
         setup.OpeningGame = OpeningGame;
+        setup.OpeningTree = OpeningTree;
+        setup.ListGamesOf = ListGamesOf;
         setup.OpeningFileName = GameFile != null && OpeningGame != null ? Path.GetFileName(GameFile) : null;
         return setup;
     }

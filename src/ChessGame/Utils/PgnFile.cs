@@ -1,6 +1,6 @@
 using Chess.Core.Model;
 
-// A PGN file handed to the game on its command line (as a file manager does): its last game, replayed.
+// A PGN file handed to the game on its command line (as a file manager does): one of its games, replayed.
 public static class PgnFile
 {
     // A file manager may hand a file:// address instead of a path: the local file it names (its %xx
@@ -11,40 +11,18 @@ public static class PgnFile
             ? Uri.UnescapeDataString(uri.AbsolutePath)
             : argument;
 
-    // False with a line for the user when the file cannot be read or its game cannot be replayed.
-    public static bool TryReadLastGame(string path, out GameRecord record, out string error)
+    // Game `number` (1: the first; null: the last) of the file; false with a line for the user when the
+    // file cannot be read or the game cannot be replayed.
+    public static bool TryReadGame(string path, int? number, out PgnGame game, out int count, out string error)
     {
-        record = GameRecord.NewGame();
-        string text;
-        try
+        game = null!;
+        count = 0;
+        if (!PgnDocument.TryOpen(path, out var document, out error)) return false;
+        using (document)
         {
-            if (Directory.Exists(path))
-            {
-                error = $"{path}: is a folder, not a PGN file.";
-                return false;
-            }
-            text = File.ReadAllText(path);
+            document.Index();
+            count = document.Games.Count;
+            return document.TryReadGame(number ?? count, out game, out error);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            error = e is FileNotFoundException or DirectoryNotFoundException ? $"{path}: no such file." : $"{path}: cannot be read ({e.Message}).";
-            return false;
-        }
-
-        var games = Pgn.Read(text);
-        if (games.Count == 0)
-        {
-            error = $"{path}: no game in it.";
-            return false;
-        }
-        var game = games[^1];
-        if (game.Error is { } fault)
-        {
-            error = games.Count == 1 ? $"{path}: {fault}" : $"{path}: game {games.Count} of {games.Count}, {fault}";
-            return false;
-        }
-        record = game.Record;
-        error = string.Empty;
-        return true;
     }
 }

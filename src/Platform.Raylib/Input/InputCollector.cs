@@ -23,6 +23,7 @@ internal sealed class InputCollector : IDisposable
     private readonly List<RawButtonEvent> rawEvents = new();
     private bool pumpedDown;
     private Vector2 pointer;
+    private float wheel;
 
     /// <param name="raw">The X server's button events; null to read the button's state at each pump.</param>
     public InputCollector(RawButtonWatch? raw) => this.raw = raw;
@@ -44,6 +45,7 @@ internal sealed class InputCollector : IDisposable
         // Touch screens reach X11 windows as the emulated primary pointer, so the mouse covers both.
         var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         pointer = Raylib_cs.Raylib.GetMousePosition();
+        wheel += Raylib_cs.Raylib.GetMouseWheelMove();
         if (raw != null) QueueRaw(down);
         else if (down != pumpedDown)
         {
@@ -68,7 +70,7 @@ internal sealed class InputCollector : IDisposable
     }
 
     /// <summary>True when a press, release or key waits for a frame.</summary>
-    public bool HasNews => clicks.HasNews || pressed.Count > 0;
+    public bool HasNews => clicks.HasNews || pressed.Count > 0 || wheel != 0;
 
     /// <summary>Hands the next frame its input: every key since the last frame, and the next press or release.</summary>
     public void TakeInto(InputState input)
@@ -79,6 +81,8 @@ internal sealed class InputCollector : IDisposable
         input.PointerPressed |= click.Pressed;
         input.PointerReleased |= click.Released;
         input.KeysPressed.AddRange(pressed);
+        input.WheelDelta += wheel;
+        wheel = 0;
         input.KeysDown.Clear();
         input.KeysDown.UnionWith(heldSinceTake);
         heldSinceTake.Clear();

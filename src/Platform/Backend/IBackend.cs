@@ -61,6 +61,9 @@ public interface IBackend : IDisposable
     /// <summary>Puts a text on the system clipboard; false when there is none to put it on.</summary>
     bool SetClipboardText(string text) => false;
 
+    /// <summary>The text on the system clipboard; null when there is none (or no clipboard).</summary>
+    string? GetClipboardText() => null;
+
     /// <summary>A new scene was built: what the last one needed for its own making may be given back
     /// once the new one is shown.</summary>
     void SceneChanged() { }

@@ -11,6 +11,7 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equal,
     Home, End, LeftControl, RightControl,
+    LeftShift, RightShift, PageUp, PageDown, Delete,
 }
 
 /// <summary>What the devices reported for one frame. The primary pointer is the mouse's left button or the first touch.</summary>
@@ -23,11 +24,14 @@ public sealed class InputState
     public readonly List<Key> KeysPressed = new();
     /// <summary>Keys held at any moment since the previous frame (a key let go within the frame still counts).</summary>
     public readonly HashSet<Key> KeysDown = new();
+    /// <summary>The mouse wheel's turn since the previous frame, in notches (positive: away from the user).</summary>
+    public float WheelDelta;
 
     public void BeginFrame()
     {
         PointerPressed = false;
         PointerReleased = false;
         KeysPressed.Clear();
+        WheelDelta = 0;
     }
 }

@@ -48,6 +48,16 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The key is pressed (and released) in the next frame.</summary>
     public void PressKey(Key key) => keysToPress.Add(key);
 
+    /// <summary>The mouse wheel turns by this many notches in the next frame.</summary>
+    public void TurnWheel(float notches) => wheelNext += notches;
+
+    private float wheelNext;
+
+    /// <summary>What the game last put on the clipboard, or a test did.</summary>
+    public string? ClipboardText { get; set; }
+
+    public string? GetClipboardText() => ClipboardText;
+
     /// <summary>The window's title as the game last set it (none before).</summary>
     public string? Title { get; private set; }
 
@@ -58,8 +68,6 @@ public sealed class HeadlessBackend : IBackend
 
     public void Raise() => RaiseCount++;
 
-    /// <summary>What the game last put on the clipboard.</summary>
-    public string? ClipboardText { get; private set; }
 
     public bool SetClipboardText(string text)
     {
@@ -91,6 +99,8 @@ public sealed class HeadlessBackend : IBackend
             input.KeysDown.Add(k);
         }
         keysToPress.Clear();
+        input.WheelDelta = wheelNext;
+        wheelNext = 0;
     }
 
     public void Present(DrawList frame, bool changed)

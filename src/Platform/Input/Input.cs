@@ -22,4 +22,14 @@ public static class Input
     public static bool KeyPressed(Key key) => State.KeysPressed.Contains(key);
     public static bool KeyDown(Key key) => State.KeysDown.Contains(key);
     public static bool AnyKeyPressed => State.KeysPressed.Count > 0;
+
+    /// <summary>The keys pressed this frame, in order.</summary>
+    public static IReadOnlyList<Key> KeysPressed => State.KeysPressed;
+
+    public static bool Control => KeyDown(Key.LeftControl) || KeyDown(Key.RightControl);
+
+    public static bool Shift => KeyDown(Key.LeftShift) || KeyDown(Key.RightShift);
+
+    /// <summary>The mouse wheel's turn this frame, in notches (positive: away from the user).</summary>
+    public static float WheelDelta => State.WheelDelta;
 }

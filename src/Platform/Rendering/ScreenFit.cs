@@ -34,4 +34,7 @@ public static class Clipboard
 {
     /// <summary>False when the machine has no clipboard to put it on.</summary>
     public static bool SetText(string text) => Host.RequireCurrent().Backend.SetClipboardText(text);
+
+    /// <summary>The clipboard's text; null when it holds none.</summary>
+    public static string? GetText() => Host.RequireCurrent().Backend.GetClipboardText();
 }

@@ -4,7 +4,11 @@ using Microsoft.Win32.SafeHandles;
 namespace Platform;
 
 /// <summary>The file is there but is not a regular file (a FIFO, a device, a directory, a link where none may be).</summary>
-public sealed class NotRegularFileException(string message) : IOException(message);
+public sealed class NotRegularFileException(string message, string kind = "not a regular file") : IOException(message)
+{
+    /// <summary>What is there instead: "a FIFO (a named pipe)", "a folder", "a character device"...</summary>
+    public string Kind { get; } = kind;
+}
 
 /// <summary>Which version of a file a writer last saw: its inode, size and modification time (a file replaced
 /// whole is a new inode, one written in place has a new time). <see cref="None"/>: no file.</summary>
@@ -216,19 +220,30 @@ public static class SafeFile
             handle.Dispose();
             throw Failure(path, errno);
         }
-        if ((BitConverter.ToUInt16(status, STATX_MODE_OFFSET) & S_IFMT) != S_IFREG)
+        int type = BitConverter.ToUInt16(status, STATX_MODE_OFFSET) & S_IFMT;
+        if (type != S_IFREG)
         {
             handle.Dispose();
-            throw new NotRegularFileException($"{path} is not a regular file");
+            throw new NotRegularFileException($"{path} is {KindOf(type)}, not a regular file", KindOf(type));
         }
         return handle;
     }
+
+    private static string KindOf(int type) => type switch
+    {
+        0x1000 => "a FIFO (a named pipe)",
+        0x2000 => "a character device",
+        0x4000 => "a folder",
+        0x6000 => "a block device",
+        0xC000 => "a socket",
+        _ => "a special file",
+    };
 
     private static Exception Failure(string path, int errno) => errno switch
     {
         ENOENT => new FileNotFoundException($"{path} does not exist", path),
         EACCES => new UnauthorizedAccessException($"{path}: access denied"),
-        ELOOP => new NotRegularFileException($"{path} is a symbolic link"),
+        ELOOP => new NotRegularFileException($"{path} is a symbolic link", "a symbolic link"),
         ENXIO => new NotRegularFileException($"{path} is not a regular file"),
         EEXIST => new IOException($"{path} exists already"),
         _ => new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(errno)}"),

@@ -25,7 +25,22 @@ public class GameRecordTests
         { "4k3/8/8/8/8/8/8/4K3 w - - 0 10000", "fullmove number 10000 is out of range" },
         { "4k3/8/8/8/8/8/8/4K3 x - - 0 1", "active colour \"x\"" },
         { "4k3/8/8/8/8/8/8/4K3", "needs all six fields" },
+        // More of a kind than promotions can make: the 8 pawns are all a side has to promote.
+        { "4k3/8/8/8/8/8/PPPPPPPP/P3K3 w - - 0 1", "White has 9 pawns; a side has at most 8." },
+        { "4k3/pppppppp/8/8/8/8/8/p3K3 b - - 0 1", "Black has 9 pawns" },
+        { "4k3/8/8/8/8/8/PPPPPPP1/QQQ1K3 w - - 0 1", "White has 7 pawns besides 2 promoted pieces; a side has 8 pawns to promote." },
+        { "4k3/pppppppp/8/8/8/8/nnn5/4K3 w - - 0 1", "Black has 8 pawns besides 1 promoted piece" },
+        { "4k3/ppppppp1/8/8/8/8/8/bbbbRK2 b - - 0 1", "Black has 7 pawns besides 2 promoted pieces" },
     };
+
+    // What promotions can make is still a position: two queens beside seven pawns, nine queens without any.
+    [Theory]
+    [InlineData("4k3/8/8/8/8/8/PPPPPPP1/QQ2K3 w - - 0 1")]
+    [InlineData("4k3/pppppp2/8/8/8/8/8/bbbbRK2 b - - 0 1")]
+    [InlineData("QQQQQQQQ/4k3/8/8/8/8/8/Q3K3 b - - 0 1")]
+    [InlineData("4k3/8/8/8/8/8/NNNBBBRR/RR1QK3 w - - 0 1")]
+    public void PromotedPiecesWithinThePawnsAreReachable(string fen) =>
+        Assert.True(GameRecord.TryFromFen(fen, out _, out string error), error);
 
     [Theory]
     [MemberData(nameof(Unreachable))]

@@ -9,8 +9,22 @@ public static partial class PgnExtract
 {
     public sealed record Output(IReadOnlyList<IReadOnlyList<string>> Games, string Complaints);
 
+    // pgn-extract's own rewrite of a file (SAN, one line per game's movetext): two files that are the same
+    // games give the same text, whatever their layout, encoding or move numbers.
+    public static (string Text, string Complaints) Rewrite(byte[] file)
+    {
+        var (stdout, stderr) = Start(file, ["-s", "-w1000"]);
+        return (Chess.Core.Model.PgnText.Decode(stdout), stderr);
+    }
+
     // Runs pgn-extract on the text with the given output format ("san" or "uci").
     public static Output Run(string pgn, string format)
+    {
+        var (stdout, stderr) = Start(System.Text.Encoding.UTF8.GetBytes(pgn), ["-s", "-W" + format, "-w1000"]);
+        return new Output(MoveLists(System.Text.Encoding.UTF8.GetString(stdout)), stderr);
+    }
+
+    private static (byte[] Stdout, string Stderr) Start(byte[] file, string[] options)
     {
         string? path = Locate();
         Assert.True(path is not null, "pgn-extract is needed as the notation judge but was not found. Install it with: sudo apt-get install pgn-extract (./test.sh installs it).");
@@ -18,7 +32,7 @@ public static partial class PgnExtract
         try
         {
             string input = Path.Combine(dir, "in.pgn");
-            File.WriteAllText(input, pgn);
+            File.WriteAllBytes(input, file);
             var start = new ProcessStartInfo(path!)
             {
                 UseShellExecute = false,
@@ -26,15 +40,16 @@ public static partial class PgnExtract
                 RedirectStandardError = true,
                 WorkingDirectory = dir,
             };
-            foreach (var arg in new[] { "-s", "-W" + format, "-w1000", input })
+            foreach (var arg in options.Append(input))
             {
                 start.ArgumentList.Add(arg);
             }
             using var process = Process.Start(start)!;
             var stderr = process.StandardError.ReadToEndAsync();
-            string stdout = process.StandardOutput.ReadToEnd();
+            var stdout = new MemoryStream();
+            process.StandardOutput.BaseStream.CopyTo(stdout);
             Assert.True(process.WaitForExit(60_000), "pgn-extract did not finish");
-            return new Output(MoveLists(stdout), stderr.Result.Trim());
+            return (stdout.ToArray(), stderr.Result.Trim());
         }
         finally
         {

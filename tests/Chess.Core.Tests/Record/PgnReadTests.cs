@@ -88,11 +88,37 @@ public class PgnReadTests
         { "1. e2e5 *", "move 1. e2e5: The W Pawn at position E2 cannot move to E5", 1, 0 },
         { "[FEN \"4k3/8/8/8/8/8/8/1N2KN2 w - - 0 1\"]\n\n1. Nd2 *", "move 1. Nd2: Nd2 is ambiguous: 2 White moves match it.", 3, 0 },
         { "[Event \"trunc", "the tag \"[Event \"trunc\" on line 1 is not closed", 1, 0 },
-        { "[Event \"x\"]\n1. e4 {never closed", "a comment opened with { is not closed.", 2, 0 },
+        { "[Event \"x\"]\n1. e4 {never closed", "a comment opened with { is not closed.", 2, 1 },
         { "[FEN \"8/8/8/8/8/8/8/8 w - - 0 1\"]\n1. e4 *", "FEN tag: FEN \"8/8/8/8/8/8/8/8 w - - 0 1\": White has no king.", 1, 0 },
         { "[FEN \"4k3/P7/8/8/8/8/8/4K3 w - - 0 1\"]\n1. Kd2 Kd7 2. a8 *", "move 2. a8: a8: a pawn reaching the last rank must name its promotion piece", 2, 2 },
-        { "1. e4 e5 2. Nf3 (2. f4 *", "a variation opened with ( is not closed.", 1, 2 },
+        { "1. e4 e5 2. Nf3 (2. f4 *", "a variation opened with ( is not closed.", 1, 3 },
+        { "1. e4 e5 (1... c5 2. Nf3 Ke3) 2. Nf3 *", "move 2... Ke3: Ke3 is not a legal move for Black here.", 1, 2 },
+        { "1. e4 ( (1. d4) 1. c4) *", "a variation opened with ( follows no move.", 1, 1 },
+        { "1. e4 e5 2. Nf3 ) *", "a ) closes no variation.", 1, 3 },
+        { "1. e4 " + string.Concat(Enumerable.Repeat("(1. d4 ", 101)) + new string(')', 101) + " *", "variations are nested more than 100 deep.", 1, 1 },
+        // No move after an end that needs no claim: a dead position, the fifth repetition, the 75-move rule.
+        { "[FEN \"4k3/8/8/8/8/8/3q4/4K3 w - - 0 1\"]\n\n1. Kxd2 Ke7 *", "move 1... Ke7: The game is over (neither side can mate): no move follows.", 3, 1 },
+        { Shuffle(4) + " 9. Nf3 *", "move 9. Nf3: The game is over (the same position a fifth time): no move follows.", 1, 16 },
+        { "[FEN \"4k3/8/8/8/8/8/R7/4K3 w - - 149 100\"]\n\n100. Ra3 Kd7 *", "move 100... Kd7: The game is over (the 75-move rule)", 3, 1 },
     };
+
+    // The knights out and back, COUNT times: the start position comes back after each round.
+    private static string Shuffle(int count) => string.Join(" ", Enumerable.Range(0, count).Select(i =>
+        $"{2 * i + 1}. Nf3 Nf6 {2 * i + 2}. Ng1 Ng8"));
+
+    // Threefold is claimed, not automatic: a game read from a file may go on after it.
+    [Fact]
+    public void A_game_may_go_on_after_a_threefold_repetition_but_not_past_the_fifth()
+    {
+        var game = Pgn.Read(Shuffle(2) + " 5. e4 *")[0];
+        Assert.Null(game.Error);
+        Assert.Equal(9, game.Record.Moves.Count);
+
+        // 4,000 half-moves of shuffling after the repetition: cut at the fifth time.
+        var shuffled = Pgn.Read(Shuffle(1000) + " *")[0];
+        Assert.NotNull(shuffled.Error);
+        Assert.Equal(16, shuffled.Record.Moves.Count);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

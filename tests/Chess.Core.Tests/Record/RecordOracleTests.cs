@@ -57,6 +57,12 @@ public class RecordOracleTests : IClassFixture<StockfishOracleTests.Engine>
                 return;
             }
 
+            // A game over by rule takes no more moves, as after a mate.
+            if (record.EndedByRule() != null)
+            {
+                Assert.False(record.Apply(view.Moves[0]).IsLegal, context);
+                return;
+            }
             if (record.Moves.Count > 0 && random.NextDouble() < 0.15)
             {
                 int back = Math.Min(record.Moves.Count, 1 + random.Next(2));

@@ -116,7 +116,7 @@ public class EngineLevelsTests
     {
         var elo = Profile("Fairy-Stockfish 14", new EngineOption("UCI_LimitStrength", "check"), new EngineOption("UCI_Elo", "spin", 500, 2850));
         var skill = Profile("Some Engine", new EngineOption("Skill Level", "spin", 0, 10));
-        var plain = Profile("Toga II 3.0");
+        var plain = Profile("Some Engine 1.0");
         Assert.Equal([UCICommandBuilder.LimitStrength(true), UCICommandBuilder.EloValue(ComputerLevel.Of(ComputerStrength.Hard).Elo)],
             EngineLevels.StrengthCommands(elo, ComputerStrength.Hard));
         Assert.Equal([UCICommandBuilder.SkillLevel(0), UCICommandBuilder.SkillLevel(10)],
@@ -133,6 +133,8 @@ public class EngineLevelsTests
 
         Assert.All(new[] { elo, skill, plain }, e => Assert.Null(EngineLevels.MeasuredElo(e, ComputerStrength.Hard)));
         Assert.Equal(["UCI_Elo", "Skill Level", "depth and time"], new[] { elo, skill, plain }.Select(EngineLevels.Mechanism));
+        // Toga II's levels were measured by the ladder: its games count.
+        Assert.Equal(2383, EngineLevels.MeasuredElo(Profile("Toga II 3.0"), ComputerStrength.Grandmaster));
     }
 }
 

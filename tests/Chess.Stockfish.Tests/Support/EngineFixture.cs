@@ -50,25 +50,8 @@ public sealed class EngineFixture : IDisposable
 
     public void Dispose() => Glue.Dispose();
 
-    public static bool IsRunning(int pid)
-    {
-        // A reaped process has no /proc entry; a zombie still shows there with state Z.
-        var status = "/proc/" + pid + "/status";
-        if (!File.Exists(status))
-        {
-            return false;
-        }
-        try
-        {
-            var state = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("State:", StringComparison.Ordinal)) ?? "";
-            Assert.DoesNotContain("Z", state.Replace("State:", "").Trim()[..1]);
-            return true;
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-    }
+    // Still there: running, or ended but not yet reaped by its parent (a zombie keeps its /proc entry).
+    public static bool IsRunning(int pid) => Directory.Exists("/proc/" + pid);
 
     public static void WaitUntilGone(int pid)
     {

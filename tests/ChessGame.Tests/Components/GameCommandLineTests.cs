@@ -87,7 +87,7 @@ public class GameCommandLineTests
     [InlineData("--lang --dev", "--lang needs a value")]
     [InlineData("--frobnicate", "Unknown option: --frobnicate")]
     [InlineData("--level 2 stray", "stray: no such file.")] // a word of its own is the PGN file to open
-    [InlineData("a.pgn b.pgn", "Unknown option: b.pgn")]
+    [InlineData("a.pgn b.pgn", "One PGN file at a time: a.pgn and b.pgn were given.")]
     [InlineData("@more-arguments", "Unknown option: @more-arguments")] // no response files
     public void A_bad_argument_is_reported_not_guessed(string args, string error)
     {

@@ -1,6 +1,7 @@
 using Chess.Core.Model;
 using ChessGame.Tests.Match;
 using Data;
+using Platform;
 
 namespace ChessGame.Tests.Components;
 
@@ -61,7 +62,9 @@ public sealed class OpeningGameTests : IDisposable
             ([File("empty.pgn", "")], "no game in it."),
             ([File("bad.pgn", "[Event \"x\"]\n\n1. e4 e5 2. Ke3 *\n")], "line 3: move 2. Ke3: Ke3 is not a legal move for White here."),
             ([File("two.pgn", "1. e4 *\n\n[Event \"y\"]\n1. e4 e4 *\n")], "game 2 of 2, line 4: move 1... e4"),
-            ([File("junk.pgn", "\u0001\u0002PK\u0003 binary")], "is not a move"),
+            ([File("junk.pgn", "\u0001\u0002PK\u0003 binary")], "junk.pgn: not a PGN file (binary data at character 1)."),
+            ([File("late.pgn", "[Event \"x\"]\n\n1. e4 e5\0\0 *")], "late.pgn: not a PGN file (binary data at character 22)."),
+            ([File("huge-fen.pgn", "[FEN \"" + new string('8', 100_000) + "\"]\n\n*")], "… (100000 characters)"),
             (["--fen", "8/8/8/8/8/8/8/8 w - - 0 1"], "--fen: FEN \"8/8/8/8/8/8/8/8 w - - 0 1\": White has no king."),
             (["--fen", "4k3/8/8/8/8/8/8/4K3 w K - 0 1"], "castling right K needs the white king on e1 and a white rook on h1."),
             (["--fen", "nonsense"], "--fen: FEN \"nonsense\""),
@@ -96,5 +99,87 @@ public class OpenedGameMatchTests
         Assert.Equal("Nf6", run.Board.Record.Moves[^1].San);
         Assert.Equal(PieceColor.White, run.Board.ActiveColor);
         Assert.DoesNotContain(run.Errors, e => e.Message.Contains("differs", StringComparison.Ordinal));
+    }
+}
+
+// A game opened from a file is only looked at: nothing of it is kept as the player's, and its copy is the
+// text as read. A move of the player's own makes it their game, kept as such.
+public sealed class ViewingIsNotPlayingTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("viewing-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private const string MATE =
+        "[Event \"Club\"]\n[White \"Ann Lee\"]\n[Black \"Bob\"]\n[WhiteElo \"2100\"]\n[Result \"0-1\"]\n\n" +
+        "1. f3 {weak} e5 2. g4 (2. e4 Nc6) 2... Qh4# $1 0-1\n";
+
+    private MatchRun Open(string pgn, bool finished)
+    {
+        string path = Path.Combine(dir, "game.pgn");
+        File.WriteAllText(path, pgn);
+        var options = GameOptions.Parse([path], out var error)!;
+        Assert.Null(error);
+        var run = new MatchRun(options.SceneSetup(), dataDir: Path.Combine(dir, "data"), waitForStart: !finished);
+        if (finished) run.WaitForEnd();
+        return run;
+    }
+
+    [Fact]
+    public void A_finished_game_looked_at_adds_nothing_to_the_players_games_and_copies_as_written()
+    {
+        using (var run = Open(MATE, finished: true))
+        {
+            Assert.True(run.Manager.ViewingOpenedGame);
+            Assert.Equal("Ann Lee · 2100", run.Manager.PlayerName(PieceColor.White));
+            Assert.Equal("Bob", run.Manager.PlayerName(PieceColor.Black));
+            string copied = run.Manager.GamePgn();
+            Assert.Contains("[Event \"Club\"]", copied);
+            Assert.Contains("1. f3 {weak} 1... e5 2. g4 (2. e4 Nc6) 2... Qh4# $1 0-1", copied.Replace('\n', ' '));
+            run.Manager.ExitGame();
+            run.WaitRealSeconds(0.5);
+        }
+        Assert.False(File.Exists(Path.Combine(dir, "data", GameSaveStore.GAMES_FILE)));
+        Assert.False(File.Exists(Path.Combine(dir, "data", GameSaveStore.SAVE_FILE)));
+    }
+
+    [Fact]
+    public void A_press_on_the_board_in_review_plays_on_from_the_position_shown()
+    {
+        using var run = Open(MATE, finished: true);
+        run.PressElement("BtnViewBoard", run.WaitForEndPopup().GameObject);
+        run.WaitRealSeconds(0.5);
+        run.Game.PressKey(Platform.Backend.Key.Left);
+        run.Game.PressKey(Platform.Backend.Key.Left);
+        Assert.Equal(2, run.Manager.ShownPly);
+        run.PressSquare("e4");
+        run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<GameManager>() is { } m && m != run.Manager && m.boardManager.Record.Moves.Count == 2,
+            "the game opened again at move 2", MatchRun.Limit);
+        run.Game.RunFrames(3);
+        var manager = GameObject.FindObjectOfType<GameManager>()!;
+        Assert.True(manager.ViewingOpenedGame);
+        Assert.Equal(GameStateEnum.SELECT_MOVE, manager.GameState);
+        // The tree is kept: the variation of move 2 is still there to see.
+        Assert.Contains("(2. e4 Nc6)", manager.GamePgn());
+        var board = GameObject.FindObjectOfType<BoardManager>()!;
+        board.Record.Apply("d2d4");
+        Assert.False(manager.ViewingOpenedGame);
+    }
+
+    [Fact]
+    public void Playing_on_from_an_opened_game_makes_it_the_players_own()
+    {
+        using var run = Open(MATE.Replace("2... Qh4# $1 0-1", "*", StringComparison.Ordinal), finished: false);
+        Assert.True(run.Manager.ViewingOpenedGame);
+        run.Manager.matchSaver!.Save("test");
+        Assert.False(File.Exists(Path.Combine(dir, "data", GameSaveStore.SAVE_FILE)));
+
+        run.Play("d8", "h4");
+        Assert.False(run.Manager.ViewingOpenedGame);
+        Assert.Equal("White", run.Manager.PlayerName(PieceColor.White));
+        run.WaitForEnd();
+        string games = File.ReadAllText(Path.Combine(dir, "data", GameSaveStore.GAMES_FILE));
+        Assert.Contains("Qh4#", games);
+        Assert.Contains("[White \"Player\"]", games);
     }
 }

@@ -96,6 +96,34 @@ public class EngineBehaviorTests
         }
     }
 
+    // Below Grandmaster the book answers its first moves without a search; the move comes as the
+    // engine's would. Past the level's depth, and at Grandmaster, the engine searches.
+    [Fact]
+    public void A_level_below_Grandmaster_opens_from_the_book_without_a_search()
+    {
+        var (run, recorder) = Quiet();
+        using (run)
+        {
+            run.Engine.Opponent = true;
+            var (book, note) = LevelBook.Open(LevelBook.DEBIAN_PATH);
+            Assert.True(book is not null, note);
+            run.Engine.Book = () => book;
+            Assert.True(run.Board.Record.Apply("e2e4").IsLegal);
+            run.Engine.FindBestMove(ComputerStrength.Normal);
+            run.Game.RunUntilOrFail(() => recorder.Calls.Count > 0, "the book move", MatchRun.Limit, pace: true);
+            var reply = Assert.Single(recorder.Calls)["best ".Length..];
+            Assert.Contains(reply, new[] { "c7c5", "e7e5", "e7e6", "c7c6" });
+            Assert.True(run.LogHas("Book move: " + reply));
+            Assert.False(run.LogHas("UCI command: go"));
+
+            recorder.Calls.Clear();
+            run.Engine.FindBestMove(ComputerStrength.Grandmaster);
+            run.Game.RunUntilOrFail(() => recorder.Calls.Count > 0, "the searched move", MatchRun.Limit, pace: true);
+            Assert.True(run.LogHas("UCI command: go"));
+            Assert.True(run.Board.Record.Apply(recorder.Calls[0]["best ".Length..]).IsLegal);
+        }
+    }
+
     [Fact]
     public void A_best_move_waits_in_the_mailbox_while_the_game_is_paused()
     {

@@ -27,11 +27,12 @@ public sealed class HandOverTests : IDisposable
         var file = Path.Combine(dir, "opera.pgn");
         File.WriteAllText(file, "[Event \"Paris\"]\n\n1. e4 e5 2. Nf3 d6 3. d4 Bg4 *\n");
         var options = GameOptions.Parse([], out _)!;
+        // Two players: no reply of the computer's comes in while the question is open.
+        options.GameData.BlackPlayer = PlayerType.Human;
         using var instance = SingleInstance.Claim("chess-game", dir, null, out _, out _, Env)!;
         using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = options.GameData }, dataDir: dir);
-        options.GameData.BlackPlayer = PlayerType.Human;
         GameSceneBuilder.Register(run.Game.Host, options.SceneSetup);
-        HandOverReceiver.Install(instance, options);
+        HandOverReceiver.Install(instance);
         run.Play("d2", "d4");
 
         Assert.Null(SingleInstance.Claim("chess-game", dir, file, out var handedOver, out _, Env));

@@ -13,14 +13,16 @@ public sealed class MatchRun : IDisposable
     public const float FRAME_TIME = 0.05f;
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
+    // The computer searches every move unless book is set: the opening book would answer its first
+    // moves without the engine.
     public MatchRun(GameSceneBuilder.Setup setup, float frameTime = FRAME_TIME, int seed = 1, string language = "en",
-        string? dataDir = null, bool waitForStart = true, int width = 540, int height = 960)
-        : this(StartGameScene(new HeadlessGame(width, height, frameTime, seed: seed, language: language, dataDir: dataDir), setup), setup, waitForStart)
+        string? dataDir = null, bool waitForStart = true, int width = 540, int height = 960, bool book = false)
+        : this(StartGameScene(new HeadlessGame(width, height, frameTime, seed: seed, language: language, dataDir: dataDir), setup), setup, waitForStart, book)
     {
     }
 
     // The match of a game scene another scene (the menu) has opened on this game.
-    public static MatchRun Attach(HeadlessGame game, GameSceneBuilder.Setup setup) => new(game, setup, true);
+    public static MatchRun Attach(HeadlessGame game, GameSceneBuilder.Setup setup) => new(game, setup, true, false);
 
     private static HeadlessGame StartGameScene(HeadlessGame game, GameSceneBuilder.Setup setup)
     {
@@ -30,7 +32,7 @@ public sealed class MatchRun : IDisposable
         return game;
     }
 
-    private MatchRun(HeadlessGame game, GameSceneBuilder.Setup setup, bool waitForStart)
+    private MatchRun(HeadlessGame game, GameSceneBuilder.Setup setup, bool waitForStart, bool book)
     {
         Setup = setup;
         Game = game;
@@ -38,6 +40,7 @@ public sealed class MatchRun : IDisposable
         Manager = GameObject.FindObjectOfType<GameManager>()!;
         Board = GameObject.FindObjectOfType<BoardManager>()!;
         Engine = GameObject.FindObjectOfType<EngineBehavior>()!;
+        if (!book) Engine.Book = () => null;
         if (waitForStart) WaitForTurn("the new game");
     }
 
@@ -59,12 +62,12 @@ public sealed class MatchRun : IDisposable
     // Without a clock by default: headless frames run far ahead of real time while the engine thinks,
     // so a clock would run out in game time before a busy machine's engine has answered.
     public static MatchRun AgainstComputer(ComputerStrength strength = ComputerStrength.Normal, int timeLimit = -1,
-        Func<Board>? start = null, string castling = "KQkq", int seed = 1, string language = "en") =>
+        Func<Board>? start = null, string castling = "KQkq", int seed = 1, string language = "en", bool book = false) =>
         new(new GameSceneBuilder.Setup
         {
             GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = strength, TimeLimitSeconds = timeLimit },
             StartFen = StartFen(start, castling, 0),
-        }, seed: seed, language: language);
+        }, seed: seed, language: language, book: book);
 
     public GameSceneBuilder.Setup Setup { get; }
     public HeadlessGame Game { get; }

@@ -108,16 +108,76 @@ public class SidePanelTests
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void A_game_from_a_position_numbers_its_moves_from_the_positions_move_number()
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+            StartFen = "4k3/8/8/8/8/8/8/4K2R b K - 0 40",
+        }, width: 1280, height: 800);
+        run.Play("e8", "d8");
+        run.Play("e1", "f1");
+        run.Play("d8", "c8");
+        run.Game.RunFrames(2);
+        Assert.Equal(["40. … Kd8", "41. Kf1 Kc8"], run.Manager.SidePanel!.VisibleRows());
+        PressListed(run, "40.", 1);
+        Assert.Equal(1, run.Manager.ShownPly);
+    }
+
+    [Fact]
+    public void An_opened_games_comments_glyphs_and_variations_show_under_the_list_and_a_variation_is_clicked_to()
+    {
+        var game = Pgn.Read("[White \"Ann\"]\n[Black \"Bob\"]\n\n{Start} 1. e4 e5 2. Nf3 d6 3. d4 Bg4?! {A weak pin that costs Black time " +
+            "[%eval 0.9]} (3... exd4 4. Nxd4 Nf6) (3... Nd7) 4. dxe5 *")[0];
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+            OpeningGame = game.Record,
+            OpeningTree = game.Tree,
+        }, width: 1280, height: 800);
+        run.Game.RunFrames(2);
+        var panel = run.Manager.SidePanel!;
+        Assert.Contains("3. d4 Bg4?!", panel.VisibleRows());
+        Assert.Empty(panel.VisibleNotes());
+
+        PressListed(run, "3.", 1);
+        var notes = panel.VisibleNotes().ToList();
+        Assert.Equal("A weak pin that costs Black time", string.Join(' ', notes.Where(n => !n.StartsWith('('))));
+        Assert.Equal(["(3... exd4 4. Nxd4 Nf6)", "(3... Nd7)"], notes.Where(n => n.StartsWith('(')));
+
+        var line = run.Game.LastFrame.Texts.Single(t => t.Source == "NoteText" && t.Text == "(3... exd4 4. Nxd4 Nf6)");
+        run.Game.Press(line.Position);
+        run.Game.RunFrames(1);
+        Assert.True(run.Manager.Reviewing);
+        Assert.Equal("WhiteKnight", run.PieceName("d4"));
+        Assert.Equal("BlackKnight", run.PieceName("f6"));
+        // Back to the game where it stands.
+        run.Game.PressKey(Key.End);
+        run.Game.RunFrames(1);
+        Assert.False(run.Manager.Reviewing);
+        Assert.Equal("WhitePawn", run.PieceName("e5"));
+
+        run.Game.PressKey(Key.Home);
+        run.Game.RunFrames(1);
+        Assert.Equal(["Start"], panel.VisibleNotes());
+        run.Game.PressKey(Key.Right);
+        run.Game.RunFrames(1);
+        Assert.Empty(panel.VisibleNotes());
+    }
+
     public static TheoryData<int, int> Layouts => new() { { 1280, 800 }, { 540, 960 } };
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Save_PGN_writes_the_game_to_exports_and_names_the_file_on_the_screen(int width, int height)
+    public void Save_asks_for_a_file_the_first_time_then_saves_there_and_Save_As_asks_again(int width, int height)
     {
         var dir = Directory.CreateTempSubdirectory("chess-export-").FullName;
         try
         {
             using var run = Opened(width, height, "e2e4 e7e5 g1f3", dataDir: dir);
+            var saves = Directory.CreateDirectory(Path.Combine(dir, "saves")).FullName;
+            Preferences.SetString(DocumentDesk.LAST_FOLDER_KEY, saves);
             bool landscape = width > height;
             if (landscape) run.PressElement("BtnSavePgn");
             else
@@ -127,16 +187,44 @@ public class SidePanelTests
             }
             run.Game.RunFrames(2);
 
-            var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "exports")));
-            Assert.Matches(@"^game-\d{4}-\d\d-\d\d-\d{6}\.pgn$", Path.GetFileName(file));
+            // The chooser opens in the last folder with a name offered; Enter takes it.
+            var picker = ListPicker.Open!;
+            Assert.Matches(@"^game-\d{4}-\d\d-\d\d-\d{4}\.pgn$", picker.Typed);
+            run.Game.PressKey(Key.Enter);
+            run.Game.RunFrames(2);
+            Assert.Null(ListPicker.Open);
+            var file = Assert.Single(Directory.GetFiles(saves, "*.pgn"));
             var pgn = File.ReadAllText(file);
             Assert.Contains("1. e4", pgn);
             Assert.Contains("Nf3", pgn);
             Assert.EndsWith("*", pgn.TrimEnd());
             var notice = run.Game.LastFrame.TextOf(landscape ? "PanelNotice" : "PortraitNotice");
-            Assert.Equal("Saved: exports/" + Path.GetFileName(file), notice?.Text);
+            Assert.Equal("Saved: " + Path.GetFileName(file), notice?.Text);
             // Saving leaves the pause open: the player goes on from there.
             Assert.Equal(!landscape, run.Manager.PopupGamePause.IsOpen);
+            if (!landscape) return;
+
+            // Ctrl+S again writes the same file, now with the next move.
+            run.Play("b8", "c6");
+            run.Game.Backend.PressKey(Key.LeftControl);
+            run.Game.Backend.PressKey(Key.S);
+            run.Game.RunFrames(2);
+            Assert.Null(ListPicker.Open);
+            Assert.Contains("Nc6", File.ReadAllText(file));
+
+            // Ctrl+Shift+S asks for a name: typed over the offered one.
+            run.Game.Backend.PressKey(Key.LeftControl);
+            run.Game.Backend.PressKey(Key.LeftShift);
+            run.Game.Backend.PressKey(Key.S);
+            run.Game.RunFrames(2);
+            Assert.NotNull(ListPicker.Open);
+            for (int i = 0; i < 30; i++) run.Game.PressKey(Key.Backspace);
+            foreach (var key in new[] { Key.M, Key.I, Key.N, Key.E }) run.Game.PressKey(key);
+            run.Game.RunFrames(1);
+            Assert.Equal("mine", ListPicker.Open!.Typed);
+            run.Game.PressKey(Key.Enter);
+            run.Game.RunFrames(2);
+            Assert.Contains("Nc6", File.ReadAllText(Path.Combine(saves, "mine.pgn")));
             Assert.Empty(run.Errors);
         }
         finally
@@ -151,10 +239,16 @@ public class SidePanelTests
         var dir = Directory.CreateTempSubdirectory("chess-export-").FullName;
         try
         {
-            // A file where the folder should be.
-            File.WriteAllText(Path.Combine(dir, "exports"), "not a folder");
+            // A folder where the file should be.
+            Directory.CreateDirectory(Path.Combine(dir, "taken.pgn"));
             using var run = Opened(1280, 800, "e2e4", dataDir: dir);
+            Preferences.SetString(DocumentDesk.LAST_FOLDER_KEY, dir);
             run.PressElement("BtnSavePgn");
+            run.Game.RunFrames(2);
+            for (int i = 0; i < 30; i++) run.Game.PressKey(Key.Backspace);
+            foreach (var key in new[] { Key.T, Key.A, Key.K, Key.E, Key.N }) run.Game.PressKey(key);
+            run.Game.RunFrames(1);
+            run.Game.PressKey(Key.Enter);
             run.Game.RunFrames(2);
             Assert.StartsWith("Not saved: ", run.Manager.SidePanel!.NoticeText);
             run.Play("e7", "e5");

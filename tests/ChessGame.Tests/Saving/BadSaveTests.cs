@@ -50,7 +50,18 @@ public sealed class BadSaveTests : IDisposable
         { "a game already over", Bytes(ValidSave("f2f3", "e7e5", "g2g4", "d8h4")), "over" },
         { "binary junk", new byte[] { 0x00, 0xFF, 0xFE, 0x1B, 0x5B, 0x00, 0x7F }, "" },
         { "an empty file", Array.Empty<byte>(), "" },
+        // Values no match can hold: they would show as nonsense and be written into every later save.
+        { "a time limit beyond any control", Bytes(Good.Replace("[TimeLimit \"1200\"]", "[TimeLimit \"2147483647\"]")
+            .Replace("[WhiteTimeLeft \"1186\"]", "[WhiteTimeLeft \"2147483647\"]")), "beyond any time control" },
+        { "a clock beyond the limit", Bytes(Good.Replace("[WhiteTimeLeft \"1186\"]", "[WhiteTimeLeft \"2147483647\"]")), "time left" },
+        { "a date of 100,000 digits", Bytes(DateOf(new string('9', 100_000))), "the Date tag is 100000 characters long" },
+        { "a date that is no date", Bytes(DateOf("yesterday")), "\"yesterday\" is not a date" },
+        { "a tag of 300 letters", Bytes(Good.Replace("[Level \"Hard\"]", "[Level \"Hard\"]\n[Annotator \"" + new string('a', 300) + "\"]")), "Annotator tag is 300 characters" },
+        { "a game count of a billion", Bytes(Good.Replace("[GameCount \"1\"]", "[GameCount \"1000000000\"]")), "GameCount" },
     };
+
+    private static string DateOf(string date) =>
+        System.Text.RegularExpressions.Regex.Replace(Good, "\\[Date \"[^\"]*\"\\]", "[Date \"" + date + "\"]");
 
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 

@@ -101,6 +101,47 @@ public sealed class FinishedGamesTests : IDisposable
         Assert.Equal("f2f3 e7e5 g2g4 d8h4 0-1", Assert.Single(output.Split('\n'), l => l.Length > 0 && !l.StartsWith('[')));
     }
 
+    // The Najdorf reached by 1.Nf3: the panel names it by its position, and games.pgn carries the
+    // names pgn-extract reads and gives the game itself.
+    [Fact]
+    public void A_game_is_named_in_the_panel_and_its_pgn_by_its_opening_as_pgn_extract_names_it()
+    {
+        OpeningNames.Wait();
+        using (var run = new MatchRun(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Human } }, dataDir: dir, width: 1280, height: 800))
+        {
+            run.Play("g1", "f3");
+            run.Game.RunFrames(2);
+            Assert.Contains(run.Game.LastFrame.Texts, t => t.Text == "A04 Reti opening");
+            foreach (var (from, to) in new[] { ("c7", "c5"), ("e2", "e4"), ("d7", "d6"), ("d2", "d4"), ("c5", "d4"), ("f3", "d4"), ("g8", "f6"), ("b1", "c3"), ("a7", "a6") })
+            {
+                run.Play(from, to);
+            }
+            run.Game.RunFrames(2);
+            Assert.Contains(run.Game.LastFrame.Texts, t => t.Text == "B90 Sicilian: Najdorf");
+            // Ten half-moves past the last named position the game has left its opening: the line is empty.
+            foreach (var (from, to) in new[] { ("h2", "h3"), ("h7", "h6"), ("a2", "a3"), ("h8", "h7"), ("a1", "a2"), ("h7", "h8"), ("a2", "a1"), ("h8", "h7"), ("a1", "a2"), ("h7", "h8"), ("a2", "a1"), ("h8", "h7") })
+            {
+                run.Play(from, to);
+                run.Game.RunFrames(2);
+                var named = OpeningNames.Ready!.ClassifyWithPly(run.Board.Record)!.Value;
+                bool inOpening = run.Board.Record.Moves.Count - named.Ply < OpeningNames.PLIES_PAST_LAST_NAMED;
+                Assert.Equal(inOpening, run.Game.LastFrame.Texts.Any(t => t.Text.StartsWith("B90 Sicilian: Najdorf", StringComparison.Ordinal)));
+            }
+            Assert.DoesNotContain(run.Game.LastFrame.Texts, t => t.Text.Contains("Najdorf", StringComparison.Ordinal));
+            run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
+            run.Game.RunFrames(2);
+        }
+        var games = Path.Combine(dir, GameSaveStore.GAMES_FILE);
+        var (read, complaints) = PgnExtract("-s", games);
+        Assert.Equal("", complaints);
+        // 6.h3 made it the Najdorf's Adams attack, the deepest the data knows.
+        Assert.Contains("[ECO \"B90\"]\n[Opening \"Sicilian\"]\n[Variation \"Najdorf, Adams attack\"]\n", read);
+        // pgn-extract's own classification of the game gives the same tags.
+        var (classified, _) = PgnExtract("-s", "-e" + OpeningCatalog.DEBIAN_PATH, games);
+        var tags = classified.Split('\n').Where(l => l.StartsWith("[ECO ", StringComparison.Ordinal) || l.StartsWith("[Opening ", StringComparison.Ordinal) || l.StartsWith("[Variation ", StringComparison.Ordinal));
+        Assert.Equal(["[ECO \"B90\"]", "[Opening \"Sicilian\"]", "[Variation \"Najdorf, Adams attack\"]"], tags);
+    }
+
     // The data folder is a file; or the save's place is taken by a folder in the middle of the match.
     [Theory]
     [InlineData("a file in the folder's place")]
@@ -115,8 +156,10 @@ public sealed class FinishedGamesTests : IDisposable
             GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
         }, dataDir: folder);
         run.Game.RunFrames(2);
-        var notice = "Games are not being saved: the data folder cannot be written.";
-        Assert.Equal(blockedAtStart, run.Game.LastFrame.Texts.Any(t => t.Text == notice));
+        // The notice names what cannot be written: the folder, or the save's own file.
+        var notice = "Games are not being saved: " + (blockedAtStart ? "not-a-folder" : GameSaveStore.SAVE_FILE) + " cannot be written (";
+        bool NoticeShown() => run.Game.LastFrame.Texts.Any(t => t.Text.StartsWith(notice, StringComparison.Ordinal));
+        Assert.Equal(blockedAtStart, NoticeShown());
 
         run.Play("e2", "e4");
         if (!blockedAtStart)
@@ -132,7 +175,9 @@ public sealed class FinishedGamesTests : IDisposable
         Assert.Equal(GameStateEnum.SELECT_MOVE, run.State);
         Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Error && l.Message.Contains("Game in progress not saved"));
         Assert.Contains(run.Game.Log, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Games are not being saved: ", StringComparison.Ordinal));
-        Assert.Contains(run.Game.LastFrame.Texts, t => t.Text == notice);
+        // The last failure names its own file.
+        notice = "Games are not being saved: " + GameSaveStore.SAVE_FILE + " cannot be written (";
+        Assert.True(NoticeShown(), string.Join(" | ", run.Game.LastFrame.Texts.Select(t => t.Text)));
         // The end: games.pgn takes it where it can be written, else the log says it could not.
         run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
         run.Game.RunFrames(2);
@@ -142,6 +187,45 @@ public sealed class FinishedGamesTests : IDisposable
         Assert.True(run.Game.Log.Count(l => l.Level == LogLevel.Error && l.Message.StartsWith("EventAnalytics", StringComparison.Ordinal)) <= 1,
             string.Join("\n", run.Game.Log.Where(l => l.Message.StartsWith("EventAnalytics", StringComparison.Ordinal)).Select(l => l.Message)));
         Assert.DoesNotContain(run.Game.Log, l => l.Message.Contains("\n   at ", StringComparison.Ordinal));
+    }
+
+    // The save's place freed again: the next move's save works and the notice goes.
+    [Fact]
+    public void The_notice_goes_when_saving_works_again()
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+        }, dataDir: dir);
+        var save = Path.Combine(dir, GameSaveStore.SAVE_FILE);
+        Directory.CreateDirectory(Path.Combine(save, "in-the-way"));
+        run.Play("e2", "e4");
+        run.Game.RunFrames(2);
+        Assert.True(run.Manager.matchSaver!.NoticeShowing);
+
+        Directory.Delete(save, recursive: true);
+        run.Play("e7", "e5");
+        run.Game.RunFrames(2);
+        Assert.False(run.Manager.matchSaver.NoticeShowing);
+        Assert.DoesNotContain(run.Game.LastFrame.Texts, t => t.Text.StartsWith("Games are not being saved", StringComparison.Ordinal));
+        Assert.True(run.Game.LogContains("Games are saved again"));
+        Assert.True(File.Exists(save));
+    }
+
+    // games.pgn blocked at the end: the game waits safely in the pending file, so no notice says it is lost.
+    [Fact]
+    public void A_blocked_games_file_with_the_game_kept_aside_shows_no_notice()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, GameSaveStore.GAMES_FILE, "in-the-way"));
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+        }, dataDir: dir);
+        run.Play("e2", "e4");
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        run.Game.RunFrames(2);
+        Assert.Contains("1. e4 1-0", File.ReadAllText(Path.Combine(dir, GameSaveStore.PENDING_FILE)).Replace("\n", " "));
+        Assert.False(run.Manager.matchSaver!.NoticeShowing);
     }
 
     private static (string Output, string Errors) PgnExtract(params string[] args)

@@ -36,7 +36,7 @@ public sealed class OpeningCatalog
     {
         var byPosition = new Dictionary<ulong, OpeningName>();
         var all = new List<(ulong Key, string Line, OpeningName Name)>();
-        foreach (var game in Pgn.Read(text))
+        foreach (var game in Games(text))
         {
             if (game.Error is not null || game.Tags[OpeningName.ECO_TAG] is not { Length: > 0 } eco
                 || game.Tags[OpeningName.OPENING_TAG] is not { Length: > 0 } opening || game.Record.Moves.Count == 0)
@@ -97,6 +97,32 @@ public sealed class OpeningCatalog
             }
         }
         return null;
+    }
+
+    // The games of the text one by one, each read from its own part of the text: a reader keeps every
+    // game of its text, and the data's two thousand would all be held at once.
+    private static IEnumerable<PgnGame> Games(string text)
+    {
+        int start = 0;
+        bool inMoves = false;
+        for (int at = 0; at < text.Length; at = NextLine(text, at))
+        {
+            bool tag = text[at] == '[';
+            if (tag && inMoves)
+            {
+                foreach (var game in Pgn.Read(text[start..at])) yield return game;
+                start = at;
+            }
+            if (tag) inMoves = false;
+            else if (!char.IsWhiteSpace(text[at]) && text[at] != '{') inMoves = true;
+        }
+        foreach (var game in Pgn.Read(text[start..])) yield return game;
+    }
+
+    private static int NextLine(string text, int at)
+    {
+        int end = text.IndexOf('\n', at);
+        return end < 0 ? text.Length : end + 1;
     }
 
     private static string LineOf(GameRecord record, int plies) => string.Join(' ', record.Moves.Take(plies).Select(move => move.Uci));

@@ -24,7 +24,8 @@ namespace Chess.Core.Model;
 public sealed class GameRecord
 {
     private readonly Position position;
-    private readonly List<RecordedMove> moves = new(256);
+    // Grown as moves come: a file of thousands of empty games must not cost a full list each.
+    private readonly List<RecordedMove> moves = new();
     // Notes on the game by the number of half-moves they follow (0: before the first move).
     private readonly SortedDictionary<int, PlyNotes> notes = new();
 
@@ -141,6 +142,10 @@ public sealed class GameRecord
     // after the move, when clocks run. A refused move leaves the record as it was.
     public MoveAttempt Apply(string move, TimeSpan? clock = null)
     {
+        if (EndedByRule() is { } over)
+        {
+            return MoveAttempt.Refused($"The game is over ({over}): no move follows.");
+        }
         Span<ChessMove> legal = stackalloc ChessMove[Position.MAX_MOVES];
         int count = position.LegalMoves(legal);
         legal = legal[..count];
@@ -282,6 +287,12 @@ public sealed class GameRecord
         return true;
     }
 
+    // The mover's clock after the last move, when it comes after the move (as PGN clock comments do).
+    internal void SetClockOfLastMove(TimeSpan clock)
+    {
+        moves[^1] = moves[^1].WithClock(clock);
+    }
+
     // A comment on the game after `ply` half-moves (0: before the first move), written in PGN braces.
     public void AddComment(int ply, string comment)
     {
@@ -344,6 +355,25 @@ public sealed class GameRecord
         }
         return null;
     }
+
+    // The ends no claim is needed for, after which no move is played: a dead position (no mate possible),
+    // the 75-move rule and the fivefold repetition. A threefold repetition ends the game only when claimed
+    // (this game claims it at once), so a record read from elsewhere may go on after one.
+    // Mate and stalemate need no check here: they leave no legal move.
+    public string? EndedByRule()
+    {
+        if (position.IsDeadPosition())
+        {
+            return "neither side can mate";
+        }
+        if (position.HalfmoveClock >= ChessConstants.RULE_75_MOVES_HALF_MOVES)
+        {
+            return "the 75-move rule";
+        }
+        return RepetitionCount >= FIVEFOLD ? "the same position a fifth time" : null;
+    }
+
+    private const int FIVEFOLD = 5;
 
     // A flag fall loses, unless the side with time left cannot mate: then it is a draw.
     public EndGameType EndingOnTime(PieceColor flagged)
@@ -500,6 +530,8 @@ public readonly struct RecordedMove
     internal ChessMove Move { get; }
 
     internal Position.Undo Undo { get; }
+
+    internal RecordedMove WithClock(TimeSpan clock) => new(Move, Undo, Uci, San, PositionKey, clock, Mover, MoveNumber);
 
     public override string ToString() => San;
 }

@@ -11,9 +11,11 @@ namespace Chess.Core.Model;
 //   foreach (var game in Pgn.Read(text))     // every game of the text, never an exception
 //       game.Tags, game.Record (replayed up to the first bad move), game.Result, game.Error
 //
-// Reading skips comments, NAGs, annotation marks and variations, takes clock comments
-// ({[%clk 1:02:03]}) into the moves, and accepts what other programs write: CRLF, a byte order
-// mark, long lines, 0-0 castling, "e.p." and moves numbered "12." or "12...".
+//   Pgn.Write(game.Tree)                   // the game again with its variations, comments and NAGs
+//
+// Reading keeps the whole tree of the text; the record follows the main line, its clock comments
+// ({[%clk 1:02:03]}) going into the moves. It accepts what other programs write: CRLF, a byte order
+// mark, long lines, 0-0 castling, "e.p.", "!?" after a move, and moves numbered "12." or "12...".
 public static class Pgn
 {
     private const int LINE_WIDTH = 79;
@@ -21,25 +23,88 @@ public static class Pgn
     public static string Write(GameRecord record, PgnTags tags)
     {
         var text = new StringBuilder(1024);
+        AppendTags(text, tags, record.StartsFromInitialPosition ? null : record.StartFen);
+        AppendMoves(text, record, tags[PgnTags.RESULT] ?? "*");
+        return text.ToString();
+    }
+
+    // The whole tree: its tags in their order (the Seven Tag Roster first), every line, comment and NAG.
+    public static string Write(PgnTree tree)
+    {
+        var text = new StringBuilder(1024);
+        bool fenTagged = tree.Tags[PgnTags.FEN] is not null;
+        AppendTags(text, tree.Tags, fenTagged || tree.Start.StartsFromInitialPosition ? null : tree.Start.Fen, keepFenTags: true);
+        var line = new LineWriter(text);
+        AppendLine(line, tree.MainLine);
+        line.Word(tree.Result);
+        line.End();
+        return text.ToString();
+    }
+
+    // Tags: the roster ("?" for what is missing), SetUp/FEN of a start position when given, then the rest
+    // in their order (with the text's own SetUp/FEN when kept).
+    private static void AppendTags(StringBuilder text, PgnTags tags, string? startFen, bool keepFenTags = false)
+    {
         foreach (var (name, unknown) in PgnTags.SevenTagRoster)
         {
             AppendTag(text, name, tags[name] ?? unknown);
         }
-        if (!record.StartsFromInitialPosition)
+        if (startFen is not null)
         {
             AppendTag(text, PgnTags.SETUP, "1");
-            AppendTag(text, PgnTags.FEN, record.StartFen);
+            AppendTag(text, PgnTags.FEN, startFen);
         }
         foreach (var (name, value) in tags.All)
         {
-            if (!IsWrittenFirst(name))
+            bool roster = PgnTags.SevenTagRoster.Any(t => t.Name == name);
+            bool setUp = name is PgnTags.SETUP or PgnTags.FEN;
+            if (!roster && (!setUp || (keepFenTags && startFen is null)))
             {
                 AppendTag(text, name, value);
             }
         }
         text.Append('\n');
-        AppendMoves(text, record, tags[PgnTags.RESULT] ?? "*");
-        return text.ToString();
+    }
+
+    // A line's comments, then each move with its number where one is due, its NAGs, comments and variations.
+    private static void AppendLine(LineWriter line, PgnLine moves)
+    {
+        foreach (var comment in moves.Comments)
+        {
+            line.Word(CommentText(comment));
+        }
+        bool needNumber = true;
+        foreach (var move in moves.Moves)
+        {
+            if (move.Mover == PieceColor.White || needNumber)
+            {
+                line.Word(move.MoveNumber.ToString(CultureInfo.InvariantCulture) + (move.Mover == PieceColor.White ? "." : "..."));
+            }
+            line.Word(move.San);
+            needNumber = false;
+            foreach (int nag in move.Nags)
+            {
+                line.Word("$" + nag.ToString(CultureInfo.InvariantCulture));
+            }
+            foreach (var comment in move.Comments)
+            {
+                line.Word(CommentText(comment));
+                needNumber = true;
+            }
+            foreach (var variation in move.Variations)
+            {
+                line.Open();
+                AppendLine(line, variation);
+                line.Close();
+                needNumber = true;
+            }
+        }
+    }
+
+    // A comment in braces on one line: its line breaks become spaces.
+    private static string CommentText(string comment)
+    {
+        return "{" + comment.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' ').Replace('\r', ' ') + "}";
     }
 
     // "h:mm:ss", as clock comments write it.
@@ -54,9 +119,10 @@ public static class Pgn
         return new PgnParser(text).ReadAll();
     }
 
-    private static bool IsWrittenFirst(string name)
+    // The games of a text cut out of a file at `firstLine`, so that errors name the file's lines.
+    public static IReadOnlyList<PgnGame> Read(string text, int firstLine)
     {
-        return name is PgnTags.SETUP or PgnTags.FEN || PgnTags.SevenTagRoster.Any(t => t.Name == name);
+        return new PgnParser(text, firstLine).ReadAll();
     }
 
     private static void AppendTag(StringBuilder text, string name, string value)
@@ -121,9 +187,28 @@ public static class Pgn
     private sealed class LineWriter(StringBuilder text)
     {
         private int length;
+        private bool opened;
+
+        // The next word begins a variation: "(" goes before it.
+        public void Open() => opened = true;
+
+        public void Close()
+        {
+            if (opened)
+            {
+                Word(string.Empty);
+            }
+            text.Append(')');
+            length++;
+        }
 
         public void Word(string word)
         {
+            if (opened)
+            {
+                word = "(" + word;
+                opened = false;
+            }
             if (length > 0 && length + 1 + word.Length > LINE_WIDTH)
             {
                 text.Append('\n');
@@ -145,19 +230,22 @@ public static class Pgn
     }
 }
 
-// One game read from PGN. Record holds the moves up to the first one that could not be played;
-// Error says which, or what else was wrong, and is null for a game read whole.
+// One game read from PGN. Record is its main line up to the first move that could not be played, with
+// the main line's comments, first NAGs and clocks; Error says what was wrong and is null for a game read whole.
 public sealed class PgnGame
 {
-    internal PgnGame(PgnTags tags, GameRecord record, string result, PgnError? error)
+    internal PgnGame(PgnTree tree, GameRecord record, string result, PgnError? error)
     {
-        Tags = tags;
+        Tree = tree;
         Record = record;
         Result = result;
         Error = error;
     }
 
-    public PgnTags Tags { get; }
+    public PgnTags Tags => Tree.Tags;
+
+    // Everything the text holds: the main line, its variations, comments and NAGs.
+    public PgnTree Tree { get; }
 
     public GameRecord Record { get; }
 

@@ -227,6 +227,28 @@ public sealed partial class Position
     // Neither side keeps more than a king with one bishop, one knight or two knights.
     public bool IsInsufficientMaterial() => IsInsufficientMaterial(PieceColor.White) && IsInsufficientMaterial(PieceColor.Black);
 
+    // No series of legal moves can mate: kings alone, or with one knight or bishop between them, or with
+    // bishops only, all on squares of one colour. (The game's insufficient material also counts two
+    // knights, which can mate only with the other side's help.)
+    public bool IsDeadPosition()
+    {
+        int minors = 0, lightBishops = 0, darkBishops = 0;
+        for (int square = 0; square < 64; square++)
+        {
+            switch ((PieceKind)Math.Abs(cells[square]))
+            {
+                case PieceKind.Knight: minors++; break;
+                case PieceKind.Bishop:
+                    minors++;
+                    if (((square >> 3) + (square & 7)) % 2 == 0) darkBishops++;
+                    else lightBishops++;
+                    break;
+                case PieceKind.Pawn or PieceKind.Rook or PieceKind.Queen: return false;
+            }
+        }
+        return minors <= 1 || minors == lightBishops || minors == darkBishops;
+    }
+
     // A lone king, or king with one bishop, one knight or two knights.
     public bool IsInsufficientMaterial(PieceColor color)
     {

@@ -20,7 +20,7 @@ public static class PositionCheck
         string[] fields = fen.Trim().Split(' ');
         if (fields.Length != 6)
         {
-            error = $"FEN \"{fen}\" gives only the piece placement; a position needs all six fields (placement, side to move, castling, en passant, halfmove clock, fullmove number).";
+            error = $"FEN \"{Excerpt.Of(fen)}\" gives only the piece placement; a position needs all six fields (placement, side to move, castling, en passant, halfmove clock, fullmove number).";
             return false;
         }
 
@@ -54,13 +54,13 @@ public static class PositionCheck
         string? fault = Fault(cells, side, castling, enPassant, halfmove, fullmove);
         if (fault is not null)
         {
-            error = $"FEN \"{fen}\": {fault}";
+            error = $"FEN \"{Excerpt.Of(fen)}\": {fault}";
             return false;
         }
         position = Position.FromFields(cells, side, castling, enPassant, halfmove, fullmove);
         if (position.IsInCheck(Position.Opponent(side)))
         {
-            error = $"FEN \"{fen}\": {Name(Position.Opponent(side))} is in check but {Name(side)} is to move.";
+            error = $"FEN \"{Excerpt.Of(fen)}\": {Name(Position.Opponent(side))} is in check but {Name(side)} is to move.";
             return false;
         }
         error = string.Empty;
@@ -77,6 +77,10 @@ public static class PositionCheck
             {
                 return kings == 0 ? $"{Name(color)} has no king." : $"{Name(color)} has {kings} kings; a side has exactly one.";
             }
+        }
+        if (TooManyOfAKind(cells) is { } tooMany)
+        {
+            return tooMany;
         }
         for (int column = 0; column < 8; column++)
         {
@@ -125,6 +129,29 @@ public static class PositionCheck
             return halfmove > ChessConstants.RULE_75_MOVES_HALF_MOVES
                 ? $"halfmove clock {halfmove} is out of range (0..{ChessConstants.RULE_75_MOVES_HALF_MOVES}: the 75-move rule ends the game there)."
                 : $"halfmove clock {halfmove} is more than the {played} half-moves a game has played by move {fullmove}.";
+        }
+        return null;
+    }
+
+    // A side starts with 8 pawns, and every piece beyond its first set (one queen, two rooks, two bishops,
+    // two knights) is a promoted pawn, which is then missing from the pawns.
+    private static string? TooManyOfAKind(sbyte[] cells)
+    {
+        foreach (var color in new[] { PieceColor.White, PieceColor.Black })
+        {
+            int sign = color == PieceColor.White ? 1 : -1;
+            int Count(PieceKind kind) => cells.Count(c => c == sign * (int)kind);
+            int pawns = Count(PieceKind.Pawn);
+            if (pawns > 8)
+            {
+                return $"{Name(color)} has {pawns} pawns; a side has at most 8.";
+            }
+            int promoted = Math.Max(0, Count(PieceKind.Queen) - 1) + Math.Max(0, Count(PieceKind.Rook) - 2)
+                + Math.Max(0, Count(PieceKind.Bishop) - 2) + Math.Max(0, Count(PieceKind.Knight) - 2);
+            if (pawns + promoted > 8)
+            {
+                return $"{Name(color)} has {pawns} pawns besides {promoted} promoted {(promoted == 1 ? "piece" : "pieces")}; a side has 8 pawns to promote.";
+            }
         }
         return null;
     }

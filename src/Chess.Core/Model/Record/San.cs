@@ -59,7 +59,7 @@ public static class San
         var core = StripDecorations(text);
         if (core.IsEmpty)
         {
-            error = $"\"{text.ToString()}\" is not a move.";
+            error = $"\"{Excerpt.Of(text.ToString())}\" is not a move.";
             return false;
         }
 
@@ -73,13 +73,13 @@ public static class San
                     return true;
                 }
             }
-            error = $"{text.ToString()}: {ColorName(position.SideToMove)} cannot castle {(kingSide ? "king" : "queen")}side here.";
+            error = $"{Excerpt.Of(text.ToString())}: {ColorName(position.SideToMove)} cannot castle {(kingSide ? "king" : "queen")}side here.";
             return false;
         }
 
         if (!TryParse(core, out var kind, out int fromFile, out int fromRank, out int target, out var promotion))
         {
-            error = $"\"{text.ToString()}\" is not a move in algebraic notation.";
+            error = $"\"{Excerpt.Of(text.ToString())}\" is not a move in algebraic notation.";
             return false;
         }
 
@@ -100,8 +100,8 @@ public static class San
             return true;
         }
         error = found == 0
-            ? NoMatchReason(position, text.ToString(), kind, target, promotion)
-            : $"{text.ToString()} is ambiguous: {found} {ColorName(position.SideToMove)} moves match it.";
+            ? NoMatchReason(position, Excerpt.Of(text.ToString()), kind, target, promotion)
+            : $"{Excerpt.Of(text.ToString())} is ambiguous: {found} {ColorName(position.SideToMove)} moves match it.";
         move = default;
         return false;
     }

@@ -22,6 +22,8 @@ internal sealed class EngineSupervisor : IDisposable
     private readonly OrderedDictionary<string, string> options = new(StringComparer.OrdinalIgnoreCase);
     private EngineSession? session;
     private EngineSession? opening;
+    // While a program is being asked its protocol (before it has a session): since when, 0 for none.
+    private long probingSince;
     private Action<string>? infoHandler;
     private PositionSetUp position = PositionSetUp.Initial;
     private bool replacingFailed;
@@ -66,7 +68,9 @@ internal sealed class EngineSupervisor : IDisposable
     public EngineSession? Current => Volatile.Read(ref session);
 
     /// <summary>How long the engine being talked to, or being started, has kept a due answer back.</summary>
-    public TimeSpan Silence => (Volatile.Read(ref opening) ?? Volatile.Read(ref session))?.Silence ?? TimeSpan.Zero;
+    public TimeSpan Silence => Volatile.Read(ref opening)?.Silence
+        ?? (Volatile.Read(ref probingSince) is var since and > 0 ? TimeSpan.FromMilliseconds(Environment.TickCount64 - since) : (TimeSpan?)null)
+        ?? Volatile.Read(ref session)?.Silence ?? TimeSpan.Zero;
 
     /// <summary>The game's position as the engine was last given it (the initial one before any).</summary>
     public PositionSetUp Position => Volatile.Read(ref position);
@@ -232,8 +236,13 @@ internal sealed class EngineSupervisor : IDisposable
         EngineSession? s = null;
         try
         {
+            Volatile.Write(ref probingSince, Math.Max(1, Environment.TickCount64));
             s = EngineOpener.Open(new EngineStart(path, settings.EngineArguments), protocol, settings.StartTimeout, onBestMove, onExit, log,
-                settings.LogTraffic, started => Volatile.Write(ref opening, started));
+                settings.LogTraffic, started =>
+                {
+                    Volatile.Write(ref opening, started);
+                    Volatile.Write(ref probingSince, 0);
+                });
             protocol = s.Protocol;
             var opened = s;
             s.OnInfo = line => OnInfo(opened, line);
@@ -254,6 +263,7 @@ internal sealed class EngineSupervisor : IDisposable
         finally
         {
             Volatile.Write(ref opening, null);
+            Volatile.Write(ref probingSince, 0);
         }
         Volatile.Write(ref session, s);
         Profile = s.Profile;

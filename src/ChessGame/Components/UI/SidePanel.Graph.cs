@@ -150,8 +150,12 @@ public sealed partial class SidePanel
 
     private static string AnalysingPrefix => Localization.GetText("label_analysing").Split('{')[0];
 
-    private string MarkOf(int ply) =>
-        analysis == null ? "" : GameAnalysis.Marks[analysis.JudgementOf(ply)];
+    // The analysis's mark; without one, the game's own glyph.
+    private string MarkOf(int ply)
+    {
+        string mark = analysis == null ? "" : GameAnalysis.Marks[analysis.JudgementOf(ply)];
+        return mark.Length > 0 ? mark : View?.NagGlyph(ply) ?? "";
+    }
 
     private static Color MarkColor(MoveJudgement judgement) => judgement switch
     {

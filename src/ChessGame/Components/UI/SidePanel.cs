@@ -12,6 +12,9 @@ public interface IMatchView
     string PlayerName(PieceColor color);
     /// <summary>The game's moves in SAN, in order.</summary>
     IReadOnlyList<string> MovesSan { get; }
+    /// <summary>The move number and side of the first move: a game from a position starts where its FEN says.</summary>
+    int FirstMoveNumber { get; }
+    PieceColor FirstMover { get; }
     /// <summary>How many half-moves the board shows: all of them when live, fewer in review.</summary>
     int ShownPly { get; }
     bool Reviewing { get; }
@@ -21,6 +24,16 @@ public interface IMatchView
     Board ShownBoard { get; }
     bool CanTakeBack { get; }
     bool CanResign { get; }
+    /// <summary>The opening the game is in ("B90 Sicilian: Najdorf"), while it is in one; else null.</summary>
+    string? Opening { get; }
+    /// <summary>The game has comments or variations: the panel makes room for them.</summary>
+    bool HasNotes { get; }
+    /// <summary>The comments on the position shown, without the game's own commands ([%clk], [%eval]).</summary>
+    IReadOnlyList<string> CommentsShown { get; }
+    /// <summary>The lines that could have been played instead of the move shown ("2. e4 Nc6").</summary>
+    IReadOnlyList<string> VariationsShown { get; }
+    /// <summary>The move's annotation glyph ("!", "?!"...) as the game gives it, or "".</summary>
+    string NagGlyph(int ply);
 }
 
 /// <summary>
@@ -47,6 +60,8 @@ public sealed partial class SidePanel : Component
         ("BtnNewGame", "+", "action_new_game", "N"),
         ("BtnCopyPgn", "❐", "action_copy_pgn", "Ctrl+C"),
         ("BtnSavePgn", "⇩", "action_save_pgn", "Ctrl+S"),
+        (GameManager.OPEN_ACTION, "⇧", "action_open", "Ctrl+O"),
+        (GameManager.EDITOR_ACTION, "✎", "action_editor", "Ctrl+E"),
         (HINT_ACTION, "↗", "action_hint", "H"),
         (ANALYSE_ACTION, "∿", "action_analyse", "A"),
         ("BtnPanelPause", "‖", "action_pause", "Esc"),
@@ -63,7 +78,7 @@ public sealed partial class SidePanel : Component
     private readonly PlayerBlock[] blocks = new PlayerBlock[2]; // 0 top, 1 bottom
     private readonly List<Row> rows = new();
     private readonly List<(Button Button, Label Glyph, string Tip)> buttons = new();
-    private Label resultLabel = null!, reviewLabel = null!, tooltip = null!, notice = null!;
+    private Label resultLabel = null!, reviewLabel = null!, tooltip = null!, notice = null!, openingLabel = null!;
     private Image tooltipBack = null!, reviewBar = null!;
     private MatchGeometry geometry;
     private int shownVersion = -1;
@@ -140,6 +155,7 @@ public sealed partial class SidePanel : Component
             rows.Add(row);
         }
         resultLabel = Text("Result", FontFace.MonoBold, Palette.Text, TextAlign.Left);
+        openingLabel = Text("Opening", FontFace.Sans, Palette.MutedText, TextAlign.Center);
         reviewLabel = Text("ReviewLabel", FontFace.SansBold, Palette.Accent, TextAlign.Center);
         reviewLabel.Text = Localization.GetText("label_review");
         foreach (var (name, glyph, term, key) in Actions)
@@ -156,6 +172,7 @@ public sealed partial class SidePanel : Component
             buttons.Add((button, label, key.Length > 0 ? tip + " (" + key + ")" : tip));
         }
         CreateGraph();
+        CreateNotes();
         notice = Text("PanelNotice", FontFace.Sans, Palette.MutedText, TextAlign.Center);
         notice.ShrinkToFit = true;
         tooltipBack = Box("TooltipBack", Transform, Palette.Background);
@@ -206,15 +223,17 @@ public sealed partial class SidePanel : Component
         }
         // Where each button went, for whoever drives the window from outside.
         Log.Info(placed.ToString());
-        // One status line above the buttons: a notice for a few seconds, else "Review" while reviewing.
+        // One status line above the buttons: a notice for a few seconds, else "Review" while reviewing,
+        // else the opening's name while the game is in its opening.
         var status = new RectF(p.X + pad, buttonsY - 0.4f * s, inner, 0.35f * s);
         SetScreen(notice, status, 0.26f * s);
         SetScreen(reviewLabel, status, 0.28f * s);
+        SetScreen(openingLabel, status, OPENING_FONT * s);
 
         // The move list between them; the result takes the row under the last move.
         float rowH = MathF.Round(0.36f * s);
         float listTop = topEnd - pad / 2;
-        float listBottom = ArrangeGraph(buttonsY - 0.4f * s - pad / 2, p.X + pad, inner);
+        float listBottom = ArrangeNotes(ArrangeGraph(buttonsY - 0.4f * s - pad / 2, p.X + pad, inner), p.X + pad, inner);
         visibleRows = Math.Clamp((int)((listBottom - listTop) / rowH), 1, MAX_ROWS);
         float numberW = 0.8f * s, cellW = (inner - numberW) / 2;
         for (int r = 0; r < rows.Count; r++)
@@ -265,9 +284,11 @@ public sealed partial class SidePanel : Component
     protected override void Update()
     {
         if (View != null && View.Version != shownVersion) Refresh();
+        ShowOpening();
         UpdateGraph();
         notice.Enabled = Time.UnscaledTime < noticeUntil;
         reviewLabel.Enabled = View is { Reviewing: true } && !notice.Enabled;
+        openingLabel.Enabled = !notice.Enabled && !reviewLabel.Enabled;
         if (notice.Enabled) Host.RequireCurrent().WakeIn(noticeUntil - Time.UnscaledTime);
         UpdateTooltip();
         if (View == null) return;
@@ -324,10 +345,12 @@ public sealed partial class SidePanel : Component
 
         var moves = View.MovesSan;
         int shown = View.ShownPly;
-        int moveRows = (moves.Count + 1) / 2;
+        // A game whose first move is Black's leaves White's place of its first row empty.
+        int skipped = View.FirstMover == PieceColor.Black ? 1 : 0;
+        int moveRows = (moves.Count + skipped + 1) / 2;
         int totalRows = moveRows + (View.Result != null ? 1 : 0);
         // Follow the current move: keep its row in view, the newest at the bottom while live.
-        int currentRow = shown > 0 ? (shown - 1) / 2 : 0;
+        int currentRow = shown > 0 ? (shown - 1 + skipped) / 2 : 0;
         if (!View.Reviewing) firstRow = Math.Max(0, totalRows - visibleRows);
         if (currentRow < firstRow) firstRow = currentRow;
         if (currentRow >= firstRow + visibleRows) firstRow = currentRow - visibleRows + 1;
@@ -339,14 +362,14 @@ public sealed partial class SidePanel : Component
             var row = rows[r];
             int index = firstRow + r;
             bool isMoveRow = index < moveRows;
-            row.Number.Text = isMoveRow ? (index + 1) + "." : "";
+            row.Number.Text = isMoveRow ? (View.FirstMoveNumber + index) + "." : "";
             for (int c = 0; c < 2; c++)
             {
                 var cell = row.Cells[c];
-                int ply = index * 2 + c + 1;
-                bool has = isMoveRow && ply <= moves.Count;
+                int ply = index * 2 + c + 1 - skipped;
+                bool has = isMoveRow && ply >= 1 && ply <= moves.Count;
                 cell.Ply = ply;
-                cell.San.Text = has ? moves[ply - 1] + MarkOf(ply) : "";
+                cell.San.Text = has ? moves[ply - 1] + MarkOf(ply) : isMoveRow && ply == 0 ? "…" : "";
                 cell.Back.Enabled = has;
                 cell.Back.Color = has && ply == shown ? Palette.Accent.WithAlpha(0.35f) : Color.Clear;
                 cell.San.Color = has && ply > shown ? Palette.MutedText : Palette.Text;
@@ -362,6 +385,7 @@ public sealed partial class SidePanel : Component
             }
         }
         reviewBar.Enabled = View.Reviewing;
+        RefreshNotes();
         var listed = string.Join(" | ", VisibleRows());
         if (listed != lastListed)
         {
@@ -371,6 +395,32 @@ public sealed partial class SidePanel : Component
     }
 
     private string lastListed = "";
+
+    private const float OPENING_FONT = 0.26f;
+    private string? shownOpening;
+
+    // The data's names can be long: cut at a word to the panel's width, with an ellipsis.
+    private void ShowOpening()
+    {
+        var opening = View?.Opening;
+        if (opening == shownOpening) return;
+        shownOpening = opening;
+        float s = geometry.SquarePixels;
+        openingLabel.Text = opening == null ? "" : Fitted(opening, geometry.Panel.Width - 2 * MathF.Round(0.22f * s), OPENING_FONT * s);
+        if (opening != null) Log.Info("Opening: " + openingLabel.Text);
+    }
+
+    private static string Fitted(string text, float width, float pixels)
+    {
+        var backend = Host.RequireCurrent().Backend;
+        var fitted = text;
+        while (backend.MeasureText(fitted, FontFace.Sans, pixels).X > width && fitted.LastIndexOf(' ') is var cut and > 0)
+        {
+            fitted = text[..cut].TrimEnd(',', ':', ' ') + "…";
+            text = text[..cut];
+        }
+        return fitted;
+    }
 
     private void ShowPlayer(PlayerBlock block, PieceColor color, int slot)
     {
