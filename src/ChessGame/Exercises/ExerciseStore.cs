@@ -75,7 +75,8 @@ public sealed class ExerciseStore
             SafeFile.WriteAtomically(FilePath, ExercisePgn.Write(exercises));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // An exercise that cannot be written (not legal where it stands) is a fault of ours: logged, nothing written.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             log(LogLevel.Warning, $"Exercises file {FilePath} could not be written ({e.Message})");
             return false;
