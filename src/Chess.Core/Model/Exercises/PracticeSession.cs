@@ -18,7 +18,8 @@ public sealed class PracticeSession
     public PracticeSession(IEnumerable<Exercise> all, DateOnly today)
     {
         this.today = today;
-        var due = all.Where(e => e.Schedule.IsDue(today)).OrderBy(e => e.Schedule.Due).ToList();
+        // The same position and mistake twice (a puzzle file may repeat one) is practised once.
+        var due = all.Where(e => e.Schedule.IsDue(today)).DistinctBy(e => e.Key).OrderBy(e => e.Schedule.Due).ToList();
         exercises = due.ToDictionary(e => e.Key);
         queue = [.. due.Select(e => e.Key)];
     }
