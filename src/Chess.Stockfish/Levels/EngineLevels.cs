@@ -21,7 +21,7 @@ public static class EngineLevels
     // references (bench --ladder --references --engine /usr/games/toga2), each about ± 200.
     private static readonly Dictionary<string, int[]> measured = new(StringComparer.Ordinal)
     {
-        ["Toga II 3.0"] = [1485, 1485, 1819, 1845, 1945, 2383],
+        ["Toga II 3.0"] = [1485, 1485, 1819, 1845, 1945, 2369],
     };
 
     /// <summary>Stockfish, or no engine known yet (the game's default is Stockfish).</summary>

@@ -134,7 +134,7 @@ public class EngineLevelsTests
         Assert.All(new[] { elo, skill, plain }, e => Assert.Null(EngineLevels.MeasuredElo(e, ComputerStrength.Hard)));
         Assert.Equal(["UCI_Elo", "Skill Level", "depth and time"], new[] { elo, skill, plain }.Select(EngineLevels.Mechanism));
         // Toga II's levels were measured by the ladder: its games count.
-        Assert.Equal(2383, EngineLevels.MeasuredElo(Profile("Toga II 3.0"), ComputerStrength.Grandmaster));
+        Assert.Equal(2369, EngineLevels.MeasuredElo(Profile("Toga II 3.0"), ComputerStrength.Grandmaster));
     }
 }
 

@@ -17,7 +17,8 @@ public enum CoverStep { Esc, PauseButton, Menu, Restart, AdShown, AdClosed, Cons
 public abstract class PauseAndCoverOrderTests
 {
     private static readonly CoverStep[] Steps = Enum.GetValues<CoverStep>();
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    // Real time: generous, since the whole suite runs beside these on a busy machine.
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     // The orders that begin with the given step: its pairs and triples of distinct steps.
     protected static IEnumerable<CoverStep[]> OrdersFrom(CoverStep first)
@@ -52,7 +53,9 @@ public abstract class PauseAndCoverOrderTests
             {
                 // The game's own lines before the wait, without the banner's every few seconds (a long wait's
                 // banners push them out of the log's tail).
-                throw new TimeoutException(e.Message.Split(" Last log lines:")[0] + "\n" + driver.LinesBeforeTheWait, e);
+                throw new TimeoutException(e.Message.Split(" Last log lines:")[0] + "\n" + driver.LinesBeforeTheWait
+                    + "\n--- since:\n" + string.Join("\n", run.Game.Log.Where(l => !l.Message.Contains("Banner", StringComparison.Ordinal)).TakeLast(40)
+                        .Select(l => $"{l.Level} {l.Message}")), e);
             }
         }
     }
