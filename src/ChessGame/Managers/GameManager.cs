@@ -84,7 +84,6 @@ public partial class GameManager : Component, IBoardListener
         engineBehavior.OnNewGameListener -= OnNewGame;
         engineBehavior.OnBestMoveFoundListener -= OnStockfishBestMoveFound;
         AdsManager.DestroyBannerAd();
-        StopHarvest();
     }
 
     protected override void OnApplicationQuit()
