@@ -30,8 +30,8 @@ rm -rf "$logs"; mkdir -p "$logs"
 jobs=${TEST_JOBS:-$(( ($(nproc) + 1) / 2 ))}
 [ "$jobs" -ge 1 ] || jobs=1
 # A script test with the line "# Runs alone" changes what the others use (it builds the game again): such
-# tests run one by one beside the unit and flow tests, which do not run the native game; the other
-# script tests and the window tests run side by side after them.
+# tests run one by one first, beside the unit and flow tests, which do not run the native game; then the
+# other script tests and the window tests run side by side, the unit and flow tests still going on.
 alone_tests=()
 shared_tests=()
 for test in tests/scripts/*.sh tests/window/*.sh; do
@@ -42,16 +42,17 @@ done
 set +e
 dotnet test Chess.slnx -c Release --no-build -nologo >"$log" 2>&1 &
 unit_pid=$!
-scripts/run-script-tests.sh "$logs" 1 "${alone_tests[@]}" >"$logs/alone.txt"
-wait "$unit_pid"
-status=$?
-cat "$log" "$logs/alone.txt"
+scripts/run-script-tests.sh "$logs" 1 "${alone_tests[@]}" | tee "$logs/alone.txt"
+scripts/run-script-tests.sh "$logs" "$jobs" "${shared_tests[@]}" | tee "$logs/shared.txt"
 # The readers of outside input take random and mutated inputs without a crash or a hang (briefly here;
 # dotnet run -c Release --project bench/Benchmarks -- --fuzz runs 100,000 inputs each).
 fuzz_failed=0
 echo "== fuzz: the PGN, FEN, save and preference readers, 2,000 inputs each"
 if dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll --fuzz 2000 --seed "$(date +%j)"; then echo "fuzz passed"; else echo "fuzz FAILED"; fuzz_failed=1; fi
-scripts/run-script-tests.sh "$logs" "$jobs" "${shared_tests[@]}" | tee "$logs/shared.txt"
+wait "$unit_pid"
+status=$?
+echo "== unit and flow tests: dotnet test"
+cat "$log"
 set -e
 # failures_in SUMMARY COUNT: the failures the runner counted; all COUNT when it ended without its count.
 failures_in() {

@@ -109,6 +109,8 @@ public partial class GameManager : Component, IBoardListener
     {
         // Under an ad or a form the key is not the match's; a match being left takes no more pauses.
         if (OpenChoice != null || ListPicker.HasKeys || AdsManager.IsCoveringScreen || leaving) return;
+        // A premove waiting is what Esc takes back first.
+        if (CancelPremove()) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -123,11 +125,12 @@ public partial class GameManager : Component, IBoardListener
     {
         WhitePlayer = GameData.WhitePlayer;
         BlackPlayer = GameData.BlackPlayer;
-        foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
-        clocks = new MatchClocks(TimeCounters);
+        foreach (var counter in TimeCounters) counter.Init(GameData.TimeControl);
+        clocks = new MatchClocks(TimeCounters) { IncrementSeconds = GameData.TimeControl.IncrementSeconds };
         engineBehavior.Opponent = HasComputer;
         engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         SettingsManager.ApplySoundSetting();
+        AutoFlip = SettingsManager.ReadAutoFlip();
     }
 
     public void InitWorld()
@@ -174,6 +177,7 @@ public partial class GameManager : Component, IBoardListener
     public void NewGame()
     {
         StopHarvest();
+        CancelPremove();
         selectedPiece = null;
         End = null;
         if (resultBanner != null && !resultBanner.GameObject.IsDestroyed) Destroy(resultBanner.GameObject);
@@ -206,6 +210,7 @@ public partial class GameManager : Component, IBoardListener
         if (saved.AgainstComputer) engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         Changed();
         boardManager.ResumeGame(saved.Record);
+        TurnToSideToMove();
         var toMove = saved.Record.SideToMove;
         clocks.NewGame(toMove);
         TimeCounters[0].SetTime(saved.WhiteSeconds);
@@ -295,7 +300,12 @@ public partial class GameManager : Component, IBoardListener
                 gameState = GameStateEnum.MOVE_PIECE;
                 StartOpponentClockIfMade(boardManager.CheckMove(selectedPiece.Square, targetSquare));
             }
-            else if (selectedPiece != null) boardManager.ClearMoveHighlights();
+            else if (selectedPiece != null)
+            {
+                // The computer is thinking: the move waits for its reply.
+                boardManager.ClearMoveHighlights();
+                SetPremove(selectedPiece.Square, targetSquare);
+            }
             selectedPiece = null;
             boardManager.MarkSelected(Square.UNKNOWN);
             return;
@@ -420,6 +430,8 @@ public partial class GameManager : Component, IBoardListener
         {
             gameState = GameStateEnum.SELECT_MOVE;
             RefreshSelection();
+            TurnToSideToMove();
+            PlayPremove();
         }
         matchSaver?.Save("move");
     }
@@ -434,7 +446,8 @@ public partial class GameManager : Component, IBoardListener
     public void OnRequestPromotion()
     {
         var color = boardManager.ActiveColor;
-        if (GetPlayerType(color) == PlayerType.Computer)
+        // The computer's move and a typed one ("e7e8q") name their piece.
+        if (GetPlayerType(color) == PlayerType.Computer || move.Length == 5)
         {
             PromotionPawn(move[^1]);
             return;
@@ -465,13 +478,14 @@ public partial class GameManager : Component, IBoardListener
         if (gameState == GameStateEnum.FINISHED) return;
         gameState = GameStateEnum.MOVE_PIECE;
         // The engine's move is made now; its slide and confirmation are on the player's clock.
-        clocks.Start(Opponent(boardManager.ActiveColor));
+        clocks.MoveMade(Opponent(boardManager.ActiveColor));
     }
 
     public void OnGameEnd(EndGameType endGameType, PieceColor activeColor)
     {
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (gameState == GameStateEnum.FINISHED) return;
+        CancelPremove();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "End game: {0} of {1}", endGameType, activeColor));
         clocks.Stop();
         gameState = GameStateEnum.FINISHED;
@@ -498,7 +512,7 @@ public partial class GameManager : Component, IBoardListener
     {
         // A player's promotion is made when the piece is chosen; the choosing is on their own clock.
         var mover = boardManager.ActiveColor;
-        if (GetPlayerType(mover) == PlayerType.Human && gameState != GameStateEnum.FINISHED) clocks.Start(Opponent(mover));
+        if (GetPlayerType(mover) == PlayerType.Human && gameState != GameStateEnum.FINISHED) clocks.MoveMade(Opponent(mover));
         boardManager.PromotePawn(move.Substring(2, 2), pieceType);
     }
 
@@ -588,7 +602,7 @@ public partial class GameManager : Component, IBoardListener
     private void StartOpponentClockIfMade(MoveVerdict verdict)
     {
         if (!verdict.IsLegal || verdict.NeedsPromotion) return;
-        clocks.Start(Opponent(boardManager.ActiveColor));
+        clocks.MoveMade(Opponent(boardManager.ActiveColor));
     }
 
     private static PieceColor Opponent(PieceColor color) => color == PieceColor.White ? PieceColor.Black : PieceColor.White;

@@ -165,7 +165,7 @@ public class MenuManager : Component
         {
             GameData.BlackPlayer = PlayerType.Human;
         }
-        GameData.SetTimeLimit(SettingsManager.ReadTimeLimit());
+        GameData.TimeControl = SettingsManager.ReadTimeControl();
         EventAnalytics.EventGameStart(GameData);
         if (AppCommonManager.FreshStart) ShowInsAd(loadGameScene);
         else loadGameScene();

@@ -19,6 +19,9 @@ public static class MatchSaveFile
     public const string TAG_ANNOTATOR = "Annotator";
     public const string TAG_ENGINE_NAME = "EngineName";
     public const string TAG_TIME_LIMIT = "TimeLimit";
+    // Written only when not zero: a save without them has neither.
+    public const string TAG_TIME_INCREMENT = "TimeIncrement";
+    public const string TAG_TIME_DELAY = "TimeDelay";
     public const string TAG_WHITE_TIME_LEFT = "WhiteTimeLeft";
     public const string TAG_BLACK_TIME_LEFT = "BlackTimeLeft";
     public const string TAG_CLOCK_RUNNING = "ClockRunning";
@@ -36,15 +39,15 @@ public static class MatchSaveFile
 
     /// <summary>The save of a match in progress.</summary>
     public static string Encode(SavedMatch match) =>
-        MatchPgn.Write(match.Record, match.Date, Names(match), MatchTags(match), match.TimeLimitSeconds, end: null, inProgress: true);
+        MatchPgn.Write(match.Record, match.Date, Names(match), MatchTags(match), match.TimeControl, end: null, inProgress: true);
 
     /// <summary>A finished (or, with no end, abandoned) game for games.pgn.</summary>
     public static string EncodeFinished(SavedMatch match, MatchEnd? end) =>
-        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeLimitSeconds, end, inProgress: false);
+        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeControl, end, inProgress: false);
 
     /// <summary>The game as it stands for an export: finished with its result, else unterminated.</summary>
     public static string EncodeExport(SavedMatch match, MatchEnd? end) =>
-        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeLimitSeconds, end, inProgress: end == null);
+        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeControl, end, inProgress: end == null);
 
     /// <summary>Reads a save; false with the reason when it cannot be resumed.</summary>
     public static bool TryDecode(string text, out SavedMatch? match, out string reason)
@@ -84,10 +87,13 @@ public static class MatchSaveFile
             return Fail($"{TAG_TIME_LIMIT} {saved.TimeLimitSeconds} is beyond any time control (at most {MAX_TIME_LIMIT_SECONDS} seconds)", out reason);
         if (!TrySeconds(Tag(TAG_WHITE_TIME_LEFT), out saved.WhiteSeconds) || !TrySeconds(Tag(TAG_BLACK_TIME_LEFT), out saved.BlackSeconds))
             return Fail("the time left is not a number of seconds", out reason);
+        if (!TryExtra(Tag(TAG_TIME_INCREMENT), TimeControl.MAX_INCREMENT, out saved.IncrementSeconds)
+            || !TryExtra(Tag(TAG_TIME_DELAY), TimeControl.MAX_DELAY, out saved.DelaySeconds))
+            return Fail($"{TAG_TIME_INCREMENT} and {TAG_TIME_DELAY} must be seconds from 0 to 60", out reason);
         bool limited = saved.TimeLimitSeconds > 0;
         if (limited != (saved.WhiteSeconds >= 0) || limited != (saved.BlackSeconds >= 0)
-            || !ClockFits(saved.WhiteSeconds, saved.TimeLimitSeconds, 0, MovesOf(saved.Record, PieceColor.White))
-            || !ClockFits(saved.BlackSeconds, saved.TimeLimitSeconds, 0, MovesOf(saved.Record, PieceColor.Black)))
+            || !ClockFits(saved.WhiteSeconds, saved.TimeLimitSeconds, saved.IncrementSeconds, MovesOf(saved.Record, PieceColor.White))
+            || !ClockFits(saved.BlackSeconds, saved.TimeLimitSeconds, saved.IncrementSeconds, MovesOf(saved.Record, PieceColor.Black)))
             return Fail("the time left does not fit the time limit", out reason);
         switch (Tag(TAG_CLOCK_RUNNING))
         {
@@ -143,6 +149,8 @@ public static class MatchSaveFile
     {
         var tags = PlayerTags(match);
         tags.Add((TAG_TIME_LIMIT, Number(match.TimeLimitSeconds)));
+        if (match.IncrementSeconds > 0) tags.Add((TAG_TIME_INCREMENT, Number(match.IncrementSeconds)));
+        if (match.DelaySeconds > 0) tags.Add((TAG_TIME_DELAY, Number(match.DelaySeconds)));
         tags.Add((TAG_WHITE_TIME_LEFT, Number(match.WhiteSeconds)));
         tags.Add((TAG_BLACK_TIME_LEFT, Number(match.BlackSeconds)));
         tags.Add((TAG_CLOCK_RUNNING, match.RunningClock switch { PieceColor.White => WHITE, PieceColor.Black => BLACK, _ => NONE }));
@@ -171,6 +179,13 @@ public static class MatchSaveFile
     {
         player = text == PROGRAM ? PlayerType.Computer : PlayerType.Human;
         return text is HUMAN or PROGRAM;
+    }
+
+    // An optional tag's seconds: none is 0.
+    private static bool TryExtra(string text, int max, out int seconds)
+    {
+        seconds = 0;
+        return text.Length == 0 || (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) && seconds <= max);
     }
 
     // Seconds, or -1 for none.

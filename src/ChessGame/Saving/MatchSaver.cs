@@ -254,6 +254,8 @@ public class MatchSaver : Component
             EngineName = OpponentEngine.Name,
             Annotator = HasComments(Manager.boardManager.Record) ? GameEngines.Current.FullStrengthIfMade?.AnnotatorName : null,
             TimeLimitSeconds = limited ? data.TimeLimitSeconds : -1,
+            IncrementSeconds = limited ? data.IncrementSeconds : 0,
+            DelaySeconds = limited ? data.DelaySeconds : 0,
             WhiteSeconds = limited ? clocks[0].GetTimeSeconds() : -1,
             BlackSeconds = limited ? clocks[1].GetTimeSeconds() : -1,
             RunningClock = running,

@@ -22,6 +22,11 @@ public sealed class SavedMatch
     public int TimeLimitSeconds = -1;
     public int WhiteSeconds = -1;
     public int BlackSeconds = -1;
+    // The clock's increment per move and delay per turn, in seconds.
+    public int IncrementSeconds;
+    public int DelaySeconds;
+
+    public TimeControl TimeControl => new(TimeLimitSeconds, IncrementSeconds, DelaySeconds);
 
     // The clock that was running when the match was saved, or none.
     public PieceColor? RunningClock;
@@ -55,7 +60,7 @@ public sealed class SavedMatch
         data.WhitePlayer = WhitePlayer;
         data.BlackPlayer = BlackPlayer;
         data.ComputerStrength = Level;
-        data.TimeLimitSeconds = TimeLimitSeconds;
+        data.TimeControl = TimeControl;
     }
 }
 

@@ -21,9 +21,9 @@ public sealed class GameCommandLine
         "--level", "0-5", "computer strength: 0 Normal .. 5 Grandmaster (default 0)", "--level takes a number 0 to 5",
         CommandLineOption.Number(0, 5));
 
-    private readonly Option<int> time = CommandLineOption.Valued(
-        "--time", "0-3", "clock: 0 none, 1 30 min, 2 20 min, 3 10 min (default 2)", "--time takes a number 0 to 3",
-        CommandLineOption.Number(0, 3));
+    private readonly Option<TimeControl> time = CommandLineOption.Valued<TimeControl>(
+        "--time", "0-3|M+S", "clock: 0 none, 1 30 min, 2 20 min, 3 10 min (default 2), or M minutes + S s a move (3+2)",
+        "--time takes a number 0 to 3, or minutes+seconds such as 3+2", TryTime);
 
     private readonly Option<string?> engine = CommandLineOption.Valued<string?>(
         "--engine", "\"PATH ARGS\"", "the engine to play (UCI or xboard), with its arguments: --engine \"/usr/games/gnuchess --uci\"",
@@ -108,7 +108,7 @@ public sealed class GameCommandLine
         if (options.Fen != null || options.GameFile != null) options.GameData.BlackPlayer = PlayerType.Human;
         if (Given(result, opponent)) options.GameData.BlackPlayer = result.GetValue(opponent);
         if (Given(result, level)) options.GameData.SetComputerLevel(result.GetValue(level));
-        if (Given(result, time)) options.GameData.SetTimeLimit(result.GetValue(time));
+        if (Given(result, time)) options.GameData.TimeControl = result.GetValue(time);
 
         if (result.GetValue(engine) is { } engineLine && options.Engine == null) { error = "--engine: \"" + engineLine + "\" names no program (a quote is not closed?)"; return null; }
         if (options.Position != null)
@@ -133,6 +133,18 @@ public sealed class GameCommandLine
     }
 
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) != null;
+
+    // Today's 0-3 or minutes with an increment ("3+2", "10+0"; "5" alone is the old numbers' range only).
+    private static bool TryTime(string text, out TimeControl control)
+    {
+        if (CommandLineOption.Number(0, 3)(text, out int option))
+        {
+            control = new TimeControl(GameUtils.SettingValueOfTimeLimit(option));
+            return true;
+        }
+        control = TimeControl.None;
+        return text.Contains('+', StringComparison.Ordinal) && TimeControl.TryParseMinutes(text, out control);
+    }
 
     private static bool TryOpponent(string text, out PlayerType player)
     {
