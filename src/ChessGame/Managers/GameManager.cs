@@ -176,6 +176,7 @@ public partial class GameManager : Component, IBoardListener
 
     public void NewGame()
     {
+        StopHarvest();
         CancelPremove();
         selectedPiece = null;
         End = null;
@@ -498,6 +499,7 @@ public partial class GameManager : Component, IBoardListener
         NoteEnd(activeColor);
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
+        HarvestExercises();
         // Against an engine whose levels were never measured the game is unrated.
         var opponent = OpponentLevel.Of(GameData);
         if (VsComputer && OpponentEngine.MeasuredElo(opponent) is { } measured)
