@@ -26,11 +26,11 @@ for listed in "Stockfish 15.1 · UCI · Elo" "Toga II 3.0 · UCI · depth" "Fair
 done
 sleep 0.5
 window_shot "$out/engine-choice-settings.png" || fail "no screenshot"
-click 540 $((card_y + 218))                             # the engine list opens
+click 540 $((card_y + 250))                             # the engine list opens
 sleep 0.5
 window_shot "$out/engine-choice-list.png" || fail "no screenshot"
 # Its rows in the order found: Stockfish, then Toga II.
-click 540 $((card_y + 218 + 42 + 84 * 1 + 42))
+click 540 $((card_y + 250 + 42 + 84 * 1 + 42))
 for _ in $(seq 50); do grep -q '"Engine": "/usr/games/toga2"' "$data/preferences.json" 2>/dev/null && break; sleep 0.1; done
 grep -q '"Engine": "/usr/games/toga2"' "$data/preferences.json" || fail "the choice of Toga II was not kept: $(cat "$data/preferences.json")"
 grep -q '"EngineName": "Toga II 3.0"' "$data/preferences.json" || fail "the engine's name was not kept"

@@ -52,21 +52,21 @@ click 540 $((1920 - 422))                               # start button, 22 % up
 shot 03-game-modes 0.8
 click 540 $((card_y + 250))                             # settings
 shot 04-settings 0.8
-click 540 $((card_y - 235))                             # time-limit list opens
+click 540 $((card_y - 270))                             # time-control list opens
 shot 05-time-limit-list-open 0.4
-click 540 $((card_y - 235 + 55 + 96 * 3 + 48))          # fourth row: 10 minutes
+click 540 $((card_y - 270 + 55 + 64 * 5 + 32))          # sixth row: 10 min
 shot 06-time-limit-chosen 0.4
-click 540 $((card_y - 35))                              # computer-level list opens
+click 540 $((card_y + 50))                             # computer-level list opens
 shot 07-computer-level-list-open 0.4
 # The next two clicks come 0.23 s apart, the list still open for the first: each must do its own.
-click 540 $((card_y - 35 + 55 + 96 * 2 + 48))           # third row: Hard
-click $((540 + 205)) $((card_y + 120))                  # sound off
+click 540 $((card_y + 50 + 55 + 96 * 2 + 48))          # third row: Hard
+click $((540 + 330)) $((card_y + 148))                   # sound off
 shot 08-settings-changed 0.5
 wait_pref TimeLimit 3 5 || fail "the chosen time limit (10 minutes) was not stored"
 wait_pref ComputerStrength 2 5 || fail "the chosen level (Hard) was not stored"
 wait_pref Sound 0 5 || fail "the sound switch did not turn the sound off"
-click $((540 + 205)) $((card_y + 120))                  # sound on again
-click 540 $((card_y + 340))                             # back, 0.23 s later
+click $((540 + 330)) $((card_y + 148))                   # sound on again
+click 540 $((card_y + 540))                             # back, 0.23 s later
 shot 09-back-to-game-modes 0.8
 wait_pref Sound 1 5 || fail "the sound switch did not turn the sound on again"
 before=$(lines)

@@ -39,16 +39,16 @@ card_y=$((1920 - 883))
 click 540 $((card_y + 250))                             # settings
 sleep 0.8
 # The level list opened and Expert (fourth row) picked, the sound switched off, the time-limit list
-# opened and "30 minutes" (second row) picked.
+# opened and "30 min" (tenth row) picked.
 # shellcheck disable=SC2046
-quick_clicks $(ref 540 $((card_y - 35))) $(ref 540 $((card_y - 35 + 55 + 96 * 3 + 48))) \
-  $(ref $((540 + 205)) $((card_y + 120))) \
-  $(ref 540 $((card_y - 235))) $(ref 540 $((card_y - 235 + 55 + 96 * 1 + 48)))
+quick_clicks $(ref 540 $((card_y + 50))) $(ref 540 $((card_y + 50 + 55 + 96 * 3 + 48))) \
+  $(ref $((540 + 330)) $((card_y + 148))) \
+  $(ref 540 $((card_y - 270))) $(ref 540 $((card_y - 270 + 55 + 64 * 9 + 32)))
 sleep 0.5
 window_shot "$out/quick-clicks-settings.png"
 wait_pref ComputerStrength 3 5 || fail "the level picked at once after opening its list (Expert) was not stored"
 wait_pref Sound 0 5 || fail "the sound switch clicked right after the level did not turn the sound off"
-wait_pref TimeLimit 1 5 || fail "the time limit picked at once after opening its list (30 minutes) was not stored"
+wait_pref TimeLimit 1 5 || fail "the time limit picked at once after opening its list (30 min) was not stored"
 kill "$game"; wait "$game" 2>/dev/null || true
 
 # Two players: select and target of each move 0.1 s apart, the next move clicked as soon as the last

@@ -7,7 +7,8 @@ source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
 begin_window_test rating
 seed_window "$data" 540 960
-# Twelve games: a climb from the start, a loss, more wins; the last rating is 1366.
+# Twelve games won against Good: the game replays them against Good's measured strength (the ratings
+# kept beside them are only what was shown then) and shows the rating with its uncertainty.
 ratings=(1188 1214 1238 1226 1251 1273 1262 1290 1311 1333 1318 1366)
 {
   echo '{"games": ['

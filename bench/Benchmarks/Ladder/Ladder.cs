@@ -34,7 +34,7 @@ public static class Ladder
     public static readonly IReadOnlyList<int> ReferencePool = [1350, 1600, 1900, 2200, 2400, 2600, 2800];
 
     // A level plays the references this close to its measured strength, or else the nearest one.
-    private const int REFERENCE_REACH = 450;
+    private const int REFERENCE_REACH = 250;
 
     /// <summary>Nodes a reference searches per move: enough for its Elo's own depth up to 2800.</summary>
     public const long DEFAULT_NODES = 400_000;
@@ -170,12 +170,15 @@ public static class Ladder
             return Enum.GetValues<ComputerStrength>().Zip(Enum.GetValues<ComputerStrength>().Skip(1))
                 .Select(pair => new Match(pair.First.ToString(), pair.Second.ToString())).ToList();
         }
+        // Two levels, the weaker first; or any two players by name (settings being tried), as given.
         return text.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(pair =>
         {
             var names = pair.Split('-');
-            var a = Enum.Parse<ComputerStrength>(names[0], ignoreCase: true);
-            var b = Enum.Parse<ComputerStrength>(names[1], ignoreCase: true);
-            return a < b ? new Match(a.ToString(), b.ToString()) : new Match(b.ToString(), a.ToString());
+            if (Enum.TryParse<ComputerStrength>(names[0], ignoreCase: true, out var a) && Enum.TryParse<ComputerStrength>(names[1], ignoreCase: true, out var b))
+            {
+                return a < b ? new Match(a.ToString(), b.ToString()) : new Match(b.ToString(), a.ToString());
+            }
+            return new Match(names[0], names[1]);
         }).ToList();
     }
 
@@ -218,8 +221,8 @@ public static class Ladder
     private static void PrintPairTable(IReadOnlyList<Match> pairs, List<LadderGameResult> results, bool refereed)
     {
         Console.WriteLine("| Match (weaker – stronger) | Games | Stronger's score | W-D-L | Elo difference | ms per move (weaker / stronger) |"
-            + (refereed ? " Blunders per 100 moves (weaker / stronger) |" : ""));
-        Console.WriteLine("|---|---|---|---|---|---|" + (refereed ? "---|" : ""));
+            + (refereed ? " Blunders per 100 moves (weaker / stronger) | Pieces given for nothing | Won games thrown away |" : ""));
+        Console.WriteLine("|---|---|---|---|---|---|" + (refereed ? "---|---|---|" : ""));
         foreach (var pair in pairs)
         {
             var games = results.Where(r => Between(r, pair)).ToList();
@@ -227,9 +230,16 @@ public static class Ladder
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {pair.First} – {pair.Second} | {score.Games} | {100 * score.Score:0} % | {score.Wins}-{score.Draws}-{score.Losses} | "
                 + $"{score.EloText()} | {MillisPerMove(games, pair.First):0.0} / {MillisPerMove(games, pair.Second):0.0} |")
-                + (refereed ? string.Create(CultureInfo.InvariantCulture, $" {BlundersPer100(games, pair.First):0.0} / {BlundersPer100(games, pair.Second):0.0} |") : ""));
+                + (refereed ? string.Create(CultureInfo.InvariantCulture, $" {BlundersPer100(games, pair.First):0.0} / {BlundersPer100(games, pair.Second):0.0} |")
+                    + $" {ForNothing(games, pair.First)} / {ForNothing(games, pair.Second)} | {ThrownWins(games, pair.First)} / {ThrownWins(games, pair.Second)} |" : ""));
         }
     }
+
+    private static int ForNothing(List<LadderGameResult> games, string player) =>
+        games.Sum(r => (r.White == player ? r.WhiteForNothing : 0) + (r.Black == player ? r.BlackForNothing : 0));
+
+    private static int ThrownWins(List<LadderGameResult> games, string player) =>
+        games.Count(r => (r.White == player && r.WhiteThrewWin) || (r.Black == player && r.BlackThrewWin));
 
     private static void PrintReferenceTables(List<LadderGameResult> results, bool refereed)
     {

@@ -4,11 +4,14 @@ namespace Benchmarks.Ladder;
 
 /// <summary>
 /// How one ladder game went; <see cref="WhiteScore"/> is 1, 0.5 or 0. The blunders are the moves the
-/// referee marks as the game's analysis would (none counted without a referee).
+/// referee marks as the game's analysis would, those that gave a piece for nothing counted apart, and
+/// a won position thrown away is one a side stood 5 pawns ahead in and did not win (none counted
+/// without a referee).
 /// </summary>
 public sealed record LadderGameResult(
     string White, string Black, int Opening, double WhiteScore, string End, int Plies,
-    double WhiteMillis, int WhiteMoves, double BlackMillis, int BlackMoves, int WhiteBlunders = 0, int BlackBlunders = 0);
+    double WhiteMillis, int WhiteMoves, double BlackMillis, int BlackMoves, int WhiteBlunders = 0, int BlackBlunders = 0,
+    int WhiteForNothing = 0, int BlackForNothing = 0, bool WhiteThrewWin = false, bool BlackThrewWin = false);
 
 /// <summary>
 /// One game between two players from a fixed opening, moves kept in the rules core's game record and
@@ -64,7 +67,9 @@ public sealed class LadderGame : IDisposable
             {
                 return new LadderGameResult(white.Name, black.Name, opening, whiteScore, end, record.Moves.Count,
                     white.Millis, white.Moves, black.Millis, black.Moves,
-                    referee?.Blunders(PieceColor.White) ?? 0, referee?.Blunders(PieceColor.Black) ?? 0);
+                    referee?.Blunders(PieceColor.White) ?? 0, referee?.Blunders(PieceColor.Black) ?? 0,
+                    referee?.ForNothing(PieceColor.White) ?? 0, referee?.ForNothing(PieceColor.Black) ?? 0,
+                    referee?.WasWon(PieceColor.White) == true && whiteScore < 1, referee?.WasWon(PieceColor.Black) == true && whiteScore > 0);
             }
             var side = record.SideToMove;
             var mover = side == PieceColor.White ? white : black;

@@ -29,12 +29,15 @@ public interface ILadderPlayer : IDisposable
 }
 
 /// <summary>
-/// The players a worker process can be told to build, by name: a level ("Hard") or a reference
-/// ("Elo1600"), which plays at the node count the run gives it.
+/// The players a worker process can be told to build, by name: a level ("Hard"), a custom rating
+/// ("Custom1650"), settings being tried ("Try:1350:0.5:400000", UCI_Elo, offered share and nodes) or
+/// a reference ("Elo1600"), which plays at the node count the run gives it.
 /// </summary>
 public static class LadderPlayers
 {
     public const string REFERENCE_PREFIX = "Elo";
+    public const string CUSTOM_PREFIX = "Custom";
+    public const string TRIAL_PREFIX = "Try:";
 
     public static string Reference(int elo) => REFERENCE_PREFIX + elo.ToString(CultureInfo.InvariantCulture);
 
@@ -49,6 +52,18 @@ public static class LadderPlayers
     /// <summary>The level a name stands for, or null for a reference.</summary>
     public static ComputerLevel? LevelOf(string name)
     {
+        if (name.StartsWith(CUSTOM_PREFIX, StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(CUSTOM_PREFIX.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var rating))
+        {
+            return ComputerLevel.ForRating(rating);
+        }
+        if (name.StartsWith(TRIAL_PREFIX, StringComparison.Ordinal))
+        {
+            var parts = name[TRIAL_PREFIX.Length..].Split(':');
+            var elo = int.Parse(parts[0], CultureInfo.InvariantCulture);
+            return new ComputerLevel(ComputerStrength.Normal, elo, elo, double.Parse(parts[1], CultureInfo.InvariantCulture),
+                Nodes: long.Parse(parts[2], CultureInfo.InvariantCulture));
+        }
         return Enum.TryParse<ComputerStrength>(name, ignoreCase: true, out var strength) && Enum.IsDefined(strength)
             ? ComputerLevel.Of(strength)
             : null;

@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using Chess.Core.Model;
 using Chess.Stockfish.Glue;
+using Chess.Stockfish.Glue.Parsing;
 
 namespace Benchmarks.Ladder;
 
 /// <summary>
-/// A computer level on its own engine process through the game's own engine code, set up as a match
-/// sets it (Stockfish, or the engine named, with the levels <see cref="EngineLevels"/> gives it);
-/// every move is confirmed by the glue's position reply as in a match. With a book its first moves
-/// come from the book as in a match (no search, no time counted).
+/// A computer level on its own engine process through the game's own engine code, set up and asked
+/// as a match asks it (Stockfish, or the engine named, with the levels <see cref="EngineLevels"/> gives
+/// it): before each search the game's start and every move, then the level's search. With a book its
+/// first moves come from the book as in a match (no search, no time counted).
 /// </summary>
 public sealed class LevelPlayer : ILadderPlayer
 {
@@ -17,7 +18,6 @@ public sealed class LevelPlayer : ILadderPlayer
     private readonly EngineGlue glue;
     private readonly MoveSlot bestMove = new();
     private readonly LevelBook? book;
-    private string? fenReply;
 
     public LevelPlayer(string name, ComputerLevel level, Chess.Stockfish.Glue.Process.EngineStart? engine = null, LevelBook? book = null)
     {
@@ -31,7 +31,7 @@ public sealed class LevelPlayer : ILadderPlayer
         {
             throw new InvalidOperationException(glue.StatusMessage);
         }
-        foreach (var command in EngineLevels.StrengthCommands(glue.Profile, level.Strength))
+        foreach (var command in EngineLevels.StrengthCommands(glue.Profile, level))
         {
             glue.UciEngineCommand(command);
         }
@@ -50,12 +50,8 @@ public sealed class LevelPlayer : ILadderPlayer
 
     public void NewGame(string fen) => glue.NewGame(fen);
 
-    public string? Confirm(string fenBefore, string move)
-    {
-        fenReply = null;
-        glue.UciGameCommand(UCICommandBuilder.position(move, fenBefore));
-        return fenReply ?? throw new InvalidOperationException("No position reply after " + move);
-    }
+    // The engine hears of the moves with the next search, as in a match.
+    public string? Confirm(string fenBefore, string move) => null;
 
     public string Search(GameRecord record, Random random)
     {
@@ -65,11 +61,10 @@ public sealed class LevelPlayer : ILadderPlayer
             return bookMove;
         }
         var fen = record.Fen;
-        // This engine's position may be behind: the other side's moves went to the other engine.
-        glue.UciGameCommand(UCICommandBuilder.position("", fen));
+        glue.UciGameCommand(PositionSetUp.Of(record).UciCommand);
         bestMove.Clear();
         var clock = Stopwatch.StartNew();
-        glue.UciGameCommand(EngineLevels.SearchCommand(glue.Profile, Level.Strength, fen, random));
+        glue.UciGameCommand(EngineLevels.SearchCommand(glue.Profile, Level, fen, random));
         var move = bestMove.Take(moveTimeout) ?? throw new InvalidOperationException("No best move in " + fen);
         Millis += clock.Elapsed.TotalMilliseconds;
         Moves++;
@@ -83,10 +78,6 @@ public sealed class LevelPlayer : ILadderPlayer
         if (message.StartsWith(EngineGlue.BEST_MOVE, StringComparison.Ordinal))
         {
             bestMove.Put(message[EngineGlue.BEST_MOVE.Length..].Split(' ')[0]);
-        }
-        else if (message.StartsWith(EngineGlue.FEN_REPLY, StringComparison.Ordinal))
-        {
-            fenReply = message[EngineGlue.FEN_REPLY.Length..];
         }
     }
 

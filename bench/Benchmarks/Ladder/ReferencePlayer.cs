@@ -64,8 +64,7 @@ public sealed class ReferencePlayer : ILadderPlayer
 
     public string Search(GameRecord record, Random random)
     {
-        var moves = string.Join(' ', record.Moves.Select(m => m.Uci));
-        Send("position fen " + record.StartFen + (moves.Length == 0 ? "" : " moves " + moves));
+        Send(Chess.Stockfish.Glue.Parsing.PositionSetUp.Of(record).UciCommand);
         var clock = Stopwatch.StartNew();
         Send("go nodes " + nodes.ToString(CultureInfo.InvariantCulture));
         int? score = null;

@@ -4,36 +4,59 @@ using Data;
 /// <summary>
 /// Everything that makes one computer level: the options a match sends before its first move and
 /// the search command of every move. The game, its tests and the ladder benchmark all take the
-/// levels from here; the ladder (bench --ladder) measures them against each other.
+/// levels from here; the ladder (bench --ladder --references) measures them against fixed references.
 /// </summary>
 /// <param name="Elo">UCI_Elo, with UCI_LimitStrength on.</param>
-/// <param name="MoveTime">The search's time limit in milliseconds.</param>
 /// <param name="MeasuredElo">
-/// The level's strength as the ladder measured it, on the Elo scale the engine uses at its weakest
-/// setting (Good, 1350): what a player's rating is estimated against.
+/// The level's strength as the ladder measured it against the references, on the engine's own Elo
+/// scale: what a player's rating is estimated against, and what a custom rating is mapped through.
 /// </param>
 /// <param name="OfferedShare">
 /// The share of the legal moves the engine may choose from (searchmoves), drawn anew for every
 /// move; 1 offers them all. Below the engine's weakest Elo this is the game's own weakening: now and
-/// then the move that saves a piece is not among those offered.
+/// then the move that saves a piece, or the capture, is not among those offered.
 /// </param>
-public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveTime, int MeasuredElo, double OfferedShare = 1)
+/// <param name="CustomRating">The rating a player chose, for a level made by <see cref="ForRating"/>; null for the six levels.</param>
+/// <param name="Nodes">The nodes each search may visit.</param>
+public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MeasuredElo, double OfferedShare = 1, int? CustomRating = null, long Nodes = ComputerLevel.NODES)
 {
     /// <summary>The engine's UCI_Elo range; a value outside it would be ignored by the engine.</summary>
     public const int ENGINE_MIN_ELO = 1350;
     public const int ENGINE_MAX_ELO = 2850;
 
-    // Tuned by the ladder so that each level scores 70 to 85 % against the one below it; the measured
-    // strengths chain the Elo differences of 600 games per pair (each about ± 30).
+    /// <summary>
+    /// The levels from Hard up search this many nodes, as the references do, and the two weakest an
+    /// eighth of it (they fix their move at the first depths): a level's strength does not depend on
+    /// the machine's speed or load, only its time does.
+    /// </summary>
+    public const long NODES = 400_000;
+    public const long WEAK_NODES = 50_000;
+
+    /// <summary>The most a search may take on a slow machine: it stays inside the shortest thinking pause.</summary>
+    public const int MOVE_TIME = 1800;
+
+    /// <summary>The ratings a player may choose, in steps of CUSTOM_STEP.</summary>
+    public const int CUSTOM_MIN = 800;
+    public const int CUSTOM_MAX = 2800;
+    public const int CUSTOM_STEP = 50;
+
+    // Measured against the references (bench --ladder --references, 3 January 2027; README). Normal
+    // never beat the weakest reference (UCI_Elo 1350): its strength is Good's less their head-to-head
+    // difference (94 %). Grandmaster scored 66 % against UCI_Elo 2400. Head to head the steps from
+    // Hard up come out at 97 %: settings of one engine beat each other more surely than their ratings say.
     private static readonly IReadOnlyDictionary<ComputerStrength, ComputerLevel> levels = new[]
     {
-        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, 1, MeasuredElo: 1151, OfferedShare: 0.8),
-        new ComputerLevel(ComputerStrength.Good, 1350, 5, MeasuredElo: 1350),
-        new ComputerLevel(ComputerStrength.Hard, 1750, 100, MeasuredElo: 1576),
-        new ComputerLevel(ComputerStrength.Expert, 1800, 500, MeasuredElo: 1802),
-        new ComputerLevel(ComputerStrength.Master, 1900, 2000, MeasuredElo: 2078),
-        new ComputerLevel(ComputerStrength.Grandmaster, 2000, 3000, MeasuredElo: 2349),
+        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, MeasuredElo: 690, OfferedShare: 0.5, Nodes: WEAK_NODES),
+        new ComputerLevel(ComputerStrength.Good, ENGINE_MIN_ELO, MeasuredElo: 1164, OfferedShare: 0.8, Nodes: WEAK_NODES),
+        new ComputerLevel(ComputerStrength.Hard, 1480, MeasuredElo: 1419),
+        new ComputerLevel(ComputerStrength.Expert, 1820, MeasuredElo: 1779),
+        new ComputerLevel(ComputerStrength.Master, 2160, MeasuredElo: 2156),
+        new ComputerLevel(ComputerStrength.Grandmaster, 2520, MeasuredElo: 2510),
     }.ToDictionary(level => level.Strength);
+
+    // The strongest the engine plays at this search (UCI_Elo 2850, measured 2700): where custom ratings
+    // end; one above it plays as this and is rated as this.
+    private static readonly ComputerLevel strongest = new(ComputerStrength.Grandmaster, ENGINE_MAX_ELO, MeasuredElo: 2700);
 
     public static IReadOnlyList<ComputerLevel> All { get; } = levels.Values.OrderBy(level => level.Strength).ToArray();
 
@@ -42,11 +65,32 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveT
         levels.TryGetValue(strength, out var level) ? level : levels[ComputerStrength.Normal];
 
     /// <summary>
-    /// The depth at which the engine, limited to this Elo, fixes its move: it turns the Elo into a
-    /// skill of ((Elo - 1346.6) / 143.4)^(1 / 0.806) and picks at depth 1 + skill. A deeper search
-    /// would change nothing and only keep the player waiting.
+    /// An opponent of the given rating (clamped to CUSTOM_MIN..CUSTOM_MAX), its settings read off the
+    /// measured levels: between two levels each setting lies as far along as the rating lies between
+    /// their measured strengths (the nodes on a log scale). Its <see cref="Strength"/> is the nearest
+    /// level; beyond the strongest setting measured, it plays as that and counts as its strength.
     /// </summary>
-    public int Depth => 1 + (int)Math.Clamp(Math.Pow(Math.Max(0, Elo - 1346.6) / 143.4, 1 / 0.806), 0, 19);
+    public static ComputerLevel ForRating(int rating)
+    {
+        rating = Math.Clamp(rating, CUSTOM_MIN, CUSTOM_MAX);
+        var points = All.Append(strongest).ToArray();
+        var upper = Array.FindIndex(points, p => p.MeasuredElo >= rating);
+        var (below, above) = upper switch
+        {
+            < 0 => (points[^2], points[^1]),
+            0 => (points[0], points[1]),
+            _ => (points[upper - 1], points[upper]),
+        };
+        var along = Math.Clamp((double)(rating - below.MeasuredElo) / (above.MeasuredElo - below.MeasuredElo), 0, 1);
+        var nearest = All.MinBy(level => Math.Abs(level.MeasuredElo - rating))!;
+        return new ComputerLevel(
+            nearest.Strength,
+            (int)Math.Round(below.Elo + along * (above.Elo - below.Elo)),
+            Math.Min(rating, strongest.MeasuredElo),
+            Math.Round(below.OfferedShare + along * (above.OfferedShare - below.OfferedShare), 3),
+            rating,
+            (long)Math.Round(Math.Exp(Math.Log(below.Nodes) + along * (Math.Log(above.Nodes) - Math.Log(below.Nodes))) / 1000) * 1000);
+    }
 
     /// <summary>
     /// The options sent at the start of a match, in order. Every level sends every option any level
@@ -61,7 +105,7 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveT
     /// <summary>The search for one move in the position fen.</summary>
     public string SearchCommand(string fen, Random random)
     {
-        var search = UCICommandBuilder.go(Depth, MoveTime);
+        var search = UCICommandBuilder.GoNodes(Nodes, MOVE_TIME);
         return OfferedShare >= 1 ? search : UCICommandBuilder.SearchMoves(search, OfferedMoves(fen, random));
     }
 
@@ -92,5 +136,5 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int MoveT
         _ => 0,
     };
 
-    public override string ToString() => Strength.ToString();
+    public override string ToString() => CustomRating is { } rating ? "Custom " + rating : Strength.ToString();
 }

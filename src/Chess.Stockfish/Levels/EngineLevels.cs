@@ -32,10 +32,13 @@ public static class EngineLevels
     public static string Mechanism(EngineProfile? engine) =>
         IsStockfish(engine) || engine!.Has("UCI_Elo") ? "UCI_Elo" : engine.Has("Skill Level") ? "Skill Level" : "depth and time";
 
-    /// <summary>The options a match sends before its first move.</summary>
-    public static IReadOnlyList<string> StrengthCommands(EngineProfile? engine, ComputerStrength strength)
+    public static IReadOnlyList<string> StrengthCommands(EngineProfile? engine, ComputerStrength strength) =>
+        StrengthCommands(engine, ComputerLevel.Of(strength));
+
+    /// <summary>The options a match sends before its first move; a custom rating plays its nearest level's place.</summary>
+    public static IReadOnlyList<string> StrengthCommands(EngineProfile? engine, ComputerLevel level)
     {
-        var level = ComputerLevel.Of(strength);
+        var strength = level.Strength;
         if (IsStockfish(engine))
         {
             return level.StrengthCommands();
@@ -52,28 +55,38 @@ public static class EngineLevels
         return [];
     }
 
+    public static string SearchCommand(EngineProfile? engine, ComputerStrength strength, string fen, Random random) =>
+        SearchCommand(engine, ComputerLevel.Of(strength), fen, random);
+
     /// <summary>The search for one move in the position fen.</summary>
-    public static string SearchCommand(EngineProfile? engine, ComputerStrength strength, string fen, Random random)
+    public static string SearchCommand(EngineProfile? engine, ComputerLevel level, string fen, Random random)
     {
         if (IsStockfish(engine))
         {
-            return ComputerLevel.Of(strength).SearchCommand(fen, random);
+            return level.SearchCommand(fen, random);
         }
+        var (depth, moveTime) = limits[Math.Clamp((int)level.Strength, 0, limits.Length - 1)];
         if (engine!.Has("UCI_Elo") || engine.Has("Skill Level"))
         {
-            return UCICommandBuilder.go((float)ComputerLevel.Of(strength).MoveTime);
+            return UCICommandBuilder.go((float)moveTime);
         }
-        var (depth, moveTime) = limits[Math.Clamp((int)strength, 0, limits.Length - 1)];
         return depth > 0 ? UCICommandBuilder.go(depth, moveTime) : UCICommandBuilder.go((float)moveTime);
     }
 
-    /// <summary>The level's measured strength against this engine, or null: not measured, the game is unrated.</summary>
-    public static int? MeasuredElo(EngineProfile? engine, ComputerStrength strength)
+    public static int? MeasuredElo(EngineProfile? engine, ComputerStrength strength) => MeasuredElo(engine, ComputerLevel.Of(strength));
+
+    /// <summary>
+    /// The level's measured strength against this engine, or null: not measured, the game is unrated. A
+    /// custom rating is Stockfish's, read off its measured table; another engine has none.
+    /// </summary>
+    public static int? MeasuredElo(EngineProfile? engine, ComputerLevel level)
     {
         if (IsStockfish(engine))
         {
-            return ComputerLevel.Of(strength).MeasuredElo;
+            return level.MeasuredElo;
         }
-        return measured.TryGetValue(engine!.Name, out var table) ? table[Math.Clamp((int)strength, 0, table.Length - 1)] : null;
+        return level.CustomRating is null && measured.TryGetValue(engine!.Name, out var table)
+            ? table[Math.Clamp((int)level.Strength, 0, table.Length - 1)]
+            : null;
     }
 }

@@ -59,9 +59,11 @@ public static class StockfishNative
     public static void NewGame(string startFen) => NativeGlue.newGame(startFen);
 
     /// <summary>Sends the level's options for the engine that runs (<see cref="EngineLevels"/> decides them).</summary>
-    public static void SetComputerStrength(ComputerStrength strength)
+    public static void SetComputerStrength(ComputerStrength strength) => SetComputerLevel(ComputerLevel.Of(strength));
+
+    public static void SetComputerLevel(ComputerLevel level)
     {
-        foreach (var command in EngineLevels.StrengthCommands(NativeGlue.Instance.Profile, strength))
+        foreach (var command in EngineLevels.StrengthCommands(NativeGlue.Instance.Profile, level))
         {
             UCICommand(command);
         }

@@ -25,6 +25,10 @@ public static class UCICommandBuilder
     public static string go(int depth, int moveTimeMillisecond) =>
         string.Format(invariant, "go depth {0} movetime {1}", depth, moveTimeMillisecond);
 
+    /// <summary>A search of so many nodes, cut short after the move time on a slow machine.</summary>
+    public static string GoNodes(long nodes, int moveTimeMillisecond) =>
+        string.Format(invariant, "go nodes {0} movetime {1}", nodes, moveTimeMillisecond);
+
     /// <summary>The search restricted to the given moves; the engine reads them up to the line's end, so they come last.</summary>
     public static string SearchMoves(string goCommand, IEnumerable<string> moves)
     {

@@ -1,6 +1,6 @@
 using Chess.Core.Model;
 
-/// <summary>How much a move gave away, by the drop in its mover's winning chance.</summary>
+/// <summary>How much a move gave away, by the drop in its mover's winning chances or a mate it missed or allowed.</summary>
 public enum MoveJudgement
 {
     None = 0,
@@ -9,18 +9,57 @@ public enum MoveJudgement
     Blunder = 3,
 }
 
+/// <summary>What a mate had to do with a move: one it found, missed (had before, not after) or allowed.</summary>
+public enum MateNote
+{
+    None = 0,
+    Found = 1,
+    Missed = 2,
+    Allowed = 3,
+}
+
+/// <summary>A move's judgement and, when a mate decided it, which and in how many moves.</summary>
+public readonly record struct AnalysisVerdict(MoveJudgement Judgement, MateNote Mate = MateNote.None, int MateIn = 0)
+{
+    public static readonly AnalysisVerdict None = new(MoveJudgement.None);
+
+    /// <summary>The verdict's sentence for the player, or null ("Mate in 3 was missed").</summary>
+    public string? Note => Mate switch
+    {
+        MateNote.Missed => Platform.Localization.GetPlural("analysis_mate_missed", MateIn),
+        MateNote.Allowed => Platform.Localization.GetPlural("analysis_mate_allowed", MateIn),
+        MateNote.Found => Platform.Localization.GetPlural("analysis_mate_found", MateIn),
+        _ => null,
+    };
+
+    /// <summary>The same sentence in English, for the PGN's comments.</summary>
+    public string? PgnNote => Mate switch
+    {
+        MateNote.Missed => $"Mate in {MateIn} was missed.",
+        MateNote.Allowed => $"Mate in {MateIn} was allowed.",
+        _ => null,
+    };
+}
+
 /// <summary>
 /// The analysis of a finished game: every position evaluated by the full-strength engine at a fixed
-/// depth, in the background, and each move judged by how much of its mover's winning chance it lost.
+/// depth, in the background, and each move judged by how much of its mover's winning chances (−1..1)
+/// it lost, or by the mate it missed or allowed.
 /// </summary>
 public sealed class GameAnalysis
 {
     public const int DEPTH = 12;
 
-    // Drops in the mover's winning chance (0..1) from which a move is marked.
+    // Drops in the mover's winning chances (−1..1) from which a move is marked: from an equal game
+    // about 55, 110 and 170 centipawns.
     public const double INACCURACY_DROP = 0.10;
     public const double MISTAKE_DROP = 0.20;
     public const double BLUNDER_DROP = 0.30;
+
+    // A mate missed still leaves a won game: only an inaccuracy while this far ahead, a mistake while
+    // MISTAKE_LEAD ahead. A mate allowed from a game already this lost weighs as little.
+    public const int INACCURACY_LEAD = 1000;
+    public const int MISTAKE_LEAD = 700;
 
     // The PGN glyphs of the marks: ?! $6, ? $2, ?? $4.
     public static readonly IReadOnlyDictionary<MoveJudgement, int> Nags = new Dictionary<MoveJudgement, int>
@@ -109,19 +148,49 @@ public sealed class GameAnalysis
     }
 
     /// <summary>The judgement of move `ply` (1: the first move), once both positions around it are known.</summary>
-    public MoveJudgement JudgementOf(int ply)
+    public MoveJudgement JudgementOf(int ply) => VerdictOf(ply).Judgement;
+
+    public AnalysisVerdict VerdictOf(int ply)
     {
-        if (ply < 1 || ply >= Positions || EvalAt(ply - 1) is not { } before || EvalAt(ply) is not { } after) return MoveJudgement.None;
-        return Judge(before, after, movers[ply]);
+        if (ply < 1 || ply >= Positions || EvalAt(ply - 1) is not { } before || EvalAt(ply) is not { } after) return AnalysisVerdict.None;
+        return Verdict(before, after, movers[ply]);
     }
 
-    public static MoveJudgement Judge(PositionEval before, PositionEval after, PieceColor mover)
+    /// <summary>
+    /// The better move the side that made move `ply` had, for a marked move: the engine's move in the
+    /// position before it. Null for a move that is not marked or not yet judged.
+    /// </summary>
+    public string? BetterMoveFor(int ply) =>
+        JudgementOf(ply) == MoveJudgement.None ? null : EvalAt(ply - 1)?.BestMove;
+
+    public static MoveJudgement Judge(PositionEval before, PositionEval after, PieceColor mover) => Verdict(before, after, mover).Judgement;
+
+    public static AnalysisVerdict Verdict(PositionEval before, PositionEval after, PieceColor mover)
     {
-        var drop = before.ChanceOf(mover) - after.ChanceOf(mover);
-        return drop >= BLUNDER_DROP ? MoveJudgement.Blunder
+        var mateBefore = before.MateFor(mover);
+        var mateAfter = after.MateFor(mover);
+        if (mateBefore > 0 && !(mateAfter > 0))
+        {
+            // A mate in hand is gone: how bad depends on what is left.
+            var left = after.CentipawnsFor(mover);
+            var judgement = left >= INACCURACY_LEAD ? MoveJudgement.Inaccuracy : left >= MISTAKE_LEAD ? MoveJudgement.Mistake : MoveJudgement.Blunder;
+            return new AnalysisVerdict(judgement, MateNote.Missed, mateBefore.Value);
+        }
+        if (mateAfter < 0 && !(mateBefore < 0))
+        {
+            // A mate against the mover, where there was none: how bad depends on how lost the game was.
+            var had = before.CentipawnsFor(mover);
+            var judgement = had <= -INACCURACY_LEAD ? MoveJudgement.Inaccuracy : had <= -MISTAKE_LEAD ? MoveJudgement.Mistake : MoveJudgement.Blunder;
+            return new AnalysisVerdict(judgement, MateNote.Allowed, -mateAfter.Value);
+        }
+        if (mateAfter > 0 && !(mateBefore > 0)) return new AnalysisVerdict(MoveJudgement.None, MateNote.Found, mateAfter.Value);
+        // A mate kept (or still faced) is no mistake however long it takes; the rest by the chances lost.
+        if (mateBefore is not null && mateAfter is not null) return AnalysisVerdict.None;
+        var drop = before.ChancesOf(mover) - after.ChancesOf(mover);
+        return new AnalysisVerdict(drop >= BLUNDER_DROP ? MoveJudgement.Blunder
             : drop >= MISTAKE_DROP ? MoveJudgement.Mistake
             : drop >= INACCURACY_DROP ? MoveJudgement.Inaccuracy
-            : MoveJudgement.None;
+            : MoveJudgement.None);
     }
 
     /// <summary>
@@ -134,8 +203,9 @@ public sealed class GameAnalysis
         {
             // A mate or stalemate on the board has no engine line to note, but the move into it is judged.
             if (EvalAt(ply) is { BestMove: not null } eval) record.AddComment(ply, "[%eval " + eval.PgnValue + "]");
-            var judgement = JudgementOf(ply);
-            if (judgement != MoveJudgement.None) record.SetNag(ply, Nags[judgement]);
+            var verdict = VerdictOf(ply);
+            if (verdict.Judgement != MoveJudgement.None) record.SetNag(ply, Nags[verdict.Judgement]);
+            if (verdict.PgnNote is { } note) record.AddComment(ply, note);
         }
     }
 }

@@ -10,15 +10,23 @@ public readonly record struct PositionEval(int? Centipawns, int? MateIn, string?
     /// <summary>The graph clips at ten pawns either way; a mate sits at the edge.</summary>
     public const double GRAPH_LIMIT_PAWNS = 10;
 
-    // The slope that turns centipawns into a winning chance (0..1): +1 pawn is about 59 %.
+    // The slope that turns centipawns into winning chances (−1..1): +1 pawn is about +0.18.
     private const double CHANCE_SLOPE = 0.00368208;
 
-    /// <summary>White's winning chance, 0..1; a mate is 1 or 0.</summary>
-    public double WhiteChance => MateIn is { } mate
-        ? (mate > 0 ? 1 : 0)
-        : 1 / (1 + Math.Exp(-CHANCE_SLOPE * (Centipawns ?? 0)));
+    /// <summary>White's winning chances, −1 (lost) .. 1 (won), 0 for an equal game; a mate is 1 or −1.</summary>
+    public double WhiteChances => MateIn is { } mate
+        ? Math.Sign(mate)
+        : 2 / (1 + Math.Exp(-CHANCE_SLOPE * (Centipawns ?? 0))) - 1;
 
-    public double ChanceOf(PieceColor side) => side == PieceColor.White ? WhiteChance : 1 - WhiteChance;
+    public double ChancesOf(PieceColor side) => side == PieceColor.White ? WhiteChances : -WhiteChances;
+
+    /// <summary>The mate the side has (positive) or faces (negative), in moves; null without one.</summary>
+    public int? MateFor(PieceColor side) => MateIn is { } mate ? (side == PieceColor.White ? mate : -mate) : null;
+
+    /// <summary>The score in centipawns from the side's view; a mate counts as far beyond any score.</summary>
+    public int CentipawnsFor(PieceColor side) => MateFor(side) is { } mate
+        ? Math.Sign(mate) * 100_000
+        : (side == PieceColor.White ? 1 : -1) * (Centipawns ?? 0);
 
     /// <summary>White's advantage in pawns for the graph, clipped at ±10; a mate at the edge.</summary>
     public double GraphPawns => MateIn is { } mate

@@ -39,10 +39,33 @@ public sealed class GamePictures
     /// <summary>The 8.16-unit board with its coordinates; centre it where the board's centre is.</summary>
     public Picture Board { get; } = BoardArt.Create();
 
+    /// <summary>The board in a theme (the first is <see cref="Board"/>); made when first asked for.</summary>
+    public Picture BoardIn(int theme) => theme <= 0 ? Board : Kept("Board:" + theme, () => BoardArt.Create(BoardLooks.Theme(theme)));
+
+    /// <summary>A piece of a set (the first is <see cref="Piece(bool, int)"/>'s); made when first asked for.</summary>
+    public PiecePictures PieceIn(int set, bool black, int index)
+    {
+        if (set <= 0) return Piece(black, index);
+        lock (sets)
+        {
+            if (!sets.TryGetValue((set, black, index), out var pictures))
+                sets[(set, black, index)] = pictures = PieceArt.Create(BoardLooks.Set(set), black, index);
+            return pictures;
+        }
+    }
+
+    private readonly Dictionary<(int, bool, int), PiecePictures> sets = new();
+
+    /// <summary>The settings' small pictures of a theme and of a set (its white knight).</summary>
+    public Picture ThemePreview(int theme, int size) => Kept($"ThemePreview:{theme}:{size}", () => BoardArt.Preview(BoardLooks.Theme(theme), size));
+
+    public Picture SetPreview(int set) => PieceIn(set, black: false, 1).Normal;
+
     public Picture MoveDot { get; } = HighlightArt.MoveDot();
     public Picture CaptureRing { get; } = HighlightArt.CaptureRing();
     public Picture LastMove { get; } = HighlightArt.LastMove();
     public Picture Selected { get; } = HighlightArt.Selected();
+    public Picture Premove { get; } = HighlightArt.Premove();
     public Picture CheckGlow { get; } = HighlightArt.CheckGlow();
     public Picture IllegalFlash { get; } = HighlightArt.IllegalFlash();
     public Picture DragTarget { get; } = HighlightArt.DragTarget();
@@ -92,7 +115,7 @@ public sealed class GamePictures
     [
         Board,
         .. WhitePieces.Concat(BlackPieces).SelectMany(p => p.Pictures),
-        MoveDot, CaptureRing, LastMove, Selected, CheckGlow, IllegalFlash, DragTarget, DragShadow,
+        MoveDot, CaptureRing, LastMove, Selected, Premove, CheckGlow, IllegalFlash, DragTarget, DragShadow,
         ClockPanel(), ClockFrame(), PauseButton,
     ];
 

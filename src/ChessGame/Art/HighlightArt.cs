@@ -23,6 +23,8 @@ public static class HighlightArt
 
     public static Picture Selected() => Tint("highlight-selected", Palette.Selected);
 
+    public static Picture Premove() => Tint("highlight-premove", Palette.Premove);
+
     /// <summary>Red under the king, fading out at the square's edge; the outer colour keeps the red so the fade never greys.</summary>
     public static Picture CheckGlow() => Square("highlight-check",
         new RadialGradientLayer(Center, ArtMetrics.SQUARE_PIXELS / 2f, Palette.CheckGlow, Palette.CheckGlow.WithAlpha(0)));

@@ -29,6 +29,8 @@ public static class Palette
     public static readonly Color CaptureMarker = Color.FromHex("#000000", 0.36f);
     public static readonly Color LastMove = Color.FromHex("#CDD26A", 0.55f);
     public static readonly Color Selected = Color.FromHex("#829769", 0.60f);
+    // A premove's squares: a cool blue, apart from the last move's and the selection's greens.
+    public static readonly Color Premove = Color.FromHex("#5B8FC7", 0.60f);
     public static readonly Color CheckGlow = Color.FromHex("#FF3B30", 0.80f);
     public static readonly Color IllegalFlash = Color.FromHex("#FF3B30", 0.55f);
     /// <summary>The accent: a white frame vanished on the light squares.</summary>

@@ -44,34 +44,60 @@ public static class PieceArt
         return i < 0 ? 0 : i;
     }
 
-    public static PiecePictures Create(bool black, int index)
+    public static PiecePictures Create(bool black, int index) => Create(BoardLooks.Sets[0], black, index);
+
+    /// <summary>A piece of a set (the first set's pictures keep their plain names).</summary>
+    public static PiecePictures Create(PieceSet set, bool black, int index)
     {
         if (index < 0 || index >= KINDS.Length) throw new ArgumentOutOfRangeException(nameof(index));
-        return new PiecePictures(Build(black, index, highlighted: false), Build(black, index, highlighted: true));
+        return new PiecePictures(Build(set, black, index, highlighted: false), Build(set, black, index, highlighted: true));
     }
 
-    private static Picture Build(bool black, int index, bool highlighted)
+    private static Picture Build(PieceSet set, bool black, int index, bool highlighted)
     {
         var center = new Vector2(ArtMetrics.PIECE_CANVAS / 2f);
         string solid = SolidGlyph(index);
         var layers = new List<PictureLayer>();
         if (highlighted)
             layers.Add(new GlyphGlowLayer(solid, FontFace.Sans, GLYPH_SIZE, Palette.PieceHalo, center, RIM_WIDTH + HALO_RADIUS));
-        if (black)
+        if (set.Silhouette)
         {
-            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, Palette.BlackPieceRim, center, RIM_WIDTH, Palette.BlackPieceRim));
-            layers.AddRange(Openings(index, center, Palette.BlackPieceRim));
-            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, highlighted ? SelectedInk : Palette.PieceInk, center));
+            // The solid glyph over a wide rim of the other shade: its inner bands show the rim through.
+            var (body, rim) = black ? (highlighted ? SelectedInk : set.BlackBody, set.BlackRim) : (set.WhiteBody, set.WhiteInk);
+            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, rim, center, SILHOUETTE_RIM, rim));
+            layers.AddRange(Openings(index, center, rim));
+            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, body, center));
+            if (index == BISHOP) layers.AddRange(Mitre(center, body, rim));
+        }
+        else if (black)
+        {
+            var ink = highlighted ? SelectedInk : set.BlackBody;
+            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, set.BlackRim, center, RIM_WIDTH, set.BlackRim));
+            layers.AddRange(Openings(index, center, set.BlackRim));
+            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, ink, center));
+            if (index == BISHOP) layers.AddRange(Mitre(center, ink, set.BlackRim));
         }
         else
         {
-            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, Palette.WhitePiece, center, RIM_WIDTH, Palette.WhitePiece));
-            layers.AddRange(Openings(index, center, Palette.WhitePiece));
-            layers.Add(new GlyphLayer(OutlineGlyph(index), FontFace.Sans, GLYPH_SIZE, Palette.PieceInk, center));
+            layers.Add(new GlyphLayer(solid, FontFace.Sans, GLYPH_SIZE, set.WhiteBody, center, RIM_WIDTH, set.WhiteBody));
+            layers.AddRange(Openings(index, center, set.WhiteBody));
+            layers.Add(new GlyphLayer(OutlineGlyph(index), FontFace.Sans, GLYPH_SIZE, set.WhiteInk, center));
+            if (index == BISHOP)
+            {
+                // The outline glyph's head is solid ink: it is drawn again light inside its edge.
+                var head = center + new Vector2(0, -0.0815f * GLYPH_SIZE);
+                layers.Add(new CircleLayer(head, HEAD_RADIUS * GLYPH_SIZE, set.WhiteInk));
+                layers.Add(new CircleLayer(head, (HEAD_RADIUS - HEAD_EDGE) * GLYPH_SIZE, set.WhiteBody));
+                layers.AddRange(Mitre(center, set.WhiteBody, set.WhiteInk));
+            }
         }
-        string name = $"piece-{(black ? "black" : "white")}-{KindNames[index]}{(highlighted ? "-selected" : "")}";
+        string setName = set == BoardLooks.Sets[0] ? "" : set.Name + "-";
+        string name = $"piece-{setName}{(black ? "black" : "white")}-{KindNames[index]}{(highlighted ? "-selected" : "")}";
         return new Picture(name, ArtMetrics.PIECE_CANVAS, ArtMetrics.PIECE_CANVAS, layers, ArtMetrics.SQUARE_PIXELS_PER_UNIT);
     }
+
+    /// <summary>A silhouette set's rim, in picture pixels: wide enough to read at a glance.</summary>
+    public const float SILHOUETTE_RIM = 10f;
 
     /// <summary>How far the rim of a captured piece reaches, in picture pixels: a few window pixels at its small size.</summary>
     public const float SMALL_RIM_WIDTH = 14f;
@@ -112,6 +138,27 @@ public static class PieceArt
             yield return new RoundedRectLayer(Around(cross, 0.226f * em, 0.06f * em), 0, fill);
             yield return new RoundedRectLayer(Around(cross, 0.06f * em, 0.174f * em), 0, fill);
         }
+    }
+
+    private const int BISHOP = 2;
+    // The bishop's head in em: its radius to the outline's outer edge, and the outline's width.
+    private const float HEAD_RADIUS = 0.142f, HEAD_EDGE = 0.026f;
+
+    /// <summary>
+    /// The bishop's head as a mitre: the glyph's cross is covered in the head's own colour, and a slit
+    /// runs across it from upper right to lower left in the other shade, as on a real bishop; so a white
+    /// bishop has a white head and no bishop reads as a pawn with a cross.
+    /// </summary>
+    private static IEnumerable<PictureLayer> Mitre(Vector2 center, Color head, Color slit)
+    {
+        const float em = GLYPH_SIZE;
+        var cross = center + new Vector2(0, -0.0815f * em);
+        yield return new RoundedRectLayer(Around(cross, 0.236f * em, 0.07f * em), 0, head);
+        yield return new RoundedRectLayer(Around(cross, 0.07f * em, 0.184f * em), 0, head);
+        var from = cross + new Vector2(0.085f * em, -0.085f * em);
+        var to = cross + new Vector2(-0.045f * em, 0.045f * em);
+        var across = Vector2.Normalize(new Vector2(1, 1)) * (0.022f * em);
+        yield return new PolygonLayer([from - across, from + across, to + across, to - across], slit);
     }
 
     private static RectF Around(Vector2 c, float width, float height) => new(c.X - width / 2, c.Y - height / 2, width, height);

@@ -92,11 +92,19 @@ public sealed class AnalysisController : Component, IDisposable
             Count(MoveJudgement.Blunder), Count(MoveJudgement.Mistake), Count(MoveJudgement.Inaccuracy));
     }
 
-    // In review (and on the final position) the engine's move in the shown position.
+    private int notedPly = -1;
+
+    // In review (and on the final position): after a marked move the better move its side had,
+    // otherwise the engine's move in the shown position; a mate the move missed or allowed is said.
     private void ShowBetterMove()
     {
         int ply = Game.ShownPly;
-        var best = ply < Analysis!.Positions ? Analysis.EvalAt(ply)?.BestMove : null;
+        var best = ply < Analysis!.Positions ? Analysis.BetterMoveFor(ply) ?? Analysis.EvalAt(ply)?.BestMove : null;
+        if (ply != notedPly && Analysis.VerdictOf(ply) is { Mate: MateNote.Missed or MateNote.Allowed } verdict)
+        {
+            notedPly = ply;
+            Game.ShowNotice(verdict.Note!);
+        }
         if (string.IsNullOrEmpty(best))
         {
             if (Arrow.Move != null) Arrow.Hide();

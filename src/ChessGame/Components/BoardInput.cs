@@ -46,6 +46,7 @@ public class BoardInput : Component
     {
         if (pressed != null && pressed.GameObject.IsDestroyed) Forget();
         ReplayHeldPresses();
+        if (Input.SecondaryPressed) gameManager.CancelPremove();
         if (Input.PointerPressed) OnPointerPressed();
         if (pressed != null && Input.PointerDown) OnPointerHeld();
         if (Input.PointerReleased) OnPointerReleased();
@@ -151,6 +152,8 @@ public class BoardInput : Component
             EndLift(piece);
             var over = !Interface.IsPointerBlocked && PointOnBoard(out _, out var square) ? square : Square.UNKNOWN;
             bool played = mode == BoardInputMode.Move && over != Square.UNKNOWN && over != from && gameManager.PlayerDrop(from, over);
+            // While the computer thinks a drop is the move to play after its reply; the piece waits at home.
+            if (mode == BoardInputMode.SelectOnly && over != Square.UNKNOWN && over != from) gameManager.SetPremove(from, over);
             if (!played) PutBack(piece, from);
         }
         else if (deselectOnRelease && mode is BoardInputMode.Move or BoardInputMode.SelectOnly) Touch(from, mode);

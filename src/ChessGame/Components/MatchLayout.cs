@@ -128,20 +128,13 @@ public sealed class MatchLayout : Component
         LogSquares();
     }
 
-    // Where a1 and h8 are in the window (their touch squares' centres), for whoever drives the window
+    // Where a1 and h8 are in the window (their drawn centres), for whoever drives the window
     // from outside: every square follows from the two, a turned board included.
     private void LogSquares()
     {
-        var a1 = Camera.WorldToScreen(TouchCentre(0, 0));
-        var h8 = Camera.WorldToScreen(TouchCentre(7, 7));
+        var a1 = Camera.WorldToScreen(Board.GetSquarePosition("a1"));
+        var h8 = Camera.WorldToScreen(Board.GetSquarePosition("h8"));
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Board squares on screen: a1 {a1.X:0},{a1.Y:0} h8 {h8.X:0},{h8.Y:0}"));
-    }
-
-    // A square's touch area is one world unit, the board's centre at the origin.
-    private Vector3 TouchCentre(int column, int row)
-    {
-        if (Board.Flipped) (column, row) = (7 - column, 7 - row);
-        return new Vector3(column - 3.5f, row - 3.5f, 0);
     }
 
     protected override void OnDestroy() => AdsManager.PlaceBannerAd(null);
@@ -158,6 +151,7 @@ public sealed class MatchLayout : Component
         foreach (var canvas in Canvases) canvas.ReferenceSize = ScreenFit.REFERENCE_SIZE;
         ClockOf(TopColor).Transform.Position = GameSceneBuilder.BlackClockPosition;
         ClockOf(BottomColor).Transform.Position = GameSceneBuilder.WhiteClockPosition;
+        foreach (var clock in Clocks) clock.Transform.LocalScale = Vector3.One;
         foreach (var o in PortraitOnly) o.SetActive(true);
         if (PlayerLabels.Length == 2)
         {
@@ -203,6 +197,8 @@ public sealed class MatchLayout : Component
         Cover(panelFill, g, new RectF(p.X + 1, p.Y + 1, p.Width - 2, p.Height - 2));
         ClockOf(TopColor).Transform.Position = ClockPoint(g, Panel.TopClockSlot);
         ClockOf(BottomColor).Transform.Position = ClockPoint(g, Panel.BottomClockSlot);
+        // The panel's clocks are smaller than the portrait ones: the move list takes the height.
+        foreach (var clock in Clocks) clock.Transform.LocalScale = new Vector3(SidePanel.CLOCK_SCALE, SidePanel.CLOCK_SCALE, 1f);
         // Popups centre on the board, a little smaller: the tallest, the end popup, was made for the
         // portrait canvas.
         var board = g.ToCanvas(g.Board);

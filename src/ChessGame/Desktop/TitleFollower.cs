@@ -30,7 +30,7 @@ public sealed class TitleFollower : Component
     {
         var board = gameManager.boardManager;
         string? level = gameManager.VsComputer
-            ? Localization.GetText("ai_level_" + ((int)gameManager.GameData.ComputerStrength + 1))
+            ? OpponentLevel.DisplayName(OpponentLevel.Of(gameManager.GameData))
             : null;
         string? ending = gameManager.End is { } end ? WindowTitles.Ending(end) : null;
         return WindowTitles.Match(FileName, WindowTitles.ToMove(board.ActiveColor), level, ending);

@@ -44,8 +44,9 @@ public sealed class LibraryDesk : Component, IDisposable
             indexing = Task.Run(() =>
             {
                 document.Index(cancel);
-                // Our games carry no opening tags: the classification data names them, where it is installed.
-                if (OpeningCatalog.TryLoad(OpeningCatalog.DEBIAN_PATH, out var catalog, out _)) games!.NameOpenings(catalog!, cancel);
+                // Games without opening tags (those saved before the game wrote them) are named by the
+                // classification data the match uses, where it is installed.
+                if (OpeningNames.Wait() is { } catalog) games!.NameOpenings(catalog, cancel);
             }, cancel);
         }
         IPickerSource source = games != null ? games : new EmptySource();

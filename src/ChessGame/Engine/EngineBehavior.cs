@@ -76,14 +76,16 @@ public class EngineBehavior : Component, IUCIEngineCallback
 
     public EngineHealth Health => HealthSource();
 
+    public void SetComputerStrength(ComputerStrength strength) => SetComputerLevel(ComputerLevel.Of(strength));
+
     // The level's options, sent once the engine runs (started here: a computer game needs it).
-    public void SetComputerStrength(ComputerStrength strength)
+    public void SetComputerLevel(ComputerLevel level)
     {
         if (!Opponent) return;
         EngineWorker.Post(() =>
         {
             StockfishNative.StartEngine();
-            StockfishNative.SetComputerStrength(strength);
+            StockfishNative.SetComputerLevel(level);
         });
     }
 
@@ -133,14 +135,16 @@ public class EngineBehavior : Component, IUCIEngineCallback
     // The opening book in front of the engine; tests give their own.
     public Func<LevelBook?> Book = () => LevelBook.Installed;
 
+    public void FindBestMove(ComputerStrength computerStrength) => FindBestMove(ComputerLevel.Of(computerStrength));
+
     /// <summary>
     /// The level's book move where it has one (nothing is searched; the move comes back as the engine's
     /// would), else the game so far and the search for its position, as <see cref="ComputerLevel"/> decides it.
     /// </summary>
-    public void FindBestMove(ComputerStrength computerStrength)
+    public void FindBestMove(ComputerLevel level)
     {
         var game = Game();
-        if (Book()?.MoveFor(game, computerStrength, Random.Shared) is { } bookMove)
+        if (Book()?.MoveFor(game, level.Strength, Random.Shared) is { } bookMove)
         {
             Log.Info("Book move: " + bookMove);
             Post(new EngineMessage.BestMove(bookMove));
@@ -152,7 +156,7 @@ public class EngineBehavior : Component, IUCIEngineCallback
         {
             StockfishNative.UCICommand(position);
             // The level as this engine plays it, known once it has started.
-            StockfishNative.UCICommand(EngineLevels.SearchCommand(NativeGlue.Instance.Profile, computerStrength, fen, Random.Shared));
+            StockfishNative.UCICommand(EngineLevels.SearchCommand(NativeGlue.Instance.Profile, level, fen, Random.Shared));
         });
     }
 

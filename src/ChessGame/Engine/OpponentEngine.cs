@@ -33,10 +33,12 @@ public static class OpponentEngine
     }
 
     // Whether a game against the engine at this level changes the rating: its strength is measured.
-    public static bool Rated(Data.ComputerStrength level) => MeasuredElo(level) != null;
+    public static bool Rated(Data.ComputerStrength level) => MeasuredElo(ComputerLevel.Of(level)) != null;
+
+    public static bool Rated(ComputerLevel level) => MeasuredElo(level) != null;
 
     // The level's strength as the ladder measured it for the engine playing; null: unrated.
-    public static int? MeasuredElo(Data.ComputerStrength level) => EngineLevels.MeasuredElo(NativeGlue.Instance.Profile, level);
+    public static int? MeasuredElo(ComputerLevel level) => EngineLevels.MeasuredElo(NativeGlue.Instance.Profile, level);
 
     // The glue's settings for an engine (null: the default search for Stockfish).
     public static EngineGlueSettings Settings(EngineStart? engine) =>

@@ -103,10 +103,11 @@ public class BoardManager : Component
             SQUARE0_ORIGIN_Y + row * SQUARE_WIDTH + SQUARE_WIDTH / 2, 0);
     }
 
+    // The square drawn under a world point: the drawn grid, SQUARE_WIDTH wide from the board's corner.
     public Square GetSquare(Vector3 position)
     {
-        int row = (int)MathF.Floor(position.Y) + MID_SQUARE_INDEX;
-        int column = (int)MathF.Floor(position.X) + MID_SQUARE_INDEX;
+        int row = (int)MathF.Floor((position.Y - SQUARE0_ORIGIN_Y) / SQUARE_WIDTH);
+        int column = (int)MathF.Floor((position.X - SQUARE0_ORIGIN_X) / SQUARE_WIDTH);
         if (row < 0 || row > 7 || column < 0 || column > 7) return Square.UNKNOWN;
         return GetSquare(ShownIndex(row), ShownIndex(column));
     }

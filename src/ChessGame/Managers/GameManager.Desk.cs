@@ -55,6 +55,16 @@ public partial class GameManager : IMatchView
 
     public static PieceColor Opposite(PieceColor color) => color == PieceColor.White ? PieceColor.Black : PieceColor.White;
 
+    // Between two players the board may turn to the side to move after each move (a preference).
+    public bool AutoFlip { get; set; }
+
+    private void TurnToSideToMove()
+    {
+        if (!AutoFlip || VsComputer || gameState == GameStateEnum.FINISHED || Layout.BottomColor == boardManager.ActiveColor) return;
+        Layout.SetBottomColor(boardManager.ActiveColor);
+        Changed();
+    }
+
     /// <summary>Turns the board (the flip button and F).</summary>
     public void FlipBoard()
     {
@@ -224,6 +234,7 @@ public partial class GameManager : IMatchView
             return;
         }
         EndReview();
+        CancelPremove();
         var record = boardManager.Record;
         int plies = VsComputer && boardManager.ActiveColor == playerColor ? 2 : 1;
         plies = Math.Min(plies, record.Moves.Count);
@@ -242,6 +253,7 @@ public partial class GameManager : IMatchView
         // Without an engine (two players may play without one) the game goes on from the record alone.
         if (!BoardManager.EngineCanAnswer) OnNewGame();
         Changed();
+        TurnToSideToMove();
     }
 
     // Each side's time as it was at its last move still in the record; its starting time before that.
@@ -266,7 +278,7 @@ public partial class GameManager : IMatchView
         var match = matchSaver?.Snapshot();
         MatchEnd? end = gameState == GameStateEnum.FINISHED ? new MatchEnd(EndGameType, endColor) : null;
         if (match != null) return MatchSaveFile.EncodeExport(match, end);
-        return MatchPgn.Write(boardManager.Record, MatchPgn.Today(), ("Player", "Player"), [], GameData.TimeLimitSeconds, end, inProgress: end == null);
+        return MatchPgn.Write(boardManager.Record, MatchPgn.Today(), ("Player", "Player"), [], GameData.TimeControl, end, inProgress: end == null);
     }
 
     public void CopyPgn()
@@ -305,19 +317,22 @@ public partial class GameManager : IMatchView
     private const float NOTICE_SECONDS = 4f;
 
     /// <summary>A short notice: in the side panel, or in portrait on the line under the board for a few seconds.</summary>
-    public void ShowNotice(string text)
+    public void ShowNotice(string text) => ShowNotice(text, NOTICE_SECONDS);
+
+    /// <summary>A notice for so many seconds; none (0) takes the one shown away.</summary>
+    public void ShowNotice(string text, float seconds)
     {
         if (Layout.Landscape && SidePanel != null)
         {
-            SidePanel.ShowNotice(text);
+            SidePanel.ShowNotice(text, seconds);
             return;
         }
         if (PortraitNotice == null) return;
         PortraitNotice.Text = text;
-        PortraitNotice.Enabled = true;
-        portraitNoticeUntil = (float)Time.UnscaledTime + NOTICE_SECONDS;
+        PortraitNotice.Enabled = seconds > 0;
+        portraitNoticeUntil = (float)Time.UnscaledTime + seconds;
         // A still window sleeps: wake it to take the notice away.
-        Host.RequireCurrent().WakeIn(NOTICE_SECONDS);
+        if (seconds > 0) Host.RequireCurrent().WakeIn(seconds);
     }
 
     // --- resign -----------------------------------------------------------------------------------
@@ -423,12 +438,19 @@ public partial class GameManager : IMatchView
     {
         if (PortraitNotice != null && PortraitNotice.Enabled && Time.UnscaledTime >= portraitNoticeUntil) PortraitNotice.Enabled = false;
         ShowPortraitReview();
-        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null || ListPicker.HasKeys) return;
-        if (Reviewing && Input.PointerPressed && !Interface.IsPointerBlocked && PlayOnFromReview()) return;
-        if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
         // A quick chord may come whole within one frame: Control pressed and let go with the key.
         bool control = Input.KeyDown(Key.LeftControl) || Input.KeyDown(Key.RightControl)
             || Input.KeyPressed(Key.LeftControl) || Input.KeyPressed(Key.RightControl);
+        // Over the end popup the finished game can still be copied and saved.
+        if (control && openGameEnd != null && !PopupGamePause.IsOpen && openChoice == null)
+        {
+            if (Input.KeyPressed(Key.C)) CopyPgn();
+            else if (Input.KeyPressed(Key.S)) SavePgn();
+            return;
+        }
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null || ListPicker.HasKeys) return;
+        if (Reviewing && Input.PointerPressed && !Interface.IsPointerBlocked && PlayOnFromReview()) return;
+        if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
         if (control)
         {
             if (HandleDocumentKeys()) return;

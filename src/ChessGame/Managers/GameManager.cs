@@ -109,6 +109,8 @@ public partial class GameManager : Component, IBoardListener
     {
         // Under an ad or a form the key is not the match's; a match being left takes no more pauses.
         if (OpenChoice != null || ListPicker.HasKeys || AdsManager.IsCoveringScreen || leaving) return;
+        // A premove waiting is what Esc takes back first.
+        if (CancelPremove()) return;
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -123,11 +125,12 @@ public partial class GameManager : Component, IBoardListener
     {
         WhitePlayer = GameData.WhitePlayer;
         BlackPlayer = GameData.BlackPlayer;
-        foreach (var counter in TimeCounters) counter.Init(GameData.TimeLimitSeconds);
-        clocks = new MatchClocks(TimeCounters);
+        foreach (var counter in TimeCounters) counter.Init(GameData.TimeControl);
+        clocks = new MatchClocks(TimeCounters) { IncrementSeconds = GameData.TimeControl.IncrementSeconds };
         engineBehavior.Opponent = HasComputer;
-        engineBehavior.SetComputerStrength(GameData.ComputerStrength);
+        engineBehavior.SetComputerLevel(OpponentLevel.Of(GameData));
         SettingsManager.ApplySoundSetting();
+        AutoFlip = SettingsManager.ReadAutoFlip();
     }
 
     public void InitWorld()
@@ -173,6 +176,7 @@ public partial class GameManager : Component, IBoardListener
 
     public void NewGame()
     {
+        CancelPremove();
         selectedPiece = null;
         End = null;
         if (resultBanner != null && !resultBanner.GameObject.IsDestroyed) Destroy(resultBanner.GameObject);
@@ -205,6 +209,7 @@ public partial class GameManager : Component, IBoardListener
         if (saved.AgainstComputer) engineBehavior.SetComputerStrength(GameData.ComputerStrength);
         Changed();
         boardManager.ResumeGame(saved.Record);
+        TurnToSideToMove();
         var toMove = saved.Record.SideToMove;
         clocks.NewGame(toMove);
         TimeCounters[0].SetTime(saved.WhiteSeconds);
@@ -263,7 +268,7 @@ public partial class GameManager : Component, IBoardListener
             {
                 computerPausing = true;
                 computerMoveWaiting = false;
-                engineBehavior.FindBestMove(GameData.ComputerStrength);
+                engineBehavior.FindBestMove(OpponentLevel.Of(GameData));
                 yield return DevConstants.WAIT_SECONDS[Rng.Range(2, 5)];
                 computerPausing = false;
                 if (gameState == GameStateEnum.FINISHED) yield break;
@@ -294,7 +299,12 @@ public partial class GameManager : Component, IBoardListener
                 gameState = GameStateEnum.MOVE_PIECE;
                 StartOpponentClockIfMade(boardManager.CheckMove(selectedPiece.Square, targetSquare));
             }
-            else if (selectedPiece != null) boardManager.ClearMoveHighlights();
+            else if (selectedPiece != null)
+            {
+                // The computer is thinking: the move waits for its reply.
+                boardManager.ClearMoveHighlights();
+                SetPremove(selectedPiece.Square, targetSquare);
+            }
             selectedPiece = null;
             boardManager.MarkSelected(Square.UNKNOWN);
             return;
@@ -419,6 +429,8 @@ public partial class GameManager : Component, IBoardListener
         {
             gameState = GameStateEnum.SELECT_MOVE;
             RefreshSelection();
+            TurnToSideToMove();
+            PlayPremove();
         }
         matchSaver?.Save("move");
     }
@@ -433,7 +445,8 @@ public partial class GameManager : Component, IBoardListener
     public void OnRequestPromotion()
     {
         var color = boardManager.ActiveColor;
-        if (GetPlayerType(color) == PlayerType.Computer)
+        // The computer's move and a typed one ("e7e8q") name their piece.
+        if (GetPlayerType(color) == PlayerType.Computer || move.Length == 5)
         {
             PromotionPawn(move[^1]);
             return;
@@ -464,13 +477,14 @@ public partial class GameManager : Component, IBoardListener
         if (gameState == GameStateEnum.FINISHED) return;
         gameState = GameStateEnum.MOVE_PIECE;
         // The engine's move is made now; its slide and confirmation are on the player's clock.
-        clocks.Start(Opponent(boardManager.ActiveColor));
+        clocks.MoveMade(Opponent(boardManager.ActiveColor));
     }
 
     public void OnGameEnd(EndGameType endGameType, PieceColor activeColor)
     {
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (gameState == GameStateEnum.FINISHED) return;
+        CancelPremove();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "End game: {0} of {1}", endGameType, activeColor));
         clocks.Stop();
         gameState = GameStateEnum.FINISHED;
@@ -485,8 +499,9 @@ public partial class GameManager : Component, IBoardListener
         EventAnalytics.EventGameEnd(GameData, activeColor, endGameType, PlayerColor);
         matchSaver?.OnGameEnded(endGameType, activeColor);
         // Against an engine whose levels were never measured the game is unrated.
-        if (VsComputer && OpponentEngine.MeasuredElo(GameData.ComputerStrength) is { } measured)
-            RatingStore.ForCurrentHost().Record(GameData.ComputerStrength, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor), measured);
+        var opponent = OpponentLevel.Of(GameData);
+        if (VsComputer && OpponentEngine.MeasuredElo(opponent) is { } measured)
+            RatingStore.ForCurrentHost().Record(opponent, PlayerRating.ScoreOf(endGameType, activeColor, PlayerColor), measured);
         else if (VsComputer) Log.Info("Unrated game: the levels of " + OpponentEngine.Name + " are not measured");
     }
 
@@ -496,7 +511,7 @@ public partial class GameManager : Component, IBoardListener
     {
         // A player's promotion is made when the piece is chosen; the choosing is on their own clock.
         var mover = boardManager.ActiveColor;
-        if (GetPlayerType(mover) == PlayerType.Human && gameState != GameStateEnum.FINISHED) clocks.Start(Opponent(mover));
+        if (GetPlayerType(mover) == PlayerType.Human && gameState != GameStateEnum.FINISHED) clocks.MoveMade(Opponent(mover));
         boardManager.PromotePawn(move.Substring(2, 2), pieceType);
     }
 
@@ -586,7 +601,7 @@ public partial class GameManager : Component, IBoardListener
     private void StartOpponentClockIfMade(MoveVerdict verdict)
     {
         if (!verdict.IsLegal || verdict.NeedsPromotion) return;
-        clocks.Start(Opponent(boardManager.ActiveColor));
+        clocks.MoveMade(Opponent(boardManager.ActiveColor));
     }
 
     private static PieceColor Opponent(PieceColor color) => color == PieceColor.White ? PieceColor.Black : PieceColor.White;

@@ -162,12 +162,15 @@ public class MenuManager : Component
         {
             GameData.BlackPlayer = PlayerType.Computer;
             GameData.SetComputerLevel(SettingsManager.ReadComputerStrength());
+            GameData.OpponentRating = SettingsManager.ReadOpponentRating();
+            // A chosen rating plays as its nearest level wherever only a level is named (the analytics).
+            if (GameData.OpponentRating is { } rating) GameData.ComputerStrength = ComputerLevel.ForRating(rating).Strength;
         }
         else
         {
             GameData.BlackPlayer = PlayerType.Human;
         }
-        GameData.SetTimeLimit(SettingsManager.ReadTimeLimit());
+        GameData.TimeControl = SettingsManager.ReadTimeControl();
         EventAnalytics.EventGameStart(GameData);
         if (AppCommonManager.FreshStart) ShowInsAd(loadGameScene);
         else loadGameScene();

@@ -11,6 +11,8 @@ using Platform;
 public sealed class RatingStore
 {
     public const string FILE = "rating.json";
+    private const int MAX_ATTEMPTS = 200;
+
     public const string SET_ASIDE_MARK = ".corrupt-";
 
     private readonly Action<LogLevel, string> log;
@@ -55,23 +57,29 @@ public sealed class RatingStore
     }
 
     /// <summary>Adds a finished game against the computer and saves; the new rating.</summary>
-    public RatedGame Record(ComputerStrength level, double score, int? measuredElo = null)
+    public RatedGame Record(ComputerLevel level, double score, int? measuredElo = null)
     {
-        // Another game's rating saved meanwhile is read again and this game added to it.
+        // Another game's rating saved meanwhile is read again and this game added to it; a busy moment
+        // is waited out a little at random, so two games writing at once do not keep colliding.
         for (int attempt = 0; ; attempt++)
         {
             var rating = Load(out var stamp);
             var game = rating.Add(level, score, measuredElo);
             var written = Write(rating, stamp);
-            if (written == false && attempt < 20) continue;
+            if (written == false && attempt < MAX_ATTEMPTS)
+            {
+                Thread.Sleep(Random.Shared.Next(1, 10));
+                continue;
+            }
+            if (written == false) log(LogLevel.Error, $"Rating not saved to {FilePath}: the file kept changing");
             Logged(game, score, level, rating);
             return game;
         }
     }
 
-    private void Logged(RatedGame game, double score, ComputerStrength level, PlayerRating rating) =>
+    private void Logged(RatedGame game, double score, ComputerLevel level, PlayerRating rating) =>
         log(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
-            $"Rating {game.Rating:0} after a score of {score} against {level} ({rating.Games} games)"));
+            $"Rating {game.Rating:0} ± {game.Deviation:0} after a score of {score} against {level} ({game.OpponentRating:0}; {rating.Games} games)"));
 
     public bool Save(PlayerRating rating) => Write(rating, expected: null) == true;
 
@@ -82,7 +90,9 @@ public sealed class RatingStore
         var games = new JsonArray(rating.History.Select(g => (JsonNode)new JsonObject
         {
             ["rating"] = Math.Round(g.Rating, 2),
-            ["level"] = g.Level.ToString(),
+            ["deviation"] = Math.Round(g.Deviation, 2),
+            ["level"] = g.Opponent,
+            ["opponent"] = Math.Round(g.OpponentRating, 2),
             ["score"] = g.Score,
         }).ToArray());
         var json = new JsonObject { ["games"] = games }.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
@@ -99,13 +109,22 @@ public sealed class RatingStore
         }
     }
 
+    // A level's game needs only its name (its strength is today's measurement); a custom one its rating.
+    // Files from before custom opponents have no "opponent".
     private static RatedGame Game(JsonNode? node)
     {
         var rating = node?["rating"]?.GetValue<double>() ?? throw new JsonException("a game without its rating");
-        var level = Enum.Parse<ComputerStrength>(node["level"]?.GetValue<string>() ?? throw new JsonException("a game without its level"));
+        var opponent = node["level"]?.GetValue<string>() ?? throw new JsonException("a game without its level");
         var score = node["score"]?.GetValue<double>() ?? throw new JsonException("a game without its score");
-        if (!double.IsFinite(rating) || score is not (0 or 0.5 or 1) || !Enum.IsDefined(level))
+        double opponentRating;
+        if (Enum.TryParse<ComputerStrength>(opponent, out var level) && Enum.IsDefined(level))
+            opponentRating = ComputerLevel.Of(level).MeasuredElo;
+        else if (opponent == PlayerRating.CUSTOM)
+            opponentRating = node["opponent"]?.GetValue<double>() ?? throw new JsonException("a custom game without its opponent's rating");
+        else
+            throw new JsonException($"a game against an unknown level \"{opponent}\"");
+        if (!double.IsFinite(rating) || score is not (0 or 0.5 or 1) || opponentRating is < ComputerLevel.CUSTOM_MIN / 2 or > ComputerLevel.CUSTOM_MAX)
             throw new JsonException("a game with a value out of range");
-        return new RatedGame(rating, level, score);
+        return new RatedGame(opponent, opponentRating, score);
     }
 }

@@ -16,7 +16,11 @@ public static class MatchPgn
     public const string TERMINATION_TIME = "time forfeit";
 
     public static string Write(GameRecord record, string date, (string White, string Black) names,
-        IEnumerable<(string Name, string Value)> extra, int timeLimitSeconds, MatchEnd? end, bool inProgress)
+        IEnumerable<(string Name, string Value)> extra, int timeLimitSeconds, MatchEnd? end, bool inProgress) =>
+        Write(record, date, names, extra, new TimeControl(timeLimitSeconds), end, inProgress);
+
+    public static string Write(GameRecord record, string date, (string White, string Black) names,
+        IEnumerable<(string Name, string Value)> extra, TimeControl control, MatchEnd? end, bool inProgress)
     {
         var tags = new PgnTags
         {
@@ -27,7 +31,7 @@ public static class MatchPgn
             [PgnTags.WHITE] = names.White,
             [PgnTags.BLACK] = names.Black,
             [PgnTags.RESULT] = end is { } e ? Result(e) : "*",
-            [PgnTags.TIME_CONTROL] = timeLimitSeconds > 0 ? timeLimitSeconds.ToString(CultureInfo.InvariantCulture) : "-",
+            [PgnTags.TIME_CONTROL] = control.ToPgn(),
             [PgnTags.TERMINATION] = inProgress ? TERMINATION_UNTERMINATED : end is { } f ? Termination(f) : TERMINATION_ABANDONED,
         };
         foreach (var (name, value) in OpeningNames.Of(record)?.Tags() ?? []) tags[name] = value;

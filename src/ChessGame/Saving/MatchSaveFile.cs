@@ -15,10 +15,16 @@ public static class MatchSaveFile
     public const string TAG_WHITE_TYPE = "WhiteType";
     public const string TAG_BLACK_TYPE = "BlackType";
     public const string TAG_LEVEL = "Level";
+    public const string TAG_OPPONENT_RATING = "OpponentRating";
+    public const string TAG_WHITE_ELO = "WhiteElo";
+    public const string TAG_BLACK_ELO = "BlackElo";
     public const string TAG_ENGINE = "Engine";
     public const string TAG_ANNOTATOR = "Annotator";
     public const string TAG_ENGINE_NAME = "EngineName";
     public const string TAG_TIME_LIMIT = "TimeLimit";
+    // Written only when not zero: a save without them has neither.
+    public const string TAG_TIME_INCREMENT = "TimeIncrement";
+    public const string TAG_TIME_DELAY = "TimeDelay";
     public const string TAG_WHITE_TIME_LEFT = "WhiteTimeLeft";
     public const string TAG_BLACK_TIME_LEFT = "BlackTimeLeft";
     public const string TAG_CLOCK_RUNNING = "ClockRunning";
@@ -36,15 +42,15 @@ public static class MatchSaveFile
 
     /// <summary>The save of a match in progress.</summary>
     public static string Encode(SavedMatch match) =>
-        MatchPgn.Write(match.Record, match.Date, Names(match), MatchTags(match), match.TimeLimitSeconds, end: null, inProgress: true);
+        MatchPgn.Write(match.Record, match.Date, Names(match), MatchTags(match), match.TimeControl, end: null, inProgress: true);
 
     /// <summary>A finished (or, with no end, abandoned) game for games.pgn.</summary>
     public static string EncodeFinished(SavedMatch match, MatchEnd? end) =>
-        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeLimitSeconds, end, inProgress: false);
+        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeControl, end, inProgress: false);
 
     /// <summary>The game as it stands for an export: finished with its result, else unterminated.</summary>
     public static string EncodeExport(SavedMatch match, MatchEnd? end) =>
-        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeLimitSeconds, end, inProgress: end == null);
+        MatchPgn.Write(match.Record, match.Date, Names(match), PlayerTags(match), match.TimeControl, end, inProgress: end == null);
 
     /// <summary>Reads a save; false with the reason when it cannot be resumed.</summary>
     public static bool TryDecode(string text, out SavedMatch? match, out string reason)
@@ -75,6 +81,13 @@ public static class MatchSaveFile
             return Fail("both sides played by the computer", out reason);
         if (!Enum.TryParse(Tag(TAG_LEVEL), ignoreCase: false, out saved.Level) || !Enum.IsDefined(saved.Level))
             return Fail($"unknown {TAG_LEVEL} \"{Tag(TAG_LEVEL)}\"", out reason);
+        if (tags![TAG_OPPONENT_RATING] is { } rating)
+        {
+            if (!int.TryParse(rating, NumberStyles.None, CultureInfo.InvariantCulture, out var chosen)
+                || chosen is < ComputerLevel.CUSTOM_MIN or > ComputerLevel.CUSTOM_MAX)
+                return Fail($"{TAG_OPPONENT_RATING} \"{rating}\" is not a rating from {ComputerLevel.CUSTOM_MIN} to {ComputerLevel.CUSTOM_MAX}", out reason);
+            saved.OpponentRating = chosen;
+        }
         // Saves from before engines could be chosen played Stockfish.
         saved.Engine = Tag(TAG_ENGINE);
         saved.EngineName = Tag(TAG_ENGINE_NAME) is { Length: > 0 } engineName ? engineName : OpponentEngine.DEFAULT_NAME;
@@ -84,10 +97,13 @@ public static class MatchSaveFile
             return Fail($"{TAG_TIME_LIMIT} {saved.TimeLimitSeconds} is beyond any time control (at most {MAX_TIME_LIMIT_SECONDS} seconds)", out reason);
         if (!TrySeconds(Tag(TAG_WHITE_TIME_LEFT), out saved.WhiteSeconds) || !TrySeconds(Tag(TAG_BLACK_TIME_LEFT), out saved.BlackSeconds))
             return Fail("the time left is not a number of seconds", out reason);
+        if (!TryExtra(Tag(TAG_TIME_INCREMENT), TimeControl.MAX_INCREMENT, out saved.IncrementSeconds)
+            || !TryExtra(Tag(TAG_TIME_DELAY), TimeControl.MAX_DELAY, out saved.DelaySeconds))
+            return Fail($"{TAG_TIME_INCREMENT} and {TAG_TIME_DELAY} must be seconds from 0 to 60", out reason);
         bool limited = saved.TimeLimitSeconds > 0;
         if (limited != (saved.WhiteSeconds >= 0) || limited != (saved.BlackSeconds >= 0)
-            || !ClockFits(saved.WhiteSeconds, saved.TimeLimitSeconds, 0, MovesOf(saved.Record, PieceColor.White))
-            || !ClockFits(saved.BlackSeconds, saved.TimeLimitSeconds, 0, MovesOf(saved.Record, PieceColor.Black)))
+            || !ClockFits(saved.WhiteSeconds, saved.TimeLimitSeconds, saved.IncrementSeconds, MovesOf(saved.Record, PieceColor.White))
+            || !ClockFits(saved.BlackSeconds, saved.TimeLimitSeconds, saved.IncrementSeconds, MovesOf(saved.Record, PieceColor.Black)))
             return Fail("the time left does not fit the time limit", out reason);
         switch (Tag(TAG_CLOCK_RUNNING))
         {
@@ -125,24 +141,45 @@ public static class MatchSaveFile
     private static (string White, string Black) Names(SavedMatch match) =>
         (PlayerName(match.WhitePlayer, match), PlayerName(match.BlackPlayer, match));
 
-    // "Toga II 3.0 (Hard)": the engine by its own name, with the level.
+    // The engine by its own name with the level, or the rating the player chose: "Toga II 3.0 (Hard)",
+    // "Stockfish 15.1 (1650)".
     private static string PlayerName(PlayerType player, SavedMatch match) =>
-        player == PlayerType.Computer ? match.EngineName + " (" + match.Level + ")" : "Player";
+        player == PlayerType.Computer
+            ? match.EngineName + " (" + (match.OpponentRating is { } rating ? Number(rating) : match.Level.ToString()) + ")"
+            : "Player";
 
-    private static List<(string, string)> PlayerTags(SavedMatch match) =>
-    [
-        (TAG_WHITE_TYPE, match.WhitePlayer == PlayerType.Computer ? PROGRAM : HUMAN),
-        (TAG_BLACK_TYPE, match.BlackPlayer == PlayerType.Computer ? PROGRAM : HUMAN),
-        (TAG_MODE, match.AgainstComputer ? MODE_COMPUTER : MODE_TWO_PLAYERS),
-        (TAG_LEVEL, match.Level.ToString()),
-        .. match.AgainstComputer ? new[] { (TAG_ENGINE, match.Engine), (TAG_ENGINE_NAME, match.EngineName) } : [],
-        .. match.Annotator is { } annotator ? new[] { (TAG_ANNOTATOR, annotator) } : [],
-    ];
+    // Against Stockfish, whose levels are measured, the computer's side carries its strength on the
+    // references' scale (the standard's Elo tags).
+    private static List<(string, string)> PlayerTags(SavedMatch match)
+    {
+        var tags = new List<(string, string)>
+        {
+            (TAG_WHITE_TYPE, match.WhitePlayer == PlayerType.Computer ? PROGRAM : HUMAN),
+            (TAG_BLACK_TYPE, match.BlackPlayer == PlayerType.Computer ? PROGRAM : HUMAN),
+            (TAG_MODE, match.AgainstComputer ? MODE_COMPUTER : MODE_TWO_PLAYERS),
+            (TAG_LEVEL, match.Level.ToString()),
+        };
+        if (match.AgainstComputer)
+        {
+            tags.Add((TAG_ENGINE, match.Engine));
+            tags.Add((TAG_ENGINE_NAME, match.EngineName));
+            if (match.OpponentRating is { } rating) tags.Add((TAG_OPPONENT_RATING, Number(rating)));
+        }
+        if (match.AgainstComputer && match.EngineName.StartsWith(OpponentEngine.DEFAULT_NAME, StringComparison.Ordinal))
+        {
+            var elo = Number(match.ComputerLevel.MeasuredElo);
+            tags.Add(match.WhitePlayer == PlayerType.Computer ? (TAG_WHITE_ELO, elo) : (TAG_BLACK_ELO, elo));
+        }
+        if (match.Annotator is { } annotator) tags.Add((TAG_ANNOTATOR, annotator));
+        return tags;
+    }
 
     private static List<(string, string)> MatchTags(SavedMatch match)
     {
         var tags = PlayerTags(match);
         tags.Add((TAG_TIME_LIMIT, Number(match.TimeLimitSeconds)));
+        if (match.IncrementSeconds > 0) tags.Add((TAG_TIME_INCREMENT, Number(match.IncrementSeconds)));
+        if (match.DelaySeconds > 0) tags.Add((TAG_TIME_DELAY, Number(match.DelaySeconds)));
         tags.Add((TAG_WHITE_TIME_LEFT, Number(match.WhiteSeconds)));
         tags.Add((TAG_BLACK_TIME_LEFT, Number(match.BlackSeconds)));
         tags.Add((TAG_CLOCK_RUNNING, match.RunningClock switch { PieceColor.White => WHITE, PieceColor.Black => BLACK, _ => NONE }));
@@ -171,6 +208,13 @@ public static class MatchSaveFile
     {
         player = text == PROGRAM ? PlayerType.Computer : PlayerType.Human;
         return text is HUMAN or PROGRAM;
+    }
+
+    // An optional tag's seconds: none is 0.
+    private static bool TryExtra(string text, int max, out int seconds)
+    {
+        seconds = 0;
+        return text.Length == 0 || (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) && seconds <= max);
     }
 
     // Seconds, or -1 for none.

@@ -11,6 +11,11 @@ public sealed class SavedMatch
     public PlayerType BlackPlayer = PlayerType.Computer;
     public ComputerStrength Level = ComputerStrength.Normal;
 
+    // The computer's rating when the player chose one instead of a level.
+    public int? OpponentRating;
+
+    public ComputerLevel ComputerLevel => OpponentLevel.Of(Level, OpponentRating);
+
     // The engine the computer played with, as its command line (empty: Stockfish as found), and the name it gave.
     public string Engine = "";
     public string EngineName = OpponentEngine.DEFAULT_NAME;
@@ -22,6 +27,11 @@ public sealed class SavedMatch
     public int TimeLimitSeconds = -1;
     public int WhiteSeconds = -1;
     public int BlackSeconds = -1;
+    // The clock's increment per move and delay per turn, in seconds.
+    public int IncrementSeconds;
+    public int DelaySeconds;
+
+    public TimeControl TimeControl => new(TimeLimitSeconds, IncrementSeconds, DelaySeconds);
 
     // The clock that was running when the match was saved, or none.
     public PieceColor? RunningClock;
@@ -43,7 +53,7 @@ public sealed class SavedMatch
     {
         var number = MoveNumber.ToString(System.Globalization.CultureInfo.CurrentCulture);
         return AgainstComputer
-            ? string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_vs_computer"), Localization.GetText("ai_level_" + ((int)Level + 1)), number, EngineName)
+            ? string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_vs_computer"), OpponentLevel.DisplayName(ComputerLevel), number, EngineName)
             : string.Format(CultureInfo.InvariantCulture, Localization.GetText("continue_two_players"), number);
     }
 
@@ -55,7 +65,8 @@ public sealed class SavedMatch
         data.WhitePlayer = WhitePlayer;
         data.BlackPlayer = BlackPlayer;
         data.ComputerStrength = Level;
-        data.TimeLimitSeconds = TimeLimitSeconds;
+        data.TimeControl = TimeControl;
+        data.OpponentRating = OpponentRating;
     }
 }
 

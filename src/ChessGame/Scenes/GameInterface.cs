@@ -126,13 +126,13 @@ public sealed class GameInterface
         return ui;
     }
 
-    /// <summary>"White", or "Black · Stockfish 15.1 Normal" for the computer (the engine by its own name): the level by the same localised terms the settings list shows.</summary>
+    /// <summary>"White", or "Black · Stockfish 15.1 Normal" for the computer (the engine by its own name): the level by the same localised terms the settings list shows, or the rating chosen ("Stockfish 15.1 1650").</summary>
     public static string PlayerText(PieceColor color, PlayerType player, GameData gameData)
     {
         var side = Localization.GetText(color == PieceColor.White ? "label_white" : "label_black");
         return player == PlayerType.Computer
-            ? side + " · " + OpponentEngine.Name + " " + Localization.GetText(SettingsManager.AI_LEVEL_TERMS[(int)gameData.ComputerStrength])
-                + (OpponentEngine.Rated(gameData.ComputerStrength) ? "" : " · " + Localization.GetText("label_unrated"))
+            ? side + " · " + OpponentEngine.Name + " " + OpponentLevel.DisplayName(OpponentLevel.Of(gameData))
+                + (OpponentEngine.Rated(OpponentLevel.Of(gameData)) ? "" : " · " + Localization.GetText("label_unrated"))
             : side;
     }
 
@@ -260,11 +260,13 @@ public sealed class GameInterface
         var winner = Text("TxtWinner", panel, new Vector2(0, -15), new Vector2(300, 56), Localization.GetText("game_result_winner"), 40, FontFace.SansBold, Palette.Accent);
         popup.txtWinner = winner.GameObject;
         ButtonWithText("BtnRestart", panel, new Vector2(0, -140), art.PrimaryButton(600, 120), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        // Looking at the board and analysing the game share a row, in one smaller type, so neither label shrinks alone.
-        ButtonWithText("BtnViewBoard", panel, new Vector2(-155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_view_board"),
+        // Looking at the board and analysing the game share a row, in one smaller type; the longer label
+        // sets the size of both (LabelSizeGroup).
+        var view = ButtonWithText("BtnViewBoard", panel, new Vector2(-155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_view_board"),
             popup.OnBtnViewBoardClicked, PAIRED_BUTTON_TYPE, PAIRED_BUTTON_PADDING);
-        ButtonWithText("BtnAnalyse", panel, new Vector2(155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_analyse"),
+        var analyse = ButtonWithText("BtnAnalyse", panel, new Vector2(155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_analyse"),
             popup.OnBtnAnalyseClicked, PAIRED_BUTTON_TYPE, PAIRED_BUTTON_PADDING);
+        _ = new LabelSizeGroup(CaptionOf(view), CaptionOf(analyse));
         ButtonWithText("BtnHome", panel, new Vector2(0, -420), art.SecondaryButton(600, 120), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
     });
 
@@ -382,6 +384,8 @@ public sealed class GameInterface
         Text("Text", o.Transform, Vector2.Zero, new Vector2(background.Width - padding, background.Height), text, fontSize, FontFace.SansBold, TextColor).ShrinkToFit = true;
         return button;
     }
+
+    private static Label CaptionOf(Button button) => button.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Label>()).First(l => l != null)!;
 
     private static void ClickSoundOn(GameObject o)
     {

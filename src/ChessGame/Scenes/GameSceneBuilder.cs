@@ -71,6 +71,8 @@ public static class GameSceneBuilder
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, CAMERA_Y, -10);
         var camera = cameraObject.AddComponent<Camera>();
+        // First in the scene: the keys of a typed move reach no other component.
+        var typing = cameraObject.AddComponent<MoveTyping>();
         camera.OrthographicSize = CAMERA_HALF_HEIGHT;
         camera.BackgroundColor = Palette.Background;
 
@@ -79,7 +81,9 @@ public static class GameSceneBuilder
 
         var boardObject = new GameObject("Board");
         var boardSprite = boardObject.AddComponent<SpriteRenderer>();
-        boardSprite.Picture = art.Board;
+        // The board and pieces in the look the settings chose.
+        int theme = SettingsManager.ReadBoardTheme(), set = SettingsManager.ReadPieceSet();
+        boardSprite.Picture = art.BoardIn(theme);
         boardSprite.SortingOrder = ORDER_BOARD;
         var collider = boardObject.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(ArtMetrics.BOARD_WIDTH, ArtMetrics.BOARD_WIDTH);
@@ -97,8 +101,8 @@ public static class GameSceneBuilder
         board.pieceParent = pieces.Transform;
         for (int i = 0; i < 6; i++)
         {
-            board.whitePieceTemplates[i] = PieceTemplate(PieceColor.White, i, art);
-            board.blackPieceTemplates[i] = PieceTemplate(PieceColor.Black, i, art);
+            board.whitePieceTemplates[i] = PieceTemplate(PieceColor.White, i, art, set);
+            board.blackPieceTemplates[i] = PieceTemplate(PieceColor.Black, i, art, set);
         }
         board.MoveHighlightTemplate = MoveHighlightTemplate(art);
         board.lastMoveMarks = new[]
@@ -107,6 +111,10 @@ public static class GameSceneBuilder
             Mark("LastMoveTo", boardObject.Transform, art.LastMove),
         };
         board.selectedMark = Mark("SelectedSquare", boardObject.Transform, art.Selected);
+        var premoveMarks = boardObject.AddComponent<PremoveMarks>();
+        premoveMarks.boardManager = board;
+        premoveMarks.from = Mark("PremoveFrom", boardObject.Transform, art.Premove);
+        premoveMarks.to = Mark("PremoveTo", boardObject.Transform, art.Premove);
 
         var threat = new GameObject("ThreatHighlight", boardObject.Transform);
         var threatSprite = threat.AddComponent<SpriteRenderer>();
@@ -144,6 +152,8 @@ public static class GameSceneBuilder
         manager.GameData = setup.GameData;
         manager.boardManager = board;
         manager.moveFeedback = feedback;
+        manager.PremoveMarks = premoveMarks;
+        typing.gameManager = manager;
         input.gameManager = manager;
         manager.engineBehavior = engine;
         manager.TimeCounters = new[] { whiteClock, blackClock };
@@ -279,9 +289,9 @@ public static class GameSceneBuilder
 
     private static readonly string[] KindNames = { "Rook", "Knight", "Bishop", "Queen", "King", "Pawn" };
 
-    private static Template PieceTemplate(PieceColor color, int index, GamePictures art)
+    private static Template PieceTemplate(PieceColor color, int index, GamePictures art, int set)
     {
-        var pictures = art.Piece(color == PieceColor.Black, index);
+        var pictures = art.PieceIn(set, color == PieceColor.Black, index);
         string name = (color == PieceColor.White ? "White" : "Black") + KindNames[index];
         return new Template(name, o =>
         {

@@ -116,8 +116,7 @@ public static class MenuScene
     {
         var block = Element("Rating", parent, new Vector2(CARD_WIDTH, RATING_HEIGHT), new Vector2(0.5f, RATING_ANCHOR_Y));
         float blockBottom = RATING_ANCHOR_Y * ScreenFit.REFERENCE_SIZE.Y - RATING_HEIGHT / 2f;
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), Math.Round(rating.Rating))
-            + " · " + string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating_games"), rating.Games);
+        var text = RatingText(rating);
         var label = Text("RatingText", block.Transform, "label_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
             new Vector2(CARD_WIDTH - 80, RATING_LINE_HEIGHT), new Vector2(0, -RATING_LINE_HEIGHT / 2f));
         label.Text = text;
@@ -127,6 +126,16 @@ public static class MenuScene
         image.Picture = RatingArt.Plot(rating.History.Select(g => g.Rating).ToList(), RATING_PLOT_WIDTH, RATING_PLOT_HEIGHT);
         image.RaycastTarget = false;
         return blockBottom;
+    }
+
+    /// <summary>"Your rating: 1250 ± 150 after 3 games" while the rating is provisional, then "Your rating: 1530 · 45 games".</summary>
+    public static string RatingText(PlayerRating rating)
+    {
+        var value = Math.Round(rating.Rating);
+        if (rating.Games > 0 && rating.Provisional)
+            return Localization.GetPlural("label_rating_provisional", rating.Games, value, Math.Round(rating.Deviation / 10) * 10);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), value)
+            + " · " + Localization.GetPlural("label_rating_games", rating.Games);
     }
 
     private const float CONTINUE_ROOM = 220f;
@@ -169,28 +178,200 @@ public static class MenuScene
         return root;
     }
 
+    // The settings card: the heading, two section tabs ("Game", "Board"), each section's rows stacked
+    // from under the tabs (SettingsRows: a new setting is one more row in its section), and the back
+    // button at the bottom.
+    private const int SETTINGS_CARD_HEIGHT = 1300;
+    private const float LIST_ROW_HEIGHT = 160, SWITCH_ROW_HEIGHT = 95, LONG_LIST_ITEM_HEIGHT = 64, PART_LIST_ITEM_HEIGHT = 56;
+    private const float SETTINGS_TOP = 40, HEADING_ROW = 110, TABS_ROW = 100, SECTION_GAP = 20, ENGINE_ROW_HEIGHT = 110, RATING_ROW_HEIGHT = 100;
+    private const int TAB_WIDTH = 380, TAB_HEIGHT = 84;
+    public static readonly string[] SETTINGS_SECTIONS = ["settings_section_game", "settings_section_board"];
+
     private static void BuildSettings(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
     {
-        var card = Card("Card", panel.Transform, art, 1040);
+        var card = Card("Card", panel.Transform, art, SETTINGS_CARD_HEIGHT);
         var settings = panel.AddComponent<SettingsManager>();
-        Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -100));
+        var heading = new SettingsRows(SETTINGS_CARD_HEIGHT, top: SETTINGS_TOP);
+        Text("Heading", card.Transform, "label_settings", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, heading.Next(HEADING_ROW)));
+        float tabsY = heading.Next(TABS_ROW);
+        settings.Sections = new GameObject[SETTINGS_SECTIONS.Length];
+        settings.SectionTabs = new Image[SETTINGS_SECTIONS.Length];
+        for (int i = 0; i < SETTINGS_SECTIONS.Length; i++)
+        {
+            int index = i;
+            float x = (i - (SETTINGS_SECTIONS.Length - 1) / 2f) * (TAB_WIDTH + 20);
+            var tab = MenuButton("Tab" + i, card.Transform, SETTINGS_SECTIONS[i], art.SecondaryButton(TAB_WIDTH, TAB_HEIGHT), click, new Vector2(x, tabsY));
+            tab.OnPressed += () => settings.ShowSection(index);
+            // The open section's tab is underlined in the accent colour.
+            var mark = Element("TabMark" + i, card.Transform, new Vector2(TAB_WIDTH - 40, 6), null, new Vector2(x, tabsY - TAB_HEIGHT / 2f - 8));
+            settings.SectionTabs[i] = mark.AddComponent<Image>();
+            settings.SectionTabs[i].Color = Palette.Accent;
+            settings.SectionTabs[i].RaycastTarget = false;
+            var section = new GameObject("Section" + i, card.Transform);
+            section.AddComponent<RectTransform>().Stretch();
+            settings.Sections[i] = section;
+        }
+        float firstRow = SETTINGS_TOP + HEADING_ROW + TABS_ROW + SECTION_GAP;
+        BuildGameSection(settings.Sections[0].Transform, new SettingsRows(SETTINGS_CARD_HEIGHT, top: firstRow), settings, art, click);
+        BuildBoardSection(settings.Sections[1].Transform, new SettingsRows(SETTINGS_CARD_HEIGHT, top: firstRow), settings, art, click);
 
-        Text("TimeLimitLabel", card.Transform, "setting_time_limit", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 310)).Align = TextAlign.Left;
-        settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card.Transform, art, click, new Vector2(0, 235));
-        settings.TimeLimitDropdown.AddOptions(TIME_LIMIT_TERMS.Select(Localization.GetText));
+        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -SETTINGS_CARD_HEIGHT / 2 + 110)).OnPressed += menu.ShowGameMode;
+    }
+
+    // Time control, its custom parts, the computer's level and the sound.
+    private static void BuildGameSection(Transform card, SettingsRows rows, SettingsManager settings, GamePictures art, AudioClip click)
+    {
+        float y = rows.Next(LIST_ROW_HEIGHT);
+        RowLabel("TimeLimitLabel", card, "setting_time_limit", y);
+        settings.TimeLimitDropdown = DropdownControl("TimeLimitDropdown", card, art, click, new Vector2(0, y - 30));
+        settings.TimeLimitDropdown.ItemHeight = LONG_LIST_ITEM_HEIGHT;
         settings.TimeLimitDropdown.OnValueChanged += settings.OnTimeLimitChanged;
 
-        Text("AiLevelLabel", card.Transform, "setting_ai_level", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(InterfaceArt.DROPDOWN_WIDTH, 60), new Vector2(0, 110)).Align = TextAlign.Left;
-        settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card.Transform, art, click, new Vector2(0, 35));
-        settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
+        // The custom control's three parts side by side; choosing one chooses "Custom".
+        y = rows.Next(LIST_ROW_HEIGHT);
+        const int partWidth = 260;
+        RowLabel("CustomTimeLabel", card, "setting_custom_time", y, 3 * partWidth + 20);
+        Dropdown Part(string name, float x)
+        {
+            var part = DropdownControl(name, card, art, click, new Vector2(x, y - 30), partWidth);
+            part.ItemHeight = PART_LIST_ITEM_HEIGHT;
+            part.Caption!.GetComponent<RectTransform>()!.Stretch(left: 24, right: 76);
+            part.Caption.ShrinkToFit = true;
+            part.OnValueChanged += settings.OnCustomTimeChanged;
+            return part;
+        }
+        settings.CustomMinutesDropdown = Part("CustomMinutesDropdown", -(partWidth + 10));
+        settings.CustomIncrementDropdown = Part("CustomIncrementDropdown", 0);
+        settings.CustomDelayDropdown = Part("CustomDelayDropdown", partWidth + 10);
 
-        Text("SoundLabel", card.Transform, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(280, 90), new Vector2(-140, -120)).Align = TextAlign.Left;
-        settings.SoundToggle = SoundSwitch(card.Transform, art, click, new Vector2(205, -120));
+        y = rows.Next(LIST_ROW_HEIGHT);
+        RowLabel("AiLevelLabel", card, "setting_ai_level", y);
+        settings.AiLevelDropdown = DropdownControl("AiLevelDropdown", card, art, click, new Vector2(0, y - 30));
+        settings.AiLevelDropdown.OnValueChanged += settings.OnAILevelChanged;
+        // Under the level list: the custom rating's steps, or the player's own rating.
+        y = rows.Next(RATING_ROW_HEIGHT);
+        settings.RatingRow = RatingRow(card, art, click, new Vector2(0, y));
+
+        y = rows.Next(SWITCH_ROW_HEIGHT);
+        Text("SoundLabel", card, "setting_sound", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y)).Align = TextAlign.Left;
+        settings.SoundToggle = Switch("Sound", card, art, click, new Vector2(SWITCH_X, y));
         settings.SoundToggle.OnValueChanged += settings.OnSoundChanged;
 
-        EngineChooser.Build(DropdownControl("EngineDropdown", card.Transform, art, click, new Vector2(0, -218)));
+        // The engine that plays the computer's side: the engines found on this machine.
+        y = rows.Next(ENGINE_ROW_HEIGHT);
+        EngineChooser.Build(DropdownControl("EngineDropdown", card, art, click, new Vector2(0, y)));
+    }
 
-        MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -340)).OnPressed += menu.ShowGameMode;
+    // The two-player board turning, the piece set and the board theme.
+    private static void BuildBoardSection(Transform card, SettingsRows rows, SettingsManager settings, GamePictures art, AudioClip click)
+    {
+        float y = rows.Next(SWITCH_ROW_HEIGHT);
+        var flipLabel = Text("AutoFlipLabel", card, "setting_auto_flip", BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), SWITCH_LABEL_BOX, new Vector2(SWITCH_LABEL_X, y));
+        flipLabel.Align = TextAlign.Left;
+        flipLabel.ShrinkToFit = true;
+        settings.AutoFlipToggle = Switch("AutoFlip", card, art, click, new Vector2(SWITCH_X, y));
+        settings.AutoFlipToggle.OnValueChanged += settings.OnAutoFlipChanged;
+
+        y = rows.Next(PREVIEW_ROW_HEIGHT);
+        PreviewLabel("PieceSetLabel", card, "setting_piece_set", y);
+        (settings.SetButtons, settings.SetFrames) = Previews("PieceSet", card, art, click, y,
+            BoardLooks.Sets.Length, i => art.SetPreview(i), settings.OnPieceSetChosen, pieceOnTile: art.ThemePreview(0, PREVIEW_SIZE));
+        y = rows.Next(PREVIEW_ROW_HEIGHT);
+        PreviewLabel("BoardThemeLabel", card, "setting_board_theme", y);
+        (settings.ThemeButtons, settings.ThemeFrames) = Previews("BoardTheme", card, art, click, y,
+            BoardLooks.Themes.Length, i => art.ThemePreview(i, PREVIEW_SIZE), settings.OnBoardThemeChosen, pieceOnTile: null);
+    }
+
+    // A switch at the card's right, its label from the card's left margin up to the switch's On/Off.
+    private const float SWITCH_X = 330, SWITCH_LABEL_X = -170;
+    private const float PREVIEW_ROW_HEIGHT = 130;
+    private const int PREVIEW_SIZE = 88, PREVIEW_GAP = 18;
+
+    private static void PreviewLabel(string name, Transform card, string term, float y)
+    {
+        var label = Text(name, card, term, BODY_SIZE, FontFace.Sans, Palette.Text, new Vector2(0.5f, 0.5f), new Vector2(360, 90), new Vector2(-220, y));
+        label.Align = TextAlign.Left;
+        label.ShrinkToFit = true;
+    }
+
+    // A row of small preview buttons from the card's right margin leftwards, each with a frame that
+    // shows while it is the chosen one; a set's knight stands on a light square tile.
+    private static (Button[] Buttons, Image[] Frames) Previews(string name, Transform card, GamePictures art, AudioClip click, float y,
+        int count, Func<int, Picture> picture, Action<int> chosen, Picture? pieceOnTile)
+    {
+        var buttons = new Button[count];
+        var frames = new Image[count];
+        float right = CARD_WIDTH / 2f - 40 - PREVIEW_SIZE / 2f;
+        for (int i = 0; i < count; i++)
+        {
+            int index = i;
+            float x = right - (count - 1 - i) * (PREVIEW_SIZE + PREVIEW_GAP);
+            var frame = Element(name + "Frame" + i, card, new Vector2(PREVIEW_SIZE + 12, PREVIEW_SIZE + 12), null, new Vector2(x, y));
+            frames[i] = frame.AddComponent<Image>();
+            frames[i].Color = Palette.Accent;
+            frames[i].RaycastTarget = false;
+            var obj = Element(name + i, card, new Vector2(PREVIEW_SIZE, PREVIEW_SIZE), null, new Vector2(x, y));
+            obj.AddComponent<Image>().Picture = pieceOnTile ?? picture(i);
+            if (pieceOnTile != null)
+            {
+                var piece = Element("Piece", obj.Transform, Vector2.Zero);
+                piece.GetComponent<RectTransform>()!.Stretch();
+                var image = piece.AddComponent<Image>();
+                image.Picture = picture(i);
+                image.RaycastTarget = false;
+            }
+            buttons[i] = obj.AddComponent<Button>();
+            buttons[i].OnClick += () => chosen(index);
+            obj.AddComponent<AudioSource>().Clip = click;
+            obj.AddComponent<ClickSound>();
+        }
+        return (buttons, frames);
+    }
+    private static readonly Vector2 SWITCH_LABEL_BOX = new(460, 90);
+
+    // A list's label above it, left-aligned with the list.
+    private static void RowLabel(string name, Transform card, string term, float rowCentre, float width = InterfaceArt.DROPDOWN_WIDTH)
+    {
+        var label = Text(name, card, term, BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f), new Vector2(width, 60), new Vector2(0, rowCentre + 50));
+        label.Align = TextAlign.Left;
+        label.ShrinkToFit = true;
+    }
+
+    private const int STEP_BUTTON_WIDTH = 110, STEP_BUTTON_HEIGHT = 90;
+
+    // The opponent's rating under the level list: "−  1650  +" for a custom rating, the player's own
+    // for "Match my rating"; hidden while a level is chosen.
+    private static OpponentRatingRow RatingRow(Transform parent, GamePictures art, AudioClip click, Vector2 offset)
+    {
+        var obj = Element("RatingRow", parent, new Vector2(InterfaceArt.DROPDOWN_WIDTH, STEP_BUTTON_HEIGHT), null, offset);
+        var row = obj.AddComponent<OpponentRatingRow>();
+        row.Value = Text("RatingValue", obj.Transform, "label_custom_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 0.5f),
+            new Vector2(InterfaceArt.DROPDOWN_WIDTH - 2 * STEP_BUTTON_WIDTH - 20, STEP_BUTTON_HEIGHT));
+        row.Value.ShrinkToFit = true;
+        row.Minus = StepButton("BtnRatingDown", obj.Transform, "\u2212", art, click, new Vector2(0f, 0.5f), new Vector2(STEP_BUTTON_WIDTH / 2f, 0));
+        row.Plus = StepButton("BtnRatingUp", obj.Transform, "+", art, click, new Vector2(1f, 0.5f), new Vector2(-STEP_BUTTON_WIDTH / 2f, 0));
+        row.Minus.OnClick += () => row.Step(-1);
+        row.Plus.OnClick += () => row.Step(1);
+        obj.SetActive(false);
+        return row;
+    }
+
+    // A plain button, so quick clicks each count a step.
+    private static Button StepButton(string name, Transform parent, string caption, GamePictures art, AudioClip click, Vector2 anchor, Vector2 offset)
+    {
+        var obj = Element(name, parent, new Vector2(STEP_BUTTON_WIDTH, STEP_BUTTON_HEIGHT), anchor, offset);
+        obj.AddComponent<Image>().Picture = art.SecondaryButton(STEP_BUTTON_WIDTH, STEP_BUTTON_HEIGHT);
+        var button = obj.AddComponent<Button>();
+        obj.AddComponent<AudioSource>().Clip = click;
+        obj.AddComponent<ClickSound>();
+        var label = Element("Caption", obj.Transform, Vector2.Zero);
+        label.GetComponent<RectTransform>()!.Stretch();
+        var text = label.AddComponent<Label>();
+        text.Text = caption;
+        text.Font = FontFace.SansBold;
+        text.FontSize = BUTTON_TEXT_SIZE;
+        text.Color = Palette.Text;
+        return button;
     }
 
     // --- templates -------------------------------------------------------------------------------
@@ -287,10 +468,11 @@ public static class MenuScene
         return button;
     }
 
-    private static Dropdown DropdownControl(string name, Transform parent, GamePictures art, AudioClip click, Vector2 offset)
+    private static Dropdown DropdownControl(string name, Transform parent, GamePictures art, AudioClip click, Vector2 offset,
+        int width = InterfaceArt.DROPDOWN_WIDTH)
     {
-        var obj = Element(name, parent, new Vector2(InterfaceArt.DROPDOWN_WIDTH, InterfaceArt.DROPDOWN_HEIGHT), null, offset);
-        obj.AddComponent<Image>().Picture = art.DropdownBox();
+        var obj = Element(name, parent, new Vector2(width, InterfaceArt.DROPDOWN_HEIGHT), null, offset);
+        obj.AddComponent<Image>().Picture = art.DropdownBox(width);
         var dropdown = obj.AddComponent<Dropdown>();
         dropdown.ItemHeight = 96f;
         dropdown.FontSize = BODY_SIZE;
@@ -312,19 +494,19 @@ public static class MenuScene
         return dropdown;
     }
 
-    // The sound switch: the "on" track under the toggle's own "off" track, which turns clear while on,
+    // A switch: the "on" track under the toggle's own "off" track, which turns clear while on,
     // and the knob with its label, moved by the kit's switch look.
-    private static Toggle SoundSwitch(Transform parent, GamePictures art, AudioClip click, Vector2 offset)
+    private static Toggle Switch(string name, Transform parent, GamePictures art, AudioClip click, Vector2 offset)
     {
         var size = new Vector2(InterfaceArt.SWITCH_WIDTH, InterfaceArt.SWITCH_HEIGHT);
-        var holder = Element("SoundSwitch", parent, size, null, offset);
+        var holder = Element(name + "Switch", parent, size, null, offset);
         var trackOn = Element("TrackOn", holder.Transform, Vector2.Zero);
         trackOn.GetComponent<RectTransform>()!.Stretch();
         var onImage = trackOn.AddComponent<Image>();
         onImage.Picture = art.SwitchTrackOn;
         onImage.RaycastTarget = false;
 
-        var obj = Element("SoundToggle", holder.Transform, Vector2.Zero);
+        var obj = Element(name + "Toggle", holder.Transform, Vector2.Zero);
         obj.GetComponent<RectTransform>()!.Stretch();
         obj.AddComponent<Image>().Picture = art.SwitchTrackOff;
         var toggle = obj.AddComponent<Toggle>();

@@ -10,7 +10,7 @@ public sealed class GameCommandLine
 {
     private const string PROGRAM = GameVersion.PROGRAM;
     private const string ABOUT = "Chess against the computer or a second player.\n" +
-        "Without a FILE, --fen, --opponent, --level, --time or --position the game opens at the main menu.";
+        "Without a FILE, --fen, --opponent, --level, --rating, --time or --position the game opens at the main menu.";
 
     private readonly LaunchSwitches launch = new();
 
@@ -21,9 +21,13 @@ public sealed class GameCommandLine
         "--level", "0-5", "computer strength: 0 Normal .. 5 Grandmaster (default 0)", "--level takes a number 0 to 5",
         CommandLineOption.Number(0, 5));
 
-    private readonly Option<int> time = CommandLineOption.Valued(
-        "--time", "0-3", "clock: 0 none, 1 30 min, 2 20 min, 3 10 min (default 2)", "--time takes a number 0 to 3",
-        CommandLineOption.Number(0, 3));
+    private readonly Option<int> rating = CommandLineOption.Valued(
+        "--rating", "800-2800", "computer strength as a rating, instead of a level", "--rating takes a number 800 to 2800",
+        CommandLineOption.Number(ComputerLevel.CUSTOM_MIN, ComputerLevel.CUSTOM_MAX));
+
+    private readonly Option<TimeControl> time = CommandLineOption.Valued<TimeControl>(
+        "--time", "0-3|M+S", "clock: 0 none, 1 30 min, 2 20 min, 3 10 min (default 2), or M minutes + S s a move (3+2)",
+        "--time takes a number 0 to 3, or minutes+seconds such as 3+2", TryTime);
 
     private readonly Option<string?> engine = CommandLineOption.Valued<string?>(
         "--engine", "\"PATH ARGS\"", "the engine to play (UCI or xboard), with its arguments: --engine \"/usr/games/gnuchess --uci\"",
@@ -55,6 +59,7 @@ public sealed class GameCommandLine
     {
         command.Add(opponent);
         command.Add(level);
+        command.Add(rating);
         command.Add(time);
         command.Add(engine);
         launch.AddTo(command);
@@ -101,14 +106,20 @@ public sealed class GameCommandLine
             GameFile = PgnFile.PathOf(result.GetValue(gameFile)),
             ShowHelp = result.Action is HelpAction,
             ShowVersion = result.GetValue(version),
-            StartsMatch = Given(result, opponent) || Given(result, level) || Given(result, time) || Given(result, position)
+            StartsMatch = Given(result, opponent) || Given(result, level) || Given(result, rating) || Given(result, time) || Given(result, position)
                 || Given(result, fen) || result.GetValue(gameFile) != null,
         };
         // A game from a file or a position is for two players unless the computer is asked for.
         if (options.Fen != null || options.GameFile != null) options.GameData.BlackPlayer = PlayerType.Human;
         if (Given(result, opponent)) options.GameData.BlackPlayer = result.GetValue(opponent);
         if (Given(result, level)) options.GameData.SetComputerLevel(result.GetValue(level));
-        if (Given(result, time)) options.GameData.SetTimeLimit(result.GetValue(time));
+        if (Given(result, rating))
+        {
+            // A rating plays as its nearest level wherever only a level is named.
+            options.GameData.OpponentRating = result.GetValue(rating);
+            options.GameData.ComputerStrength = ComputerLevel.ForRating(result.GetValue(rating)).Strength;
+        }
+        if (Given(result, time)) options.GameData.TimeControl = result.GetValue(time);
 
         if (result.GetValue(engine) is { } engineLine && options.Engine == null) { error = "--engine: \"" + engineLine + "\" names no program (a quote is not closed?)"; return null; }
         if (options.Position != null)
@@ -133,6 +144,18 @@ public sealed class GameCommandLine
     }
 
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) != null;
+
+    // Today's 0-3 or minutes with an increment ("3+2", "10+0"; "5" alone is the old numbers' range only).
+    private static bool TryTime(string text, out TimeControl control)
+    {
+        if (CommandLineOption.Number(0, 3)(text, out int option))
+        {
+            control = new TimeControl(GameUtils.SettingValueOfTimeLimit(option));
+            return true;
+        }
+        control = TimeControl.None;
+        return text.Contains('+', StringComparison.Ordinal) && TimeControl.TryParseMinutes(text, out control);
+    }
 
     private static bool TryOpponent(string text, out PlayerType player)
     {

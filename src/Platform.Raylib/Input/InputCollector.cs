@@ -46,6 +46,7 @@ internal sealed class InputCollector : IDisposable
         var down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         pointer = Raylib_cs.Raylib.GetMousePosition();
         wheel += Raylib_cs.Raylib.GetMouseWheelMove();
+        secondary |= Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right);
         if (raw != null) QueueRaw(down);
         else if (down != pumpedDown)
         {
@@ -70,7 +71,9 @@ internal sealed class InputCollector : IDisposable
     }
 
     /// <summary>True when a press, release or key waits for a frame.</summary>
-    public bool HasNews => clicks.HasNews || pressed.Count > 0 || wheel != 0;
+    public bool HasNews => clicks.HasNews || pressed.Count > 0 || wheel != 0 || secondary;
+
+    private bool secondary;
 
     /// <summary>Hands the next frame its input: every key since the last frame, and the next press or release.</summary>
     public void TakeInto(InputState input)
@@ -83,6 +86,8 @@ internal sealed class InputCollector : IDisposable
         input.KeysPressed.AddRange(pressed);
         input.WheelDelta += wheel;
         wheel = 0;
+        input.SecondaryPressed |= secondary;
+        secondary = false;
         input.KeysDown.Clear();
         input.KeysDown.UnionWith(heldSinceTake);
         heldSinceTake.Clear();

@@ -21,6 +21,8 @@ public sealed class InputState
     public bool PointerDown;
     public bool PointerPressed;
     public bool PointerReleased;
+    /// <summary>The secondary button (the mouse's right) went down this frame.</summary>
+    public bool SecondaryPressed;
     public readonly List<Key> KeysPressed = new();
     /// <summary>Keys held at any moment since the previous frame (a key let go within the frame still counts).</summary>
     public readonly HashSet<Key> KeysDown = new();
@@ -31,6 +33,7 @@ public sealed class InputState
     {
         PointerPressed = false;
         PointerReleased = false;
+        SecondaryPressed = false;
         KeysPressed.Clear();
         WheelDelta = 0;
     }

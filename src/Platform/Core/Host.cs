@@ -271,6 +271,7 @@ public sealed class Host : IDisposable
 
         // The frame's phases, in this order and nowhere else.
         Interface.HandlePointer();   // presses and hovers reach the interface before any component runs
+        Interface.HandleKeys();      // and so do the keys of its focus
         World.RunStarts();
         World.RunUpdates();
         Routines.StepAll();

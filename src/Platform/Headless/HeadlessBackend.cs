@@ -53,6 +53,11 @@ public sealed class HeadlessBackend : IBackend
 
     private float wheelNext;
 
+    /// <summary>The secondary (right) button is pressed in the next frame.</summary>
+    public void PressSecondary() => secondaryNext = true;
+
+    private bool secondaryNext;
+
     /// <summary>What the game last put on the clipboard, or a test did.</summary>
     public string? ClipboardText { get; set; }
 
@@ -101,6 +106,8 @@ public sealed class HeadlessBackend : IBackend
         keysToPress.Clear();
         input.WheelDelta = wheelNext;
         wheelNext = 0;
+        input.SecondaryPressed = secondaryNext;
+        secondaryNext = false;
     }
 
     public void Present(DrawList frame, bool changed)

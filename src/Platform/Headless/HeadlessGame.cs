@@ -156,6 +156,21 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Moves the pointer without pressing; takes effect in the next frame.</summary>
     public void MovePointer(Vector2 screen) => Backend.MovePointer(screen);
 
+    /// <summary>Turns the mouse wheel at a screen point (positive up); runs one frame.</summary>
+    public void TurnWheel(Vector2 screen, float notches)
+    {
+        Backend.MovePointer(screen);
+        Backend.TurnWheel(notches);
+        RunFrames(1);
+    }
+
+    /// <summary>A right-click where the pointer is; runs one frame.</summary>
+    public void PressSecondary()
+    {
+        Backend.PressSecondary();
+        RunFrames(1);
+    }
+
     /// <summary>Presses a key; runs one frame.</summary>
     public void PressKey(Key key)
     {

@@ -19,12 +19,19 @@ public static class Input
     /// <summary>The primary pointer is down.</summary>
     public static bool PointerDown => State.PointerDown;
 
+    /// <summary>The secondary button (the mouse's right) went down this frame.</summary>
+    public static bool SecondaryPressed => State.SecondaryPressed;
+
+
     public static bool KeyPressed(Key key) => State.KeysPressed.Contains(key);
     public static bool KeyDown(Key key) => State.KeysDown.Contains(key);
     public static bool AnyKeyPressed => State.KeysPressed.Count > 0;
 
     /// <summary>The keys pressed this frame, in order.</summary>
     public static IReadOnlyList<Key> KeysPressed => State.KeysPressed;
+
+    /// <summary>Takes a key pressed this frame for the caller: components updated after it no longer see it.</summary>
+    public static void Consume(Key key) => State.KeysPressed.Remove(key);
 
     public static bool Control => KeyDown(Key.LeftControl) || KeyDown(Key.RightControl);
 

@@ -107,16 +107,28 @@ public sealed class Label : Graphic
     /// and changing messages vary in length).</summary>
     public bool ShrinkToFit { get; set; }
 
+    /// <summary>Labels that are drawn in one size, the smallest any of them fits in (a row of buttons).</summary>
+    public LabelSizeGroup? SizeGroup { get; set; }
+
     internal override void Draw(DrawList list, RectF screen, float opacity, float scale, float brightness)
     {
         var tint = Shade(Color, opacity, 1f);
         if (tint.A <= 0f || string.IsNullOrEmpty(Text) || FontSize * scale <= 0f) return;
+        var size = SizeGroup?.SizeFor(this, scale) ?? FittedSize(screen.Width, scale);
+        AddText(list, screen, tint, size);
+    }
+
+    /// <summary>The size this label is drawn in within a width: its own, or smaller when it shrinks to fit.</summary>
+    internal float FittedSize(float width, float scale)
+    {
         var size = FontSize * scale;
-        if (ShrinkToFit && screen.Width > 0f)
-        {
-            var width = GameObject.Host.Backend.MeasureText(Text, Font, size).X;
-            if (width > screen.Width) size *= screen.Width / width;
-        }
+        if (!ShrinkToFit || width <= 0f || string.IsNullOrEmpty(Text)) return size;
+        var measured = GameObject.Host.Backend.MeasureText(Text, Font, size).X;
+        return measured > width ? size * width / measured : size;
+    }
+
+    private void AddText(DrawList list, RectF screen, Color tint, float size)
+    {
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Text,

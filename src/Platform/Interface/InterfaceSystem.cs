@@ -10,7 +10,7 @@ namespace Platform;
 /// The hit test finds the top-most graphic that is a raycast target under a point; a subtree whose
 /// group has BlocksRaycasts off, or whose groups' opacity is 0, is not hit.
 /// </summary>
-public sealed class InterfaceSystem
+public sealed partial class InterfaceSystem
 {
     private readonly Host host;
     private readonly List<Canvas> canvases = new();
@@ -280,6 +280,7 @@ public sealed class InterfaceSystem
             catch (Exception ex) { host.ReportException(ex, $"{e.Graphic}.Draw"); }
         }
         if (OpenDropdown is { } d) DrawList(list, d);
+        DrawFocus(list);
     }
 
     private void UpdateHover()

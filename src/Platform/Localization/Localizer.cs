@@ -52,6 +52,11 @@ public sealed class Localizer
         return term;
     }
 
+    /// <summary>The term's text in the language, else in English, else the given text (no warning: a
+    /// library's own texts stand where no table has them).</summary>
+    public string TextOr(string term, string fallback) =>
+        Lookup(language, term, t => t.Texts) ?? Lookup(ENGLISH, term, t => t.Texts) ?? fallback;
+
     /// <summary>
     /// The text of the term for a count, formatted with the count as {0} and the arguments after it as
     /// {1}, {2}...: the form the language's rule picks for the count, else its "other" form; then
@@ -181,6 +186,10 @@ public static class Localization
     private static Localizer Localizer => Host.RequireCurrent().Localizer;
 
     public static string GetText(string term) => Localizer.GetText(term);
+
+    /// <summary>The running host's text for the term, else the given one (also without a host).</summary>
+    public static string TextOr(string term, string fallback) => Host.Current?.Localizer.TextOr(term, fallback) ?? fallback;
+
     public static string GetPlural(string term, long count, params object[] args) => Localizer.GetPlural(term, count, args);
     public static Picture? GetPicture(string term) => Localizer.GetPicture(term);
 

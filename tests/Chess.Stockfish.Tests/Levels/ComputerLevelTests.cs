@@ -17,20 +17,22 @@ public sealed class ComputerLevelTests
         return record.LegalMoves();
     }
 
-    public static TheoryData<ComputerStrength, int, string> Levels => new()
+    // Every level searches a fixed number of nodes, cut short only on a slow machine.
+    private const string SEARCH = "go nodes 400000 movetime 1800";
+    private const string WEAK_SEARCH = "go nodes 50000 movetime 1800";
+
+    public static TheoryData<ComputerStrength, int, string, bool> Levels => new()
     {
-        { ComputerStrength.Normal, 1350, "go depth 1 movetime 1 searchmoves " },
-        { ComputerStrength.Good, 1350, "go depth 1 movetime 5" },
-        { ComputerStrength.Hard, 1750, "go depth 4 movetime 100" },
-        { ComputerStrength.Expert, 1800, "go depth 5 movetime 500" },
-        { ComputerStrength.Master, 1900, "go depth 6 movetime 2000" },
-        { ComputerStrength.Grandmaster, 2000, "go depth 7 movetime 3000" },
-        { (ComputerStrength)9, 1350, "go depth 1 movetime 1 searchmoves " },
+        { ComputerStrength.Normal, 1350, WEAK_SEARCH, true },
+        { ComputerStrength.Good, 1350, WEAK_SEARCH, true },
+        { ComputerStrength.Hard, ComputerLevel.Of(ComputerStrength.Hard).Elo, SEARCH, false },
+        { ComputerStrength.Grandmaster, ComputerLevel.Of(ComputerStrength.Grandmaster).Elo, SEARCH, false },
+        { (ComputerStrength)9, 1350, WEAK_SEARCH, true },
     };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Each_level_sends_its_strength_and_its_search(ComputerStrength strength, int elo, string search)
+    public void Each_level_sends_its_strength_and_its_search(ComputerStrength strength, int elo, string search, bool restricted)
     {
         var level = ComputerLevel.Of(strength);
         Assert.Equal(
@@ -39,9 +41,9 @@ public sealed class ComputerLevelTests
             "setoption name UCI_Elo value " + elo,
         ], level.StrengthCommands());
         var command = level.SearchCommand(START_FEN, new Random(1));
-        if (search.EndsWith(' '))
+        if (restricted)
         {
-            Assert.StartsWith(search, command);
+            Assert.StartsWith(search + " searchmoves ", command);
         }
         else
         {
@@ -50,30 +52,64 @@ public sealed class ComputerLevelTests
     }
 
     [Fact]
-    public void No_two_levels_are_the_same_opponent_and_each_searches_deeper_or_as_deep_as_the_one_below()
+    public void No_two_levels_are_the_same_opponent_and_each_is_set_and_measured_stronger_than_the_one_below()
     {
         var levels = ComputerLevel.All;
         Assert.Equal(Enum.GetValues<ComputerStrength>(), levels.Select(l => l.Strength));
-        var configurations = levels.Select(l => (l.Elo, l.Depth, l.OfferedShare)).ToList();
+        var configurations = levels.Select(l => (l.Elo, l.OfferedShare, l.Nodes)).ToList();
         Assert.Equal(configurations.Count, configurations.Distinct().Count());
         for (var i = 1; i < levels.Count; i++)
         {
-            Assert.True(levels[i].Depth >= levels[i - 1].Depth, levels[i] + " searches shallower than " + levels[i - 1]);
             Assert.True(levels[i].Elo >= levels[i - 1].Elo, levels[i] + " is set weaker than " + levels[i - 1]);
+            Assert.True(levels[i].OfferedShare >= levels[i - 1].OfferedShare, levels[i] + " is offered fewer moves than " + levels[i - 1]);
+            Assert.True(levels[i].Nodes >= levels[i - 1].Nodes, levels[i] + " searches less than " + levels[i - 1]);
+            Assert.True(levels[i].MeasuredElo > levels[i - 1].MeasuredElo, levels[i] + " is measured weaker than " + levels[i - 1]);
+            Assert.InRange(levels[i].Elo, ComputerLevel.ENGINE_MIN_ELO, ComputerLevel.ENGINE_MAX_ELO);
         }
     }
 
-    [Theory]
-    [InlineData(1350, 1)]
-    [InlineData(1489, 1)]
-    [InlineData(1491, 2)]
-    [InlineData(1650, 3)]
-    [InlineData(1800, 5)]
-    [InlineData(2000, 7)]
-    [InlineData(2850, 19)]
-    public void The_depth_is_where_the_engine_fixes_its_move_at_that_elo(int elo, int depth)
+    [Fact]
+    public void A_custom_rating_at_a_levels_measured_strength_plays_as_that_level()
     {
-        Assert.Equal(depth, (ComputerLevel.Of(ComputerStrength.Good) with { Elo = elo }).Depth);
+        foreach (var level in ComputerLevel.All.Where(l => l.MeasuredElo is >= ComputerLevel.CUSTOM_MIN and <= ComputerLevel.CUSTOM_MAX))
+        {
+            var custom = ComputerLevel.ForRating(level.MeasuredElo);
+            Assert.Equal((level.Elo, level.OfferedShare, level.Nodes, level.Strength), (custom.Elo, custom.OfferedShare, custom.Nodes, custom.Strength));
+            Assert.Equal(level.MeasuredElo, custom.CustomRating);
+            Assert.Equal(level.StrengthCommands(), custom.StrengthCommands());
+        }
+    }
+
+    [Fact]
+    public void Custom_ratings_grow_stronger_step_by_step_and_stay_in_range()
+    {
+        var ratings = Enumerable.Range(0, (ComputerLevel.CUSTOM_MAX - ComputerLevel.CUSTOM_MIN) / ComputerLevel.CUSTOM_STEP + 1)
+            .Select(i => ComputerLevel.CUSTOM_MIN + i * ComputerLevel.CUSTOM_STEP).ToList();
+        Assert.Equal(41, ratings.Count);
+        var customs = ratings.Select(ComputerLevel.ForRating).ToList();
+        // Beyond the strongest setting measured a rating plays as that, and counts as its strength.
+        var strongest = customs[^1].MeasuredElo;
+        Assert.InRange(strongest, ComputerLevel.Of(ComputerStrength.Grandmaster).MeasuredElo + 1, ComputerLevel.CUSTOM_MAX);
+        for (var i = 1; i < customs.Count; i++)
+        {
+            var (now, before) = (customs[i], customs[i - 1]);
+            Assert.True(now.Elo >= before.Elo && now.OfferedShare >= before.OfferedShare && now.Nodes >= before.Nodes, now + " is set weaker than " + before);
+            if (ratings[i] <= strongest)
+            {
+                Assert.True((now.Elo, now.OfferedShare, now.Nodes) != (before.Elo, before.OfferedShare, before.Nodes), now + " plays as " + before);
+                Assert.Equal(ratings[i], now.MeasuredElo);
+            }
+            else
+            {
+                Assert.Equal(strongest, now.MeasuredElo);
+            }
+        }
+        Assert.All(customs, c => Assert.InRange(c.Elo, ComputerLevel.ENGINE_MIN_ELO, ComputerLevel.ENGINE_MAX_ELO));
+        Assert.All(customs, c => Assert.InRange(c.OfferedShare, 0.05, 1));
+        // Beyond the range a rating is held at its end.
+        Assert.Equal(ComputerLevel.ForRating(ComputerLevel.CUSTOM_MIN), ComputerLevel.ForRating(100));
+        Assert.Equal(ComputerLevel.ForRating(ComputerLevel.CUSTOM_MAX), ComputerLevel.ForRating(9000));
+        Assert.Equal("Custom 1650", ComputerLevel.ForRating(1650).ToString());
     }
 
     [Fact]
@@ -86,7 +122,7 @@ public sealed class ComputerLevelTests
         var draws = Enumerable.Range(0, 20).Select(_ => normal.OfferedMoves(START_FEN, random)).ToList();
         foreach (var offered in draws)
         {
-            Assert.Equal(16, offered.Count);
+            Assert.Equal((int)Math.Round(20 * normal.OfferedShare), offered.Count);
             Assert.Equal(offered.Count, offered.Distinct().Count());
             Assert.All(offered, move => Assert.Contains(move, legal));
         }
@@ -101,7 +137,7 @@ public sealed class ComputerLevelTests
     public void A_position_the_rules_cannot_read_is_searched_without_a_move_list()
     {
         var normal = ComputerLevel.Of(ComputerStrength.Normal);
-        Assert.Equal("go depth 1 movetime 1", normal.SearchCommand("not a fen", new Random(1)));
+        Assert.Equal(WEAK_SEARCH, normal.SearchCommand("not a fen", new Random(1)));
     }
 
     [Fact]

@@ -51,8 +51,9 @@ public class MatchAnalysisTests
         var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
         Assert.Equal(analysis.EvalAt(run.Manager.ShownPly)!.Value.BestMove, engineArrow.Move);
 
-        // A click on the graph shows that move's position, and the engine's move there, once the end
-        // popup (up 3.5 s after the end, however long the analysis took) is put aside.
+        // A click on the graph shows that move's position, once the end popup (up 3.5 s after the end,
+        // however long the analysis took) is put aside; after the blunder the arrow is the move White
+        // had instead, not Black's reply.
         run.PressElement("BtnViewBoard", run.WaitForEndPopup().GameObject);
         run.WaitRealSeconds(0.4);
         var area = panel.GraphArea;
@@ -63,7 +64,8 @@ public class MatchAnalysisTests
         run.Game.RunFrames(2);
         Assert.Equal(5, run.Manager.ShownPly);
         Assert.True(run.Manager.Reviewing);
-        Assert.Equal(analysis.EvalAt(5)!.Value.BestMove, engineArrow.Move);
+        Assert.Equal(analysis.EvalAt(4)!.Value.BestMove, engineArrow.Move);
+        Assert.NotEqual(analysis.EvalAt(5)!.Value.BestMove, engineArrow.Move);
         // So does a click on a move in the list: Black's first move.
         run.PressElement("BlackMove", GameObject.Find("MoveRow0"));
         run.Game.RunFrames(2);

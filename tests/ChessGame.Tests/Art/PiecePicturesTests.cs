@@ -35,16 +35,40 @@ public class PiecePicturesTests
             // The body reaches a little past the glyph so the solid glyph's open bands are filled.
             Assert.True(glyphs[0].OutlineWidth > 0);
             Assert.Equal(Color.White, glyphs[0].Outline);
-            Assert.Same(glyphs[1], picture.Layers[^1]);
+            AssertTopGlyphThenMitre(picture, glyphs[1], index, head: Color.White, slit: Ink);
             AssertOpeningsFilled(picture, index, Color.White);
         }
+    }
+
+    // The top glyph is drawn last, but for the bishop: its head is a mitre over the glyph, the cross
+    // covered in the head's own colour (a white bishop's head is white) and a slit across it in the other.
+    private static void AssertTopGlyphThenMitre(Picture picture, GlyphLayer top, int index, Color head, Color slit)
+    {
+        var after = picture.Layers.SkipWhile(l => !ReferenceEquals(l, top)).Skip(1).ToList();
+        if (index != 2)
+        {
+            Assert.Empty(after);
+            return;
+        }
+        var slitLayer = Assert.IsType<PolygonLayer>(after[^1]);
+        Assert.Equal(slit, slitLayer.Fill);
+        Assert.Equal(4, slitLayer.Points.Count);
+        // The slit runs from upper right to lower left.
+        var (high, low) = (slitLayer.Points.MinBy(p => p.Y), slitLayer.Points.MaxBy(p => p.Y));
+        Assert.True(high.X > low.X);
+        var covers = after.OfType<RoundedRectLayer>().ToList();
+        Assert.Equal(2, covers.Count);
+        Assert.All(covers, c => Assert.Equal(head, c.Fill));
+        // The light head inside the outline's ring, where the outline glyph's head is solid ink.
+        if (head == Color.White) Assert.Equal(head, after.OfType<CircleLayer>().Last().Fill);
     }
 
     // The king's knob and the bishop's cross are open in both glyphs; they are filled in the body
     // colour under the top glyph, so the square never shows through them.
     private static void AssertOpeningsFilled(Picture picture, int index, Color body)
     {
-        var shapes = picture.Layers.Where(l => l is CircleLayer or RoundedRectLayer).ToList();
+        var top = picture.Layers.OfType<GlyphLayer>().Last();
+        var shapes = picture.Layers.TakeWhile(l => !ReferenceEquals(l, top)).Where(l => l is CircleLayer or RoundedRectLayer).ToList();
         Assert.Equal(index switch { 4 => 1, 2 => 2, _ => 0 }, shapes.Count);
         foreach (var shape in shapes)
         {
@@ -67,7 +91,7 @@ public class PiecePicturesTests
         Assert.InRange(rim.OutlineWidth, 1f, ArtMetrics.SQUARE_PIXELS * 0.04f);
         Assert.Equal(Ink, glyphs[1].Fill);
         Assert.Equal(0f, glyphs[1].OutlineWidth);
-        Assert.Same(glyphs[1], normal.Layers[^1]);
+        AssertTopGlyphThenMitre(normal, glyphs[1], index, head: Ink, slit: Color.FromHex("#F0F0F0"));
         AssertOpeningsFilled(normal, index, Color.FromHex("#F0F0F0"));
     }
 

@@ -40,6 +40,41 @@ public class GameCommandLineTests
     }
 
     [Theory]
+    [InlineData("--time 3+2", 180, 2)]
+    [InlineData("--time=1+0", 60, 0)]
+    [InlineData("--time 15+10", 900, 10)]
+    [InlineData("--time 2", 1200, 0)]   // today's numbers keep their meaning
+    public void The_time_takes_minutes_and_an_increment_too(string args, int seconds, int increment)
+    {
+        var options = Read(args.Split(' '));
+        Assert.Equal(new TimeControl(seconds, increment), options.GameData.TimeControl);
+        Assert.True(options.StartsMatch);
+    }
+
+    [Theory]
+    [InlineData("--rating 1650", 1650)]
+    [InlineData("--rating=800 --level 5", 800)]
+    [InlineData("--rating 2800", 2800)]
+    public void A_rating_plays_a_custom_opponent_and_names_its_nearest_level(string args, int rating)
+    {
+        var options = Read(args.Split(' '));
+        Assert.Equal(rating, options.GameData.OpponentRating);
+        Assert.Equal(ComputerLevel.ForRating(rating).Strength, options.GameData.ComputerStrength);
+        Assert.Equal(rating, OpponentLevel.Of(options.GameData).CustomRating);
+        Assert.True(options.StartsMatch);
+    }
+
+    [Theory]
+    [InlineData("--rating 799")]
+    [InlineData("--rating 2801")]
+    [InlineData("--rating strong")]
+    public void A_rating_out_of_range_is_refused(string args)
+    {
+        Assert.Null(GameOptions.Parse(args.Split(' '), out var error));
+        Assert.Equal("--rating takes a number 800 to 2800", error);
+    }
+
+    [Theory]
     [InlineData("--engine /opt/sf --data-dir /d --lang de --dev")]
     [InlineData("--engine=/opt/sf --data-dir=/d --lang=de --dev")]
     [InlineData("--dev --lang de --engine=/opt/sf --data-dir /d")]
@@ -79,7 +114,12 @@ public class GameCommandLineTests
     [InlineData("--level 6", "--level takes a number 0 to 5")]
     [InlineData("--level -1", "--level takes a number 0 to 5")]
     [InlineData("--level", "--level takes a number 0 to 5")]
-    [InlineData("--time x", "--time takes a number 0 to 3")]
+    [InlineData("--time x", "--time takes a number 0 to 3, or minutes+seconds such as 3+2")]
+    [InlineData("--time 4", "--time takes a number 0 to 3, or minutes+seconds such as 3+2")]
+    [InlineData("--time 3+", "--time takes a number 0 to 3, or minutes+seconds such as 3+2")]
+    [InlineData("--time 0+2", "--time takes a number 0 to 3, or minutes+seconds such as 3+2")]
+    [InlineData("--time 5+61", "--time takes a number 0 to 3, or minutes+seconds such as 3+2")]
+    [InlineData("--time 3+2+1", "--time takes a number 0 to 3, or minutes+seconds such as 3+2")]
     [InlineData("--opponent robot", "--opponent takes computer or human")]
     [InlineData("--engine", "--engine takes a path")]
     [InlineData("--engine --dev", "--engine takes a path")]
@@ -121,7 +161,7 @@ public class GameCommandLineTests
     public void The_usage_text_is_made_from_the_options_themselves()
     {
         var usage = new GameCommandLine().Usage();
-        foreach (var option in new[] { "--opponent <computer|human>", "--level <0-5>", "--time <0-3>", "--engine <\"PATH ARGS\">",
+        foreach (var option in new[] { "--opponent <computer|human>", "--level <0-5>", "--time <0-3|M+S>", "--engine <\"PATH ARGS\">",
                      "--data-dir <DIR>", "--lang <CODE>", "--dev", "--position <FEN>", "-h, --help" })
             Assert.Contains(option, usage);
         Assert.Contains("opens at the main menu", usage);

@@ -13,7 +13,7 @@ public class TimeCounterTests
         public AudioSource Tick = null!;
         public int TimeOuts;
 
-        public ClockScene(int seconds)
+        public ClockScene(int seconds, Data.TimeControl? control = null)
         {
             Game.StartWith(() =>
             {
@@ -26,8 +26,9 @@ public class TimeCounterTests
                 Clock.FrameHighlight = new GameObject("ClockFrame", o.Transform).AddComponent<SpriteRenderer>();
             });
             Clock.OnTimeOut += () => TimeOuts++;
-            Clock.Init(seconds);
+            Clock.Init(control ?? new Data.TimeControl(seconds));
             Clock.Reset();
+            if (control != null) Clock.SetTime(seconds);
         }
 
         public void Beat() => Game.RunSeconds(1);
@@ -64,17 +65,48 @@ public class TimeCounterTests
         Assert.Equal(1, scene.TimeOuts);
     }
 
+    // The warning scales with the control: 20 s at 20 minutes, 5 s in a one-minute game, 16 s at 3+2.
     [Theory]
-    [InlineData(20, "00:19", true)]
-    [InlineData(21, "00:20", false)]
-    public void The_warning_tick_sounds_below_twenty_seconds(int seconds, string shown, bool ticks)
+    [InlineData(20, 0, 20, "00:19", true)]
+    [InlineData(20, 0, 21, "00:20", false)]
+    [InlineData(1, 0, 6, "00:05", false)]
+    [InlineData(1, 0, 5, "00:04", true)]
+    [InlineData(3, 2, 17, "00:16", false)]
+    [InlineData(3, 2, 16, "00:15", true)]
+    public void The_warning_tick_sounds_in_the_controls_last_seconds(int minutes, int increment, int seconds, string shown, bool ticks)
     {
-        using var scene = new ClockScene(seconds);
+        using var scene = new ClockScene(seconds, Data.TimeControl.Minutes(minutes, increment));
         scene.Clock.Play();
         int before = scene.Game.PlayedSounds.Count(p => p.Clip == "warning-tick");
         scene.Game.RunSeconds(1.02);
         Assert.Equal(shown, scene.Clock.txtTime.Text);
         Assert.Equal(ticks, scene.Game.PlayedSounds.Count(p => p.Clip == "warning-tick") > before);
+    }
+
+    [Fact]
+    public void A_turns_delay_passes_before_the_clock_runs_and_an_increment_adds_to_it()
+    {
+        using var scene = new ClockScene(300, Data.TimeControl.Minutes(5, 2, delay: 3));
+        scene.Clock.BeginTurn();
+        scene.Clock.Play();
+        scene.Game.RunSeconds(2.9);
+        Assert.Equal(300, scene.Clock.GetTimeSeconds());
+        scene.Game.RunSeconds(1.2);
+        Assert.Equal(299, scene.Clock.GetTimeSeconds());
+        scene.Clock.Pause();
+        scene.Clock.AddSeconds(2);
+        Assert.Equal("05:01", scene.Clock.txtTime.Text);
+        // The next turn's delay again; a pause inside it keeps what is left of it.
+        scene.Clock.BeginTurn();
+        scene.Clock.Play();
+        scene.Game.RunSeconds(2);
+        scene.Clock.Pause();
+        scene.Game.RunSeconds(5);
+        scene.Clock.Play();
+        scene.Game.RunSeconds(0.9);
+        Assert.Equal(301, scene.Clock.GetTimeSeconds());
+        scene.Game.RunSeconds(1.2);
+        Assert.Equal(300, scene.Clock.GetTimeSeconds());
     }
 
     [Fact]

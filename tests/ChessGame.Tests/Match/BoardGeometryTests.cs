@@ -7,13 +7,17 @@ namespace ChessGame.Tests.Match;
 public class BoardGeometryTests
 {
     [Theory]
-    [InlineData(-4.0f, -4.0f, "A1")]
-    [InlineData(3.99f, 3.99f, "H8")]
+    [InlineData(-4.07f, -4.07f, "A1")]
+    [InlineData(4.07f, 4.07f, "H8")]
     [InlineData(0.5f, -2.5f, "E2")]
-    [InlineData(4.0f, 0.5f, null)]
-    [InlineData(-4.01f, 0.5f, null)]
-    [InlineData(0.5f, 4.0f, null)]
-    public void World_points_map_to_squares_of_one_unit_around_the_origin(float x, float y, string? square)
+    [InlineData(-3.07f, -3.07f, "A1")]   // just inside a1 beside the a/b and 1/2 lines
+    [InlineData(-3.05f, -3.05f, "B2")]
+    [InlineData(3.05f, 3.05f, "G7")]
+    [InlineData(3.07f, 3.07f, "H8")]
+    [InlineData(4.09f, 0.5f, null)]
+    [InlineData(-4.09f, 0.5f, null)]
+    [InlineData(0.5f, 4.09f, null)]
+    public void World_points_map_to_the_drawn_squares_around_the_origin(float x, float y, string? square)
     {
         using var run = MatchRun.TwoPlayers();
         var found = run.Board.GetSquare(new Vector3(x, y, 0));

@@ -124,6 +124,73 @@ public class DeskLayoutTests
         Assert.Null(frame.TextOf("BlackPlayer"));
     }
 
+    // A press one pixel inside a drawn square's edge finds that square: the four corners of every corner
+    // square, and both sides of every file and rank line. Rank 1 and 2 are pressed for real (White's
+    // pieces answer); every square is also checked through the board's own lookup of the pointer.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_square_under_the_pointer_is_the_drawn_square_to_its_edges(int width, int height, bool turned)
+    {
+        using var run = Run(width, height);
+        if (turned) run.Manager.FlipBoard();
+        run.Game.RunFrames(2);
+        var board = run.Game.LastFrame.SpriteOf("Board")!.Rect;
+        float side = board.Width / 8;
+        foreach (var (square, at) in EdgePoints(board, turned))
+        {
+            Assert.Equal(square, run.Board.GetSquare(Camera.Main!.ScreenToWorld(at)).Notation().ToLowerInvariant());
+            if (square[1] > '2') continue;
+            var piece = run.PieceOn(square)!;
+            run.Game.Press(at);
+            Assert.Same(piece, run.Manager.SelectedPiece);
+            run.Game.Press(at);
+            Assert.Null(run.Manager.SelectedPiece);
+        }
+        // Just outside the board's drawn edge nothing answers.
+        foreach (var outside in new[] { new Vector2(board.X - 1, board.Y + side / 2), new Vector2(board.XMax + 1, board.YMax - side / 2) })
+            Assert.Equal(Square.UNKNOWN, run.Board.GetSquare(Camera.Main!.ScreenToWorld(outside)));
+    }
+
+    // Points 1 px inside the drawn edges, with the square they lie in: the corners of a1, a8, h1 and h8,
+    // and on either side of each line between files and between ranks (along rank 1/2 and file a).
+    private static IEnumerable<(string Square, Vector2 At)> EdgePoints(RectF board, bool turned)
+    {
+        float side = board.Width / 8;
+        // Screen column and row (row 0 at the top) of a square.
+        (int Column, int Row) Shown(int file, int rank) => turned ? (7 - file, rank) : (file, 7 - rank);
+        string Name(int file, int rank) => $"{(char)('a' + file)}{rank + 1}";
+        Vector2 Inside(int file, int rank, float dx, float dy)
+        {
+            var (c, r) = Shown(file, rank);
+            float left = board.X + c * side, top = board.Y + r * side;
+            return new Vector2(dx < 0 ? left + side - 1 : left + 1, dy < 0 ? top + side - 1 : top + 1);
+        }
+        foreach (var (file, rank) in new[] { (0, 0), (0, 7), (7, 0), (7, 7) })
+            foreach (var (dx, dy) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+                yield return (Name(file, rank), Inside(file, rank, dx, dy));
+        for (int line = 1; line < 8; line++)
+            foreach (int rank in new[] { 0, 1 })
+            {
+                // Left and right of the line between file line-1 and file line, on screen.
+                var (c, r) = Shown(line, rank);
+                float x = turned ? board.X + (c + 1) * side : board.X + c * side;
+                float y = board.Y + (r + 0.5f) * side;
+                var (leftFile, rightFile) = turned ? (line, line - 1) : (line - 1, line);
+                yield return (Name(leftFile, rank), new Vector2(x - 1, y));
+                yield return (Name(rightFile, rank), new Vector2(x + 1, y));
+            }
+        for (int line = 1; line < 8; line++)
+        {
+            // Above and below the line between rank line-1 and rank line, on file a.
+            var (c, r) = Shown(0, line);
+            float y = turned ? board.Y + r * side : board.Y + (r + 1) * side;
+            float x = board.X + (c + 0.5f) * side;
+            var (upper, lower) = turned ? (line - 1, line) : (line, line - 1);
+            yield return (Name(0, upper), new Vector2(x, y - 1));
+            yield return (Name(0, lower), new Vector2(x, y + 1));
+        }
+    }
+
     [Fact]
     public void A_resize_between_layouts_keeps_the_selection_the_slide_and_an_open_popup()
     {
@@ -169,6 +236,24 @@ public class DeskLayoutTests
         var frame = run.Game.LastFrame;
         Assert.Equal("Schwarz · Stockfish Großmeister", frame.TextOf("TopPlayer")!.Text);
         Assert.Equal("Weiß", frame.TextOf("BottomPlayer")!.Text);
+    }
+
+    // The window's title speaks the player's language: who is to move, against which level, and the end.
+    [Theory]
+    [InlineData("en", "Chess — Black to move · Hard", "Chess — White to move · Hard")]
+    [InlineData("de", "Chess — Schwarz am Zug · Schwer", "Chess — Weiß am Zug · Schwer")]
+    public void The_window_title_follows_the_game_in_the_players_language(string language, string afterMove, string afterReply)
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Computer, ComputerStrength = ComputerStrength.Hard, TimeLimitSeconds = -1 },
+        }, language: language, width: 1280, height: 800);
+        run.Play("e2", "e4");
+        run.Game.RunFrames(1);
+        Assert.Equal(afterMove, run.Game.Backend.Title);
+        run.Game.RunUntilOrFail(() => run.Board.Record.Moves.Count == 2 && run.State == GameStateEnum.SELECT_MOVE, "the reply", MatchRun.Limit);
+        run.Game.RunFrames(1);
+        Assert.Equal(afterReply, run.Game.Backend.Title);
     }
 
     // The screen point where a square's centre is drawn, through the scene's own camera.

@@ -194,18 +194,16 @@ public class DragAndDropTests
         Assert.Same(pawn, run.Input.LiftedPiece);
         run.Game.PointerUp();
         run.Game.RunSeconds(BoardInput.RETURN_TIME_SEC + 0.1);
+        // The drop is the move to play after the computer's: the pawn waits at home.
         Assert.Same(pawn, run.PieceOn("d2"));
         Assert.Null(run.PieceOn("d4"));
-        Assert.Same(pawn, run.Manager.SelectedPiece);
+        Assert.Equal((run.Board.GetSquare("d2"), run.Board.GetSquare("d4")), run.Manager.Premove);
         Assert.False(run.LogHas("Move played: d2d4"));
 
-        // The computer's move comes; the pawn stays picked with its targets in the new position.
-        run.Game.RunUntilOrFail(() => run.Board.ActiveColor == PieceColor.White && run.State == GameStateEnum.SELECT_MOVE,
-            "the computer's move", MatchRun.Limit);
-        Assert.Same(pawn, run.Manager.SelectedPiece);
-        Assert.True(run.Board.MoveHighlightCount >= 1);
-        run.PressSquare("d3");
-        run.Game.RunUntilOrFail(() => run.LogHas("Move played: d2d3"), "the pawn's move", MatchRun.Limit);
+        // The computer's move comes, and the pawn's right after it.
+        run.Game.RunUntilOrFail(() => run.Board.Record.Moves.Count == 3, "the computer's move and the pawn's", MatchRun.Limit);
+        Assert.Equal("d2d4", run.Board.Record.Moves[2].Uci);
+        Assert.Same(pawn, run.PieceOn("d4"));
     }
 
     private static float ScreenCentre(MatchRun run, string square)

@@ -76,9 +76,9 @@ public sealed class MatchRun : IDisposable
     public EngineBehavior Engine { get; }
     public GameStateEnum State => Manager.GameState;
 
-    // The centre of a square as presses see it: touch squares are one world unit, centred on the origin.
+    // The centre of a square as drawn: squares of ArtMetrics.SQUARE_WIDTH, the board centred on the origin.
     public static Vector2 TouchPoint(string square) =>
-        new(char.ToLowerInvariant(square[0]) - 'a' - 4 + 0.5f, square[1] - '1' - 4 + 0.5f);
+        new Vector2(char.ToLowerInvariant(square[0]) - 'a' - 3.5f, square[1] - '1' - 3.5f) * ChessGame.Art.ArtMetrics.SQUARE_WIDTH;
 
     // On a turned board each square shows mirrored through the board's centre, the world's origin.
     public Vector2 ShownPoint(string square) => Board.Flipped ? -TouchPoint(square) : TouchPoint(square);

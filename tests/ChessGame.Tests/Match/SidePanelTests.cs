@@ -1,3 +1,4 @@
+using System.Numerics;
 using Chess.Core.Model;
 using ChessGame.Art;
 using Data;
@@ -108,6 +109,69 @@ public class SidePanelTests
         Assert.Empty(run.Errors);
     }
 
+    // The list takes the height the panel has: a 1512x864 window keeps 15 rows with the evaluation graph
+    // and a banner's place taken; every row lies inside the panel, over neither the graph nor the buttons.
+    [Theory]
+    [InlineData(1512, 864, 15)]
+    [InlineData(1920, 1080, 15)]
+    [InlineData(1280, 800, 8)]
+    public void The_move_list_takes_the_panels_height_beside_the_graph_and_the_banner(int width, int height, int least)
+    {
+        using var run = Opened(width, height, string.Join(' ', LongGame(80)));
+        var panel = run.Manager.SidePanel!;
+        panel.Analysis = new GameAnalysis(run.Board.Record);
+        // The tallest anchored adaptive banner (90 dp) at this window's density, as the ads place it.
+        float banner = 90f * global::Services.Ads.BannerView.PixelsPerDp(new Vector2(width, height));
+        var g = MatchGeometry.For(new Vector2(width, height), banner);
+        panel.Arrange(g);
+        run.Game.RunFrames(2);
+        Assert.True(panel.VisibleRows().Count() >= least, $"{panel.VisibleRows().Count()} rows");
+        var frame = run.Game.LastFrame;
+        var numbers = frame.Texts.Where(t => t.Source == "Number" && t.Text.Length > 0).ToList();
+        var graph = panel.GraphArea;
+        var buttons = frame.Sprites.Where(sp => sp.Source.StartsWith("Btn", StringComparison.Ordinal)).Select(sp => sp.Rect).ToList();
+        foreach (var number in numbers)
+        {
+            Assert.True(g.Panel.Contains(number.Rect.Center), $"row {number.Text} at {number.Rect} is outside the panel {g.Panel}");
+            Assert.False(graph.Contains(number.Rect.Center), $"row {number.Text} lies on the graph");
+            Assert.DoesNotContain(buttons, b => b.Contains(number.Rect.Center));
+        }
+    }
+
+    // The wheel over the list browses it without changing the position; a move brings the list back to it.
+    [Fact]
+    public void The_wheel_scrolls_the_move_list_and_the_next_move_brings_it_back()
+    {
+        using var run = Opened(1280, 800, string.Join(' ', LongGame(70)));
+        var panel = run.Manager.SidePanel!;
+        var live = panel.VisibleRows().ToList();
+        var over = run.Game.LastFrame.Texts.First(t => t.Source == "Number" && t.Text == live[^1][..live[^1].IndexOf(' ', StringComparison.Ordinal)]).Rect.Center;
+        run.Game.TurnWheel(over, 2);
+        run.Game.RunFrames(1);
+        var scrolled = panel.VisibleRows().ToList();
+        static int Number(string row) => int.Parse(row[..row.IndexOf('.', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Number(live[0]) - 6, Number(scrolled[0]));
+        Assert.False(run.Manager.Reviewing);
+        Assert.Equal(70, run.Manager.ShownPly);
+        // Past the start it stops at the first move; down again returns.
+        run.Game.TurnWheel(over, 40);
+        run.Game.RunFrames(1);
+        Assert.StartsWith("1. ", panel.VisibleRows().First());
+        // Beside the list (on the board) the wheel does nothing to it.
+        run.Game.TurnWheel(DeskLayoutTests.Centre(run, "e4"), -40);
+        run.Game.RunFrames(1);
+        Assert.StartsWith("1. ", panel.VisibleRows().First());
+        run.Game.TurnWheel(over, -40);
+        run.Game.RunFrames(1);
+        Assert.Equal(live, panel.VisibleRows().ToList());
+        run.Game.TurnWheel(over, 3);
+        run.Game.RunFrames(1);
+        var legal = run.Board.Record.LegalMoves()[0];
+        run.Play(legal[..2], legal[2..4]);
+        run.Game.RunFrames(2);
+        Assert.Equal("36. " + run.Board.Record.Moves[70].San, panel.VisibleRows().Last());
+    }
+
     [Fact]
     public void A_game_from_a_position_numbers_its_moves_from_the_positions_move_number()
     {
@@ -167,6 +231,51 @@ public class SidePanelTests
     }
 
     public static TheoryData<int, int> Layouts => new() { { 1280, 800 }, { 540, 960 } };
+
+    // The end popup's paired buttons read in one type in either language: the longer label sets the size.
+    [Theory]
+    [InlineData("en", "View board", "Analyse")]
+    [InlineData("de", "Brett ansehen", "Analysieren")]
+    public void The_end_popups_paired_buttons_share_one_size(string language, string view, string analyse)
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 },
+        }, language: language, width: 1280, height: 800);
+        foreach (var move in new[] { "f2f3", "e7e5", "g2g4", "d8h4" }) run.Play(move[..2], move[2..]);
+        run.WaitForEndPopup();
+        var frame = run.Game.LastFrame;
+        var left = frame.Texts.Single(t => t.Text == view);
+        var right = frame.Texts.Single(t => t.Text == analyse);
+        Assert.Equal(left.FontSize, right.FontSize, 3);
+        foreach (var text in new[] { left, right })
+            Assert.True(run.Game.Backend.MeasureText(text.Text, FontFace.SansBold, text.FontSize).X <= text.Rect.Width + 0.5f, $"{text.Text} leaves its button");
+    }
+
+    // The end popup leaves Ctrl+C and Ctrl+S working: the finished game is copied and saved with its result.
+    [Fact]
+    public void Ctrl_C_and_Ctrl_S_work_while_the_end_popup_is_open()
+    {
+        var dir = Directory.CreateTempSubdirectory("chess-export-").FullName;
+        try
+        {
+            using var run = Opened(1280, 800, "f2f3 e7e5 g2g4", dataDir: dir);
+            run.Play("d8", "h4");
+            run.WaitForEndPopup();
+            run.Game.Backend.PressKey(Key.LeftControl);
+            run.Game.PressKey(Key.C);
+            Assert.Contains("[Result \"0-1\"]", run.Game.Backend.ClipboardText);
+            run.Game.Backend.PressKey(Key.LeftControl);
+            run.Game.PressKey(Key.S);
+            var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "exports")));
+            Assert.EndsWith("0-1", File.ReadAllText(file).TrimEnd());
+            Assert.NotNull(run.Manager.OpenGameEnd);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Layouts))]

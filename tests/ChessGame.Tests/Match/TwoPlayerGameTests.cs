@@ -6,6 +6,29 @@ namespace ChessGame.Tests.Match;
 // Whole two-player games, every move pressed on the squares, confirmed by the real engine.
 public class TwoPlayerGameTests
 {
+    // With the preference on, the board turns to the side to move after each move and a take back;
+    // presses land on the turned squares. Off, it stays as it is.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_board_turns_to_the_side_to_move_when_asked(bool autoFlip)
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Manager.AutoFlip = autoFlip;
+        run.Play("e2", "e4");
+        Assert.Equal(autoFlip ? PieceColor.Black : PieceColor.White, run.Manager.BottomColor);
+        Assert.Equal(autoFlip, run.Board.Flipped);
+        run.Play("e7", "e5");
+        Assert.False(run.Board.Flipped);
+        run.Play("g1", "f3");
+        run.Manager.TakeBack();
+        run.WaitForTurn("the take back");
+        Assert.Equal(PieceColor.White, run.Board.ActiveColor);
+        Assert.False(run.Board.Flipped);
+        Assert.Equal("e2e4 e7e5", string.Join(' ', run.Board.Record.Moves.Select(m => m.Uci)));
+        Assert.Empty(run.Errors);
+    }
+
     [Theory]
     // Fool's mate: White is mated, so the winner label goes under Black's picture.
     [InlineData("f2f3 e7e5 g2g4 d8h4", "Black")]

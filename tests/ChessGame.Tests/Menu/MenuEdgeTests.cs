@@ -22,7 +22,7 @@ public sealed class MenuEdgeTests : IDisposable
     public void The_game_mode_panel_keeps_a_margin_from_every_edge(int width, int height, string language, int ratedGames)
     {
         var rating = new PlayerRating();
-        for (int i = 0; i < ratedGames; i++) rating.Add(ComputerStrength.Normal, i % 2);
+        for (int i = 0; i < ratedGames; i++) rating.Add(ComputerLevel.Of(ComputerStrength.Normal), i % 2);
         Assert.True(new RatingStore(dataDir).Save(rating));
         using var run = new MenuRun(dataDir, language: language, width: width, height: height);
         run.ToGameModes();

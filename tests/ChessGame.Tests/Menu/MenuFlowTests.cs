@@ -127,7 +127,7 @@ public sealed class MenuFlowTests : IDisposable
         run.Game.RunFrames(3);
         Assert.True(run.Game.LastFrame.ShowsText("Schach"));
         Assert.Equal("Großmeister", run.Settings.AiLevelDropdown!.Options[5].Text);
-        Assert.Equal("20 Minuten", run.Settings.TimeLimitDropdown!.Caption!.Text);
+        Assert.Equal("20 Min.", run.Settings.TimeLimitDropdown!.Caption!.Text);
     }
 }
 

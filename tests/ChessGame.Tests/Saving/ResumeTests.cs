@@ -108,6 +108,47 @@ public sealed class ResumeTests : IDisposable
         Assert.Empty(resumed.Errors);
     }
 
+    // A 3+2 game between two players: each move adds two seconds to its mover's clock, the PGN names the
+    // control and gives each clock after its move, and the match continues with its increment.
+    [Fact]
+    public void A_game_with_an_increment_adds_it_at_each_move_and_continues_with_it()
+    {
+        Expected expected;
+        using (var run = new MatchRun(new GameSceneBuilder.Setup
+        {
+            GameData = new GameData { BlackPlayer = PlayerType.Human, TimeControl = TimeControl.Minutes(3, 2) },
+        }, dataDir: dir))
+        {
+            run.Play("e2", "e4");
+            Assert.Equal(182, run.Manager.TimeCounters[0].GetTimeSeconds());
+            run.WaitForTurn("Black's turn");
+            run.Game.RunSeconds(3.5);
+            int black = run.Manager.TimeCounters[1].GetTimeSeconds();
+            Assert.InRange(black, 175, 177);
+            run.Play("e7", "e5");
+            Assert.Equal(black + 2, run.Manager.TimeCounters[1].GetTimeSeconds());
+            WaitForWhite(run, "Black's move");
+            var pgn = run.Manager.GamePgn();
+            Assert.Contains("[TimeControl \"180+2\"]", pgn);
+            Assert.Contains($"1. e4 {{[%clk 0:03:02]}} 1... e5 {{[%clk 0:02:{black + 2 - 120}]}}", pgn);
+            run.PressPause();
+            expected = Snapshot(run);
+            run.Game.Kill();
+        }
+        Assert.True(MatchSaveFile.TryDecode(File.ReadAllText(Path.Combine(dir, GameSaveStore.SAVE_FILE)), out var saved, out var reason), reason);
+        Assert.Equal(new TimeControl(180, 2), saved!.TimeControl);
+
+        using var next = new Relaunch(dir);
+        next.ToGameModes();
+        var resumed = next.Continue();
+        AssertSame(expected, Snapshot(resumed));
+        Assert.Equal(new TimeControl(180, 2), resumed.Manager.GameData.TimeControl);
+        resumed.Game.RunSeconds(1.5);
+        resumed.Play("g1", "f3");
+        Assert.Equal(expected.White - 1 + 2, resumed.Manager.TimeCounters[0].GetTimeSeconds());
+        Assert.Empty(resumed.Errors);
+    }
+
     [Fact]
     public void A_match_killed_while_the_computer_thinks_continues_with_the_computer_thinking_again()
     {

@@ -57,3 +57,67 @@ public sealed class SaveFormatTests
             (back.WhitePlayer, back.BlackPlayer, back.Level, back.TimeLimitSeconds, back.WhiteSeconds, back.BlackSeconds, back.RunningClock, back.GameCount, back.Date));
     }
 }
+
+// The computer's strength in the games' PGN: its name with the level or the rating chosen, and the
+// standard's Elo tag with its measured strength; a chosen rating travels in the save.
+public sealed class ComputerStrengthTagTests
+{
+    private static SavedMatch Match(ComputerStrength level, int? rating, PlayerType black = PlayerType.Computer) => new()
+    {
+        WhitePlayer = PlayerType.Human,
+        BlackPlayer = black,
+        Level = level,
+        OpponentRating = rating,
+        Record = GameRecord.NewGame(),
+        Date = "2027.01.03",
+    };
+
+    private static PgnTags TagsOf(string pgn)
+    {
+        Assert.True(MatchPgn.TryRead(pgn, out _, out var tags, out var reason), reason);
+        return tags!;
+    }
+
+    [Fact]
+    public void A_custom_match_names_its_rating_and_carries_it_as_the_computers_elo()
+    {
+        var match = Match(ComputerStrength.Expert, 1650);
+        foreach (var pgn in new[] { MatchSaveFile.Encode(match), MatchSaveFile.EncodeFinished(match, new MatchEnd(EndGameType.Checkmate, PieceColor.Black)) })
+        {
+            var tags = TagsOf(pgn);
+            Assert.Equal(OpponentEngine.DEFAULT_NAME + " (1650)", tags[PgnTags.BLACK]);
+            Assert.Equal("1650", tags[MatchSaveFile.TAG_BLACK_ELO]);
+            Assert.Null(tags[MatchSaveFile.TAG_WHITE_ELO]);
+            Assert.Equal("Player", tags[PgnTags.WHITE]);
+        }
+        Assert.True(MatchSaveFile.TryDecode(MatchSaveFile.Encode(match), out var back, out var reason), reason);
+        Assert.Equal(1650, back!.OpponentRating);
+        var data = new GameData();
+        back.FillSettings(data);
+        Assert.Equal(1650, OpponentLevel.Of(data).CustomRating);
+    }
+
+    [Fact]
+    public void A_level_match_names_the_level_with_its_measured_strength_and_two_players_carry_none()
+    {
+        var tags = TagsOf(MatchSaveFile.EncodeFinished(Match(ComputerStrength.Hard, null), null));
+        Assert.Equal(OpponentEngine.DEFAULT_NAME + " (Hard)", tags[PgnTags.BLACK]);
+        Assert.Equal(ComputerLevel.Of(ComputerStrength.Hard).MeasuredElo.ToString(System.Globalization.CultureInfo.InvariantCulture), tags[MatchSaveFile.TAG_BLACK_ELO]);
+        Assert.Null(tags[MatchSaveFile.TAG_OPPONENT_RATING]);
+
+        var twoPlayers = TagsOf(MatchSaveFile.EncodeFinished(Match(ComputerStrength.Hard, 1650, black: PlayerType.Human), null));
+        Assert.Null(twoPlayers[MatchSaveFile.TAG_BLACK_ELO]);
+        Assert.Null(twoPlayers[MatchSaveFile.TAG_OPPONENT_RATING]);
+    }
+
+    [Theory]
+    [InlineData("1651x")]
+    [InlineData("99999")]
+    [InlineData("-5")]
+    public void A_save_with_a_rating_out_of_range_is_not_resumed(string rating)
+    {
+        var text = MatchSaveFile.Encode(Match(ComputerStrength.Expert, 1650)).Replace("[OpponentRating \"1650\"]", $"[OpponentRating \"{rating}\"]");
+        Assert.False(MatchSaveFile.TryDecode(text, out _, out var reason));
+        Assert.Contains("OpponentRating", reason);
+    }
+}

@@ -42,6 +42,24 @@ public class MatchServicesTests
         Assert.False(run.OverlayShows("AdBanner"));
     }
 
+    // The house ads speak the player's language.
+    [Fact]
+    public void The_house_ads_are_in_the_players_language()
+    {
+        using var run = new AdsMatchRun();
+        run.Game.Host.MakeCurrent();
+        Localization.Language = "de";
+        run.WaitForInterstitial();
+        run.Manager.ExitGame();
+        run.Game.RunUntilOrFail(() => run.OverlayShows("AdFullScreen"), "the interstitial", TimeSpan.FromSeconds(30));
+        run.Game.RunFrames(2);
+        var texts = run.Game.LastFrame.Texts.Select(t => t.Text).ToList();
+        var german = new[] { "Sechs Computerstufen", "Schlag die Uhr", "Spiel mit Freunden" };
+        Assert.Contains(texts, t => german.Contains(t));
+        Assert.Contains(texts, t => t is "Zu den Einstellungen" or "Brett aufstellen");
+        Assert.DoesNotContain(texts, t => t is "Six Computer Levels" or "Beat the Clock" or "Play a Friend");
+    }
+
     // The banner has a place of its own: nothing of the match is drawn under it, in either shape of
     // window (the panel's ground holds its controls), and again after the window turned under it.
     // With a data folder that cannot be written, the notice saying so stands clear of the banner too.

@@ -112,11 +112,13 @@ public abstract class PauseAndCoverOrderTests
             else call(manager);
         }
 
+        // Under an interstitial on screen no load starts: waiting for one would only spin the loop to its limit.
         private bool ReadyInterstitial()
         {
-            if (!AdsManager.IsInterstitialAdReady) AdsManager.LoadInterstitialAd("InsGame");
-            Game.RunUntil(() => AdsManager.IsInterstitialAdReady, TimeSpan.FromSeconds(10));
-            return AdsManager.IsInterstitialAdReady;
+            if (AdsManager.IsInterstitialAdReady) return true;
+            if (run.OverlayShows("AdFullScreen")) return false;
+            AdsManager.LoadInterstitialAd("InsGame");
+            return Game.RunUntil(() => AdsManager.IsInterstitialAdReady, TimeSpan.FromSeconds(10));
         }
 
         private static bool Shown(string name) => GameObject.Find(name) is { } found && found.ActiveInHierarchy;

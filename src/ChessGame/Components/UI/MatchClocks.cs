@@ -31,7 +31,18 @@ public sealed class MatchClocks
         Apply();
     }
 
-    /// <summary>A move was made: the other side's clock runs from now.</summary>
+    /// <summary>The increment added to a side's clock for each move it makes.</summary>
+    public int IncrementSeconds { get; set; }
+
+    /// <summary>A move was made: the mover gets the increment, the other side's turn (and delay) begins, its clock runs.</summary>
+    public void MoveMade(PieceColor toMove)
+    {
+        Of(toMove == PieceColor.White ? PieceColor.Black : PieceColor.White).AddSeconds(IncrementSeconds);
+        Of(toMove).BeginTurn();
+        Start(toMove);
+    }
+
+    /// <summary>The other side's clock runs from now (a move made, or a game resumed).</summary>
     public void Start(PieceColor toMove)
     {
         running = toMove;

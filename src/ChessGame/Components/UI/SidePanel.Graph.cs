@@ -65,18 +65,20 @@ public sealed partial class SidePanel
     }
 
     // The strip above `bottom` while there is an analysis; returns where the move list must end.
-    private float ArrangeGraph(float bottom, float x, float width)
+    // The graph in its place while there is an analysis; where the move list then ends: its own end
+    // when the graph stands beside it, above the graph when under it.
+    private float ArrangeGraph(RectF area, float listEnd, bool beside)
     {
         graphBack.GameObject.SetActive(analysis != null);
-        if (analysis == null) return bottom;
-        float s = geometry.SquarePixels, height = MathF.Round(1.2f * s);
-        graphArea = new RectF(x, bottom - height, width, height);
+        if (analysis == null) return listEnd;
+        float s = geometry.SquarePixels;
+        graphArea = area;
         SetScreen(graphBack.GetComponent<RectTransform>()!, graphArea);
         // Where the graph went, for whoever drives the window from outside.
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Evaluation graph: {(int)graphArea.X},{(int)graphArea.Y} {(int)graphArea.Width}x{(int)graphArea.Height}"));
         graphDone = -1;
-        return graphArea.Y - MathF.Round(0.15f * s);
+        return beside ? listEnd : graphArea.Y - MathF.Round(0.15f * s);
     }
 
     private void UpdateGraph()

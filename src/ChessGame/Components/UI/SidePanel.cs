@@ -46,7 +46,14 @@ public sealed partial class SidePanel : Component
     public const int MAX_ROWS = 40;
     private const int MAX_CAPTURED = 15;
     // The height of the thinking mark's line under the top clock, in squares.
-    private const float THINKING_LINE = 0.3f;
+    private const float THINKING_LINE = 0.25f;
+    /// <summary>The clocks' size in the panel beside their portrait size.</summary>
+    public const float CLOCK_SCALE = 0.7f;
+    // The list's rows: as tall as MAX_ROW, smaller down to MIN_ROW to keep LEAST_ROWS in view.
+    private const float MAX_ROW = 0.36f, MIN_ROW = 0.22f;
+    private const int LEAST_ROWS = 15;
+    // A list with the graph beside it needs this many squares of the panel's width.
+    private const float LIST_WIDTH = 3.3f, GRAPH_BESIDE_WIDTH = 2f;
 
     public const string HINT_ACTION = "BtnHint";
     public const string ANALYSE_ACTION = "BtnAnalyse";
@@ -84,6 +91,10 @@ public sealed partial class SidePanel : Component
     private int shownVersion = -1;
     private int firstRow;
     private int visibleRows;
+    // The list's place in window pixels, and whether the wheel moved it off the current move.
+    private RectF listArea;
+    private bool scrolledByWheel;
+    private const int WHEEL_ROWS = 3;
     private float noticeUntil;
 
     public RectF TopClockSlot { get; private set; }
@@ -192,27 +203,26 @@ public sealed partial class SidePanel : Component
         SetRect(root, g.ToCanvas(new RectF(0, 0, g.Screen.X, g.Screen.Y)));
 
         float inner = p.Width - 2 * pad;
-        float nameH = 0.45f * s, clockH = s / 1.02f * 1.05f, clockW = s / 1.02f * 2.7f;
-        float capturedSize = 0.35f * s;
-        // Top block: name, then the clock with the captured pieces beside it.
+        float clockH = s / 1.02f * 1.05f * CLOCK_SCALE, clockW = s / 1.02f * 2.7f * CLOCK_SCALE;
+        float capturedSize = 0.3f * s;
+        // Each block is its clock with the name beside it and the captured pieces under the name.
+        float besideX = p.X + pad + clockW + pad / 2, besideW = inner - clockW - pad / 2;
         float y = p.Y + pad;
-        ArrangeBlock(blocks[0], new RectF(p.X + pad, y, inner, nameH), new RectF(p.X + pad + clockW + pad / 2, y + nameH, inner - clockW - pad / 2, clockH), capturedSize);
-        TopClockSlot = new RectF(p.X + pad, y + nameH, clockW, clockH);
+        ArrangeBlock(blocks[0], new RectF(besideX, y, besideW, clockH / 2), new RectF(besideX, y + clockH / 2, besideW, clockH / 2), capturedSize);
+        TopClockSlot = new RectF(p.X + pad, y, clockW, clockH);
         // Under the opponent's clock a line is kept free for the computer's thinking mark.
-        float topEnd = y + nameH + clockH + THINKING_LINE * s + pad;
+        float topEnd = y + clockH + THINKING_LINE * s + pad / 2;
 
-        // Bottom block, mirrored: the clock with the captured pieces, then the name.
-        float bottomName = p.YMax - pad - nameH;
-        float bottomClock = bottomName - clockH;
-        ArrangeBlock(blocks[1], new RectF(p.X + pad, bottomName, inner, nameH), new RectF(p.X + pad + clockW + pad / 2, bottomClock, inner - clockW - pad / 2, clockH), capturedSize);
+        float bottomClock = p.YMax - pad - clockH;
+        ArrangeBlock(blocks[1], new RectF(besideX, bottomClock, besideW, clockH / 2), new RectF(besideX, bottomClock + clockH / 2, besideW, clockH / 2), capturedSize);
         BottomClockSlot = new RectF(p.X + pad, bottomClock, clockW, clockH);
 
         // The buttons above the bottom block.
         int n = buttons.Count;
         float gap = MathF.Round(0.08f * s);
-        float size = MathF.Floor(MathF.Min(0.7f * s, (inner - (n - 1) * gap) / n));
+        float size = MathF.Floor(MathF.Min(0.6f * s, (inner - (n - 1) * gap) / n));
         float rowWidth = n * size + (n - 1) * gap;
-        float buttonsY = bottomClock - pad - size;
+        float buttonsY = bottomClock - pad / 2 - size;
         var placed = new System.Text.StringBuilder("Side panel buttons:");
         for (int i = 0; i < n; i++)
         {
@@ -230,11 +240,20 @@ public sealed partial class SidePanel : Component
         SetScreen(reviewLabel, status, 0.28f * s);
         SetScreen(openingLabel, status, OPENING_FONT * s);
 
-        // The move list between them; the result takes the row under the last move.
-        float rowH = MathF.Round(0.36f * s);
-        float listTop = topEnd - pad / 2;
-        float listBottom = ArrangeNotes(ArrangeGraph(buttonsY - 0.4f * s - pad / 2, p.X + pad, inner), p.X + pad, inner);
+        // The move list between them, the game's notes under it when it has any, the graph beside the
+        // list when the panel is wide enough, else under it; the result takes the row under the last move.
+        float listTop = topEnd;
+        float listEnd = ArrangeNotes(buttonsY - 0.4f * s - pad / 4, p.X + pad, inner);
+        bool beside = inner >= (LIST_WIDTH + GRAPH_BESIDE_WIDTH) * s;
+        float listWidth = beside && analysis != null ? LIST_WIDTH * s : inner;
+        float listBottom = beside
+            ? ArrangeGraph(new RectF(p.X + pad + listWidth + pad / 2, listTop, inner - listWidth - pad / 2, listEnd - listTop), listEnd, beside: true)
+            : ArrangeGraph(new RectF(p.X + pad, listEnd - MathF.Round(1.2f * s), inner, MathF.Round(1.2f * s)), listEnd, beside: false);
+        float rowH = MathF.Floor(Math.Clamp((listBottom - listTop) / LEAST_ROWS, MIN_ROW * s, MAX_ROW * s));
         visibleRows = Math.Clamp((int)((listBottom - listTop) / rowH), 1, MAX_ROWS);
+        listArea = new RectF(p.X + pad, listTop, listWidth, visibleRows * rowH);
+        float text = MathF.Min(0.3f * s, 0.8f * rowH);
+        inner = listWidth;
         float numberW = 0.8f * s, cellW = (inner - numberW) / 2;
         for (int r = 0; r < rows.Count; r++)
         {
@@ -244,15 +263,15 @@ public sealed partial class SidePanel : Component
             if (!shown) continue;
             var rowRect = new RectF(p.X + pad, listTop + r * rowH, inner, rowH);
             SetScreen(row.Object.GetComponent<RectTransform>()!, rowRect);
-            SetChild(row.Number, new RectF(0.1f * s, 0, numberW, rowH), 0.3f * s);
+            SetChild(row.Number, new RectF(0.1f * s, 0, numberW, rowH), text);
             for (int c = 0; c < 2; c++)
             {
                 var cellRect = new RectF(numberW + c * cellW, 0, cellW - 0.05f * s, rowH);
                 SetChild(row.Cells[c].Back, cellRect, 0);
-                SetChild(row.Cells[c].San, new RectF(0.12f * s, 0, cellW - 0.2f * s, rowH), 0.3f * s);
+                SetChild(row.Cells[c].San, new RectF(0.12f * s, 0, cellW - 0.2f * s, rowH), text);
             }
         }
-        SetScreen(resultLabel, new RectF(p.X + pad + numberW + 0.12f * s, 0, inner - numberW, rowH), 0.3f * s);
+        SetScreen(resultLabel, new RectF(p.X + pad + numberW + 0.12f * s, 0, inner - numberW, rowH), text);
         // The bar along the board's left edge, in the coordinate strip.
         float barWidth = MathF.Max(2, MathF.Round(0.06f * s));
         SetScreen(reviewBar, new RectF(g.Board.X - barWidth - MathF.Round(0.05f * s), g.Board.Y, barWidth, g.Board.Height));
@@ -283,7 +302,13 @@ public sealed partial class SidePanel : Component
 
     protected override void Update()
     {
-        if (View != null && View.Version != shownVersion) Refresh();
+        if (View != null && View.Version != shownVersion)
+        {
+            // A move or another position shown: the list follows the current move again.
+            scrolledByWheel = false;
+            Refresh();
+        }
+        if (View != null && Input.WheelDelta != 0 && listArea.Contains(Input.PointerPosition)) Scroll(Input.WheelDelta);
         ShowOpening();
         UpdateGraph();
         notice.Enabled = Time.UnscaledTime < noticeUntil;
@@ -333,6 +358,14 @@ public sealed partial class SidePanel : Component
         SetScreen(tooltip, r, 0.28f * s);
     }
 
+    // The wheel browses the list without changing the position shown: up shows earlier moves.
+    private void Scroll(float notches)
+    {
+        scrolledByWheel = true;
+        firstRow -= (int)MathF.Round(notches * WHEEL_ROWS);
+        Refresh();
+    }
+
     /// <summary>Shows the view's state: names, captured pieces, the moves and the current one.</summary>
     public void Refresh()
     {
@@ -351,9 +384,12 @@ public sealed partial class SidePanel : Component
         int totalRows = moveRows + (View.Result != null ? 1 : 0);
         // Follow the current move: keep its row in view, the newest at the bottom while live.
         int currentRow = shown > 0 ? (shown - 1 + skipped) / 2 : 0;
-        if (!View.Reviewing) firstRow = Math.Max(0, totalRows - visibleRows);
-        if (currentRow < firstRow) firstRow = currentRow;
-        if (currentRow >= firstRow + visibleRows) firstRow = currentRow - visibleRows + 1;
+        if (!scrolledByWheel)
+        {
+            if (!View.Reviewing) firstRow = Math.Max(0, totalRows - visibleRows);
+            if (currentRow < firstRow) firstRow = currentRow;
+            if (currentRow >= firstRow + visibleRows) firstRow = currentRow - visibleRows + 1;
+        }
         firstRow = Math.Clamp(firstRow, 0, Math.Max(0, totalRows - visibleRows));
 
         resultLabel.Enabled = false;

@@ -5,7 +5,6 @@ using Platform;
 // the side to move and a warning tick for the last seconds.
 public class TimeCounter : Component
 {
-    private const int WARNING_SECONDS = 20;
     // Frame times add up with rounding: a second of 60 frames may sum to a hair under 1.
     private const double BEAT_TOLERANCE = 1e-4;
     private static readonly WaitForSeconds timeOutWait = new(1f);
@@ -23,6 +22,10 @@ public class TimeCounter : Component
     private Tween? highlightTween;
     private int seconds;
     private bool paused;
+    // The time control's low-time mark and its delay, and what is left of this turn's delay.
+    private int warningSeconds = 20;
+    private int delaySeconds;
+    private double delayLeft;
 
     public bool IsPaused => paused;
     public bool IsRunning => timeTickRoutine != null && !timeTickRoutine.IsDone;
@@ -32,9 +35,13 @@ public class TimeCounter : Component
         SoundSource = GetComponent<AudioSource>()!;
     }
 
-    public void Init(int initSeconds)
+    public void Init(int initSeconds) => Init(new Data.TimeControl(initSeconds));
+
+    public void Init(Data.TimeControl control)
     {
-        InitSeconds = initSeconds;
+        InitSeconds = control.BaseSeconds;
+        warningSeconds = control.WarningSeconds;
+        delaySeconds = control.DelaySeconds;
         paused = true;
         UpdateTimeText();
     }
@@ -61,6 +68,17 @@ public class TimeCounter : Component
     }
 
     public void Pause() => paused = true;
+
+    /// <summary>This side's turn begins: its delay passes before its clock runs.</summary>
+    public void BeginTurn() => delayLeft = delaySeconds;
+
+    /// <summary>The increment of a move made.</summary>
+    public void AddSeconds(int added)
+    {
+        if (added <= 0 || seconds <= 0) return;
+        seconds += added;
+        UpdateTimeText();
+    }
 
     public void Stop()
     {
@@ -89,7 +107,7 @@ public class TimeCounter : Component
     public void UpdateTimeText()
     {
         txtTime.Text = GetTimeText();
-        txtTime.Color = seconds >= 0 && seconds < WARNING_SECONDS ? WARNING_COLOR : TEXT_COLOR;
+        txtTime.Color = seconds >= 0 && seconds < warningSeconds ? WARNING_COLOR : TEXT_COLOR;
     }
 
     // The beat counts running time only: a second comes off after a whole second of play, carried over
@@ -103,7 +121,20 @@ public class TimeCounter : Component
             // A frame in which the game was paused charges nothing: its time was measured before the
             // pause, and what the pause saved must be what the clock shows.
             if (paused || Time.TimeScale == 0f) continue;
-            run += Time.DeltaTime;
+            double step = Time.DeltaTime;
+            if (delayLeft > 0)
+            {
+                // The turn's delay is spent first; only the rest of the frame is charged.
+                double spent = Math.Min(delayLeft, step);
+                delayLeft -= spent;
+                step -= spent;
+                if (delayLeft > 0)
+                {
+                    GameObject.Host.WakeIn(delayLeft, gameTime: true);
+                    continue;
+                }
+            }
+            run += step;
             if (run < 1 - BEAT_TOLERANCE)
             {
                 // A still screen sleeps between beats: the next one wakes it.
@@ -114,7 +145,7 @@ public class TimeCounter : Component
             OnTimeTick?.Invoke();
             seconds--;
             UpdateTimeText();
-            if (seconds < WARNING_SECONDS) SoundSource.Play();
+            if (seconds < warningSeconds) SoundSource.Play();
         }
         // 00:00 shows for a second before the time-out, even if the clock was paused meanwhile.
         yield return timeOutWait;
