@@ -14,6 +14,7 @@ public class MenuManager : Component
     public const string LOG_TAG = "MenuManager";
     public const string GAME_SCENE = "GameScene";
     private static readonly Vector2 ProgressAnchor = new(0.5f, 0.22f);
+    private const float GREETING_HEAD_START = 1f / 60f;
 
     public RectTransform? MainMenuUIParent;
     public Animator? MainMenu;
@@ -62,7 +63,8 @@ public class MenuManager : Component
     private void ShowGreetingMenu()
     {
         Log.Info(LOG_TAG + ": ShowGreetingMenu");
-        MainMenu?.Play(MenuPanel.FADE_IN);
+        // A frame into its fade: the frame it is played in (the game's first) shows it already.
+        MainMenu?.Play(MenuPanel.FADE_IN, GREETING_HEAD_START);
         SubMenu?.Play(MenuPanel.FADE_OUT);
         Settings?.Play(MenuPanel.FADE_OUT);
         CreateProgress();

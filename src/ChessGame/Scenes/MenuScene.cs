@@ -58,11 +58,11 @@ public static class MenuScene
         menu.Settings = MenuPanel.Setup(settingsPanel);
         BuildSettings(settingsPanel, art, click, menu);
 
-        // The greeting's pictures are made while the services start (no panel shows before), then the
-        // pieces and the board while the greeting's bar fills, so the match opens at once.
-        var backend = Host.RequireCurrent().Backend;
-        backend.Preload(GreetingPictures(art));
-        backend.Preload(art.MatchPictures());
+        // The greeting's pictures are made while the services start (no panel shows before), then,
+        // once the first frame is drawn, the pieces and the board while the greeting's bar fills, so
+        // the match opens at once.
+        Host.RequireCurrent().Backend.Preload(GreetingPictures(art));
+        menu.GameObject.AddComponent<LaterPreload>().Pictures = art.MatchPictures();
     }
 
     /// <summary>The pictures of the greeting's first frames.</summary>

@@ -119,20 +119,25 @@ public sealed class Animator : Component
     public void AddTransition(string? from, string trigger, string to) => transitions.Add((from, trigger, to));
 
     /// <summary>Switches to the state at once, from its beginning (an unknown name is a warning and changes nothing).</summary>
-    public void Play(string name)
+    public void Play(string name) => Play(name, 0f);
+
+    /// <summary>Switches to the state at once, that many seconds into it (a frame that shows a fade's
+    /// first step rather than its invisible start).</summary>
+    public void Play(string name, float secondsIn)
     {
         if (!states.TryGetValue(name, out var state))
         {
             Log.Warning($"Animator on {Name}: no state {name}");
             return;
         }
+        secondsIn = Math.Clamp(secondsIn, 0f, state.Length);
         current = state;
-        stateStart = Now();
+        stateStart = Now() - secondsIn;
         endRaised = false;
         currentFrom.Clear();
         foreach (var track in state.TrackArray)
             if (track.FromCurrent) currentFrom[track] = ValueOf(track.Property);
-        if (Enabled) Apply(0f); // a disabled animator changes nothing
+        if (Enabled) Apply(secondsIn); // a disabled animator changes nothing
     }
 
     /// <summary>Sets a trigger; a transition from the current state with it is taken at once, else it waits.</summary>

@@ -21,6 +21,8 @@ public sealed class ServiceOverlay : Component
     // One overlay per running game.
     private static readonly HostLocal<ServiceOverlay> live = new();
 
+    private const int FIRST_FRAME_ROUNDS = 4;
+
     private ServiceRuntime? pumped;
     private ServiceScreen? shownScreen;
     private int shownVersion = -1;
@@ -78,7 +80,14 @@ public sealed class ServiceOverlay : Component
             timeOffset = runtime.Loop.Now - now;
             runtime.Loop.Posted = GameObject.Host.Wake;
         }
-        try { runtime.Loop.Pump(now + timeOffset); }
+        try
+        {
+            runtime.Loop.Pump(now + timeOffset);
+            // The game's first frame takes in turn the results its start chains at once (the consent,
+            // then the ads' start), so the first panel is in that frame rather than two frames later.
+            for (int round = 0; Time.FrameCount <= 1 && round < FIRST_FRAME_ROUNDS && runtime.Loop.NextDue <= now + timeOffset; round++)
+                runtime.Loop.Pump(now + timeOffset);
+        }
         finally
         {
             // A still screen sleeps: the next result due is a reason to wake.

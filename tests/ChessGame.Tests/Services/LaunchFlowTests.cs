@@ -68,6 +68,32 @@ public sealed class LaunchFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_greeting_shows_in_the_first_frame_after_the_consent_and_the_ads_start_that_answer_at_once()
+    {
+        using var launch = new Launch(dataDir);
+        launch.Game.RunFrames(1);
+        var lines = launch.Game.Log.Select(l => l.Message).ToList();
+        int consent = lines.FindIndex(l => l.Contains("Google Mobile Ads consent updated"));
+        int ads = lines.FindIndex(l => l.Contains("MobileAds.Initialize completed"));
+        int greeting = lines.FindIndex(l => l.Contains("MenuManager: ShowGreetingMenu"));
+        Assert.True(consent >= 0 && ads > consent && greeting > ads, string.Join("\n", lines));
+        launch.Game.Host.MakeCurrent();
+        var panel = GameObject.Find("MainMenu")!.GetComponent<CanvasGroup>()!;
+        Assert.InRange(panel.Alpha, 0.05f, 0.5f); // a step into its fade, not its invisible start
+    }
+
+    [Fact]
+    public void With_slow_services_no_panel_shows_before_the_ads_start_answers()
+    {
+        using var launch = new Launch(dataDir, new StandInOptions { ConsentUpdateDelay = 0.3, InitializationDelay = 0.3 });
+        launch.Game.RunFrames(3);
+        Assert.False(launch.Game.LogContains("MenuManager: ShowGreetingMenu"));
+        launch.Game.Host.MakeCurrent();
+        Assert.Equal(0f, GameObject.Find("MainMenu")!.GetComponent<CanvasGroup>()!.Alpha);
+        launch.UntilLog("MenuManager: ShowGreetingMenu", "the greeting");
+    }
+
+    [Fact]
     public void The_first_launch_shows_no_menu_interstitial_and_the_second_shows_InsMenu_before_the_match()
     {
         using (var first = new Launch(dataDir))

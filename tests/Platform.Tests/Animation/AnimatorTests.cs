@@ -63,6 +63,20 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_state_played_seconds_into_it_shows_that_moment_at_once_and_ends_that_much_sooner()
+    {
+        var (game, animator, group, journal) = Popup();
+        using var _ = game;
+        animator.Play("PopupShow", 0.05f);
+        Assert.Equal(0.2f, group.Alpha, 4); // applied at once, 0.05 s of 0.25 in
+        game.RunFrames(1);
+        Assert.Equal(0.4f, group.Alpha, 4);
+        game.RunFrames(3);
+        Assert.Equal(new[] { "shown@4", "ended PopupShow" }, journal);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
     public void A_later_play_cuts_the_running_state_short_and_only_the_one_that_ends_reports()
     {
         var (game, animator, group, journal) = Popup();
