@@ -87,7 +87,8 @@ public sealed class DocumentDesk : Component, IDisposable
         gamesListed = false;
         cancelIndexing = new CancellationTokenSource();
         var cancel = cancelIndexing.Token;
-        indexing = Task.Run(() => document.Index(cancel), cancel);
+        // A thread of its own: a long read must not wait behind (or hold up) the pool's short work.
+        indexing = Task.Factory.StartNew(() => document.Index(cancel), cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Opens a game for review, after asking when a game in progress would be replaced.</summary>
