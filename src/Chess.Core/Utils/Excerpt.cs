@@ -28,14 +28,14 @@ public static class Excerpt
         return shown.ToString();
     }
 
-    /// <summary>True when the text holds what no PGN or FEN text has: control characters other than
-    /// white space, or bytes that were not UTF-8; <paramref name="at"/> is the first (from 0).</summary>
-    public static bool LooksBinary(string text, out int at)
+    /// <summary>True when the bytes hold what no PGN or FEN file has, in any of its encodings: control
+    /// bytes other than white space; <paramref name="at"/> is the first (from 0).</summary>
+    public static bool LooksBinary(ReadOnlySpan<byte> bytes, out int at)
     {
-        for (at = 0; at < text.Length; at++)
+        for (at = 0; at < bytes.Length; at++)
         {
-            char c = text[at];
-            if (c == '\uFFFD' || (char.IsControl(c) && c is not ('\t' or '\n' or '\r' or '\f' or '\v')))
+            byte b = bytes[at];
+            if (b == 0x7F || (b < 0x20 && b is not ((byte)'\t' or (byte)'\n' or (byte)'\r' or (byte)'\f' or (byte)'\v')))
             {
                 return true;
             }

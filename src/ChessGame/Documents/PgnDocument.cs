@@ -57,7 +57,7 @@ public sealed class PgnDocument : IDisposable
             stream.Dispose();
             return false;
         }
-        if (StartsBinary(stream, out long at))
+        if (StartsBinary(stream, out int at))
         {
             error = $"{path}: not a PGN file (binary data at character {at + 1}).";
             stream.Dispose();
@@ -68,8 +68,8 @@ public sealed class PgnDocument : IDisposable
         return true;
     }
 
-    // A control byte other than white space in the file's first block: an image, an archive, a dump.
-    private static bool StartsBinary(FileStream stream, out long at)
+    // What no PGN file has, in the file's first block: an image, an archive, a dump.
+    private static bool StartsBinary(FileStream stream, out int at)
     {
         var block = new byte[64 * 1024];
         int read;
@@ -83,16 +83,7 @@ public sealed class PgnDocument : IDisposable
             at = -1;
             return false;
         }
-        for (at = 0; at < read; at++)
-        {
-            byte b = block[at];
-            if (b == 0x7F || (b < 0x20 && b is not ((byte)'\t' or (byte)'\n' or (byte)'\r' or (byte)'\f' or (byte)'\v')))
-            {
-                return true;
-            }
-        }
-        at = -1;
-        return false;
+        return Excerpt.LooksBinary(block.AsSpan(0, read), out at);
     }
 
     // The whole index, read from the file's start (the same stream serves the games afterwards).

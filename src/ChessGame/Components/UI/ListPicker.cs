@@ -125,9 +125,8 @@ public sealed class ListPicker : Component
         ReadKeys();
         if (GameObject.IsDestroyed) return;
         if (Input.WheelDelta != 0) Scroll(-(int)MathF.Round(Input.WheelDelta * 3));
+        // While a file is still being read, its desk wakes the frames that show the rows it adds.
         if (Typed != matchedFor || Source.Version != shownVersion) Refresh();
-        // Reading a large file goes on behind: frames keep coming to show it.
-        Host.RequireCurrent().WakeIn(0.2);
     }
 
     private void ReadKeys()
