@@ -150,13 +150,14 @@ begin_window_test() {
   built_game
 }
 
-# open_window_test NAME: begin_window_test without the Xvfb and the game, for a test that starts its
-# servers itself.
+# open_window_test NAME [OUT]: begin_window_test without the Xvfb and the game, for a test that starts
+# them itself; with OUT, $out is that folder, emptied first (no screenshots left from a run before).
 open_window_test() {
   WINDOW_TEST=$1
   export PATH="$PATH:/usr/games"
   require_tools Xvfb xdotool xdpyinfo import
   out=artifacts/window
+  [ $# -ge 2 ] && { out=$2; rm -rf "$out"; }
   mkdir -p "$out"
   data=$(mktemp -d)
   log="$data/logs/game.log"
