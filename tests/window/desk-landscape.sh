@@ -10,17 +10,6 @@ source tests/window/lib/game-window.sh
 open_window_test desk-landscape artifacts/desk
 lines() { wc -l <"$log"; }
 shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
-# The last move list the side panel showed.
-move_list() { grep -o 'Move list: .*' "$log" | tail -n 1 | sed 's/^Move list: //'; }
-expect_list() {
-  local want=$1 got
-  for _ in $(seq 50); do
-    got=$(move_list)
-    [ "$got" = "$want" ] && return 0
-    sleep 0.1
-  done
-  fail "the move list shows '$got', not '$want'"
-}
 
 start_xvfb 1600x1200 "$data" || fail "Xvfb did not start"
 seed_window "$data" 1280 800

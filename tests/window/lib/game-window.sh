@@ -185,6 +185,20 @@ tab_to() {
   fail "Tab never reached $1"
 }
 
+# move_list: the last move list the side panel logged (empty before the first).
+move_list() { { grep -o 'Move list: .*' "$log" || true; } | tail -n 1 | sed 's/^Move list: //'; }
+
+# expect_list LIST: waits up to 5 s for the side panel to show LIST; fails with what it shows instead.
+expect_list() {
+  local got
+  for _ in $(seq 50); do
+    got=$(move_list)
+    [ "$got" = "$1" ] && return 0
+    sleep 0.1
+  done
+  fail "the move list shows '$got', not '$1'"
+}
+
 # write_opera_pgn FILE: a short game unfinished (the opera game's opening), a file to open.
 write_opera_pgn() {
   cat >"$1" <<'PGN'
