@@ -39,14 +39,7 @@ version=$("$home/.local/bin/chess-game" --version)
 [ "$version" = "chess-game $(cat VERSION)" ] || fail "--version says \"$version\""
 
 # The entry's own command line, as a file manager runs it for a file.
-cat >"$home/opera.pgn" <<'PGN'
-[Event "Paris"]
-[White "Morphy"]
-[Black "Duke Karl / Count Isouard"]
-[Result "*"]
-
-1. e4 e5 2. Nf3 d6 3. d4 Bg4 *
-PGN
+write_opera_pgn "$home/opera.pgn"
 exec_line=$(sed -n 's/^Exec=//p' "$entry")
 start_xvfb 1280x1024 "$home" || fail "Xvfb did not start"
 ${exec_line/\%f/$home/opera.pgn} >"$out/install-game.out" 2>&1 &

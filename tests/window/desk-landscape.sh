@@ -7,34 +7,9 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import
-
-out=artifacts/desk
-rm -rf "$out"; mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-trap 'end_run "$game" "$data"' EXIT
-
-fail() {
-  echo "desk-landscape: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 30 "$log" >&2; }
-  exit 1
-}
+open_window_test desk-landscape artifacts/desk
 lines() { wc -l <"$log"; }
 shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
-# The last move list the side panel showed.
-move_list() { grep -o 'Move list: .*' "$log" | tail -n 1 | sed 's/^Move list: //'; }
-expect_list() {
-  local want=$1 got
-  for _ in $(seq 50); do
-    got=$(move_list)
-    [ "$got" = "$want" ] && return 0
-    sleep 0.1
-  done
-  fail "the move list shows '$got', not '$want'"
-}
 
 start_xvfb 1600x1200 "$data" || fail "Xvfb did not start"
 seed_window "$data" 1280 800

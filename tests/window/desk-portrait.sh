@@ -7,21 +7,7 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import
-
-out=artifacts/desk-portrait
-rm -rf "$out"; mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-trap 'end_run "$game" "$data"' EXIT
-
-fail() {
-  echo "desk-portrait: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 30 "$log" >&2; }
-  exit 1
-}
+open_window_test desk-portrait artifacts/desk-portrait
 lines() { wc -l <"$log"; }
 shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
 key() { xdotool key --clearmodifiers "$1"; sleep 0.4; }

@@ -6,17 +6,8 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-WINDOW_TEST=desktop-scale
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import xrdb
-out=artifacts/window
-mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-trap 'end_run "$game" "$data"' EXIT
-start_xvfb 2560x1600 "$data" || fail "Xvfb did not start"
-built_game
+require_tools xrdb
+begin_window_test desktop-scale 2560x1600
 
 # run DPI: the game on a fresh folder at that Xft.dpi; sets SQUARE (pixels of a square) and shoots.
 run() {

@@ -7,21 +7,7 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import
-
-out=artifacts/documents
-rm -rf "$out"; mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-trap 'end_run "$game" "$data"' EXIT
-
-fail() {
-  echo "documents: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 30 "$log" >&2; }
-  exit 1
-}
+open_window_test documents artifacts/documents
 shot() { sleep "${2:-0.6}"; window_shot "$out/$1.png" || fail "no screenshot $1"; }
 keys() { for k in "$@"; do xdotool key "$k"; sleep 0.12; done; }
 expect() { wait_log_text "$1" "${2:-10}" || fail "${3:-the log never said: $1}"; }

@@ -11,16 +11,6 @@ begin_window_test exact-squares
 require_tools convert
 
 FEN="r3k2r/8/8/8/8/8/8/R3K2R w - - 0 1"
-move_list() { { grep -o 'Move list: .*' "$log" || true; } | tail -n 1 | sed 's/^Move list: //'; }
-expect_list() {
-  local got
-  for _ in $(seq 50); do
-    got=$(move_list)
-    [ "$got" = "$1" ] && return 0
-    sleep 0.1
-  done
-  fail "the move list shows '$got', not '$1'"
-}
 
 launch() {
   [ -n "$game" ] && { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null || true; }

@@ -15,17 +15,6 @@ wait_log_text "MenuManager: CreateBtnStart" 60 || fail "the menu did not open"
 find_game_window
 sleep 0.8
 keys() { xdotool key --clearmodifiers --delay 150 "$@"; sleep 0.4; }
-# tab_to NAME: Tab until the game says the focus is on NAME.
-tab_to() {
-  local before
-  for _ in $(seq 20); do
-    before=$(wc -l <"$log")
-    xdotool key --clearmodifiers Tab
-    wait_log_text "Keyboard focus: " 3 "$before" || fail "Tab moved no focus"
-    tail -n +"$((before + 1))" "$log" | grep -q "Keyboard focus: $1\$" && { sleep 0.3; return 0; }
-  done
-  fail "Tab never reached $1"
-}
 
 tab_to BtnStart
 keys Return

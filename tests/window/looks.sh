@@ -26,21 +26,10 @@ launch 2 1
 wait_log_text "MenuManager: CreateBtnStart" 60 || fail "the menu did not open"
 find_game_window
 sleep 0.5
-# tab_to NAME: Tab until the game says the keyboard's focus is on NAME.
-tab_to() {
-  local before
-  for _ in $(seq 30); do
-    before=$(wc -l <"$log")
-    xdotool key --clearmodifiers Tab
-    wait_log_text "Keyboard focus: " 3 "$before" || fail "Tab moved no focus"
-    tail -n +"$((before + 1))" "$log" | grep -q "Keyboard focus: $1\$" && { sleep 0.3; return 0; }
-  done
-  fail "Tab never reached $1"
-}
-tab_to BtnStart; xdotool key Return; sleep 1
-tab_to BtnSettings; xdotool key Return; sleep 1
-tab_to Tab1; xdotool key Return; sleep 0.5
-tab_to PieceSet1
+tab_to BtnStart 30; xdotool key Return; sleep 1
+tab_to BtnSettings 30; xdotool key Return; sleep 1
+tab_to Tab1 30; xdotool key Return; sleep 0.5
+tab_to PieceSet1 30
 window_shot "$out/settings-previews.png"
 
 # Each theme's dark square (a1's centre with the king gone) read back, each set drawn.

@@ -7,14 +7,7 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import
-
-out=artifacts/menu-roundtrip
-rm -rf "$out"; mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
+open_window_test menu-roundtrip artifacts/menu-roundtrip
 
 cleanup() {
   [ -f "$log" ] && cp "$log" "$out/game.log"

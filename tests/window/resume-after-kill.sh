@@ -8,14 +8,7 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xdotool xdpyinfo import
-
-out=artifacts/resume
-rm -rf "$out"; mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
+open_window_test resume-after-kill artifacts/resume
 run=0
 
 cleanup() {
@@ -23,12 +16,6 @@ cleanup() {
   end_run "$game" "$data"
 }
 trap cleanup EXIT
-
-fail() {
-  echo "resume-after-kill: $*" >&2
-  [ -f "$log" ] && { echo "--- last log lines:" >&2; tail -n 30 "$log" >&2; }
-  exit 1
-}
 
 lines() { [ -f "$log" ] && wc -l <"$log" || echo 0; }
 

@@ -48,14 +48,7 @@ window_shot "$out/window-identity-mate.png" || fail "no screenshot"
 kill "$game"; wait "$game" 2>/dev/null || true
 game=""
 
-cat >"$data/opera.pgn" <<'PGN'
-[Event "Paris"]
-[White "Morphy"]
-[Black "Duke Karl / Count Isouard"]
-[Result "*"]
-
-1. e4 e5 2. Nf3 d6 3. d4 Bg4 *
-PGN
+write_opera_pgn "$data/opera.pgn"
 start "$data/opera.pgn"
 wait_title "opera.pgn — Chess"
 kill "$game"; wait "$game" 2>/dev/null || true

@@ -7,15 +7,8 @@ set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
 source tests/window/lib/game-window.sh
-export PATH="$PATH:/usr/games"
-require_tools Xvfb xauth xdotool xdpyinfo import
-WINDOW_TEST=window-system
-out=artifacts/window
-mkdir -p "$out"
-data=$(mktemp -d)
-log="$data/logs/game.log"
-game=""
-trap 'end_run "$game" "$data"' EXIT
+open_window_test window-system
+require_tools xauth
 built_game
 
 # refused NAME EXPECTED [ENV...]: the game run with that environment ends at once with code 1 and says EXPECTED.

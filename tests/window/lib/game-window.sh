@@ -140,21 +140,29 @@ click_popup() {
   press_at $((X + x)) $((Y + y))
 }
 
-# begin_window_test NAME: the opening every game window test shares: its tools, artifacts/window as
+# begin_window_test NAME [SIZE]: the opening every game window test shares: its tools, artifacts/window as
 # $out, a fresh data folder ($data, its log as $log) removed on exit with the game, a fail that shows
-# the log's tail (and the game's output in $out/NAME.out), Xvfb started, the built game in $game_program.
+# the log's tail (and the game's output in $out/NAME.out), Xvfb started (a 1280x1024 screen unless
+# SIZE), the built game in $game_program.
 begin_window_test() {
+  open_window_test "$1"
+  start_xvfb "${2:-1280x1024}" "$data" || fail "Xvfb did not start"
+  built_game
+}
+
+# open_window_test NAME [OUT]: begin_window_test without the Xvfb and the game, for a test that starts
+# them itself; with OUT, $out is that folder, emptied first (no screenshots left from a run before).
+open_window_test() {
   WINDOW_TEST=$1
   export PATH="$PATH:/usr/games"
   require_tools Xvfb xdotool xdpyinfo import
   out=artifacts/window
+  [ $# -ge 2 ] && { out=$2; rm -rf "$out"; }
   mkdir -p "$out"
   data=$(mktemp -d)
   log="$data/logs/game.log"
   game=""
   trap 'end_run "$game" "$data"' EXIT
-  start_xvfb 1280x1024 "$data" || fail "Xvfb did not start"
-  built_game
 }
 
 # built_game: sets $game_program to the game as ./play.sh runs it (compiled ahead of time by
@@ -162,6 +170,45 @@ begin_window_test() {
 built_game() {
   game_program=src/ChessGame/bin/Release/native/ChessGame
   [ -x "$game_program" ] || fail "build the game first with scripts/build-game.sh ($game_program is missing)"
+}
+
+# tab_to NAME [TRIES]: presses Tab (20 times at most unless TRIES) until the game says the keyboard's
+# focus is on NAME.
+tab_to() {
+  local before
+  for _ in $(seq "${2:-20}"); do
+    before=$(wc -l <"$log")
+    xdotool key --clearmodifiers Tab
+    wait_log_text "Keyboard focus: " 3 "$before" || fail "Tab moved no focus"
+    tail -n +"$((before + 1))" "$log" | grep -q "Keyboard focus: $1\$" && { sleep 0.3; return 0; }
+  done
+  fail "Tab never reached $1"
+}
+
+# move_list: the last move list the side panel logged (empty before the first).
+move_list() { { grep -o 'Move list: .*' "$log" || true; } | tail -n 1 | sed 's/^Move list: //'; }
+
+# expect_list LIST: waits up to 5 s for the side panel to show LIST; fails with what it shows instead.
+expect_list() {
+  local got
+  for _ in $(seq 50); do
+    got=$(move_list)
+    [ "$got" = "$1" ] && return 0
+    sleep 0.1
+  done
+  fail "the move list shows '$got', not '$1'"
+}
+
+# write_opera_pgn FILE: a short game unfinished (the opera game's opening), a file to open.
+write_opera_pgn() {
+  cat >"$1" <<'PGN'
+[Event "Paris"]
+[White "Morphy"]
+[Black "Duke Karl / Count Isouard"]
+[Result "*"]
+
+1. e4 e5 2. Nf3 d6 3. d4 Bg4 *
+PGN
 }
 
 fail() {
