@@ -32,6 +32,8 @@ public sealed class MatchLayout : Component
     /// <summary>The keys' help line: near the bottom in portrait, in the margin under the panel in landscape.</summary>
     public RectTransform? HelpLine;
     public Transform CoordinatesParent = null!;
+    /// <summary>The analysis board's list: under the board in portrait (the side panel places it in landscape).</summary>
+    public VariationList? Variations;
 
     // The side panel's ground is drawn in the world, under the clocks that stand on it.
     private SpriteRenderer panelEdge = null!, panelFill = null!;
@@ -163,6 +165,8 @@ public sealed class MatchLayout : Component
         Fill(PopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
         if (PausePopupArea != null) Fill(PausePopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
         if (HelpLine != null) PlaceHelpLine(new Vector2(ScreenFit.REFERENCE_SIZE.X / 2, PORTRAIT_HELP_Y), PORTRAIT_HELP_WIDTH, PORTRAIT_HELP_HEIGHT);
+        // Between the board's file letters and the notice line, over the bottom clock and its label.
+        Variations?.Arrange(new RectF(40, 200, 1000, 290), 44);
     }
 
     private const float PORTRAIT_HELP_Y = 110, PORTRAIT_HELP_WIDTH = 1000, PORTRAIT_HELP_HEIGHT = 84;

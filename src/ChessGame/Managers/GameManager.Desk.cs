@@ -120,7 +120,7 @@ public partial class GameManager : IMatchView
 
     public string? Result => gameState == GameStateEnum.FINISHED ? MatchPgn.Result(new MatchEnd(EndGameType, endColor)) : null;
 
-    public Board ShownBoard => reviewBoard ?? boardManager.Board;
+    public Board ShownBoard => Analysing ? AnalysisBoard!.ShownBoard : reviewBoard ?? boardManager.Board;
 
     // --- review -----------------------------------------------------------------------------------
 
@@ -177,15 +177,22 @@ public partial class GameManager : IMatchView
     // A move of the side panel's list or graph: that position, unless a popup has the say.
     private void OnMoveListClicked(int ply)
     {
-        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null || Analysing) return;
         ShowReview(ply);
     }
 
     private void ShowPortraitReview()
     {
         if (PortraitReview == null) return;
-        PortraitReview.Enabled = Reviewing && !Layout.Landscape;
+        PortraitReview.Enabled = (Reviewing || Analysing) && !Layout.Landscape;
         if (!PortraitReview.Enabled) return;
+        if (Analysing)
+        {
+            var shown = AnalysisBoard!.Shown;
+            var analysis = Localization.GetText("label_analysis");
+            PortraitReview.Text = shown == null ? analysis : analysis + " · " + AnalysisBoard.MoveText(shown);
+            return;
+        }
         int ply = ShownPly;
         var review = Localization.GetText("label_review");
         PortraitReview.Text = ply == 0 ? review : review + " · " + MoveLabel(ply);
@@ -208,7 +215,7 @@ public partial class GameManager : IMatchView
     {
         get
         {
-            if (gameState == GameStateEnum.FINISHED || boardManager.MoveUnderWay || gameState == GameStateEnum.MOVE_PIECE) return false;
+            if (gameState == GameStateEnum.FINISHED || boardManager.MoveUnderWay || gameState == GameStateEnum.MOVE_PIECE || Analysing) return false;
             if (openChoice != null || openGameEnd != null || discardBestMove) return false;
             var moves = boardManager.Record.Moves;
             if (!VsComputer) return moves.Count > 0;
@@ -277,8 +284,8 @@ public partial class GameManager : IMatchView
         if (ViewingOpenedGame) return Pgn.Write(Opened!.Tree);
         var match = matchSaver?.Snapshot();
         MatchEnd? end = gameState == GameStateEnum.FINISHED ? new MatchEnd(EndGameType, endColor) : null;
-        if (match != null) return MatchSaveFile.EncodeExport(match, end);
-        return MatchPgn.Write(boardManager.Record, MatchPgn.Today(), ("Player", "Player"), [], GameData.TimeControl, end, inProgress: end == null);
+        if (match != null) return WithOwnLines(MatchSaveFile.EncodeExport(match, end));
+        return WithOwnLines(MatchPgn.Write(boardManager.Record, MatchPgn.Today(), ("Player", "Player"), [], GameData.TimeControl, end, inProgress: end == null));
     }
 
     public void CopyPgn()
@@ -425,6 +432,7 @@ public partial class GameManager : IMatchView
             case "BtnSavePgn": if (Documents != null) Documents.Save(); else SavePgn(); break;
             case OPEN_ACTION: Documents?.ChooseFileToOpen(); break;
             case EDITOR_ACTION: PositionEditor.Show(ShownFen); break;
+            case ANALYSIS_BOARD_ACTION: OpenAnalysis(); break;
             case "BtnFlip": FlipBoard(); break;
             case "BtnResign": AskResign(); break;
             case "BtnNewGame": AskNewGame(); break;
@@ -448,7 +456,13 @@ public partial class GameManager : IMatchView
             else if (Input.KeyPressed(Key.S)) SavePgn();
             return;
         }
+        if (openGameEnd != null && !control && Input.KeyPressed(Key.L) && !PopupGamePause.IsOpen && openChoice == null) OpenAnalysis();
         if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null || ListPicker.HasKeys) return;
+        if (Analysing)
+        {
+            HandleAnalysisKeys(control);
+            return;
+        }
         if (Reviewing && Input.PointerPressed && !Interface.IsPointerBlocked && PlayOnFromReview()) return;
         if (Reviewing && gameState != GameStateEnum.FINISHED && Input.PointerPressed && !Interface.IsPointerBlocked) EndReview();
         if (control)
@@ -466,5 +480,6 @@ public partial class GameManager : IMatchView
         else if (Input.KeyPressed(Key.Right)) StepReview(1);
         else if (Input.KeyPressed(Key.Home)) ShowReview(0);
         else if (Input.KeyPressed(Key.End)) ShowReview(boardManager.Record.Moves.Count);
+        else if (Input.KeyPressed(Key.L)) OpenAnalysis();
     }
 }

@@ -117,7 +117,7 @@ public partial class GameManager
     {
         var variations = VariationsOfShownMove();
         if (index < 0 || index >= variations.Count || boardManager.MoveUnderWay) return;
-        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null) return;
+        if (PopupGamePause.IsOpen || openChoice != null || openGameEnd != null || Analysing) return;
         var line = variations[index];
         var record = Opened!.Tree.RecordAt(line.Moves[^1]);
         if (reviewPly == null)

@@ -10,7 +10,7 @@ public partial class GameManager
     /// <summary>Whether typed keys are a move now: a game on, no popup over it and no list (a file
     /// chooser, a position editor) taking the keys.</summary>
     public bool MayTypeMove =>
-        gameState != GameStateEnum.FINISHED && GameLoop != null
+        (Analysing || (gameState != GameStateEnum.FINISHED && GameLoop != null))
         && !PopupGamePause.IsOpen && openChoice == null && openGameEnd == null && !ListPicker.HasKeys
         && GameObject.FindObjectOfType<PopupPromotion>() == null;
 
@@ -18,6 +18,11 @@ public partial class GameManager
     {
         string typed = text.Trim();
         if (typed.Length == 0) { ShowNotice("", 0); return; }
+        if (Analysing)
+        {
+            PlayTypedAnalysisMove(typed);
+            return;
+        }
         bool playersTurn = GetPlayerType(boardManager.ActiveColor) == PlayerType.Human;
         if (!playersTurn || gameState != GameStateEnum.SELECT_MOVE || boardManager.MoveUnderWay)
         {

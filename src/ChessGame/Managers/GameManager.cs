@@ -111,6 +111,11 @@ public partial class GameManager : Component, IBoardListener
         if (OpenChoice != null || ListPicker.HasKeys || AdsManager.IsCoveringScreen || leaving) return;
         // A premove waiting is what Esc takes back first.
         if (CancelPremove()) return;
+        if (Analysing && !PopupGamePause.IsOpen)
+        {
+            AnalysisBoard!.Close();
+            return;
+        }
         if (PopupGamePause.IsOpen)
         {
             UnFreezeTime();
@@ -172,10 +177,12 @@ public partial class GameManager : Component, IBoardListener
             SidePanel.OnMoveClicked += OnMoveListClicked;
             SidePanel.OnVariationClicked += ShowVariation;
         }
+        WireAnalysis();
     }
 
     public void NewGame()
     {
+        ForgetAnalysis();
         StopHarvest();
         CancelPremove();
         selectedPiece = null;
@@ -360,6 +367,7 @@ public partial class GameManager : Component, IBoardListener
     {
         get
         {
+            if (Analysing) return AnalysisBoard!.InputMode;
             if (gameState == GameStateEnum.FINISHED || Reviewing) return BoardInputMode.None;
             if (gameState == GameStateEnum.MOVE_PIECE || boardManager.MoveUnderWay) return BoardInputMode.Hold;
             var toMove = boardManager.ActiveColor;
@@ -486,6 +494,7 @@ public partial class GameManager : Component, IBoardListener
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (gameState == GameStateEnum.FINISHED) return;
         CancelPremove();
+        AnalysisBoard?.Close();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "End game: {0} of {1}", endGameType, activeColor));
         clocks.Stop();
         gameState = GameStateEnum.FINISHED;
@@ -530,6 +539,7 @@ public partial class GameManager : Component, IBoardListener
         popup.OnBtnHomeClickListener += ExitGame;
         popup.OnBtnViewBoardClickListener += () => ShowReview(boardManager.Record.Moves.Count);
         popup.OnBtnAnalyseClickListener += () => OnAnalyseRequested?.Invoke();
+        popup.OnBtnAnalysisBoardClickListener += OpenAnalysis;
         popup.OnPopupHideListener += () =>
         {
             if (openGameEnd == popup) openGameEnd = null;
@@ -551,6 +561,7 @@ public partial class GameManager : Component, IBoardListener
             return;
         }
         PopupGamePause.Offer("BtnTakeback", CanTakeBack);
+        PopupGamePause.Offer(ANALYSIS_BOARD_ACTION, CanOpenAnalysis);
         FreezeTime();
         PopupGamePause.Show();
         matchSaver?.Save("pause");

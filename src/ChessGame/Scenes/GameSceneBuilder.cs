@@ -188,6 +188,19 @@ public static class GameSceneBuilder
         manager.AbandonTemplate = ui.AbandonTemplate;
         manager.OpenFileConfirmTemplate = ui.OpenFileConfirmTemplate;
         layout.PlayerText = manager.PlayerName;
+        layout.Variations = ui.Variations;
+
+        var analysisBoard = managerObject.AddComponent<AnalysisBoard>();
+        analysisBoard.Board = board;
+        analysisBoard.List = ui.Variations;
+        analysisBoard.Feedback = feedback;
+        analysisBoard.PromotionWhiteTemplate = ui.PromotionWhiteTemplate;
+        analysisBoard.PromotionBlackTemplate = ui.PromotionBlackTemplate;
+        analysisBoard.PopupsParent = ui.PopupsParent;
+        ui.Variations.OnMoveClicked += analysisBoard.Show;
+        ui.Variations.OnAction += analysisBoard.OnListAction;
+        manager.AnalysisBoard = analysisBoard;
+        input.analysis = analysisBoard;
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
