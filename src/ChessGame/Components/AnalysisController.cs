@@ -98,6 +98,12 @@ public sealed class AnalysisController : Component, IDisposable
     // otherwise the engine's move in the shown position; a mate the move missed or allowed is said.
     private void ShowBetterMove()
     {
+        // The analysis board shows positions of its own: the game's arrow is not theirs.
+        if (Game.Analysing)
+        {
+            if (Arrow.Move != null) Arrow.Hide();
+            return;
+        }
         int ply = Game.ShownPly;
         var best = ply < Analysis!.Positions ? Analysis.BetterMoveFor(ply) ?? Analysis.EvalAt(ply)?.BestMove : null;
         if (ply != notedPly && Analysis.VerdictOf(ply) is { Mate: MateNote.Missed or MateNote.Allowed } verdict)

@@ -13,6 +13,8 @@ public static class DocumentOpening
         // A set-up position to play from, the player's own game (the editor's).
         public string? Fen;
         public bool VsComputer;
+        // The analysis board opens on it at once.
+        public bool Analyse;
     }
 
     public static void AskPosition(string fen, bool vsComputer) => requested.Value = new Request { Fen = fen, VsComputer = vsComputer };
@@ -23,8 +25,8 @@ public static class DocumentOpening
     public static void Ask(PgnGame game, string? fileName = null) => Ask(game.Tree, game.Record, fileName);
 
     // The game at the position `record` holds (a part of the tree's main line), its tree kept.
-    public static void Ask(PgnTree tree, GameRecord record, string? fileName) =>
-        requested.Value = new Request { Tree = tree, Record = record, FileName = fileName };
+    public static void Ask(PgnTree tree, GameRecord record, string? fileName, bool analyse = false) =>
+        requested.Value = new Request { Tree = tree, Record = record, FileName = fileName, Analyse = analyse };
 
     // The set-up of the match that shows the requested game, for two players; null when none waits.
     public static GameSceneBuilder.Setup? Take(GameData settings)
@@ -58,6 +60,7 @@ public static class DocumentOpening
             OpeningGame = request.Record,
             OpeningTree = request.Tree,
             OpeningFileName = request.FileName,
+            OpenAnalysis = request.Analyse,
         };
     }
 }

@@ -12,6 +12,9 @@ public partial class GameManager
 
     public AnalysisBoard? AnalysisBoard;
 
+    /// <summary>The analysis board opens as soon as the game is set up (the position editor's analysis).</summary>
+    public bool OpenAnalysisAtStart;
+
     // The match's own game with the lines the player made on it; rebuilt on the record at each opening.
     private PgnTree? ownTree;
     // Where the desk was when the analysis opened.
@@ -82,6 +85,14 @@ public partial class GameManager
         AnalysisBoard.OnClosed += OnAnalysisClosed;
         AnalysisBoard.OnChanged += Changed;
         AnalysisBoard.NoticeRequested += text => ShowNotice(text);
+    }
+
+    // Once the game is set up: the analysis board when it was asked for.
+    private void OpenAnalysisIfAsked()
+    {
+        if (!OpenAnalysisAtStart) return;
+        OpenAnalysisAtStart = false;
+        OpenAnalysis();
     }
 
     // A new game: the old one's analysis ends and its lines go with it.

@@ -430,6 +430,7 @@ public partial class GameManager : Component, IBoardListener
         LoadInsAd();
         // A start position may already be the end: mate, stalemate or a draw.
         if (boardManager.Record.Ending() is { } end) OnGameEnd(end, boardManager.ActiveColor);
+        OpenAnalysisIfAsked();
     }
 
     public void OnMoveSuccess()

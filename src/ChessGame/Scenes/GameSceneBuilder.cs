@@ -48,6 +48,9 @@ public static class GameSceneBuilder
 
         // The name of the file that game came from, for the window's title.
         public string? OpeningFileName;
+
+        // The analysis board opens on the game as soon as it is set up.
+        public bool OpenAnalysis;
     }
 
     // A game the player opened (a file's, a pasted one) takes the place of the usual set-up.
@@ -200,6 +203,7 @@ public static class GameSceneBuilder
         ui.Variations.OnMoveClicked += analysisBoard.Show;
         ui.Variations.OnAction += analysisBoard.OnListAction;
         manager.AnalysisBoard = analysisBoard;
+        manager.OpenAnalysisAtStart = setup.OpenAnalysis;
         input.analysis = analysisBoard;
 
         var saver = managerObject.AddComponent<MatchSaver>();

@@ -196,4 +196,40 @@ public sealed class AnalysisBoardTests : IDisposable
         Assert.Contains("1. d4 {a queen's pawn} 1... Nf6 (1... d5 2. c4) 2. c4 e6 3. Nc3 *", text);
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void The_position_editor_opens_its_position_on_the_analysis_board_as_a_game_of_its_own()
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Computer, TimeLimitSeconds = -1 } },
+            dataDir: Path.Combine(dir, "editor"), width: 1280, height: 800);
+        run.Game.Backend.PressKey(Platform.Backend.Key.LeftControl);
+        run.Game.Backend.PressKey(Platform.Backend.Key.E);
+        run.Game.RunFrames(2);
+        var editor = PositionEditor.Open!;
+        run.Game.Press(editor.ButtonCenter("editor_clear"));
+        run.Game.RunFrames(1);
+        foreach (var (piece, square) in new[] { ('K', "e1"), ('k', "e8"), ('P', "e7") }) editor.Place(square, piece);
+        run.Game.RunFrames(1);
+        Assert.Null(editor.Refusal);
+        run.Game.Press(editor.ButtonCenter("editor_analysis"));
+        run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<GameManager>() is { Analysing: true } m && m != run.Manager, "the analysis board", MatchRun.Limit);
+        var manager = GameObject.FindObjectOfType<GameManager>()!;
+        var analysis = manager.AnalysisBoard!;
+        Assert.Null(analysis.Shown);
+        Assert.Equal("4k3/4P3/8/8/8/8/8/4K3 w - - 0 1", analysis.ShownRecord.Fen);
+        // Its own main line grows: the promotion asks for its piece like a move in the game.
+        Assert.Equal(PgnPlayKind.Continued, analysis.Play("Kd2").Kind);
+        Assert.Equal(PgnPlayKind.Continued, analysis.Play("Kd7").Kind);
+        run.PressSquare("e7");
+        run.Game.RunFrames(2);
+        run.PressSquare("e8");
+        run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<PopupPromotion>() != null, "the promotion choice", MatchRun.Limit);
+        run.Game.RunSeconds(0.5);
+        run.PressElement("BtnQ");
+        run.Game.RunUntilOrFail(() => analysis.Shown?.San == "e8=Q+", "the promotion", MatchRun.Limit);
+        Assert.Equal("1. Kd2 Kd7 2. e8=Q+", VariationRows.Text(analysis.List.Rows));
+        Assert.Contains("[FEN \"4k3/4P3/8/8/8/8/8/4K3 w - - 0 1\"]", manager.GamePgn());
+        Assert.Contains("1. Kd2 Kd7 2. e8=Q+ *", manager.GamePgn().ReplaceLineEndings(" "));
+        Assert.Empty(run.Errors);
+    }
 }

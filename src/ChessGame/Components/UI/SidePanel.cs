@@ -74,7 +74,7 @@ public sealed partial class SidePanel : Component
         (GameManager.EDITOR_ACTION, "✎", "action_editor", "Ctrl+E"),
         (HINT_ACTION, "↗", "action_hint", "H"),
         (ANALYSE_ACTION, "∿", "action_analyse", "A"),
-        (GameManager.ANALYSIS_BOARD_ACTION, "♘", "action_analysis_board", "L"),
+        (GameManager.ANALYSIS_BOARD_ACTION, "♞", "action_analysis_board", "L"),
         ("BtnPanelPause", "‖", "action_pause", "Esc"),
     ];
 
