@@ -81,7 +81,7 @@ public sealed class GameManager : Component, IBoardListener
         Parts.Referee.Hold(engineBehavior.Trouble, Parts.Sides.HasComputer);
     }
 
-    // Set-up: the parts, from the fields the scene has set.
+    // Set-up
 
     public void InitData()
     {
