@@ -15,6 +15,8 @@ public sealed class VariationList : Component
     private const int MAX_TOKENS = 240;
     // Indentation of one level, in characters of the list's type; deeper levels stay at the fourth.
     private const int INDENT_CHARS = 2, MAX_INDENT_LEVELS = 4;
+    // The buttons' type, in rows.
+    private const float BUTTON_TYPE = 0.56f;
 
     public const string PROMOTE = "promote", MAIN_LINE = "main_line", DELETE = "delete", LEAVE = "leave";
     private static readonly (string Action, string Term)[] ButtonTerms =
@@ -110,15 +112,22 @@ public sealed class VariationList : Component
         root.AnchoredPosition = new Vector2(area.X, area.Y);
         root.SizeDelta = new Vector2(area.Width, area.Height);
         float buttonHeight = MathF.Round(1.25f * rowHeight), gap = MathF.Round(0.2f * rowHeight);
-        float width = (area.Width - gap * (buttons.Count + 1)) / buttons.Count;
+        // One row of four where the longest label has room at the buttons' type, else two of two.
+        var backend = Host.RequireCurrent().Backend;
+        float longest = buttons.Max(b => backend.MeasureText(b.Text.Text, FontFace.SansBold, BUTTON_TYPE * rowHeight).X);
+        int perRow = (area.Width - gap * (buttons.Count + 1)) / buttons.Count >= longest + 0.4f * rowHeight ? buttons.Count : 2;
+        int buttonRows = (buttons.Count + perRow - 1) / perRow;
+        float width = (area.Width - gap * (perRow + 1)) / perRow;
         for (int i = 0; i < buttons.Count; i++)
         {
             var rect = buttons[i].Button.GetComponent<RectTransform>()!;
-            rect.AnchoredPosition = new Vector2(gap + i * (width + gap), gap);
+            int row = buttonRows - 1 - i / perRow;
+            rect.AnchoredPosition = new Vector2(gap + i % perRow * (width + gap), gap + row * (buttonHeight + gap));
             rect.SizeDelta = new Vector2(width, buttonHeight);
-            SetChild(buttons[i].Text, new RectF(0.1f * rowHeight, 0, width - 0.2f * rowHeight, buttonHeight), 0.62f * rowHeight);
+            SetChild(buttons[i].Text, new RectF(0.1f * rowHeight, 0, width - 0.2f * rowHeight, buttonHeight), BUTTON_TYPE * rowHeight);
         }
-        visibleRows = Math.Max(1, (int)((area.Height - buttonHeight - 2 * gap) / rowHeight));
+        float buttonsHeight = buttonRows * (buttonHeight + gap) + gap;
+        visibleRows = Math.Max(1, (int)((area.Height - buttonsHeight) / rowHeight));
         Relayout();
     }
 
@@ -188,10 +197,11 @@ public sealed class VariationList : Component
             foreach (var token in row.Tokens)
             {
                 float w = token.Text.Length * charWidth;
+                // A row too long goes on under itself, at its own indentation.
                 if (x > indent && x + w > usable)
                 {
                     line++;
-                    x = indent + INDENT_CHARS * charWidth;
+                    x = indent;
                 }
                 placed.Add((line, pad + x, w, token));
                 x += w + space;
