@@ -69,6 +69,8 @@ public class EngineLineTests
     public void ChoicesFollowTheMachine()
     {
         Assert.Equal([1, 2, 3, 4], EngineResources.ThreadChoices(4));
+        Assert.Equal([1, 2, 3, 4, 6, 8, 12, 15], EngineResources.ThreadChoices(15));
+        Assert.Equal([1], EngineResources.ThreadChoices(1));
         Assert.Equal([16, 32, 64, 128, 256, 512, 1024], EngineResources.HashChoices(4096));
         Assert.Equal([16], EngineResources.HashChoices(32));
     }

@@ -72,7 +72,9 @@ public sealed class AnalysisEngine : IDisposable
         worker.Start();
     }
 
-    /// <summary>The analysis engine of the current game: Stockfish where installed, at the settings' threads and hash.</summary>
+    /// <summary>The analysis engine of the current game: Stockfish where installed, at the settings' threads and hash (read on the frame loop).</summary>
+    public static AnalysisEngine ForCurrentGame() => ForCurrentGame(AnalysisSettings.Read());
+
     public static AnalysisEngine ForCurrentGame(EngineResources resources) =>
         new(FullStrengthEngine.SettingsFrom(GameEngines.Current.Context.GlueSettings), resources);
 

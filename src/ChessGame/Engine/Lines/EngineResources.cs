@@ -22,8 +22,14 @@ public readonly record struct EngineResources(int Threads, int HashMegabytes)
         Math.Clamp(cores / 2, MIN_THREADS, DEFAULT_MAX_THREADS),
         (int)Math.Clamp(PowerOfTwoAtMost(memoryMegabytes / 16), MIN_HASH, DEFAULT_MAX_HASH));
 
-    /// <summary>The thread counts the settings offer: 1 up to the cores.</summary>
-    public static int[] ThreadChoices(int cores) => Enumerable.Range(1, Math.Clamp(cores, 1, MAX_THREADS)).ToArray();
+    /// <summary>The thread counts the settings offer: 1 to 4, then in larger steps up to the cores (a list that fits the window).</summary>
+    public static int[] ThreadChoices(int cores)
+    {
+        int most = Math.Clamp(cores, 1, MAX_THREADS);
+        var choices = new[] { 1, 2, 3, 4, 6, 8, 12, 16, 24, 32, 48, 64 }.Where(n => n <= most).ToList();
+        if (choices[^1] != most) choices.Add(most);
+        return [.. choices];
+    }
 
     /// <summary>The hash sizes the settings offer: powers of two from 16 MB up to a quarter of the memory.</summary>
     public static int[] HashChoices(long memoryMegabytes)
