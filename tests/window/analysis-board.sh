@@ -4,7 +4,8 @@
 # line stays), Ctrl+S saves the game to a new file, which pgn-extract reads; Esc leaves. The saved file
 # opened again shows the variation, in the notes and in the analysis board's list; the list in a
 # portrait window too. Against the computer, a game in play refuses the analysis and says why.
-# Screenshots under artifacts/analysis-board/.
+# The engine's lines come while it is open, and its process is gone once it is left. Screenshots under
+# artifacts/analysis-board/.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
@@ -84,6 +85,7 @@ shot 01c-analysis-after-end
 before=$(lines)
 keys Escape
 expect "Analysis left"
+expect "Analysis engine ended"
 sleep 1
 shot 01d-end-popup-again 0.3
 
@@ -98,6 +100,9 @@ keys l
 expect "Analysis opened"
 expect_variations "1. e4 e5 2. Nf3 Nc6 3. Bb5 a6"
 expect "Analysis shown: 1... e5"
+# The engine's lines come on their own, for the position shown.
+expect "Analysis lines: the first after" 20
+grep -o 'Analysis lines: the first after [0-9]* ms' "$log" | tail -n 1
 shot 02-analysis-open
 
 # 2. d4 in place of 2. Nf3: a variation; Black's reply goes on in it. The main line stays.
@@ -135,6 +140,10 @@ before=$(lines)
 keys Escape
 expect "Analysis left"
 wait_log_text "Move list: 1. e4 e5 | 2. Nf3 Nc6 | 3. Bb5 a6" 10 "$before" || fail "the move list did not come back: $(move_list)"
+# No engine of the analysis is left in the process table.
+expect "Analysis engine ended (process "
+pid=$(grep -o 'Analysis engine ended (process [0-9]*' "$log" | tail -n 1 | grep -o '[0-9]*$')
+[ ! -d "/proc/$pid" ] || fail "the analysis engine (process $pid) still runs after leaving: $(ps -o pid,ppid,args -p "$pid")"
 grep -q "Review: 2 of 6" <(tail -n +"$before" "$log") || wait_log_text "Board squares" 1 "$before" || true
 shot 04-left
 

@@ -146,7 +146,7 @@ public sealed class AnalysisBoard : Component
         if (!played.IsPlayed)
         {
             Log.Info("Analysis move refused: " + move + " (" + played.Error + ")");
-            NoticeRequested?.Invoke(played.Error == PgnTree.MAIN_LINE_ENDS ? Localization.GetText("analysis_game_ends_here") : played.Error);
+            NoticeRequested?.Invoke(played.Error);
             return played;
         }
         Log.Info($"Analysis move: {played.Move!.Uci} ({played.Kind})");

@@ -9,7 +9,7 @@ using Platform;
 /// </summary>
 public sealed class AnalysisEntry(Func<AnalysisBoard?> analysisBoard, BoardManager board, TurnFlow turn, MatchSides sides,
     MatchReview review, PieceSelection selection, Premoves premoves, MatchPopups popups, MatchNotices notices,
-    MatchEnding ending, MatchExits exits, OpenedGameView opened, PanelVersion panel, Label? portraitLabel, MatchLayout layout)
+    MatchEnding ending, MatchExits exits, OpenedGameView opened, PanelVersion panel, Label? portraitLabel)
 {
     public const string ACTION = "BtnAnalysisBoard";
 
@@ -132,13 +132,9 @@ public sealed class AnalysisEntry(Func<AnalysisBoard?> analysisBoard, BoardManag
     /// <summary>The board shown: the analysis board's position while it is open.</summary>
     public Chess.Core.Model.Board ShownBoard => IsOpen ? Analysis!.ShownBoard : review.ShownBoard;
 
-    /// <summary>"Analysis" and the move shown, above the portrait board while the analysis is open.</summary>
+    /// <summary>The review's line above the portrait board gives way to the engine's lines while the analysis is open.</summary>
     public void ShowPortraitLabel()
     {
-        if (portraitLabel == null || !IsOpen) return;
-        portraitLabel.Enabled = !layout.Landscape;
-        var shown = Analysis!.Shown;
-        var text = Localization.GetText("label_analysis");
-        portraitLabel.Text = shown == null ? text : text + " · " + AnalysisBoard.MoveText(shown);
+        if (portraitLabel != null && IsOpen) portraitLabel.Enabled = false;
     }
 }

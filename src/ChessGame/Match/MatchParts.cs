@@ -61,7 +61,7 @@ public sealed class MatchParts
         Ads = new MatchAds(match);
         Opened = new OpenedGameView(() => match.Opened, board, Review, Popups, Panel, analysing);
         Analysis = new AnalysisEntry(analysisBoard, board, Turn, Sides, Review, Selection, Premoves, Popups, Notices, Ending, Exits, Opened, Panel,
-            match.PortraitReview, match.Layout);
+            match.PortraitReview);
         Export = new PgnExport(data, board, Ending, Opened, Notices, match.matchSaver, Analysis);
         Desk = new DeskActions(match, Turn, Sides, Review, Popups, Exits, Opened, Export, Analysis);
         View = new MatchPanelView(board, Panel, Review, Ending, Opened, Takeback, Desk, Analysis, match.PlayerName, () => match.Layout.BottomColor);

@@ -37,6 +37,8 @@ public sealed class GameInterface
     public Label PortraitNotice = null!;
     public Label PortraitReview = null!;
     public VariationList Variations = null!;
+    public EngineLinesPanel EngineLines = null!;
+    public EvalBar EvalBar = null!;
     /// <summary>"Resign?" with the resign and cancel buttons.</summary>
     public Template ResignTemplate = null!;
     /// <summary>The new game's colour: White, Black, random, or cancel.</summary>
@@ -78,7 +80,8 @@ public sealed class GameInterface
         ui.SidePanel = SidePanel.Build(canvas.Transform, art);
         // Over the portrait labels, under the popups (a promotion choice on the analysis board).
         ui.Variations = VariationList.Build(canvas.Transform);
-        ui.SidePanel.Variations = ui.Variations;
+        ui.EngineLines = EngineLinesPanel.Build(canvas.Transform, art);
+        ui.EvalBar = EvalBar.Build(canvas.Transform);
         // Between the top clock and the board: the portrait screen has no move list to mark the review.
         ui.PortraitReview = Text("PortraitReview", canvas.Transform, new Vector2(0, 605), new Vector2(1000, 56), "", 40, FontFace.SansBold, Palette.Accent);
         ui.PortraitReview.ShrinkToFit = true;

@@ -191,7 +191,7 @@ public static class GameSceneBuilder
         manager.AbandonTemplate = ui.AbandonTemplate;
         manager.OpenFileConfirmTemplate = ui.OpenFileConfirmTemplate;
         layout.PlayerText = manager.PlayerName;
-        layout.Variations = ui.Variations;
+        layout.Analysis = new AnalysisDeskLayout(ui.Variations, ui.EngineLines, ui.EvalBar);
 
         var analysisBoard = managerObject.AddComponent<AnalysisBoard>();
         analysisBoard.Board = board;
@@ -205,6 +205,11 @@ public static class GameSceneBuilder
         manager.AnalysisBoard = analysisBoard;
         manager.OpenAnalysisAtStart = setup.OpenAnalysis;
         input.analysis = analysisBoard;
+        var analysisLines = managerObject.AddComponent<AnalysisLines>();
+        analysisLines.Board = analysisBoard;
+        analysisLines.BoardView = board;
+        analysisLines.Panel = ui.EngineLines;
+        analysisLines.Bar = ui.EvalBar;
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;

@@ -56,7 +56,7 @@ public class PgnTreeEditTests
     }
 
     [Fact]
-    public void A_move_that_is_not_legal_is_refused_and_a_fixed_main_line_does_not_grow()
+    public void A_move_that_is_not_legal_is_refused_and_a_game_as_played_keeps_its_moves()
     {
         var tree = Tree(RUY);
         var before = Pgn.Write(tree);
@@ -64,11 +64,21 @@ public class PgnTreeEditTests
         Assert.False(refused.IsPlayed);
         Assert.Contains("Ke3", refused.Error);
 
-        var end = tree.Play(tree.MainLine.Moves[^1], "Ba4", mayExtendMainLine: false);
-        Assert.False(end.IsPlayed);
-        Assert.Equal(PgnTree.MAIN_LINE_ENDS, end.Error);
         Assert.Equal(before, Pgn.Write(tree));
-        // A variation's end still grows.
+
+        // After a game's last move its main line stays: what goes on is a line in place of that move,
+        // beginning with it again; played again it is followed, another move is a line inside it.
+        var a6 = tree.MainLine.Moves[^1];
+        var ba4 = tree.Play(a6, "Ba4", mayExtendMainLine: false);
+        Assert.Equal(PgnPlayKind.NewVariation, ba4.Kind);
+        Assert.Equal(6, tree.MainLine.Moves.Count);
+        Assert.Equal(["a6", "Ba4"], ba4.Move!.Line.Moves.Select(m => m.San));
+        Assert.Same(a6, ba4.Move.Line.Replaces);
+        Assert.Equal(PgnPlayKind.Continued, tree.Play(ba4.Move, "Nf6", mayExtendMainLine: false).Kind);
+        Assert.Same(ba4.Move, tree.Play(a6, "Ba4", mayExtendMainLine: false).Move);
+        Assert.Equal(PgnPlayKind.NewVariation, tree.Play(a6, "Bxc6", mayExtendMainLine: false).Kind);
+        Assert.EndsWith("3. Bb5 (3. Bc4 Bc5) 3... a6 (3... a6 4. Ba4 (4. Bxc6) 4... Nf6) *", Moves(tree));
+        // A variation's end grows as any line does.
         var bc5 = tree.MainLine.Moves[4].Variations[0].Moves[^1];
         Assert.Equal(PgnPlayKind.Continued, tree.Play(bc5, "c3", mayExtendMainLine: false).Kind);
         // From the start of an empty game the first move is the main line's.
@@ -155,9 +165,9 @@ public class PgnTreeEditTests
         var exd4 = tree.Play(d4, "exd4").Move!;
         tree.Play(exd4, "c3");
         tree.Play(d4, "Nc6");
-        Assert.False(tree.Play(tree.MainLine.Moves[^1], "Ba4", mayExtendMainLine: false).IsPlayed);
+        tree.Play(tree.MainLine.Moves[^1], "Ba4", mayExtendMainLine: false);
         tree.Play(tree.MainLine.Moves[2], "d5");
-        Assert.Equal("1. e4 e5 {open} 2. Nf3 $1 (2. d4 exd4 (2... Nc6) 3. c3) 2... Nc6 (2... d5) 3. Bb5 a6 1-0", Moves(tree));
+        Assert.Equal("1. e4 e5 {open} 2. Nf3 $1 (2. d4 exd4 (2... Nc6) 3. c3) 2... Nc6 (2... d5) 3. Bb5 a6 (3... a6 4. Ba4) 1-0", Moves(tree));
         string written = Pgn.Write(tree);
 
         var extracted = PgnExtract.Rewrite(Encoding.UTF8.GetBytes(written));

@@ -32,6 +32,14 @@ public sealed class AnalysisBoardTests : IDisposable
 
     private static string Rows(MatchRun run) => VariationRows.Text(run.Manager.AnalysisBoard!.List.Rows);
 
+    // The real engine, on one thread and a small hash: several tests run side by side.
+    private static AnalysisLines SmallEngine()
+    {
+        var lines = GameObject.FindObjectOfType<AnalysisLines>()!;
+        lines.NewEngine = () => AnalysisEngine.ForCurrentGame(new EngineResources(1, 16));
+        return lines;
+    }
+
     [Fact]
     public void Between_two_players_a_move_in_analysis_makes_a_variation_and_the_game_stays_as_it_was()
     {
@@ -39,6 +47,7 @@ public sealed class AnalysisBoardTests : IDisposable
             dataDir: Path.Combine(dir, "data"), width: 1280, height: 800);
         foreach (var move in new[] { "e2e4", "e7e5", "g1f3", "b8c6" }) run.Play(move[..2], move[2..]);
         var analysis = run.Manager.AnalysisBoard!;
+        SmallEngine();
         int whiteTime = run.Manager.TimeCounters[0].GetTimeSeconds();
 
         // From the review of Black's first move.
@@ -106,15 +115,17 @@ public sealed class AnalysisBoardTests : IDisposable
         Key(run, Platform.Backend.Key.L);
         Assert.Equal("Bb5", analysis.Shown!.San);
         Assert.Equal("1. e4 e5 2. Nf3 | (2. d4 exd4 3. c3) | 2... Nc6 3. Bb5", Rows(run));
-        // At the end of the game's own moves the board takes no move: the live game goes on from there.
+        // After the game's last move the game stays as played: what goes on is a line in place of that move.
         Click(run, "a7", "a6");
-        Assert.Equal("Bb5", analysis.Shown!.San);
-        Assert.True(run.LogHas("Analysis move refused: a7a6"));
+        Assert.Equal("a6", analysis.Shown!.San);
+        Assert.Equal("1. e4 e5 2. Nf3 | (2. d4 exd4 3. c3) | 2... Nc6 3. Bb5 | (3. Bb5 a6)", Rows(run));
+        Assert.Equal(5, analysis.Tree!.MainLine.Moves.Count);
+        Assert.False(analysis.CanPromote);
         // Delete takes the line away and shows where it branched off.
         analysis.Show(analysis.Tree!.MainLine.Moves[2].Variations[0].Moves[1]);
         run.PressElement("BtnAnalysis_delete");
         run.Game.RunFrames(3);
-        Assert.Equal("1. e4 e5 2. Nf3 Nc6 3. Bb5", Rows(run));
+        Assert.Equal("1. e4 e5 2. Nf3 Nc6 3. Bb5 | (3. Bb5 a6)", Rows(run));
         Assert.Equal("e5", analysis.Shown!.San);
         Key(run, Platform.Backend.Key.Escape);
         Assert.DoesNotContain("(2. d4", run.Manager.GamePgn());
@@ -128,6 +139,7 @@ public sealed class AnalysisBoardTests : IDisposable
             dataDir: Path.Combine(dir, "computer"), width: 1280, height: 800);
         run.Play("e2", "e4");
         run.Game.RunUntilOrFail(() => run.Board.Record.Moves.Count == 2 && run.State == GameStateEnum.SELECT_MOVE, "the computer's reply", MatchRun.Limit);
+        SmallEngine();
         Key(run, Platform.Backend.Key.L);
         Assert.False(run.Manager.Analysing);
         Assert.True(run.LogHas("Analysis board refused: the game against the computer is still being played"));
@@ -168,6 +180,7 @@ public sealed class AnalysisBoardTests : IDisposable
         Assert.Null(error);
         using var run = new MatchRun(options.SceneSetup(), dataDir: Path.Combine(dir, "opened"), width: 1280, height: 800);
         Assert.True(run.Manager.ViewingOpenedGame);
+        SmallEngine();
         Key(run, Platform.Backend.Key.Home);
         Key(run, Platform.Backend.Key.Right);
         Key(run, Platform.Backend.Key.L);
@@ -212,6 +225,8 @@ public sealed class AnalysisBoardTests : IDisposable
         run.Game.RunFrames(1);
         Assert.Null(editor.Refusal);
         run.Game.Press(editor.ButtonCenter("editor_analysis"));
+        run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<GameManager>() is { } m && m != run.Manager, "the new scene", MatchRun.Limit);
+        SmallEngine();
         run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<GameManager>() is { Analysing: true } m && m != run.Manager, "the analysis board", MatchRun.Limit);
         var manager = GameObject.FindObjectOfType<GameManager>()!;
         var analysis = manager.AnalysisBoard!;
@@ -230,6 +245,59 @@ public sealed class AnalysisBoardTests : IDisposable
         Assert.Equal("1. Kd2 Kd7 2. e8=Q+", VariationRows.Text(analysis.List.Rows));
         Assert.Contains("[FEN \"4k3/4P3/8/8/8/8/8/4K3 w - - 0 1\"]", manager.GamePgn());
         Assert.Contains("1. Kd2 Kd7 2. e8=Q+ *", manager.GamePgn().ReplaceLineEndings(" "));
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_engine_searches_only_while_the_board_is_open_follows_the_position_and_its_line_is_played_as_moves()
+    {
+        using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Human, TimeLimitSeconds = -1 } },
+            dataDir: Path.Combine(dir, "lines"), width: 1280, height: 800);
+        run.Play("e2", "e4");
+        run.Play("c7", "c5");
+        var lines = SmallEngine();
+        var analysis = run.Manager.AnalysisBoard!;
+        Assert.Null(lines.Engine);
+        Assert.False(lines.Panel.GameObject.ActiveSelf);
+
+        Key(run, Platform.Backend.Key.Left);
+        Key(run, Platform.Backend.Key.L);
+        var engine = lines.Engine!;
+        Assert.True(lines.Panel.GameObject.ActiveSelf && lines.Bar.GameObject.ActiveSelf);
+        string afterE4 = analysis.ShownRecord.Fen;
+        run.Game.RunUntilOrFail(() => engine.Snapshot.Fen == afterE4 && engine.Snapshot.Lines.Count > 0 && engine.Snapshot.Lines[0].Depth >= 8, "lines for 1. e4", MatchRun.Limit);
+        int? pid = engine.ProcessId;
+        Assert.NotNull(pid);
+        Assert.True(Directory.Exists("/proc/" + pid));
+
+        // Another position shown: the search starts again there.
+        Key(run, Platform.Backend.Key.Right);
+        string afterC5 = analysis.ShownRecord.Fen;
+        run.Game.RunUntilOrFail(() => engine.Snapshot.Fen == afterC5 && engine.Snapshot.Lines.Count > 0, "lines for 1... c5", MatchRun.Limit);
+        Assert.Same(engine, lines.Engine);
+
+        // The best line clicked: its moves are played on the board from the position shown, the game's
+        // own moves kept, a line after its last move.
+        Key(run, Platform.Backend.Key.Left);
+        run.Game.RunUntilOrFail(() => engine.Snapshot.Fen == afterE4 && engine.Snapshot.Lines.Count > 0 && lines.Panel.RowArea(0).Width > 0, "the line to click", MatchRun.Limit);
+        run.Game.RunFrames(2);
+        var best = engine.Snapshot.Lines[0];
+        run.Game.Press(lines.Panel.RowArea(0).Center);
+        run.Game.RunFrames(3);
+        var path = PgnTree.PathTo(analysis.Shown!).Select(m => m.Uci).ToList();
+        Assert.Equal("e2e4", path[0]);
+        Assert.Equal(best.UciMoves.Take(path.Count - 1), path.Skip(1));
+        Assert.True(path.Count > 2);
+        Assert.Equal(["e4", "c5"], analysis.Tree!.MainLine.Moves.Select(m => m.San));
+        Assert.Equal(["e4", "c5"], run.Board.Record.Moves.Select(m => m.San));
+
+        // Leaving ends the engine: its process is gone from the process table.
+        Key(run, Platform.Backend.Key.Escape);
+        Assert.False(run.Manager.Analysing);
+        Assert.Null(lines.Engine);
+        Assert.False(Directory.Exists("/proc/" + pid), "the analysis engine's process " + pid + " is still running");
+        Assert.False(lines.Panel.GameObject.ActiveSelf);
+        Assert.True(run.LogHas("Analysis engine ended (process " + pid + ")"));
         Assert.Empty(run.Errors);
     }
 }

@@ -97,7 +97,9 @@ public sealed class PgnTree
 
     // Plays `move` (UCI or SAN) after `node` (null: the start): the next move of the line, or the first
     // move of one of its variations, when it is that move; else a new variation in place of the next
-    // move, or the line's continuation at its end. The main line grows only when `mayExtendMainLine`.
+    // move, or the line's continuation at its end. Without `mayExtendMainLine` the main line is a game as
+    // played: what goes on after its last move is a line in place of that move that begins with it again
+    // ("10. Qh5 (10. Qh5 Nf6 11. Qxf7#)"), the one way PGN has of writing it.
     public PgnPlayed Play(PgnMove? node, string move, bool mayExtendMainLine = true)
     {
         var record = RecordAt(node);
@@ -125,16 +127,26 @@ public sealed class PgnTree
             return PgnPlayed.Made(added.Moves[0], PgnPlayKind.NewVariation);
         }
         var line = node?.Line ?? MainLine;
-        if (line.IsMainLine && !mayExtendMainLine)
+        if (line.IsMainLine && !mayExtendMainLine && node is not null)
         {
-            return PgnPlayed.Refused(MAIN_LINE_ENDS);
+            return GoOnAfterTheGame(node, uci);
         }
         line.TryAppend(record, uci, out _);
         return PgnPlayed.Made(line.Moves[^1], PgnPlayKind.Continued);
     }
 
-    // What Play says when the main line may not grow.
-    public const string MAIN_LINE_ENDS = "The game's own moves end here.";
+    // `uci` after the last move of a game as played: along its continuation when there is one, else in a
+    // new one, a line in place of the last move beginning with it.
+    private PgnPlayed GoOnAfterTheGame(PgnMove last, string uci)
+    {
+        var continuation = last.Variations.FirstOrDefault(v => v.Moves.Count > 0 && v.Moves[0].Uci == last.Uci);
+        if (continuation is null)
+        {
+            TryAddVariation(last, last.Uci, out continuation, out _);
+        }
+        var played = Play(continuation.Moves[0], uci);
+        return played.Kind == PgnPlayKind.Continued && continuation.Moves.Count == 2 ? played with { Kind = PgnPlayKind.NewVariation } : played;
+    }
 
     // The line one level up takes `line`'s moves from where it branched off; its own moves from there
     // become a variation in their place, before the other lines that were there. False for the main line.

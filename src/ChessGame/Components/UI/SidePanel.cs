@@ -84,9 +84,10 @@ public sealed partial class SidePanel : Component
 
     public IMatchView? View;
     public GamePictures Art = null!;
-    /// <summary>The analysis board's list, placed where the move list, notes and graph are while it is open.</summary>
-    public VariationList? Variations;
     private bool listCovered;
+
+    /// <summary>The room of the move list, its notes and graph (window pixels): the analysis board's while it is open.</summary>
+    public RectF AnalysisRoom { get; private set; }
 
     private RectTransform root = null!;
     private readonly PlayerBlock[] blocks = new PlayerBlock[2]; // 0 top, 1 bottom
@@ -244,7 +245,7 @@ public sealed partial class SidePanel : Component
         // else the opening's name while the game is in its opening.
         var status = new RectF(p.X + pad, buttonsY - 0.4f * s, inner, 0.35f * s);
         listCovered = View?.Analysing == true;
-        ArrangeVariations(new RectF(p.X + pad, topEnd, inner, status.Y - pad / 4 - topEnd));
+        AnalysisRoom = new RectF(p.X + pad, topEnd, inner, status.Y - pad / 4 - topEnd);
         SetScreen(notice, status, 0.26f * s);
         SetScreen(reviewLabel, status, 0.28f * s);
         SetScreen(openingLabel, status, OPENING_FONT * s);
@@ -502,14 +503,6 @@ public sealed partial class SidePanel : Component
         block.Lead.Text = lead > 0 ? "+" + lead : "";
         float leadX = taken.Count > 0 ? x + size + 0.08f * square : area.X;
         SetScreen(block.Lead, new RectF(leadX, y, leadWidth + 0.3f * square, size), 0.28f * square);
-    }
-
-    // The analysis board's list over the move list's place, in rows as tall as the list's largest.
-    private void ArrangeVariations(RectF area)
-    {
-        if (Variations == null) return;
-        float k = geometry.CanvasPerPixel;
-        Variations.Arrange(geometry.ToCanvas(area), MathF.Round(MAX_ROW * geometry.SquarePixels) * k);
     }
 
     /// <summary>The texts of the visible move list, row by row ("1. e4 e5"), for tests and the window test's log.</summary>
