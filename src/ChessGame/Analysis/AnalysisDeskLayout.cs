@@ -30,6 +30,7 @@ public sealed class AnalysisDeskLayout
     /// <summary>`room` is the side panel's room for its list (window pixels).</summary>
     public void ArrangeLandscape(MatchGeometry g, RectF room)
     {
+        if (SceneGone) return;
         float s = g.SquarePixels;
         float linesHeight = lines == null ? 0 : MathF.Round(MathF.Min(LINES_MAX * s, room.Height * LINES_SHARE));
         lines?.Arrange(new RectF(room.X, room.Y, room.Width, linesHeight), s);
@@ -44,6 +45,7 @@ public sealed class AnalysisDeskLayout
     /// <summary>The portrait canvas is 1080x1920, letterboxed into the window; `board` is the board on screen.</summary>
     public void ArrangePortrait(Vector2 screen, RectF board)
     {
+        if (SceneGone) return;
         float scale = MathF.Min(screen.X / ScreenFit.REFERENCE_SIZE.X, screen.Y / ScreenFit.REFERENCE_SIZE.Y);
         var origin = new Vector2((screen.X - ScreenFit.REFERENCE_SIZE.X * scale) / 2, (screen.Y - ScreenFit.REFERENCE_SIZE.Y * scale) / 2);
         float s = board.Width / 8;
@@ -58,6 +60,9 @@ public sealed class AnalysisDeskLayout
         float width = MathF.Max(4, MathF.Min(MathF.Round(0.25f * s), board.X - origin.X - 4));
         bar.Arrange(new RectF(board.X - width - 2, board.Y, width, board.Height));
     }
+
+    // A restart that lands after the match was left finds its scene gone: nothing to arrange.
+    private bool SceneGone => list.GameObject.IsDestroyed || lines?.GameObject.IsDestroyed == true || bar?.GameObject.IsDestroyed == true;
 
     // The strip kept for the banner at the top, and the notice line's top, in canvas pixels from the bottom.
     private const float PORTRAIT_BANNER = 150, PORTRAIT_LIST_BOTTOM = 200;
