@@ -77,6 +77,14 @@ public sealed class AnalysisBoardTests : IDisposable
         run.Game.RunFrames(3);
         Assert.Equal("1. e4 e5 2. Nf3 | (2. d4 exd4 3. c3) | 2... Nc6", Rows(run));
 
+        // A move of the list clicked shows its position.
+        var d4 = analysis.Tree!.MainLine.Moves[2].Variations[0].Moves[0];
+        run.Game.Press(analysis.List.MoveArea(d4)!.Value.Center);
+        run.Game.RunFrames(2);
+        Assert.Same(d4, analysis.Shown);
+        Assert.NotNull(run.PieceOn("d4"));
+        Assert.NotNull(run.PieceOn("e5"));
+
         // Up/Down between the lines at a point; Left/Right along the line shown.
         Key(run, Platform.Backend.Key.Home);
         Assert.Null(analysis.Shown);
@@ -197,16 +205,25 @@ public sealed class AnalysisBoardTests : IDisposable
         Click(run, "b1", "c3");
         Assert.Equal("1. d4 Nf6 | (1... d5 2. c4) | 2. c4 e6 3. Nc3", Rows(run));
         Assert.Contains("1. d4 {a queen's pawn} 1... Nf6 (1... d5 2. c4) 2. c4 e6 3. Nc3 *", run.Manager.GamePgn().ReplaceLineEndings(" "));
+        // A new line at 2... and the Main line button: it takes the main line's place.
+        Key(run, Platform.Backend.Key.Left);
+        Key(run, Platform.Backend.Key.Left);
+        Click(run, "g7", "g6");
+        Assert.Equal("1. d4 Nf6 | (1... d5 2. c4) | 2. c4 e6 | (2... g6) | 3. Nc3", Rows(run));
+        run.PressElement("BtnAnalysis_main_line");
+        run.Game.RunFrames(2);
+        Assert.Equal("1. d4 Nf6 | (1... d5 2. c4) | 2. c4 g6 | (2... e6 3. Nc3)", Rows(run));
+        Assert.Equal("g6", analysis.Shown!.San);
 
         // Leaving opens the game again on its new main line, its text as it now stands.
         Key(run, Platform.Backend.Key.Escape);
         run.Game.RunUntilOrFail(() => GameObject.FindObjectOfType<GameManager>() is { Opened: not null } m && m != run.Manager, "the game opened again", MatchRun.Limit);
         run.Game.RunFrames(5);
         var reopened = GameObject.FindObjectOfType<GameManager>()!;
-        Assert.Equal(["d4", "Nf6", "c4", "e6", "Nc3"], reopened.boardManager.Record.Moves.Select(m => m.San));
+        Assert.Equal(["d4", "Nf6", "c4", "g6"], reopened.boardManager.Record.Moves.Select(m => m.San));
         Assert.True(reopened.ViewingOpenedGame);
         string text = reopened.GamePgn().ReplaceLineEndings(" ");
-        Assert.Contains("1. d4 {a queen's pawn} 1... Nf6 (1... d5 2. c4) 2. c4 e6 3. Nc3 *", text);
+        Assert.Contains("1. d4 {a queen's pawn} 1... Nf6 (1... d5 2. c4) 2. c4 g6 (2... e6 3. Nc3) *", text);
         Assert.Empty(run.Errors);
     }
 

@@ -169,6 +169,14 @@ public sealed class VariationList : Component
             if (tokens[i].Button.GameObject.ActiveSelf && tokenMove[i] is { } move) yield return (tokens[i].Text.Text, move);
     }
 
+    /// <summary>Where a move's button is on screen, while it is in view.</summary>
+    public RectF? MoveArea(PgnMove move)
+    {
+        for (int i = 0; i < MAX_TOKENS; i++)
+            if (tokenMove[i] == move && tokens[i].Button.GameObject.ActiveSelf) return tokens[i].Button.GetComponent<RectTransform>()!.ScreenRect;
+        return null;
+    }
+
     protected override void Update()
     {
         if (tree == null || Input.WheelDelta == 0) return;
