@@ -39,7 +39,9 @@ public sealed class AnalysisLines : Component
     {
         if (engine == null) return;
         Bar.Flipped = BoardView.Flipped;
-        if (!firstLineLogged && engine.Snapshot.Lines.Count > 0)
+        // The last position's lines stay until the new one's come: only those of the position shown count.
+        var now = engine.Snapshot;
+        if (!firstLineLogged && now.Lines.Count > 0 && now.Fen == Board.ShownRecord.Fen)
         {
             firstLineLogged = true;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Analysis lines: the first after {sinceStart.ElapsedMilliseconds} ms"));
