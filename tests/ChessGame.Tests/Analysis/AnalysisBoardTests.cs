@@ -146,7 +146,6 @@ public sealed class AnalysisBoardTests : IDisposable
         using var run = new MatchRun(new GameSceneBuilder.Setup { GameData = new GameData { BlackPlayer = PlayerType.Computer, TimeLimitSeconds = -1 } },
             dataDir: Path.Combine(dir, "computer"), width: 1280, height: 800);
         run.Play("e2", "e4");
-        run.Game.RunUntilOrFail(() => run.Board.Record.Moves.Count == 2 && run.State == GameStateEnum.SELECT_MOVE, "the computer's reply", MatchRun.Limit);
         SmallEngine();
         Key(run, Platform.Backend.Key.L);
         Assert.False(run.Manager.Analysing);
@@ -154,8 +153,11 @@ public sealed class AnalysisBoardTests : IDisposable
         Assert.Equal("Analysis opens when the game is over", run.Manager.SidePanel!.NoticeText);
         Assert.False(run.Manager.CanOpenAnalysis);
 
+        // White resigns while the computer thinks, Black to move.
+        Assert.Equal(PieceColor.Black, run.Board.ActiveColor);
         run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
         var popup = run.WaitForEndPopup();
+        Assert.Equal(PieceColor.White, popup.ActiveColor);
         // The end popup's own button opens it on the final position; leaving brings the popup back.
         run.PressElement("BtnAnalysisBoard", popup.GameObject);
         run.Game.RunUntilOrFail(() => run.Manager.Analysing && run.Manager.OpenGameEnd == null, "the analysis board", MatchRun.Limit);
@@ -171,6 +173,8 @@ public sealed class AnalysisBoardTests : IDisposable
         Key(run, Platform.Backend.Key.Escape);
         run.Game.RunUntilOrFail(() => run.Manager.OpenGameEnd != null, "the end popup again", MatchRun.Limit);
         Assert.False(run.Manager.Analysing);
+        // The popup again tells the same end: White resigned, whoever was to move.
+        Assert.Equal(PieceColor.White, run.Manager.OpenGameEnd!.ActiveColor);
 
         var game = Assert.Single(Pgn.Read(run.Manager.GamePgn()));
         Assert.Equal("0-1", game.Result);
