@@ -10,7 +10,7 @@ public partial class GameManager
     private static readonly HostLocal<ExerciseHarvest> harvests = new();
 
     private static ExerciseHarvest Harvest => harvests.GetOrCreate(() =>
-        new ExerciseHarvest(ExerciseStore.ForCurrentHost(), FullStrengthEngine.Shared.EvaluateAsync, log: Host.RequireCurrent().Log.Write));
+        new ExerciseHarvest(ExerciseStore.ForCurrentHost(), FinishedGameAnalysis.Shared, log: Host.RequireCurrent().Log.Write));
 
     private void HarvestExercises()
     {
@@ -21,5 +21,10 @@ public partial class GameManager
         Harvest.Start(boardManager.Record, tags, color => GetPlayerType(color) == PlayerType.Human);
     }
 
-    private static void StopHarvest() => harvests.Value?.Stop();
+    // The analysis pass goes too, whether the harvest or the player began it.
+    private static void StopHarvest()
+    {
+        harvests.Value?.Stop();
+        FinishedGameAnalysis.SharedIfMade?.Stop();
+    }
 }

@@ -41,11 +41,15 @@ public class MatchAnalysisTests
         var record = run.Board.Record;
         for (int ply = 1; ply <= 6; ply++)
         {
-            Assert.Equal(["[%eval " + analysis.EvalAt(ply)!.Value.PgnValue + "]"], record.CommentsAfter(ply));
+            // The evaluation, and after a marked move what went wrong with it.
+            string[] sentence = analysis.SentenceOf(ply, "en") is { } said ? [said + "."] : [];
+            Assert.Equal(sentence.Length > 0, analysis.JudgementOf(ply) != MoveJudgement.None);
+            Assert.Equal(["[%eval " + analysis.EvalAt(ply)!.Value.PgnValue + "]", .. sentence], record.CommentsAfter(ply));
         }
         Assert.Equal(GameAnalysis.Nags[MoveJudgement.Blunder], record.NagOf(5));
+        Assert.Equal("Trades the queen for a pawn", analysis.SentenceOf(5, "en"));
         // The PGN the player copies or saves carries them.
-        Assert.Contains("3. Qxe5+ $4 {[%eval " + analysis.EvalAt(5)!.Value.PgnValue + "]}", run.Manager.GamePgn().Replace('\n', ' '));
+        Assert.Contains("3. Qxe5+ $4 {[%eval " + analysis.EvalAt(5)!.Value.PgnValue + "]} {Trades the queen for a pawn.}", run.Manager.GamePgn().Replace('\n', ' '));
 
         // The engine's move in the shown position is drawn as an arrow.
         var engineArrow = GameObject.Find("EngineArrow")!.GetComponent<BoardArrow>()!;
@@ -84,17 +88,17 @@ public class MatchAnalysisTests
         {
             run.Play(from, to);
         }
-        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
         var controller = GameObject.FindObjectOfType<AnalysisController>()!;
         var notice = GameObject.Find("PortraitNotice")!.GetComponent<Label>()!;
         var release = new TaskCompletionSource();
-        var evaluate = controller.Evaluate;
+        var evaluate = controller.Analyses.Evaluate;
         // The first position waits, so the progress shows before the end.
-        controller.Evaluate = async (fen, depth, limit, token) =>
+        controller.Analyses.Evaluate = async (fen, depth, limit, token) =>
         {
             await release.Task.ConfigureAwait(false);
             return await evaluate(fen, depth, limit, token).ConfigureAwait(false);
         };
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
         controller.StartAnalysis();
         run.Game.RunFrames(3);
         Assert.True(notice.Enabled);
@@ -123,11 +127,11 @@ public class MatchAnalysisTests
         run.Game.RunFrames(3);
         run.Play("e2", "e4");
         run.Play("e7", "e5");
-        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
-        var popup = run.WaitForEndPopup();
         var controller = GameObject.FindObjectOfType<AnalysisController>()!;
         var panel = GameObject.FindObjectOfType<SidePanel>()!;
-        controller.Evaluate = (_, _, _, _) => Task.FromResult<PositionEval?>(new PositionEval(20, null, "g1f3"));
+        controller.Analyses.Evaluate = (_, _, _, _) => Task.FromResult<PositionEval?>(new PositionEval(20, null, "g1f3"));
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        var popup = run.WaitForEndPopup();
         switch (from)
         {
             case "popup":
@@ -155,43 +159,50 @@ public class MatchAnalysisTests
     }
 
     [Fact]
-    public void Leaving_cancels_the_analysis()
+    public void Leaving_leaves_the_pass_to_the_exercises_and_a_new_game_stops_it()
     {
         using var run = MatchRun.TwoPlayers();
         run.Play("e2", "e4");
-        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
         var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        var analyses = controller.Analyses;
         CancellationToken seen = default;
         var never = new TaskCompletionSource<PositionEval?>();
-        controller.Evaluate = (_, _, _, token) =>
+        analyses.Evaluate = (_, _, _, token) =>
         {
             seen = token;
             return never.Task;
         };
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
         controller.StartAnalysis();
         Assert.True(controller.Running);
+        Assert.Same(analyses.Current, controller.Analysis);
 
         run.Manager.ExitGame();
         run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
-        Assert.True(seen.IsCancellationRequested);
+        Assert.False(seen.IsCancellationRequested);
+        Assert.False(analyses.Pass.IsCompleted);
+
+        GameObject.FindObjectOfType<MenuManager>()!.StartGame(vsComputer: false);
+        run.Game.RunUntilOrFail(() => seen.IsCancellationRequested, "the pass to stop", MatchRun.Limit);
     }
 
     [Fact]
-    public void Leaving_in_the_middle_of_a_search_leaves_the_engine_searching_nothing()
+    public void A_new_game_in_the_middle_of_a_search_leaves_the_engine_searching_nothing()
     {
         using var run = MatchRun.TwoPlayers();
         run.Play("e2", "e4");
         run.Play("e7", "e5");
-        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
         var controller = GameObject.FindObjectOfType<AnalysisController>()!;
         var engine = FullStrengthEngine.Shared;
-        // The shared engine, searched far deeper than the analysis does, so the search is still on when the match is left.
-        controller.Evaluate = (fen, _, limit, token) => engine.EvaluateAsync(fen, 40, limit, token);
+        // The shared engine, searched far deeper than the analysis does, so the search is still on when the new game begins.
+        controller.Analyses.Evaluate = (fen, _, limit, token) => engine.EvaluateAsync(fen, 40, limit, token);
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
         controller.StartAnalysis();
         run.Game.RunUntilOrFail(() => engine.Searching, "the search", MatchRun.Limit, pace: true);
 
-        run.Manager.ExitGame();
-        run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);
+        run.Manager.NewGame();
+        run.Game.RunFrames(1);
+        Assert.Null(controller.Analysis);
         // The engine answered the stop: no search of it runs on.
         run.Game.RunUntilOrFail(() => !engine.Searching, "the search to stop", TimeSpan.FromSeconds(10), pace: true);
     }
