@@ -59,7 +59,7 @@ public sealed class ExerciseHarvest : IDisposable
         }, CancellationToken.None);
     }
 
-    // Each legal move with the evaluation of where it leads (a mate on the board needs no engine).
+    // Each legal move with the evaluation of where it leads (a mate on the board needs no engine), as far as the engine answers.
     private async Task<List<(string Move, PositionEval After)>> EvaluateMovesAsync(string fen, CancellationToken stop)
     {
         var found = new List<(string, PositionEval)>();
@@ -70,7 +70,9 @@ public sealed class ExerciseHarvest : IDisposable
             next.Apply(move);
             var eval = next.IsCheckmate ? new PositionEval(null, 0, null)
                 : await analyses.Evaluate(next.Fen, MOVES_DEPTH, moveLimit, stop).ConfigureAwait(false);
-            if (eval is { } known) found.Add((move, known));
+            // An engine that gave no answer is not asked about the other moves: the best one stays the solution.
+            if (eval is not { } known) break;
+            found.Add((move, known));
         }
         return found;
     }

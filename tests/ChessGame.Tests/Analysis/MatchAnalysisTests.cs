@@ -112,6 +112,66 @@ public class MatchAnalysisTests
         var counts = Enum.GetValues<MoveJudgement>().ToDictionary(j => j, j => Enumerable.Range(1, 6).Count(ply => analysis.JudgementOf(ply) == j));
         Assert.Equal($"Analysed · blunders: {counts[MoveJudgement.Blunder]}, mistakes: {counts[MoveJudgement.Mistake]}, inaccuracies: {counts[MoveJudgement.Inaccuracy]}", notice.Text);
         Assert.True(notice.Enabled);
+
+        // With no notes under the board, the notice line says what went wrong with a marked move while it is shown.
+        run.Game.PressKey(Key.Left);
+        run.Game.RunFrames(2);
+        Assert.Equal(5, run.Manager.ShownPly);
+        Assert.Equal("Trades the queen for a pawn", notice.Text);
+        Assert.True(notice.Enabled);
+        foreach (var ply in new[] { 4, 3, 2, 1 })
+        {
+            run.Game.PressKey(Key.Left);
+            run.Game.RunFrames(2);
+            Assert.Equal(ply, run.Manager.ShownPly);
+            Assert.Equal(analysis.SentenceOf(ply, "en") ?? "", notice.Enabled ? notice.Text : "");
+        }
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_players_analysis_is_the_one_the_exercises_began_and_the_notes_say_what_went_wrong()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Game.Resize(1280, 800);
+        run.Game.RunFrames(3);
+        var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        var panel = GameObject.FindObjectOfType<SidePanel>()!;
+        var analysed = new List<string>();
+        var evaluate = controller.Analyses.Evaluate;
+        controller.Analyses.Evaluate = (fen, depth, limit, token) =>
+        {
+            if (depth == GameAnalysis.DEPTH) lock (analysed) analysed.Add(fen);
+            return evaluate(fen, depth, limit, token);
+        };
+        // 3... Nf6?? allows the scholar's mate, and 4. Qf3?? passes it by.
+        foreach (var (from, to) in new[] { ("e2", "e4"), ("e7", "e5"), ("f1", "c4"), ("b8", "c6"), ("d1", "h5"), ("g8", "f6"), ("h5", "f3") })
+        {
+            run.Play(from, to);
+        }
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        Assert.NotNull(controller.Analyses.Current);
+        run.Game.RunFrames(2);
+        controller.StartAnalysis();
+        var analysis = controller.Analysis!;
+        Assert.Same(controller.Analyses.Current, analysis);
+        run.Game.RunUntilOrFail(() => analysis.Complete && run.LogHas("Analysis complete"), "the analysis", MatchRun.Limit, pace: true);
+        // Asking again once it is done searches nothing more.
+        controller.StartAnalysis();
+        run.Game.RunFrames(2);
+        lock (analysed) Assert.Equal(8, analysed.Count);
+
+        // The notes under the list say what went wrong with the marked move shown, as the PGN does.
+        run.PressElement("BtnViewBoard", run.WaitForEndPopup().GameObject);
+        run.WaitRealSeconds(0.4);
+        run.PressElement("BlackMove", GameObject.Find("MoveRow2"));
+        run.Game.RunFrames(2);
+        Assert.Equal(6, run.Manager.ShownPly);
+        Assert.Equal(["Allows mate in 1."], panel.VisibleNotes());
+        run.PressElement("WhiteMove", GameObject.Find("MoveRow3"));
+        run.Game.RunFrames(2);
+        Assert.Equal(["Misses Qxf7#."], panel.VisibleNotes());
+        Assert.Contains("3... Nf6 $4 {[%eval #1]} {Allows mate in 1.} 4. Qf3 $4", run.Manager.GamePgn().Replace('\n', ' '));
         Assert.Empty(run.Errors);
     }
 
