@@ -188,10 +188,10 @@ public sealed class GameAnalysis
 
     /// <summary>What went wrong with marked move `ply`, in the language ("Leaves the knight on f6 undefended"); null for other moves.</summary>
     public string? SentenceOf(int ply, string language) =>
-        ExplanationOf(ply) is { } explanation ? Capitalised(explanation.Sentence(language), language) : null;
+        ExplanationOf(ply) is { } explanation ? Capitalised(explanation.Sentence(language)) : null;
 
-    private static string Capitalised(string text, string language) =>
-        text.Length == 0 ? text : char.ToUpper(text[0], CultureInfo.GetCultureInfo(language.StartsWith(MistakeWords.GERMAN, StringComparison.OrdinalIgnoreCase) ? "de-DE" : "en-US")) + text[1..];
+    // The invariant casing: the native game carries no culture data, and ü to Ü needs none.
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     /// <summary>The judgement of move `ply` (1: the first move), once both positions around it are known.</summary>
     public MoveJudgement JudgementOf(int ply) => VerdictOf(ply).Judgement;
@@ -243,8 +243,9 @@ public sealed class GameAnalysis
     /// Writes what is known of the analysis into the game's record: "[%eval]" after every move whose
     /// position is known, the glyph of each marked move and its sentence in the language, so other
     /// programs show them too. Comments already there stay; one written before is not written twice.
+    /// While the pass goes on, a move whose line is still to be asked for waits for its sentence.
     /// </summary>
-    public void WriteInto(GameRecord record, string language)
+    public void WriteInto(GameRecord record, string language, bool passOver = true)
     {
         for (int ply = 1; ply < Positions && ply <= record.Moves.Count; ply++)
         {
@@ -253,8 +254,36 @@ public sealed class GameAnalysis
             var verdict = VerdictOf(ply);
             if (verdict.Judgement == MoveJudgement.None) continue;
             record.SetNag(ply, Nags[verdict.Judgement]);
-            if (SentenceOf(ply, language) is { } sentence) AddOnce(record, ply, sentence + ".");
+            if ((passOver || !NeedsLine(ply)) && SentenceOf(ply, language) is { } sentence) AddOnce(record, ply, sentence + ".");
         }
+    }
+
+    /// <summary>
+    /// The same into an opened game's main line, whose text a copy or save gives: each move's glyph
+    /// of judgement (!, ?, ?? and the like) is the analysis's where it marks the move, every other
+    /// glyph and comment stays.
+    /// </summary>
+    public void WriteInto(PgnLine mainLine, string language, bool passOver = true)
+    {
+        for (int ply = 1; ply < Positions && ply <= mainLine.Moves.Count; ply++)
+        {
+            var move = mainLine.Moves[ply - 1];
+            if (move.Uci != played[ply]) return;
+            if (EvalAt(ply) is { BestMove: not null } eval) AddOnce(move.Comments, "[%eval " + eval.PgnValue + "]");
+            var verdict = VerdictOf(ply);
+            if (verdict.Judgement == MoveJudgement.None) continue;
+            move.Nags.RemoveAll(nag => nag is >= FIRST_MOVE_GLYPH and <= LAST_MOVE_GLYPH);
+            move.Nags.Insert(0, Nags[verdict.Judgement]);
+            if ((passOver || !NeedsLine(ply)) && SentenceOf(ply, language) is { } sentence) AddOnce(move.Comments, sentence + ".");
+        }
+    }
+
+    // The PGN glyphs that judge a move: $1 ! to $6 ?!.
+    private const int FIRST_MOVE_GLYPH = 1, LAST_MOVE_GLYPH = 6;
+
+    private static void AddOnce(List<string> comments, string comment)
+    {
+        if (!comments.Contains(comment)) comments.Add(comment);
     }
 
     private static void AddOnce(GameRecord record, int ply, string comment)

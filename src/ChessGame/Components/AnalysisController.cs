@@ -45,7 +45,11 @@ public sealed class AnalysisController : Component
         reportedPercent = -1;
         notedPly = Game.ShownPly;
         Analysis = Analyses.Begin(Board.Record);
-        if (Panel != null) Panel.Analysis = Analysis;
+        if (Panel != null)
+        {
+            Panel.Analysis = Analysis;
+            Panel.AnalysisCutShort = false;
+        }
         Log.Info($"Analysis started: {Analysis.Positions} positions at depth {GameAnalysis.DEPTH}, {Analysis.Done} known");
     }
 
@@ -74,21 +78,28 @@ public sealed class AnalysisController : Component
         if (known != writtenDone)
         {
             writtenDone = known;
-            analysis.WriteInto(Board.Record, Localization.Language);
-            Game.Changed();
+            Write(analysis, passOver);
         }
         if (ended || !passOver) return;
         ended = true;
+        // Now the sentences of moves whose lines were asked for again (or never came).
+        Write(analysis, true);
         if (analysis.Complete)
         {
-            // The lines asked for again may have changed sentences written before them.
-            analysis.WriteInto(Board.Record, Localization.Language);
-            Game.Changed();
             Log.Info("Analysis complete");
             return;
         }
+        if (Panel != null) Panel.AnalysisCutShort = true;
         Log.Warning($"Analysis cut short: {known} of {analysis.Positions} positions known");
         Game.ShowNotice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_analysis_cut_short"), known, analysis.Positions), 10f);
+    }
+
+    // An opened game is copied and saved from its own text: it takes the analysis too.
+    private void Write(GameAnalysis analysis, bool passOver)
+    {
+        analysis.WriteInto(Board.Record, Localization.Language, passOver);
+        if (Game.ViewingOpenedGame) analysis.WriteInto(Game.Opened!.Tree.MainLine, Localization.Language, passOver);
+        Game.Changed();
     }
 
     private int reportedPercent = -1;
@@ -131,6 +142,7 @@ public sealed class AnalysisController : Component
             if (Analysis.SentenceOf(ply, Localization.Language) is { } sentence)
             {
                 Game.ShowNotice(sentence, SENTENCE_SECONDS);
+                Log.Info("Move note: " + sentence);
                 sentenceShown = true;
             }
             else if (sentenceShown)

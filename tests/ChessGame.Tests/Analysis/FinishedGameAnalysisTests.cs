@@ -79,13 +79,21 @@ public sealed class FinishedGameAnalysisTests : IDisposable
     [Fact]
     public async Task An_engine_that_dies_midway_leaves_the_analysed_part_and_its_exercises_and_asking_again_goes_on_from_there()
     {
-        // One attempt per search: the engine killed in a search is not tried again, as when it keeps dying.
-        using var engine = new FullStrengthEngine(new EngineGlueSettings { SearchAttempts = 1 });
         var said = new List<(LogLevel Level, string Text)>();
         void Log(LogLevel level, string text)
         {
             lock (said) said.Add((level, text));
         }
+        var engineSaid = new List<string>();
+        // One attempt per search: the engine killed in a search is not tried again, as when it keeps dying.
+        using var engine = new FullStrengthEngine(new EngineGlueSettings
+        {
+            SearchAttempts = 1,
+            Log = (_, text) =>
+            {
+                lock (engineSaid) engineSaid.Add(text);
+            },
+        });
         int asked = 0;
         var analyses = new FinishedGameAnalysis(async (fen, depth, limit, token) =>
         {
@@ -112,6 +120,7 @@ public sealed class FinishedGameAnalysisTests : IDisposable
         Assert.Equal(MoveJudgement.None, analysis.JudgementOf(7));
         Assert.Contains(said, s => s.Level == LogLevel.Warning && s.Text.Contains("engine gave no answer after 7 of 8 positions", StringComparison.Ordinal));
         Assert.Contains(said, s => s.Text == "Exercises: 1 new from the first 7 of 8 positions of the finished game (1 found)");
+        lock (engineSaid) Assert.Contains(engineSaid, s => s.Contains("the engine exited during the search", StringComparison.Ordinal));
 
         // Asked again (with an engine that answers), only the rest is searched.
         using var fresh = new FullStrengthEngine(new EngineGlueSettings());

@@ -219,6 +219,45 @@ public class MatchAnalysisTests
     }
 
     [Fact]
+    public void An_analysis_cut_short_keeps_its_part_in_the_record_says_so_and_A_goes_on()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Game.Resize(1280, 800);
+        run.Game.RunFrames(3);
+        var controller = GameObject.FindObjectOfType<AnalysisController>()!;
+        var panel = GameObject.FindObjectOfType<SidePanel>()!;
+        var evaluate = controller.Analyses.Evaluate;
+        int answered = 0;
+        // The engine answers for the first four positions, then gives no answer, as one that keeps dying.
+        controller.Analyses.Evaluate = (fen, depth, limit, token) =>
+            Interlocked.Increment(ref answered) <= 4 ? evaluate(fen, depth, limit, token) : Task.FromResult<PositionEval?>(null);
+        foreach (var (from, to) in new[] { ("e2", "e4"), ("e7", "e5"), ("d1", "h5"), ("b8", "c6"), ("h5", "e5"), ("c6", "e5") })
+        {
+            run.Play(from, to);
+        }
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.White);
+        controller.StartAnalysis();
+        run.Game.RunUntilOrFail(() => run.LogHas("Analysis cut short"), "the analysis to stop", MatchRun.Limit, pace: true);
+        run.Game.RunFrames(2);
+
+        var analysis = controller.Analysis!;
+        Assert.Equal(4, analysis.Done);
+        Assert.Equal("The engine stopped: 4 of 7 positions analysed and kept · A goes on", panel.NoticeText);
+        var record = run.Board.Record;
+        for (int ply = 1; ply <= 3; ply++) Assert.Contains("[%eval " + analysis.EvalAt(ply)!.Value.PgnValue + "]", record.CommentsAfter(ply));
+        Assert.Empty(record.CommentsAfter(4));
+        Assert.False(controller.Running);
+
+        // A asks again: the pass goes on from the fifth position, and the rest is written.
+        controller.Analyses.Evaluate = evaluate;
+        run.Game.PressKey(Key.A);
+        run.Game.RunUntilOrFail(() => analysis.Complete && run.LogHas("Analysis complete"), "the analysis", MatchRun.Limit, pace: true);
+        Assert.Same(analysis, controller.Analysis);
+        Assert.Contains("Trades the queen for a pawn.", record.CommentsAfter(5));
+        Assert.Single(record.CommentsAfter(1), c => c.StartsWith("[%eval", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Leaving_leaves_the_pass_to_the_exercises_and_a_new_game_stops_it()
     {
         using var run = MatchRun.TwoPlayers();
