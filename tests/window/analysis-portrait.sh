@@ -2,7 +2,8 @@
 # The analysis of an opened game in a portrait window, in German, by real keys under Xvfb: a PGN file
 # ending in 3... Nf6?? {the player's own comment} 4. Qxf7# opens; A analyses it; Left shows 3... Nf6??
 # and the line under the board says what went wrong; the PGN saved by Ctrl+S (Enter in the chooser) carries the
-# sentence after the glyph and keeps the file's comment, as pgn-extract reads it. Screenshots under
+# sentence after the glyph and keeps the file's comment, as pgn-extract reads it; turned landscape,
+# the notes under the move list say it. Screenshots under
 # artifacts/analysis-portrait/.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
@@ -66,5 +67,20 @@ grep -qF '3... Nf6 $4 { Ich sah die Dame nicht. } { [%eval #1] } { Erlaubt Matt 
   || fail "pgn-extract does not read the sentence after the glyph: $read"
 grep -qF '4. Qxf7#' <<<"$read" || fail "the saved game lost its last move: $read"
 shot 04-saved 0.3
+
+# Turned to a landscape window, the notes under the move list say it, after the file's own comment.
+before=$(lines)
+wid=$(xdotool search --onlyvisible --classname '^chess-game$' | head -n 1)
+xdotool windowsize "$wid" 960 640
+sleep 1.0
+find_game_window
+[ "$WIDTH" -gt "$HEIGHT" ] || fail "the window did not turn landscape"
+wait_log_text "Notes: Ich sah die Dame nicht. | Erlaubt Matt in 1." 10 "$before" || fail "the notes do not say what went wrong with 3... Nf6??"
+shot 05-landscape-notes 0.5
+# 2. Bc4 in the notes, however long its sentence.
+before=$(lines)
+key Left; key Left; key Left
+wait_log_text "Review: 3 of 7" 10 "$before" || fail "Left did not show 2. Bc4"
+shot 06-landscape-earlier-move 0.5
 grep -q "ERROR" "$log" && fail "the log has an error line"
 echo "analysis-portrait: an opened game analysed in German, the sentence under the board and in the saved PGN; screenshots in $out"
