@@ -1,4 +1,3 @@
-using System.Globalization;
 using Chess.Core.Model;
 
 /// <summary>How much a move gave away, by the drop in its mover's winning chances or a mate it missed or allowed.</summary>
@@ -162,9 +161,6 @@ public sealed class GameAnalysis
     // A marked move with moves left after it, but no engine line to show what it allowed.
     private bool NeedsLine(int ply) => !over[ply] && JudgementOf(ply) != MoveJudgement.None && EvalAt(ply) is { Moves.Count: 0 };
 
-    /// <summary>The UCI move that led to position `ply` (1: the first move).</summary>
-    public string MoveAt(int ply) => played[ply];
-
     /// <summary>
     /// What the engine said about move `ply`, seen from its mover, with the line that refutes it; null
     /// until both positions around it are known.
@@ -247,14 +243,10 @@ public sealed class GameAnalysis
     /// </summary>
     public void WriteInto(GameRecord record, string language, bool passOver = true)
     {
-        for (int ply = 1; ply < Positions && ply <= record.Moves.Count; ply++)
+        foreach (var (ply, nag, comments) in Annotations(record.Moves.Count, language, passOver))
         {
-            // A mate or stalemate on the board has no engine line to note, but the move into it is judged.
-            if (EvalAt(ply) is { BestMove: not null } eval) AddOnce(record, ply, "[%eval " + eval.PgnValue + "]");
-            var verdict = VerdictOf(ply);
-            if (verdict.Judgement == MoveJudgement.None) continue;
-            record.SetNag(ply, Nags[verdict.Judgement]);
-            if ((passOver || !NeedsLine(ply)) && SentenceOf(ply, language) is { } sentence) AddOnce(record, ply, sentence + ".");
+            if (nag is { } glyph) record.SetNag(ply, glyph);
+            foreach (var comment in comments.Where(c => !record.CommentsAfter(ply).Contains(c))) record.AddComment(ply, comment);
         }
     }
 
@@ -265,29 +257,34 @@ public sealed class GameAnalysis
     /// </summary>
     public void WriteInto(PgnLine mainLine, string language, bool passOver = true)
     {
-        for (int ply = 1; ply < Positions && ply <= mainLine.Moves.Count; ply++)
+        int same = 0;
+        while (same < mainLine.Moves.Count && same + 1 < Positions && mainLine.Moves[same].Uci == played[same + 1]) same++;
+        foreach (var (ply, nag, comments) in Annotations(same, language, passOver))
         {
             var move = mainLine.Moves[ply - 1];
-            if (move.Uci != played[ply]) return;
-            if (EvalAt(ply) is { BestMove: not null } eval) AddOnce(move.Comments, "[%eval " + eval.PgnValue + "]");
-            var verdict = VerdictOf(ply);
-            if (verdict.Judgement == MoveJudgement.None) continue;
-            move.Nags.RemoveAll(nag => nag is >= FIRST_MOVE_GLYPH and <= LAST_MOVE_GLYPH);
-            move.Nags.Insert(0, Nags[verdict.Judgement]);
-            if ((passOver || !NeedsLine(ply)) && SentenceOf(ply, language) is { } sentence) AddOnce(move.Comments, sentence + ".");
+            if (nag is { } glyph)
+            {
+                move.Nags.RemoveAll(n => n is >= FIRST_MOVE_GLYPH and <= LAST_MOVE_GLYPH);
+                move.Nags.Insert(0, glyph);
+            }
+            move.Comments.AddRange(comments.Where(c => !move.Comments.Contains(c)));
         }
     }
 
     // The PGN glyphs that judge a move: $1 ! to $6 ?!.
     private const int FIRST_MOVE_GLYPH = 1, LAST_MOVE_GLYPH = 6;
 
-    private static void AddOnce(List<string> comments, string comment)
+    // What each of the first `moves` moves gets: its glyph when marked, its evaluation and sentence.
+    private IEnumerable<(int Ply, int? Nag, List<string> Comments)> Annotations(int moves, string language, bool passOver)
     {
-        if (!comments.Contains(comment)) comments.Add(comment);
-    }
-
-    private static void AddOnce(GameRecord record, int ply, string comment)
-    {
-        if (!record.CommentsAfter(ply).Contains(comment)) record.AddComment(ply, comment);
+        for (int ply = 1; ply < Positions && ply <= moves; ply++)
+        {
+            var comments = new List<string>();
+            // A mate or stalemate on the board has no engine line to note, but the move into it is judged.
+            if (EvalAt(ply) is { BestMove: not null } eval) comments.Add("[%eval " + eval.PgnValue + "]");
+            var judgement = JudgementOf(ply);
+            if (judgement != MoveJudgement.None && (passOver || !NeedsLine(ply)) && SentenceOf(ply, language) is { } sentence) comments.Add(sentence + ".");
+            yield return (ply, judgement == MoveJudgement.None ? null : Nags[judgement], comments);
+        }
     }
 }

@@ -58,6 +58,24 @@ public sealed class MoveSentenceTests : IDisposable
     }
 
     [Fact]
+    public async Task An_opened_games_text_takes_the_analysis_and_keeps_its_variations_comments_and_other_glyphs()
+    {
+        // The file calls 3... Nf6 good ($1) and unclear ($13), with a comment and a variation of its own.
+        var text = "[Event \"?\"]\n[Result \"*\"]\n\n1. e4 e5 2. Bc4 Nc6 3. Qh5 Nf6 $1 $13 {Develops.} (3... g6 4. Qf3) 4. Qf3 *\n";
+        var game = Assert.Single(Pgn.Read(text));
+        using var engine = new FullStrengthEngine(new EngineGlueSettings());
+        var analysis = new GameAnalysis(game.Record);
+        await analysis.RunAsync(engine.EvaluateAsync, CancellationToken.None);
+
+        analysis.WriteInto(game.Tree.MainLine, "en");
+        analysis.WriteInto(game.Tree.MainLine, "en");
+        var written = Pgn.Write(game.Tree).Replace('\n', ' ');
+        var nf6 = analysis.EvalAt(6)!.Value.PgnValue;
+        Assert.Contains($"3... Nf6 $4 $13 {{Develops.}} {{[%eval {nf6}]}} {{Allows mate in 1.}} (3... g6 4. Qf3)", written);
+        Assert.Contains("4. Qf3 $4 {[%eval " + analysis.EvalAt(7)!.Value.PgnValue + "]} {Misses Qxf7#.}", written);
+    }
+
+    [Fact]
     public async Task A_marked_move_whose_reply_came_without_a_line_gets_it_from_the_engine_once_more()
     {
         var record = Played("e2e4 e7e5 g1f3 d8h4 f3h4");
