@@ -116,7 +116,8 @@ public sealed class FullStrengthEngine : IDisposable
         }
     }, CancellationToken.None);
 
-    // Started and set to its full strength on first use; false when no engine runs.
+    // Started and set to its full strength on first use, and started again by the next request after
+    // it failed (the options stay with the glue for every new process); false when no engine runs.
     private bool Prepare()
     {
         if (!prepared)
@@ -125,6 +126,10 @@ public sealed class FullStrengthEngine : IDisposable
             glue.UciEngineCommand(UCICommandBuilder.LimitStrength(false));
             glue.UciEngineCommand(UCICommandBuilder.SkillLevel(20));
             prepared = true;
+        }
+        else if (glue.Status == EngineStatus.Failed)
+        {
+            glue.StartEngine();
         }
         return glue.Status is EngineStatus.Running or EngineStatus.Resting;
     }

@@ -122,10 +122,9 @@ public sealed class FinishedGameAnalysisTests : IDisposable
         Assert.Contains(said, s => s.Text == "Exercises: 1 new from the first 7 of 8 positions of the finished game (1 found)");
         lock (engineSaid) Assert.Contains(engineSaid, s => s.Contains("the engine exited during the search", StringComparison.Ordinal));
 
-        // Asked again (with an engine that answers), only the rest is searched.
-        using var fresh = new FullStrengthEngine(new EngineGlueSettings());
+        // Asked again, the same engine starts a new process and only the rest is searched.
         var searches = new Searches();
-        analyses.Evaluate = searches.Counting(fresh.EvaluateAsync);
+        analyses.Evaluate = searches.Counting(engine.EvaluateAsync);
         Assert.Same(analysis, analyses.Begin(missedMate));
         await analyses.Pass.WaitAsync(TimeSpan.FromMinutes(1));
         Assert.True(analysis.Complete);

@@ -242,7 +242,7 @@ public class MatchAnalysisTests
 
         var analysis = controller.Analysis!;
         Assert.Equal(4, analysis.Done);
-        Assert.Equal("The engine stopped: 4 of 7 positions analysed and kept · A goes on", panel.NoticeText);
+        Assert.Equal("Engine stopped at 4 of 7 positions, kept · A goes on", panel.NoticeText);
         var record = run.Board.Record;
         for (int ply = 1; ply <= 3; ply++) Assert.Contains("[%eval " + analysis.EvalAt(ply)!.Value.PgnValue + "]", record.CommentsAfter(ply));
         Assert.Empty(record.CommentsAfter(4));
