@@ -50,6 +50,9 @@ public sealed class AnalysisLines : Component
 
     protected override void OnDestroy() => End();
 
+    // The window closed while the board is open: the search ends first, then the game.
+    protected override void OnApplicationQuit() => End();
+
     // The position shown changed: the search goes on from there (the old one stops first).
     private void Analyse(string startFen, IReadOnlyList<string> uciMoves)
     {

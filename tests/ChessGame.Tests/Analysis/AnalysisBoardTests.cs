@@ -267,6 +267,13 @@ public sealed class AnalysisBoardTests : IDisposable
         Assert.Contains("[FEN \"4k3/4P3/8/8/8/8/8/4K3 w - - 0 1\"]", manager.GamePgn());
         Assert.Contains("1. Kd2 Kd7 2. e8=Q+ *", manager.GamePgn().ReplaceLineEndings(" "));
         Assert.Empty(run.Errors);
+
+        // The game ends with the board open: its engine's process ends with it.
+        var lines = GameObject.FindObjectOfType<AnalysisLines>()!;
+        run.Game.RunUntilOrFail(() => lines.Engine?.ProcessId != null, "the analysis engine's process", MatchRun.Limit);
+        int pid = lines.Engine!.ProcessId!.Value;
+        run.Dispose();
+        Assert.False(Directory.Exists("/proc/" + pid), "the analysis engine's process " + pid + " outlived the game");
     }
 
     [Fact]
