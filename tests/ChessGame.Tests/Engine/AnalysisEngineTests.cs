@@ -156,6 +156,26 @@ public class AnalysisEngineTests
     }
 
     [Fact]
+    public void WarmingStartsTheProcessWithoutASearch()
+    {
+        using var engine = Engine();
+        engine.Warm();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (engine.ProcessId is null && clock.Elapsed < patience) Thread.Sleep(10);
+        int pid = engine.ProcessId ?? throw new InvalidOperationException("no process after Warm");
+        var meter = new Platform.ProcessCpuMeter();
+        meter.Sample(pid);
+        Thread.Sleep(1000);
+        Assert.InRange(meter.Sample(pid) ?? -1, 0, 10);
+        Assert.Equal(AnalysisState.Idle, engine.Snapshot.State);
+
+        engine.Start(START, ["c2c4"], 2);
+        var found = WaitFor(engine, s => s.Lines.Count == 2, "two lines after warming");
+        Assert.Equal(pid, engine.ProcessId);
+        Assert.Equal(PieceColor.Black, found.Lines[0].FirstMover);
+    }
+
+    [Fact]
     public void APositionWithoutMovesNeedsNoEngine()
     {
         using var engine = Engine();

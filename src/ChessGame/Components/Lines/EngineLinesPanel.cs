@@ -266,11 +266,7 @@ public sealed class EngineLinesPanel : Component
     {
         if (engine == null || unit <= 0) return;
         var now = engine.Snapshot;
-        if (now.Version != shownVersion)
-        {
-            shownVersion = now.Version;
-            Refresh(now);
-        }
+        if (now.Version != shownVersion) Show(now);
         if (Time.RealtimeSinceStartup >= nextCpuSample)
         {
             nextCpuSample = Time.RealtimeSinceStartup + CPU_SECONDS;
@@ -280,9 +276,11 @@ public sealed class EngineLinesPanel : Component
         if (engine.ProcessId != null) Host.RequireCurrent().WakeIn(Math.Max(0.05, nextCpuSample - Time.RealtimeSinceStartup));
     }
 
-    private void Refresh(AnalysisSnapshot now)
+    /// <summary>Shows a snapshot now (the panel shows its engine's by itself, as they come).</summary>
+    public void Show(AnalysisSnapshot now)
     {
-        nameLabel.Text = now.EngineName.Length > 0 ? now.EngineName : engine!.EngineName;
+        shownVersion = now.Version;
+        nameLabel.Text = now.EngineName.Length > 0 ? now.EngineName : engine?.EngineName ?? "";
         var best = now.Best;
         statusLabel.Text = best == null ? "" : Format("lines_depth", best.Depth) + " · " + Speed(best.NodesPerSecond);
         for (int i = 0; i < MAX_ROWS; i++)

@@ -49,6 +49,8 @@ public sealed class AnalysisEngine : IDisposable
     private bool dirty;
     private long lastPublishTick;
     private readonly object publishGate = new();
+    // The search whose lines were last published with every rank; until then lines are shown at once.
+    private Target? complete;
     private int seenRestarts;
 
     private AnalysisSnapshot snapshot = AnalysisSnapshot.Empty;
@@ -56,6 +58,7 @@ public sealed class AnalysisEngine : IDisposable
     private abstract record Request;
     private sealed record StartRequest(GameRecord Position, string PositionCommand, int Lines) : Request;
     private sealed record StopRequest : Request;
+    private sealed record WarmRequest : Request;
 
     // One search: its number, the position (from its FEN, for SAN) and how many lines it shows.
     private sealed record Target(long Id, GameRecord Position, string Fen, int Lines);
@@ -129,6 +132,9 @@ public sealed class AnalysisEngine : IDisposable
         Post(new StartRequest(position, command, lines));
     }
 
+    /// <summary>Starts the engine process ahead of the first Start (when the analysis is about to open), so its lines come sooner.</summary>
+    public void Warm() => Post(new WarmRequest());
+
     /// <summary>Stops the search; the process stays ready for the next Start, the last lines stay shown.</summary>
     public void Stop() => Post(new StopRequest());
 
@@ -178,6 +184,9 @@ public sealed class AnalysisEngine : IDisposable
                 {
                     case StartRequest start:
                         Begin(start);
+                        break;
+                    case WarmRequest:
+                        if (!searching && !Prepare(Math.Max(1, appliedLines))) Publish(AnalysisState.Failed, "", 1, [], glue.StatusMessage);
                         break;
                     case StopRequest:
                         EndSearch();
@@ -289,7 +298,9 @@ public sealed class AnalysisEngine : IDisposable
             hasLatest[info.Rank - 1] = true;
             dirty = true;
         }
-        if (Environment.TickCount64 - Volatile.Read(ref lastPublishTick) >= PUBLISH_INTERVAL.TotalMilliseconds) PublishLines(target);
+        // The first lines of a position show at once; after that a few times a second.
+        if (Volatile.Read(ref complete) != target
+            || Environment.TickCount64 - Volatile.Read(ref lastPublishTick) >= PUBLISH_INTERVAL.TotalMilliseconds) PublishLines(target);
     }
 
     private void OnTick()
@@ -330,6 +341,7 @@ public sealed class AnalysisEngine : IDisposable
             // The search may have ended meanwhile: its lines are not shown for the next position.
             if (Volatile.Read(ref accepting) != target) return;
             var state = lines.Count > 0 ? AnalysisState.Searching : AnalysisState.Starting;
+            if (infos.Length == target.Lines) Volatile.Write(ref complete, target);
             PublishLocked(state, target.Fen, target.Lines, lines, "");
         }
     }
