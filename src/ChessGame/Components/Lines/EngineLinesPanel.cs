@@ -40,6 +40,10 @@ public sealed class EngineLinesPanel : Component
     private int lineCount = 1;
     private double nextCpuSample;
     private string lastLogged = "";
+    // A restart of the engine is said in the status line for a while, the lines going on under it.
+    private const double RESTART_NOTICE_SECONDS = 6;
+    private int shownRestarts;
+    private double restartNoticeUntil;
 
     private sealed class Row
     {
@@ -267,6 +271,11 @@ public sealed class EngineLinesPanel : Component
         if (engine == null || unit <= 0) return;
         var now = engine.Snapshot;
         if (now.Version != shownVersion) Show(now);
+        if (restartNoticeUntil > 0 && Time.RealtimeSinceStartup >= restartNoticeUntil)
+        {
+            restartNoticeUntil = 0;
+            Show(now);
+        }
         if (Time.RealtimeSinceStartup >= nextCpuSample)
         {
             nextCpuSample = Time.RealtimeSinceStartup + CPU_SECONDS;
@@ -282,7 +291,16 @@ public sealed class EngineLinesPanel : Component
         shownVersion = now.Version;
         nameLabel.Text = now.EngineName.Length > 0 ? now.EngineName : engine?.EngineName ?? "";
         var best = now.Best;
-        statusLabel.Text = best == null ? "" : Format("lines_depth", best.Depth) + " · " + Speed(best.NodesPerSecond);
+        if (now.Restarts > shownRestarts)
+        {
+            shownRestarts = now.Restarts;
+            restartNoticeUntil = Time.RealtimeSinceStartup + RESTART_NOTICE_SECONDS;
+            Log.Info("Engine lines: the engine was restarted");
+        }
+        var status = best == null ? "" : Format("lines_depth", best.Depth) + " · " + Speed(best.NodesPerSecond);
+        statusLabel.Text = Time.RealtimeSinceStartup < restartNoticeUntil
+            ? Localization.GetText("lines_restarted_short") + (status.Length > 0 ? " · " + status : "")
+            : status;
         for (int i = 0; i < MAX_ROWS; i++)
         {
             var row = rows[i];
