@@ -40,6 +40,7 @@ public static class LinesTimes
             var fresh = new List<double>();
             var warm = new List<double>();
             var switched = new List<double>();
+            var ended = new List<double>();
             for (var i = 0; i < times; i++)
             {
                 using var engine = new AnalysisEngine(new EngineGlueSettings(), resources);
@@ -50,11 +51,17 @@ public static class LinesTimes
                 // Searching for a second now, then another position.
                 Thread.Sleep(1000);
                 switched.Add(FirstLines(engine, positions[(i + 11) % positions.Count], lines));
+                // Leaving the analysis while it searches: Dispose returns once the process has gone.
+                Thread.Sleep(500);
+                var clock = Stopwatch.StartNew();
+                engine.Dispose();
+                ended.Add(clock.Elapsed.TotalMilliseconds);
             }
             Print(lines + (lines == 1 ? " line, fresh engine" : " lines, fresh engine"), fresh);
             Print(lines + (lines == 1 ? " line, engine warmed first" : " lines, engine warmed first"), prepared);
             Print(lines + (lines == 1 ? " line, warm engine" : " lines, warm engine"), warm);
             Print(lines + (lines == 1 ? " line, while searching another" : " lines, while searching another"), switched);
+            Print("Dispose while searching " + lines + (lines == 1 ? " line" : " lines"), ended);
         }
         return 0;
     }

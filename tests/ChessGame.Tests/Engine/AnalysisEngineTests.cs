@@ -198,6 +198,28 @@ public class AnalysisEngineTests
     }
 
     [Fact]
+    public void APositionNoGameCanReachIsSaidAndNotSearched()
+    {
+        using var engine = Engine();
+        // Two white kings.
+        engine.Start("4k3/8/8/8/8/8/8/K3K3 w - - 0 1", [], 1);
+        var refused = WaitFor(engine, s => s.State == AnalysisState.BadPosition, "refused position");
+        Assert.NotEmpty(refused.Detail);
+        Assert.Null(engine.ProcessId);
+    }
+
+    [Fact]
+    public void AnXboardEngineIsSaidToGiveNoLines()
+    {
+        Assert.True(File.Exists("/usr/games/fairymax"), "fairymax is not installed: ./test.sh installs it (scripts/packages.sh)");
+        using var engine = Engine(new EngineGlueSettings { EnginePath = "/usr/games/fairymax" });
+        engine.Start(START, [], 2);
+        var failed = WaitFor(engine, s => s.State == AnalysisState.Failed, "failed snapshot");
+        Assert.Contains("UCI engine", failed.Detail);
+        Assert.Contains(EngineGlue.INSTALL_COMMAND, failed.Detail);
+    }
+
+    [Fact]
     public void IllegalLinesOfTheEngineAreDroppedFromTheRefusedMoveOn()
     {
         using var fake = new ScriptedEngine("""

@@ -332,6 +332,7 @@ public sealed class EngineLinesPanel : Component
         AnalysisState.Starting when now.Lines.Count == 0 => Localization.GetText("lines_starting"),
         AnalysisState.NoMoves => Localization.GetText(now.Detail == "checkmate" ? "lines_checkmate" : "lines_stalemate"),
         AnalysisState.Failed => Format("lines_failed", now.Detail),
+        AnalysisState.BadPosition => Format("lines_bad_position", now.Detail),
         AnalysisState.Stopped when now.Lines.Count == 0 => Localization.GetText("lines_stopped"),
         _ when now.Restarts > 0 && now.Lines.Count == 0 => Localization.GetText("lines_restarted"),
         _ => "",

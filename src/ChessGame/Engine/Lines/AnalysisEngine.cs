@@ -108,14 +108,14 @@ public sealed class AnalysisEngine : IDisposable
 
     /// <summary>
     /// Analyses the position after the moves from the start (1–5 lines). Moves our rules refuse end the
-    /// position there; a start position no game can reach gives a failed snapshot.
+    /// position there; a start position no game can reach is said in the snapshot, and not searched.
     /// </summary>
     public void Start(string startFen, IReadOnlyList<string> uciMoves, int lineCount)
     {
         int lines = Math.Clamp(lineCount, 1, MAX_LINES);
         if (!GameRecord.TryFromFen(startFen, out var game, out var error))
         {
-            Publish(AnalysisState.Failed, "", lines, [], "the position cannot be analysed: " + error);
+            Publish(AnalysisState.BadPosition, "", lines, [], error);
             return;
         }
         foreach (var move in uciMoves)
@@ -219,6 +219,13 @@ public sealed class AnalysisEngine : IDisposable
         if (!Prepare(start.Lines))
         {
             Publish(AnalysisState.Failed, fen, start.Lines, [], glue.StatusMessage);
+            return;
+        }
+        if (glue.Profile is { Protocol: not Chess.Stockfish.Glue.Protocol.EngineProtocol.Uci } profile)
+        {
+            // An xboard engine's thinking output names no lines by rank: only a UCI engine can give them.
+            Publish(AnalysisState.Failed, fen, start.Lines, [], profile.Name + " speaks xboard; the lines need a UCI engine such as Stockfish ("
+                + EngineGlue.INSTALL_COMMAND + ")");
             return;
         }
         if (NewerRequestWaits()) return;

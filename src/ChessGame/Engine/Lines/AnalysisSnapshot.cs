@@ -10,8 +10,10 @@ public enum AnalysisState
     Stopped,
     /// <summary>The position has no legal move (checkmate or stalemate): nothing to search.</summary>
     NoMoves,
-    /// <summary>No engine, or it kept failing; <see cref="AnalysisSnapshot.Detail"/> says why.</summary>
+    /// <summary>No engine, one that cannot analyse, or it kept failing; <see cref="AnalysisSnapshot.Detail"/> says why.</summary>
     Failed,
+    /// <summary>The position given is none a game can reach; <see cref="AnalysisSnapshot.Detail"/> says why.</summary>
+    BadPosition,
 }
 
 /// <summary>
