@@ -171,6 +171,36 @@ public class EngineLinesPanelTests
     }
 
     [Fact]
+    public void TheEngineEndsWithItsOwnerOrItsGame()
+    {
+        int searching;
+        using (var game = new HeadlessGame(540, 960))
+        {
+            GameObject owner = null!;
+            AnalysisEngine engine = null!;
+            game.StartWith(() =>
+            {
+                owner = new GameObject("AnalysisDesk");
+                engine = AnalysisEngine.ForCurrentGame(new EngineResources(1, 16)).EndWith(owner);
+            });
+            engine.Start(START, [], 1);
+            game.RunUntilOrFail(() => engine.Snapshot.Lines.Count == 1, "a line", pace: true);
+            int pid = engine.ProcessId!.Value;
+            GameObject.Destroy(owner);
+            game.RunFrames(2);
+            Assert.False(ProcTable.Exists(pid), "the owner's engine outlived it");
+
+            // Another one, forgotten: the game's end ends it.
+            game.Host.MakeCurrent();
+            var forgotten = AnalysisEngine.ForCurrentGame(new EngineResources(1, 16));
+            forgotten.Start(START, ["e2e4"], 1);
+            game.RunUntilOrFail(() => forgotten.Snapshot.Lines.Count == 1, "a line of the forgotten engine", pace: true);
+            searching = forgotten.ProcessId!.Value;
+        }
+        Assert.False(ProcTable.Exists(searching), "a forgotten engine outlived its game");
+    }
+
+    [Fact]
     public void AnIdlePanelDrawsNoFrames()
     {
         using var desk = new Desk(1280, 800, new RectF(830, 150, 390, 320), new RectF(780, 30, 24, 720), 90);

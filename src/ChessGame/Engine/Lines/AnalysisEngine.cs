@@ -75,11 +75,34 @@ public sealed class AnalysisEngine : IDisposable
         worker.Start();
     }
 
-    /// <summary>The analysis engine of the current game: Stockfish where installed, at the settings' threads and hash (read on the frame loop).</summary>
+    /// <summary>
+    /// The analysis engine of the current game: Stockfish where installed, at the settings' threads and
+    /// hash (read on the frame loop). It ends with the game's host at the latest; <see cref="EndWith"/>
+    /// ends it with an object of the scene.
+    /// </summary>
     public static AnalysisEngine ForCurrentGame() => ForCurrentGame(AnalysisSettings.Read());
 
-    public static AnalysisEngine ForCurrentGame(EngineResources resources) =>
-        new(FullStrengthEngine.SettingsFrom(GameEngines.Current.Context.GlueSettings), resources);
+    public static AnalysisEngine ForCurrentGame(EngineResources resources)
+    {
+        var engine = new AnalysisEngine(FullStrengthEngine.SettingsFrom(GameEngines.Current.Context.GlueSettings), resources);
+        if (Platform.Host.Current is { } host)
+        {
+            // An infinite search never counts as unused: nothing else would end a forgotten one.
+            host.Disposed += engine.Dispose;
+            engine.Disposed += () => host.Disposed -= engine.Dispose;
+        }
+        return engine;
+    }
+
+    /// <summary>Ends the engine when the object is destroyed (the analysis desk's, or its scene's); returns the engine.</summary>
+    public AnalysisEngine EndWith(Platform.GameObject owner)
+    {
+        owner.AddComponent<AnalysisEngineLifetime>().Engine = this;
+        return this;
+    }
+
+    /// <summary>Raised once, when Dispose has ended the process.</summary>
+    public event Action? Disposed;
 
     /// <summary>What to show now; read from any thread.</summary>
     public AnalysisSnapshot Snapshot => Volatile.Read(ref snapshot);
@@ -154,6 +177,7 @@ public sealed class AnalysisEngine : IDisposable
         if (!worker.Join(TimeSpan.FromSeconds(15))) log(EngineLogLevel.Warning, "Analysis engine: its thread did not end in time");
         glue.Dispose();
         bestMoveSeen.Dispose();
+        Disposed?.Invoke();
     }
 
     private void Post(Request request)
@@ -384,4 +408,12 @@ public sealed class AnalysisEngine : IDisposable
             log(EngineLogLevel.Error, "Analysis change handler failed: " + e);
         }
     }
+}
+
+/// <summary>Ends its analysis engine with the object it is on.</summary>
+public sealed class AnalysisEngineLifetime : Platform.Component
+{
+    public AnalysisEngine? Engine;
+
+    protected override void OnDestroy() => Engine?.Dispose();
 }
