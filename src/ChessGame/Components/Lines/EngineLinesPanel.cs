@@ -202,7 +202,9 @@ public sealed class EngineLinesPanel : Component
         float footerY = screen.YMax - pad / 2 - statusH;
         place.Place(cpuLabel, new RectF(x, footerY, width, statusH), 0.18f * s);
 
-        float rowH = MathF.Round(0.38f * s), rowGap = MathF.Max(1, MathF.Round(0.04f * s));
+        // Rows as tall as 0.38 of a square, lower (down to 0.28) to keep all five in a short panel.
+        float rowGap = MathF.Max(1, MathF.Round(0.04f * s));
+        float rowH = MathF.Floor(Math.Clamp((footerY - y + rowGap) / MAX_ROWS - rowGap, 0.28f * s, 0.38f * s));
         visibleRows = Math.Clamp((int)((footerY - y + rowGap) / (rowH + rowGap)), 0, MAX_ROWS);
         float evalW = MathF.Round(0.82f * s), inset = MathF.Round(0.05f * s);
         movesWidth = width - evalW - 4 * inset;
