@@ -96,6 +96,7 @@ public sealed class EngineLinesPanel : Component
 
     public string CpuText => cpuLabel.Text;
 
+    /// <summary>Builds the panel as a direct child of a canvas (or of an element covering one); Arrange places it.</summary>
     public static EngineLinesPanel Build(Transform canvas, GamePictures art)
     {
         var root = ScreenPlacement.NewElement("EngineLines", canvas);
