@@ -146,10 +146,13 @@ public class AnalysisEngineTests
         Thread.Sleep(1000);
         Assert.True(ProcTable.CpuTicks(pid) - before <= 5, "the stopped engine still works");
 
-        // The same process serves the next position.
+        // The same process serves the next position, without saying that it starts.
+        var states = new ConcurrentQueue<AnalysisState>();
+        engine.Changed += () => states.Enqueue(engine.Snapshot.State);
         engine.Start(START, ["d2d4"], 1);
-        WaitFor(engine, s => s.State == AnalysisState.Searching && s.Fen == Played(START, ["d2d4"]), "lines after the restart");
+        WaitFor(engine, s => s.Lines.Count == 1 && s.Fen == Played(START, ["d2d4"]), "lines after the restart");
         Assert.Equal(pid, engine.ProcessId);
+        Assert.DoesNotContain(AnalysisState.Starting, states);
 
         engine.Dispose();
         Assert.False(ProcTable.Exists(pid), "the engine process is still in the process table");

@@ -239,7 +239,9 @@ public sealed class AnalysisEngine : IDisposable
             Publish(AnalysisState.NoMoves, fen, start.Lines, [], start.Position.IsCheck ? "checkmate" : "stalemate");
             return;
         }
-        Publish(AnalysisState.Starting, fen, start.Lines, [], "");
+        // A running engine has its first lines within milliseconds: no "starting" to say meanwhile.
+        bool running = prepared && glue.Status == EngineStatus.Running;
+        Publish(running ? AnalysisState.Searching : AnalysisState.Starting, fen, start.Lines, [], "");
         if (!Prepare(start.Lines))
         {
             Publish(AnalysisState.Failed, fen, start.Lines, [], glue.StatusMessage);
@@ -371,9 +373,8 @@ public sealed class AnalysisEngine : IDisposable
         {
             // The search may have ended meanwhile: its lines are not shown for the next position.
             if (Volatile.Read(ref accepting) != target) return;
-            var state = lines.Count > 0 ? AnalysisState.Searching : AnalysisState.Starting;
             if (infos.Length == target.Lines) Volatile.Write(ref complete, target);
-            PublishLocked(state, target.Fen, target.Lines, lines, "");
+            PublishLocked(AnalysisState.Searching, target.Fen, target.Lines, lines, "");
         }
     }
 

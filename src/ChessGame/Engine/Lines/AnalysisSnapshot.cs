@@ -3,8 +3,9 @@ public enum AnalysisState
 {
     /// <summary>Nothing asked yet, or stopped before any search.</summary>
     Idle,
-    /// <summary>Asked; the engine is starting or its first lines are still to come.</summary>
+    /// <summary>Asked; the engine's process is starting.</summary>
     Starting,
+    /// <summary>The engine searches the position; its first lines may still be a few milliseconds away.</summary>
     Searching,
     /// <summary>The search was stopped; the last lines stay.</summary>
     Stopped,
