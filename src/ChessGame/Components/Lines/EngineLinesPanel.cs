@@ -68,7 +68,7 @@ public sealed class EngineLinesPanel : Component
         }
     }
 
-    /// <summary>How many lines are asked for (1–5), as the control shows it.</summary>
+    /// <summary>How many lines are asked for (1–5), as the control shows it; whoever starts the engine sets it to what it asks.</summary>
     public int LineCount
     {
         get => lineCount;
