@@ -307,7 +307,8 @@ public sealed class AnalysisBoardTests : IDisposable
         // The best line clicked: its moves are played on the board from the position shown, the game's
         // own moves kept, a line after its last move.
         Key(run, Platform.Backend.Key.Left);
-        run.Game.RunUntilOrFail(() => engine.Snapshot.Fen == afterE4 && engine.Snapshot.Lines.Count > 0 && lines.Panel.RowArea(0).Width > 0, "the line to click", MatchRun.Limit);
+        run.Game.RunUntilOrFail(() => engine.Snapshot.Fen == afterE4 && engine.Snapshot.Lines.Count > 0 && engine.Snapshot.Lines[0].UciMoves.Count >= 3
+            && lines.Panel.RowArea(0).Width > 0, "a line of a few moves to click", MatchRun.Limit);
         run.Game.RunFrames(2);
         var best = engine.Snapshot.Lines[0];
         run.Game.Press(lines.Panel.RowArea(0).Center);
