@@ -289,7 +289,7 @@ public static class GameSceneBuilder
 
     private static readonly string[] KindNames = { "Rook", "Knight", "Bishop", "Queen", "King", "Pawn" };
 
-    private static Template PieceTemplate(PieceColor color, int index, GamePictures art, int set)
+    internal static Template PieceTemplate(PieceColor color, int index, GamePictures art, int set)
     {
         var pictures = art.PieceIn(set, color == PieceColor.Black, index);
         string name = (color == PieceColor.White ? "White" : "Black") + KindNames[index];
@@ -311,7 +311,7 @@ public static class GameSceneBuilder
         return new Vector2(0.5f - ArtMetrics.PiecePictureOffset.X / w, 0.5f - ArtMetrics.PiecePictureOffset.Y / h);
     }
 
-    private static Template MoveHighlightTemplate(GamePictures art) => new("MoveHighlight", o =>
+    internal static Template MoveHighlightTemplate(GamePictures art) => new("MoveHighlight", o =>
     {
         var sprite = o.AddComponent<SpriteRenderer>();
         sprite.Picture = art.MoveDot;
@@ -322,7 +322,7 @@ public static class GameSceneBuilder
         highlight.CapturePicture = art.CaptureRing;
     });
 
-    private static SpriteRenderer Mark(string name, Transform parent, Picture picture, int order = ORDER_MARKS)
+    internal static SpriteRenderer Mark(string name, Transform parent, Picture picture, int order = ORDER_MARKS)
     {
         var o = new GameObject(name, parent);
         var sprite = o.AddComponent<SpriteRenderer>();
@@ -333,7 +333,7 @@ public static class GameSceneBuilder
     }
 
     // "FadeIn" fades to visible and stays, "FadeOut" fades away, "Hide" is invisible at once.
-    private static void HighlightAnimator(GameObject o, SpriteRenderer sprite)
+    internal static void HighlightAnimator(GameObject o, SpriteRenderer sprite)
     {
         sprite.Alpha = 0f;
         var animator = o.AddComponent<Animator>();

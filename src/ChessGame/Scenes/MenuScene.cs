@@ -89,17 +89,18 @@ public static class MenuScene
         // A game in progress comes first: the card grows by the "Continue" button above the others.
         var saved = menu.SavedMatch;
         float grow = saved != null ? CONTINUE_ROOM : 0;
-        var card = Card("Card", panel.Transform, art, 860 + LIBRARY_ROOM + (int)grow);
+        var card = Card("Card", panel.Transform, art, 860 + LIBRARY_ROOM + PRACTICE_ROOM + (int)grow);
         Text("Heading", card.Transform, "label_choose_game_mode", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -110));
         if (saved != null)
             ContinueButton(card.Transform, art, click, saved, new Vector2(0, 150 + grow / 2)).OnPressed += menu.ContinueGame;
-        float y = -grow / 2;
+        float y = -grow / 2 + PRACTICE_ROOM / 2f;
         MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150 + y)).OnPressed += () => menu.StartGame(true);
         MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20 + y)).OnPressed += () => menu.StartGame(false);
         var library = panel.AddComponent<LibraryDesk>();
         panel.AddComponent<DocumentDesk>();
         MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250 + y)).OnPressed += menu.ShowSettings;
         MenuButton("BtnLibrary", card.Transform, "btn_library", art.SecondaryButton(), click, new Vector2(0, -250 - LIBRARY_ROOM + y)).OnPressed += library.Show;
+        PracticeButton(card.Transform, art, click, MenuPractice.Read(), new Vector2(0, -250 - LIBRARY_ROOM - PRACTICE_ROOM + y)).OnPressed += menu.StartPractice;
         float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
         // Built last, so it and its dimming lie over everything of the panel, the rating too.
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
@@ -136,6 +137,30 @@ public static class MenuScene
             return Localization.GetPlural("label_rating_provisional", rating.Games, value, Math.Round(rating.Deviation / 10) * 10);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), value)
             + " · " + Localization.GetPlural("label_rating_games", rating.Games);
+    }
+
+    // The practice's button under the library's.
+    private const int PRACTICE_ROOM = 170;
+
+    // "Practice · 3 due"; with no exercises yet a muted button that says how they come.
+    private static AnimButton PracticeButton(Transform parent, GamePictures art, AudioClip click, MenuPractice practice, Vector2 offset)
+    {
+        var obj = Element("BtnPractice", parent, Vector2.Zero, new Vector2(0.5f, 0.5f), offset);
+        var button = ButtonParts(obj, "practice_title", art.SecondaryButton(), click);
+        var caption = obj.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+        caption.Text = practice.Caption;
+        caption.ShrinkToFit = true;
+        if (practice.HasExercises) return button;
+        obj.GetComponent<Button>()!.Interactable = false;
+        caption.Color = Palette.MutedText;
+        caption.GetComponent<RectTransform>()!.Stretch(left: 30, right: 30, bottom: InterfaceArt.BUTTON_HEIGHT * 0.4f);
+        var detail = Element("Detail", obj.Transform, new Vector2(InterfaceArt.BUTTON_WIDTH - 60, 50), new Vector2(0.5f, 0.5f),
+            new Vector2(0, -InterfaceArt.BUTTON_HEIGHT * 0.22f)).AddComponent<Label>();
+        detail.Text = Localization.GetText("menu_practice_empty");
+        detail.FontSize = BODY_SIZE * 0.75f;
+        detail.Color = Palette.MutedText;
+        detail.ShrinkToFit = true;
+        return button;
     }
 
     private const float CONTINUE_ROOM = 220f;
