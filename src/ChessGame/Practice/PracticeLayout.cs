@@ -14,7 +14,8 @@ public sealed class PracticeLayout : Component
 {
     // Portrait: the canvas rows above and under the board (reference pixels from the bottom).
     private static readonly RectF PortraitTop = new(40, 1515, 1000, 395);
-    private static readonly RectF PortraitBottom = new(40, 15, 1000, 510);
+    // Under the board's file letters.
+    private static readonly RectF PortraitBottom = new(40, 15, 1000, 465);
     private const float PORTRAIT_UNIT = 120f;
 
     public Camera Camera = null!;

@@ -31,6 +31,8 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
     public const string LOG_TAG = "Practice";
     // The last moves of the game shown before an exercise, in half-moves.
     public const int LEAD_IN_PLIES = 2;
+    // At most this much of a puzzle's line is played after its solution.
+    public const int LINE_PLIES = 6;
     private const float LEAD_IN_PAUSE = 0.45f, RIGHT_PAUSE = 1.3f, TAKE_BACK_PAUSE = 0.6f, SOLUTION_PAUSE = 0.9f;
     // The player's games are indexed on a worker; an exercise waits this long at most for its lead-in.
     private const float SOURCES_WAIT = 3f;
@@ -257,6 +259,7 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
         bool solved = session.Answer(uci);
         answered = true;
         Save();
+        Panel.ShowLeft(Left());
         var san = Board.Record.Moves.Count > 0 ? Board.Record.Moves[^1].San : uci;
         if (solved)
         {
@@ -265,6 +268,14 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
             ShowRightMark(uci);
             Panel.ShowRight(string.Format(CultureInfo.InvariantCulture, Localization.GetText("practice_right"), san));
             ShowProgress();
+            // A puzzle's line goes on from there: the moves that show why it works.
+            foreach (var move in exercise.SolutionLine?.Skip(1).Take(LINE_PLIES) ?? [])
+            {
+                yield return new WaitForSeconds(LEAD_IN_PAUSE);
+                if (Step != PracticeStep.Right || current != exercise || !Board.Record.Judge(move).IsLegal) yield break;
+                RightMark.Enabled = false;
+                yield return StartCoroutine(Board.Move(move));
+            }
             yield return new WaitForSeconds(RIGHT_PAUSE);
             if (Step == PracticeStep.Right && current == exercise) running = StartCoroutine(NextExercise());
             yield break;
@@ -300,6 +311,7 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
             session.GiveUp();
             answered = true;
             Save();
+            Panel.ShowLeft(Left());
             Deselect();
             Step = PracticeStep.Wrong;
             Log.Info($"{LOG_TAG}: solution asked for; solutions {string.Join(' ', current.Solutions)}");

@@ -21,7 +21,7 @@ public sealed class PracticePanel : Component
     private Image groundEdge = null!, groundFill = null!, plot = null!;
     // The progress as three figures, each over its caption: solved first try, the day streak, due today.
     private readonly Label[] figures = new Label[3], figureCaptions = new Label[3];
-    private Label title = null!, plotCaption = null!, prompt = null!, left = null!, sentence = null!, solution = null!, notice = null!;
+    private Label title = null!, plotCaption = null!, prompt = null!, left = null!, sentence = null!, solution = null!;
     private readonly List<(Button Button, Label Caption)> buttons = new();
     private (Button Button, Label Caption) showSolution, next, openGame, menu;
     private IReadOnlyList<int> solvedPerDay = [];
@@ -62,7 +62,6 @@ public sealed class PracticePanel : Component
         panel.left = panel.Text("Left", FontFace.Sans, Palette.MutedText);
         panel.sentence = panel.Text("Sentence", FontFace.Sans, Palette.Text);
         panel.solution = panel.Text("Solution", FontFace.SansBold, Palette.Accent);
-        panel.notice = panel.Text("Notice", FontFace.Sans, Palette.MutedText);
         panel.showSolution = panel.ButtonOf("BtnShowSolution", "btn_show_solution", click, () => practice().ShowSolution());
         panel.next = panel.ButtonOf("BtnNext", "btn_next", click, () => practice().Next());
         panel.openGame = panel.ButtonOf("BtnOpenGame", "btn_open_game", click, () => practice().OpenGame());
@@ -87,7 +86,7 @@ public sealed class PracticePanel : Component
         prompt.Text = promptText;
         prompt.Color = Palette.Text;
         left.Text = leftText;
-        sentence.Text = solution.Text = notice.Text = "";
+        sentence.Text = solution.Text = "";
         Offer(showSolution, canSolve);
         Offer(next, false);
         Offer(openGame, canOpenGame);
@@ -112,19 +111,23 @@ public sealed class PracticePanel : Component
 
     public void ShowSentence(string text) => sentence.Text = text;
 
+    /// <summary>How many exercises this practice still holds.</summary>
+    public void ShowLeft(string text) => left.Text = text;
+
     public void ShowSolution(string text)
     {
         solution.Text = text;
         Offer(showSolution, false);
     }
 
-    public void Notice(string text) => notice.Text = text;
+    // A short notice takes the line of the exercises left.
+    public void Notice(string text) => left.Text = text;
 
     public void ShowDone(string text)
     {
         prompt.Text = text;
         prompt.Color = Palette.Text;
-        left.Text = sentence.Text = solution.Text = notice.Text = "";
+        left.Text = sentence.Text = solution.Text = "";
         showSolution.Button.GameObject.SetActive(false);
         next.Button.GameObject.SetActive(false);
         openGame.Button.GameObject.SetActive(false);
@@ -177,7 +180,7 @@ public sealed class PracticePanel : Component
 
         inner = bottom.Width - 2 * pad;
         x = bottom.X + pad;
-        float gap = MathF.Round(0.12f * unit), buttonHeight = MathF.Round(0.75f * unit);
+        float gap = MathF.Round(0.12f * unit), buttonHeight = MathF.Round(0.65f * unit);
         float buttonWidth = MathF.Floor((inner - gap) / 2);
         float by = bottom.Y + pad;
         // Two rows of two: the answer's buttons above, the way out under them.
@@ -186,11 +189,10 @@ public sealed class PracticePanel : Component
         by += buttonHeight + gap;
         PlaceButton(showSolution, new RectF(x, by, buttonWidth, buttonHeight), unit);
         PlaceButton(next, new RectF(x + buttonWidth + gap, by, buttonWidth, buttonHeight), unit);
-        float wy = Row(prompt, x, wordsTop, inner, 0.6f * unit, 0.36f * unit);
-        wy = Row(left, x, wy, inner, 0.4f * unit, 0.25f * unit);
-        wy = Row(sentence, x, wy - 0.1f * unit, inner, 0.5f * unit, 0.3f * unit);
-        wy = Row(solution, x, wy, inner, 0.5f * unit, 0.32f * unit);
-        Row(notice, x, wy, inner, 0.4f * unit, 0.25f * unit);
+        float wy = Row(prompt, x, wordsTop, inner, 0.55f * unit, 0.36f * unit);
+        wy = Row(left, x, wy, inner, 0.36f * unit, 0.25f * unit);
+        wy = Row(sentence, x, wy - 0.1f * unit, inner, 0.45f * unit, 0.3f * unit);
+        Row(solution, x, wy, inner, 0.45f * unit, 0.32f * unit);
     }
 
     // Where each button went on the screen, once laid out, for whoever drives the window from outside.

@@ -89,11 +89,11 @@ public static class MenuScene
         // A game in progress comes first: the card grows by the "Continue" button above the others.
         var saved = menu.SavedMatch;
         float grow = saved != null ? CONTINUE_ROOM : 0;
-        var card = Card("Card", panel.Transform, art, 860 + LIBRARY_ROOM + PRACTICE_ROOM + (int)grow);
+        var card = Card("Card", panel.Transform, art, 860 + LIBRARY_ROOM + PRACTICE_ROOM - PRACTICE_SQUEEZE + (int)grow);
         Text("Heading", card.Transform, "label_choose_game_mode", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -110));
         if (saved != null)
             ContinueButton(card.Transform, art, click, saved, new Vector2(0, 150 + grow / 2)).OnPressed += menu.ContinueGame;
-        float y = -grow / 2 + PRACTICE_ROOM / 2f;
+        float y = -grow / 2 + PRACTICE_ROOM / 2f + PRACTICE_SQUEEZE / 2f;
         MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150 + y)).OnPressed += () => menu.StartGame(true);
         MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20 + y)).OnPressed += () => menu.StartGame(false);
         var library = panel.AddComponent<LibraryDesk>();
@@ -139,8 +139,8 @@ public static class MenuScene
             + " · " + Localization.GetPlural("label_rating_games", rating.Games);
     }
 
-    // The practice's button under the library's.
-    private const int PRACTICE_ROOM = 170;
+    // The practice's button under the library's; the room under the heading gives some of its height.
+    private const int PRACTICE_ROOM = 170, PRACTICE_SQUEEZE = 60;
 
     // "Practice · 3 due"; with no exercises yet a muted button that says how they come.
     private static AnimButton PracticeButton(Transform parent, GamePictures art, AudioClip click, MenuPractice practice, Vector2 offset)
