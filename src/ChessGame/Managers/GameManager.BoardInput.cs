@@ -1,4 +1,0 @@
-// The match answers the board's pointer input.
-public partial class GameManager : IBoardInputOwner
-{
-}
