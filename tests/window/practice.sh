@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The practice in the real window under Xvfb, by real clicks and keys, with a prepared exercises.pgn and
 # the games it came from: the menu's entry counts the exercises due; one exercise is solved right, one
-# wrong (its refutation, sentence and solution shown), the failed one comes back and is solved, and the
-# file afterwards holds the new schedules (read by pgn-extract). In portrait the solution is asked for
+# wrong (its refutation, sentence and solution shown), the failed one comes back and is solved by a
+# typed move, and the file afterwards holds the new schedules (read by pgn-extract). In portrait the solution is asked for
 # and the game killed: the schedule is already saved; the next start opens an exercise's game. A puzzle
 # file given on the command line is practised and one puzzle solved; nothing of it is saved, and the
 # menu's entry says how exercises come. Screenshots of every state under artifacts/practice/.
@@ -145,7 +145,11 @@ shot solution 0.2
 n=$(lines)
 button BtnNext
 expect "Practice: prompt: Black to move: find the better move" 15 "$n"
-play g8 f6
+# This time typed, as in a match: Enter opens the line, Nf6 and Enter play it.
+keys Return shift+n f 6
+shot typed 0.2
+keys Return
+expect "Typed move: Nf6 is g8f6" 10 "$n"
 expect "Practice: solved with g8f6 (Nf6)" 10 "$n"
 expect "Practice: done, All done for today" 10 "$n"
 expect "Practice: progress: 2 solved first try, streak 1, 0 due today" 10 "$n"

@@ -8,7 +8,7 @@ using Platform.Backend;
 // Runs a match in the game scene. Owns the match's parts (src/ChessGame/Match), one job each, and
 // connects them: the board's and the engine's events, the popups' buttons, the clocks' flags and the
 // order in which a game is set up, started and ended. The scene sets the fields below before Start.
-public sealed class GameManager : Component, IBoardListener, IBoardInputOwner
+public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, IMoveTypist
 {
     public Template PopupPromotionWhiteTemplate = null!;
     public Template PopupPromotionBlackTemplate = null!;

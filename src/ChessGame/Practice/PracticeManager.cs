@@ -26,7 +26,7 @@ public enum PracticeStep
 /// better move. The schedule moves on in the practice session and is saved after every exercise.
 /// A puzzle file's puzzles are practised the same way and nothing of them is saved.
 /// </summary>
-public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwner, IDisposable
+public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwner, IMoveTypist, IDisposable
 {
     public const string LOG_TAG = "Practice";
     // The last moves of the game shown before an exercise, in half-moves.
@@ -97,7 +97,6 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
         if (Input.KeyPressed(Key.Escape)) BackToMenu();
         else if (Input.KeyPressed(Key.N)) Next();
         else if (Input.KeyPressed(Key.S)) ShowSolution();
-        else if (Input.KeyPressed(Key.G)) OpenGame();
     }
 
     // --- the exercises, one by one -------------------------------------------------------------------
@@ -230,8 +229,42 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
         Board.ClearMoveHighlights();
     }
 
+    // --- typed moves ----------------------------------------------------------------------------------
+
+    public bool MayTypeMove => Step == PracticeStep.Solving && !ListPicker.HasKeys;
+
+    public void PlayTypedMove(string text)
+    {
+        string typed = text.Trim();
+        if (typed.Length == 0 || Step != PracticeStep.Solving || Board.MoveUnderWay)
+        {
+            ShowNotice("", 0);
+            return;
+        }
+        var fault = TypedMove.Resolve(Board.Record, typed, out var uci, out var candidates);
+        if (fault != TypedMoveFault.None)
+        {
+            string reason = fault switch
+            {
+                TypedMoveFault.Ambiguous => string.Format(CultureInfo.InvariantCulture, Localization.GetText("typed_ambiguous"), typed, string.Join(" / ", candidates)),
+                TypedMoveFault.NoPromotionPiece => string.Format(CultureInfo.InvariantCulture, Localization.GetText("typed_promotion"), typed),
+                _ => string.Format(CultureInfo.InvariantCulture, Localization.GetText("typed_not_legal"), typed),
+            };
+            Log.Info("Typed move refused: " + typed + " (" + fault + ")");
+            ShowNotice(reason, 0);
+            return;
+        }
+        Log.Info("Typed move: " + typed + " is " + uci);
+        ShowNotice("", 0);
+        Deselect();
+        TryMove(Board.GetSquare(uci[..2]), Board.GetSquare(uci[2..4]), slide: true, uci.Length == 5 ? uci[4] : null);
+    }
+
+    // What is typed shows on the line of the exercises left, which comes back when it goes.
+    public void ShowNotice(string text, float seconds) => Panel.Notice(text.Length > 0 ? text : Left());
+
     // Judged by the rules first: a move they refuse is shown as refused and the exercise waits on.
-    private bool TryMove(Square from, Square to, bool slide)
+    private bool TryMove(Square from, Square to, bool slide, char? promotion = null)
     {
         var verdict = Board.CheckMove(from, to);
         if (!verdict.IsLegal)
@@ -243,7 +276,8 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
         }
         var uci = ANUtils.MoveString(from, to, null);
         // A promotion takes the piece of the solution that makes it, else a queen.
-        if (verdict.NeedsPromotion) uci = current!.Solutions.FirstOrDefault(s => s.Length == 5 && s.StartsWith(uci, StringComparison.Ordinal)) ?? uci + "q";
+        if (verdict.NeedsPromotion && promotion is { } piece) uci += piece;
+        else if (verdict.NeedsPromotion) uci = current!.Solutions.FirstOrDefault(s => s.Length == 5 && s.StartsWith(uci, StringComparison.Ordinal)) ?? uci + "q";
         Step = PracticeStep.Moving;
         running = StartCoroutine(PlayerMove(uci, slide));
         return true;

@@ -35,6 +35,8 @@ public static class PracticeScene
         var cameraObject = new GameObject("Main Camera") { Tag = CommonTags.MainCamera };
         cameraObject.Transform.Position = new Vector3(0, GameSceneBuilder.CAMERA_Y, -10);
         var camera = cameraObject.AddComponent<Camera>();
+        // First in the scene: the keys of a typed move reach no other component.
+        var typing = cameraObject.AddComponent<MoveTyping>();
         camera.OrthographicSize = GameSceneBuilder.CAMERA_HALF_HEIGHT;
         camera.BackgroundColor = Palette.Background;
 
@@ -101,6 +103,7 @@ public static class PracticeScene
         manager.ReplyArrow = Arrow("ReplyArrow", boardObject, board, Palette.Mistake);
         manager.RightMark = GameSceneBuilder.Mark("RightMark", boardObject.Transform, art.DragTarget, GameSceneBuilder.ORDER_MOVE_HIGHLIGHT);
         input.gameManager = manager;
+        typing.gameManager = manager;
 
         var layout = managerObject.AddComponent<PracticeLayout>();
         layout.Camera = camera;
