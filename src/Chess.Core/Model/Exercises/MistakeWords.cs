@@ -41,7 +41,7 @@ public static class MistakeWords
 
     private static string German(MistakeExplanation m)
     {
-        var culture = CultureInfo.GetCultureInfo("de-DE");
+        var culture = germanNumbers;
         int piece = (int)m.Piece;
         return m.Kind switch
         {
@@ -68,10 +68,13 @@ public static class MistakeWords
         _ => c,
     }));
 
-    private static string Pawns(double pawns, CultureInfo culture) => pawns.ToString("0.0", culture);
+    // The decimal comma, from the invariant numbers: the game runs without culture data, where no "de-DE" can be had.
+    private static readonly NumberFormatInfo germanNumbers = new() { NumberDecimalSeparator = ",", NegativeSign = "-" };
+
+    private static string Pawns(double pawns, IFormatProvider culture) => pawns.ToString("0.0", culture);
 
     // "+0.9", "−1.5" (a true minus sign), "0.0".
-    private static string Signed(double pawns, CultureInfo culture)
+    private static string Signed(double pawns, IFormatProvider culture)
     {
         var text = Math.Abs(pawns).ToString("0.0", culture);
         return Math.Round(pawns, 1) > 0 ? "+" + text : Math.Round(pawns, 1) < 0 ? "\u2212" + text : text;
