@@ -2,10 +2,10 @@
 # The practice in the real window under Xvfb, by real clicks and keys, with a prepared exercises.pgn and
 # the games it came from: the menu's entry counts the exercises due; one exercise is solved right, one
 # wrong (its refutation, sentence and solution shown), the failed one comes back and is solved by a
-# typed move, and the file afterwards holds the new schedules (read by pgn-extract). In portrait the solution is asked for
-# and the game killed: the schedule is already saved; the next start opens an exercise's game. A puzzle
-# file given on the command line is practised and one puzzle solved; nothing of it is saved, and the
-# menu's entry says how exercises come. Screenshots of every state under artifacts/practice/.
+# typed move, and the file afterwards holds the new schedules (read by pgn-extract). In portrait and
+# German the solution is asked for and the game killed: the schedule is already saved; the next start
+# opens an exercise's game. A puzzle file given on the command line is practised and one puzzle solved;
+# nothing of it is saved, and the menu's entry says how exercises come. Screenshots of every state under artifacts/practice/.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
 source tests/window/lib/xvfb.sh
@@ -163,20 +163,22 @@ expect "MenuManager: practice entry, 0 due of 2 exercises" 10 "$n"
 shot menu-none-due 0.8
 kill "$game"; wait "$game" 2>/dev/null || true; game=""
 
-# --- portrait: the solution asked for, then the game killed --------------------------------------
+# --- portrait, in German: the solution asked for, then the game killed ------------------------------
 cp "$out/exercises-before.pgn" "$data/exercises.pgn"
 seed_window "$data" 540 960
 rm -f "$log"
-start_game
+start_game --lang de
 to_practice
+expect "MenuManager: practice entry, 2 due of 2 exercises"
 tab_to BtnPractice
 shot portrait-menu 0.2
 keys Return
-expect "Practice: prompt: White to move: find the better move"
+expect "Practice: prompt: Weiß am Zug: finde den besseren Zug"
 shot portrait-prompt
 button BtnShowSolution
 expect "Practice: solution asked for; solutions f3d4 e1g1 c2c3"
-expect "Practice: refutation f3e5 d8g5: In the game, Nxe5 "
+expect "Practice: refutation f3e5 d8g5: In der Partie: Nxe5 erlaubt eine Damengabel auf g5"
+expect "Practice: solution shown: Besser: Nxd4"
 expect "Practice: progress saved"
 shot portrait-solution 0.3
 kill -9 "$game"; wait "$game" 2>/dev/null || true; game=""
