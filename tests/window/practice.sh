@@ -195,7 +195,10 @@ keys Return
 expect "Practice: prompt: Black to move: find the better move"
 button BtnOpenGame
 expect "Practice: opening the game at half-move 7"
-expect_list "1. e4 e5 | 2. Nf3 d6 | 3. Bc4 Bg4 | 4. Nc3"
+expect_list "1. e4 e5 | 2. Nf3 d6 | 3. Bc4 Bg4 | 4. Nc3 g6 | 5. Nxe5 Bxd1 | 6. Bxf7+ Ke7 | 7. Nd5#"
+expect "Review: 7 of 13"
+# The game ends in mate where it stands; only looked at, it makes no exercises.
+expect "Exercises: a game only looked at is not harvested"
 shot open-game 0.6
 kill "$game"; wait "$game" 2>/dev/null || true; game=""
 

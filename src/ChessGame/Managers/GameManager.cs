@@ -38,6 +38,8 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
     public DocumentDesk? Documents;
     /// <summary>The game opened from a PGN file or the clipboard; null for a game of the player's own.</summary>
     public OpenedGame? Opened;
+    // The half-move the opened game is shown at in review when it starts; null: where it stands.
+    public int? ReviewOnStart;
     public int GameCount;
 
     public const string OPEN_ACTION = DeskActions.OPEN_ACTION;
@@ -58,6 +60,7 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
         InitWorld();
         InitUI();
         NewGame();
+        if (ReviewOnStart is { } ply) Parts.Review.Show(ply);
         yield return Parts.Ads.BannerAfterWait();
     }
 

@@ -378,7 +378,7 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
         }
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LOG_TAG}: opening the game at half-move {current.SourcePly - 1}"));
         AppCommonManager.FreshStartOff();
-        DocumentOpening.Ask(game.Tree, record, GameSaveStore.GAMES_FILE);
+        DocumentOpening.AskAt(game, current.SourcePly - 1, GameSaveStore.GAMES_FILE);
         Scenes.Load(GameSceneBuilder.SCENE_NAME);
     }
 

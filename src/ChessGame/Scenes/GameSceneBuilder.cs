@@ -48,6 +48,9 @@ public static class GameSceneBuilder
 
         // The name of the file that game came from, for the window's title.
         public string? OpeningFileName;
+
+        // The half-move of that game shown in review once it has opened (the practice's "Open game").
+        public int? OpeningReviewPly;
     }
 
     // A game the player opened (a file's, a pasted one) takes the place of the usual set-up.
@@ -195,6 +198,7 @@ public static class GameSceneBuilder
         saver.Layout = layout;
         manager.matchSaver = saver;
         if (setup.OpeningGame != null && setup.OpeningTree != null) manager.Opened = new OpenedGame(setup.OpeningTree, setup.OpeningGame, setup.OpeningFileName);
+        manager.ReviewOnStart = setup.OpeningReviewPly;
         var documents = managerObject.AddComponent<DocumentDesk>();
         documents.Game = manager;
         documents.ListOnStart = setup.ListGamesOf;
