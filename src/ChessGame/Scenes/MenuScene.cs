@@ -89,18 +89,27 @@ public static class MenuScene
         // A game in progress comes first: the card grows by the "Continue" button above the others.
         var saved = menu.SavedMatch;
         float grow = saved != null ? CONTINUE_ROOM : 0;
-        var card = Card("Card", panel.Transform, art, 860 + LIBRARY_ROOM + PRACTICE_ROOM - PRACTICE_SQUEEZE + (int)grow);
+        var card = Card("Card", panel.Transform, art, 860 + LIBRARY_ROOM + (int)grow);
         Text("Heading", card.Transform, "label_choose_game_mode", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -110));
         if (saved != null)
             ContinueButton(card.Transform, art, click, saved, new Vector2(0, 150 + grow / 2)).OnPressed += menu.ContinueGame;
-        float y = -grow / 2 + PRACTICE_ROOM / 2f + PRACTICE_SQUEEZE / 2f;
+        float y = -grow / 2;
         MenuButton("BtnVsComputer", card.Transform, "btn_vs_computer", art.PrimaryButton(), click, new Vector2(0, 150 + y)).OnPressed += () => menu.StartGame(true);
         MenuButton("BtnTwoPlayers", card.Transform, "btn_two_players", art.PrimaryButton(), click, new Vector2(0, -20 + y)).OnPressed += () => menu.StartGame(false);
         var library = panel.AddComponent<LibraryDesk>();
         panel.AddComponent<DocumentDesk>();
         MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250 + y)).OnPressed += menu.ShowSettings;
-        MenuButton("BtnLibrary", card.Transform, "btn_library", art.SecondaryButton(), click, new Vector2(0, -250 - LIBRARY_ROOM + y)).OnPressed += library.Show;
-        PracticeButton(card.Transform, art, click, MenuPractice.Read(), new Vector2(0, -250 - LIBRARY_ROOM - PRACTICE_ROOM + y)).OnPressed += menu.StartPractice;
+        // The player's games and their practice share a row, half as wide each.
+        var libraryButton = MenuButton("BtnLibrary", card.Transform, "btn_library", art.SecondaryButton(HALF_BUTTON_WIDTH), click,
+            new Vector2(-(HALF_BUTTON_WIDTH + HALF_BUTTON_GAP) / 2f, -250 - LIBRARY_ROOM + y));
+        libraryButton.OnPressed += library.Show;
+        var practiceButton = PracticeButton(card.Transform, art, click, MenuPractice.Read(),
+            new Vector2((HALF_BUTTON_WIDTH + HALF_BUTTON_GAP) / 2f, -250 - LIBRARY_ROOM + y));
+        practiceButton.OnPressed += menu.StartPractice;
+        var libraryCaption = Caption(libraryButton);
+        libraryCaption.ShrinkToFit = true;
+        libraryCaption.GetComponent<RectTransform>()!.Stretch(left: 16, right: 16);
+        _ = new LabelSizeGroup(libraryCaption, Caption(practiceButton));
         float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
         // Built last, so it and its dimming lie over everything of the panel, the rating too.
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
@@ -139,25 +148,27 @@ public static class MenuScene
             + " · " + Localization.GetPlural("label_rating_games", rating.Games);
     }
 
-    // The practice's button under the library's; the room under the heading gives some of its height.
-    private const int PRACTICE_ROOM = 170, PRACTICE_SQUEEZE = 60;
+    private const int HALF_BUTTON_WIDTH = (InterfaceArt.BUTTON_WIDTH - HALF_BUTTON_GAP) / 2, HALF_BUTTON_GAP = 20;
 
-    // "Practice · 3 due"; with no exercises yet a muted button that says how they come.
+    private static Label Caption(AnimButton button) => button.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+
+    // "Practice · 3 due"; before there are exercises a muted "Practice" that says how they come (the
+    // practice says it in full).
     private static AnimButton PracticeButton(Transform parent, GamePictures art, AudioClip click, MenuPractice practice, Vector2 offset)
     {
         var obj = Element("BtnPractice", parent, Vector2.Zero, new Vector2(0.5f, 0.5f), offset);
-        var button = ButtonParts(obj, "practice_title", art.SecondaryButton(), click);
-        var caption = obj.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+        var button = ButtonParts(obj, "practice_title", art.SecondaryButton(HALF_BUTTON_WIDTH), click);
+        var caption = Caption(button);
         caption.Text = practice.Caption;
         caption.ShrinkToFit = true;
+        caption.GetComponent<RectTransform>()!.Stretch(left: 16, right: 16);
         if (practice.HasExercises) return button;
-        obj.GetComponent<Button>()!.Interactable = false;
         caption.Color = Palette.MutedText;
-        caption.GetComponent<RectTransform>()!.Stretch(left: 30, right: 30, bottom: InterfaceArt.BUTTON_HEIGHT * 0.4f);
-        var detail = Element("Detail", obj.Transform, new Vector2(InterfaceArt.BUTTON_WIDTH - 60, 50), new Vector2(0.5f, 0.5f),
+        caption.GetComponent<RectTransform>()!.Stretch(left: 16, right: 16, bottom: InterfaceArt.BUTTON_HEIGHT * 0.4f);
+        var detail = Element("Detail", obj.Transform, new Vector2(HALF_BUTTON_WIDTH - 32, 44), new Vector2(0.5f, 0.5f),
             new Vector2(0, -InterfaceArt.BUTTON_HEIGHT * 0.22f)).AddComponent<Label>();
         detail.Text = Localization.GetText("menu_practice_empty");
-        detail.FontSize = BODY_SIZE * 0.75f;
+        detail.FontSize = BODY_SIZE * 0.7f;
         detail.Color = Palette.MutedText;
         detail.ShrinkToFit = true;
         return button;
