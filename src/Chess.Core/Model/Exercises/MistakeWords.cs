@@ -41,7 +41,8 @@ public static class MistakeWords
 
     private static string German(MistakeExplanation m)
     {
-        var culture = germanNumbers;
+        // German numbers by hand ("0,9"): the native game carries no culture data to look "de-DE" up in.
+        var culture = GermanNumbers;
         int piece = (int)m.Piece;
         return m.Kind switch
         {
@@ -58,6 +59,11 @@ public static class MistakeWords
         };
     }
 
+    private static readonly CultureInfo GermanNumbers = CultureInfo.ReadOnly(new CultureInfo(CultureInfo.InvariantCulture.Name)
+    {
+        NumberFormat = { NumberDecimalSeparator = ",", NumberGroupSeparator = "." },
+    });
+
     // SAN with the German piece letters: Dame, Turm, Läufer, Springer.
     public static string GermanSan(string san) => string.Concat(san.Select(c => c switch
     {
@@ -68,13 +74,10 @@ public static class MistakeWords
         _ => c,
     }));
 
-    // The decimal comma, from the invariant numbers: the game runs without culture data, where no "de-DE" can be had.
-    private static readonly NumberFormatInfo germanNumbers = new() { NumberDecimalSeparator = ",", NegativeSign = "-" };
-
-    private static string Pawns(double pawns, IFormatProvider culture) => pawns.ToString("0.0", culture);
+    private static string Pawns(double pawns, CultureInfo culture) => pawns.ToString("0.0", culture);
 
     // "+0.9", "−1.5" (a true minus sign), "0.0".
-    private static string Signed(double pawns, IFormatProvider culture)
+    private static string Signed(double pawns, CultureInfo culture)
     {
         var text = Math.Abs(pawns).ToString("0.0", culture);
         return Math.Round(pawns, 1) > 0 ? "+" + text : Math.Round(pawns, 1) < 0 ? "\u2212" + text : text;
