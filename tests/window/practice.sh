@@ -232,6 +232,13 @@ shot puzzle-prompt
 play h5 f7
 expect "Practice: solved with h5f7 (Qxf7#)"
 shot puzzle-right 0.3
+# The buttons by the keyboard too: Tab to "Show solution" on the next puzzle, Enter.
+n=$(lines)
+expect "Practice: prompt: White to move: find the best move" 15 "$n"
+tab_to BtnShowSolution
+keys Return
+expect "Practice: solution shown: Better: Rd8#" 10 "$n"
+shot puzzle-solution 0.3
 n=$(lines)
 keys Escape
 expect "MenuManager: practice entry, 0 due of 0 exercises" 10 "$n"
