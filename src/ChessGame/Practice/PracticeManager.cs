@@ -58,6 +58,8 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
     private Exercise? current;
     private PieceBehavior? selectedPiece;
     private bool answered;
+    // Where a puzzle's line stands: the index of the player's move to find now (0: the first).
+    private int lineStep;
     private int shown;
     private Routine? running;
 
@@ -105,6 +107,7 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
     {
         ClearMarks();
         answered = false;
+        lineStep = 0;
         current = session.Current;
         if (current == null)
         {
@@ -277,7 +280,7 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
         var uci = ANUtils.MoveString(from, to, null);
         // A promotion takes the piece of the solution that makes it, else a queen.
         if (verdict.NeedsPromotion && promotion is { } piece) uci += piece;
-        else if (verdict.NeedsPromotion) uci = current!.Solutions.FirstOrDefault(s => s.Length == 5 && s.StartsWith(uci, StringComparison.Ordinal)) ?? uci + "q";
+        else if (verdict.NeedsPromotion) uci = SolutionsNow.FirstOrDefault(s => s.Length == 5 && s.StartsWith(uci, StringComparison.Ordinal)) ?? uci + "q";
         Step = PracticeStep.Moving;
         running = StartCoroutine(PlayerMove(uci, slide));
         return true;
@@ -289,8 +292,27 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
         yield return StartCoroutine(Board.Move(uci, slide));
         // Refused after all (OnMoveFailed): the exercise waits on.
         if (Step != PracticeStep.Moving) yield break;
-        // Judged against the solutions only once the rules have played it.
-        bool solved = session.Answer(uci);
+        // Judged against the solutions only once the rules have played it. Within a puzzle's line a
+        // right move is answered by the line's reply and the next move is the player's again; the
+        // puzzle counts once, at its end or at the first wrong move.
+        var line = exercise.SolutionLine;
+        if (line != null && lineStep + 2 < line.Count && uci == line[lineStep])
+        {
+            Log.Info($"{LOG_TAG}: right, the line goes on with {line[lineStep + 1]}");
+            ShowRightMark(uci);
+            yield return new WaitForSeconds(LEAD_IN_PAUSE);
+            if (current != exercise || Step != PracticeStep.Moving) yield break;
+            RightMark.Enabled = false;
+            yield return StartCoroutine(Board.Move(line[lineStep + 1]));
+            lineStep += 2;
+            Step = PracticeStep.Solving;
+            Panel.ShowExercise(Localization.GetText("practice_line_goes_on"), Left(), canOpenGame: false, canSolve: true);
+            yield break;
+        }
+        // A mate solves whatever the solutions say: none is better.
+        bool mates = Board.Record.IsCheckmate;
+        string answer = line != null && lineStep > 0 ? (uci == line[lineStep] || mates ? line[0] : "") : mates ? exercise.Solutions[0] : uci;
+        bool solved = session.Answer(answer);
         answered = true;
         Save();
         Panel.ShowLeft(Left());
@@ -303,7 +325,7 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
             Panel.ShowRight(string.Format(CultureInfo.InvariantCulture, Localization.GetText("practice_right"), san));
             ShowProgress();
             // A puzzle's line goes on from there: the moves that show why it works.
-            foreach (var move in exercise.SolutionLine?.Skip(1).Take(LINE_PLIES) ?? [])
+            foreach (var move in line?.Skip(lineStep + 1).Take(LINE_PLIES) ?? [])
             {
                 yield return new WaitForSeconds(LEAD_IN_PAUSE);
                 if (Step != PracticeStep.Right || current != exercise || !Board.Record.Judge(move).IsLegal) yield break;
@@ -315,7 +337,7 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
             yield break;
         }
         Step = PracticeStep.Wrong;
-        Log.Info($"{LOG_TAG}: missed with {uci} ({san}); solutions {string.Join(' ', exercise.Solutions)}");
+        Log.Info($"{LOG_TAG}: missed with {uci} ({san}); solutions {string.Join(' ', SolutionsNow)}");
         Panel.ShowWrong(string.Format(CultureInfo.InvariantCulture, Localization.GetText("practice_wrong"), san));
         ShowProgress();
         yield return new WaitForSeconds(TAKE_BACK_PAUSE);
@@ -348,7 +370,7 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
             Panel.ShowLeft(Left());
             Deselect();
             Step = PracticeStep.Wrong;
-            Log.Info($"{LOG_TAG}: solution asked for; solutions {string.Join(' ', current.Solutions)}");
+            Log.Info($"{LOG_TAG}: solution asked for; solutions {string.Join(' ', SolutionsNow)}");
             Panel.ShowWrong("");
             ShowProgress();
             ShowRefutation(current);
@@ -413,11 +435,15 @@ public sealed class PracticeManager : Component, IBoardListener, IBoardInputOwne
         Log.Info($"{LOG_TAG}: refutation {exercise.Facts.Played} {string.Join(' ', exercise.Facts.Refutation)}: {line}");
     }
 
+    // The moves that solve the exercise where it stands now: its solutions, or the line's move further on in a puzzle.
+    private IReadOnlyList<string> SolutionsNow =>
+        lineStep > 0 && current?.SolutionLine is { } line && lineStep < line.Count ? [line[lineStep]] : current?.Solutions ?? [];
+
     private void ShowSolutionOf(Exercise exercise)
     {
-        var best = exercise.Solutions[0];
+        var best = SolutionsNow.Count > 0 ? SolutionsNow[0] : exercise.Solutions[0];
         SolutionArrow.Show(best);
-        var text = string.Format(CultureInfo.InvariantCulture, Localization.GetText("practice_solution"), SanIn(exercise.Fen, best));
+        var text = string.Format(CultureInfo.InvariantCulture, Localization.GetText("practice_solution"), SanIn(Board.Record.Fen, best));
         Panel.ShowSolution(text);
         Log.Info($"{LOG_TAG}: solution shown: {text}");
     }

@@ -149,4 +149,29 @@ public sealed class PracticeFlowTests : IDisposable
         Assert.Equal('N', practice.Layout.Board.Record.PieceAt("d8"));
         Assert.False(File.Exists(Path.Combine(folder, ExerciseStore.FILE)));
     }
+
+    [Fact]
+    public void A_puzzles_line_is_found_move_by_move_with_its_replies_played_between()
+    {
+        var (puzzles, _) = PuzzlePgn.Read("[SetUp \"1\"]\n[FEN \"6k1/5pp1/7p/8/8/8/5PPP/2RR2K1 w - - 0 1\"]\n\n1. Rd8+ Kh7 2. Rcc8 *\n\n"
+            + "[SetUp \"1\"]\n[FEN \"6k1/5pp1/7p/8/8/8/P4PPP/2RR2K1 w - - 0 1\"]\n\n1. Rc8+ Kh7 2. Rdd8 *\n", today);
+        var practice = Start(puzzles);
+
+        // The first puzzle: both of the player's moves, the reply between them.
+        Play(practice, "d1", "d8");
+        game!.RunUntilOrFail(() => practice.Step == PracticeStep.Solving && practice.Layout.Board.Record.Moves.Count == 2, "the line's reply", limit);
+        Assert.Equal("g8h7", practice.Layout.Board.Record.Moves[^1].Uci);
+        Play(practice, "c1", "c8");
+        WaitFor(practice, PracticeStep.Right);
+
+        // The second: right first, then wrong; the solution shown is the line's move there.
+        WaitFor(practice, PracticeStep.Solving);
+        Assert.Empty(practice.Layout.Board.Record.Moves);
+        Play(practice, "c1", "c8");
+        game.RunUntilOrFail(() => practice.Step == PracticeStep.Solving && practice.Layout.Board.Record.Moves.Count == 2, "the line's reply", limit);
+        Play(practice, "g2", "g3");
+        WaitFor(practice, PracticeStep.Wrong);
+        game.RunUntilOrFail(() => practice.SolutionArrow.Move == "d1d8", "the line's move as the solution", limit);
+        Assert.True(game.LogContains("Practice: missed with g2g3 (g3); solutions d1d8"));
+    }
 }
