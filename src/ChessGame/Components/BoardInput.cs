@@ -42,6 +42,8 @@ public class BoardInput : Component
     // Whoever decides what a press does: the match, or the practice.
     public IBoardInputOwner gameManager = null!;
     public BoardManager boardManager = null!;
+    // While it is open, the board's presses are the analysis board's.
+    public AnalysisBoard? analysis;
     public SpriteRenderer dragShadow = null!;
     public SpriteRenderer originGhost = null!;
     public SpriteRenderer targetMark = null!;
@@ -70,7 +72,7 @@ public class BoardInput : Component
     {
         // A press taken by a popup or any other interface element never reaches the board.
         if (Interface.IsPointerBlocked || !PointOnBoard(out var world, out var square)) return;
-        var mode = gameManager.InputMode;
+        var mode = Mode;
         if (mode == BoardInputMode.None) return;
         if (mode == BoardInputMode.Hold)
         {
@@ -86,7 +88,7 @@ public class BoardInput : Component
     {
         while (heldPresses.Count > 0)
         {
-            var mode = gameManager.InputMode;
+            var mode = Mode;
             if (mode == BoardInputMode.None) { heldPresses.Clear(); return; }
             if (mode == BoardInputMode.Hold || Interface.IsPointerBlocked) return;
             var (square, world) = heldPresses[0];
@@ -100,19 +102,26 @@ public class BoardInput : Component
     {
         if (square == Square.UNKNOWN) return;
         var piece = boardManager.GetPiece(square);
-        bool own = piece != null && piece.Color == gameManager.SelectableColor(mode);
+        bool own = piece != null && piece.Color == (Analysing ? analysis!.SideToMove : gameManager.SelectableColor(mode));
         // Pressing the selected piece may start a drag; only a release without one deselects it.
-        if (own && stillDown && piece == gameManager.SelectedPiece) deselectOnRelease = true;
+        if (own && stillDown && piece == SelectedPiece) deselectOnRelease = true;
         else Touch(square, mode);
-        if (!own || !stillDown || gameManager.SelectedPiece != piece) return;
+        if (!own || !stillDown || SelectedPiece != piece) return;
         pressed = piece;
         pressSquare = square;
         pressWorld = world;
     }
 
+    private bool Analysing => analysis is { IsOpen: true };
+
+    private BoardInputMode Mode => Analysing ? analysis!.InputMode : gameManager.InputMode;
+
+    private PieceBehavior? SelectedPiece => Analysing ? analysis!.Selected : gameManager.SelectedPiece;
+
     private void Touch(Square square, BoardInputMode mode)
     {
-        if (mode == BoardInputMode.Move) gameManager.HandlePlayerTouch(square);
+        if (Analysing) analysis!.Touch(square);
+        else if (mode == BoardInputMode.Move) gameManager.HandlePlayerTouch(square);
         else gameManager.HandleTouchInComputersTurn(square);
     }
 
@@ -160,14 +169,15 @@ public class BoardInput : Component
         if (pressed == null) return;
         var piece = pressed;
         var from = pressSquare;
-        var mode = gameManager.InputMode;
+        var mode = Mode;
         if (lifted)
         {
             EndLift(piece);
             var over = !Interface.IsPointerBlocked && PointOnBoard(out _, out var square) ? square : Square.UNKNOWN;
-            bool played = mode == BoardInputMode.Move && over != Square.UNKNOWN && over != from && gameManager.PlayerDrop(from, over);
+            bool played = mode == BoardInputMode.Move && over != Square.UNKNOWN && over != from
+                && (Analysing ? analysis!.Drop(from, over) : gameManager.PlayerDrop(from, over));
             // While the computer thinks a drop is the move to play after its reply; the piece waits at home.
-            if (mode == BoardInputMode.SelectOnly && over != Square.UNKNOWN && over != from) gameManager.SetPremove(from, over);
+            if (!Analysing && mode == BoardInputMode.SelectOnly && over != Square.UNKNOWN && over != from) gameManager.SetPremove(from, over);
             if (!played) PutBack(piece, from);
         }
         else if (deselectOnRelease && mode is BoardInputMode.Move or BoardInputMode.SelectOnly) Touch(from, mode);

@@ -44,6 +44,12 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
 
     public const string OPEN_ACTION = DeskActions.OPEN_ACTION;
     public const string EDITOR_ACTION = DeskActions.EDITOR_ACTION;
+    public const string ANALYSIS_BOARD_ACTION = AnalysisEntry.ACTION;
+
+    /// <summary>The analysis board the desk opens (see AnalysisEntry).</summary>
+    public AnalysisBoard? AnalysisBoard;
+    /// <summary>The analysis board opens as soon as the game is set up (the position editor's analysis).</summary>
+    public bool OpenAnalysisAtStart;
 
     // Made at the first question or at Start, whichever comes first: the scene has set the fields by then.
     private MatchParts? parts;
@@ -127,6 +133,8 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
             SidePanel.OnMoveClicked += OnMoveListClicked;
             SidePanel.OnVariationClicked += Parts.Opened.ShowVariation;
         }
+        Parts.Analysis.Wire();
+        Parts.Analysis.OpenAtStart = OpenAnalysisAtStart;
     }
 
     private void WireEndPopup(PopupGameEnd popup)
@@ -135,17 +143,19 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
         popup.OnBtnHomeClickListener += ExitGame;
         popup.OnBtnViewBoardClickListener += () => Parts.Review.Show(boardManager.Record.Moves.Count);
         popup.OnBtnAnalyseClickListener += () => OnAnalyseRequested?.Invoke();
+        popup.OnBtnAnalysisBoardClickListener += Parts.Analysis.Open;
     }
 
     // A move of the side panel's list or graph: that position, unless a popup has the say.
     private void OnMoveListClicked(int ply)
     {
-        if (Parts.Popups.AnyOpen) return;
+        if (Parts.Popups.AnyOpen || Analysing) return;
         Parts.Review.Show(ply);
     }
 
     public void NewGame()
     {
+        Parts.Analysis.Forget();
         Parts.Exercises.Stop();
         Parts.Premoves.Cancel();
         Parts.Selection.Forget();
@@ -196,6 +206,7 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
         MatchAds.LoadInterstitial();
         // A start position may already be the end: mate, stalemate or a draw.
         if (boardManager.Record.Ending() is { } end) OnGameEnd(end, boardManager.ActiveColor);
+        Parts.Analysis.OpenIfAsked();
     }
 
     public void OnMoveSuccess()
@@ -233,6 +244,7 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (Parts.Turn.Finished) return;
         Parts.Premoves.Cancel();
+        Parts.Analysis.Close();
         Parts.Ending.Finish(endGameType, activeColor);
     }
 
@@ -263,7 +275,7 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
     public void UnFreezeTime() => TimeUtils.UnFreezeTime();
 
     public PieceBehavior? SelectedPiece => Parts.Selection.Piece;
-    public BoardInputMode InputMode => Parts.Touches.InputMode;
+    public BoardInputMode InputMode => AnalysisBoard is { IsOpen: true } analysis ? analysis.InputMode : Parts.Touches.InputMode;
     public PieceColor SelectableColor(BoardInputMode mode) => Parts.Touches.SelectableColor(mode);
     public void HandlePlayerTouch(Square targetSquare) => Parts.Touches.PlayerTouch(targetSquare);
     public void HandleTouchInComputersTurn(Square targetSquare) => Parts.Touches.TouchInComputersTurn(targetSquare);
@@ -285,7 +297,11 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
     public PopupGameEnd? OpenGameEnd => Parts.Popups.GameEnd;
     public PopupChoice? OpenChoice => Parts.Popups.Choice;
 
-    public void Pause() => Parts.Exits.Pause(CanTakeBack);
+    public void Pause()
+    {
+        PopupGamePause.Offer(ANALYSIS_BOARD_ACTION, CanOpenAnalysis);
+        Parts.Exits.Pause(CanTakeBack);
+    }
     public void RestartGame() => Parts.Exits.Restart();
     public void ExitGame() => Parts.Exits.Exit();
     public void OnEscape() => Parts.Desk.OnEscape();
@@ -302,6 +318,10 @@ public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, I
     public string GamePgn() => Parts.Export.GamePgn();
 
     public bool ViewingOpenedGame => Parts.Opened.Viewing;
+
+    public bool Analysing => Parts.Analysis.IsOpen;
+    public bool CanOpenAnalysis => Parts.Analysis.CanOpen;
+    public void OpenAnalysis() => Parts.Analysis.Open();
     public string ShownFen => Parts.Opened.ShownFen;
 
     // The side panel's view of the game.

@@ -51,6 +51,9 @@ public static class GameSceneBuilder
 
         // The half-move of that game shown in review once it has opened (the practice's "Open game").
         public int? OpeningReviewPly;
+
+        // The analysis board opens on the game as soon as it is set up.
+        public bool OpenAnalysis;
     }
 
     // A game the player opened (a file's, a pasted one) takes the place of the usual set-up.
@@ -191,6 +194,25 @@ public static class GameSceneBuilder
         manager.AbandonTemplate = ui.AbandonTemplate;
         manager.OpenFileConfirmTemplate = ui.OpenFileConfirmTemplate;
         layout.PlayerText = manager.PlayerName;
+        layout.Analysis = new AnalysisDeskLayout(ui.Variations, ui.EngineLines, ui.EvalBar);
+
+        var analysisBoard = managerObject.AddComponent<AnalysisBoard>();
+        analysisBoard.Board = board;
+        analysisBoard.List = ui.Variations;
+        analysisBoard.Feedback = feedback;
+        analysisBoard.PromotionWhiteTemplate = ui.PromotionWhiteTemplate;
+        analysisBoard.PromotionBlackTemplate = ui.PromotionBlackTemplate;
+        analysisBoard.PopupsParent = ui.PopupsParent;
+        ui.Variations.OnMoveClicked += analysisBoard.Show;
+        ui.Variations.OnAction += analysisBoard.OnListAction;
+        manager.AnalysisBoard = analysisBoard;
+        manager.OpenAnalysisAtStart = setup.OpenAnalysis;
+        input.analysis = analysisBoard;
+        var analysisLines = managerObject.AddComponent<AnalysisLines>();
+        analysisLines.Board = analysisBoard;
+        analysisLines.BoardView = board;
+        analysisLines.Panel = ui.EngineLines;
+        analysisLines.Bar = ui.EvalBar;
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
