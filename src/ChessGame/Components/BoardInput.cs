@@ -11,6 +11,19 @@ public enum BoardInputMode
     Hold,        // a move is under way: presses wait until the player may move again
 }
 
+/// <summary>What the board's pointer input asks of the screen it serves (the match, the practice).</summary>
+public interface IBoardInputOwner
+{
+    BoardInputMode InputMode { get; }
+    PieceColor SelectableColor(BoardInputMode mode);
+    PieceBehavior? SelectedPiece { get; }
+    void HandlePlayerTouch(Square square);
+    void HandleTouchInComputersTurn(Square square);
+    bool PlayerDrop(Square from, Square to);
+    void SetPremove(Square from, Square to);
+    bool CancelPremove();
+}
+
 // The pointer over the board: click a piece, then its target; or press, drag and release. A lifted
 // piece follows the pointer over the others, a little larger and with a shadow, its own square showing
 // it faded and the legal target under the pointer framed. A release on a target plays the move where
@@ -26,7 +39,8 @@ public class BoardInput : Component
     private const int MAX_HELD_PRESSES = 4;
     private static readonly Vector3 ShadowOffset = new(0.08f, -0.16f, 0);
 
-    public GameManager gameManager = null!;
+    // Whoever decides what a press does: the match, or the practice.
+    public IBoardInputOwner gameManager = null!;
     public BoardManager boardManager = null!;
     // While it is open, the board's presses are the analysis board's.
     public AnalysisBoard? analysis;

@@ -10,6 +10,8 @@ public static class DocumentOpening
         public PgnTree? Tree;
         public GameRecord? Record;
         public string? FileName;
+        // The half-move shown in review once it has opened; null: where it stands.
+        public int? ReviewPly;
         // A set-up position to play from, the player's own game (the editor's).
         public string? Fen;
         public bool VsComputer;
@@ -27,6 +29,10 @@ public static class DocumentOpening
     // The game at the position `record` holds (a part of the tree's main line), its tree kept.
     public static void Ask(PgnTree tree, GameRecord record, string? fileName, bool analyse = false) =>
         requested.Value = new Request { Tree = tree, Record = record, FileName = fileName, Analyse = analyse };
+
+    // The whole game, shown in review after `ply` half-moves.
+    public static void AskAt(PgnGame game, int ply, string? fileName) =>
+        requested.Value = new Request { Tree = game.Tree, Record = game.Record, FileName = fileName, ReviewPly = ply };
 
     // The set-up of the match that shows the requested game, for two players; null when none waits.
     public static GameSceneBuilder.Setup? Take(GameData settings)
@@ -60,6 +66,7 @@ public static class DocumentOpening
             OpeningGame = request.Record,
             OpeningTree = request.Tree,
             OpeningFileName = request.FileName,
+            OpeningReviewPly = request.ReviewPly,
             OpenAnalysis = request.Analyse,
         };
     }

@@ -8,7 +8,7 @@ using Platform.Backend;
 // Runs a match in the game scene. Owns the match's parts (src/ChessGame/Match), one job each, and
 // connects them: the board's and the engine's events, the popups' buttons, the clocks' flags and the
 // order in which a game is set up, started and ended. The scene sets the fields below before Start.
-public sealed class GameManager : Component, IBoardListener
+public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, IMoveTypist
 {
     public Template PopupPromotionWhiteTemplate = null!;
     public Template PopupPromotionBlackTemplate = null!;
@@ -38,6 +38,8 @@ public sealed class GameManager : Component, IBoardListener
     public DocumentDesk? Documents;
     /// <summary>The game opened from a PGN file or the clipboard; null for a game of the player's own.</summary>
     public OpenedGame? Opened;
+    // The half-move the opened game is shown at in review when it starts; null: where it stands.
+    public int? ReviewOnStart;
     public int GameCount;
 
     public const string OPEN_ACTION = DeskActions.OPEN_ACTION;
@@ -64,6 +66,7 @@ public sealed class GameManager : Component, IBoardListener
         InitWorld();
         InitUI();
         NewGame();
+        if (ReviewOnStart is { } ply) Parts.Review.Show(ply);
         yield return Parts.Ads.BannerAfterWait();
     }
 
