@@ -42,6 +42,41 @@ public class SlowEngineTests
         }
     }
 
+    // The player leaves for the menu while the computer searches and continues at once: the engine hands
+    // the old search's move on as it sets up the continued game, which must not take it for its own.
+    [Fact]
+    public void The_move_of_a_search_left_for_the_menu_is_not_taken_by_the_continued_game()
+    {
+        using var slow = ScriptedEngine.SlowToAnswer(TimeSpan.FromSeconds(2));
+        using var run = Match(slow);
+        run.PressSquare("e2");
+        run.PressSquare("e4");
+        run.Game.RunUntilOrFail(() => MatchRun.EngineSettled() && run.Engine.AwaitingAnswer, "the computer's search", MatchRun.Limit);
+        run.Manager.ExitGame();
+        run.Game.RunUntilOrFail(() => GameObject.Find("BtnContinue") is { ActiveInHierarchy: true }, "the menu's Continue", MatchRun.Limit);
+        run.Game.RunSeconds(0.5);
+        run.PressElement("BtnContinue");
+        run.Game.RunUntilOrFail(() => Scenes.ActiveName == GameSceneBuilder.SCENE_NAME && GameObject.FindObjectOfType<GameManager>() != null,
+            "the continued match", MatchRun.Limit);
+        var manager = GameObject.FindObjectOfType<GameManager>()!;
+        var engine = GameObject.FindObjectOfType<EngineBehavior>()!;
+        engine.Book = () => null;
+        run.Game.RunUntilOrFail(() => manager.Clocks.Running == PieceColor.Black, "the continued game's clocks", MatchRun.Limit);
+        var (white, black) = (manager.Clocks.Of(PieceColor.White), manager.Clocks.Of(PieceColor.Black));
+        int whiteBefore = white.GetTimeSeconds(), blackBefore = black.GetTimeSeconds();
+
+        // The computer's own move of the continued game starts White's clock; until then Black's runs.
+        run.Game.RunUntilOrFail(() => MatchRun.EngineSettled() && (manager.Clocks.Running == PieceColor.White || manager.GameState == GameStateEnum.FINISHED),
+            "the computer's move in the continued game", MatchRun.Limit, paceWhile: () => engine.AwaitingAnswer);
+        Assert.Equal(whiteBefore, white.GetTimeSeconds());
+        Assert.True(black.GetTimeSeconds() < blackBefore, $"Black's clock ran in its turn ({blackBefore} s, now {black.GetTimeSeconds()} s)");
+        run.Game.RunUntilOrFail(() => MatchRun.EngineSettled() && manager.GameState == GameStateEnum.SELECT_MOVE && manager.boardManager.ActiveColor == PieceColor.White,
+            "the player's turn", MatchRun.Limit);
+        Assert.True(run.LogHas("Discarded the move of a search from before this game began"), "the old search's move was set aside by the continued game");
+
+        Assert.Equal(2, manager.boardManager.Record.Moves.Count);
+    }
+
     // A match against the given engine, started as the program starts one.
     private static MatchRun Match(ScriptedEngine engine)
     {
