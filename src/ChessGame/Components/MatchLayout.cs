@@ -38,8 +38,7 @@ public sealed class MatchLayout : Component
     // The side panel's ground is drawn in the world, under the clocks that stand on it.
     private SpriteRenderer panelEdge = null!, panelFill = null!;
 
-    private readonly TextRenderer[] files = new TextRenderer[8];
-    private readonly TextRenderer[] ranks = new TextRenderer[8];
+    private BoardCoordinates coordinates = null!;
     private Vector2 arrangedFor = new(-1, -1);
     private bool arrangedFlipped;
     private (float Height, bool Shown) arrangedBanner;
@@ -49,11 +48,7 @@ public sealed class MatchLayout : Component
 
     protected override void Awake()
     {
-        for (int i = 0; i < 8; i++)
-        {
-            files[i] = Coordinate("File" + (char)('a' + i), ((char)('a' + i)).ToString());
-            ranks[i] = Coordinate("Rank" + (i + 1), (i + 1).ToString(CultureInfo.InvariantCulture));
-        }
+        coordinates = new BoardCoordinates(CoordinatesParent);
         panelEdge = Ground("PanelEdge", Art.PanelEdgeFill, -3);
         panelFill = Ground("PanelGround", Art.PanelFill, -2);
     }
@@ -73,17 +68,6 @@ public sealed class MatchLayout : Component
         sprite.Transform.Position = new Vector3(centre.X, centre.Y, 0);
         sprite.Size = new Vector2(screen.Width, screen.Height) * g.UnitsPerPixel;
         sprite.Enabled = true;
-    }
-
-    private TextRenderer Coordinate(string name, string value)
-    {
-        var text = new GameObject(name, CoordinatesParent).AddComponent<TextRenderer>();
-        text.Text = value;
-        text.Font = FontFace.Sans;
-        text.FontSize = BoardArt.COORDINATE_SIZE / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
-        text.Color = Palette.MutedText;
-        text.SortingOrder = GameSceneBuilder.ORDER_BOARD;
-        return text;
     }
 
     protected override void Start() => Arrange();
@@ -126,7 +110,7 @@ public sealed class MatchLayout : Component
             ArrangePortrait();
             AdsManager.PlaceBannerAd(null);
         }
-        ShowCoordinates();
+        coordinates.Place(Board.Flipped);
         LogSquares();
     }
 
@@ -244,20 +228,5 @@ public sealed class MatchLayout : Component
         rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
-    // Files under the board and ranks left of it, in the thin margin where no piece covers them; on
-    // a turned board they run the other way.
-    private void ShowCoordinates()
-    {
-        const float square = ArtMetrics.SQUARE_WIDTH, half = ArtMetrics.BOARD_WIDTH / 2;
-        for (int i = 0; i < 8; i++)
-        {
-            float along = -half + ((Board.Flipped ? 7 - i : i) + 0.5f) * square;
-            files[i].Transform.Position = new Vector3(along, -half - COORDINATE_OFFSET, 0);
-            ranks[i].Transform.Position = new Vector3(-half - COORDINATE_OFFSET, along, 0);
-        }
-    }
 
-    // Half the portrait margin between the board and the window's edge (the 1080-pixel canvas is 9
-    // units wide); the landscape margins are at least as wide.
-    private const float COORDINATE_OFFSET = (1080f / 2f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT - ArtMetrics.BOARD_WIDTH / 2f) / 2f;
 }

@@ -24,8 +24,7 @@ public sealed class PracticeLayout : Component
     public PracticePanel Panel = null!;
     public Transform CoordinatesParent = null!;
 
-    private readonly TextRenderer[] files = new TextRenderer[8];
-    private readonly TextRenderer[] ranks = new TextRenderer[8];
+    private BoardCoordinates coordinates = null!;
     private Vector2 arrangedFor = new(-1, -1);
     private bool arrangedFlipped;
 
@@ -33,22 +32,7 @@ public sealed class PracticeLayout : Component
 
     protected override void Awake()
     {
-        for (int i = 0; i < 8; i++)
-        {
-            files[i] = Coordinate("File" + (char)('a' + i), ((char)('a' + i)).ToString());
-            ranks[i] = Coordinate("Rank" + (i + 1), (i + 1).ToString(CultureInfo.InvariantCulture));
-        }
-    }
-
-    private TextRenderer Coordinate(string name, string value)
-    {
-        var text = new GameObject(name, CoordinatesParent).AddComponent<TextRenderer>();
-        text.Text = value;
-        text.Font = FontFace.Sans;
-        text.FontSize = BoardArt.COORDINATE_SIZE / ArtMetrics.REFERENCE_PIXELS_PER_UNIT;
-        text.Color = Palette.MutedText;
-        text.SortingOrder = GameSceneBuilder.ORDER_BOARD;
-        return text;
+        coordinates = new BoardCoordinates(CoordinatesParent);
     }
 
     protected override void Start() => Arrange();
@@ -88,24 +72,12 @@ public sealed class PracticeLayout : Component
             Canvas.ReferenceSize = ScreenFit.REFERENCE_SIZE;
             Panel.Arrange(PortraitTop, PortraitBottom, PORTRAIT_UNIT, ground: null);
         }
-        ShowCoordinates();
+        coordinates.Place(Board.Flipped);
         var a1 = Camera.WorldToScreen(Board.GetSquarePosition("a1"));
         var h8 = Camera.WorldToScreen(Board.GetSquarePosition("h8"));
         // Where a1 and h8 are drawn, for whoever drives the window from outside (as the match logs it).
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Board squares on screen: a1 {a1.X:0},{a1.Y:0} h8 {h8.X:0},{h8.Y:0}"));
     }
 
-    // Files under the board and ranks left of it, turning with the board.
-    private void ShowCoordinates()
-    {
-        const float square = ArtMetrics.SQUARE_WIDTH, half = ArtMetrics.BOARD_WIDTH / 2;
-        for (int i = 0; i < 8; i++)
-        {
-            float along = -half + ((Board.Flipped ? 7 - i : i) + 0.5f) * square;
-            files[i].Transform.Position = new Vector3(along, -half - COORDINATE_OFFSET, 0);
-            ranks[i].Transform.Position = new Vector3(-half - COORDINATE_OFFSET, along, 0);
-        }
-    }
 
-    private const float COORDINATE_OFFSET = (1080f / 2f / ArtMetrics.REFERENCE_PIXELS_PER_UNIT - ArtMetrics.BOARD_WIDTH / 2f) / 2f;
 }
