@@ -103,6 +103,7 @@ public static class MenuScene
         float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
         // Built last, so it and its dimming lie over everything of the panel, the rating too.
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
+        menu.EngineGone = EngineGonePopup(panel.Transform, art, click);
         return bottom;
     }
 
@@ -176,6 +177,31 @@ public static class MenuScene
         MenuButton("BtnKeep", card.Transform, "btn_keep", art.PrimaryButton(), click, new Vector2(0, -190)).OnPressed += menu.CancelAbandon;
         root.SetActive(false);
         return root;
+    }
+
+    // A saved game's engine is gone: continue with the current one, or cancel and keep the game saved.
+    private static EngineGonePopup EngineGonePopup(Transform parent, GamePictures art, AudioClip click)
+    {
+        var root = new GameObject("EngineGonePopup", parent);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<InputBlocker>();
+        var dim = Element("Dim", root.Transform, Vector2.Zero);
+        dim.GetComponent<RectTransform>()!.Stretch(-1500, -1500, -1500, -1500);
+        dim.AddComponent<Image>().Picture = art.Dim;
+        var card = Card("Card", root.Transform, art, 620);
+        var popup = root.AddComponent<EngineGonePopup>();
+        popup.Title = Text("Question", card.Transform, "engine_gone_title", HEADING_SIZE * 0.8f, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
+            new Vector2(CARD_WIDTH - 80, 90), new Vector2(0, -110));
+        popup.Title.ShrinkToFit = true;
+        Text("Detail", card.Transform, "engine_gone_hint", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 1f),
+            new Vector2(CARD_WIDTH - 80, 60), new Vector2(0, -190)).ShrinkToFit = true;
+        var go = MenuButton("BtnContinueWith", card.Transform, "engine_continue_with", art.PrimaryButton(), click, new Vector2(0, -20));
+        go.OnPressed += popup.Continue;
+        popup.ContinueCaption = go.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+        popup.ContinueCaption.ShrinkToFit = true;
+        MenuButton("BtnCancelContinue", card.Transform, "btn_cancel", art.SecondaryButton(), click, new Vector2(0, -190)).OnPressed += popup.Cancel;
+        root.SetActive(false);
+        return popup;
     }
 
     // The settings card: the heading, two section tabs ("Game", "Board"), each section's rows stacked
