@@ -70,6 +70,7 @@ public sealed class EngineFileChooser : Component
         var source = new ArgumentsSource(path);
         var picker = ListPicker.Show(source, string.Format(CultureInfo.CurrentCulture, Localization.GetText("engine_arguments_title"), Path.GetFileName(path)),
             Localization.GetText("engine_arguments_typed"));
+        picker.SetHelp(Localization.GetText("engine_arguments_help"));
         picker.OnPicked += _ =>
         {
             var start = source.Start;
