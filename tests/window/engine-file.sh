@@ -2,7 +2,8 @@
 # The settings' "Other engine…" in the real window under Xvfb, by real clicks and keys, with the
 # game's own file chooser: a script that writes garbage is refused with a notice and nothing kept;
 # GNU Chess with the argument --uci is added, listed and chosen, kept in the preferences, and listed
-# again at the next start; an engine kept there whose program is gone is dropped with a notice.
+# again at the next start; an engine kept there whose program is gone is dropped with a notice, one
+# that does not answer is left out of the list with a notice but kept.
 # Screenshots under artifacts/window/. Cleans up after itself in every case.
 set -euo pipefail
 cd "$(dirname "$(readlink -f "$0")")/../.."
@@ -23,8 +24,10 @@ mkdir -p "$progs"
 printf '#!/bin/sh\nwhile read -r line; do echo "%%%% $line ???"; done\n' >"$progs/garbage.sh"
 chmod +x "$progs/garbage.sh"
 ln -s /usr/games/gnuchess "$progs/gnuchess"
-printf '{"window_width": 540, "window_height": 960, "window_x": 0, "window_y": 0, "engine_last_folder": "%s", "AddedEngines": "/gone/engine --uci"}\n' \
-  "$progs" >"$data/preferences.json"
+printf '#!/bin/sh\nexec sleep 30\n' >"$progs/quiet.sh"
+chmod +x "$progs/quiet.sh"
+printf '{"window_width": 540, "window_height": 960, "window_x": 0, "window_y": 0, "engine_last_folder": "%s", "AddedEngines": "/gone/engine --uci\\n%s"}\n' \
+  "$progs" "$progs/quiet.sh" >"$data/preferences.json"
 
 card_y=$((1920 - 883))
 engine_row=$((card_y + 250))
@@ -56,7 +59,9 @@ choose_other() {
 open_settings
 expect "/gone/engine --uci was removed from the engines: no such file"
 grep -q "AddedEngines" "$data/preferences.json" && grep -q "/gone/engine" "$data/preferences.json" && fail "the vanished engine was kept"
-expect "Engine notice: /gone/engine --uci was removed"
+expect "Engine notice: engine --uci was removed from the engines: no such file / quiet.sh did not answer"
+expect "$progs/quiet.sh did not answer as an engine this time and is not listed"
+[ "$(pref AddedEngines)" = "$progs/quiet.sh" ] || fail "the silent engine was not kept: $(cat "$data/preferences.json")"
 shot dropped
 
 # A script that writes garbage: refused, nothing kept, the list as it was.
@@ -90,7 +95,7 @@ keys Return
 expect "Engine added: $progs/gnuchess --uci" 20
 expect "Engine notice: Added and chosen: GNU Chess"
 [ "$(pref Engine)" = "$progs/gnuchess --uci" ] || fail "the engine chosen is not kept: $(cat "$data/preferences.json")"
-[ "$(pref AddedEngines)" = "$progs/gnuchess --uci" ] || fail "the engine added is not kept: $(cat "$data/preferences.json")"
+[ "$(pref AddedEngines)" = "$progs/quiet.sh\\n$progs/gnuchess --uci" ] || fail "the engine added is not kept: $(cat "$data/preferences.json")"
 grep -F "Engines found: " "$log" | tail -n 1 | grep -qF "GNU Chess 6.2.9 · UCI · depth ($progs/gnuchess --uci)" \
   || grep -F "Engines found: " "$log" | tail -n 1 | grep -q "GNU Chess [^·]*· UCI · depth ($progs/gnuchess --uci)" \
   || fail "GNU Chess is not listed as a UCI engine: $(grep -F 'Engines found: ' "$log" | tail -n 1)"
@@ -115,7 +120,7 @@ rm -f "$log" "$progs/gnuchess"
 open_settings
 expect "$progs/gnuchess --uci was removed from the engines: no such file"
 [ -z "$(pref Engine)" ] || fail "the vanished engine is still chosen: $(cat "$data/preferences.json")"
-[ -z "$(pref AddedEngines)" ] || fail "the vanished engine is still kept: $(cat "$data/preferences.json")"
+[ "$(pref AddedEngines)" = "$progs/quiet.sh" ] || fail "the vanished engine is still kept: $(cat "$data/preferences.json")"
 shot gone
 grep -q "ERROR" "$log" && fail "the log has an error line"
 echo "engine-file: garbage refused, GNU Chess --uci added, chosen and kept, vanished engines dropped with a notice; shots in $out"

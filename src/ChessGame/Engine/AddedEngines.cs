@@ -5,7 +5,7 @@ using Platform;
 
 // The engines the player added with the settings' file chooser, kept in the preferences as their
 // command lines, one a line, and listed in the settings from then on. A line that cannot be read, or
-// whose program is gone or answers no longer, is dropped with a notice; so is such a chosen engine.
+// whose program is gone (or may no longer be run), is dropped with a notice; so is such a chosen engine.
 public static class AddedEngines
 {
     public const string KEY = "AddedEngines";
@@ -35,35 +35,42 @@ public static class AddedEngines
     public static void DropVanished()
     {
         var kept = new List<string>();
+        var dropped = new List<string>();
         foreach (var line in Lines())
         {
-            var start = EngineStart.Parse(line);
-            var problem = start == null ? "its command line cannot be read" : EngineCandidate.Unusable(start.Path);
+            var problem = Problem(line);
             if (problem == null) kept.Add(line);
-            else Dropped(line, problem);
+            else
+            {
+                Dropped(line, problem);
+                dropped.Add(line);
+            }
         }
-        if (kept.Count != Lines().Count) Write(kept);
+        if (dropped.Count > 0) Write(kept);
         var chosen = Preferences.GetString(OpponentEngine.ENGINE_KEY);
         if (chosen.Length == 0) return;
-        var chosenStart = EngineStart.Parse(chosen);
-        if ((chosenStart == null ? "its command line cannot be read" : EngineCandidate.Unusable(chosenStart.Path)) is { } reason)
+        if (Problem(chosen) is { } reason)
         {
-            Dropped(Preferences.GetString(OpponentEngine.ENGINE_NAME_KEY, chosen), reason);
+            // An added engine that was the choice is said once.
+            if (!dropped.Contains(chosen)) Dropped(Preferences.GetString(OpponentEngine.ENGINE_NAME_KEY, chosen), reason);
             ForgetChoice();
         }
     }
 
-    /// <summary>An added or chosen engine that did not answer when the settings looked for engines.</summary>
-    public static void DropSilent(IReadOnlyCollection<string> answering)
+    // Why a kept command line can no longer be run, or null.
+    private static string? Problem(string line) =>
+        EngineStart.Parse(line) is { } start ? EngineCandidate.Unusable(start.Path) : "its command line cannot be read";
+
+    /// <summary>
+    /// Says which kept engines did not answer when the settings looked for engines. They stay kept: a
+    /// busy machine can make a real engine miss the probe's time, and its program is still there.
+    /// </summary>
+    public static void SayNotAnswering(IReadOnlyCollection<string> answering)
     {
-        var silent = Lines().Where(line => !answering.Contains(line)).ToList();
-        foreach (var line in silent) Dropped(line, "it no longer answers as an engine");
-        if (silent.Count > 0) Write(Lines().Except(silent));
-        var chosen = Preferences.GetString(OpponentEngine.ENGINE_KEY);
-        if (chosen.Length > 0 && OpponentEngine.FromCommandLine == null && !answering.Contains(chosen))
+        foreach (var line in Lines().Where(line => !answering.Contains(line)))
         {
-            Dropped(Preferences.GetString(OpponentEngine.ENGINE_NAME_KEY, chosen), "it no longer answers as an engine");
-            ForgetChoice();
+            lock (notices) notices.Add(string.Format(CultureInfo.CurrentCulture, Localization.GetText("engine_not_answering"), Short(line)));
+            Log.Warning(string.Format(CultureInfo.CurrentCulture, Localization.GetText("engine_not_answering"), line));
         }
     }
 
@@ -81,10 +88,13 @@ public static class AddedEngines
 
     private static void Dropped(string what, string reason)
     {
-        var text = string.Format(CultureInfo.CurrentCulture, Localization.GetText("engine_dropped"), what, reason);
-        lock (notices) notices.Add(text);
-        Log.Warning(text);
+        lock (notices) notices.Add(string.Format(CultureInfo.CurrentCulture, Localization.GetText("engine_dropped"), Short(what), reason));
+        Log.Warning(string.Format(CultureInfo.CurrentCulture, Localization.GetText("engine_dropped"), what, reason));
     }
+
+    // The notice line names a program by its file, the log by its whole command line.
+    private static string Short(string line) =>
+        EngineStart.Parse(line) is { } start ? new EngineStart(Path.GetFileName(start.Path), start.Arguments).ToString() : line;
 
     private static List<string> Lines() =>
         Preferences.GetString(KEY).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct().ToList();

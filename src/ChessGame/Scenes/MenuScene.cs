@@ -210,7 +210,7 @@ public static class MenuScene
     private const int SETTINGS_CARD_HEIGHT = 1300;
     private const float LIST_ROW_HEIGHT = 160, SWITCH_ROW_HEIGHT = 95, LONG_LIST_ITEM_HEIGHT = 64, PART_LIST_ITEM_HEIGHT = 56;
     private const float SETTINGS_TOP = 40, HEADING_ROW = 110, TABS_ROW = 100, SECTION_GAP = 20, ENGINE_ROW_HEIGHT = 110, RATING_ROW_HEIGHT = 100;
-    private const float NOTICE_SIZE = 28, ENGINE_NOTICE_WIDTH = 820, ENGINE_NOTICE_BELOW = 184;
+    private const float NOTICE_SIZE = 28, ENGINE_NOTICE_WIDTH = 820, ENGINE_NOTICE_BELOW = 172;
     private const int TAB_WIDTH = 380, TAB_HEIGHT = 84;
     public static readonly string[] SETTINGS_SECTIONS = ["settings_section_game", "settings_section_board"];
 
@@ -285,7 +285,7 @@ public static class MenuScene
         y = rows.Next(ENGINE_ROW_HEIGHT);
         // Its notices (an engine added, a program refused) under the rating row, above Back.
         var engineNotice = Text("EngineNotice", card, "", NOTICE_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f),
-            new Vector2(ENGINE_NOTICE_WIDTH, NOTICE_SIZE * 2), new Vector2(0, y - ENGINE_NOTICE_BELOW));
+            new Vector2(ENGINE_NOTICE_WIDTH, NOTICE_SIZE * 2.5f), new Vector2(0, y - ENGINE_NOTICE_BELOW));
         engineNotice.Text = "";
         engineNotice.ShrinkToFit = true;
         EngineChooser.Build(DropdownControl("EngineDropdown", card, art, click, new Vector2(0, y)), engineNotice);

@@ -55,13 +55,13 @@ public class EngineChooser : Component
         var named = new[] { OpponentEngine.FromCommandLine, OpponentEngine.Chosen }.OfType<EngineStart>().Concat(AddedEngines.All).ToList();
         search ??= Task.Run(() => EngineCatalogue.Find(named, (level, message) => log.Write(LogLevel.Info, message), probeTimeout));
         waiting = StartCoroutine(ShowWhenFound(search));
-        if (AddedEngines.Notices.Count > 0) Say(string.Join("  ", AddedEngines.Notices));
+        if (AddedEngines.Notices.Count > 0) Say(string.Join("\n", AddedEngines.Notices));
     }
 
     private void Say(string text)
     {
         if (Notice != null) Notice.Text = text;
-        Log.Info("Engine notice: " + text);
+        Log.Info("Engine notice: " + text.Replace("\n", " / ", StringComparison.Ordinal));
     }
 
     private IEnumerator ShowWhenFound(Task<IReadOnlyList<FoundEngine>> found)
@@ -72,20 +72,20 @@ public class EngineChooser : Component
         var wait = new WaitForRealSeconds(float.PositiveInfinity);
         while (!found.IsCompleted) yield return wait;
         var engines = found.IsCompletedSuccessfully ? found.Result : [];
-        if (!droppedSilent)
+        if (!toldNotAnswering)
         {
-            // An added or chosen engine that answers no more is dropped once a run, with a notice.
-            droppedSilent = true;
+            // Once a run: an added engine that did not answer is not listed, and the notice says so.
+            toldNotAnswering = true;
             int before = AddedEngines.Notices.Count;
-            AddedEngines.DropSilent(engines.Select(e => e.Start.ToString()).ToHashSet());
-            if (AddedEngines.Notices.Count > before) Say(string.Join("  ", AddedEngines.Notices));
+            AddedEngines.SayNotAnswering(engines.Select(e => e.Start.ToString()).ToHashSet());
+            if (AddedEngines.Notices.Count > before) Say(string.Join("\n", AddedEngines.Notices));
         }
         shown = engines.Concat(addedSince).DistinctBy(e => e.Start.ToString()).ToList();
         ShowOptions();
         Log.Info("Engines found: " + string.Join("; ", shown.Select(e => e.Describe(LevelsBy(e)) + " (" + e.Start + ")")));
     }
 
-    private static bool droppedSilent;
+    private static bool toldNotAnswering;
 
     // The engines, then "Other engine…"; the chosen one shown.
     private void ShowOptions()
