@@ -42,9 +42,6 @@ public class EngineChooser : Component
     // The engines found, once the search has ended (for tests and the log).
     public IReadOnlyList<FoundEngine> Shown => shown;
 
-    /// <summary>The notice line's text ("" when there is none).</summary>
-    public string NoticeText => Notice?.Text ?? "";
-
     protected override void Start()
     {
         Dropdown.ClearOptions();
