@@ -242,7 +242,7 @@ public sealed class GameManager : Component, IBoardListener
         TurnToSideToMove();
     }
 
-    // What the rest of the scene asks of the match, and the spec's operations, each answered by its part.
+    // What the rest of the scene asks of the match and the operations it offers, each answered by its part.
 
     public GameStateEnum GameState => Parts.Turn.State;
     public string Move => Parts.Turn.Move;
