@@ -45,7 +45,8 @@ public sealed class EngineCandidateTests : IDisposable
             (EngineStart.Of(File("garbage.sh", PRINTS_GARBAGE, executable: true)), "no answer to \"uci\""),
             (EngineStart.Of(File("silent-xboard.sh", XBOARD_WITHOUT_MOVES, executable: true)), "no move"),
             (EngineStart.Of(File("liar.sh", ILLEGAL_MOVE, executable: true)), "\"e7e5\" is not legal"),
-            (EngineStart.Of("/bin/true"), "no longer reads commands"),
+            // It is gone before or while it is asked, as the machine's timing has it.
+            (EngineStart.Of("/bin/true"), "exited before answering|no longer reads commands"),
             (new EngineStart("/bin/sleep", ["30"]), "no answer to \"uci\""),
         };
         foreach (var (start, reason) in cases)
@@ -53,7 +54,7 @@ public sealed class EngineCandidateTests : IDisposable
             var examined = EngineCandidate.Examine(start, timeout);
             Assert.False(examined.IsEngine, start.ToString());
             Assert.Null(examined.Engine);
-            Assert.Contains(reason, examined.Refusal, StringComparison.Ordinal);
+            Assert.Matches(reason, examined.Refusal);
         }
     }
 
