@@ -134,6 +134,12 @@ public sealed class AnalysisController : Component
     // notice line says what went wrong with a marked move while it is shown.
     private void ShowBetterMove()
     {
+        // The analysis board shows positions of its own: the game's arrow is not theirs.
+        if (Game.Analysing)
+        {
+            if (Arrow.Move != null) Arrow.Hide();
+            return;
+        }
         int ply = Game.ShownPly;
         var best = ply < Analysis!.Positions ? Analysis.BetterMoveFor(ply) ?? Analysis.EvalAt(ply)?.BestMove : null;
         if (ply != notedPly && !Game.Layout.Landscape)

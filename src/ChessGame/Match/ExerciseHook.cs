@@ -17,6 +17,12 @@ public sealed class ExerciseHook
 
     public void Harvest(GameRecord record, MatchSaver? saver, MatchEnd? end, MatchSides sides)
     {
+        // A game only looked at (a file's, the player's own opened again) is nobody's practice.
+        if (saver?.Manager.ViewingOpenedGame == true)
+        {
+            Log.Info("Exercises: a game only looked at is not harvested");
+            return;
+        }
         // The tags games.pgn gets for this game, so an exercise names its game the same way.
         var tags = saver != null && MatchPgn.TryRead(MatchSaveFile.EncodeFinished(saver.Snapshot(), end), out _, out var written, out _)
             ? written!

@@ -264,17 +264,20 @@ public class MatchAnalysisTests
         run.Play("e2", "e4");
         var controller = GameObject.FindObjectOfType<AnalysisController>()!;
         var analyses = controller.Analyses;
-        CancellationToken seen = default;
+        var asked = new System.Collections.Concurrent.ConcurrentQueue<CancellationToken>();
         var never = new TaskCompletionSource<PositionEval?>();
         analyses.Evaluate = (_, _, _, token) =>
         {
-            seen = token;
+            asked.Enqueue(token);
             return never.Task;
         };
         run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
         controller.StartAnalysis();
         Assert.True(controller.Running);
         Assert.Same(analyses.Current, controller.Analysis);
+        // The pass runs on the pool: on a loaded machine it may reach the engine only after a while.
+        CancellationToken seen = default;
+        run.Game.RunUntilOrFail(() => asked.TryPeek(out seen), "the pass to ask the engine", MatchRun.Limit);
 
         run.Manager.ExitGame();
         run.Game.RunUntilOrFail(() => run.Game.Host.Scenes.ActiveName == MenuScene.SCENE_NAME, "the menu", MatchRun.Limit);

@@ -83,7 +83,7 @@ public sealed partial class SidePanel
     // when the graph stands beside it, above the graph when under it.
     private float ArrangeGraph(RectF area, float listEnd, bool beside)
     {
-        graphBack.GameObject.SetActive(analysis != null);
+        graphBack.GameObject.SetActive(analysis != null && !listCovered);
         if (analysis == null) return listEnd;
         float s = geometry.SquarePixels;
         graphArea = area;
