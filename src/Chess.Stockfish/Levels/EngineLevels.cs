@@ -10,18 +10,20 @@ using Data;
 /// </summary>
 public static class EngineLevels
 {
-    // Depth and move time (ms) per level for an engine whose strength cannot be set.
+    // Depth and move time (ms) per level for an engine whose strength cannot be set: the depth binds up
+    // to Expert, the time from Master. Toga II honours neither nodes nor searchmoves, so only these two
+    // part its levels; the ladder measured them apart (README).
     private static readonly (int Depth, int MoveTime)[] limits =
     [
-        (1, 50), (2, 100), (4, 300), (6, 1000), (10, 2000), (0, 3000),
+        (1, 50), (3, 100), (6, 300), (9, 400), (0, 700), (0, 3000),
     ];
 
     // The ladder's measured strength of each level (Normal to Grandmaster) on the references' scale, by
-    // the engine's name; Stockfish's are in its table. Toga II: 12 to 24 games a level against three
-    // references (bench --ladder --references --engine /usr/games/toga2), each about ± 200.
+    // the engine's name; Stockfish's are in its table. Toga II: 24 to 36 games a level against three
+    // references (bench --ladder --references --engine /usr/games/toga2), each about ± 150.
     private static readonly Dictionary<string, int[]> measured = new(StringComparer.Ordinal)
     {
-        ["Toga II 3.0"] = [1485, 1485, 1819, 1845, 1945, 2369],
+        ["Toga II 3.0"] = [1427, 1761, 1886, 2083, 2145, 2367],
     };
 
     /// <summary>Stockfish, or no engine known yet (the game's default is Stockfish).</summary>

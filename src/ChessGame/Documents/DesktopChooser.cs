@@ -8,8 +8,12 @@ public static class DesktopChooser
     public static bool Available => Environment.GetEnvironmentVariable("CHESS_FILE_CHOOSER") != "built-in"
         && Platform.Host.RequireCurrent().Backend is not Platform.Headless.HeadlessBackend && Zenity() != null;
 
-    // The path chosen, or null when the chooser was cancelled or could not run.
-    public static Task<string?> Ask(bool saving, string folder, string? name, string title) => Task.Run(() =>
+    // PGN files first, everything else on a second filter.
+    public static readonly IReadOnlyList<string> PgnFilters = ["PGN | *.pgn *.PGN", "* | *"];
+
+    // The path chosen, or null when the chooser was cancelled or could not run. Each filter is
+    // "Name | pattern pattern"; none given: PGN files.
+    public static Task<string?> Ask(bool saving, string folder, string? name, string title, IReadOnlyList<string>? filters = null) => Task.Run(() =>
     {
         var start = new ProcessStartInfo(Zenity()!)
         {
@@ -20,8 +24,7 @@ public static class DesktopChooser
         start.ArgumentList.Add("--file-selection");
         start.ArgumentList.Add("--title=" + title);
         start.ArgumentList.Add("--filename=" + Path.Combine(folder, name ?? "") + (name == null ? "/" : ""));
-        start.ArgumentList.Add("--file-filter=PGN | *.pgn *.PGN");
-        start.ArgumentList.Add("--file-filter=* | *");
+        foreach (var filter in filters ?? PgnFilters) start.ArgumentList.Add("--file-filter=" + filter);
         if (saving)
         {
             start.ArgumentList.Add("--save");

@@ -50,16 +50,18 @@ public sealed class GameListSource(PgnDocument document) : IPickerSource
     private static string Or(string text, string unknown = "?") => text.Length == 0 ? unknown : text;
 }
 
-// A folder's sub-folders and PGN files, for opening or saving: the parent first, then folders, then files.
-// Opening, the typed text narrows the names; saving, it is the name to save under.
+// A folder's sub-folders and PGN files (or the files a filter shows), for opening or saving: the parent
+// first, then folders, then files. Opening, the typed text narrows the names; saving, it is the name to
+// save under.
 public sealed class FolderSource : IPickerSource
 {
     private readonly List<(string Name, string Path, bool IsFolder)> entries = new();
     private readonly List<int> matches = new();
     private readonly bool saving;
 
-    public FolderSource(string folder, bool saving)
+    public FolderSource(string folder, bool saving, Func<FileInfo, bool>? shows = null)
     {
+        shows ??= file => file.Extension.Equals(".pgn", StringComparison.OrdinalIgnoreCase);
         this.saving = saving;
         Folder = folder;
         if (System.IO.Path.GetDirectoryName(folder) is { } parent) entries.Add(("..", parent, true));
@@ -69,7 +71,7 @@ public sealed class FolderSource : IPickerSource
             foreach (var sub in info.EnumerateDirectories().Where(d => !d.Name.StartsWith('.')).OrderBy(d => d.Name, StringComparer.OrdinalIgnoreCase))
                 entries.Add((sub.Name + "/", sub.FullName, true));
             foreach (var file in info.EnumerateFiles("*", new EnumerationOptions { MatchCasing = MatchCasing.CaseInsensitive })
-                .Where(f => f.Extension.Equals(".pgn", StringComparison.OrdinalIgnoreCase)).OrderBy(f => f.Name, StringComparer.OrdinalIgnoreCase))
+                .Where(shows).OrderBy(f => f.Name, StringComparer.OrdinalIgnoreCase))
                 entries.Add((file.Name, file.FullName, false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)

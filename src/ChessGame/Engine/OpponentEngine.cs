@@ -52,16 +52,26 @@ public static class OpponentEngine
         EngineContext.Current.Switch(chosen?.Path, chosen?.Arguments ?? []);
     }
 
+    // Whether the engine a saved game was played with can no longer be run (Stockfish as found never is).
+    public static bool IsGone(SavedMatch saved) =>
+        saved.Engine.Length > 0 && (EngineStart.Parse(saved.Engine) is not { } engine || EngineCandidate.Unusable(engine.Path) != null);
+
     // A saved game goes on with the engine it was played with. When that one is gone the current one
-    // plays, and the returned line says so (null: nothing to say).
+    // plays (the player chose so, or the returned line says so; null: nothing to say).
     public static string? ContinueWith(SavedMatch saved)
     {
         var engine = saved.Engine.Length == 0 ? null : EngineStart.Parse(saved.Engine);
         if ((engine?.ToString() ?? "") == (Playing?.ToString() ?? "")) return null;
-        if (engine != null && !File.Exists(engine.Path))
+        if (IsGone(saved))
         {
+            saved.EngineReplaced = true;
+            if (saved.EngineChoiceAsked)
+            {
+                Log.Info("The saved game goes on with " + Name + ", as the player chose: " + saved.EngineName + " is gone (" + saved.Engine + ")");
+                return null;
+            }
             var gone = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetText("engine_gone"), saved.EngineName, Name);
-            Log.Warning(gone + " (" + engine + ")");
+            Log.Warning(gone + " (" + saved.Engine + ")");
             return gone;
         }
         Log.Info("The saved game goes on with " + saved.EngineName + " (" + (engine?.ToString() ?? DEFAULT_NAME) + ")");

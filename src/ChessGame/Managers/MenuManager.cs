@@ -29,6 +29,8 @@ public class MenuManager : Component
     // match replaces it.
     public SavedMatch? SavedMatch;
     public GameObject? AbandonPopup;
+    // Asked before a saved game whose engine is gone goes on with the current one.
+    public EngineGonePopup? EngineGone;
     private bool? pendingVsComputer;
 
     protected override void Start()
@@ -120,6 +122,16 @@ public class MenuManager : Component
     public void ContinueGame()
     {
         if (SavedMatch == null) return;
+        if (SavedMatch.AgainstComputer && !SavedMatch.EngineChoiceAsked && OpponentEngine.IsGone(SavedMatch) && EngineGone != null)
+        {
+            var saved = SavedMatch;
+            EngineGone.Ask(saved.EngineName, OpponentEngine.Name, () =>
+            {
+                saved.EngineChoiceAsked = true;
+                ContinueGame();
+            });
+            return;
+        }
         Log.Info(LOG_TAG + ": ContinueGame");
         SavedMatch.FillSettings(GameData);
         MatchResume.Request(SavedMatch);

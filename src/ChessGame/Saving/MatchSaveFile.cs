@@ -21,6 +21,8 @@ public static class MatchSaveFile
     public const string TAG_ENGINE = "Engine";
     public const string TAG_ANNOTATOR = "Annotator";
     public const string TAG_ENGINE_NAME = "EngineName";
+    // Each engine that played, from the half-move it took over at: "0:Toga II 3.0; 24:Stockfish 15.1".
+    public const string TAG_ENGINE_PARTS = "EngineParts";
     public const string TAG_TIME_LIMIT = "TimeLimit";
     // Written only when not zero: a save without them has neither.
     public const string TAG_TIME_INCREMENT = "TimeIncrement";
@@ -91,6 +93,8 @@ public static class MatchSaveFile
         // Saves from before engines could be chosen played Stockfish.
         saved.Engine = Tag(TAG_ENGINE);
         saved.EngineName = Tag(TAG_ENGINE_NAME) is { Length: > 0 } engineName ? engineName : OpponentEngine.DEFAULT_NAME;
+        if (!TryEngineParts(Tag(TAG_ENGINE_PARTS), saved.Record.Moves.Count, out saved.EngineParts))
+            return Fail($"{TAG_ENGINE_PARTS} \"{Excerpt.Of(Tag(TAG_ENGINE_PARTS))}\" is not a list of half-moves and engines like \"0:Toga II 3.0; 24:Stockfish 15.1\"", out reason);
         if (!TrySeconds(Tag(TAG_TIME_LIMIT), out saved.TimeLimitSeconds) || saved.TimeLimitSeconds == 0)
             return Fail($"{TAG_TIME_LIMIT} \"{Tag(TAG_TIME_LIMIT)}\" is not a number of seconds", out reason);
         if (saved.TimeLimitSeconds > MAX_TIME_LIMIT_SECONDS)
@@ -142,11 +146,32 @@ public static class MatchSaveFile
         (PlayerName(match.WhitePlayer, match), PlayerName(match.BlackPlayer, match));
 
     // The engine by its own name with the level, or the rating the player chose: "Toga II 3.0 (Hard)",
-    // "Stockfish 15.1 (1650)".
+    // "Stockfish 15.1 (1650)"; engines that played before it first: "Toga II 3.0, then Stockfish 15.1 (Hard)".
     private static string PlayerName(PlayerType player, SavedMatch match) =>
         player == PlayerType.Computer
-            ? match.EngineName + " (" + (match.OpponentRating is { } rating ? Number(rating) : match.Level.ToString()) + ")"
+            ? string.Concat(match.EngineParts.SkipLast(1).Select(e => e.Name + ", then ")) + match.EngineName
+                + " (" + (match.OpponentRating is { } rating ? Number(rating) : match.Level.ToString()) + ")"
             : "Player";
+
+    /// <summary>The tag's text for the engines that played ("" for none).</summary>
+    public static string EnginePartsText(IEnumerable<EnginePart> parts) =>
+        string.Join("; ", parts.Select(p => Number(p.FromPly) + ":" + p.Name.Replace(';', ',')));
+
+    // Half-moves from 0 up, none beyond the game, in order.
+    private static bool TryEngineParts(string text, int plies, out List<EnginePart> parts)
+    {
+        parts = [];
+        if (text.Length == 0) return true;
+        foreach (var item in text.Split(';', StringSplitOptions.TrimEntries))
+        {
+            int colon = item.IndexOf(':');
+            if (colon <= 0 || !int.TryParse(item.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var ply)
+                || ply > plies || (parts.Count > 0 && ply < parts[^1].FromPly) || item[(colon + 1)..].Trim().Length == 0)
+                return false;
+            parts.Add(new EnginePart(item[(colon + 1)..].Trim(), ply));
+        }
+        return true;
+    }
 
     // Against Stockfish, whose levels are measured, the computer's side carries its strength on the
     // references' scale (the standard's Elo tags).
@@ -163,9 +188,11 @@ public static class MatchSaveFile
         {
             tags.Add((TAG_ENGINE, match.Engine));
             tags.Add((TAG_ENGINE_NAME, match.EngineName));
+            if (match.EngineParts.Count > 0) tags.Add((TAG_ENGINE_PARTS, EnginePartsText(match.EngineParts)));
             if (match.OpponentRating is { } rating) tags.Add((TAG_OPPONENT_RATING, Number(rating)));
         }
-        if (match.AgainstComputer && match.EngineName.StartsWith(OpponentEngine.DEFAULT_NAME, StringComparison.Ordinal))
+        // Not when another engine played a part: no one strength stands for the side.
+        if (match.AgainstComputer && match.EngineParts.Count == 0 && match.EngineName.StartsWith(OpponentEngine.DEFAULT_NAME, StringComparison.Ordinal))
         {
             var elo = Number(match.ComputerLevel.MeasuredElo);
             tags.Add(match.WhitePlayer == PlayerType.Computer ? (TAG_WHITE_ELO, elo) : (TAG_BLACK_ELO, elo));

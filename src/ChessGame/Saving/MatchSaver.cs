@@ -38,6 +38,10 @@ public class MatchSaver : Component
     // The moves the game had when it was set up.
     private int movesAtStart;
 
+    // The save this game was resumed from (null for a new game): the engines that played it before.
+    private SavedMatch? resumedWith;
+    private int resumedAtPly;
+
     // A running clock is written again after this many seconds, so a kill in a long think gives the
     // side to move no more than that back.
     public const int CLOCK_SAVE_SECONDS = 10;
@@ -167,6 +171,9 @@ public class MatchSaver : Component
         replacesEarlierSave = resumed == null && store.HasSave;
         movesAtStart = Manager.boardManager.Record.Moves.Count;
         date = resumed?.Date ?? MatchPgn.Today();
+        // The engines that played the resumed game so far; a new game is one engine's.
+        resumedWith = resumed;
+        resumedAtPly = resumed?.Record.Moves.Count ?? 0;
         if (resumed != null) Log.Info($"Game in progress resumed at move {resumed.MoveNumber}: {resumed.Record.Fen}");
     }
 
@@ -253,6 +260,7 @@ public class MatchSaver : Component
             OpponentRating = data.OpponentRating,
             Engine = OpponentEngine.Playing?.ToString() ?? "",
             EngineName = OpponentEngine.Name,
+            EngineParts = EnginePartsNow(),
             Annotator = HasComments(Manager.boardManager.Record) ? GameEngines.Current.FullStrengthIfMade?.AnnotatorName : null,
             TimeLimitSeconds = limited ? data.TimeLimitSeconds : -1,
             IncrementSeconds = limited ? data.IncrementSeconds : 0,
@@ -264,6 +272,13 @@ public class MatchSaver : Component
             Record = Manager.boardManager.Record,
             Date = date,
         };
+    }
+
+    // The saved engine's part and, when it was gone and another took over, the one playing now.
+    private List<EnginePart> EnginePartsNow()
+    {
+        if (resumedWith == null) return [];
+        return resumedWith.EngineReplaced ? resumedWith.PartsWith(OpponentEngine.Name, resumedAtPly) : resumedWith.EngineParts;
     }
 
     private void KeepEarlierSaveAsAbandoned()

@@ -20,6 +20,15 @@ public sealed class SavedMatch
     public string Engine = "";
     public string EngineName = OpponentEngine.DEFAULT_NAME;
 
+    // Every engine that played the computer's side, each from the half-move it took over at, the one
+    // named above last (a saved game continued when its engine was gone); empty when one engine played.
+    public List<EnginePart> EngineParts = [];
+
+    // The engine the game was saved with is gone and the current one plays on (EngineChoiceAsked: the
+    // player chose so when asked).
+    public bool EngineReplaced;
+    public bool EngineChoiceAsked;
+
     // The engine whose evaluations and hints are in the record's comments; null when there are none.
     public string? Annotator;
 
@@ -47,6 +56,14 @@ public sealed class SavedMatch
 
     /// <summary>The number of the move to play next, as the move list counts.</summary>
     public int MoveNumber => Record.FullmoveNumber;
+
+    /// <summary>The engine parts once the current engine takes over from the saved one at a half-move.</summary>
+    public List<EnginePart> PartsWith(string current, int fromPly)
+    {
+        var parts = EngineParts.Count > 0 ? EngineParts.ToList() : [new EnginePart(EngineName, 0)];
+        if (parts[^1].Name != current) parts.Add(new EnginePart(current, fromPly));
+        return parts.Count > 1 ? parts : [];
+    }
 
     /// <summary>The menu's line under "Continue": the opponent and the move number.</summary>
     public string Describe()
@@ -84,3 +101,6 @@ public static class MatchResume
         return match;
     }
 }
+
+/// <summary>An engine that played the computer's side of a game from a half-move on (0: from the start).</summary>
+public sealed record EnginePart(string Name, int FromPly);

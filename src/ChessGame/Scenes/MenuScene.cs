@@ -113,6 +113,7 @@ public static class MenuScene
         float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
         // Built last, so it and its dimming lie over everything of the panel, the rating too.
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
+        menu.EngineGone = EngineGonePopup(panel.Transform, art, click);
         return bottom;
     }
 
@@ -214,12 +215,38 @@ public static class MenuScene
         return root;
     }
 
+    // A saved game's engine is gone: continue with the current one, or cancel and keep the game saved.
+    private static EngineGonePopup EngineGonePopup(Transform parent, GamePictures art, AudioClip click)
+    {
+        var root = new GameObject("EngineGonePopup", parent);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<InputBlocker>();
+        var dim = Element("Dim", root.Transform, Vector2.Zero);
+        dim.GetComponent<RectTransform>()!.Stretch(-1500, -1500, -1500, -1500);
+        dim.AddComponent<Image>().Picture = art.Dim;
+        var card = Card("Card", root.Transform, art, 620);
+        var popup = root.AddComponent<EngineGonePopup>();
+        popup.Title = Text("Question", card.Transform, "engine_gone_title", HEADING_SIZE * 0.8f, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
+            new Vector2(CARD_WIDTH - 80, 90), new Vector2(0, -110));
+        popup.Title.ShrinkToFit = true;
+        Text("Detail", card.Transform, "engine_gone_hint", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 1f),
+            new Vector2(CARD_WIDTH - 80, 60), new Vector2(0, -190)).ShrinkToFit = true;
+        var go = MenuButton("BtnContinueWith", card.Transform, "engine_continue_with", art.PrimaryButton(), click, new Vector2(0, -20));
+        go.OnPressed += popup.Continue;
+        popup.ContinueCaption = go.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+        popup.ContinueCaption.ShrinkToFit = true;
+        MenuButton("BtnCancelContinue", card.Transform, "btn_cancel", art.SecondaryButton(), click, new Vector2(0, -190)).OnPressed += popup.Cancel;
+        root.SetActive(false);
+        return popup;
+    }
+
     // The settings card: the heading, two section tabs ("Game", "Board"), each section's rows stacked
     // from under the tabs (SettingsRows: a new setting is one more row in its section), and the back
     // button at the bottom.
     private const int SETTINGS_CARD_HEIGHT = 1300;
     private const float LIST_ROW_HEIGHT = 160, SWITCH_ROW_HEIGHT = 95, LONG_LIST_ITEM_HEIGHT = 64, PART_LIST_ITEM_HEIGHT = 56;
     private const float SETTINGS_TOP = 40, HEADING_ROW = 110, TABS_ROW = 100, SECTION_GAP = 20, ENGINE_ROW_HEIGHT = 110, RATING_ROW_HEIGHT = 100;
+    private const float NOTICE_SIZE = 28, ENGINE_NOTICE_WIDTH = 820, ENGINE_NOTICE_BELOW = 172;
     private const int TAB_WIDTH = 250, TAB_HEIGHT = 84;
     public static readonly string[] SETTINGS_SECTIONS = ["settings_section_game", "settings_section_board", "settings_section_analysis"];
 
@@ -293,7 +320,12 @@ public static class MenuScene
 
         // The engine that plays the computer's side: the engines found on this machine.
         y = rows.Next(ENGINE_ROW_HEIGHT);
-        EngineChooser.Build(DropdownControl("EngineDropdown", card, art, click, new Vector2(0, y)));
+        // Its notices (an engine added, a program refused) under the rating row, above Back.
+        var engineNotice = Text("EngineNotice", card, "", NOTICE_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f),
+            new Vector2(ENGINE_NOTICE_WIDTH, NOTICE_SIZE * 2.5f), new Vector2(0, y - ENGINE_NOTICE_BELOW));
+        engineNotice.Text = "";
+        engineNotice.ShrinkToFit = true;
+        EngineChooser.Build(DropdownControl("EngineDropdown", card, art, click, new Vector2(0, y)), engineNotice);
 
         // Shown while the level list names a rating: the custom rating's steps, or the player's own.
         // Last in the section, so the rows above keep their places whether it shows or not.

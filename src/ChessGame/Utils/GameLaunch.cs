@@ -15,7 +15,9 @@ public static class GameLaunch
         // The opening names are read beside the window's opening; the first named position comes a move later.
         OpeningNames.LoadInBackground();
         host.Log.Write(LogLevel.Info, LevelBook.InstalledNote);
-        // The engine chosen in the settings plays, unless --engine names another for this run.
+        // The engine chosen in the settings plays, unless --engine names another for this run; engines
+        // kept in the preferences whose programs are gone are dropped first.
+        AddedEngines.DropVanished();
         OpponentEngine.Apply();
         GameSceneBuilder.Register(host, options.SceneSetup);
         MenuScene.Register(host, options.GameData);

@@ -133,8 +133,11 @@ public class EngineLevelsTests
 
         Assert.All(new[] { elo, skill, plain }, e => Assert.Null(EngineLevels.MeasuredElo(e, ComputerStrength.Hard)));
         Assert.Equal(["UCI_Elo", "Skill Level", "depth and time"], new[] { elo, skill, plain }.Select(EngineLevels.Mechanism));
-        // Toga II's levels were measured by the ladder: its games count.
-        Assert.Equal(2369, EngineLevels.MeasuredElo(Profile("Toga II 3.0"), ComputerStrength.Grandmaster));
+        // Toga II's levels were measured by the ladder: its games count, and its levels climb.
+        var toga = Enum.GetValues<ComputerStrength>().Select(s => EngineLevels.MeasuredElo(Profile("Toga II 3.0"), s)!.Value).ToList();
+        Assert.Equal(2367, toga[^1]);
+        Assert.Equal(toga.Order(), toga);
+        Assert.Equal(toga.Count, toga.Distinct().Count());
     }
 }
 

@@ -92,6 +92,8 @@ public class GameCommandLineTests
     [InlineData("\"/opt/my engines/e\" -x 'a b' ''", "/opt/my engines/e", new[] { "-x", "a b", "" })]
     // No shell reads it: what a shell would run stays one word of the engine's arguments.
     [InlineData("/usr/games/toga2 ; rm -rf ~ $(id)", "/usr/games/toga2", new[] { ";", "rm", "-rf", "~", "$(id)" })]
+    // Quotes inside a word survive the round trip through the preferences.
+    [InlineData("\"/opt/it's/e\" 'say \"hi\"' x'y'", "/opt/it's/e", new[] { "say \"hi\"", "xy" })]
     public void The_engine_is_named_with_its_arguments(string engine, string path, string[] arguments)
     {
         var options = Read(["--engine", engine]);

@@ -211,11 +211,7 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal(PieceColor.Black, resumed.Manager.Clocks.Running);
     }
 
-    [Theory]
-    // The engine it was played with, when it is there; the current one, said, when it is gone.
-    [InlineData("/usr/games/toga2", "Toga II 3.0", "Toga II 3.0", false)]
-    [InlineData("/nowhere/engine --uci", "Gone Engine", "Stockfish 15.1", true)]
-    public void A_saved_game_continues_with_its_engine_or_says_that_it_is_gone(string engine, string name, string plays, bool gone)
+    private void SaveAgainst(string engine, string name)
     {
         var record = GameRecord.NewGame();
         Assert.True(record.Apply("e2e4").IsLegal);
@@ -226,15 +222,71 @@ public sealed class ResumeTests : IDisposable
             EngineName = name,
             Record = record,
         }));
+    }
+
+    [Fact]
+    public void A_saved_game_continues_with_its_engine()
+    {
+        SaveAgainst("/usr/games/toga2", "Toga II 3.0");
         using var next = new Relaunch(dir);
-        Assert.Equal("vs " + name + " · Normal · move 1", next.ToGameModes().ContinueDetail);
+        Assert.Equal("vs Toga II 3.0 · Normal · move 1", next.ToGameModes().ContinueDetail);
         var resumed = next.Continue();
         resumed.Game.RunUntilOrFail(() => resumed.Board.Record.Moves.Count == 2 && resumed.State == GameStateEnum.SELECT_MOVE,
             "the computer's move", MatchRun.Limit);
 
-        Assert.Equal(plays, Chess.Stockfish.Glue.NativeGlue.Instance.Profile!.Name);
-        Assert.Equal(gone, resumed.LogHas(name + ", this game's engine, is gone: it goes on against Stockfish"));
-        Assert.Contains("Black · " + plays + " Normal", resumed.Manager.PlayerName(PieceColor.Black));
+        Assert.Equal("Toga II 3.0", Chess.Stockfish.Glue.NativeGlue.Instance.Profile!.Name);
+        Assert.Contains("Black · Toga II 3.0 Normal", resumed.Manager.PlayerName(PieceColor.Black));
+        Assert.False(resumed.LogHas("is gone"));
+        Assert.Empty(resumed.Errors);
+    }
+
+    [Fact]
+    public void A_saved_game_whose_engine_is_gone_asks_and_cancel_keeps_it_while_continue_plays_on_naming_both_engines()
+    {
+        SaveAgainst("/nowhere/engine --uci", "Gone Engine 1.0");
+        var saveFile = Path.Combine(dir, GameSaveStore.SAVE_FILE);
+        var before = File.ReadAllText(saveFile);
+        using var next = new Relaunch(dir);
+        var menu = next.ToGameModes();
+        menu.Click("BtnContinue");
+        Assert.True(menu.EngineGoneAsked);
+        Assert.True(next.Game.LogContains("Asked: Gone Engine 1.0, this game's engine, is gone. [Continue with Stockfish"));
+        // Cancel: still the menu, the save as it was, Continue still offered.
+        menu.Click("BtnCancelContinue");
+        Assert.False(menu.EngineGoneAsked);
+        Assert.Equal(MenuScene.SCENE_NAME, next.Game.Host.Scenes.ActiveName);
+        Assert.Equal(before, File.ReadAllText(saveFile));
+        Assert.Equal("vs Gone Engine 1.0 · Normal · move 1", menu.ContinueDetail);
+        // Esc is Cancel too.
+        menu.Click("BtnContinue");
+        next.Game.PressKey(Key.Escape);
+        next.Game.RunSeconds(0.3);
+        Assert.False(menu.EngineGoneAsked);
+        Assert.Equal(MenuScene.SCENE_NAME, next.Game.Host.Scenes.ActiveName);
+
+        menu.Click("BtnContinue");
+        menu.Click("BtnContinueWith");
+        next.Game.RunUntilOrFail(() => next.Game.Host.Scenes.ActiveName == GameSceneBuilder.SCENE_NAME, "the game scene");
+        var resumed = next.Attach();
+        resumed.Game.RunUntilOrFail(() => resumed.Board.Record.Moves.Count == 2 && resumed.State == GameStateEnum.SELECT_MOVE,
+            "the computer's move", MatchRun.Limit);
+        Assert.Equal("Stockfish 15.1", Chess.Stockfish.Glue.NativeGlue.Instance.Profile!.Name);
+        Assert.Contains("Black · Stockfish 15.1 Normal", resumed.Manager.PlayerName(PieceColor.Black));
+        // Asked, so no notice repeats it.
+        Assert.False(resumed.LogHas("this game's engine, is gone: it goes on"));
+
+        // The save names the engine of each part: the gone one for the first half-move, Stockfish from the second.
+        resumed.Play("d2", "d4");
+        resumed.Game.RunUntilOrFail(() => resumed.Board.Record.Moves.Count == 4 && resumed.State == GameStateEnum.SELECT_MOVE,
+            "Stockfish's second move", MatchRun.Limit);
+        resumed.Game.RunSeconds(0.5);
+        Assert.True(MatchPgn.TryRead(File.ReadAllText(saveFile), out _, out var tags, out var reason), reason);
+        Assert.Equal("Gone Engine 1.0, then Stockfish 15.1 (Normal)", tags![PgnTags.BLACK]);
+        Assert.Equal("0:Gone Engine 1.0; 1:Stockfish 15.1", tags[MatchSaveFile.TAG_ENGINE_PARTS]);
+        Assert.Null(tags[MatchSaveFile.TAG_BLACK_ELO]);
+        Assert.True(MatchSaveFile.TryDecode(File.ReadAllText(saveFile), out var again, out reason), reason);
+        Assert.Equal([new EnginePart("Gone Engine 1.0", 0), new EnginePart("Stockfish 15.1", 1)], again!.EngineParts);
+        Assert.Equal("Stockfish 15.1", again.EngineName);
         Assert.Empty(resumed.Errors);
     }
 
@@ -437,6 +489,8 @@ public sealed class ResumeTests : IDisposable
         public string? ContinueDetail => GameObject.Find("BtnContinue")?.Transform.Find("Detail")?.GameObject.GetComponent<Label>()?.Text;
 
         public bool AbandonAsked => GameObject.Find("AbandonPopup") != null;
+
+        public bool EngineGoneAsked => GameObject.Find("EngineGonePopup") != null;
 
         public void Click(string name)
         {

@@ -121,3 +121,56 @@ public sealed class ComputerStrengthTagTests
         Assert.Contains("OpponentRating", reason);
     }
 }
+
+// A game two engines played (the first gone, the player went on with the current one): the save names
+// each with the half-move it took over at, reads back so, and refuses a list that cannot be the game's.
+public sealed class EnginePartsTagTests
+{
+    private static SavedMatch Match(params EnginePart[] parts)
+    {
+        var record = GameRecord.NewGame();
+        foreach (var move in new[] { "e2e4", "e7e5", "g1f3" }) Assert.True(record.Apply(move).IsLegal);
+        return new SavedMatch { Level = ComputerStrength.Hard, EngineName = parts.Length > 0 ? parts[^1].Name : "Stockfish 15.1", EngineParts = [.. parts], Record = record, Date = "2027.01.03" };
+    }
+
+    [Fact]
+    public void Each_engine_is_named_with_its_part_and_read_back()
+    {
+        var match = Match(new EnginePart("Toga II 3.0", 0), new EnginePart("Fairy-Max 5.0b", 1), new EnginePart("Stockfish 15.1", 3));
+        Assert.True(MatchPgn.TryRead(MatchSaveFile.EncodeFinished(match, null), out _, out var tags, out var reason), reason);
+        Assert.Equal("Toga II 3.0, then Fairy-Max 5.0b, then Stockfish 15.1 (Hard)", tags![PgnTags.BLACK]);
+        Assert.Equal("0:Toga II 3.0; 1:Fairy-Max 5.0b; 3:Stockfish 15.1", tags[MatchSaveFile.TAG_ENGINE_PARTS]);
+        Assert.True(MatchSaveFile.TryDecode(MatchSaveFile.Encode(match), out var back, out reason), reason);
+        Assert.Equal(match.EngineParts, back!.EngineParts);
+        // One engine: neither the tag nor a second name.
+        Assert.True(MatchPgn.TryRead(MatchSaveFile.EncodeFinished(Match(), null), out _, out tags, out reason), reason);
+        Assert.Null(tags![MatchSaveFile.TAG_ENGINE_PARTS]);
+        Assert.Equal("Stockfish 15.1 (Hard)", tags[PgnTags.BLACK]);
+    }
+
+    [Fact]
+    public void The_part_taken_over_is_the_half_move_of_the_switch_and_a_second_switch_adds_to_it()
+    {
+        var saved = Match();
+        saved.EngineName = "Toga II 3.0";
+        Assert.Equal([new EnginePart("Toga II 3.0", 0), new EnginePart("Stockfish 15.1", 3)], saved.PartsWith("Stockfish 15.1", 3));
+        Assert.Empty(saved.PartsWith("Toga II 3.0", 3));
+        var twice = Match(new EnginePart("Toga II 3.0", 0), new EnginePart("Fairy-Max 5.0b", 1));
+        Assert.Equal([new EnginePart("Toga II 3.0", 0), new EnginePart("Fairy-Max 5.0b", 1), new EnginePart("Stockfish 15.1", 3)], twice.PartsWith("Stockfish 15.1", 3));
+    }
+
+    [Theory]
+    [InlineData("Toga II 3.0")]
+    [InlineData("0:Toga II 3.0; 9:Stockfish 15.1")]
+    [InlineData("2:Toga II 3.0; 1:Stockfish 15.1")]
+    [InlineData("0:; 1:Stockfish 15.1")]
+    [InlineData("-1:Toga II 3.0")]
+    public void A_list_that_cannot_be_the_games_is_refused(string parts)
+    {
+        var text = MatchSaveFile.Encode(Match(new EnginePart("Toga II 3.0", 0), new EnginePart("Stockfish 15.1", 1)))
+            .Replace("[EngineParts \"0:Toga II 3.0; 1:Stockfish 15.1\"]", $"[EngineParts \"{parts}\"]");
+        Assert.Contains(parts, text);
+        Assert.False(MatchSaveFile.TryDecode(text, out _, out var reason));
+        Assert.Contains(MatchSaveFile.TAG_ENGINE_PARTS, reason);
+    }
+}

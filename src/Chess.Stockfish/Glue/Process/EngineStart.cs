@@ -68,6 +68,15 @@ public sealed record EngineStart(string Path, IReadOnlyList<string> Arguments)
     }
 
     /// <summary>The command line as the user would write it again.</summary>
-    public override string ToString() =>
-        string.Join(' ', new[] { Path }.Concat(Arguments).Select(w => w.Length == 0 || w.Any(char.IsWhiteSpace) ? "\"" + w + "\"" : w));
+    public override string ToString() => string.Join(' ', new[] { Path }.Concat(Arguments).Select(Quoted));
+
+    // A word Parse would split or unquote is quoted, with the quote it does not hold itself.
+    private static string Quoted(string word)
+    {
+        if (word.Length > 0 && !word.Any(c => char.IsWhiteSpace(c) || c is '"' or '\''))
+        {
+            return word;
+        }
+        return word.Contains('"') ? "'" + word + "'" : "\"" + word + "\"";
+    }
 }

@@ -77,6 +77,9 @@ public sealed class ListPicker : Component
         return picker;
     }
 
+    /// <summary>The line of keys at the bottom, for a picker whose Enter does more than open.</summary>
+    public void SetHelp(string text) => help.Text = text;
+
     public void Close()
     {
         NoteClosed();
