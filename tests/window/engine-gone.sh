@@ -81,6 +81,7 @@ cp "$save" "$out/engine-gone-after.pgn"
 problems=$(pgn-extract -s "$save" 2>&1 >/dev/null || true)
 [ -z "$problems" ] || fail "pgn-extract reports: $problems"
 pgn-extract -s "$save" 2>/dev/null | grep -qF '[Black "Toga II 3.0, then Stockfish 15.1 (Hard)"]' || fail "pgn-extract does not read the save's Black"
-pgn-extract -s "$save" 2>/dev/null | grep -qF "1. e4 c5 2. d4" || fail "pgn-extract does not read the save's moves"
+# Toga II's reply comes from the weighted book: any reply, then the move played after the switch.
+pgn-extract -s "$save" 2>/dev/null | grep -qE '^1\. e4 [A-Za-z][A-Za-z0-9+#=-]* 2\. d4' || fail "pgn-extract does not read the save's moves"
 grep -q "ERROR" "$log" && fail "the log has an error line"
 echo "engine-gone: Continue asked, Cancel kept the save, the game went on against Stockfish and its save names both engines; shots in $out"
