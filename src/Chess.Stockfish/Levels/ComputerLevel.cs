@@ -109,16 +109,26 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int Measu
         return OfferedShare >= 1 ? search : UCICommandBuilder.SearchMoves(search, OfferedMoves(fen, random));
     }
 
-    /// <summary>A random OfferedShare of the legal moves, at least one; none (no restriction) when the FEN cannot be read.</summary>
+    /// <summary>
+    /// A random OfferedShare of the legal moves, at least one, never one that gives a piece away for
+    /// nothing while nothing was attacked (<see cref="Giveaway"/>): a beginner misses captures and
+    /// threats, but does not hand over material unasked. A side that leads by a decisive margin is
+    /// offered every such move, so a won game is played out. None (no restriction) when the FEN cannot be read.
+    /// </summary>
     public IReadOnlyList<string> OfferedMoves(string fen, Random random)
     {
-        if (!GameRecord.TryFromFen(fen, out var record, out _))
+        if (!PositionCheck.TryRead(fen, out var position, out _))
         {
             return [];
         }
-        var legal = record.LegalMoves();
-        var count = Math.Max(1, (int)Math.Round(legal.Count * OfferedShare));
-        return legal.OrderBy(_ => random.Next()).Take(count).ToArray();
+        var sane = Giveaway.SaneMoves(position);
+        if (Giveaway.MaterialLead(position, position.SideToMove) >= Giveaway.DECISIVE_LEAD)
+        {
+            return sane;
+        }
+        Span<ChessMove> legal = stackalloc ChessMove[Position.MAX_MOVES];
+        var count = Math.Max(1, (int)Math.Round(position.LegalMoves(legal) * OfferedShare));
+        return sane.OrderBy(_ => random.Next()).Take(count).ToArray();
     }
 
     /// <summary>
