@@ -58,6 +58,9 @@ public sealed class LadderReferee : IDisposable
 
     public int Blunders(PieceColor side) => blunders[side];
 
+    /// <summary>The last position's score in centipawns from the side's view; null before the first or when the engine gave none.</summary>
+    public int? LastScoreFor(PieceColor side) => last?.CentipawnsFor(side);
+
     /// <summary>Blunders that gave away a piece or more while nothing was attacked.</summary>
     public int ForNothing(PieceColor side) => forNothing[side];
 
