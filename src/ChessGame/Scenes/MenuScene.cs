@@ -184,8 +184,8 @@ public static class MenuScene
     private const int SETTINGS_CARD_HEIGHT = 1300;
     private const float LIST_ROW_HEIGHT = 160, SWITCH_ROW_HEIGHT = 95, LONG_LIST_ITEM_HEIGHT = 64, PART_LIST_ITEM_HEIGHT = 56;
     private const float SETTINGS_TOP = 40, HEADING_ROW = 110, TABS_ROW = 100, SECTION_GAP = 20, ENGINE_ROW_HEIGHT = 110, RATING_ROW_HEIGHT = 100;
-    private const int TAB_WIDTH = 380, TAB_HEIGHT = 84;
-    public static readonly string[] SETTINGS_SECTIONS = ["settings_section_game", "settings_section_board"];
+    private const int TAB_WIDTH = 250, TAB_HEIGHT = 84;
+    public static readonly string[] SETTINGS_SECTIONS = ["settings_section_game", "settings_section_board", "settings_section_analysis"];
 
     private static void BuildSettings(GameObject panel, GamePictures art, AudioClip click, MenuManager menu)
     {
@@ -214,6 +214,7 @@ public static class MenuScene
         float firstRow = SETTINGS_TOP + HEADING_ROW + TABS_ROW + SECTION_GAP;
         BuildGameSection(settings.Sections[0].Transform, new SettingsRows(SETTINGS_CARD_HEIGHT, top: firstRow), settings, art, click);
         BuildBoardSection(settings.Sections[1].Transform, new SettingsRows(SETTINGS_CARD_HEIGHT, top: firstRow), settings, art, click);
+        BuildAnalysisSection(settings.Sections[2].Transform, new SettingsRows(SETTINGS_CARD_HEIGHT, top: firstRow), panel.AddComponent<AnalysisSettings>(), art, click);
 
         MenuButton("BtnBack", card.Transform, "btn_back", art.SecondaryButton(), click, new Vector2(0, -SETTINGS_CARD_HEIGHT / 2 + 110)).OnPressed += menu.ShowGameMode;
     }
@@ -282,6 +283,28 @@ public static class MenuScene
         PreviewLabel("BoardThemeLabel", card, "setting_board_theme", y);
         (settings.ThemeButtons, settings.ThemeFrames) = Previews("BoardTheme", card, art, click, y,
             BoardLooks.Themes.Length, i => art.ThemePreview(i, PREVIEW_SIZE), settings.OnBoardThemeChosen, pieceOnTile: null);
+    }
+
+    // The analysis engine's threads and hash, with a line on what they do.
+    private static void BuildAnalysisSection(Transform card, SettingsRows rows, AnalysisSettings analysis, GamePictures art, AudioClip click)
+    {
+        float y = rows.Next(LIST_ROW_HEIGHT);
+        RowLabel("AnalysisThreadsLabel", card, "setting_analysis_threads_label", y);
+        analysis.ThreadsDropdown = DropdownControl("AnalysisThreadsDropdown", card, art, click, new Vector2(0, y - 30));
+        analysis.ThreadsDropdown.ItemHeight = LONG_LIST_ITEM_HEIGHT;
+        y = rows.Next(LIST_ROW_HEIGHT);
+        RowLabel("AnalysisHashLabel", card, "setting_analysis_hash_label", y);
+        analysis.HashDropdown = DropdownControl("AnalysisHashDropdown", card, art, click, new Vector2(0, y - 30));
+        analysis.HashDropdown.ItemHeight = LONG_LIST_ITEM_HEIGHT;
+        // Two short lines: a label draws one line only.
+        rows.Next(SECTION_GAP);
+        foreach (var term in new[] { "setting_analysis_hint", "setting_analysis_hint_more" })
+        {
+            y = rows.Next(SWITCH_ROW_HEIGHT / 2);
+            var hint = Text(term, card, term, BODY_SIZE * 0.8f, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 0.5f),
+                new Vector2(CARD_WIDTH - 80, SWITCH_ROW_HEIGHT / 2), new Vector2(0, y));
+            hint.ShrinkToFit = true;
+        }
     }
 
     // A switch at the card's right, its label from the card's left margin up to the switch's On/Off.

@@ -29,6 +29,25 @@ public class TwoPlayerGameTests
         Assert.Empty(run.Errors);
     }
 
+    // The board reports a refused move after the game has ended (the flag fell or a side resigned
+    // while the move was on its way): the game stays ended and no move can be made on it.
+    [Fact]
+    public void A_move_refused_after_the_end_leaves_the_game_ended()
+    {
+        using var run = MatchRun.TwoPlayers();
+        run.Play("e2", "e4");
+        run.Manager.OnGameEnd(EndGameType.Resignation, PieceColor.Black);
+        run.Manager.OnMoveFailed("e7e4 is no legal move");
+
+        Assert.Equal(GameStateEnum.FINISHED, run.State);
+        Assert.Equal(BoardInputMode.None, run.Manager.InputMode);
+        run.PressSquare("e7");
+        run.PressSquare("e5");
+        run.Game.RunSeconds(1);
+        Assert.Equal("e2e4", string.Join(' ', run.Board.Record.Moves.Select(m => m.Uci)));
+        Assert.Equal(GameStateEnum.FINISHED, run.State);
+    }
+
     [Theory]
     // Fool's mate: White is mated, so the winner label goes under Black's picture.
     [InlineData("f2f3 e7e5 g2g4 d8h4", "Black")]

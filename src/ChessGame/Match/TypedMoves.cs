@@ -3,35 +3,36 @@ using Chess.Core.Model;
 using Data;
 using Platform;
 
-// A move typed on the keyboard goes the ordinary way of a move made on the board; one that is no legal
-// move is refused with the reason, in the panel.
-public partial class GameManager
+/// <summary>
+/// A move typed on the keyboard goes the ordinary way of a move made on the board; one that is no legal
+/// move is refused with the reason, in the panel. While the computer thinks, a move given by its squares
+/// is the premove.
+/// </summary>
+public sealed class TypedMoves(BoardManager board, TurnFlow turn, MatchSides sides, PieceSelection selection,
+    MatchReview review, Premoves premoves, MatchPopups popups, MatchNotices notices)
 {
     /// <summary>Whether typed keys are a move now: a game on, no popup over it and no list (a file
     /// chooser, a position editor) taking the keys.</summary>
-    public bool MayTypeMove =>
-        gameState != GameStateEnum.FINISHED && GameLoop != null
-        && !PopupGamePause.IsOpen && openChoice == null && openGameEnd == null && !ListPicker.HasKeys
-        && GameObject.FindObjectOfType<PopupPromotion>() == null;
+    public bool MayType =>
+        !turn.Finished && turn.Loop != null && !popups.AnyOpen && !ListPicker.HasKeys && !MatchPopups.PromotionOpen;
 
-    public void PlayTypedMove(string text)
+    public void Play(string text)
     {
         string typed = text.Trim();
-        if (typed.Length == 0) { ShowNotice("", 0); return; }
-        bool playersTurn = GetPlayerType(boardManager.ActiveColor) == PlayerType.Human;
-        if (!playersTurn || gameState != GameStateEnum.SELECT_MOVE || boardManager.MoveUnderWay)
+        if (typed.Length == 0) { notices.Show("", 0); return; }
+        bool playersTurn = sides.IsHuman(board.ActiveColor);
+        if (!playersTurn || turn.State != GameStateEnum.SELECT_MOVE || board.MoveUnderWay)
         {
-            // While the computer thinks, a move given by its squares is the premove.
             if (!playersTurn && TrySquares(typed, out var from, out var to))
             {
-                SetPremove(from, to);
-                ShowNotice("", 0);
+                premoves.Set(from, to);
+                notices.Show("", 0);
                 return;
             }
-            ShowNotice(Localization.GetText("typed_wait"));
+            notices.Show(Localization.GetText("typed_wait"));
             return;
         }
-        var fault = TypedMove.Resolve(boardManager.Record, typed, out var uci, out var candidates);
+        var fault = TypedMove.Resolve(board.Record, typed, out var uci, out var candidates);
         if (fault != TypedMoveFault.None)
         {
             string reason = fault switch
@@ -41,18 +42,16 @@ public partial class GameManager
                 _ => Format("typed_not_legal", typed),
             };
             Log.Info("Typed move refused: " + typed + " (" + fault + ")");
-            ShowNotice(reason);
+            notices.Show(reason);
             return;
         }
         Log.Info("Typed move: " + typed + " is " + uci);
-        ShowNotice("", 0);
-        EndReview();
-        ClearSelection();
-        var origin = boardManager.GetSquare(uci[..2]);
-        var target = boardManager.GetSquare(uci[2..4]);
-        move = uci;
-        gameState = GameStateEnum.MOVE_PIECE;
-        StartOpponentClockIfMade(boardManager.CheckMove(origin, target));
+        notices.Show("", 0);
+        review.End();
+        selection.Clear();
+        var origin = board.GetSquare(uci[..2]);
+        var target = board.GetSquare(uci[2..4]);
+        turn.Choose(uci, board.CheckMove(origin, target));
     }
 
     // "g1f3", "g1-f3", "e7e8q": the two squares of a move given by its squares.
@@ -61,8 +60,8 @@ public partial class GameManager
         from = to = Square.UNKNOWN;
         string squares = typed.ToLowerInvariant().Replace("-", "", StringComparison.Ordinal).Replace("x", "", StringComparison.Ordinal);
         if (squares.Length is not (4 or 5) || !IsSquare(squares[..2]) || !IsSquare(squares[2..4])) return false;
-        from = boardManager.GetSquare(squares[..2]);
-        to = boardManager.GetSquare(squares[2..4]);
+        from = board.GetSquare(squares[..2]);
+        to = board.GetSquare(squares[2..4]);
         return from != Square.UNKNOWN && to != Square.UNKNOWN;
     }
 
