@@ -233,6 +233,20 @@ public static class Ladder
                 + (refereed ? string.Create(CultureInfo.InvariantCulture, $" {BlundersPer100(games, pair.First):0.0} / {BlundersPer100(games, pair.Second):0.0} |")
                     + $" {ForNothing(games, pair.First)} / {ForNothing(games, pair.Second)} | {ThrownWins(games, pair.First)} / {ThrownWins(games, pair.Second)} | {DecidedText(games, pair.Second)} |" : ""));
         }
+        var gifts = results.Where(r => r.Gifts is { Count: > 0 }).ToList();
+        if (gifts.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine("Pieces given for nothing (the position before the move, and the move):");
+            foreach (var r in gifts)
+            {
+                foreach (var gift in r.Gifts!)
+                {
+                    var mover = gift.Split(' ')[1] == "w" ? r.White : r.Black;
+                    Console.WriteLine($"  {mover}: {gift}");
+                }
+            }
+        }
     }
 
     // The pair's score had the referee's score decided each game as a reference's decides its own.

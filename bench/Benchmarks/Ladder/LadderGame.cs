@@ -13,7 +13,7 @@ public sealed record LadderGameResult(
     string White, string Black, int Opening, double WhiteScore, string End, int Plies,
     double WhiteMillis, int WhiteMoves, double BlackMillis, int BlackMoves, int WhiteBlunders = 0, int BlackBlunders = 0,
     int WhiteForNothing = 0, int BlackForNothing = 0, bool WhiteThrewWin = false, bool BlackThrewWin = false,
-    double? DecidedWhiteScore = null);
+    double? DecidedWhiteScore = null, IReadOnlyList<string>? Gifts = null);
 
 /// <summary>
 /// One game between two players from a fixed opening, moves kept in the rules core's game record and
@@ -76,15 +76,16 @@ public sealed class LadderGame : IDisposable
                     referee?.Blunders(PieceColor.White) ?? 0, referee?.Blunders(PieceColor.Black) ?? 0,
                     referee?.ForNothing(PieceColor.White) ?? 0, referee?.ForNothing(PieceColor.Black) ?? 0,
                     referee?.WasWon(PieceColor.White) == true && whiteScore < 1, referee?.WasWon(PieceColor.Black) == true && whiteScore > 0,
-                    referee is null ? null : decidedByReferee ?? whiteScore);
+                    referee is null ? null : decidedByReferee ?? whiteScore, referee?.Gifts.ToArray());
             }
             var side = record.SideToMove;
             var mover = side == PieceColor.White ? white : black;
-            fen = Apply(record, fen, mover.Search(record, random));
+            var move = mover.Search(record, random);
+            fen = Apply(record, fen, move);
             decided[side] = Run(decided[side], mover.LastScore);
             if (!record.IsCheckmate)
             {
-                referee?.Judge(fen, side);
+                referee?.Judge(fen, side, move);
             }
             if (referee is not null && decidedByReferee is null)
             {
