@@ -223,7 +223,8 @@ public static class Ladder
         Console.WriteLine("| Match (weaker – stronger) | Games | Stronger's score | W-D-L | Elo difference | ms per move (weaker / stronger) |"
             + (refereed ? " Blunders per 100 moves (weaker / stronger) | Pieces given for nothing | Won games thrown away | Decided at 8 pawns: stronger's score, Elo difference |" : ""));
         Console.WriteLine("|---|---|---|---|---|---|" + (refereed ? "---|---|---|---|" : ""));
-        foreach (var pair in pairs)
+        // A pair with no game (a saved file of other pairs) has no row.
+        foreach (var pair in pairs.Where(pair => results.Any(r => Between(r, pair))))
         {
             var games = results.Where(r => Between(r, pair)).ToList();
             var score = LadderScore.Of(games.Select(r => ScoreOf(r, pair.Second)));
