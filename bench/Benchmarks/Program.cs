@@ -28,6 +28,8 @@ if (args.Contains(Benchmarks.Engine.HintAndAnalysisTimes.RUN))
 {
     return Benchmarks.Engine.HintAndAnalysisTimes.Run(args);
 }
+// --lines-times [N] times the analysis engine from Start to its first lines, fresh, warm and switched.
+if (args.Contains(Benchmarks.Engine.LinesTimes.RUN)) return Benchmarks.Engine.LinesTimes.Run(args);
 // --pgn-index [--sizes 10,50] indexes large PGN files as the game does, beside pgn-extract.
 if (args.Contains(Benchmarks.Documents.PgnIndexFigures.ONE)) return Benchmarks.Documents.PgnIndexFigures.RunOne(args);
 if (args.Contains(Benchmarks.Documents.PgnIndexFigures.RUN)) return Benchmarks.Documents.PgnIndexFigures.Run(args);

@@ -55,6 +55,8 @@ read -r gx gy gw gh <<<"$(echo "$graph" | tr ',x' '  ')"
 before=$(wc -l <"$log")
 press_at $((X + gx + gw * 13 / 16)) $((Y + gy + gh / 2)) 0.1
 wait_log_text "Review: 6 of 7" 10 "$before" || fail "a click on the graph did not show the sixth move"
+# The notes under the move list say what went wrong with the marked move.
+wait_log_text "Notes: Allows mate in 1." 10 "$before" || fail "the notes do not say what went wrong with 3... Nf6??"
 sleep 0.6
 window_shot "$out/analysis-review-arrow.png" || fail "no screenshot"
 grep -q "ERROR" "$log" && fail "the log has an error line"

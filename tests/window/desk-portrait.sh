@@ -27,7 +27,7 @@ play() {
 # The pause popup's action buttons, in the side panel's order without pause and hint: rows of four,
 # 230 canvas pixels apart and 170 between rows, the first row 170 under the centre of the popup,
 # which stands 60 above the canvas's centre.
-pause_actions=(BtnTakeback BtnFlip BtnResign BtnNewGame BtnCopyPgn BtnSavePgn BtnOpenPgn BtnEditor BtnAnalyse)
+pause_actions=(BtnTakeback BtnFlip BtnResign BtnNewGame BtnCopyPgn BtnSavePgn BtnOpenPgn BtnEditor BtnAnalyse BtnAnalysisBoard)
 click_pause_action() {
   local i n=${#pause_actions[@]} row column in_row
   for i in "${!pause_actions[@]}"; do

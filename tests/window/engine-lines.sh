@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The engine lines panel and the evaluation bar in the real window under Xvfb, over the game scene,
-# with the real analysis engine, in a landscape and a portrait window: three lines, a line clicked
+# with the real analysis engine, in a landscape window (English) and a portrait one (German): three lines, a line clicked
 # and a choice of five lines by real clicks, a mate in two on the turned bar, a checkmate, and no
 # engine process left at the end. Screenshots go to artifacts/window/lines/.
 set -euo pipefail
@@ -42,13 +42,13 @@ next_line() {
   fail "no word from the preview"
 }
 
-# walk NAME WIDTH HEIGHT: one run of the preview in a window of that size.
+# walk NAME WIDTH HEIGHT [LANG]: one run of the preview in a window of that size (and language).
 walk() {
   local name=$1 geometry_known=0 kind shot x y
   run="$out/$name.out"
   rm -rf "$data/logs" "$data/shots"
   mkdir -p "$data/shots"
-  dotnet "$tool" --data-dir "$data" --width "$2" --height "$3" >"$run" 2>&1 &
+  dotnet "$tool" --data-dir "$data" --width "$2" --height "$3" ${4:+--lang "$4"} >"$run" 2>&1 &
   preview=$!
   handled=0
   while true; do
@@ -76,5 +76,6 @@ walk() {
 }
 
 walk landscape 1280 800
-walk portrait 600 1000
+# The portrait window in German: the longer texts must fit as well.
+walk portrait 600 1000 de
 echo "engine-lines: lines, clicks, five lines, mate, checkmate and the engine's end, in both layouts; screenshots in $out"

@@ -29,12 +29,10 @@ public static class EngineCatalogue
     /// <summary>The known engines' programs present on this machine, each once, in the order of the list.</summary>
     public static IReadOnlyList<string> Programs(string? pathVariable, Func<string, bool> fileExists)
     {
-        var folders = (pathVariable ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Where(Path.IsPathRooted).Append(GAMES_FOLDER).Distinct().ToList();
         var found = new List<string>();
         foreach (var name in KnownPrograms)
         {
-            if (folders.Select(f => Path.Combine(f, name)).FirstOrDefault(fileExists) is { } program)
+            if (ProgramSearch.Find(name, pathVariable, fileExists, GAMES_FOLDER) is { } program)
             {
                 found.Add(program);
             }

@@ -22,23 +22,6 @@ public enum MateNote
 public readonly record struct AnalysisVerdict(MoveJudgement Judgement, MateNote Mate = MateNote.None, int MateIn = 0)
 {
     public static readonly AnalysisVerdict None = new(MoveJudgement.None);
-
-    /// <summary>The verdict's sentence for the player, or null ("Mate in 3 was missed").</summary>
-    public string? Note => Mate switch
-    {
-        MateNote.Missed => Platform.Localization.GetPlural("analysis_mate_missed", MateIn),
-        MateNote.Allowed => Platform.Localization.GetPlural("analysis_mate_allowed", MateIn),
-        MateNote.Found => Platform.Localization.GetPlural("analysis_mate_found", MateIn),
-        _ => null,
-    };
-
-    /// <summary>The same sentence in English, for the PGN's comments.</summary>
-    public string? PgnNote => Mate switch
-    {
-        MateNote.Missed => $"Mate in {MateIn} was missed.",
-        MateNote.Allowed => $"Mate in {MateIn} was allowed.",
-        _ => null,
-    };
 }
 
 /// <summary>
@@ -77,11 +60,19 @@ public sealed class GameAnalysis
         [MoveJudgement.Blunder] = "??",
     };
 
+    // The refutation a sentence is made from: the reply and what follows, ending on the mover's answer
+    // so an exchange is not cut in half, and short enough that a promotion far down the line is not blamed on the move.
+    public const int REFUTATION_PLIES = 6;
+
     private static readonly TimeSpan positionLimit = TimeSpan.FromSeconds(30);
 
     private readonly string[] fens;
+    private readonly string[] played;
     private readonly PieceColor[] movers;
     private readonly PositionEval?[] evals;
+    // Positions with no move left (mate or stalemate on the board): no engine line to expect.
+    private readonly bool[] over;
+    private readonly MistakeExplanation?[] explanations;
     private int done;
 
     /// <summary>The positions of the record's game, from its start to its end.</summary>
@@ -91,15 +82,21 @@ public sealed class GameAnalysis
         {
             throw new ArgumentException("The game's start cannot be read: " + error, nameof(record));
         }
+        StartFen = record.StartFen;
         fens = new string[record.Moves.Count + 1];
+        played = new string[record.Moves.Count + 1];
         movers = new PieceColor[record.Moves.Count + 1];
         evals = new PositionEval?[record.Moves.Count + 1];
+        over = new bool[record.Moves.Count + 1];
+        explanations = new MistakeExplanation?[record.Moves.Count + 1];
         fens[0] = replay.Fen;
         for (int ply = 1; ply <= record.Moves.Count; ply++)
         {
             movers[ply] = replay.SideToMove;
-            replay.Apply(record.Moves[ply - 1].Uci);
+            played[ply] = record.Moves[ply - 1].Uci;
+            replay.Apply(played[ply]);
             fens[ply] = replay.Fen;
+            over[ply] = replay.IsCheckmate || replay.IsStalemate;
             if (replay.IsCheckmate)
             {
                 // No engine is asked about a mate on the board: the mover has won.
@@ -111,6 +108,13 @@ public sealed class GameAnalysis
             }
         }
     }
+
+    public string StartFen { get; }
+
+    /// <summary>Whether this is the analysis of the game the record holds: the same start and moves.</summary>
+    public bool IsOf(GameRecord record) =>
+        record.StartFen == StartFen && record.Moves.Count == Positions - 1
+        && Enumerable.Range(1, record.Moves.Count).All(ply => record.Moves[ply - 1].Uci == played[ply]);
 
     /// <summary>Positions in the game, the start included.</summary>
     public int Positions => fens.Length;
@@ -129,12 +133,13 @@ public sealed class GameAnalysis
     }
 
     /// <summary>
-    /// Evaluates the positions one after another, the start first; ends early, leaving the rest
-    /// unknown, when cancelled or when the engine gives no answer.
+    /// Evaluates the positions not yet known one after another, the start first; ends early, leaving
+    /// the rest unknown, when cancelled or when the engine gives no answer. Run again, it goes on where
+    /// it stopped. A marked move whose reply came without a line gets the line asked for once more.
     /// </summary>
     public async Task RunAsync(Func<string, int, TimeSpan, CancellationToken, Task<PositionEval?>> evaluate, CancellationToken cancel)
     {
-        for (int ply = 0; ply < Positions; ply++)
+        for (int ply = Done; ply < Positions; ply++)
         {
             if (cancel.IsCancellationRequested) return;
             if (EvalAt(ply) is null)
@@ -145,7 +150,44 @@ public sealed class GameAnalysis
             }
             Interlocked.Increment(ref done);
         }
+        for (int ply = 1; ply < Positions; ply++)
+        {
+            if (cancel.IsCancellationRequested || !NeedsLine(ply)) continue;
+            var again = await evaluate(fens[ply], DEPTH, positionLimit, cancel).ConfigureAwait(false);
+            if (again is { Moves.Count: > 0 } found) lock (evals) evals[ply] = evals[ply]!.Value with { Line = found.Moves };
+        }
     }
+
+    // A marked move with moves left after it, but no engine line to show what it allowed.
+    private bool NeedsLine(int ply) => !over[ply] && JudgementOf(ply) != MoveJudgement.None && EvalAt(ply) is { Moves.Count: 0 };
+
+    /// <summary>
+    /// What the engine said about move `ply`, seen from its mover, with the line that refutes it; null
+    /// until both positions around it are known.
+    /// </summary>
+    public MistakeFacts? FactsOf(int ply)
+    {
+        if (ply < 1 || ply >= Positions || EvalAt(ply - 1) is not { } before || EvalAt(ply) is not { } after) return null;
+        int sign = movers[ply] == PieceColor.White ? 1 : -1;
+        return new MistakeFacts(fens[ply - 1], played[ply], [.. after.Moves.Take(REFUTATION_PLIES)], before.BestMove,
+            before.MateIn * sign, after.MateIn * sign, sign * (before.Centipawns ?? 0) / 100.0, sign * (after.Centipawns ?? 0) / 100.0);
+    }
+
+    /// <summary>What went wrong with a marked move, from the engine's line and the rules; null for a move not marked.</summary>
+    public MistakeExplanation? ExplanationOf(int ply)
+    {
+        if (JudgementOf(ply) == MoveJudgement.None || FactsOf(ply) is not { } facts) return null;
+        // Made once per move, once its line is in (a line still to be asked for may change it).
+        if (NeedsLine(ply)) return MistakeExplainer.Explain(facts);
+        lock (explanations) return explanations[ply] ??= MistakeExplainer.Explain(facts);
+    }
+
+    /// <summary>What went wrong with marked move `ply`, in the language ("Leaves the knight on f6 undefended"); null for other moves.</summary>
+    public string? SentenceOf(int ply, string language) =>
+        ExplanationOf(ply) is { } explanation ? Capitalised(explanation.Sentence(language)) : null;
+
+    // The invariant casing: the native game carries no culture data, and ü to Ü needs none.
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     /// <summary>The judgement of move `ply` (1: the first move), once both positions around it are known.</summary>
     public MoveJudgement JudgementOf(int ply) => VerdictOf(ply).Judgement;
@@ -194,18 +236,55 @@ public sealed class GameAnalysis
     }
 
     /// <summary>
-    /// Writes the analysis into the game's record: "[%eval]" after every move whose position is known,
-    /// and the glyph of each marked move, so other programs show them too.
+    /// Writes what is known of the analysis into the game's record: "[%eval]" after every move whose
+    /// position is known, the glyph of each marked move and its sentence in the language, so other
+    /// programs show them too. Comments already there stay; one written before is not written twice.
+    /// While the pass goes on, a move whose line is still to be asked for waits for its sentence.
     /// </summary>
-    public void WriteInto(GameRecord record)
+    public void WriteInto(GameRecord record, string language, bool passOver = true)
     {
-        for (int ply = 1; ply < Positions && ply <= record.Moves.Count; ply++)
+        foreach (var (ply, nag, comments) in Annotations(record.Moves.Count, language, passOver))
         {
+            if (nag is { } glyph) record.SetNag(ply, glyph);
+            foreach (var comment in comments.Where(c => !record.CommentsAfter(ply).Contains(c))) record.AddComment(ply, comment);
+        }
+    }
+
+    /// <summary>
+    /// The same into an opened game's main line, whose text a copy or save gives: each move's glyph
+    /// of judgement (!, ?, ?? and the like) is the analysis's where it marks the move, every other
+    /// glyph and comment stays.
+    /// </summary>
+    public void WriteInto(PgnLine mainLine, string language, bool passOver = true)
+    {
+        int same = 0;
+        while (same < mainLine.Moves.Count && same + 1 < Positions && mainLine.Moves[same].Uci == played[same + 1]) same++;
+        foreach (var (ply, nag, comments) in Annotations(same, language, passOver))
+        {
+            var move = mainLine.Moves[ply - 1];
+            if (nag is { } glyph)
+            {
+                move.Nags.RemoveAll(n => n is >= FIRST_MOVE_GLYPH and <= LAST_MOVE_GLYPH);
+                move.Nags.Insert(0, glyph);
+            }
+            move.Comments.AddRange(comments.Where(c => !move.Comments.Contains(c)));
+        }
+    }
+
+    // The PGN glyphs that judge a move: $1 ! to $6 ?!.
+    private const int FIRST_MOVE_GLYPH = 1, LAST_MOVE_GLYPH = 6;
+
+    // What each of the first `moves` moves gets: its glyph when marked, its evaluation and sentence.
+    private IEnumerable<(int Ply, int? Nag, List<string> Comments)> Annotations(int moves, string language, bool passOver)
+    {
+        for (int ply = 1; ply < Positions && ply <= moves; ply++)
+        {
+            var comments = new List<string>();
             // A mate or stalemate on the board has no engine line to note, but the move into it is judged.
-            if (EvalAt(ply) is { BestMove: not null } eval) record.AddComment(ply, "[%eval " + eval.PgnValue + "]");
-            var verdict = VerdictOf(ply);
-            if (verdict.Judgement != MoveJudgement.None) record.SetNag(ply, Nags[verdict.Judgement]);
-            if (verdict.PgnNote is { } note) record.AddComment(ply, note);
+            if (EvalAt(ply) is { BestMove: not null } eval) comments.Add("[%eval " + eval.PgnValue + "]");
+            var judgement = JudgementOf(ply);
+            if (judgement != MoveJudgement.None && (passOver || !NeedsLine(ply)) && SentenceOf(ply, language) is { } sentence) comments.Add(sentence + ".");
+            yield return (ply, judgement == MoveJudgement.None ? null : Nags[judgement], comments);
         }
     }
 }

@@ -3,10 +3,14 @@ using Chess.Core.Model;
 
 /// <summary>
 /// The engine's judgement of a position from White's side: pawns (centipawns / 100) or a mate in
-/// so many moves (positive: White mates), and its best move there.
+/// so many moves (positive: White mates), its best move there and the line it expects from it
+/// (the best move first; empty when the engine gave none).
 /// </summary>
-public readonly record struct PositionEval(int? Centipawns, int? MateIn, string? BestMove)
+public readonly record struct PositionEval(int? Centipawns, int? MateIn, string? BestMove, IReadOnlyList<string>? Line = null)
 {
+    /// <summary>The expected line, the best move first; empty without one.</summary>
+    public IReadOnlyList<string> Moves => Line ?? [];
+
     /// <summary>The graph clips at ten pawns either way; a mate sits at the edge.</summary>
     public const double GRAPH_LIMIT_PAWNS = 10;
 
@@ -62,14 +66,15 @@ public readonly record struct PositionEval(int? Centipawns, int? MateIn, string?
         }
         var sign = sideToMove == PieceColor.White ? 1 : -1;
         var pv = Array.IndexOf(words, "pv");
-        var best = pv >= 0 && pv + 1 < words.Length ? words[pv + 1] : null;
+        string[] expected = pv >= 0 ? words[(pv + 1)..] : [];
+        var best = expected.Length > 0 ? expected[0] : null;
         switch (words[at + 1])
         {
             case "cp":
-                eval = new PositionEval(sign * value, null, best);
+                eval = new PositionEval(sign * value, null, best, expected);
                 return true;
             case "mate":
-                eval = new PositionEval(null, sign * value, best);
+                eval = new PositionEval(null, sign * value, best, expected);
                 return true;
             default:
                 return false;

@@ -16,17 +16,18 @@ public static class ArrowArt
     // The arrow's tail leaves the moving piece visible.
     public const float TAIL_GAP = 0.2f;
 
-    private static readonly Dictionary<int, Picture> pictures = new();
+    private static readonly Dictionary<(int, Color), Picture> pictures = new();
 
-    /// <summary>The arrow across dx columns and dy rows; its length in squares is Length(dx, dy).</summary>
-    public static Picture Arrow(int dx, int dy)
+    /// <summary>The arrow across dx columns and dy rows (in the accent colour unless another is given); its length in squares is Length(dx, dy).</summary>
+    public static Picture Arrow(int dx, int dy, Color? color = null)
     {
-        var key = dx * dx + dy * dy;
+        var fill = color ?? Palette.Accent;
+        var key = (dx * dx + dy * dy, fill);
         lock (pictures)
         {
             if (!pictures.TryGetValue(key, out var picture))
             {
-                picture = Draw(Length(dx, dy));
+                picture = Draw(Length(dx, dy), fill);
                 pictures[key] = picture;
             }
             return picture;
@@ -56,7 +57,7 @@ public static class ArrowArt
         ]);
     }
 
-    private static Picture Draw(float squares)
+    private static Picture Draw(float squares, Color fill)
     {
         float p = PIXELS_PER_SQUARE, length = squares * p, height = HEAD_WIDTH * p + 2, middle = height / 2;
         float shaft = SHAFT_WIDTH * p / 2, head = HEAD_WIDTH * p / 2, neck = length - HEAD_LENGTH * p;
@@ -65,8 +66,8 @@ public static class ArrowArt
             new(0, middle - shaft), new(neck, middle - shaft), new(neck, middle - head), new(length, middle),
             new(neck, middle + head), new(neck, middle + shaft), new(0, middle + shaft),
         ];
-        return new Picture("arrow-" + squares.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture),
-            (int)MathF.Ceiling(length), (int)MathF.Ceiling(height), [new PolygonLayer(outline, Palette.Accent)],
+        var name = "arrow-" + squares.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + (fill == Palette.Accent ? "" : System.FormattableString.Invariant($"-{fill.R:0.00}-{fill.G:0.00}-{fill.B:0.00}"));
+        return new Picture(name, (int)MathF.Ceiling(length), (int)MathF.Ceiling(height), [new PolygonLayer(outline, fill)],
             PIXELS_PER_SQUARE / ArtMetrics.SQUARE_WIDTH);
     }
 }

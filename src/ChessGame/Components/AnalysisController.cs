@@ -4,68 +4,102 @@ using Platform;
 using Platform.Backend;
 
 /// <summary>
-/// The analysis after the game: started from the end popup, the side panel or A once the game has
-/// ended, it runs on the full-strength engine in the background, shows itself in the side panel, puts
-/// its evaluations into the game's record when done, and in review draws the engine's better move
-/// as an arrow. Leaving the scene or starting a new game cancels it.
+/// The analysis after the game: asked for from the end popup, the side panel or A once the game has
+/// ended, it is the finished game's one analysis (the one the exercises' background pass began, or a
+/// new one) on the full-strength engine. It shows itself in the side panel, writes its evaluations,
+/// marks and the sentence of each marked move into the game's record as they come, and in review draws
+/// the engine's better move as an arrow. A new game stops it; leaving the scene leaves it to the
+/// exercises. When the engine gives up midway the analysed part is kept and said so.
 /// </summary>
-public sealed class AnalysisController : Component, IDisposable
+public sealed class AnalysisController : Component
 {
     public GameManager Game = null!;
     public BoardManager Board = null!;
     public BoardArrow Arrow = null!;
     public SidePanel? Panel;
 
-    /// <summary>The engine asked; replaceable in tests.</summary>
-    public Func<string, int, TimeSpan, CancellationToken, Task<PositionEval?>> Evaluate =
-        (fen, depth, limit, cancel) => FullStrengthEngine.Shared.EvaluateAsync(fen, depth, limit, cancel);
+    /// <summary>The shared analysis of finished games; replaceable in tests.</summary>
+    public FinishedGameAnalysis Analyses = null!;
 
-    private CancellationTokenSource? cancel;
-    private Task? running;
     private GameRecord? analysedRecord;
-    private bool written;
+    private int writtenDone;
+    private bool ended;
 
     public GameAnalysis? Analysis { get; private set; }
 
-    public bool Running => running is { IsCompleted: false };
+    public bool Running => Analysis != null && !Analyses.Pass.IsCompleted;
 
-    /// <summary>Starts the analysis of the finished game; nothing while a game is under way or one runs.</summary>
+    protected override void Awake() => Analyses ??= FinishedGameAnalysis.Shared;
+
+    /// <summary>Starts (or takes over) the analysis of the finished game; nothing while a game is under way or it is shown already.</summary>
     public void StartAnalysis()
     {
         if (Game.GameState != GameStateEnum.FINISHED || Board.Record.Moves.Count == 0) return;
-        if (Analysis != null && analysedRecord == Board.Record) return;
-        Cancel();
+        if (Analysis != null && analysedRecord == Board.Record && (Running || Analysis.Complete)) return;
+        Detach();
         // The board and the panel show the analysis: the end popup makes way.
         if (Game.OpenGameEnd is { } popup) popup.Hide();
         analysedRecord = Board.Record;
-        written = false;
+        writtenDone = -1;
+        ended = false;
         reportedPercent = -1;
-        Analysis = new GameAnalysis(Board.Record);
-        cancel = new CancellationTokenSource();
-        running = Analysis.RunAsync(Evaluate, cancel.Token);
-        if (Panel != null) Panel.Analysis = Analysis;
-        Log.Info("Analysis started: " + Analysis.Positions + " positions at depth " + GameAnalysis.DEPTH);
+        notedPly = Game.ShownPly;
+        Analysis = Analyses.Begin(Board.Record);
+        if (Panel != null)
+        {
+            Panel.Analysis = Analysis;
+            Panel.AnalysisCutShort = false;
+        }
+        Log.Info($"Analysis started: {Analysis.Positions} positions at depth {GameAnalysis.DEPTH}, {Analysis.Done} known");
     }
 
     protected override void Update()
     {
         if (Input.KeyPressed(Key.A)) StartAnalysis();
         if (Analysis == null) return;
-        // A new game (or a take-back into play) ends the old game's analysis.
+        // A new game (or a take-back into play) ends the old game's analysis here.
         if (Board.Record != analysedRecord || Game.GameState != GameStateEnum.FINISHED)
         {
-            Cancel();
+            Detach();
             return;
         }
-        if (!written && Analysis.Complete)
-        {
-            written = true;
-            Analysis.WriteInto(Board.Record);
-            Game.Changed();
-            Log.Info("Analysis complete");
-        }
+        WriteWhatIsKnown();
         ReportWithoutPanel();
         ShowBetterMove();
+    }
+
+    // The record takes each move's evaluation, mark and sentence as the analysis finds them, so the
+    // notes, a copied or saved PGN and an engine that gives up midway all keep what was found.
+    private void WriteWhatIsKnown()
+    {
+        var analysis = Analysis!;
+        bool passOver = Analyses.Pass.IsCompleted;
+        int known = analysis.Done;
+        if (known != writtenDone)
+        {
+            writtenDone = known;
+            Write(analysis, passOver);
+        }
+        if (ended || !passOver) return;
+        ended = true;
+        // Now the sentences of moves whose lines were asked for again (or never came).
+        Write(analysis, true);
+        if (analysis.Complete)
+        {
+            Log.Info("Analysis complete");
+            return;
+        }
+        if (Panel != null) Panel.AnalysisCutShort = true;
+        Log.Warning($"Analysis cut short: {known} of {analysis.Positions} positions known");
+        Game.ShowNotice(string.Format(CultureInfo.InvariantCulture, Localization.GetText("notice_analysis_cut_short"), known, analysis.Positions), 10f);
+    }
+
+    // An opened game is copied and saved from its own text: it takes the analysis too.
+    private void Write(GameAnalysis analysis, bool passOver)
+    {
+        analysis.WriteInto(Board.Record, Localization.Language, passOver);
+        if (Game.ViewingOpenedGame) analysis.WriteInto(Game.Opened!.Tree.MainLine, Localization.Language, passOver);
+        Game.Changed();
     }
 
     private int reportedPercent = -1;
@@ -93,17 +127,35 @@ public sealed class AnalysisController : Component, IDisposable
     }
 
     private int notedPly = -1;
+    private bool sentenceShown;
 
     // In review (and on the final position): after a marked move the better move its side had,
-    // otherwise the engine's move in the shown position; a mate the move missed or allowed is said.
+    // otherwise the engine's move in the shown position. In portrait, where no notes are shown, the
+    // notice line says what went wrong with a marked move while it is shown.
     private void ShowBetterMove()
     {
+        // The analysis board shows positions of its own: the game's arrow is not theirs.
+        if (Game.Analysing)
+        {
+            if (Arrow.Move != null) Arrow.Hide();
+            return;
+        }
         int ply = Game.ShownPly;
         var best = ply < Analysis!.Positions ? Analysis.BetterMoveFor(ply) ?? Analysis.EvalAt(ply)?.BestMove : null;
-        if (ply != notedPly && Analysis.VerdictOf(ply) is { Mate: MateNote.Missed or MateNote.Allowed } verdict)
+        if (ply != notedPly && !Game.Layout.Landscape)
         {
             notedPly = ply;
-            Game.ShowNotice(verdict.Note!);
+            if (Analysis.SentenceOf(ply, Localization.Language) is { } sentence)
+            {
+                Game.ShowNotice(sentence, SENTENCE_SECONDS);
+                Log.Info("Move note: " + sentence);
+                sentenceShown = true;
+            }
+            else if (sentenceShown)
+            {
+                Game.ShowNotice("", 0);
+                sentenceShown = false;
+            }
         }
         if (string.IsNullOrEmpty(best))
         {
@@ -115,22 +167,12 @@ public sealed class AnalysisController : Component, IDisposable
         }
     }
 
-    protected override void OnDestroy() => Dispose();
+    // The sentence stays while its move is shown; moving on replaces it.
+    private const float SENTENCE_SECONDS = 600f;
 
-    /// <summary>The scene is going: only the search is stopped, the scene's objects go with it.</summary>
-    public void Dispose() => StopSearch();
-
-    private void StopSearch()
+    // The game's analysis goes on for the exercises; this scene just stops showing it.
+    private void Detach()
     {
-        cancel?.Cancel();
-        cancel?.Dispose();
-        cancel = null;
-    }
-
-    private void Cancel()
-    {
-        StopSearch();
-        running = null;
         Analysis = null;
         analysedRecord = null;
         Arrow.Hide();

@@ -10,6 +10,9 @@ public sealed class BoardArrow : Component
 
     public BoardManager Board = null!;
 
+    /// <summary>The arrow's colour; null is the accent.</summary>
+    public Color? Color;
+
     private SpriteRenderer sprite = null!;
 
     /// <summary>The move shown, in coordinate notation; null while hidden.</summary>
@@ -27,7 +30,7 @@ public sealed class BoardArrow : Component
         var from = Board.GetSquarePosition(move[..2]);
         var to = Board.GetSquarePosition(move[2..4]);
         int dx = move[2] - move[0], dy = move[3] - move[1];
-        var picture = ArrowArt.Arrow(dx, dy);
+        var picture = ArrowArt.Arrow(dx, dy, Color);
         var direction = Vector3.Normalize(to - from);
         // The picture runs from the tail (a little off the piece's centre) to the tip on the target's centre.
         var tail = from + direction * (ArrowArt.TAIL_GAP * ArtMetrics.SQUARE_WIDTH);

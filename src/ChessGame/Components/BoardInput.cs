@@ -11,6 +11,19 @@ public enum BoardInputMode
     Hold,        // a move is under way: presses wait until the player may move again
 }
 
+/// <summary>What the board's pointer input asks of the screen it serves (the match, the practice).</summary>
+public interface IBoardInputOwner
+{
+    BoardInputMode InputMode { get; }
+    PieceColor SelectableColor(BoardInputMode mode);
+    PieceBehavior? SelectedPiece { get; }
+    void HandlePlayerTouch(Square square);
+    void HandleTouchInComputersTurn(Square square);
+    bool PlayerDrop(Square from, Square to);
+    void SetPremove(Square from, Square to);
+    bool CancelPremove();
+}
+
 // The pointer over the board: click a piece, then its target; or press, drag and release. A lifted
 // piece follows the pointer over the others, a little larger and with a shadow, its own square showing
 // it faded and the legal target under the pointer framed. A release on a target plays the move where
@@ -26,8 +39,11 @@ public class BoardInput : Component
     private const int MAX_HELD_PRESSES = 4;
     private static readonly Vector3 ShadowOffset = new(0.08f, -0.16f, 0);
 
-    public GameManager gameManager = null!;
+    // Whoever decides what a press does: the match, or the practice.
+    public IBoardInputOwner gameManager = null!;
     public BoardManager boardManager = null!;
+    // While it is open, the board's presses are the analysis board's.
+    public AnalysisBoard? analysis;
     public SpriteRenderer dragShadow = null!;
     public SpriteRenderer originGhost = null!;
     public SpriteRenderer targetMark = null!;
@@ -56,7 +72,7 @@ public class BoardInput : Component
     {
         // A press taken by a popup or any other interface element never reaches the board.
         if (Interface.IsPointerBlocked || !PointOnBoard(out var world, out var square)) return;
-        var mode = gameManager.InputMode;
+        var mode = Mode;
         if (mode == BoardInputMode.None) return;
         if (mode == BoardInputMode.Hold)
         {
@@ -72,7 +88,7 @@ public class BoardInput : Component
     {
         while (heldPresses.Count > 0)
         {
-            var mode = gameManager.InputMode;
+            var mode = Mode;
             if (mode == BoardInputMode.None) { heldPresses.Clear(); return; }
             if (mode == BoardInputMode.Hold || Interface.IsPointerBlocked) return;
             var (square, world) = heldPresses[0];
@@ -86,19 +102,26 @@ public class BoardInput : Component
     {
         if (square == Square.UNKNOWN) return;
         var piece = boardManager.GetPiece(square);
-        bool own = piece != null && piece.Color == gameManager.SelectableColor(mode);
+        bool own = piece != null && piece.Color == (Analysing ? analysis!.SideToMove : gameManager.SelectableColor(mode));
         // Pressing the selected piece may start a drag; only a release without one deselects it.
-        if (own && stillDown && piece == gameManager.SelectedPiece) deselectOnRelease = true;
+        if (own && stillDown && piece == SelectedPiece) deselectOnRelease = true;
         else Touch(square, mode);
-        if (!own || !stillDown || gameManager.SelectedPiece != piece) return;
+        if (!own || !stillDown || SelectedPiece != piece) return;
         pressed = piece;
         pressSquare = square;
         pressWorld = world;
     }
 
+    private bool Analysing => analysis is { IsOpen: true };
+
+    private BoardInputMode Mode => Analysing ? analysis!.InputMode : gameManager.InputMode;
+
+    private PieceBehavior? SelectedPiece => Analysing ? analysis!.Selected : gameManager.SelectedPiece;
+
     private void Touch(Square square, BoardInputMode mode)
     {
-        if (mode == BoardInputMode.Move) gameManager.HandlePlayerTouch(square);
+        if (Analysing) analysis!.Touch(square);
+        else if (mode == BoardInputMode.Move) gameManager.HandlePlayerTouch(square);
         else gameManager.HandleTouchInComputersTurn(square);
     }
 
@@ -146,14 +169,15 @@ public class BoardInput : Component
         if (pressed == null) return;
         var piece = pressed;
         var from = pressSquare;
-        var mode = gameManager.InputMode;
+        var mode = Mode;
         if (lifted)
         {
             EndLift(piece);
             var over = !Interface.IsPointerBlocked && PointOnBoard(out _, out var square) ? square : Square.UNKNOWN;
-            bool played = mode == BoardInputMode.Move && over != Square.UNKNOWN && over != from && gameManager.PlayerDrop(from, over);
+            bool played = mode == BoardInputMode.Move && over != Square.UNKNOWN && over != from
+                && (Analysing ? analysis!.Drop(from, over) : gameManager.PlayerDrop(from, over));
             // While the computer thinks a drop is the move to play after its reply; the piece waits at home.
-            if (mode == BoardInputMode.SelectOnly && over != Square.UNKNOWN && over != from) gameManager.SetPremove(from, over);
+            if (!Analysing && mode == BoardInputMode.SelectOnly && over != Square.UNKNOWN && over != from) gameManager.SetPremove(from, over);
             if (!played) PutBack(piece, from);
         }
         else if (deselectOnRelease && mode is BoardInputMode.Move or BoardInputMode.SelectOnly) Touch(from, mode);

@@ -37,7 +37,7 @@ public sealed class HintController : Component, IDisposable
     public bool PlayersTurn =>
         Game.GameState == GameStateEnum.SELECT_MOVE
         && Game.GetPlayerType(Board.ActiveColor) == PlayerType.Human
-        && Time.TimeScale > 0f;
+        && Time.TimeScale > 0f && !Game.Analysing;
 
     public void RequestHint()
     {
@@ -61,7 +61,7 @@ public sealed class HintController : Component, IDisposable
         {
             RequestHint();
         }
-        var positionMoved = Engine.FEN != askedFen || Game.GameState is GameStateEnum.MOVE_PIECE or GameStateEnum.FINISHED;
+        var positionMoved = Engine.FEN != askedFen || Game.GameState is GameStateEnum.MOVE_PIECE or GameStateEnum.FINISHED || Game.Analysing;
         if (positionMoved && (Asking || Arrow.Move is not null))
         {
             Drop();

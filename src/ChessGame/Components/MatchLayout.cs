@@ -32,6 +32,8 @@ public sealed class MatchLayout : Component
     /// <summary>The keys' help line: near the bottom in portrait, in the margin under the panel in landscape.</summary>
     public RectTransform? HelpLine;
     public Transform CoordinatesParent = null!;
+    /// <summary>The analysis board's move list, engine lines and evaluation bar.</summary>
+    public AnalysisDeskLayout? Analysis;
 
     // The side panel's ground is drawn in the world, under the clocks that stand on it.
     private SpriteRenderer panelEdge = null!, panelFill = null!;
@@ -163,6 +165,7 @@ public sealed class MatchLayout : Component
         Fill(PopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
         if (PausePopupArea != null) Fill(PausePopupArea, Vector2.Zero, ScreenFit.REFERENCE_SIZE, 1f);
         if (HelpLine != null) PlaceHelpLine(new Vector2(ScreenFit.REFERENCE_SIZE.X / 2, PORTRAIT_HELP_Y), PORTRAIT_HELP_WIDTH, PORTRAIT_HELP_HEIGHT);
+        Analysis?.ArrangePortrait(Host.RequireCurrent().ScreenSize, BoardOnScreen());
     }
 
     private const float PORTRAIT_HELP_Y = 110, PORTRAIT_HELP_WIDTH = 1000, PORTRAIT_HELP_HEIGHT = 84;
@@ -192,6 +195,7 @@ public sealed class MatchLayout : Component
         foreach (var o in PortraitOnly) o.SetActive(false);
         Panel.GameObject.SetActive(true);
         Panel.Arrange(g);
+        Analysis?.ArrangeLandscape(g, Panel.AnalysisRoom);
         var p = g.Panel;
         Cover(panelEdge, g, p);
         Cover(panelFill, g, new RectF(p.X + 1, p.Y + 1, p.Width - 2, p.Height - 2));
@@ -210,6 +214,15 @@ public sealed class MatchLayout : Component
             var panel = g.ToCanvas(g.Panel);
             PlaceHelpLine(new Vector2(panel.X + panel.Width / 2, panel.Y / 2), panel.Width, panel.Y);
         }
+    }
+
+    // The board's square in window pixels, as the camera now shows it.
+    private RectF BoardOnScreen()
+    {
+        float half = ArtMetrics.BOARD_WIDTH / 2;
+        var topLeft = Camera.WorldToScreen(new Vector3(-half, half, 0));
+        var bottomRight = Camera.WorldToScreen(new Vector3(half, -half, 0));
+        return new RectF(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
     }
 
     private static Vector3 ClockPoint(MatchGeometry g, RectF slot)

@@ -2,6 +2,18 @@ using System.Text;
 using Platform;
 using Platform.Backend;
 
+/// <summary>What typed moves ask of the screen they serve (the match, the practice).</summary>
+public interface IMoveTypist
+{
+    /// <summary>Whether typed keys are a move now.</summary>
+    bool MayTypeMove { get; }
+    BoardInputMode InputMode { get; }
+    /// <summary>Plays the typed move, or says why it cannot be played.</summary>
+    void PlayTypedMove(string text);
+    /// <summary>Shows what is typed (an empty text takes it away).</summary>
+    void ShowNotice(string text, float seconds);
+}
+
 // Moves typed on the keyboard: "e4", "Nf3", "O-O", "e7e8q"; Enter plays, Backspace takes a letter back,
 // Esc drops the text. What is typed shows in the panel (or under the portrait board). A letter that is
 // no key of its own (b c d e g k o q r x) begins a move at once; Enter first opens the line for the
@@ -12,7 +24,8 @@ public class MoveTyping : Component
     private const string STARTERS = "bcdegkoqrx";
     private const float SHOWN_SECONDS = 60f;
 
-    public GameManager gameManager = null!;
+    // Whoever plays the typed move: the match, or the practice.
+    public IMoveTypist gameManager = null!;
 
     private readonly StringBuilder typed = new();
     private bool open;

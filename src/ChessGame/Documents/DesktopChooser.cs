@@ -41,7 +41,5 @@ public static class DesktopChooser
         }
     });
 
-    private static string? Zenity() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, "zenity")).FirstOrDefault(File.Exists);
+    private static string? Zenity() => ProgramSearch.OnPath("zenity");
 }

@@ -16,6 +16,8 @@ public sealed class DocumentDesk : Component, IDisposable
     private Task? indexing;
     private CancellationTokenSource? cancelIndexing;
     private bool gamesListed;
+    // The file being read is one of puzzles: offered for practice once it is read, not listed meanwhile.
+    private bool puzzles;
     private Task<string?>? desktopChoice;
     private Action<string>? onDesktopChoice;
     // Where this match's game was last saved: Save writes there again.
@@ -85,6 +87,7 @@ public sealed class DocumentDesk : Component, IDisposable
         Log.Info("Opening " + path);
         reading = document;
         gamesListed = false;
+        puzzles = PuzzleFile.FirstGameIsPuzzle(path);
         cancelIndexing = new CancellationTokenSource();
         var cancel = cancelIndexing.Token;
         // A thread of its own: a long read must not wait behind (or hold up) the pool's short work.
@@ -120,12 +123,49 @@ public sealed class DocumentDesk : Component, IDisposable
         }
         int count = reading.Games.Count;
         bool complete = reading.Games.IsComplete;
-        if (!gamesListed && count > 1) ListGames(reading);
+        if (!gamesListed && !puzzles && count > 1) ListGames(reading);
         if (!complete) return;
         var document = reading;
         indexing = null;
         Log.Info($"Indexed {document.Path}: {count} games");
-        if (!gamesListed && count <= 1) OpenGame(document, 1);
+        if (puzzles) OfferPuzzles(document);
+        else if (!gamesListed && count <= 1) OpenGame(document, 1);
+    }
+
+    // "Practise them" or "Open as games"; Esc leaves the file closed.
+    private void OfferPuzzles(PgnDocument document)
+    {
+        var found = PuzzleFile.Read(document, DateOnly.FromDateTime(DateTime.Now));
+        string fileName = Path.GetFileName(document.Path);
+        Log.Info($"Puzzles: {fileName} holds {found.Count}");
+        bool chosen = false;
+        var offer = new PuzzleFile.Offer(Localization.GetText("btn_practise_puzzles"), Localization.GetText("btn_open_as_games"), Localization.GetText("puzzles_offer_status"));
+        var picker = ListPicker.Show(offer, string.Format(CultureInfo.InvariantCulture, Localization.GetText("puzzles_offer"), fileName, found.Count), "");
+        picker.OnPicked += index =>
+        {
+            chosen = true;
+            if (index == PuzzleFile.Offer.PRACTISE && found.Count > 0) PractisePuzzles(found, fileName);
+            else if (document.Games.Count > 1) ListGames(document);
+            else OpenGame(document, 1);
+        };
+        picker.OnClosed += () =>
+        {
+            if (!chosen && reading == document) StopReading();
+        };
+    }
+
+    private void PractisePuzzles(IReadOnlyList<Exercise> found, string fileName)
+    {
+        void Replace()
+        {
+            ListPicker.Open?.Close();
+            StopReading();
+            Log.Info($"Puzzles: practising {found.Count} of {fileName}");
+            PracticeScene.AskPuzzles(found, fileName);
+            Scenes.Load(PracticeScene.SCENE_NAME);
+        }
+        if (Game != null) Game.ReplaceGameAfterAsking(Replace, fromFile: true);
+        else Replace();
     }
 
     private void ListGames(PgnDocument document)

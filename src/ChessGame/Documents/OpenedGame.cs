@@ -7,13 +7,18 @@ using Data;
 public sealed class OpenedGame
 {
     private readonly string[] moves;
+    private readonly string[] mainLine;
 
     public OpenedGame(PgnTree tree, GameRecord record, string? fileName = null)
     {
         Tree = tree;
         FileName = fileName;
         moves = record.Moves.Select(m => m.Uci).ToArray();
+        mainLine = tree.MainLine.Moves.Select(m => m.Uci).ToArray();
     }
+
+    // The tree's main line is still the one it was opened with (an analysis may promote another).
+    public bool MainLineIs(PgnTree tree) => tree.MainLine.Moves.Select(m => m.Uci).SequenceEqual(mainLine);
 
     public PgnTree Tree { get; }
 

@@ -66,12 +66,15 @@ public sealed class FullStrengthEngine : IDisposable
         return found?.Move;
     }
 
-    /// <summary>The engine's score of the position (from White's side) and its best move, searched to the depth; null when there is none.</summary>
+    /// <summary>The engine's score of the position (from White's side), its best move and line, searched to the depth; null when there is none.</summary>
     public async Task<PositionEval?> EvaluateAsync(string fen, int depth, TimeSpan limit, CancellationToken cancel = default)
     {
         var go = "go depth " + depth.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var found = await SearchAsync(fen, () => go, limit, cancel).ConfigureAwait(false);
-        return found is { Eval: { } eval } ? eval with { BestMove = found.Value.Move } : null;
+        if (found is not { Eval: { } eval, Move: var move }) return null;
+        // The line belongs to the move the engine settled on; a line of an earlier iteration does not.
+        IReadOnlyList<string> line = eval.Moves.Count > 0 && eval.Moves[0] == move ? eval.Moves : move.Length > 0 ? [move] : [];
+        return eval with { BestMove = move, Line = line };
     }
 
     // The search command is made once the engine is ready, so a move search can count its wait.
@@ -113,7 +116,8 @@ public sealed class FullStrengthEngine : IDisposable
         }
     }, CancellationToken.None);
 
-    // Started and set to its full strength on first use; false when no engine runs.
+    // Started and set to its full strength on first use, and started again by the next request after
+    // it failed (the options stay with the glue for every new process); false when no engine runs.
     private bool Prepare()
     {
         if (!prepared)
@@ -122,6 +126,10 @@ public sealed class FullStrengthEngine : IDisposable
             glue.UciEngineCommand(UCICommandBuilder.LimitStrength(false));
             glue.UciEngineCommand(UCICommandBuilder.SkillLevel(20));
             prepared = true;
+        }
+        else if (glue.Status == EngineStatus.Failed)
+        {
+            glue.StartEngine();
         }
         return glue.Status is EngineStatus.Running or EngineStatus.Resting;
     }

@@ -2,26 +2,28 @@ using Chess.Core.Model;
 using Platform;
 
 /// <summary>
-/// Turns each finished game into exercises without being asked: the game is analysed in the
-/// background at a modest depth and its exercises join the store. A new game stops the harvest
-/// under way, so the engine is free for the game's own hints and analysis.
+/// Turns each finished game into exercises without being asked: the game's one analysis (shared with
+/// the player's) runs in the background and its exercises join the store. A new game stops the harvest
+/// under way, so the engine is free for the game's own hints and analysis. When the engine gives up
+/// midway, the exercises of the analysed part are kept.
 /// </summary>
 public sealed class ExerciseHarvest : IDisposable
 {
-    public const int DEPTH = 10;
+    // Each legal move of an exercise is searched this deep to find the ones as good as the best.
+    public const int MOVES_DEPTH = 9;
 
     private static readonly TimeSpan moveLimit = TimeSpan.FromSeconds(10);
 
     private readonly ExerciseStore store;
-    private readonly Func<string, int, TimeSpan, CancellationToken, Task<PositionEval?>> evaluate;
+    private readonly FinishedGameAnalysis analyses;
     private readonly Func<DateOnly> today;
     private readonly Action<LogLevel, string> log;
     private CancellationTokenSource? cancel;
 
-    public ExerciseHarvest(ExerciseStore store, Func<string, int, TimeSpan, CancellationToken, Task<PositionEval?>> evaluate, Func<DateOnly>? today = null, Action<LogLevel, string>? log = null)
+    public ExerciseHarvest(ExerciseStore store, FinishedGameAnalysis analyses, Func<DateOnly>? today = null, Action<LogLevel, string>? log = null)
     {
         this.store = store;
-        this.evaluate = evaluate;
+        this.analyses = analyses;
         this.today = today ?? (() => DateOnly.FromDateTime(DateTime.Now));
         this.log = log ?? ((_, _) => { });
     }
@@ -38,11 +40,12 @@ public sealed class ExerciseHarvest : IDisposable
         var source = new PgnTags();
         foreach (var (name, value) in tags.All) source[name] = value;
         var stop = cancel = new CancellationTokenSource();
+        var analysis = analyses.Begin(game);
+        var pass = analyses.Pass;
         Running = Task.Run(async () =>
         {
-            var analysis = new GameAnalysis(game);
-            await analysis.RunAsync((fen, _, limit, token) => evaluate(fen, DEPTH, limit, token), stop.Token).ConfigureAwait(false);
-            if (stop.IsCancellationRequested || !analysis.Complete) return;
+            await pass.WaitAsync(stop.Token).ConfigureAwait(false);
+            if (stop.IsCancellationRequested || analysis.Done == 0) return;
             var found = new List<Exercise>();
             foreach (var exercise in ExerciseFinder.Find(game, source, analysis, isPlayer, today()))
             {
@@ -51,11 +54,12 @@ public sealed class ExerciseHarvest : IDisposable
                 found.Add(ExerciseFinder.WithAlternatives(exercise, after));
             }
             int added = store.Add(found);
-            log(LogLevel.Info, $"Exercises: {added} new from the finished game ({found.Count} found)");
+            var part = analysis.Complete ? "the finished game" : $"the first {analysis.Done} of {analysis.Positions} positions of the finished game";
+            log(LogLevel.Info, $"Exercises: {added} new from {part} ({found.Count} found)");
         }, CancellationToken.None);
     }
 
-    // Each legal move with the evaluation of where it leads (a mate on the board needs no engine).
+    // Each legal move with the evaluation of where it leads (a mate on the board needs no engine), as far as the engine answers.
     private async Task<List<(string Move, PositionEval After)>> EvaluateMovesAsync(string fen, CancellationToken stop)
     {
         var found = new List<(string, PositionEval)>();
@@ -65,17 +69,21 @@ public sealed class ExerciseHarvest : IDisposable
             var next = position.Clone();
             next.Apply(move);
             var eval = next.IsCheckmate ? new PositionEval(null, 0, null)
-                : await evaluate(next.Fen, DEPTH - 1, moveLimit, stop).ConfigureAwait(false);
-            if (eval is { } known) found.Add((move, known));
+                : await analyses.Evaluate(next.Fen, MOVES_DEPTH, moveLimit, stop).ConfigureAwait(false);
+            // An engine that gave no answer is not asked about the other moves: the best one stays the solution.
+            if (eval is not { } known) break;
+            found.Add((move, known));
         }
         return found;
     }
 
-    /// <summary>Stops the harvest under way; what it had not stored is dropped.</summary>
+    /// <summary>Stops the harvest under way and the analysis pass it waits for; what it had not stored is dropped.</summary>
     public void Stop()
     {
-        cancel?.Cancel();
+        if (cancel == null) return;
+        cancel.Cancel();
         cancel = null;
+        analyses.Stop();
     }
 
     public void Dispose() => Stop();

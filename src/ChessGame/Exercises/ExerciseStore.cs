@@ -12,6 +12,10 @@ public sealed class ExerciseStore
 
     private readonly Action<LogLevel, string> log;
 
+    // The harvest adds from a worker while the practice saves its schedules: each reads, changes and
+    // writes the whole file, and one must not write over what the other has just added.
+    private static readonly object changing = new();
+
     public ExerciseStore(string folder, Action<LogLevel, string>? log = null)
     {
         FilePath = Path.Combine(Path.GetFullPath(folder), FILE);
@@ -53,19 +57,22 @@ public sealed class ExerciseStore
     /// <summary>Adds the exercises not yet kept (the same position and mistake once) and saves; the number added.</summary>
     public int Add(IEnumerable<Exercise> found)
     {
-        var all = Load().ToList();
-        var keys = all.Select(e => e.Key).ToHashSet();
-        int before = all.Count;
-        all.AddRange(found.Where(e => keys.Add(e.Key)));
-        if (all.Count > before) Save(all);
-        return all.Count - before;
+        lock (changing)
+        {
+            var all = Load().ToList();
+            var keys = all.Select(e => e.Key).ToHashSet();
+            int before = all.Count;
+            all.AddRange(found.Where(e => keys.Add(e.Key)));
+            if (all.Count > before) Save(all);
+            return all.Count - before;
+        }
     }
 
     /// <summary>Puts the given exercises' new schedules in place of the kept ones.</summary>
     public void Update(IEnumerable<Exercise> practised)
     {
         var changed = practised.ToDictionary(e => e.Key);
-        Save([.. Load().Select(e => changed.GetValueOrDefault(e.Key) ?? e)]);
+        lock (changing) Save([.. Load().Select(e => changed.GetValueOrDefault(e.Key) ?? e)]);
     }
 
     public bool Save(IReadOnlyCollection<Exercise> exercises)

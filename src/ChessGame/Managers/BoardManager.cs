@@ -51,7 +51,10 @@ public class BoardManager : Component
     // The record's verdict on the move being carried out (or last judged).
     private MoveVerdict moveResult = MoveVerdict.NONE;
 
-    public EngineBehavior engineBehavior = null!;
+    // The engine that confirms each move; a board without one (the practice's) has the record confirm them.
+    public EngineBehavior? engineBehavior;
+
+    private bool EngineConfirms => engineBehavior != null && EngineCanAnswer;
 
     // Another start position (a checked FEN); null starts from the initial one.
     public string? StartFen;
@@ -77,12 +80,12 @@ public class BoardManager : Component
     protected override void Awake()
     {
         moveHighlights = new List<GameObject>();
-        engineBehavior.OnMoveMadeListener += OnMoveMade;
+        if (engineBehavior != null) engineBehavior.OnMoveMadeListener += OnMoveMade;
     }
 
     protected override void OnDestroy()
     {
-        engineBehavior.OnMoveMadeListener -= OnMoveMade;
+        if (engineBehavior != null) engineBehavior.OnMoveMadeListener -= OnMoveMade;
     }
 
     // Geometry
@@ -167,7 +170,7 @@ public class BoardManager : Component
         PlacePieces(BoardUtils.BoardFromFEN(Record.Fen));
         activeColor = Record.SideToMove;
         ShowCheck();
-        if (EngineCanAnswer) engineBehavior.NewGame(Record.Fen);
+        if (EngineConfirms) engineBehavior!.NewGame(Record.Fen);
     }
 
     // The initial position with firstColor to move, or the given start position as it stands.
@@ -188,7 +191,7 @@ public class BoardManager : Component
         PlacePieces(BoardUtils.BoardFromFEN(record.Fen));
         activeColor = record.SideToMove;
         ShowMarks(record);
-        if (EngineCanAnswer) engineBehavior.NewGame(record.Fen);
+        if (EngineConfirms) engineBehavior!.NewGame(record.Fen);
     }
 
     /// <summary>
@@ -491,13 +494,13 @@ public class BoardManager : Component
         var uci = Record.Moves[^1].Uci;
         Log.Info("Move played: " + uci);
 
-        if (!EngineCanAnswer)
+        if (!EngineConfirms)
         {
             ConfirmMove();
             return;
         }
         awaitingConfirmation = true;
-        engineBehavior.MakeMove(uci);
+        engineBehavior!.MakeMove(uci);
         StartCoroutine(ConfirmIfTheEngineStops());
     }
 

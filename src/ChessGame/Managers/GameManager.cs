@@ -8,7 +8,7 @@ using Platform.Backend;
 // Runs a match in the game scene. Owns the match's parts (src/ChessGame/Match), one job each, and
 // connects them: the board's and the engine's events, the popups' buttons, the clocks' flags and the
 // order in which a game is set up, started and ended. The scene sets the fields below before Start.
-public sealed class GameManager : Component, IBoardListener
+public sealed class GameManager : Component, IBoardListener, IBoardInputOwner, IMoveTypist
 {
     public Template PopupPromotionWhiteTemplate = null!;
     public Template PopupPromotionBlackTemplate = null!;
@@ -38,10 +38,18 @@ public sealed class GameManager : Component, IBoardListener
     public DocumentDesk? Documents;
     /// <summary>The game opened from a PGN file or the clipboard; null for a game of the player's own.</summary>
     public OpenedGame? Opened;
+    // The half-move the opened game is shown at in review when it starts; null: where it stands.
+    public int? ReviewOnStart;
     public int GameCount;
 
     public const string OPEN_ACTION = DeskActions.OPEN_ACTION;
     public const string EDITOR_ACTION = DeskActions.EDITOR_ACTION;
+    public const string ANALYSIS_BOARD_ACTION = AnalysisEntry.ACTION;
+
+    /// <summary>The analysis board the desk opens (see AnalysisEntry).</summary>
+    public AnalysisBoard? AnalysisBoard;
+    /// <summary>The analysis board opens as soon as the game is set up (the position editor's analysis).</summary>
+    public bool OpenAnalysisAtStart;
 
     // Made at the first question or at Start, whichever comes first: the scene has set the fields by then.
     private MatchParts? parts;
@@ -58,6 +66,7 @@ public sealed class GameManager : Component, IBoardListener
         InitWorld();
         InitUI();
         NewGame();
+        if (ReviewOnStart is { } ply) Parts.Review.Show(ply);
         yield return Parts.Ads.BannerAfterWait();
     }
 
@@ -124,6 +133,8 @@ public sealed class GameManager : Component, IBoardListener
             SidePanel.OnMoveClicked += OnMoveListClicked;
             SidePanel.OnVariationClicked += Parts.Opened.ShowVariation;
         }
+        Parts.Analysis.Wire();
+        Parts.Analysis.OpenAtStart = OpenAnalysisAtStart;
     }
 
     private void WireEndPopup(PopupGameEnd popup)
@@ -132,17 +143,19 @@ public sealed class GameManager : Component, IBoardListener
         popup.OnBtnHomeClickListener += ExitGame;
         popup.OnBtnViewBoardClickListener += () => Parts.Review.Show(boardManager.Record.Moves.Count);
         popup.OnBtnAnalyseClickListener += () => OnAnalyseRequested?.Invoke();
+        popup.OnBtnAnalysisBoardClickListener += Parts.Analysis.Open;
     }
 
     // A move of the side panel's list or graph: that position, unless a popup has the say.
     private void OnMoveListClicked(int ply)
     {
-        if (Parts.Popups.AnyOpen) return;
+        if (Parts.Popups.AnyOpen || Analysing) return;
         Parts.Review.Show(ply);
     }
 
     public void NewGame()
     {
+        Parts.Analysis.Forget();
         Parts.Exercises.Stop();
         Parts.Premoves.Cancel();
         Parts.Selection.Forget();
@@ -193,6 +206,7 @@ public sealed class GameManager : Component, IBoardListener
         MatchAds.LoadInterstitial();
         // A start position may already be the end: mate, stalemate or a draw.
         if (boardManager.Record.Ending() is { } end) OnGameEnd(end, boardManager.ActiveColor);
+        Parts.Analysis.OpenIfAsked();
     }
 
     public void OnMoveSuccess()
@@ -230,6 +244,7 @@ public sealed class GameManager : Component, IBoardListener
         // A game ends once: a move still under way when the clock ran out may be confirmed later.
         if (Parts.Turn.Finished) return;
         Parts.Premoves.Cancel();
+        Parts.Analysis.Close();
         Parts.Ending.Finish(endGameType, activeColor);
     }
 
@@ -242,7 +257,7 @@ public sealed class GameManager : Component, IBoardListener
         TurnToSideToMove();
     }
 
-    // What the rest of the scene asks of the match, and the spec's operations, each answered by its part.
+    // What the rest of the scene asks of the match and the operations it offers, each answered by its part.
 
     public GameStateEnum GameState => Parts.Turn.State;
     public string Move => Parts.Turn.Move;
@@ -260,7 +275,7 @@ public sealed class GameManager : Component, IBoardListener
     public void UnFreezeTime() => TimeUtils.UnFreezeTime();
 
     public PieceBehavior? SelectedPiece => Parts.Selection.Piece;
-    public BoardInputMode InputMode => Parts.Touches.InputMode;
+    public BoardInputMode InputMode => AnalysisBoard is { IsOpen: true } analysis ? analysis.InputMode : Parts.Touches.InputMode;
     public PieceColor SelectableColor(BoardInputMode mode) => Parts.Touches.SelectableColor(mode);
     public void HandlePlayerTouch(Square targetSquare) => Parts.Touches.PlayerTouch(targetSquare);
     public void HandleTouchInComputersTurn(Square targetSquare) => Parts.Touches.TouchInComputersTurn(targetSquare);
@@ -282,7 +297,11 @@ public sealed class GameManager : Component, IBoardListener
     public PopupGameEnd? OpenGameEnd => Parts.Popups.GameEnd;
     public PopupChoice? OpenChoice => Parts.Popups.Choice;
 
-    public void Pause() => Parts.Exits.Pause(CanTakeBack);
+    public void Pause()
+    {
+        PopupGamePause.Offer(ANALYSIS_BOARD_ACTION, CanOpenAnalysis);
+        Parts.Exits.Pause(CanTakeBack);
+    }
     public void RestartGame() => Parts.Exits.Restart();
     public void ExitGame() => Parts.Exits.Exit();
     public void OnEscape() => Parts.Desk.OnEscape();
@@ -299,6 +318,10 @@ public sealed class GameManager : Component, IBoardListener
     public string GamePgn() => Parts.Export.GamePgn();
 
     public bool ViewingOpenedGame => Parts.Opened.Viewing;
+
+    public bool Analysing => Parts.Analysis.IsOpen;
+    public bool CanOpenAnalysis => Parts.Analysis.CanOpen;
+    public void OpenAnalysis() => Parts.Analysis.Open();
     public string ShownFen => Parts.Opened.ShownFen;
 
     // The side panel's view of the game.

@@ -127,6 +127,13 @@ public class MenuManager : Component
         loadGameScene();
     }
 
+    /// <summary>Opens the practice of the exercises due; the game in progress stays saved.</summary>
+    public void StartPractice()
+    {
+        Log.Info(LOG_TAG + ": StartPractice");
+        Scenes.Load(PracticeScene.SCENE_NAME);
+    }
+
     /// <summary>Starts a match; with a game in progress saved, only once the player agrees to replace it.</summary>
     public void StartGame(bool vsComputer)
     {

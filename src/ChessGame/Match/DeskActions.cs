@@ -9,7 +9,7 @@ using Platform.Backend;
 /// they ask: take back, flip, resign, new game, PGN and documents.
 /// </summary>
 public sealed class DeskActions(GameManager match, TurnFlow turn, MatchSides sides, MatchReview review,
-    MatchPopups popups, MatchExits exits, OpenedGameView opened, PgnExport export)
+    MatchPopups popups, MatchExits exits, OpenedGameView opened, PgnExport export, AnalysisEntry analysis)
 {
     public const string OPEN_ACTION = "BtnOpenPgn";
     public const string EDITOR_ACTION = "BtnEditor";
@@ -26,6 +26,7 @@ public sealed class DeskActions(GameManager match, TurnFlow turn, MatchSides sid
             case "BtnSavePgn": if (match.Documents != null) match.Documents.Save(); else export.Save(); break;
             case OPEN_ACTION: match.Documents?.ChooseFileToOpen(); break;
             case EDITOR_ACTION: PositionEditor.Show(opened.ShownFen); break;
+            case AnalysisEntry.ACTION: analysis.Open(); break;
             case "BtnFlip": sides.Flip(); break;
             case "BtnResign": AskResign(); break;
             case "BtnNewGame": AskNewGame(); break;
@@ -41,6 +42,11 @@ public sealed class DeskActions(GameManager match, TurnFlow turn, MatchSides sid
         if (popups.Choice != null || ListPicker.HasKeys || MatchAds.Covering || exits.Leaving) return;
         // A premove waiting is what Esc takes back first.
         if (match.CancelPremove()) return;
+        if (analysis.IsOpen && !popups.Pause.IsOpen)
+        {
+            analysis.Close();
+            return;
+        }
         if (popups.Pause.IsOpen) exits.Resume();
         else if (popups.GameEnd == null) match.Pause();
     }
@@ -50,6 +56,7 @@ public sealed class DeskActions(GameManager match, TurnFlow turn, MatchSides sid
     public void HandleKeys()
     {
         review.ShowPortraitLabel();
+        analysis.ShowPortraitLabel();
         // A quick chord may come whole within one frame: Control pressed and let go with the key.
         bool control = Input.KeyDown(Key.LeftControl) || Input.KeyDown(Key.RightControl)
             || Input.KeyPressed(Key.LeftControl) || Input.KeyPressed(Key.RightControl);
@@ -60,7 +67,14 @@ public sealed class DeskActions(GameManager match, TurnFlow turn, MatchSides sid
             else if (Input.KeyPressed(Key.S)) export.Save();
             return;
         }
+        // L over the end popup: the analysis board on the final position.
+        if (popups.GameEnd != null && !control && Input.KeyPressed(Key.L) && !popups.Pause.IsOpen && popups.Choice == null) analysis.Open();
         if (popups.AnyOpen || ListPicker.HasKeys) return;
+        if (analysis.IsOpen)
+        {
+            HandleAnalysisKeys(control);
+            return;
+        }
         if (review.Reviewing && Input.PointerPressed && !Interface.IsPointerBlocked && opened.PlayOnFromReview()) return;
         if (review.Reviewing && !turn.Finished && Input.PointerPressed && !Interface.IsPointerBlocked) review.End();
         if (control)
@@ -78,6 +92,21 @@ public sealed class DeskActions(GameManager match, TurnFlow turn, MatchSides sid
         else if (Input.KeyPressed(Key.Right)) review.Step(1);
         else if (Input.KeyPressed(Key.Home)) review.Show(0);
         else if (Input.KeyPressed(Key.End)) review.Show(match.boardManager.Record.Moves.Count);
+        else if (Input.KeyPressed(Key.L)) analysis.Open();
+    }
+
+    // Keys while the analysis board is open: its own, and flipping, copying and saving as on the desk.
+    private void HandleAnalysisKeys(bool control)
+    {
+        if (control)
+        {
+            if (HandleDocumentKeys()) return;
+            if (Input.KeyPressed(Key.C)) export.Copy();
+            else if (Input.KeyPressed(Key.S)) export.Save();
+            return;
+        }
+        if (Input.KeyPressed(Key.F)) sides.Flip();
+        else analysis.Analysis!.HandleKeys();
     }
 
     // Ctrl+O open, Ctrl+S save, Ctrl+Shift+S save as, Ctrl+Shift+C copy the FEN, Ctrl+V paste; true when taken.

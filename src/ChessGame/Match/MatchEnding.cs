@@ -81,9 +81,10 @@ public sealed class MatchEnding(GameData data, BoardManager board, TurnFlow turn
         popup.Show();
     }
 
-    /// <summary>The end popup again (Esc or the pause control after the end), unless it is open.</summary>
+    /// <summary>The end popup again (Esc or the pause control after the end), unless it is open: the end
+    /// as it was told, of the side it was told of (one resigns whoever is to move).</summary>
     public void ShowPopupAgain()
     {
-        if (popups.GameEnd == null) ShowPopup(EndGameType, board.ActiveColor);
+        if (popups.GameEnd == null) ShowPopup(EndGameType, endColor);
     }
 }

@@ -3,7 +3,7 @@ using Data;
 
 /// <summary>What the side panel shows of the match: players, moves, the position shown, the result and notes.</summary>
 public sealed class MatchPanelView(BoardManager board, PanelVersion panel, MatchReview review, MatchEnding ending,
-    OpenedGameView opened, Takeback takeback, DeskActions desk, Func<PieceColor, string> playerName,
+    OpenedGameView opened, Takeback takeback, DeskActions desk, AnalysisEntry analysis, Func<PieceColor, string> playerName,
     Func<PieceColor> bottomColor) : IMatchView
 {
     private readonly SanList san = new();
@@ -17,7 +17,7 @@ public sealed class MatchPanelView(BoardManager board, PanelVersion panel, Match
     public int ShownPly => review.ShownPly;
     public bool Reviewing => review.Reviewing;
     public string? Result => ending.Result;
-    public Board ShownBoard => review.ShownBoard;
+    public Board ShownBoard => analysis.ShownBoard;
     public bool CanTakeBack => takeback.Possible;
     public bool CanResign => desk.CanResign;
     public string? Opening => OpeningNames.PanelLine(board.Record);
@@ -25,4 +25,6 @@ public sealed class MatchPanelView(BoardManager board, PanelVersion panel, Match
     public IReadOnlyList<string> CommentsShown => opened.CommentsShown;
     public IReadOnlyList<string> VariationsShown => opened.VariationsShown;
     public string NagGlyph(int ply) => opened.NagGlyph(ply);
+    public bool Analysing => analysis.IsOpen;
+    public bool CanOpenAnalysis => analysis.CanOpen;
 }

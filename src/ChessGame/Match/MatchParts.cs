@@ -23,6 +23,7 @@ public sealed class MatchParts
     public readonly MatchExits Exits;
     public readonly MatchAds Ads;
     public readonly OpenedGameView Opened;
+    public readonly AnalysisEntry Analysis;
     public readonly PgnExport Export;
     public readonly DeskActions Desk;
     public readonly MatchPanelView View;
@@ -34,6 +35,8 @@ public sealed class MatchParts
     {
         var board = match.boardManager;
         var data = match.GameData;
+        Func<AnalysisBoard?> analysisBoard = () => match.AnalysisBoard;
+        Func<bool> analysing = () => match.AnalysisBoard?.IsOpen == true;
         Sides = new MatchSides(data, match.Layout, Panel);
         Referee = new ClockReferee(match.TimeCounters, data);
         Turn = new TurnFlow(match, board, match.engineBehavior, data, Sides, Referee);
@@ -44,9 +47,9 @@ public sealed class MatchParts
         Touches = new BoardTouches(board, Turn, Sides, Selection, Review, Premoves, Refusals);
         Popups = new MatchPopups(match.PopupGamePause, match.PopupsParent);
         Notices = new MatchNotices(match.Layout, match.SidePanel, match.PortraitNotice);
-        Typing = new TypedMoves(board, Turn, Sides, Selection, Review, Premoves, Popups, Notices);
+        Typing = new TypedMoves(board, Turn, Sides, Selection, Review, Premoves, Popups, Notices, analysisBoard);
         Promotion = new PromotionAsk(board, Turn, Sides, Referee, match.PopupPromotionWhiteTemplate, match.PopupPromotionBlackTemplate, match.PopupsParent);
-        Takeback = new Takeback(board, Turn, Sides, Selection, Review, Premoves, Referee, Popups);
+        Takeback = new Takeback(board, Turn, Sides, Selection, Review, Premoves, Referee, Popups, analysing);
         Ending = new MatchEnding(data, board, Turn, Sides, Referee, Selection, Popups, Panel, match.matchSaver, Exercises)
         {
             GameResultTemplate = match.GameResultTemplate,
@@ -56,9 +59,11 @@ public sealed class MatchParts
         };
         Exits = new MatchExits(board, Turn, Ending, Popups, match.matchSaver) { StartNextGame = newGame };
         Ads = new MatchAds(match);
-        Opened = new OpenedGameView(() => match.Opened, board, Review, Popups, Panel);
-        Export = new PgnExport(data, board, Ending, Opened, Notices, match.matchSaver);
-        Desk = new DeskActions(match, Turn, Sides, Review, Popups, Exits, Opened, Export);
-        View = new MatchPanelView(board, Panel, Review, Ending, Opened, Takeback, Desk, match.PlayerName, () => match.Layout.BottomColor);
+        Opened = new OpenedGameView(() => match.Opened, board, Review, Popups, Panel, analysing);
+        Analysis = new AnalysisEntry(analysisBoard, board, Turn, Sides, Review, Selection, Premoves, Popups, Notices, Ending, Exits, Opened, Panel,
+            match.PortraitReview);
+        Export = new PgnExport(data, board, Ending, Opened, Notices, match.matchSaver, Analysis);
+        Desk = new DeskActions(match, Turn, Sides, Review, Popups, Exits, Opened, Export, Analysis);
+        View = new MatchPanelView(board, Panel, Review, Ending, Opened, Takeback, Desk, Analysis, match.PlayerName, () => match.Layout.BottomColor);
     }
 }

@@ -8,7 +8,8 @@ using Platform;
 /// The match's game opened from a document: the tree it was read from, its players' names while it is
 /// only being looked at, and what the side panel shows of its comments, glyphs and variations.
 /// </summary>
-public sealed class OpenedGameView(Func<OpenedGame?> opened, BoardManager board, MatchReview review, MatchPopups popups, PanelVersion panel)
+public sealed class OpenedGameView(Func<OpenedGame?> opened, BoardManager board, MatchReview review, MatchPopups popups, PanelVersion panel,
+    Func<bool> analysing)
 {
     private static readonly string[] Glyphs = ["", "!", "?", "!!", "??", "!?", "?!"];
 
@@ -79,7 +80,7 @@ public sealed class OpenedGameView(Func<OpenedGame?> opened, BoardManager board,
     {
         var variations = VariationsOfShownMove();
         if (index < 0 || index >= variations.Count || board.MoveUnderWay) return;
-        if (popups.AnyOpen) return;
+        if (popups.AnyOpen || analysing()) return;
         var line = variations[index];
         var record = Game!.Tree.RecordAt(line.Moves[^1]);
         review.ShowPosition(review.ShownPly, record);

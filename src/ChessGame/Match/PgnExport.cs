@@ -5,7 +5,7 @@ using Platform;
 
 /// <summary>The game as PGN, to the clipboard or to a file in the data folder's exports/.</summary>
 public sealed class PgnExport(GameData data, BoardManager board, MatchEnding ending, OpenedGameView opened,
-    MatchNotices notices, MatchSaver? saver)
+    MatchNotices notices, MatchSaver? saver, AnalysisEntry analysis)
 {
     /// <summary>The game as PGN: with its result once over, else unterminated.</summary>
     public string GamePgn()
@@ -13,8 +13,9 @@ public sealed class PgnExport(GameData data, BoardManager board, MatchEnding end
         if (opened.Viewing) return Pgn.Write(opened.Game!.Tree);
         var match = saver?.Snapshot();
         var end = ending.PgnEnd;
-        if (match != null) return MatchSaveFile.EncodeExport(match, end);
-        return MatchPgn.Write(board.Record, MatchPgn.Today(), ("Player", "Player"), [], data.TimeControl, end, inProgress: end == null);
+        // The lines made on the analysis board go with the game.
+        if (match != null) return analysis.WithOwnLines(MatchSaveFile.EncodeExport(match, end));
+        return analysis.WithOwnLines(MatchPgn.Write(board.Record, MatchPgn.Today(), ("Player", "Player"), [], data.TimeControl, end, inProgress: end == null));
     }
 
     public void Copy()

@@ -7,7 +7,7 @@ using Platform;
 /// engine follow.
 /// </summary>
 public sealed class Takeback(BoardManager board, TurnFlow turn, MatchSides sides, PieceSelection selection,
-    MatchReview review, Premoves premoves, ClockReferee clocks, MatchPopups popups)
+    MatchReview review, Premoves premoves, ClockReferee clocks, MatchPopups popups, Func<bool> analysing)
 {
     /// <summary>
     /// Offered while the game goes on, once the player has a move to take back and no move is under
@@ -17,7 +17,7 @@ public sealed class Takeback(BoardManager board, TurnFlow turn, MatchSides sides
     {
         get
         {
-            if (turn.Finished || board.MoveUnderWay || turn.State == GameStateEnum.MOVE_PIECE) return false;
+            if (turn.Finished || board.MoveUnderWay || turn.State == GameStateEnum.MOVE_PIECE || analysing()) return false;
             if (popups.Choice != null || popups.GameEnd != null || turn.AwaitsEngine) return false;
             var moves = board.Record.Moves;
             if (!sides.VsComputer) return moves.Count > 0;

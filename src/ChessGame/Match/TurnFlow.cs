@@ -79,11 +79,21 @@ public sealed class TurnFlow(Component host, BoardManager board, EngineBehavior 
         if (!Finished) State = GameStateEnum.SELECT_MOVE;
     }
 
-    /// <summary>True (and said in the log) when the engine's move belongs to a search that was taken back.</summary>
+    /// <summary>
+    /// True (and said in the log) when the engine's move belongs to a search that was taken back, or
+    /// to one from before this game began: only the loop asks for moves, so a move that comes before
+    /// it runs was asked for by the game that was left for the menu or restarted, and its engine hands
+    /// it on as it sets up this one.
+    /// </summary>
     public bool Discards(string bestmove)
     {
-        if (!discardBestMove) return false;
-        Log.Info("Discarded the move of a search that was taken back: " + bestmove);
+        if (discardBestMove)
+        {
+            Log.Info("Discarded the move of a search that was taken back: " + bestmove);
+            return true;
+        }
+        if (Loop != null) return false;
+        Log.Info("Discarded the move of a search from before this game began: " + bestmove);
         return true;
     }
 

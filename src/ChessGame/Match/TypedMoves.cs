@@ -9,17 +9,22 @@ using Platform;
 /// is the premove.
 /// </summary>
 public sealed class TypedMoves(BoardManager board, TurnFlow turn, MatchSides sides, PieceSelection selection,
-    MatchReview review, Premoves premoves, MatchPopups popups, MatchNotices notices)
+    MatchReview review, Premoves premoves, MatchPopups popups, MatchNotices notices, Func<AnalysisBoard?> analysisBoard)
 {
     /// <summary>Whether typed keys are a move now: a game on, no popup over it and no list (a file
     /// chooser, a position editor) taking the keys.</summary>
     public bool MayType =>
-        !turn.Finished && turn.Loop != null && !popups.AnyOpen && !ListPicker.HasKeys && !MatchPopups.PromotionOpen;
+        (analysisBoard()?.IsOpen == true || (!turn.Finished && turn.Loop != null)) && !popups.AnyOpen && !ListPicker.HasKeys && !MatchPopups.PromotionOpen;
 
     public void Play(string text)
     {
         string typed = text.Trim();
         if (typed.Length == 0) { notices.Show("", 0); return; }
+        if (analysisBoard() is { IsOpen: true } analysis)
+        {
+            PlayOnAnalysisBoard(analysis, typed);
+            return;
+        }
         bool playersTurn = sides.IsHuman(board.ActiveColor);
         if (!playersTurn || turn.State != GameStateEnum.SELECT_MOVE || board.MoveUnderWay)
         {
@@ -52,6 +57,24 @@ public sealed class TypedMoves(BoardManager board, TurnFlow turn, MatchSides sid
         var origin = board.GetSquare(uci[..2]);
         var target = board.GetSquare(uci[2..4]);
         turn.Choose(uci, board.CheckMove(origin, target));
+    }
+
+    // The analysis board's position takes the move, its side to move the mover.
+    private void PlayOnAnalysisBoard(AnalysisBoard analysis, string typed)
+    {
+        var fault = TypedMove.Resolve(analysis.ShownRecord, typed, out var uci, out var candidates);
+        if (fault != TypedMoveFault.None)
+        {
+            notices.Show(fault switch
+            {
+                TypedMoveFault.Ambiguous => Format("typed_ambiguous", typed, string.Join(" / ", candidates)),
+                TypedMoveFault.NoPromotionPiece => Format("typed_promotion", typed),
+                _ => Format("typed_not_legal", typed),
+            });
+            return;
+        }
+        notices.Show("", 0);
+        analysis.Play(uci);
     }
 
     // "g1f3", "g1-f3", "e7e8q": the two squares of a move given by its squares.

@@ -36,6 +36,9 @@ public sealed class GameInterface
     /// <summary>A short line at the foot of the portrait screen ("PGN copied", the saved file's name).</summary>
     public Label PortraitNotice = null!;
     public Label PortraitReview = null!;
+    public VariationList Variations = null!;
+    public EngineLinesPanel EngineLines = null!;
+    public EvalBar EvalBar = null!;
     /// <summary>"Resign?" with the resign and cancel buttons.</summary>
     public Template ResignTemplate = null!;
     /// <summary>The new game's colour: White, Black, random, or cancel.</summary>
@@ -75,6 +78,10 @@ public sealed class GameInterface
         ui.PlayerLabels[0] = PlayerLabel("BlackPlayer", canvas.Transform, -235, PlayerText(PieceColor.Black, gameData.BlackPlayer, gameData), 200);
         ui.PlayerLabels[1] = PlayerLabel("WhitePlayer", canvas.Transform, -1500, PlayerText(PieceColor.White, gameData.WhitePlayer, gameData), 40);
         ui.SidePanel = SidePanel.Build(canvas.Transform, art);
+        // Over the portrait labels, under the popups (a promotion choice on the analysis board).
+        ui.Variations = VariationList.Build(canvas.Transform);
+        ui.EngineLines = EngineLinesPanel.Build(canvas.Transform, art);
+        ui.EvalBar = EvalBar.Build(canvas.Transform);
         // Between the top clock and the board: the portrait screen has no move list to mark the review.
         ui.PortraitReview = Text("PortraitReview", canvas.Transform, new Vector2(0, 605), new Vector2(1000, 56), "", 40, FontFace.SansBold, Palette.Accent);
         ui.PortraitReview.ShrinkToFit = true;
@@ -260,13 +267,15 @@ public sealed class GameInterface
         var winner = Text("TxtWinner", panel, new Vector2(0, -15), new Vector2(300, 56), Localization.GetText("game_result_winner"), 40, FontFace.SansBold, Palette.Accent);
         popup.txtWinner = winner.GameObject;
         ButtonWithText("BtnRestart", panel, new Vector2(0, -140), art.PrimaryButton(600, 120), Localization.GetText("btn_restart"), popup.OnBtnRestartClicked);
-        // Looking at the board and analysing the game share a row, in one smaller type; the longer label
-        // sets the size of both (LabelSizeGroup).
-        var view = ButtonWithText("BtnViewBoard", panel, new Vector2(-155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_view_board"),
+        // Looking at the board, analysing the game and the analysis board share a row, in one smaller type;
+        // the longest label sets the size of all (LabelSizeGroup).
+        var view = ButtonWithText("BtnViewBoard", panel, new Vector2(-285, -280), art.SecondaryButton(260, 120), Localization.GetText("btn_view_board"),
             popup.OnBtnViewBoardClicked, PAIRED_BUTTON_TYPE, PAIRED_BUTTON_PADDING);
-        var analyse = ButtonWithText("BtnAnalyse", panel, new Vector2(155, -280), art.SecondaryButton(290, 120), Localization.GetText("btn_analyse"),
+        var analyse = ButtonWithText("BtnAnalyse", panel, new Vector2(0, -280), art.SecondaryButton(260, 120), Localization.GetText("btn_analyse"),
             popup.OnBtnAnalyseClicked, PAIRED_BUTTON_TYPE, PAIRED_BUTTON_PADDING);
-        _ = new LabelSizeGroup(CaptionOf(view), CaptionOf(analyse));
+        var board = ButtonWithText("BtnAnalysisBoard", panel, new Vector2(285, -280), art.SecondaryButton(260, 120), Localization.GetText("btn_analysis_board"),
+            popup.OnBtnAnalysisBoardClicked, PAIRED_BUTTON_TYPE, PAIRED_BUTTON_PADDING);
+        _ = new LabelSizeGroup(CaptionOf(view), CaptionOf(analyse), CaptionOf(board));
         ButtonWithText("BtnHome", panel, new Vector2(0, -420), art.SecondaryButton(600, 120), Localization.GetText("btn_home"), popup.OnBtnHomeClicked);
     });
 

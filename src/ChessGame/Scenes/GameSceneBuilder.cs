@@ -48,6 +48,12 @@ public static class GameSceneBuilder
 
         // The name of the file that game came from, for the window's title.
         public string? OpeningFileName;
+
+        // The half-move of that game shown in review once it has opened (the practice's "Open game").
+        public int? OpeningReviewPly;
+
+        // The analysis board opens on the game as soon as it is set up.
+        public bool OpenAnalysis;
     }
 
     // A game the player opened (a file's, a pasted one) takes the place of the usual set-up.
@@ -188,6 +194,25 @@ public static class GameSceneBuilder
         manager.AbandonTemplate = ui.AbandonTemplate;
         manager.OpenFileConfirmTemplate = ui.OpenFileConfirmTemplate;
         layout.PlayerText = manager.PlayerName;
+        layout.Analysis = new AnalysisDeskLayout(ui.Variations, ui.EngineLines, ui.EvalBar);
+
+        var analysisBoard = managerObject.AddComponent<AnalysisBoard>();
+        analysisBoard.Board = board;
+        analysisBoard.List = ui.Variations;
+        analysisBoard.Feedback = feedback;
+        analysisBoard.PromotionWhiteTemplate = ui.PromotionWhiteTemplate;
+        analysisBoard.PromotionBlackTemplate = ui.PromotionBlackTemplate;
+        analysisBoard.PopupsParent = ui.PopupsParent;
+        ui.Variations.OnMoveClicked += analysisBoard.Show;
+        ui.Variations.OnAction += analysisBoard.OnListAction;
+        manager.AnalysisBoard = analysisBoard;
+        manager.OpenAnalysisAtStart = setup.OpenAnalysis;
+        input.analysis = analysisBoard;
+        var analysisLines = managerObject.AddComponent<AnalysisLines>();
+        analysisLines.Board = analysisBoard;
+        analysisLines.BoardView = board;
+        analysisLines.Panel = ui.EngineLines;
+        analysisLines.Bar = ui.EvalBar;
 
         var saver = managerObject.AddComponent<MatchSaver>();
         saver.Manager = manager;
@@ -195,6 +220,7 @@ public static class GameSceneBuilder
         saver.Layout = layout;
         manager.matchSaver = saver;
         if (setup.OpeningGame != null && setup.OpeningTree != null) manager.Opened = new OpenedGame(setup.OpeningTree, setup.OpeningGame, setup.OpeningFileName);
+        manager.ReviewOnStart = setup.OpeningReviewPly;
         var documents = managerObject.AddComponent<DocumentDesk>();
         documents.Game = manager;
         documents.ListOnStart = setup.ListGamesOf;
@@ -289,7 +315,7 @@ public static class GameSceneBuilder
 
     private static readonly string[] KindNames = { "Rook", "Knight", "Bishop", "Queen", "King", "Pawn" };
 
-    private static Template PieceTemplate(PieceColor color, int index, GamePictures art, int set)
+    internal static Template PieceTemplate(PieceColor color, int index, GamePictures art, int set)
     {
         var pictures = art.PieceIn(set, color == PieceColor.Black, index);
         string name = (color == PieceColor.White ? "White" : "Black") + KindNames[index];
@@ -311,7 +337,7 @@ public static class GameSceneBuilder
         return new Vector2(0.5f - ArtMetrics.PiecePictureOffset.X / w, 0.5f - ArtMetrics.PiecePictureOffset.Y / h);
     }
 
-    private static Template MoveHighlightTemplate(GamePictures art) => new("MoveHighlight", o =>
+    internal static Template MoveHighlightTemplate(GamePictures art) => new("MoveHighlight", o =>
     {
         var sprite = o.AddComponent<SpriteRenderer>();
         sprite.Picture = art.MoveDot;
@@ -322,7 +348,7 @@ public static class GameSceneBuilder
         highlight.CapturePicture = art.CaptureRing;
     });
 
-    private static SpriteRenderer Mark(string name, Transform parent, Picture picture, int order = ORDER_MARKS)
+    internal static SpriteRenderer Mark(string name, Transform parent, Picture picture, int order = ORDER_MARKS)
     {
         var o = new GameObject(name, parent);
         var sprite = o.AddComponent<SpriteRenderer>();
@@ -333,7 +359,7 @@ public static class GameSceneBuilder
     }
 
     // "FadeIn" fades to visible and stays, "FadeOut" fades away, "Hide" is invisible at once.
-    private static void HighlightAnimator(GameObject o, SpriteRenderer sprite)
+    internal static void HighlightAnimator(GameObject o, SpriteRenderer sprite)
     {
         sprite.Alpha = 0f;
         var animator = o.AddComponent<Animator>();

@@ -99,7 +99,17 @@ public static class MenuScene
         var library = panel.AddComponent<LibraryDesk>();
         panel.AddComponent<DocumentDesk>();
         MenuButton("BtnSettings", card.Transform, "btn_settings", art.SecondaryButton(), click, new Vector2(0, -250 + y)).OnPressed += menu.ShowSettings;
-        MenuButton("BtnLibrary", card.Transform, "btn_library", art.SecondaryButton(), click, new Vector2(0, -250 - LIBRARY_ROOM + y)).OnPressed += library.Show;
+        // The player's games and their practice share a row, half as wide each.
+        var libraryButton = MenuButton("BtnLibrary", card.Transform, "btn_library", art.SecondaryButton(HALF_BUTTON_WIDTH), click,
+            new Vector2(-(HALF_BUTTON_WIDTH + HALF_BUTTON_GAP) / 2f, -250 - LIBRARY_ROOM + y));
+        libraryButton.OnPressed += library.Show;
+        var practiceButton = PracticeButton(card.Transform, art, click, MenuPractice.Read(),
+            new Vector2((HALF_BUTTON_WIDTH + HALF_BUTTON_GAP) / 2f, -250 - LIBRARY_ROOM + y));
+        practiceButton.OnPressed += menu.StartPractice;
+        var libraryCaption = Caption(libraryButton);
+        libraryCaption.ShrinkToFit = true;
+        libraryCaption.GetComponent<RectTransform>()!.Stretch(left: 16, right: 16);
+        _ = new LabelSizeGroup(libraryCaption, Caption(practiceButton));
         float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
         // Built last, so it and its dimming lie over everything of the panel, the rating too.
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
@@ -136,6 +146,32 @@ public static class MenuScene
             return Localization.GetPlural("label_rating_provisional", rating.Games, value, Math.Round(rating.Deviation / 10) * 10);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetText("label_rating"), value)
             + " · " + Localization.GetPlural("label_rating_games", rating.Games);
+    }
+
+    private const int HALF_BUTTON_WIDTH = (InterfaceArt.BUTTON_WIDTH - HALF_BUTTON_GAP) / 2, HALF_BUTTON_GAP = 20;
+
+    private static Label Caption(AnimButton button) => button.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+
+    // "Practice · 3 due"; before there are exercises a muted "Practice" that says how they come (the
+    // practice says it in full).
+    private static AnimButton PracticeButton(Transform parent, GamePictures art, AudioClip click, MenuPractice practice, Vector2 offset)
+    {
+        var obj = Element("BtnPractice", parent, Vector2.Zero, new Vector2(0.5f, 0.5f), offset);
+        var button = ButtonParts(obj, "practice_title", art.SecondaryButton(HALF_BUTTON_WIDTH), click);
+        var caption = Caption(button);
+        caption.Text = practice.Caption;
+        caption.ShrinkToFit = true;
+        caption.GetComponent<RectTransform>()!.Stretch(left: 16, right: 16);
+        if (practice.HasExercises) return button;
+        caption.Color = Palette.MutedText;
+        caption.GetComponent<RectTransform>()!.Stretch(left: 16, right: 16, bottom: InterfaceArt.BUTTON_HEIGHT * 0.4f);
+        var detail = Element("Detail", obj.Transform, new Vector2(HALF_BUTTON_WIDTH - 32, 44), new Vector2(0.5f, 0.5f),
+            new Vector2(0, -InterfaceArt.BUTTON_HEIGHT * 0.22f)).AddComponent<Label>();
+        detail.Text = Localization.GetText("menu_practice_empty");
+        detail.FontSize = BODY_SIZE * 0.7f;
+        detail.Color = Palette.MutedText;
+        detail.ShrinkToFit = true;
+        return button;
     }
 
     private const float CONTINUE_ROOM = 220f;

@@ -19,6 +19,7 @@ public static class GameLaunch
         OpponentEngine.Apply();
         GameSceneBuilder.Register(host, options.SceneSetup);
         MenuScene.Register(host, options.GameData);
+        PracticeScene.Register(host);
         if (options.StartsMatch)
         {
             // A match from the command line starts as one from the menu does, its event included.

@@ -93,32 +93,38 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// Runs frames until the condition holds; false when the real-time limit (default 30 s) passed first.
-    /// With pace set, game time never runs ahead of real time (for waits on outside processes).
+    /// With pace set, game time never runs ahead of real time (for waits on outside processes); with
+    /// paceWhile, only in the frames that begin while it holds (while an outside process owes an answer,
+    /// the frames go at the window's pace, so the game time that passes is the time the answer took).
     /// </summary>
-    public bool RunUntil(Func<bool> condition, TimeSpan? limit = null, bool pace = false)
+    public bool RunUntil(Func<bool> condition, TimeSpan? limit = null, bool pace = false, Func<bool>? paceWhile = null)
     {
         Host.MakeCurrent();
         var watch = Stopwatch.StartNew();
+        var paced = new Stopwatch();
         var max = limit ?? TimeSpan.FromSeconds(30);
         double simulated = 0;
         while (!condition())
         {
             if (watch.Elapsed > max || Host.HasQuit) return false;
-            if (pace)
+            bool pacing = pace || paceWhile?.Invoke() == true;
+            if (pacing)
             {
-                var ahead = simulated - watch.Elapsed.TotalSeconds;
+                paced.Start();
+                var ahead = simulated - paced.Elapsed.TotalSeconds;
                 if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.05)));
             }
+            else paced.Stop();
             Host.Step();
-            simulated += FrameTime;
+            if (pacing) simulated += FrameTime;
         }
         return true;
     }
 
     /// <summary>RunUntil that fails with the message (and the log's last lines) when the limit passes.</summary>
-    public void RunUntilOrFail(Func<bool> condition, string what, TimeSpan? limit = null, bool pace = false)
+    public void RunUntilOrFail(Func<bool> condition, string what, TimeSpan? limit = null, bool pace = false, Func<bool>? paceWhile = null)
     {
-        if (RunUntil(condition, limit, pace)) return;
+        if (RunUntil(condition, limit, pace, paceWhile)) return;
         var tail = string.Join("\n", Log.TakeLast(20));
         throw new TimeoutException($"Timed out waiting for {what}. Last log lines:\n{tail}");
     }

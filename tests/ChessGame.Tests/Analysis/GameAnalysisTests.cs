@@ -32,13 +32,15 @@ public class GameAnalysisTests
         Assert.True(analysis.EvalAt(6)!.Value.Centipawns < -500);
         Assert.Equal("c6e5", analysis.EvalAt(5)!.Value.BestMove);
 
-        analysis.WriteInto(record);
+        analysis.WriteInto(record, "en");
         var pgn = Pgn.Write(record, new PgnTags());
         for (int ply = 1; ply <= record.Moves.Count; ply++)
         {
             Assert.Contains("[%eval " + analysis.EvalAt(ply)!.Value.PgnValue + "]", record.CommentsAfter(ply));
         }
-        Assert.Contains("3. Qxe5+ $4 {[%eval " + analysis.EvalAt(5)!.Value.PgnValue + "]}", pgn.Replace('\n', ' '));
+        // The knight's capture is the engine's line after the blunder: the queen went for a pawn.
+        Assert.Equal("c6e5", analysis.FactsOf(5)!.Refutation[0]);
+        Assert.Contains("3. Qxe5+ $4 {[%eval " + analysis.EvalAt(5)!.Value.PgnValue + "]} {Trades the queen for a pawn.}", pgn.Replace('\n', ' '), StringComparison.Ordinal);
         Assert.Equal(record.Moves.Select(m => m.San), Assert.Single(Pgn.Read(pgn)).Record.Moves.Select(m => m.San));
     }
 
@@ -57,8 +59,12 @@ public class GameAnalysisTests
         Assert.Equal("h5f7", analysis.BetterMoveFor(7));
         Assert.NotEqual(analysis.EvalAt(7)!.Value.BestMove, analysis.BetterMoveFor(7));
         Assert.Null(analysis.BetterMoveFor(1));
-        analysis.WriteInto(record);
-        Assert.Contains("Mate in 1 was missed.", record.CommentsAfter(7));
+        analysis.WriteInto(record, "en");
+        Assert.Contains("Misses Qxf7#.", record.CommentsAfter(7));
+        Assert.Contains("Allows mate in 1.", record.CommentsAfter(6));
+        // Written again (a second pass, a resumed one), nothing is doubled.
+        analysis.WriteInto(record, "en");
+        Assert.Single(record.CommentsAfter(7), c => c == "Misses Qxf7#.");
     }
 
     // The marks at the game's depth stand against Stockfish searching deeper: no blunder at depth 12
@@ -99,8 +105,8 @@ public class GameAnalysisTests
         using var engine = new FullStrengthEngine(new EngineGlueSettings());
         foreach (var (record, blunder, end, note) in new[]
         {
-            (mated, 3, new PositionEval(null, -1, null), "Mate in 1 was allowed."),
-            (stalemated, 1, new PositionEval(0, null, null), "Mate in 1 was missed."),
+            (mated, 3, new PositionEval(null, -1, null), "Allows mate in 1."),
+            (stalemated, 1, new PositionEval(0, null, null), "Misses Qc8#."),
         })
         {
             var asked = new List<string>();
@@ -115,7 +121,7 @@ public class GameAnalysisTests
             Assert.Equal(record.Moves.Count, asked.Count);
             Assert.Equal(end, analysis.EvalAt(record.Moves.Count));
             Assert.Equal(MoveJudgement.Blunder, analysis.JudgementOf(blunder));
-            analysis.WriteInto(record);
+            analysis.WriteInto(record, "en");
             Assert.Equal(GameAnalysis.Nags[MoveJudgement.Blunder], record.NagOf(blunder));
             Assert.Contains(note, record.CommentsAfter(blunder));
             // No engine line is noted for the end on the board.
@@ -201,27 +207,17 @@ public class GameAnalysisTests
         }
     }
 
-    [Fact]
-    public void A_missed_mate_is_said_in_either_language_and_noted_in_the_pgn()
-    {
-        using var game = new Platform.Headless.HeadlessGame(language: "de");
-        game.StartWith(() => { });
-        Assert.Equal("Matt in 3 Zügen übersehen", new AnalysisVerdict(MoveJudgement.Blunder, MateNote.Missed, 3).Note);
-        Assert.Equal("Matt in 1 Zug zugelassen", new AnalysisVerdict(MoveJudgement.Blunder, MateNote.Allowed, 1).Note);
-        Platform.Localization.Language = "en";
-        Assert.Equal("Mate in 3 was missed", new AnalysisVerdict(MoveJudgement.Blunder, MateNote.Missed, 3).Note);
-        Assert.Equal("Mate in 3 was missed.", new AnalysisVerdict(MoveJudgement.Blunder, MateNote.Missed, 3).PgnNote);
-        Assert.Null(new AnalysisVerdict(MoveJudgement.None, MateNote.Found, 2).PgnNote);
-    }
-
     [Theory]
-    [InlineData("info depth 12 seldepth 15 multipv 1 score cp 35 nodes 100 pv e2e4 e7e5", PieceColor.White, 35, null, "e2e4")]
+    [InlineData("info depth 12 seldepth 15 multipv 1 score cp 35 nodes 100 pv e2e4 e7e5", PieceColor.White, 35, null, "e2e4 e7e5")]
     [InlineData("info depth 12 multipv 1 score cp 35 nodes 100 pv e7e5", PieceColor.Black, -35, null, "e7e5")]
-    [InlineData("info depth 9 score mate -2 pv g8h8", PieceColor.Black, null, 2, "g8h8")]
-    public void Engine_scores_are_read_from_white_s_side(string line, PieceColor toMove, int? cp, int? mate, string best)
+    [InlineData("info depth 9 score mate -2 pv g8h8 d1d8 h8h7 h5f7", PieceColor.Black, null, 2, "g8h8 d1d8 h8h7 h5f7")]
+    [InlineData("info depth 0 score mate 0", PieceColor.Black, null, 0, "")]
+    public void Engine_scores_and_lines_are_read_from_white_s_side(string line, PieceColor toMove, int? cp, int? mate, string moves)
     {
         Assert.True(PositionEval.TryParseInfo(line, toMove, out var eval));
-        Assert.Equal(new PositionEval(cp, mate, best), eval);
+        string[] expected = moves.Length == 0 ? [] : moves.Split(' ');
+        Assert.Equal(new PositionEval(cp, mate, expected.FirstOrDefault()), eval with { Line = null });
+        Assert.Equal(expected, eval.Moves);
     }
 
     [Theory]

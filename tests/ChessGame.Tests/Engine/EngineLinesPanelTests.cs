@@ -15,15 +15,17 @@ public class EngineLinesPanelTests
     private sealed class Desk : IDisposable
     {
         public readonly HeadlessGame Game;
-        public readonly ScriptedEngine Script = new(LINES);
+        public readonly ScriptedEngine Script;
         public readonly AnalysisEngine Engine;
         public EngineLinesPanel Panel = null!;
         public EvalBar Bar = null!;
 
-        public Desk(int width, int height, RectF panelArea, RectF barArea, float square)
+        public Desk(int width, int height, RectF panelArea, RectF barArea, float square, ScriptedEngine? script = null)
         {
+            Script = script ?? new ScriptedEngine(LINES);
             Game = new HeadlessGame(width, height);
-            Engine = new AnalysisEngine(new EngineGlueSettings { EnginePath = Script.Path }, new EngineResources(3, 128));
+            Engine = new AnalysisEngine(new EngineGlueSettings { EnginePath = Script.Path, RetryPause = TimeSpan.FromMilliseconds(50) },
+                new EngineResources(3, 128));
             Game.StartWith(() =>
             {
                 var canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -139,6 +141,63 @@ public class EngineLinesPanelTests
         desk.Bar.Show(new PositionEval(null, 1, null));
         desk.Game.RunSeconds(0.5);
         Assert.Equal(1f, desk.Bar.WhiteShare);
+    }
+
+    [Fact]
+    public void AnEngineThatDiedIsSaidAndItsLinesGoOn()
+    {
+        // Stockfish behind a script that dies at its first search; the glue starts it again.
+        using var desk = new Desk(1280, 800, new RectF(830, 150, 390, 320), new RectF(780, 30, 24, 720), 90,
+            new ScriptedEngine(null, dieOnFirstSearch: true));
+        desk.Engine.Start(START, ["e2e4"], 1);
+        desk.Game.RunUntilOrFail(() => desk.Panel.RowTexts.Any() && desk.Panel.StatusText.StartsWith("Engine restarted · Depth", StringComparison.Ordinal),
+            "lines after the restart", TimeSpan.FromSeconds(60), pace: true);
+        Assert.StartsWith("1… ", desk.Panel.RowTexts.First().Split(' ', 2)[1]);
+        Assert.Equal("", desk.Panel.NoticeText);
+        // The notice goes after a while; the lines stay.
+        desk.Game.RunUntilOrFail(() => desk.Panel.StatusText.StartsWith("Depth", StringComparison.Ordinal), "the status without the notice",
+            TimeSpan.FromSeconds(30), pace: true);
+    }
+
+    [Fact]
+    public void AnEngineThatKeepsFailingIsSaidInPlaceOfTheLines()
+    {
+        using var desk = new Desk(1280, 800, new RectF(830, 150, 390, 320), new RectF(780, 30, 24, 720), 90,
+            new ScriptedEngine(null, dieOnEverySearch: true));
+        desk.Engine.Start(START, [], 1);
+        desk.Game.RunUntilOrFail(() => desk.Panel.NoticeText.StartsWith("The engine failed: ", StringComparison.Ordinal), "the failure notice",
+            TimeSpan.FromSeconds(60), pace: true);
+        Assert.Empty(desk.Panel.RowTexts);
+    }
+
+    [Fact]
+    public void TheEngineEndsWithItsOwnerOrItsGame()
+    {
+        int searching;
+        using (var game = new HeadlessGame(540, 960))
+        {
+            GameObject owner = null!;
+            AnalysisEngine engine = null!;
+            game.StartWith(() =>
+            {
+                owner = new GameObject("AnalysisDesk");
+                engine = AnalysisEngine.ForCurrentGame(new EngineResources(1, 16)).EndWith(owner);
+            });
+            engine.Start(START, [], 1);
+            game.RunUntilOrFail(() => engine.Snapshot.Lines.Count == 1, "a line", pace: true);
+            int pid = engine.ProcessId!.Value;
+            GameObject.Destroy(owner);
+            game.RunFrames(2);
+            Assert.False(ProcTable.Exists(pid), "the owner's engine outlived it");
+
+            // Another one, forgotten: the game's end ends it.
+            game.Host.MakeCurrent();
+            var forgotten = AnalysisEngine.ForCurrentGame(new EngineResources(1, 16));
+            forgotten.Start(START, ["e2e4"], 1);
+            game.RunUntilOrFail(() => forgotten.Snapshot.Lines.Count == 1, "a line of the forgotten engine", pace: true);
+            searching = forgotten.ProcessId!.Value;
+        }
+        Assert.False(ProcTable.Exists(searching), "a forgotten engine outlived its game");
     }
 
     [Fact]

@@ -63,6 +63,11 @@ public sealed class ScriptedEngine : IDisposable
         done
         """);
 
+    /// <summary>The real Stockfish, its every best move held back for the given time: a slow machine's search.</summary>
+    public static ScriptedEngine SlowToAnswer(TimeSpan delay) => new("#!/bin/bash\n" + StockfishPath()
+        + " | while IFS= read -r line; do if [[ $line == bestmove* ]]; then sleep "
+        + delay.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + "; fi; echo \"$line\"; done\n");
+
     private ScriptedEngine(string script)
     {
         Path = System.IO.Path.Combine(folder, "engine.sh");

@@ -27,7 +27,7 @@ public sealed class ExerciseHarvestTests : IDisposable
     {
         using var engine = new FullStrengthEngine(new EngineGlueSettings());
         var store = new ExerciseStore(folder);
-        using var harvest = new ExerciseHarvest(store, engine.EvaluateAsync, () => today);
+        using var harvest = new ExerciseHarvest(store, new FinishedGameAnalysis(engine.EvaluateAsync), () => today);
         var tags = new PgnTags { [PgnTags.WHITE] = "Player", [PgnTags.BLACK] = "Stockfish", [PgnTags.RESULT] = "1/2-1/2" };
 
         harvest.Start(missedMate, tags, side => side == PieceColor.White);
@@ -63,18 +63,22 @@ public sealed class ExerciseHarvestTests : IDisposable
     {
         var asked = new TaskCompletionSource();
         var store = new ExerciseStore(folder);
-        using var harvest = new ExerciseHarvest(store, async (fen, depth, limit, cancel) =>
+        var analyses = new FinishedGameAnalysis(async (fen, depth, limit, cancel) =>
         {
-            Assert.Equal(ExerciseHarvest.DEPTH, depth);
+            Assert.Equal(GameAnalysis.DEPTH, depth);
             asked.TrySetResult();
             await Task.Delay(Timeout.Infinite, cancel);
             return null;
         });
+        using var harvest = new ExerciseHarvest(store, analyses);
 
         harvest.Start(missedMate, new PgnTags(), _ => true);
         await asked.Task.WaitAsync(TimeSpan.FromSeconds(10));
         harvest.Stop();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => harvest.Running.WaitAsync(TimeSpan.FromSeconds(10)));
+        // The analysis pass the harvest waited for is stopped with it.
+        await analyses.Pass.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, analyses.Current!.Done);
         Assert.False(File.Exists(store.FilePath));
     }
 

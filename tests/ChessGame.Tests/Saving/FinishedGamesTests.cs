@@ -55,7 +55,7 @@ public sealed class FinishedGamesTests : IDisposable
 
         Assert.False(File.Exists(Path.Combine(dir, GameSaveStore.SAVE_FILE)));
         var games = Path.Combine(dir, GameSaveStore.GAMES_FILE);
-        var (output, errors) = PgnExtract("-s", "-Wuci", games);
+        var (output, errors) = PgnExtractTool.Run("-s", "-Wuci", games);
         Assert.Equal("", errors);
         var movetexts = output.Split('\n').Where(l => l.Length > 0 && !l.StartsWith('[')).ToArray();
         Assert.Equal(new[] { "f2f3 e7e5 g2g4 d8h4 0-1", "e2e4 *", "e2e4 1-0", "d2d4 d7d5 0-1" }, movetexts);
@@ -96,7 +96,7 @@ public sealed class FinishedGamesTests : IDisposable
         }
         Assert.Contains("1. f3 e5 2. g4 Qh4# 0-1", File.ReadAllText(games).Replace("\n", " "));
         Assert.False(File.Exists(store.PendingPath));
-        var (output, errors) = PgnExtract("-s", "-Wuci", games);
+        var (output, errors) = PgnExtractTool.Run("-s", "-Wuci", games);
         Assert.Equal("", errors);
         Assert.Equal("f2f3 e7e5 g2g4 d8h4 0-1", Assert.Single(output.Split('\n'), l => l.Length > 0 && !l.StartsWith('[')));
     }
@@ -132,12 +132,12 @@ public sealed class FinishedGamesTests : IDisposable
             run.Game.RunFrames(2);
         }
         var games = Path.Combine(dir, GameSaveStore.GAMES_FILE);
-        var (read, complaints) = PgnExtract("-s", games);
+        var (read, complaints) = PgnExtractTool.Run("-s", games);
         Assert.Equal("", complaints);
         // 6.h3 made it the Najdorf's Adams attack, the deepest the data knows.
         Assert.Contains("[ECO \"B90\"]\n[Opening \"Sicilian\"]\n[Variation \"Najdorf, Adams attack\"]\n", read);
         // pgn-extract's own classification of the game gives the same tags.
-        var (classified, _) = PgnExtract("-s", "-e" + OpeningCatalog.DEBIAN_PATH, games);
+        var (classified, _) = PgnExtractTool.Run("-s", "-e" + OpeningCatalog.DEBIAN_PATH, games);
         var tags = classified.Split('\n').Where(l => l.StartsWith("[ECO ", StringComparison.Ordinal) || l.StartsWith("[Opening ", StringComparison.Ordinal) || l.StartsWith("[Variation ", StringComparison.Ordinal));
         Assert.Equal(["[ECO \"B90\"]", "[Opening \"Sicilian\"]", "[Variation \"Najdorf, Adams attack\"]"], tags);
     }
@@ -226,18 +226,5 @@ public sealed class FinishedGamesTests : IDisposable
         run.Game.RunFrames(2);
         Assert.Contains("1. e4 1-0", File.ReadAllText(Path.Combine(dir, GameSaveStore.PENDING_FILE)).Replace("\n", " "));
         Assert.False(run.Manager.matchSaver!.NoticeShowing);
-    }
-
-    private static (string Output, string Errors) PgnExtract(params string[] args)
-    {
-        var tool = new[] { "/usr/games/pgn-extract", "/usr/bin/pgn-extract" }.FirstOrDefault(File.Exists)
-            ?? throw new InvalidOperationException("pgn-extract is missing: sudo apt-get install pgn-extract (./test.sh installs it)");
-        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (output, errors.Result);
     }
 }

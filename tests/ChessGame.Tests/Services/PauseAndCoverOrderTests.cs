@@ -177,8 +177,8 @@ public abstract class PauseAndCoverOrderTests
             var board = manager.boardManager;
             Assert.True(Time.TimeScale > 0f, $"{order}: game time stands still\n" + LinesBeforeTheWait);
             var human = HumanColor(manager);
-            Game.RunUntilOrFail(() => MatchRun.EngineSettled() && manager.GameState == GameStateEnum.SELECT_MOVE && board.ActiveColor == human,
-                $"{order}: the player's turn (the computer did not move; {State(manager)})", Limit);
+            WaitForThePlayersTurn(manager, $"{order}: the player's turn (the computer did not move)");
+            Assert.True(manager.GameState != GameStateEnum.FINISHED, $"{order}: the game ended before the player's turn ({State(manager)})\n" + LinesBeforeTheWait);
             var computer = human == PieceColor.White ? PieceColor.Black : PieceColor.White;
             var move = board.Record.LegalMoves().First(m => m.Length == 4);
             Press(board, move[..2]);
@@ -186,15 +186,33 @@ public abstract class PauseAndCoverOrderTests
             Game.RunUntilOrFail(() => manager.Clocks.Running == computer, $"{order}: the move {move} did not start the computer's clock", Limit);
             int before = manager.Clocks.Of(computer).GetTimeSeconds();
             double movedAt = Game.Clock.GameTime;
-            Game.RunUntilOrFail(() => MatchRun.EngineSettled() && manager.GameState == GameStateEnum.SELECT_MOVE && board.ActiveColor == human,
-                $"{order}: the computer's move after {move}", Limit);
+            WaitForThePlayersTurn(manager, $"{order}: the computer's move after {move}");
+            // A move of the computer's that ends the game is its move; running out of time is not.
+            Assert.False(manager.GameState == GameStateEnum.FINISHED && manager.EndGameType is EndGameType.TimeOver or EndGameType.TimeOverDraw,
+                $"{order}: the computer's flag fell before its move after {move} ({State(manager)}, its clock {before} s at the move)\n" + LinesBeforeTheWait);
             Assert.True(manager.Clocks.Of(computer).GetTimeSeconds() < before,
                 $"{order}: the computer's clock did not run ({before} s, its move after {Game.Clock.GameTime - movedAt:F2} s)\n" + LinesBeforeTheWait);
         }
 
+        // Until the player may move or the game has ended. While the engine owes its answer, frames go at
+        // the window's pace: unpaced headless frames would charge a busy machine's search to the computer's
+        // clock many times over (a tenth of a second of search as minutes of game time) until its flag fell.
+        private void WaitForThePlayersTurn(GameManager manager, string what)
+        {
+            var human = HumanColor(manager);
+            if (Game.RunUntil(() => MatchRun.EngineSettled() && (manager.GameState == GameStateEnum.FINISHED
+                    || manager.GameState == GameStateEnum.SELECT_MOVE && manager.boardManager.ActiveColor == human),
+                    Limit, paceWhile: () => manager.engineBehavior.AwaitingAnswer)) return;
+            // The state when the wait gave up, not when it began.
+            throw new TimeoutException($"Timed out waiting for {what} ({State(manager)}, engine owes an answer {manager.engineBehavior.AwaitingAnswer}, "
+                + $"{manager.engineBehavior.MessagesWaiting} messages waiting). Last log lines:");
+        }
+
         private static string State(GameManager m) =>
             $"state {m.GameState}, {m.boardManager.ActiveColor} to move, player {HumanColor(m)}, end popup {m.OpenGameEnd != null}, "
-            + $"pause {m.PopupGamePause.IsOpen}, time scale {Time.TimeScale}, covered {AdsManager.IsCoveringScreen}, moves {m.boardManager.Record.Moves.Count}";
+            + $"pause {m.PopupGamePause.IsOpen}, time scale {Time.TimeScale}, covered {AdsManager.IsCoveringScreen}, moves {m.boardManager.Record.Moves.Count}, "
+            + $"clocks {m.Clocks.Of(PieceColor.White).GetTimeSeconds()}/{m.Clocks.Of(PieceColor.Black).GetTimeSeconds()} s"
+            + (m.GameState == GameStateEnum.FINISHED ? $", ended by {m.EndGameType}" : "");
 
         private void Press(BoardManager board, string square)
         {

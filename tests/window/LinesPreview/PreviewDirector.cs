@@ -71,6 +71,8 @@ public sealed class PreviewDirector : Component
         if (failed) yield break;
 
         bar.Flipped = true;
+        // Whoever starts the engine keeps the choice in step with it.
+        panel.LineCount = 2;
         engine.Start(MATE_IN_TWO, [], 2);
         yield return Until(() => engine.Snapshot.Best is { MateIn: 2 } && engine.Snapshot.Lines.Count == 2, "the mate in two");
         if (failed) yield break;

@@ -2,7 +2,7 @@
 // the real analysis engine: they stand where an analysis desk puts them (in landscape over the side
 // panel, in portrait under the board). It prints a line when something is on screen ("SHOW name", or
 // "CLICK name x y" with window pixels to press) and waits; the driving script takes the screenshots
-// and presses with the real pointer. Usage: LinesPreview --data-dir DIR [--width W --height H]
+// and presses with the real pointer. Usage: LinesPreview --data-dir DIR [--width W --height H] [--lang CODE] [--lang CODE]
 using System.Globalization;
 using Chess.Core.Model;
 using LinesPreview;
@@ -12,6 +12,7 @@ using Platform.Raylib;
 
 string? dataDir = null;
 int width = 1280, height = 800;
+string? language = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -19,11 +20,12 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--data-dir": dataDir = args[i + 1]; break;
         case "--width": width = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--height": height = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--lang": language = args[i + 1]; break;
     }
 }
 if (dataDir == null)
 {
-    Console.Error.WriteLine("Usage: LinesPreview --data-dir DIR [--width W --height H]");
+    Console.Error.WriteLine("Usage: LinesPreview --data-dir DIR [--width W --height H] [--lang CODE]");
     return 2;
 }
 
@@ -36,6 +38,7 @@ try
         Folders = DataFolders.Resolve("chess", dataDir),
         LogFilePath = Path.Combine(dataDir, "logs", "game.log"),
         WriteLogToConsole = false,
+        Language = language,
     });
     // A Ruy Lopez after ten moves: a middlegame with several good lines.
     var game = GameRecord.NewGame();

@@ -41,7 +41,8 @@ public static class MistakeWords
 
     private static string German(MistakeExplanation m)
     {
-        var culture = CultureInfo.GetCultureInfo("de-DE");
+        // German numbers by hand ("0,9"): the native game carries no culture data to look "de-DE" up in.
+        var culture = GermanNumbers;
         int piece = (int)m.Piece;
         return m.Kind switch
         {
@@ -57,6 +58,11 @@ public static class MistakeWords
             _ => $"gibt {Pawns(m.PawnsBefore - m.PawnsAfter, culture)} Bauern her ({Signed(m.PawnsBefore, culture)} auf {Signed(m.PawnsAfter, culture)})",
         };
     }
+
+    private static readonly CultureInfo GermanNumbers = CultureInfo.ReadOnly(new CultureInfo(CultureInfo.InvariantCulture.Name)
+    {
+        NumberFormat = { NumberDecimalSeparator = ",", NumberGroupSeparator = "." },
+    });
 
     // SAN with the German piece letters: Dame, Turm, Läufer, Springer.
     public static string GermanSan(string san) => string.Concat(san.Select(c => c switch

@@ -7,11 +7,13 @@ namespace Chess.Core.Model;
 public static class PuzzlePgn
 {
     /// <summary>The puzzles of the text, due today, and a line for each game that is not one.</summary>
-    public static (IReadOnlyList<Exercise> Puzzles, IReadOnlyList<string> Problems) Read(string text, DateOnly today)
+    public static (IReadOnlyList<Exercise> Puzzles, IReadOnlyList<string> Problems) Read(string text, DateOnly today) => Of(Pgn.Read(text), today);
+
+    /// <summary>The puzzles of games already read (a document's), due today, and a line for each game that is not one.</summary>
+    public static (IReadOnlyList<Exercise> Puzzles, IReadOnlyList<string> Problems) Of(IReadOnlyList<PgnGame> games, DateOnly today)
     {
         var puzzles = new List<Exercise>();
         var problems = new List<string>();
-        var games = Pgn.Read(text);
         for (int i = 0; i < games.Count; i++)
         {
             var game = games[i];

@@ -35,15 +35,9 @@ public static class EngineLocator
         {
             return Named(fromVariable, ENGINE_VARIABLE + "=" + fromVariable, fileExists);
         }
-        var pathDirectories = (getVariable("PATH") ?? string.Empty)
-            .Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
-        foreach (var directory in pathDirectories)
+        if (ProgramSearch.Find(PROGRAM_NAME, getVariable("PATH"), fileExists) is { } onPath)
         {
-            var candidate = System.IO.Path.Combine(directory, PROGRAM_NAME);
-            if (System.IO.Path.IsPathRooted(candidate) && fileExists(candidate))
-            {
-                return new EngineLocation(candidate, "PATH");
-            }
+            return new EngineLocation(onPath, "PATH");
         }
         var searched = "\"" + PROGRAM_NAME + "\" on PATH and " + DEBIAN_PATH;
         return fileExists(DEBIAN_PATH) ? new EngineLocation(DEBIAN_PATH, searched) : new EngineLocation(null, searched);

@@ -40,6 +40,10 @@ public sealed class EngineLinesPanel : Component
     private int lineCount = 1;
     private double nextCpuSample;
     private string lastLogged = "";
+    // A restart of the engine is said in the status line for a while, the lines going on under it.
+    private const double RESTART_NOTICE_SECONDS = 6;
+    private int shownRestarts;
+    private double restartNoticeUntil;
 
     private sealed class Row
     {
@@ -64,7 +68,7 @@ public sealed class EngineLinesPanel : Component
         }
     }
 
-    /// <summary>How many lines are asked for (1–5), as the control shows it.</summary>
+    /// <summary>How many lines are asked for (1–5), as the control shows it; whoever starts the engine sets it to what it asks.</summary>
     public int LineCount
     {
         get => lineCount;
@@ -92,6 +96,7 @@ public sealed class EngineLinesPanel : Component
 
     public string CpuText => cpuLabel.Text;
 
+    /// <summary>Builds the panel as a direct child of a canvas (or of an element covering one); Arrange places it.</summary>
     public static EngineLinesPanel Build(Transform canvas, GamePictures art)
     {
         var root = ScreenPlacement.NewElement("EngineLines", canvas);
@@ -198,7 +203,9 @@ public sealed class EngineLinesPanel : Component
         float footerY = screen.YMax - pad / 2 - statusH;
         place.Place(cpuLabel, new RectF(x, footerY, width, statusH), 0.18f * s);
 
-        float rowH = MathF.Round(0.38f * s), rowGap = MathF.Max(1, MathF.Round(0.04f * s));
+        // Rows as tall as 0.38 of a square, lower (down to 0.28) to keep all five in a short panel.
+        float rowGap = MathF.Max(1, MathF.Round(0.04f * s));
+        float rowH = MathF.Floor(Math.Clamp((footerY - y + rowGap) / MAX_ROWS - rowGap, 0.28f * s, 0.38f * s));
         visibleRows = Math.Clamp((int)((footerY - y + rowGap) / (rowH + rowGap)), 0, MAX_ROWS);
         float evalW = MathF.Round(0.82f * s), inset = MathF.Round(0.05f * s);
         movesWidth = width - evalW - 4 * inset;
@@ -266,10 +273,11 @@ public sealed class EngineLinesPanel : Component
     {
         if (engine == null || unit <= 0) return;
         var now = engine.Snapshot;
-        if (now.Version != shownVersion)
+        if (now.Version != shownVersion) Show(now);
+        if (restartNoticeUntil > 0 && Time.RealtimeSinceStartup >= restartNoticeUntil)
         {
-            shownVersion = now.Version;
-            Refresh(now);
+            restartNoticeUntil = 0;
+            Show(now);
         }
         if (Time.RealtimeSinceStartup >= nextCpuSample)
         {
@@ -280,11 +288,22 @@ public sealed class EngineLinesPanel : Component
         if (engine.ProcessId != null) Host.RequireCurrent().WakeIn(Math.Max(0.05, nextCpuSample - Time.RealtimeSinceStartup));
     }
 
-    private void Refresh(AnalysisSnapshot now)
+    /// <summary>Shows a snapshot now (the panel shows its engine's by itself, as they come).</summary>
+    public void Show(AnalysisSnapshot now)
     {
-        nameLabel.Text = now.EngineName.Length > 0 ? now.EngineName : engine!.EngineName;
+        shownVersion = now.Version;
+        nameLabel.Text = now.EngineName.Length > 0 ? now.EngineName : engine?.EngineName ?? "";
         var best = now.Best;
-        statusLabel.Text = best == null ? "" : Format("lines_depth", best.Depth) + " · " + Speed(best.NodesPerSecond);
+        if (now.Restarts > shownRestarts)
+        {
+            shownRestarts = now.Restarts;
+            restartNoticeUntil = Time.RealtimeSinceStartup + RESTART_NOTICE_SECONDS;
+            Log.Info("Engine lines: the engine was restarted");
+        }
+        var status = best == null ? "" : Format("lines_depth", best.Depth) + " · " + Speed(best.NodesPerSecond);
+        statusLabel.Text = Time.RealtimeSinceStartup < restartNoticeUntil
+            ? Localization.GetText("lines_restarted_short") + (status.Length > 0 ? " · " + status : "")
+            : status;
         for (int i = 0; i < MAX_ROWS; i++)
         {
             var row = rows[i];
@@ -316,6 +335,7 @@ public sealed class EngineLinesPanel : Component
         AnalysisState.Starting when now.Lines.Count == 0 => Localization.GetText("lines_starting"),
         AnalysisState.NoMoves => Localization.GetText(now.Detail == "checkmate" ? "lines_checkmate" : "lines_stalemate"),
         AnalysisState.Failed => Format("lines_failed", now.Detail),
+        AnalysisState.BadPosition => Format("lines_bad_position", now.Detail),
         AnalysisState.Stopped when now.Lines.Count == 0 => Localization.GetText("lines_stopped"),
         _ when now.Restarts > 0 && now.Lines.Count == 0 => Localization.GetText("lines_restarted"),
         _ => "",

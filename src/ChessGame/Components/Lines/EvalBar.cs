@@ -48,6 +48,7 @@ public sealed class EvalBar : Component
         }
     }
 
+    /// <summary>Builds the bar as a direct child of a canvas (or of an element covering one); Arrange places it.</summary>
     public static EvalBar Build(Transform canvas)
     {
         var root = ScreenPlacement.NewElement("EvalBar", canvas);

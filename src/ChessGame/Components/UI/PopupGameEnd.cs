@@ -17,6 +17,7 @@ public class PopupGameEnd : AnimPopup
     public event Action? OnBtnHomeClickListener;
     public event Action? OnBtnViewBoardClickListener;
     public event Action? OnBtnAnalyseClickListener;
+    public event Action? OnBtnAnalysisBoardClickListener;
 
     public PieceColor ActiveColor => activeColor;
 
@@ -94,5 +95,11 @@ public class PopupGameEnd : AnimPopup
     {
         Hide();
         OnBtnAnalyseClickListener?.Invoke();
+    }
+
+    public void OnBtnAnalysisBoardClicked()
+    {
+        Hide();
+        OnBtnAnalysisBoardClickListener?.Invoke();
     }
 }

@@ -19,7 +19,7 @@ public sealed class PositionEditor : Component
     private const char ERASER = 'x';
 
     private static readonly string[] ButtonTerms =
-        ["editor_clear", "editor_start", "editor_side", "castle_K", "castle_Q", "castle_k", "castle_q", "editor_en_passant", "editor_vs_computer", "editor_two_players", "editor_copy_fen", "editor_close"];
+        ["editor_clear", "editor_start", "editor_side", "castle_K", "castle_Q", "castle_k", "castle_q", "editor_en_passant", "editor_vs_computer", "editor_two_players", "editor_analysis", "editor_copy_fen", "editor_close"];
 
     private readonly char[] squares = new char[64];
     private bool whiteToMove = true;
@@ -204,6 +204,7 @@ public sealed class PositionEditor : Component
             case "editor_en_passant": enPassant = NextEnPassant(); break;
             case "editor_vs_computer": Play(vsComputer: true); return;
             case "editor_two_players": Play(vsComputer: false); return;
+            case "editor_analysis": Analyse(); return;
             case "editor_copy_fen":
                 bool copied = Clipboard.SetText(Fen);
                 Log.Info(copied ? "Editor FEN copied: " + Fen : "Editor: no clipboard");
@@ -240,6 +241,22 @@ public sealed class PositionEditor : Component
         Log.Info($"Editor: playing {fen} {(vsComputer ? "against the computer" : "between two players")}");
         Close();
         DocumentOpening.AskPosition(fen, vsComputer);
+        Scenes.Load(GameSceneBuilder.SCENE_NAME);
+    }
+
+    // The position on the analysis board, as a game of its own with no moves yet.
+    private void Analyse()
+    {
+        if (Refusal is { } reason)
+        {
+            status.Text = reason;
+            return;
+        }
+        string fen = Fen;
+        var game = Pgn.Read("[SetUp \"1\"]\n[FEN \"" + fen + "\"]\n\n*\n")[0];
+        Log.Info($"Editor: analysing {fen}");
+        Close();
+        DocumentOpening.Ask(game.Tree, game.Record, null, analyse: true);
         Scenes.Load(GameSceneBuilder.SCENE_NAME);
     }
 
@@ -366,8 +383,9 @@ public sealed class PositionEditor : Component
         float buttonH = MathF.Round(MathF.Min(line * 1.1f, (side.Height - 2 * cell - line * 1.5f) / 7));
         float y = side.Y + 2 * cell + buttonH * 0.3f;
         float half = (side.Width - margin / 2) / 2;
-        // Two a row: clear and start, side and en passant, the four castling rights, then the actions.
-        (int Row, int Column, int Span)[] places = [(0, 0, 2), (0, 2, 2), (1, 0, 2), (2, 0, 1), (2, 1, 1), (2, 2, 1), (2, 3, 1), (1, 2, 2), (3, 0, 2), (3, 2, 2), (4, 0, 2), (4, 2, 2)];
+        // Two a row: clear and start, side and en passant, the four castling rights, then the actions
+        // (the analysis board beside copy and close).
+        (int Row, int Column, int Span)[] places = [(0, 0, 2), (0, 2, 2), (1, 0, 2), (2, 0, 1), (2, 1, 1), (2, 2, 1), (2, 3, 1), (1, 2, 2), (3, 0, 2), (3, 2, 2), (4, 0, 2), (4, 2, 1), (4, 3, 1)];
         var placed = new StringBuilder("Editor buttons:");
         for (int i = 0; i < ButtonTerms.Length; i++)
         {

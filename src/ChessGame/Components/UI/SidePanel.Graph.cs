@@ -33,6 +33,20 @@ public sealed partial class SidePanel
         }
     }
 
+    /// <summary>The analysis ended before its last position (the engine gave up): what it has is drawn, no progress is told.</summary>
+    public bool AnalysisCutShort
+    {
+        get => cutShort;
+        set
+        {
+            if (cutShort == value) return;
+            cutShort = value;
+            graphDone = -1;
+        }
+    }
+
+    private bool cutShort;
+
     /// <summary>The graph's points as drawn: the half-move and White's advantage in pawns.</summary>
     public IReadOnlyList<(int Ply, double Pawns)> GraphPoints => graphPoints;
 
@@ -69,7 +83,7 @@ public sealed partial class SidePanel
     // when the graph stands beside it, above the graph when under it.
     private float ArrangeGraph(RectF area, float listEnd, bool beside)
     {
-        graphBack.GameObject.SetActive(analysis != null);
+        graphBack.GameObject.SetActive(analysis != null && !listCovered);
         if (analysis == null) return listEnd;
         float s = geometry.SquarePixels;
         graphArea = area;
@@ -124,8 +138,9 @@ public sealed partial class SidePanel
         for (int i = dot; i < dots.Length; i++) dots[i].Enabled = false;
         currentLine.Enabled = shown < positions;
         SetChild(currentLine, new RectF(Math.Min(shown, positions - 1) * step + step / 2 - 1, 0, 2, h), 0);
-        progressBar.Enabled = !analysis.Complete;
+        progressBar.Enabled = !analysis.Complete && !cutShort;
         SetChild(progressBar, new RectF(0, 0, MathF.Max(1, (float)(analysis.Progress * w)), MathF.Max(2, MathF.Round(0.05f * geometry.SquarePixels))), 0);
+        if (cutShort) return;
         if (analysis.Complete)
         {
             if (NoticeText.StartsWith(AnalysingPrefix, StringComparison.Ordinal)) ShowNotice("", 0);

@@ -48,7 +48,7 @@ public sealed partial class SidePanel
         for (int i = 0; i < NOTE_LINES; i++)
         {
             var (label, button) = noteLines[i];
-            button.GameObject.SetActive(notesArranged);
+            button.GameObject.SetActive(notesArranged && !listCovered);
             if (!notesArranged) continue;
             var r = new RectF(x, notesArea.Y + i * lineH, width, lineH);
             SetScreen(button.GetComponent<RectTransform>()!, r);

@@ -34,6 +34,9 @@ public interface IMatchView
     IReadOnlyList<string> VariationsShown { get; }
     /// <summary>The move's annotation glyph ("!", "?!"...) as the game gives it, or "".</summary>
     string NagGlyph(int ply);
+    /// <summary>The analysis board is open: its own list takes the move list's place.</summary>
+    bool Analysing { get; }
+    bool CanOpenAnalysis { get; }
 }
 
 /// <summary>
@@ -71,6 +74,7 @@ public sealed partial class SidePanel : Component
         (GameManager.EDITOR_ACTION, "✎", "action_editor", "Ctrl+E"),
         (HINT_ACTION, "↗", "action_hint", "H"),
         (ANALYSE_ACTION, "∿", "action_analyse", "A"),
+        (GameManager.ANALYSIS_BOARD_ACTION, "♞", "action_analysis_board", "L"),
         ("BtnPanelPause", "‖", "action_pause", "Esc"),
     ];
 
@@ -80,6 +84,10 @@ public sealed partial class SidePanel : Component
 
     public IMatchView? View;
     public GamePictures Art = null!;
+    private bool listCovered;
+
+    /// <summary>The room of the move list, its notes and graph (window pixels): the analysis board's while it is open.</summary>
+    public RectF AnalysisRoom { get; private set; }
 
     private RectTransform root = null!;
     private readonly PlayerBlock[] blocks = new PlayerBlock[2]; // 0 top, 1 bottom
@@ -236,6 +244,8 @@ public sealed partial class SidePanel : Component
         // One status line above the buttons: a notice for a few seconds, else "Review" while reviewing,
         // else the opening's name while the game is in its opening.
         var status = new RectF(p.X + pad, buttonsY - 0.4f * s, inner, 0.35f * s);
+        listCovered = View?.Analysing == true;
+        AnalysisRoom = new RectF(p.X + pad, topEnd, inner, status.Y - pad / 4 - topEnd);
         SetScreen(notice, status, 0.26f * s);
         SetScreen(reviewLabel, status, 0.28f * s);
         SetScreen(openingLabel, status, OPENING_FONT * s);
@@ -259,7 +269,7 @@ public sealed partial class SidePanel : Component
         {
             var row = rows[r];
             bool shown = r < visibleRows;
-            row.Object.SetActive(shown);
+            row.Object.SetActive(shown && !listCovered);
             if (!shown) continue;
             var rowRect = new RectF(p.X + pad, listTop + r * rowH, inner, rowH);
             SetScreen(row.Object.GetComponent<RectTransform>()!, rowRect);
@@ -312,7 +322,7 @@ public sealed partial class SidePanel : Component
         ShowOpening();
         UpdateGraph();
         notice.Enabled = Time.UnscaledTime < noticeUntil;
-        reviewLabel.Enabled = View is { Reviewing: true } && !notice.Enabled;
+        reviewLabel.Enabled = View is ({ Reviewing: true } or { Analysing: true }) && !notice.Enabled;
         openingLabel.Enabled = !notice.Enabled && !reviewLabel.Enabled;
         if (notice.Enabled) Host.RequireCurrent().WakeIn(noticeUntil - Time.UnscaledTime);
         UpdateTooltip();
@@ -323,6 +333,7 @@ public sealed partial class SidePanel : Component
             {
                 "BtnTakeback" => View.CanTakeBack,
                 "BtnResign" => View.CanResign,
+                GameManager.ANALYSIS_BOARD_ACTION => View.CanOpenAnalysis,
                 _ => true,
             };
             ShowOffered(button, glyph, offered);
@@ -370,6 +381,11 @@ public sealed partial class SidePanel : Component
     public void Refresh()
     {
         if (View == null) return;
+        if (View.Analysing != listCovered && geometry.SquarePixels > 0)
+        {
+            Arrange(geometry);
+            return;
+        }
         shownVersion = View.Version;
         var bottom = View.BottomColor;
         var top = bottom == PieceColor.White ? PieceColor.Black : PieceColor.White;
@@ -420,7 +436,9 @@ public sealed partial class SidePanel : Component
                 rt.SizeDelta = new Vector2(rt.SizeDelta.X, rowRect.SizeDelta.Y);
             }
         }
-        reviewBar.Enabled = View.Reviewing;
+        reviewBar.Enabled = View.Reviewing || listCovered;
+        reviewLabel.Text = Localization.GetText(listCovered ? "label_analysis" : "label_review");
+        if (listCovered) resultLabel.Enabled = false;
         RefreshNotes();
         var listed = string.Join(" | ", VisibleRows());
         if (listed != lastListed)
@@ -490,6 +508,7 @@ public sealed partial class SidePanel : Component
     /// <summary>The texts of the visible move list, row by row ("1. e4 e5"), for tests and the window test's log.</summary>
     public IEnumerable<string> VisibleRows()
     {
+        if (listCovered) yield break;
         for (int r = 0; r < visibleRows; r++)
         {
             var row = rows[r];

@@ -49,6 +49,8 @@ public sealed class AnalysisEngine : IDisposable
     private bool dirty;
     private long lastPublishTick;
     private readonly object publishGate = new();
+    // The search whose lines were last published with every rank; until then lines are shown at once.
+    private Target? complete;
     private int seenRestarts;
 
     private AnalysisSnapshot snapshot = AnalysisSnapshot.Empty;
@@ -56,6 +58,7 @@ public sealed class AnalysisEngine : IDisposable
     private abstract record Request;
     private sealed record StartRequest(GameRecord Position, string PositionCommand, int Lines) : Request;
     private sealed record StopRequest : Request;
+    private sealed record WarmRequest : Request;
 
     // One search: its number, the position (from its FEN, for SAN) and how many lines it shows.
     private sealed record Target(long Id, GameRecord Position, string Fen, int Lines);
@@ -72,11 +75,34 @@ public sealed class AnalysisEngine : IDisposable
         worker.Start();
     }
 
-    /// <summary>The analysis engine of the current game: Stockfish where installed, at the settings' threads and hash (read on the frame loop).</summary>
+    /// <summary>
+    /// The analysis engine of the current game: Stockfish where installed, at the settings' threads and
+    /// hash (read on the frame loop). It ends with the game's host at the latest; <see cref="EndWith"/>
+    /// ends it with an object of the scene.
+    /// </summary>
     public static AnalysisEngine ForCurrentGame() => ForCurrentGame(AnalysisSettings.Read());
 
-    public static AnalysisEngine ForCurrentGame(EngineResources resources) =>
-        new(FullStrengthEngine.SettingsFrom(GameEngines.Current.Context.GlueSettings), resources);
+    public static AnalysisEngine ForCurrentGame(EngineResources resources)
+    {
+        var engine = new AnalysisEngine(FullStrengthEngine.SettingsFrom(GameEngines.Current.Context.GlueSettings), resources);
+        if (Platform.Host.Current is { } host)
+        {
+            // An infinite search never counts as unused: nothing else would end a forgotten one.
+            host.Disposed += engine.Dispose;
+            engine.Disposed += () => host.Disposed -= engine.Dispose;
+        }
+        return engine;
+    }
+
+    /// <summary>Ends the engine when the object is destroyed (the analysis desk's, or its scene's); returns the engine.</summary>
+    public AnalysisEngine EndWith(Platform.GameObject owner)
+    {
+        owner.AddComponent<AnalysisEngineLifetime>().Engine = this;
+        return this;
+    }
+
+    /// <summary>Raised once, when Dispose has ended the process.</summary>
+    public event Action? Disposed;
 
     /// <summary>What to show now; read from any thread.</summary>
     public AnalysisSnapshot Snapshot => Volatile.Read(ref snapshot);
@@ -105,14 +131,14 @@ public sealed class AnalysisEngine : IDisposable
 
     /// <summary>
     /// Analyses the position after the moves from the start (1–5 lines). Moves our rules refuse end the
-    /// position there; a start position no game can reach gives a failed snapshot.
+    /// position there; a start position no game can reach is said in the snapshot, and not searched.
     /// </summary>
     public void Start(string startFen, IReadOnlyList<string> uciMoves, int lineCount)
     {
         int lines = Math.Clamp(lineCount, 1, MAX_LINES);
         if (!GameRecord.TryFromFen(startFen, out var game, out var error))
         {
-            Publish(AnalysisState.Failed, "", lines, [], "the position cannot be analysed: " + error);
+            Publish(AnalysisState.BadPosition, "", lines, [], error);
             return;
         }
         foreach (var move in uciMoves)
@@ -128,6 +154,9 @@ public sealed class AnalysisEngine : IDisposable
         GameRecord.TryFromFen(game.Fen, out var position, out _);
         Post(new StartRequest(position, command, lines));
     }
+
+    /// <summary>Starts the engine process ahead of the first Start (when the analysis is about to open), so its lines come sooner.</summary>
+    public void Warm() => Post(new WarmRequest());
 
     /// <summary>Stops the search; the process stays ready for the next Start, the last lines stay shown.</summary>
     public void Stop() => Post(new StopRequest());
@@ -148,6 +177,7 @@ public sealed class AnalysisEngine : IDisposable
         if (!worker.Join(TimeSpan.FromSeconds(15))) log(EngineLogLevel.Warning, "Analysis engine: its thread did not end in time");
         glue.Dispose();
         bestMoveSeen.Dispose();
+        Disposed?.Invoke();
     }
 
     private void Post(Request request)
@@ -179,6 +209,9 @@ public sealed class AnalysisEngine : IDisposable
                     case StartRequest start:
                         Begin(start);
                         break;
+                    case WarmRequest:
+                        if (!searching && !Prepare(Math.Max(1, appliedLines))) Publish(AnalysisState.Failed, "", 1, [], glue.StatusMessage);
+                        break;
                     case StopRequest:
                         EndSearch();
                         var now = Snapshot;
@@ -206,10 +239,19 @@ public sealed class AnalysisEngine : IDisposable
             Publish(AnalysisState.NoMoves, fen, start.Lines, [], start.Position.IsCheck ? "checkmate" : "stalemate");
             return;
         }
-        Publish(AnalysisState.Starting, fen, start.Lines, [], "");
+        // A running engine has its first lines within milliseconds: no "starting" to say meanwhile.
+        bool running = prepared && glue.Status == EngineStatus.Running;
+        Publish(running ? AnalysisState.Searching : AnalysisState.Starting, fen, start.Lines, [], "");
         if (!Prepare(start.Lines))
         {
             Publish(AnalysisState.Failed, fen, start.Lines, [], glue.StatusMessage);
+            return;
+        }
+        if (glue.Profile is { Protocol: not Chess.Stockfish.Glue.Protocol.EngineProtocol.Uci } profile)
+        {
+            // An xboard engine's thinking output names no lines by rank: only a UCI engine can give them.
+            Publish(AnalysisState.Failed, fen, start.Lines, [], profile.Name + " speaks xboard; the lines need a UCI engine such as Stockfish ("
+                + EngineGlue.INSTALL_COMMAND + ")");
             return;
         }
         if (NewerRequestWaits()) return;
@@ -289,7 +331,9 @@ public sealed class AnalysisEngine : IDisposable
             hasLatest[info.Rank - 1] = true;
             dirty = true;
         }
-        if (Environment.TickCount64 - Volatile.Read(ref lastPublishTick) >= PUBLISH_INTERVAL.TotalMilliseconds) PublishLines(target);
+        // The first lines of a position show at once; after that a few times a second.
+        if (Volatile.Read(ref complete) != target
+            || Environment.TickCount64 - Volatile.Read(ref lastPublishTick) >= PUBLISH_INTERVAL.TotalMilliseconds) PublishLines(target);
     }
 
     private void OnTick()
@@ -329,8 +373,8 @@ public sealed class AnalysisEngine : IDisposable
         {
             // The search may have ended meanwhile: its lines are not shown for the next position.
             if (Volatile.Read(ref accepting) != target) return;
-            var state = lines.Count > 0 ? AnalysisState.Searching : AnalysisState.Starting;
-            PublishLocked(state, target.Fen, target.Lines, lines, "");
+            if (infos.Length == target.Lines) Volatile.Write(ref complete, target);
+            PublishLocked(AnalysisState.Searching, target.Fen, target.Lines, lines, "");
         }
     }
 
@@ -365,4 +409,12 @@ public sealed class AnalysisEngine : IDisposable
             log(EngineLogLevel.Error, "Analysis change handler failed: " + e);
         }
     }
+}
+
+/// <summary>Ends its analysis engine with the object it is on.</summary>
+public sealed class AnalysisEngineLifetime : Platform.Component
+{
+    public AnalysisEngine? Engine;
+
+    protected override void OnDestroy() => Engine?.Dispose();
 }

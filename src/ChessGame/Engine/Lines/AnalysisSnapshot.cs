@@ -3,15 +3,18 @@ public enum AnalysisState
 {
     /// <summary>Nothing asked yet, or stopped before any search.</summary>
     Idle,
-    /// <summary>Asked; the engine is starting or its first lines are still to come.</summary>
+    /// <summary>Asked; the engine's process is starting.</summary>
     Starting,
+    /// <summary>The engine searches the position; its first lines may still be a few milliseconds away.</summary>
     Searching,
     /// <summary>The search was stopped; the last lines stay.</summary>
     Stopped,
     /// <summary>The position has no legal move (checkmate or stalemate): nothing to search.</summary>
     NoMoves,
-    /// <summary>No engine, or it kept failing; <see cref="AnalysisSnapshot.Detail"/> says why.</summary>
+    /// <summary>No engine, one that cannot analyse, or it kept failing; <see cref="AnalysisSnapshot.Detail"/> says why.</summary>
     Failed,
+    /// <summary>The position given is none a game can reach; <see cref="AnalysisSnapshot.Detail"/> says why.</summary>
+    BadPosition,
 }
 
 /// <summary>
