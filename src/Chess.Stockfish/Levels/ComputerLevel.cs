@@ -42,8 +42,8 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int Measu
     public const int CUSTOM_STEP = 50;
 
     // Measured against the references with the opening book on (bench --ladder --references, 3 January
-    // 2027, 40 games a level, Grandmaster 68; README). Normal won 1 of 40 against the weakest reference
-    // (UCI_Elo 1350); Grandmaster scored 66 % against UCI_Elo 2400. Head to head the steps come out
+    // 2027, 40 games a level, Grandmaster 108; README). Normal won 1 of 40 against the weakest reference
+    // (UCI_Elo 1350); Grandmaster scored 65 % against UCI_Elo 2400. Head to head the steps come out
     // steeper than these ratings say: settings of one engine beat each other more surely.
     private static readonly IReadOnlyDictionary<ComputerStrength, ComputerLevel> levels = new[]
     {
@@ -52,7 +52,7 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int Measu
         new ComputerLevel(ComputerStrength.Hard, 1550, MeasuredElo: 1614),
         new ComputerLevel(ComputerStrength.Expert, 1925, MeasuredElo: 2007),
         new ComputerLevel(ComputerStrength.Master, 2270, MeasuredElo: 2318),
-        new ComputerLevel(ComputerStrength.Grandmaster, 2520, MeasuredElo: 2510),
+        new ComputerLevel(ComputerStrength.Grandmaster, 2520, MeasuredElo: 2499),
     }.ToDictionary(level => level.Strength);
 
     // The strongest the engine plays at this search (UCI_Elo 2850, measured 2700): where custom ratings
