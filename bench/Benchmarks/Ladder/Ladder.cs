@@ -221,9 +221,10 @@ public static class Ladder
     private static void PrintPairTable(IReadOnlyList<Match> pairs, List<LadderGameResult> results, bool refereed)
     {
         Console.WriteLine("| Match (weaker – stronger) | Games | Stronger's score | W-D-L | Elo difference | ms per move (weaker / stronger) |"
-            + (refereed ? " Blunders per 100 moves (weaker / stronger) | Pieces given for nothing | Won games thrown away |" : ""));
-        Console.WriteLine("|---|---|---|---|---|---|" + (refereed ? "---|---|---|" : ""));
-        foreach (var pair in pairs)
+            + (refereed ? " Blunders per 100 moves (weaker / stronger) | Pieces given for nothing | Won games thrown away | Decided at 8 pawns: stronger's score, Elo difference |" : ""));
+        Console.WriteLine("|---|---|---|---|---|---|" + (refereed ? "---|---|---|---|" : ""));
+        // A pair with no game (a saved file of other pairs) has no row.
+        foreach (var pair in pairs.Where(pair => results.Any(r => Between(r, pair))))
         {
             var games = results.Where(r => Between(r, pair)).ToList();
             var score = LadderScore.Of(games.Select(r => ScoreOf(r, pair.Second)));
@@ -231,8 +232,30 @@ public static class Ladder
                 $"| {pair.First} – {pair.Second} | {score.Games} | {100 * score.Score:0} % | {score.Wins}-{score.Draws}-{score.Losses} | "
                 + $"{score.EloText()} | {MillisPerMove(games, pair.First):0.0} / {MillisPerMove(games, pair.Second):0.0} |")
                 + (refereed ? string.Create(CultureInfo.InvariantCulture, $" {BlundersPer100(games, pair.First):0.0} / {BlundersPer100(games, pair.Second):0.0} |")
-                    + $" {ForNothing(games, pair.First)} / {ForNothing(games, pair.Second)} | {ThrownWins(games, pair.First)} / {ThrownWins(games, pair.Second)} |" : ""));
+                    + $" {ForNothing(games, pair.First)} / {ForNothing(games, pair.Second)} | {ThrownWins(games, pair.First)} / {ThrownWins(games, pair.Second)} | {DecidedText(games, pair.Second)} |" : ""));
         }
+        var gifts = results.Where(r => r.Gifts is { Count: > 0 }).ToList();
+        if (gifts.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine("Pieces given for nothing (the position before the move, and the move):");
+            foreach (var r in gifts)
+            {
+                foreach (var gift in r.Gifts!)
+                {
+                    var mover = gift.Split(' ')[1] == "w" ? r.White : r.Black;
+                    Console.WriteLine($"  {mover}: {gift}");
+                }
+            }
+        }
+    }
+
+    // The pair's score had the referee's score decided each game as a reference's decides its own.
+    private static string DecidedText(List<LadderGameResult> games, string stronger)
+    {
+        var decided = games.Where(r => r.DecidedWhiteScore is not null).ToList();
+        var score = LadderScore.Of(decided.Select(r => r.White == stronger ? r.DecidedWhiteScore!.Value : 1 - r.DecidedWhiteScore!.Value));
+        return score.Games == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"{100 * score.Score:0} % ({score.Wins}-{score.Draws}-{score.Losses}), {score.EloText()}");
     }
 
     private static int ForNothing(List<LadderGameResult> games, string player) =>

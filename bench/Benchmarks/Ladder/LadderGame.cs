@@ -6,12 +6,14 @@ namespace Benchmarks.Ladder;
 /// How one ladder game went; <see cref="WhiteScore"/> is 1, 0.5 or 0. The blunders are the moves the
 /// referee marks as the game's analysis would, those that gave a piece for nothing counted apart, and
 /// a won position thrown away is one a side stood 5 pawns ahead in and did not win (none counted
-/// without a referee).
+/// without a referee). <see cref="DecidedWhiteScore"/> is the result the referee's score would have
+/// given as a reference's own decides its games (null: never so decided, the game's end stands).
 /// </summary>
 public sealed record LadderGameResult(
     string White, string Black, int Opening, double WhiteScore, string End, int Plies,
     double WhiteMillis, int WhiteMoves, double BlackMillis, int BlackMoves, int WhiteBlunders = 0, int BlackBlunders = 0,
-    int WhiteForNothing = 0, int BlackForNothing = 0, bool WhiteThrewWin = false, bool BlackThrewWin = false);
+    int WhiteForNothing = 0, int BlackForNothing = 0, bool WhiteThrewWin = false, bool BlackThrewWin = false,
+    double? DecidedWhiteScore = null, IReadOnlyList<string>? Gifts = null);
 
 /// <summary>
 /// One game between two players from a fixed opening, moves kept in the rules core's game record and
@@ -51,6 +53,10 @@ public sealed class LadderGame : IDisposable
         }
         referee?.Judge(fen, PieceColor.White);
         var decided = new Dictionary<PieceColor, int> { [PieceColor.White] = 0, [PieceColor.Black] = 0 };
+        // The same rule on the referee's score, kept apart: where two levels' game would have ended
+        // had either judged its position as a reference does.
+        var refereeDecided = new Dictionary<PieceColor, int> { [PieceColor.White] = 0, [PieceColor.Black] = 0 };
+        double? decidedByReferee = null;
         while (true)
         {
             var end = record.Ending()?.ToString();
@@ -69,23 +75,33 @@ public sealed class LadderGame : IDisposable
                     white.Millis, white.Moves, black.Millis, black.Moves,
                     referee?.Blunders(PieceColor.White) ?? 0, referee?.Blunders(PieceColor.Black) ?? 0,
                     referee?.ForNothing(PieceColor.White) ?? 0, referee?.ForNothing(PieceColor.Black) ?? 0,
-                    referee?.WasWon(PieceColor.White) == true && whiteScore < 1, referee?.WasWon(PieceColor.Black) == true && whiteScore > 0);
+                    referee?.WasWon(PieceColor.White) == true && whiteScore < 1, referee?.WasWon(PieceColor.Black) == true && whiteScore > 0,
+                    referee is null ? null : decidedByReferee ?? whiteScore, referee?.Gifts.ToArray());
             }
             var side = record.SideToMove;
             var mover = side == PieceColor.White ? white : black;
-            fen = Apply(record, fen, mover.Search(record, random));
-            decided[side] = mover.LastScore switch
-            {
-                >= DECIDED_CENTIPAWNS => Math.Max(decided[side], 0) + 1,
-                <= -DECIDED_CENTIPAWNS => Math.Min(decided[side], 0) - 1,
-                _ => 0,
-            };
+            var move = mover.Search(record, random);
+            fen = Apply(record, fen, move);
+            decided[side] = Run(decided[side], mover.LastScore);
             if (!record.IsCheckmate)
             {
-                referee?.Judge(fen, side);
+                referee?.Judge(fen, side, move);
+            }
+            if (referee is not null && decidedByReferee is null)
+            {
+                refereeDecided[side] = Run(refereeDecided[side], record.IsCheckmate ? 100_000 : referee.LastScoreFor(side));
+                decidedByReferee = Adjudicated(refereeDecided)?.WhiteScore;
             }
         }
     }
+
+    // The run of decisive scores of one sign a new score extends, or ends.
+    private static int Run(int run, int? score) => score switch
+    {
+        >= DECIDED_CENTIPAWNS => Math.Max(run, 0) + 1,
+        <= -DECIDED_CENTIPAWNS => Math.Min(run, 0) - 1,
+        _ => 0,
+    };
 
     // A run of DECIDED_MOVES scores of one sign, counted with that sign, decides for or against its side.
     private static (string End, double WhiteScore)? Adjudicated(Dictionary<PieceColor, int> decided)

@@ -27,11 +27,12 @@ public sealed class LadderReferee : IDisposable
     private readonly Dictionary<PieceColor, int> blunders = new() { [PieceColor.White] = 0, [PieceColor.Black] = 0 };
     private readonly Dictionary<PieceColor, int> forNothing = new() { [PieceColor.White] = 0, [PieceColor.Black] = 0 };
     private readonly Dictionary<PieceColor, bool> wasWon = new() { [PieceColor.White] = false, [PieceColor.Black] = false };
+    private readonly List<string> gifts = [];
     private PositionEval? last;
     private string? lastFen;
 
-    /// <summary>Scores the position `mover` has just made (or the start, before any judged move).</summary>
-    public void Judge(string fen, PieceColor mover)
+    /// <summary>Scores the position `mover` has just made with `move` (or the start, before any judged move).</summary>
+    public void Judge(string fen, PieceColor mover, string? move = null)
     {
         var eval = Evaluate(fen);
         if (last is { } before && eval is { } after && lastFen is not null)
@@ -42,6 +43,7 @@ public sealed class LadderReferee : IDisposable
                 if (before.CentipawnsFor(mover) - after.CentipawnsFor(mover) >= PIECE_CENTIPAWNS && Quiet(lastFen, before, mover))
                 {
                     forNothing[mover]++;
+                    gifts.Add(lastFen + " " + move);
                 }
             }
         }
@@ -58,8 +60,14 @@ public sealed class LadderReferee : IDisposable
 
     public int Blunders(PieceColor side) => blunders[side];
 
+    /// <summary>The last position's score in centipawns from the side's view; null before the first or when the engine gave none.</summary>
+    public int? LastScoreFor(PieceColor side) => last?.CentipawnsFor(side);
+
     /// <summary>Blunders that gave away a piece or more while nothing was attacked.</summary>
     public int ForNothing(PieceColor side) => forNothing[side];
+
+    /// <summary>Each piece given away for nothing, as the position before it and the move ("FEN e2e4").</summary>
+    public IReadOnlyList<string> Gifts => gifts;
 
     /// <summary>Whether the side stood 5 pawns or more ahead at some point of the game.</summary>
     public bool WasWon(PieceColor side) => wasWon[side];

@@ -14,7 +14,8 @@ using Data;
 /// <param name="OfferedShare">
 /// The share of the legal moves the engine may choose from (searchmoves), drawn anew for every
 /// move; 1 offers them all. Below the engine's weakest Elo this is the game's own weakening: now and
-/// then the move that saves a piece, or the capture, is not among those offered.
+/// then the move that saves a piece, or the capture, is not among those offered; a move that gives a
+/// piece away for nothing never is.
 /// </param>
 /// <param name="CustomRating">The rating a player chose, for a level made by <see cref="ForRating"/>; null for the six levels.</param>
 /// <param name="Nodes">The nodes each search may visit.</param>
@@ -40,18 +41,18 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int Measu
     public const int CUSTOM_MAX = 2800;
     public const int CUSTOM_STEP = 50;
 
-    // Measured against the references (bench --ladder --references, 3 January 2027; README). Normal
-    // never beat the weakest reference (UCI_Elo 1350): its strength is Good's less their head-to-head
-    // difference (94 %). Grandmaster scored 66 % against UCI_Elo 2400. Head to head the steps from
-    // Hard up come out at 97 %: settings of one engine beat each other more surely than their ratings say.
+    // Measured against the references with the opening book on (bench --ladder --references, 3 January
+    // 2027, 40 games a level, Grandmaster 108; README). Normal won 1 of 40 against the weakest reference
+    // (UCI_Elo 1350); Grandmaster scored 65 % against UCI_Elo 2400. Head to head the steps come out
+    // steeper than these ratings say: settings of one engine beat each other more surely.
     private static readonly IReadOnlyDictionary<ComputerStrength, ComputerLevel> levels = new[]
     {
-        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, MeasuredElo: 690, OfferedShare: 0.5, Nodes: WEAK_NODES),
-        new ComputerLevel(ComputerStrength.Good, ENGINE_MIN_ELO, MeasuredElo: 1164, OfferedShare: 0.8, Nodes: WEAK_NODES),
-        new ComputerLevel(ComputerStrength.Hard, 1480, MeasuredElo: 1419),
-        new ComputerLevel(ComputerStrength.Expert, 1820, MeasuredElo: 1779),
-        new ComputerLevel(ComputerStrength.Master, 2160, MeasuredElo: 2156),
-        new ComputerLevel(ComputerStrength.Grandmaster, 2520, MeasuredElo: 2510),
+        new ComputerLevel(ComputerStrength.Normal, ENGINE_MIN_ELO, MeasuredElo: 751, OfferedShare: 0.5, Nodes: WEAK_NODES),
+        new ComputerLevel(ComputerStrength.Good, ENGINE_MIN_ELO, MeasuredElo: 1280, OfferedShare: 0.8, Nodes: WEAK_NODES),
+        new ComputerLevel(ComputerStrength.Hard, 1550, MeasuredElo: 1614),
+        new ComputerLevel(ComputerStrength.Expert, 1925, MeasuredElo: 2007),
+        new ComputerLevel(ComputerStrength.Master, 2270, MeasuredElo: 2318),
+        new ComputerLevel(ComputerStrength.Grandmaster, 2520, MeasuredElo: 2499),
     }.ToDictionary(level => level.Strength);
 
     // The strongest the engine plays at this search (UCI_Elo 2850, measured 2700): where custom ratings
@@ -109,16 +110,26 @@ public sealed record ComputerLevel(ComputerStrength Strength, int Elo, int Measu
         return OfferedShare >= 1 ? search : UCICommandBuilder.SearchMoves(search, OfferedMoves(fen, random));
     }
 
-    /// <summary>A random OfferedShare of the legal moves, at least one; none (no restriction) when the FEN cannot be read.</summary>
+    /// <summary>
+    /// A random OfferedShare of the legal moves, at least one, never one that gives a piece away for
+    /// nothing while nothing was attacked (<see cref="Giveaway"/>): a beginner misses captures and
+    /// threats, but does not hand over material unasked. A side that leads by a decisive margin is
+    /// offered every such move, so a won game is played out. None (no restriction) when the FEN cannot be read.
+    /// </summary>
     public IReadOnlyList<string> OfferedMoves(string fen, Random random)
     {
-        if (!GameRecord.TryFromFen(fen, out var record, out _))
+        if (!PositionCheck.TryRead(fen, out var position, out _))
         {
             return [];
         }
-        var legal = record.LegalMoves();
-        var count = Math.Max(1, (int)Math.Round(legal.Count * OfferedShare));
-        return legal.OrderBy(_ => random.Next()).Take(count).ToArray();
+        var sane = Giveaway.SaneMoves(position);
+        if (Giveaway.MaterialLead(position, position.SideToMove) >= Giveaway.DECISIVE_LEAD)
+        {
+            return sane;
+        }
+        Span<ChessMove> legal = stackalloc ChessMove[Position.MAX_MOVES];
+        var count = Math.Max(1, (int)Math.Round(position.LegalMoves(legal) * OfferedShare));
+        return sane.OrderBy(_ => random.Next()).Take(count).ToArray();
     }
 
     /// <summary>

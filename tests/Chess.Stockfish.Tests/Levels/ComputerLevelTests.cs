@@ -163,4 +163,43 @@ public sealed class ComputerLevelTests
             Assert.Contains(best["bestmove ".Length..].Split(' ')[0], offered);
         }
     }
+
+    [Fact]
+    public void Normal_never_gives_a_piece_away_for_nothing_however_often_it_is_asked()
+    {
+        using var engine = EngineFixture.Started();
+        var normal = ComputerLevel.Of(ComputerStrength.Normal);
+        foreach (var command in normal.StrengthCommands())
+        {
+            engine.Glue.UciEngineCommand(command);
+        }
+        // Nothing of White's is attacked; its king cannot move and each of the knight's eight moves
+        // puts it where a black pawn takes it. Half the nine legal moves offered at random would
+        // hold back a4-a5, the one move that keeps the knight, in more than half the tries.
+        const string fen = "1r5k/4p3/3pb2p/8/P2pN2p/4p3/8/K7 w - - 0 1";
+        Assert.Equal(9, Legal(fen).Count);
+        engine.Position("position fen " + fen);
+        var random = new Random(11);
+        var played = new List<string>();
+        for (var i = 0; i < 16; i++)
+        {
+            engine.Messages.Clear();
+            engine.Glue.UciGameCommand(normal.SearchCommand(fen, random));
+            played.Add(engine.Messages.WaitFor("bestmove ").Text["bestmove ".Length..].Split(' ')[0]);
+        }
+        Assert.All(played, move => Assert.Equal("a4a5", move));
+    }
+
+    [Fact]
+    public void A_side_far_ahead_is_offered_every_move_that_keeps_its_material()
+    {
+        // White, a rook and more ahead, can take the rook on a8 or keep playing; nothing is held back
+        // but the moves that give material away.
+        const string fen = "r3k3/1Q6/8/8/8/8/8/4K2R w K - 0 1";
+        var offered = ComputerLevel.Of(ComputerStrength.Normal).OfferedMoves(fen, new Random(5));
+        Assert.Contains("b7a8", offered);
+        Assert.True(PositionCheck.TryRead(fen, out var position, out _));
+        Assert.Equal(Giveaway.SaneMoves(position).Order(), offered.Order());
+        Assert.True(offered.Count < Legal(fen).Count, "no move was left out");
+    }
 }

@@ -29,17 +29,18 @@ public sealed class PlayerRatingTests : IDisposable
     [InlineData(0.0)]
     public void A_first_game_moves_the_rating_by_its_surprise_and_narrows_the_deviation(double score)
     {
+        // The level nearest the starting rating: a game against it tells the most.
         var rating = new PlayerRating();
         Assert.Equal((PlayerRating.START, PlayerRating.START_DEVIATION), (rating.Rating, rating.Deviation));
-        var game = rating.Add(Level(ComputerStrength.Hard), score);
-        var (after, deviation) = FirstGame(Level(ComputerStrength.Hard).MeasuredElo, score);
+        var game = rating.Add(Level(ComputerStrength.Good), score);
+        var (after, deviation) = FirstGame(Level(ComputerStrength.Good).MeasuredElo, score);
         Assert.Equal(after, game.Rating, 6);
         Assert.Equal(deviation, rating.Deviation, 6);
         Assert.InRange(rating.Deviation, 200, 300);
         Assert.Equal(1, rating.Games);
         Assert.True(rating.Provisional);
         // Against a stronger side even a draw is more than expected.
-        Assert.Equal(score > EloMath.ExpectedScore(PlayerRating.START - Level(ComputerStrength.Hard).MeasuredElo), game.Rating > PlayerRating.START);
+        Assert.Equal(score > EloMath.ExpectedScore(PlayerRating.START - Level(ComputerStrength.Good).MeasuredElo), game.Rating > PlayerRating.START);
     }
 
     [Fact]
