@@ -57,7 +57,9 @@ public class FairClockTests
     {
         using var run = MatchRun.AgainstComputer(timeLimit: LIMIT);
         run.Play("e2", "e4");
-        run.Game.RunUntilOrFail(() => run.Manager.Clocks.Running == PieceColor.White, "the computer's move", MatchRun.Limit);
+        // Paced while the engine owes its move, so the computer's clock cannot run out on a slow machine.
+        run.Game.RunUntilOrFail(() => run.Manager.Clocks.Running == PieceColor.White, "the computer's move", MatchRun.Limit,
+            paceWhile: () => run.Engine.AwaitingAnswer);
         Assert.Equal(PieceColor.Black, run.Board.ActiveColor);   // found, not yet shown and confirmed
         int blackAtMove = Clock(run, PieceColor.Black).GetTimeSeconds();
         Assert.True(blackAtMove < LIMIT, "the computer's pause and search ran on its own clock");

@@ -39,7 +39,9 @@ public class PremoveTests
         Assert.Equal("WhiteKnight", run.PieceName("g1"));
 
         // The computer's reply, then at once the premove, on White's clock as a move made then.
-        run.Game.RunUntilOrFail(() => run.Board.Record.Moves.Count >= 3, "the reply and the premove", MatchRun.Limit);
+        // Paced while the engine owes its reply: the clocks run, and game time must not race ahead of it.
+        run.Game.RunUntilOrFail(() => run.Board.Record.Moves.Count >= 3, "the reply and the premove", MatchRun.Limit,
+            paceWhile: () => run.Engine.AwaitingAnswer);
         Assert.Equal("g1f3", run.Board.Record.Moves[2].Uci);
         Assert.True(run.LogHas("Premove played"));
         Assert.Null(run.Manager.Premove);
