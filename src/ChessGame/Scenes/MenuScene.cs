@@ -89,7 +89,8 @@ public static class MenuScene
         // A game in progress comes first: the card grows by the "Continue" button above the others.
         var saved = menu.SavedMatch;
         float grow = saved != null ? CONTINUE_ROOM : 0;
-        var card = Card("Card", panel.Transform, art, 860 + LIBRARY_ROOM + (int)grow);
+        int cardHeight = 860 + LIBRARY_ROOM + (int)grow;
+        var card = Card("Card", panel.Transform, art, cardHeight);
         Text("Heading", card.Transform, "label_choose_game_mode", HEADING_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f), new Vector2(CARD_WIDTH - 80, 100), new Vector2(0, -110));
         if (saved != null)
             ContinueButton(card.Transform, art, click, saved, new Vector2(0, 150 + grow / 2)).OnPressed += menu.ContinueGame;
@@ -110,7 +111,7 @@ public static class MenuScene
         libraryCaption.ShrinkToFit = true;
         libraryCaption.GetComponent<RectTransform>()!.Stretch(left: 16, right: 16);
         _ = new LabelSizeGroup(libraryCaption, Caption(practiceButton));
-        float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load());
+        float bottom = RatingBlock(panel.Transform, RatingStore.ForCurrentHost().Load(), CARD_ANCHOR_Y * ScreenFit.REFERENCE_SIZE.Y - cardHeight / 2f);
         // Built last, so it and its dimming lie over everything of the panel, the rating too.
         menu.AbandonPopup = AbandonPopup(panel.Transform, art, click, menu);
         menu.EngineGone = EngineGonePopup(panel.Transform, art, click);
@@ -119,14 +120,17 @@ public static class MenuScene
 
     public const int RATING_PLOT_WIDTH = 640, RATING_PLOT_HEIGHT = 130;
     private const float RATING_ANCHOR_Y = 0.1f;
-    private const int RATING_HEIGHT = 220, RATING_LINE_HEIGHT = 60;
+    private const int RATING_HEIGHT = 220, RATING_LINE_HEIGHT = 60, RATING_GAP = 8;
 
     // Under the card: the player's rating against the computer, and its history as a small plot;
-    // returns the lowest point drawn (reference pixels from the column's bottom).
-    private static float RatingBlock(Transform parent, PlayerRating rating)
+    // returns the lowest point drawn (reference pixels from the column's bottom). A card grown by
+    // "Continue" reaches lower: the block moves down with it rather than under it.
+    private static float RatingBlock(Transform parent, PlayerRating rating, float cardBottom)
     {
-        var block = Element("Rating", parent, new Vector2(CARD_WIDTH, RATING_HEIGHT), new Vector2(0.5f, RATING_ANCHOR_Y));
-        float blockBottom = RATING_ANCHOR_Y * ScreenFit.REFERENCE_SIZE.Y - RATING_HEIGHT / 2f;
+        float centre = RATING_ANCHOR_Y * ScreenFit.REFERENCE_SIZE.Y;
+        float shift = Math.Max(0f, centre + RATING_HEIGHT / 2f + RATING_GAP - cardBottom);
+        var block = Element("Rating", parent, new Vector2(CARD_WIDTH, RATING_HEIGHT), new Vector2(0.5f, RATING_ANCHOR_Y), new Vector2(0, -shift));
+        float blockBottom = centre - shift - RATING_HEIGHT / 2f;
         var text = RatingText(rating);
         var label = Text("RatingText", block.Transform, "label_rating", BODY_SIZE, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
             new Vector2(CARD_WIDTH - 80, RATING_LINE_HEIGHT), new Vector2(0, -RATING_LINE_HEIGHT / 2f));
@@ -176,6 +180,7 @@ public static class MenuScene
     }
 
     private const float CONTINUE_ROOM = 220f;
+    private const float CARD_ANCHOR_Y = 0.46f;
     private const int CONTINUE_HEIGHT = 170;
 
     // "Continue" with the opponent and the move number on a second line.
@@ -507,7 +512,7 @@ public static class MenuScene
 
     private static GameObject Card(string name, Transform parent, GamePictures art, int height)
     {
-        var card = Element(name, parent, new Vector2(CARD_WIDTH, height), new Vector2(0.5f, 0.46f));
+        var card = Element(name, parent, new Vector2(CARD_WIDTH, height), new Vector2(0.5f, CARD_ANCHOR_Y));
         card.AddComponent<Image>().Picture = art.Panel(CARD_WIDTH, height);
         return card;
     }

@@ -14,7 +14,7 @@ public sealed class BadSaveTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private static string ValidSave(params string[] moves)
+    internal static string ValidSave(params string[] moves)
     {
         var record = GameRecord.NewGame();
         var clock = TimeSpan.FromSeconds(1200);
