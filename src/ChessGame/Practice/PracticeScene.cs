@@ -40,51 +40,9 @@ public static class PracticeScene
         camera.OrthographicSize = GameSceneBuilder.CAMERA_HALF_HEIGHT;
         camera.BackgroundColor = Palette.Background;
 
-        var boardObject = new GameObject("Board");
-        var boardSprite = boardObject.AddComponent<SpriteRenderer>();
-        int theme = SettingsManager.ReadBoardTheme(), set = SettingsManager.ReadPieceSet();
-        boardSprite.Picture = art.BoardIn(theme);
-        boardSprite.SortingOrder = GameSceneBuilder.ORDER_BOARD;
-        boardObject.AddComponent<BoxCollider2D>().Size = new Vector2(ArtMetrics.BOARD_WIDTH, ArtMetrics.BOARD_WIDTH);
-        var moveSound = boardObject.AddComponent<AudioSource>();
-        moveSound.Clip = sounds.Move;
         // No engine: the record confirms every move.
-        var board = boardObject.AddComponent<BoardManager>();
-        board.SoundSource = moveSound;
-        board.ClipCapture = sounds.Capture;
-        board.pieceParent = new GameObject("Pieces", boardObject.Transform).Transform;
-        for (int i = 0; i < 6; i++)
-        {
-            board.whitePieceTemplates[i] = GameSceneBuilder.PieceTemplate(PieceColor.White, i, art, set);
-            board.blackPieceTemplates[i] = GameSceneBuilder.PieceTemplate(PieceColor.Black, i, art, set);
-        }
-        board.MoveHighlightTemplate = GameSceneBuilder.MoveHighlightTemplate(art);
-        board.lastMoveMarks = [Mark("LastMoveFrom", boardObject, art.LastMove), Mark("LastMoveTo", boardObject, art.LastMove)];
-        board.selectedMark = Mark("SelectedSquare", boardObject, art.Selected);
-        var threat = new GameObject("ThreatHighlight", boardObject.Transform);
-        var threatSprite = threat.AddComponent<SpriteRenderer>();
-        threatSprite.Picture = art.CheckGlow;
-        threatSprite.SortingOrder = GameSceneBuilder.ORDER_THREAT;
-        threatSprite.Size = new Vector2(GameSceneBuilder.CHECK_GLOW_SIZE, GameSceneBuilder.CHECK_GLOW_SIZE);
-        GameSceneBuilder.HighlightAnimator(threat, threatSprite);
-        board.threatHighlight = threat.AddComponent<SquareHighlight>();
-
-        var feedback = boardObject.AddComponent<MoveFeedback>();
-        feedback.flash = GameSceneBuilder.Mark("IllegalFlash", boardObject.Transform, art.IllegalFlash, GameSceneBuilder.ORDER_THREAT);
-        feedback.flash.Alpha = 0f;
-        feedback.kingBlink = GameSceneBuilder.Mark("KingBlink", boardObject.Transform, art.CheckGlow, GameSceneBuilder.ORDER_THREAT);
-        feedback.kingBlink.Size = new Vector2(GameSceneBuilder.CHECK_GLOW_SIZE, GameSceneBuilder.CHECK_GLOW_SIZE);
-        feedback.kingBlink.Alpha = 0f;
-        feedback.SoundSource = moveSound;
-        feedback.ClipIllegal = sounds.Illegal;
-        foreach (var sprite in new[] { feedback.flash, feedback.kingBlink }) sprite.Enabled = true;
-
-        var input = boardObject.AddComponent<BoardInput>();
-        input.boardManager = board;
-        input.originGhost = GameSceneBuilder.Mark("DragOrigin", boardObject.Transform, art.Board, GameSceneBuilder.ORDER_MOVE_HIGHLIGHT);
-        input.targetMark = GameSceneBuilder.Mark("DragTarget", boardObject.Transform, art.DragTarget, GameSceneBuilder.ORDER_MOVE_HIGHLIGHT);
-        input.dragShadow = GameSceneBuilder.Mark("DragShadow", boardObject.Transform, art.DragShadow, PieceBehavior.SORTING_ORDER_LIFTED);
-        input.dragShadow.Size = new Vector2(GameSceneBuilder.DRAG_SHADOW_SIZE, GameSceneBuilder.DRAG_SHADOW_SIZE);
+        var view = GameSceneBuilder.BuildBoard(art, sounds);
+        var (boardObject, board, feedback, input) = (view.Object, view.Board, view.Feedback, view.Input);
 
         var canvas = new GameObject("PracticeCanvas") { Tag = CommonTags.MainCanvas }.AddComponent<Canvas>();
         var root = new GameObject("PracticePanel", canvas.Transform).AddComponent<RectTransform>();

@@ -85,68 +85,21 @@ public static class GameSceneBuilder
         var engineObject = new GameObject("Stockfish");
         var engine = engineObject.AddComponent<EngineBehavior>();
 
-        var boardObject = new GameObject("Board");
-        var boardSprite = boardObject.AddComponent<SpriteRenderer>();
-        // The board and pieces in the look the settings chose.
-        int theme = SettingsManager.ReadBoardTheme(), set = SettingsManager.ReadPieceSet();
-        boardSprite.Picture = art.BoardIn(theme);
-        boardSprite.SortingOrder = ORDER_BOARD;
-        var collider = boardObject.AddComponent<BoxCollider2D>();
-        collider.Size = new Vector2(ArtMetrics.BOARD_WIDTH, ArtMetrics.BOARD_WIDTH);
-        var moveSound = boardObject.AddComponent<AudioSource>();
-        moveSound.Clip = sounds.Move;
-        var board = boardObject.AddComponent<BoardManager>();
-        board.engineBehavior = engine;
-        engine.Game = () => board.Record;
-        board.SoundSource = moveSound;
-        board.ClipCapture = sounds.Capture;
-        board.StartFen = setup.StartFen;
-        board.OpeningGame = setup.OpeningGame;
-
-        var pieces = new GameObject("Pieces", boardObject.Transform);
-        board.pieceParent = pieces.Transform;
-        for (int i = 0; i < 6; i++)
+        PremoveMarks premoveMarks = null!;
+        var view = BuildBoard(art, sounds, (boardObject, board) =>
         {
-            board.whitePieceTemplates[i] = PieceTemplate(PieceColor.White, i, art, set);
-            board.blackPieceTemplates[i] = PieceTemplate(PieceColor.Black, i, art, set);
-        }
-        board.MoveHighlightTemplate = MoveHighlightTemplate(art);
-        board.lastMoveMarks = new[]
+            board.engineBehavior = engine;
+            engine.Game = () => board.Record;
+            board.StartFen = setup.StartFen;
+            board.OpeningGame = setup.OpeningGame;
+        }, (boardObject, board) =>
         {
-            Mark("LastMoveFrom", boardObject.Transform, art.LastMove),
-            Mark("LastMoveTo", boardObject.Transform, art.LastMove),
-        };
-        board.selectedMark = Mark("SelectedSquare", boardObject.Transform, art.Selected);
-        var premoveMarks = boardObject.AddComponent<PremoveMarks>();
-        premoveMarks.boardManager = board;
-        premoveMarks.from = Mark("PremoveFrom", boardObject.Transform, art.Premove);
-        premoveMarks.to = Mark("PremoveTo", boardObject.Transform, art.Premove);
-
-        var threat = new GameObject("ThreatHighlight", boardObject.Transform);
-        var threatSprite = threat.AddComponent<SpriteRenderer>();
-        threatSprite.Picture = art.CheckGlow;
-        threatSprite.SortingOrder = ORDER_THREAT;
-        // The king covers most of its square: the glow reaches past it so it reads at a glance.
-        threatSprite.Size = new Vector2(CHECK_GLOW_SIZE, CHECK_GLOW_SIZE);
-        HighlightAnimator(threat, threatSprite);
-        board.threatHighlight = threat.AddComponent<SquareHighlight>();
-
-        var feedback = boardObject.AddComponent<MoveFeedback>();
-        feedback.flash = Mark("IllegalFlash", boardObject.Transform, art.IllegalFlash, ORDER_THREAT);
-        feedback.flash.Alpha = 0f;
-        feedback.kingBlink = Mark("KingBlink", boardObject.Transform, art.CheckGlow, ORDER_THREAT);
-        feedback.kingBlink.Size = new Vector2(CHECK_GLOW_SIZE, CHECK_GLOW_SIZE);
-        feedback.kingBlink.Alpha = 0f;
-        feedback.SoundSource = moveSound;
-        feedback.ClipIllegal = sounds.Illegal;
-        foreach (var sprite in new[] { feedback.flash, feedback.kingBlink }) sprite.Enabled = true;
-
-        var input = boardObject.AddComponent<BoardInput>();
-        input.boardManager = board;
-        input.originGhost = Mark("DragOrigin", boardObject.Transform, art.Board, ORDER_MOVE_HIGHLIGHT);
-        input.targetMark = Mark("DragTarget", boardObject.Transform, art.DragTarget, ORDER_MOVE_HIGHLIGHT);
-        input.dragShadow = Mark("DragShadow", boardObject.Transform, art.DragShadow, PieceBehavior.SORTING_ORDER_LIFTED);
-        input.dragShadow.Size = new Vector2(DRAG_SHADOW_SIZE, DRAG_SHADOW_SIZE);
+            premoveMarks = boardObject.AddComponent<PremoveMarks>();
+            premoveMarks.boardManager = board;
+            premoveMarks.from = Mark("PremoveFrom", boardObject.Transform, art.Premove);
+            premoveMarks.to = Mark("PremoveTo", boardObject.Transform, art.Premove);
+        });
+        var (boardObject, board, feedback, input) = (view.Object, view.Board, view.Feedback, view.Input);
 
         var whiteClock = Clock("WhiteClock", WhiteClockPosition, art, sounds);
         var blackClock = Clock("BlackClock", BlackClockPosition, art, sounds);
@@ -347,6 +300,69 @@ public static class GameSceneBuilder
         highlight.QuietPicture = art.MoveDot;
         highlight.CapturePicture = art.CaptureRing;
     });
+
+    /// <summary>The board with what the match and the practice share of it.</summary>
+    internal sealed record BoardView(GameObject Object, BoardManager Board, MoveFeedback Feedback, BoardInput Input);
+
+    /// <summary>
+    /// The board in the look the settings chose: its manager with piece templates and marks, the check
+    /// glow, the refusal's feedback and the pointer's input. <paramref name="wire"/> sets the manager up
+    /// before its pieces are made; <paramref name="marks"/> adds components after its own marks.
+    /// </summary>
+    internal static BoardView BuildBoard(GamePictures art, ChessGame.Audio.GameSounds sounds, Action<GameObject, BoardManager>? wire = null,
+        Action<GameObject, BoardManager>? marks = null)
+    {
+        var boardObject = new GameObject("Board");
+        var boardSprite = boardObject.AddComponent<SpriteRenderer>();
+        int theme = SettingsManager.ReadBoardTheme(), set = SettingsManager.ReadPieceSet();
+        boardSprite.Picture = art.BoardIn(theme);
+        boardSprite.SortingOrder = ORDER_BOARD;
+        boardObject.AddComponent<BoxCollider2D>().Size = new Vector2(ArtMetrics.BOARD_WIDTH, ArtMetrics.BOARD_WIDTH);
+        var moveSound = boardObject.AddComponent<AudioSource>();
+        moveSound.Clip = sounds.Move;
+        var board = boardObject.AddComponent<BoardManager>();
+        board.SoundSource = moveSound;
+        board.ClipCapture = sounds.Capture;
+        wire?.Invoke(boardObject, board);
+
+        board.pieceParent = new GameObject("Pieces", boardObject.Transform).Transform;
+        for (int i = 0; i < 6; i++)
+        {
+            board.whitePieceTemplates[i] = PieceTemplate(PieceColor.White, i, art, set);
+            board.blackPieceTemplates[i] = PieceTemplate(PieceColor.Black, i, art, set);
+        }
+        board.MoveHighlightTemplate = MoveHighlightTemplate(art);
+        board.lastMoveMarks = [Mark("LastMoveFrom", boardObject.Transform, art.LastMove), Mark("LastMoveTo", boardObject.Transform, art.LastMove)];
+        board.selectedMark = Mark("SelectedSquare", boardObject.Transform, art.Selected);
+        marks?.Invoke(boardObject, board);
+
+        var threat = new GameObject("ThreatHighlight", boardObject.Transform);
+        var threatSprite = threat.AddComponent<SpriteRenderer>();
+        threatSprite.Picture = art.CheckGlow;
+        threatSprite.SortingOrder = ORDER_THREAT;
+        // The king covers most of its square: the glow reaches past it so it reads at a glance.
+        threatSprite.Size = new Vector2(CHECK_GLOW_SIZE, CHECK_GLOW_SIZE);
+        HighlightAnimator(threat, threatSprite);
+        board.threatHighlight = threat.AddComponent<SquareHighlight>();
+
+        var feedback = boardObject.AddComponent<MoveFeedback>();
+        feedback.flash = Mark("IllegalFlash", boardObject.Transform, art.IllegalFlash, ORDER_THREAT);
+        feedback.flash.Alpha = 0f;
+        feedback.kingBlink = Mark("KingBlink", boardObject.Transform, art.CheckGlow, ORDER_THREAT);
+        feedback.kingBlink.Size = new Vector2(CHECK_GLOW_SIZE, CHECK_GLOW_SIZE);
+        feedback.kingBlink.Alpha = 0f;
+        feedback.SoundSource = moveSound;
+        feedback.ClipIllegal = sounds.Illegal;
+        foreach (var sprite in new[] { feedback.flash, feedback.kingBlink }) sprite.Enabled = true;
+
+        var input = boardObject.AddComponent<BoardInput>();
+        input.boardManager = board;
+        input.originGhost = Mark("DragOrigin", boardObject.Transform, art.Board, ORDER_MOVE_HIGHLIGHT);
+        input.targetMark = Mark("DragTarget", boardObject.Transform, art.DragTarget, ORDER_MOVE_HIGHLIGHT);
+        input.dragShadow = Mark("DragShadow", boardObject.Transform, art.DragShadow, PieceBehavior.SORTING_ORDER_LIFTED);
+        input.dragShadow.Size = new Vector2(DRAG_SHADOW_SIZE, DRAG_SHADOW_SIZE);
+        return new BoardView(boardObject, board, feedback, input);
+    }
 
     internal static SpriteRenderer Mark(string name, Transform parent, Picture picture, int order = ORDER_MARKS)
     {
