@@ -199,16 +199,22 @@ public static class MenuScene
         return button;
     }
 
-    // Asked once when a new match would replace the game in progress.
-    private static GameObject AbandonPopup(Transform parent, GamePictures art, AudioClip click, MenuManager menu)
+    // A question over the whole menu: the window dimmed, its clicks blocked, a card to answer on.
+    private static (GameObject Root, GameObject Card) PopupCard(string name, Transform parent, GamePictures art)
     {
-        var root = new GameObject("AbandonPopup", parent);
+        var root = new GameObject(name, parent);
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<InputBlocker>();
         var dim = Element("Dim", root.Transform, Vector2.Zero);
         dim.GetComponent<RectTransform>()!.Stretch(-1500, -1500, -1500, -1500);
         dim.AddComponent<Image>().Picture = art.Dim;
-        var card = Card("Card", root.Transform, art, 620);
+        return (root, Card("Card", root.Transform, art, 620));
+    }
+
+    // Asked once when a new match would replace the game in progress.
+    private static GameObject AbandonPopup(Transform parent, GamePictures art, AudioClip click, MenuManager menu)
+    {
+        var (root, card) = PopupCard("AbandonPopup", parent, art);
         Text("Question", card.Transform, "abandon_question", HEADING_SIZE * 0.8f, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
             new Vector2(CARD_WIDTH - 80, 90), new Vector2(0, -110)).ShrinkToFit = true;
         Text("Detail", card.Transform, "abandon_detail", BODY_SIZE, FontFace.Sans, Palette.MutedText, new Vector2(0.5f, 1f),
@@ -223,13 +229,7 @@ public static class MenuScene
     // A saved game's engine is gone: continue with the current one, or cancel and keep the game saved.
     private static EngineGonePopup EngineGonePopup(Transform parent, GamePictures art, AudioClip click)
     {
-        var root = new GameObject("EngineGonePopup", parent);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<InputBlocker>();
-        var dim = Element("Dim", root.Transform, Vector2.Zero);
-        dim.GetComponent<RectTransform>()!.Stretch(-1500, -1500, -1500, -1500);
-        dim.AddComponent<Image>().Picture = art.Dim;
-        var card = Card("Card", root.Transform, art, 620);
+        var (root, card) = PopupCard("EngineGonePopup", parent, art);
         var popup = root.AddComponent<EngineGonePopup>();
         popup.Title = Text("Question", card.Transform, "engine_gone_title", HEADING_SIZE * 0.8f, FontFace.SansBold, Palette.Text, new Vector2(0.5f, 1f),
             new Vector2(CARD_WIDTH - 80, 90), new Vector2(0, -110));
