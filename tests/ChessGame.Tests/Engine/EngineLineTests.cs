@@ -58,9 +58,10 @@ public class EngineLineTests
     }
 
     [Theory]
-    [InlineData(15, 24000, 4, 256)]
-    [InlineData(4, 8192, 2, 256)]
-    [InlineData(2, 2048, 1, 128)]
+    [InlineData(15, 24000, 4, 64)]
+    [InlineData(4, 8192, 2, 64)]
+    [InlineData(2, 2048, 1, 64)]
+    [InlineData(2, 512, 1, 32)]
     [InlineData(1, 300, 1, 16)]
     public void DefaultsLeaveTheMachineRoom(int cores, long memory, int threads, int hash) =>
         Assert.Equal(new EngineResources(threads, hash), EngineResources.For(cores, memory));

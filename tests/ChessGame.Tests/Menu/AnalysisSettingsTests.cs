@@ -55,8 +55,8 @@ public sealed class AnalysisSettingsTests : IDisposable
             "{\"" + AnalysisSettings.SETTING_THREADS + "\": " + threads + ", \"" + AnalysisSettings.SETTING_HASH + "\": " + hash + "}");
         using var run = new MenuRun(dataDir);
         run.Game.RunFrames(1);
-        // A machine of 8 cores and 8 GB: 4 threads, 256 MB.
-        Assert.Equal(new EngineResources(4, 256), AnalysisSettings.Read(8, 8192));
+        // A machine of 8 cores and 8 GB: 4 threads, 64 MB.
+        Assert.Equal(new EngineResources(4, 64), AnalysisSettings.Read(8, 8192));
         Assert.True(run.Game.LogContains("AnalysisThreads", LogLevel.Warning));
         Assert.True(run.Game.LogContains("AnalysisHash", LogLevel.Warning));
         // The stored values stay as they were, for the player to see.

@@ -3,13 +3,14 @@ using System.Globalization;
 /// <summary>
 /// How much of the machine the analysis engine may use: search threads and hash table. The defaults
 /// leave the machine room for the window and other programs: half the cores, at most four, and a
-/// hash of a sixteenth of the memory, at most 256 MB.
+/// hash of a sixteenth of the memory, at most 64 MB (the engine clears its table before the first
+/// line: a larger one would delay the lines as the board opens; the settings offer more).
 /// </summary>
 public readonly record struct EngineResources(int Threads, int HashMegabytes)
 {
     public const int MIN_THREADS = 1, MAX_THREADS = 64;
     public const int MIN_HASH = 16, MAX_HASH = 4096;
-    private const int DEFAULT_MAX_THREADS = 4, DEFAULT_MAX_HASH = 256;
+    private const int DEFAULT_MAX_THREADS = 4, DEFAULT_MAX_HASH = 64;
 
     public static int Cores => Environment.ProcessorCount;
 
