@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Chess.Core.Model;
 using Chess.Stockfish.Glue;
 using Platform;
+using static ChessGame.Tests.PlayedGames;
 
 namespace ChessGame.Tests.Analysis;
 
@@ -14,15 +15,7 @@ public sealed class FinishedGameAnalysisTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    private static GameRecord Played(string moves)
-    {
-        var record = GameRecord.NewGame();
-        foreach (var move in moves.Split(' ')) Assert.True(record.Apply(move).IsLegal, move);
-        return record;
-    }
-
-    // 3... Nf6?? allows the scholar's mate, and 4. Qf3?? passes it by.
-    private static readonly GameRecord missedMate = Played("e2e4 e7e5 f1c4 b8c6 d1h5 g8f6 h5f3");
+    private static readonly GameRecord missedMate = Played(MISSED_MATE);
 
     // Each search of a game's position at the analysis's depth, as the engine was asked it.
     private sealed class Searches

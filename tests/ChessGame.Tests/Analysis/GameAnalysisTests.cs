@@ -1,21 +1,13 @@
 using Chess.Core.Model;
 using Chess.Stockfish.Glue;
 using ChessGame.Tests.Match;
+using static ChessGame.Tests.PlayedGames;
 
 namespace ChessGame.Tests.Analysis;
 
 // The analysis after a game, with a full-strength engine of its own.
 public class GameAnalysisTests
 {
-    private static GameRecord Played(string moves)
-    {
-        var record = GameRecord.NewGame();
-        foreach (var move in moves.Split(' '))
-        {
-            Assert.True(record.Apply(move).IsLegal, move);
-        }
-        return record;
-    }
 
     [Fact]
     public async Task A_queen_left_to_be_taken_is_a_blunder_and_the_pgn_carries_the_evaluations()

@@ -1,5 +1,6 @@
 using Chess.Core.Model;
 using Chess.Stockfish.Glue;
+using static ChessGame.Tests.PlayedGames;
 
 namespace ChessGame.Tests.Analysis;
 
@@ -10,13 +11,6 @@ public sealed class MoveSentenceTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("sentences-").FullName;
 
     public void Dispose() => Directory.Delete(folder, true);
-
-    private static GameRecord Played(string moves)
-    {
-        var record = GameRecord.NewGame();
-        foreach (var move in moves.Split(' ')) Assert.True(record.Apply(move).IsLegal, move);
-        return record;
-    }
 
     [Theory]
     // 2... Qh4?? puts the queen where the knight takes it for nothing.

@@ -1,6 +1,7 @@
 using Chess.Core.Model;
 using Chess.Stockfish.Glue;
 using Platform;
+using static ChessGame.Tests.PlayedGames;
 
 namespace ChessGame.Tests.Exercises;
 
@@ -12,15 +13,7 @@ public sealed class ExerciseHarvestTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    private static GameRecord Played(string moves)
-    {
-        var record = GameRecord.NewGame();
-        foreach (var move in moves.Split(' ')) Assert.True(record.Apply(move).IsLegal, move);
-        return record;
-    }
-
-    // 3... Nf6?? allows the scholar's mate, and 4. Qf3?? misses it.
-    private static readonly GameRecord missedMate = Played("e2e4 e7e5 f1c4 b8c6 d1h5 g8f6 h5f3");
+    private static readonly GameRecord missedMate = Played(MISSED_MATE);
 
     [Fact]
     public async Task A_missed_mate_becomes_exactly_its_exercise_with_the_move_stockfish_finds_at_depth_18()
